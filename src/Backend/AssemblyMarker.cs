@@ -1,0 +1,1 @@
+namespace Durak.Backend; internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Durak.Engine.Raylib; internal static class AssemblyMarker { }

@@ -1,0 +1,1 @@
+namespace Durak.Engine; internal static class AssemblyMarker { }

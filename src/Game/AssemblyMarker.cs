@@ -1,0 +1,1 @@
+namespace Durak.Game; internal static class AssemblyMarker { }
