@@ -33,6 +33,44 @@ public static class ContactSheets
             using var encoded = SKImage.FromBitmap(sheet).Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(dir, group.Key + ".png"), encoded.ToArray());
         }
+        WriteWaveforms(output, dir);
+    }
+
+    // One row per clip: the waveform on a fixed time scale (2 s across), so lengths and envelopes compare.
+    static void WriteWaveforms(AssetOutput output, string dir)
+    {
+        var clips = output.Written.Where(p => p.EndsWith(".wav", StringComparison.Ordinal)).OrderBy(p => p, StringComparer.Ordinal).ToList();
+        if (clips.Count == 0)
+        {
+            return;
+        }
+        const int w = 1400, row = 60, label = 220;
+        using var sheet = new SKBitmap(w, clips.Count * row);
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(SKColor.Parse("#101418"));
+        using var font = new SKFont(SKTypeface.FromFile(output.PathOf("Fonts/DejaVuSans.ttf")), 16);
+        using var text = Paints.Fill(SKColors.White);
+        using var wave = Paints.Fill(SKColor.Parse("#5FD2FF"));
+        for (var i = 0; i < clips.Count; i++)
+        {
+            var bytes = File.ReadAllBytes(output.PathOf(clips[i]));
+            var n = (bytes.Length - 44) / 2;
+            canvas.DrawText(Path.GetFileNameWithoutExtension(clips[i]), 8, i * row + 36, SKTextAlign.Left, font, text);
+            var mid = i * row + row / 2f;
+            var perPixel = 44100 * 2 / (w - label);
+            for (var x = 0; x * perPixel < n; x++)
+            {
+                var peak = 0;
+                for (var k = x * perPixel; k < Math.Min(n, (x + 1) * perPixel); k++)
+                {
+                    peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, 44 + k * 2)));
+                }
+                var h = peak / 32768f * (row / 2f - 2);
+                canvas.DrawRect(label + x, mid - h, 1, 2 * h, wave);
+            }
+        }
+        using var encoded = SKImage.FromBitmap(sheet).Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(dir, "Sounds.png"), encoded.ToArray());
     }
 }
 
