@@ -66,13 +66,18 @@ public class PersistenceTests
         Assert.Equal("4321", command.ExecuteScalar());
     });
 
-    [Fact]
-    public Task A_garbage_database_is_set_aside_and_a_fresh_seeded_one_started() => TestLoop.Run(async () =>
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("foreign")]
+    public Task An_unusable_database_is_set_aside_and_a_fresh_seeded_one_started(string kind) => TestLoop.Run(async () =>
     {
         using var folder = new TempFolder();
-        var garbage = "this is not a database, just some bytes"u8.ToArray().Concat(new byte[5000]).ToArray();
-        await File.WriteAllBytesAsync(folder.File("backend.db"), garbage);
         await File.WriteAllBytesAsync(folder.File("backend.db.corrupt"), [1, 2, 3]);
+        if (kind == "garbage")
+            await File.WriteAllBytesAsync(folder.File("backend.db"), [.. "this is not a database"u8, .. new byte[5000]]);
+        else
+            CreateForeignDatabase(folder.File("backend.db"));
+        var original = await File.ReadAllBytesAsync(folder.File("backend.db"));
         var logger = new ListLogger();
 
         await using (var backend = new EmbeddedBackend(folder.Path, logger))
@@ -83,10 +88,19 @@ public class PersistenceTests
         }
 
         Assert.Equal([1, 2, 3], await File.ReadAllBytesAsync(folder.File("backend.db.corrupt")));
-        Assert.Equal(garbage, await File.ReadAllBytesAsync(folder.File("backend.db.corrupt-2")));
+        Assert.Equal(original, await File.ReadAllBytesAsync(folder.File("backend.db.corrupt-2")));
         var warning = Assert.Single(logger.Lines, l => l.Level == LogLevel.Warning);
         Assert.Contains("backend.db.corrupt-2", warning.Message, StringComparison.Ordinal);
     });
+
+    private static void CreateForeignDatabase(string file)
+    {
+        using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE nodes (id INTEGER); INSERT INTO nodes VALUES (1);";
+        command.ExecuteNonQuery();
+    }
 
     [Fact]
     public Task A_subtree_write_replaces_the_old_subtree_entirely() => TestLoop.Run(async () =>

@@ -43,9 +43,17 @@ public sealed partial class EmbeddedBackend
         {
             if (listener.Path.IsInfo || !changed.Any(listener.Path.Overlaps))
                 continue;
-            if (!values.TryGetValue(listener.Path, out var json))
-                values[listener.Path] = json = ReadJson(listener.Path);
-            Deliver(listener, json);
+            try
+            {
+                if (!values.TryGetValue(listener.Path, out var json))
+                    values[listener.Path] = json = ReadJson(listener.Path);
+                Deliver(listener, json);
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                // The write is committed; failing its task now would tell the caller it did not happen.
+                _logger.LogError(e, "Backend listener of {Path} could not be told of a change", listener.Path);
+            }
         }
     }
 

@@ -63,12 +63,16 @@ internal sealed class SqliteTreeStore : IDisposable
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"integrity check failed: {check}", 11);
+            // A readable file made by something else fails here, before anything in it is changed.
+            if (Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name IN ('nodes', 'meta');") != "0")
+                Execute(connection, "SELECT path, value FROM nodes LIMIT 0; SELECT key, value FROM meta LIMIT 0;");
             Scalar(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, """
                 PRAGMA synchronous=FULL;
                 CREATE TABLE IF NOT EXISTS nodes (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
                 CREATE TABLE IF NOT EXISTS meta (key TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;
                 """);
+
             return connection;
         }
         catch
