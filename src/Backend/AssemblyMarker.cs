@@ -1,1 +1,0 @@
-namespace Durak.Backend; internal static class AssemblyMarker { }

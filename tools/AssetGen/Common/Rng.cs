@@ -1,0 +1,22 @@
+namespace Durak.AssetGen;
+
+/// <summary>Small seeded generator (SplitMix64) so output never depends on the runtime's Random.</summary>
+public sealed class Rng(ulong seed)
+{
+    ulong _state = seed;
+
+    public ulong NextULong()
+    {
+        var z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>Uniform in [0, 1).</summary>
+    public double NextDouble() => (NextULong() >> 11) * (1.0 / (1UL << 53));
+
+    public double Range(double min, double max) => min + (max - min) * NextDouble();
+
+    public int Next(int maxExclusive) => (int)(NextDouble() * maxExclusive);
+}
