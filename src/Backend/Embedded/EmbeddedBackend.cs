@@ -40,10 +40,17 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
         _logger = logger ?? NullLogger.Instance;
         _time = timeProvider ?? TimeProvider.System;
         _store = store;
-        Seed();
-        var uid = _store.GetMeta(UID_META_KEY);
-        if (uid is not null)
-            _user = new BackendUser(uid, "", true);
+        try
+        {
+            Seed();
+            if (_store.GetMeta(UID_META_KEY) is { } uid)
+                _user = new BackendUser(uid, "", true);
+        }
+        catch
+        {
+            _store.Dispose();
+            throw;
+        }
 
         _queue = new OperationQueue(_logger, _store.Dispose);
         Auth = new EmbeddedAuth(this);
