@@ -41,6 +41,23 @@ public class PersistenceTests
     });
 
     [Fact]
+    public Task An_in_memory_backend_is_seeded_and_enforces_the_same_rules() => TestLoop.Run(async () =>
+    {
+        await using var backend = EmbeddedBackend.CreateInMemory();
+        var user = await backend.Auth.SignInAnonymouslyAsync();
+        var coins = backend.Database.Reference($"users/{user.UserId}/coins");
+        var seen = new Recorder();
+        seen.Attach(coins);
+
+        await coins.SetValueAsync(3000);
+        var start = await backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = 0 });
+        await Assert.ThrowsAsync<BackendException>(() => backend.Database.Reference("config/start_coins").SetValueAsync(1));
+
+        Assert.Equal("Ok", start!.GetValue<string>());
+        Assert.Equal(["null", "3000", "0"], seen.Values);
+    });
+
+    [Fact]
     public Task Seeding_happens_once_and_operator_changes_survive_restarts() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();

@@ -31,14 +31,26 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     /// <param name="logger">Receives the store's warnings, such as a damaged file set aside.</param>
     /// <param name="timeProvider">Clock of the <see cref="Latency"/> delays; the system clock when null.</param>
     public EmbeddedBackend(string dataFolder, ILogger? logger = null, TimeProvider? timeProvider = null)
+        : this(SqliteTreeStore.Open(dataFolder, logger ?? NullLogger.Instance), logger, timeProvider)
+    {
+    }
+
+    private EmbeddedBackend(SqliteTreeStore store, ILogger? logger, TimeProvider? timeProvider)
     {
         _logger = logger ?? NullLogger.Instance;
         _time = timeProvider ?? TimeProvider.System;
-        _store = SqliteTreeStore.Open(dataFolder, _logger);
-        Seed();
-        var uid = _store.GetMeta(UID_META_KEY);
-        if (uid is not null)
-            _user = new BackendUser(uid, "", true);
+        _store = store;
+        try
+        {
+            Seed();
+            if (_store.GetMeta(UID_META_KEY) is { } uid)
+                _user = new BackendUser(uid, "", true);
+        }
+        catch
+        {
+            _store.Dispose();
+            throw;
+        }
 
         _queue = new OperationQueue(_logger, _store.Dispose);
         Auth = new EmbeddedAuth(this);
@@ -46,13 +58,17 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
         Functions = new EmbeddedFunctions(this);
     }
 
+    /// <summary>A seeded backend kept in memory only: nothing survives its disposal. For tests of the game's services.</summary>
+    public static EmbeddedBackend CreateInMemory(ILogger? logger = null, TimeProvider? timeProvider = null) =>
+        new(SqliteTreeStore.OpenInMemory(), logger, timeProvider);
+
     public IBackendAuth Auth { get; }
 
     public IBackendDatabase Database { get; }
 
     public IBackendFunctions Functions { get; }
 
-    /// <summary>The store file.</summary>
+    /// <summary>The store file (":memory:" for an in-memory backend).</summary>
     public string DatabaseFile => _store.FilePath;
 
     /// <summary>

@@ -48,6 +48,9 @@ internal sealed class SqliteTreeStore : IDisposable
         }
     }
 
+    /// <summary>A store that lives only as long as this object, for tests of code built on the backend.</summary>
+    public static SqliteTreeStore OpenInMemory() => new(Connect(":memory:"), ":memory:");
+
     private static SqliteConnection Connect(string filePath)
     {
         // No pooling: the file must be released on dispose so it can be moved aside or reopened.
