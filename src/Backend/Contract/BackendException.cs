@@ -11,6 +11,9 @@ public enum BackendErrorCode
     /// <summary>The operation needs a signed-in user.</summary>
     Unauthenticated,
 
+    /// <summary>The value cannot be stored: a malformed key, too deep, not a JSON number or string.</summary>
+    InvalidArgument,
+
     /// <summary>The store itself failed.</summary>
     Internal,
 }

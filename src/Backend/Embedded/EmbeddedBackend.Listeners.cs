@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Durak.Backend.Rules;
+using Durak.Backend.Store;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Backend.Embedded;
+
+public sealed partial class EmbeddedBackend
+{
+    internal IDisposable Listen(DbPath path, Action<DataSnapshot> handler, Action<BackendException>? onError)
+    {
+        var listener = new ValueListener(path, handler, onError, SynchronizationContext.Current);
+        var delay = LatencyDelay();
+        var queued = _queue.TryEnqueue(async () =>
+        {
+            await delay.ConfigureAwait(false);
+            if (listener.IsDisposed)
+                return;
+            if (AccessRules.CheckRead(Uid, path) is { } refusal)
+            {
+                Refuse(listener, refusal);
+                return;
+            }
+
+            _listeners.Add(listener);
+            // While offline the first value waits for the connection, as a hosted client's would.
+            if (path.IsInfo || !_offline)
+                Deliver(listener, ReadJson(path));
+        });
+        if (!queued)
+            Refuse(listener, new BackendException(BackendErrorCode.Unavailable, "The backend has been closed"));
+        return listener;
+    }
+
+    /// <summary>Tells the listeners whose value may have changed with writes at <paramref name="changed"/>.</summary>
+    private void Notify(IReadOnlyCollection<DbPath> changed)
+    {
+        _listeners.RemoveAll(l => l.IsDisposed);
+        if (_offline || changed.Count == 0)
+            return;
+        var values = new Dictionary<DbPath, string?>();
+        foreach (var listener in _listeners)
+        {
+            if (listener.Path.IsInfo || !changed.Any(listener.Path.Overlaps))
+                continue;
+            try
+            {
+                if (!values.TryGetValue(listener.Path, out var json))
+                    values[listener.Path] = json = ReadJson(listener.Path);
+                Deliver(listener, json);
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                // The write is committed; failing its task now would tell the caller it did not happen.
+                _logger.LogError(e, "Backend listener of {Path} could not be told of a change", listener.Path);
+            }
+        }
+    }
+
+    /// <summary>After the connection changes: the flag's listeners, and on reconnecting every value that moved meanwhile.</summary>
+    private void Resync(bool infoOnly)
+    {
+        _listeners.RemoveAll(l => l.IsDisposed);
+        foreach (var listener in _listeners)
+        {
+            if (infoOnly && !listener.Path.IsInfo)
+                continue;
+            try
+            {
+                Deliver(listener, ReadJson(listener.Path));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                _logger.LogError(e, "Backend listener of {Path} could not be refreshed", listener.Path);
+            }
+        }
+    }
+
+    /// <summary>Posts the value unless the listener already has it.</summary>
+    private void Deliver(ValueListener listener, string? json)
+    {
+        if (listener.Delivered && listener.LastJson == json)
+            return;
+        listener.Delivered = true;
+        listener.LastJson = json;
+        var snapshot = new DataSnapshot(listener.Path.Text, json is null ? null : JsonNode.Parse(json));
+        Callbacks.Post(listener.Context, () =>
+        {
+            if (listener.IsDisposed)
+                return;
+            try
+            {
+                listener.Handler(snapshot);
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "Value listener of {Path} threw", listener.Path);
+            }
+        });
+    }
+
+    private void Refuse(ValueListener listener, BackendException refusal)
+    {
+        _logger.LogWarning("Value listener of {Path} refused: {Reason}", listener.Path, refusal.Message);
+        if (listener.OnError is { } onError)
+            Callbacks.Post(listener.Context, () =>
+            {
+                if (!listener.IsDisposed)
+                    onError(refusal);
+            });
+    }
+
+    private string? ReadJson(DbPath path)
+    {
+        if (path.IsInfo)
+            return path.Text == IBackendDatabase.CONNECTED_PATH ? (_offline ? "false" : "true") : null;
+        return _store.Read(path)?.ToJsonString();
+    }
+}

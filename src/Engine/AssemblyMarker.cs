@@ -1,1 +1,0 @@
-namespace Durak.Engine; internal static class AssemblyMarker { }

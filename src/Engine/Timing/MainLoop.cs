@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Engine.Timing;
+
+/// <summary>
+/// The one loop that runs the game. A frame is: input, clock, due timers and posted
+/// continuations, per-frame updates, tweens, drawing. Only the thread that built the loop runs it;
+/// other threads may only <see cref="Post"/> work to it.
+/// </summary>
+public sealed class MainLoop : IDisposable
+{
+    // A frame that keeps posting work to itself is a bug; stop draining rather than hang.
+    private const int MaxPostedPerFrame = 1_000_000;
+
+    [ThreadStatic] private static MainLoop? t_current;
+
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _posted = new();
+    private readonly int _threadId;
+    private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
+
+    public MainLoop(ILoopClock clock, ILogger? logger = null)
+    {
+        Clock = clock;
+        Logger = logger ?? NullLogger.Instance;
+        _threadId = Environment.CurrentManagedThreadId;
+        Time = clock.NowMs;
+        Tasks = new TaskService(this);
+        SynchronizationContext = new LoopSynchronizationContext(this);
+        _previousContext = System.Threading.SynchronizationContext.Current;
+        System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        t_current = this;
+    }
+
+    /// <summary>The loop bound to the calling thread, if any.</summary>
+    public static MainLoop? Current => t_current;
+
+    public ILoopClock Clock { get; }
+    public ILogger Logger { get; }
+    public TaskService Tasks { get; }
+    public LoopSynchronizationContext SynchronizationContext { get; }
+
+    /// <summary>Clock reading at the start of the current frame, in ms.</summary>
+    public double Time { get; private set; }
+
+    public double DeltaMs { get; private set; }
+    public long Frame { get; private set; }
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == _threadId;
+    public bool HasPostedWork => !_posted.IsEmpty;
+
+    public event Action? InputPhase;
+    public event Action? UpdatePhase;
+    public event Action? TweenPhase;
+    public event Action? DrawPhase;
+
+    /// <summary>Queues work for the loop thread; safe from any thread.</summary>
+    public void Post(SendOrPostCallback callback, object? state) => _posted.Enqueue((callback, state));
+
+    public void Post(Action action) => Post(static s => ((Action)s!).Invoke(), action);
+
+    /// <summary>Runs one frame at the clock's current reading.</summary>
+    public void RunFrame()
+    {
+        AssertLoopThread();
+        var now = Clock.NowMs;
+        DeltaMs = Frame == 0 ? 0 : now - Time;
+        Time = now;
+        Frame++;
+
+        InputPhase?.Invoke();
+        DrainPosted();
+        Tasks.RunDue(now, Frame);
+        DrainPosted();
+        UpdatePhase?.Invoke();
+        TweenPhase?.Invoke();
+        DrainPosted();
+        DrawPhase?.Invoke();
+    }
+
+    /// <summary>Runs posted callbacks until the queue is empty; returns how many ran.</summary>
+    public int DrainPosted()
+    {
+        var ran = 0;
+        while (_posted.TryDequeue(out var item))
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e, "Unhandled exception in a posted callback");
+            }
+
+            if (++ran >= MaxPostedPerFrame)
+            {
+                Logger.LogWarning("More than {Count} callbacks posted in one frame; the rest waits for the next frame", MaxPostedPerFrame);
+                break;
+            }
+        }
+
+        return ran;
+    }
+
+    public void AssertLoopThread()
+    {
+        if (!IsLoopThread)
+            throw new InvalidOperationException(
+                $"Loop work called from thread {Environment.CurrentManagedThreadId}; the loop runs on thread {_threadId}. Post to the loop instead.");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Tasks.CancelAll();
+        if (IsLoopThread)
+        {
+            if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
+                System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
+            if (t_current == this)
+                t_current = null;
+        }
+    }
+}

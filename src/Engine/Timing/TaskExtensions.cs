@@ -1,0 +1,44 @@
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Engine.Timing;
+
+public static class TaskExtensions
+{
+    /// <summary>
+    /// Starts no wait of its own: lets <paramref name="task"/> run on, ending silently when it is
+    /// cancelled and logging any other failure, so no exception vanishes.
+    /// </summary>
+    public static void Forget(this Task task, ILogger? logger = null)
+    {
+        if (task.IsCompletedSuccessfully)
+            return;
+        if (task.IsCompleted)
+        {
+            Report(task, logger);
+            return;
+        }
+
+        task.ContinueWith(static (t, s) => Report(t, (ILogger?)s), logger,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.NotOnRanToCompletion,
+            TaskScheduler.Default);
+    }
+
+    private static void Report(Task task, ILogger? logger)
+    {
+        if (task.IsCanceled || task.Exception is null)
+            return;
+        var errors = task.Exception.Flatten().InnerExceptions;
+        if (errors.All(e => e is OperationCanceledException))
+            return;
+        var log = logger ?? MainLoop.Current?.Logger;
+        foreach (var error in errors)
+        {
+            if (error is OperationCanceledException)
+                continue;
+            if (log is null)
+                Console.Error.WriteLine($"Unobserved failure in a fire-and-forget task: {error}");
+            else
+                log.LogError(error, "Unobserved failure in a fire-and-forget task");
+        }
+    }
+}

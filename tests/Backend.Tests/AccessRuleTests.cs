@@ -1,0 +1,153 @@
+using System.Text.Json.Nodes;
+using Durak.Backend.Tests.Support;
+
+namespace Durak.Backend.Tests;
+
+public class AccessRuleTests
+{
+    private static readonly string Long64 = new('я', 64);
+    private static readonly string Long65 = new('я', 65);
+
+    // path template, JSON of the value ("null" deletes), allowed
+    public static TheoryData<string, string, bool> Writes => new()
+    {
+        { "users/{me}/coins", "100", true },
+        { "users/{me}/coins", "-3000", true },
+        { "users/{me}/coins", "5000000000", true },
+        { "users/{me}/coins", "\"100\"", false },
+        { "users/{me}/coins", "1.5", false },
+        { "users/{me}/coins", "true", false },
+        { "users/{me}/coins", "{\"a\":1}", false },
+        { "users/{me}/coins", "null", false },
+        { "users/{me}/hard_currency", "7", true },
+        { "users/{me}/hard_currency", "\"x\"", false },
+        { "users/{me}/name", "\"Иван\"", true },
+        { "users/{me}/name", $"\"{Long64}\"", true },
+        { "users/{me}/name", $"\"{Long65}\"", false },
+        { "users/{me}/name", "5", false },
+        { "users/{me}/avatar", "\"avatar_101\"", true },
+        { "users/{me}/avatar", "false", false },
+        { "users/{me}/avatar", "[\"avatar_1\"]", false },
+        { "users/{me}/purchased", "{\"Avatar\":{\"avatar_4\":true}}", false },
+        { "users/{me}/purchased/Avatar/avatar_4", "true", false },
+        { "users/{me}", "{\"coins\":1}", false },
+        { "users/{me}/coins/extra", "1", false },
+        { "users/{me}/level", "1", false },
+        { "users/{other}/coins", "100", false },
+        { "users/{other}/name", "\"x\"", false },
+        { "users/{other}", "{\"coins\":1}", false },
+        { "users", "{}", false },
+        { "config/start_coins", "1", false },
+        { "config", "{\"start_coins\":1}", false },
+        { "config/leagues/0/Bet", "1", false },
+        { "shop_data/paid/avatar_4/Cost", "0", false },
+        { "shop_data", "null", false },
+        { "", "{}", false },
+        { "anything_else", "1", false },
+        { ".info/connected", "false", false },
+    };
+
+    public static TheoryData<string, bool> Reads => new()
+    {
+        { "users/{me}/coins", true },
+        { "users/{me}", true },
+        { "users/{me}/purchased/Avatar", true },
+        { "config", true },
+        { "config/leagues/1/Bet", true },
+        { "shop_data/paid", true },
+        { ".info/connected", true },
+        { "users/{other}/coins", false },
+        { "users/{other}", false },
+        { "users", false },
+        { "", false },
+        { "anything_else", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public Task Client_writes(string template, string json, bool allowed) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("users/{other}", new JsonObject { ["coins"] = 1 });
+        var path = f.PathOf(template);
+        var before = await f.Get(path);
+
+        var write = f.Db.Reference(path).SetValueAsync(JsonNode.Parse(json));
+
+        if (allowed)
+        {
+            await write;
+            Assert.Equal(JsonNode.Parse(json)!.ToJsonString(), await f.Get(path));
+        }
+        else
+        {
+            var error = await Assert.ThrowsAsync<BackendException>(() => write);
+            Assert.Equal(BackendErrorCode.PermissionDenied, error.Code);
+            Assert.Contains("Permission denied", error.Message, StringComparison.Ordinal);
+            Assert.Equal(before, await f.Get(path));
+        }
+    });
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public Task Client_reads(string template, bool allowed) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("users/{other}/coins", 9);
+        await f.Set("users/{me}/coins", 8);
+        await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
+
+        var read = f.Db.Reference(f.PathOf(template)).GetValueAsync();
+
+        if (allowed)
+            Assert.NotNull((await read).Value);
+        else
+            Assert.Equal(BackendErrorCode.PermissionDenied, (await Assert.ThrowsAsync<BackendException>(() => read)).Code);
+    });
+
+    [Fact]
+    public Task Without_sign_in_only_config_and_shop_data_are_readable() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create(signIn: false);
+        await f.Set("users/{other}/coins", 9);
+
+        Assert.NotNull((await f.Db.Reference("config/start_coins").GetValueAsync()).Value);
+        Assert.NotNull((await f.Db.Reference("shop_data/free").GetValueAsync()).Value);
+        var read = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{Fixture.OTHER_UID}/coins").GetValueAsync());
+        var write = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{Fixture.OTHER_UID}/coins").SetValueAsync(1));
+        Assert.Equal(BackendErrorCode.Unauthenticated, read.Code);
+        Assert.Equal(BackendErrorCode.Unauthenticated, write.Code);
+    });
+
+    [Theory]
+    [InlineData("users/a.b")]
+    [InlineData("users/a#b")]
+    [InlineData("users/$x")]
+    [InlineData("shop_data/[0]")]
+    [InlineData("config/.info")]
+    public Task Malformed_paths_are_rejected_at_once(string path) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        Assert.Throws<ArgumentException>(() => f.Db.Reference(path));
+    });
+
+    [Theory]
+    [InlineData("{\"a.b\":1}")]
+    [InlineData("{\"a/b\":1}")]
+    [InlineData("{\"\":1}")]
+    public Task Values_with_malformed_keys_are_refused_and_nothing_is_written(string json) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var error = await Assert.ThrowsAsync<BackendException>(() => f.Backend.SetAsServerAsync("config/extra", JsonNode.Parse(json)));
+        Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
+        Assert.Equal("null", await f.Get("config/extra"));
+    });
+
+    [Fact]
+    public Task Non_finite_numbers_are_refused_before_reaching_the_store() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var error = await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").SetValueAsync(double.NaN));
+        Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
+    });
+}

@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Durak.Backend.Tests.Support;
+
+namespace Durak.Backend.Tests;
+
+public class ListenerTests
+{
+    [Fact]
+    public Task Attach_delivers_current_value_or_null_for_an_absent_node() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("users/{me}/coins", 700);
+        var present = new Recorder();
+        var absent = new Recorder();
+        present.Attach(f.Mine("coins"));
+        absent.Attach(f.Mine("name"));
+        await f.Settle();
+
+        Assert.Equal(["700"], present.Values);
+        Assert.Equal(["null"], absent.Values);
+        Assert.True(present.AllOnLoop && absent.AllOnLoop);
+    });
+
+    [Fact]
+    public Task Changes_at_above_and_below_the_path_are_delivered_in_write_order() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var coins = new Recorder();
+        var user = new Recorder();
+        coins.Attach(f.Mine("coins"));
+        user.Attach(f.Db.Reference($"users/{f.Uid}"));
+        await f.Settle();
+
+        await f.Mine("coins").SetValueAsync(100);
+        await f.Mine("coins").SetValueAsync(250);
+        await f.Set("users/{me}", new JsonObject { ["coins"] = 5, ["name"] = "Vanya" });
+        await f.Settle();
+
+        Assert.Equal(["null", "100", "250", "5"], coins.Values);
+        Assert.Equal(["null", """{"coins":100}""", """{"coins":250}""", """{"coins":5,"name":"Vanya"}"""], user.Values);
+    });
+
+    [Fact]
+    public Task Unrelated_writes_and_writes_of_the_same_value_do_not_fire() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Mine("coins").SetValueAsync(100);
+        var coins = new Recorder();
+        coins.Attach(f.Mine("coins"));
+        await f.Settle();
+
+        await f.Mine("hard_currency").SetValueAsync(3);
+        await f.Mine("name").SetValueAsync("Петя");
+        await f.Mine("coins").SetValueAsync(100);
+        await f.Settle();
+
+        Assert.Equal(["100"], coins.Values);
+    });
+
+    [Fact]
+    public Task Disposed_listener_gets_nothing_more() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var coins = new Recorder();
+        var subscription = coins.Attach(f.Mine("coins"));
+        await f.Settle();
+
+        subscription.Dispose();
+        await f.Mine("coins").SetValueAsync(1);
+        await f.Settle();
+
+        Assert.Equal(["null"], coins.Values);
+    });
+
+    [Fact]
+    public Task Deleting_a_node_delivers_null() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
+        var purchased = new Recorder();
+        purchased.Attach(f.Mine("purchased"));
+        await f.Settle();
+
+        await f.Set("users/{me}/purchased", null);
+        await f.Settle();
+
+        Assert.Equal(["""{"Avatar":{"avatar_4":true}}""", "null"], purchased.Values);
+    });
+
+    [Fact]
+    public Task Refused_listener_reports_the_error_and_never_fires() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("users/{other}/coins", 5);
+        var other = new Recorder();
+        other.Attach(f.Db.Reference($"users/{Fixture.OTHER_UID}/coins"));
+        await f.Settle();
+        await f.Set("users/{other}/coins", 6);
+        await f.Settle();
+
+        Assert.Empty(other.Values);
+        Assert.Equal(BackendErrorCode.PermissionDenied, Assert.Single(other.Errors).Code);
+    });
+
+    [Fact]
+    public Task Each_delivery_carries_its_own_copy() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var snapshots = new List<DataSnapshot>();
+        f.Db.Reference("config/leagues").AddValueListener(snapshots.Add);
+        f.Db.Reference("config/leagues").AddValueListener(snapshots.Add);
+        await f.Settle();
+
+        ((JsonArray)snapshots[0].Value!).Clear();
+
+        Assert.Equal(3, ((JsonArray)snapshots[1].Value!).Count);
+        Assert.Equal(3, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
+    });
+}

@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Durak.Backend.Embedded;
+
+namespace Durak.Backend.Tests.Support;
+
+/// <summary>An embedded backend in a temp folder with a signed-in user.</summary>
+public sealed class Fixture : IAsyncDisposable
+{
+    public const string OTHER_UID = "someoneElse0000000000000000";
+
+    private Fixture(TempFolder folder, EmbeddedBackend backend, ListLogger logger)
+    {
+        Folder = folder;
+        Backend = backend;
+        Logger = logger;
+    }
+
+    public TempFolder Folder { get; }
+
+    public EmbeddedBackend Backend { get; private set; }
+
+    public ListLogger Logger { get; }
+
+    public string Uid => Backend.Auth.CurrentUser!.UserId;
+
+    public IBackendDatabase Db => Backend.Database;
+
+    public static async Task<Fixture> Create(bool signIn = true, TimeProvider? time = null)
+    {
+        var folder = new TempFolder();
+        var logger = new ListLogger();
+        var fixture = new Fixture(folder, new EmbeddedBackend(folder.Path, logger, time), logger);
+        if (signIn)
+            await fixture.Backend.Auth.SignInAnonymouslyAsync();
+        return fixture;
+    }
+
+    public IDatabaseReference Mine(string leaf) => Db.Reference($"users/{Uid}/{leaf}");
+
+    /// <summary>Resolves "{me}" and "{other}" in a path template.</summary>
+    public string PathOf(string template)
+    {
+        var path = template.Replace("{other}", OTHER_UID, StringComparison.Ordinal);
+        return path.Contains("{me}", StringComparison.Ordinal) ? path.Replace("{me}", Uid, StringComparison.Ordinal) : path;
+    }
+
+    public Task Set(string path, JsonNode? value) => Backend.SetAsServerAsync(PathOf(path), value);
+
+    public async Task<string> Get(string path) => (await Backend.GetAsServerAsync(PathOf(path)))?.ToJsonString() ?? "null";
+
+    /// <summary>Completes after everything queued before it, listener deliveries included.</summary>
+    public Task Settle() => Backend.GetAsServerAsync("config/start_coins");
+
+    /// <summary>Closes the backend and opens a new one on the same folder.</summary>
+    public async Task Restart()
+    {
+        await Backend.DisposeAsync();
+        Backend = new EmbeddedBackend(Folder.Path, Logger);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Backend.DisposeAsync();
+        Folder.Dispose();
+    }
+}
