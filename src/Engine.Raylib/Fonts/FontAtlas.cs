@@ -26,16 +26,41 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public static FontAtlas Load(byte[] file, int pixelSize, int[] codepoints)
     {
-        var font = RL.LoadFontFromMemory(".ttf", file, pixelSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* wanted = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, pixelSize, wanted, codepoints.Length, FontType.Default);
+        if (glyphs is null)
             throw new InvalidOperationException($"Font could not be rasterised at {pixelSize} px");
 
-        // Everything else is drawn with premultiplied alpha, so the atlas is converted once here.
-        var image = RL.LoadImageFromTexture(font.Texture);
-        RL.ImageAlphaPremultiply(ref image);
-        RL.UnloadTexture(font.Texture);
-        font.Texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+
+        // The atlas comes as white with coverage in alpha; everything else is drawn premultiplied,
+        // so the grey channel takes the coverage too. Done here rather than by raylib's
+        // float-per-pixel premultiply, which takes a tenth of a second on a large atlas.
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            for (var i = 0; i < pixels.Length; i += 2)
+                pixels[i] = pixels[i + 1];
+        }
+        else
+        {
+            RL.ImageAlphaPremultiply(&atlas);
+        }
+
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = RL.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        RL.UnloadImage(atlas);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return new FontAtlas(font);

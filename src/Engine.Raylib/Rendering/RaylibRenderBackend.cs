@@ -207,15 +207,18 @@ public sealed class RaylibRenderBackend : IRenderBackend
         var count = FillGeometry.RadialRim(amount, rim);
         if (count < 2)
             return;
-        Rlgl.CheckRenderBatchLimit(3 * (count - 1));
+        Rlgl.CheckRenderBatchLimit(4 * (count - 1));
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Triangles go out as quads with a repeated corner, as raylib does itself: switching the
+        // batch to triangle mode would drop the texture.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < count; i++)
         {
             Corner(m, uv, FillGeometry.Centre);
-            Corner(m, uv, rim[i + 1]);
             Corner(m, uv, rim[i]);
+            Corner(m, uv, rim[i + 1]);
+            Corner(m, uv, rim[i + 1]);
         }
 
         Rlgl.End();
