@@ -13,13 +13,12 @@ public sealed partial class SceneObject
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
+        // An object has one rectangle, as it has one transform: asking again returns it.
+        if (typeof(T) == typeof(UI.RectTransform) && Rect is T existing)
+            return existing;
         var component = new T();
         if (component is UI.RectTransform rect)
-        {
-            if (Rect is not null)
-                throw new InvalidOperationException($"'{Path}' already has a RectTransform.");
             Rect = rect;
-        }
 
         component.Bind(this);
         _components.Add(component);
