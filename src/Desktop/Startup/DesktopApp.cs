@@ -1,16 +1,20 @@
+using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Audio;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
 using Durak.Engine.Raylib.Rendering;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
+using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
 
-/// <summary>Opens the window, builds what the command line asked for and runs it until the end.</summary>
+/// <summary>Opens the window, builds what the command line asked for and runs it to the end.</summary>
 public static class DesktopApp
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, IVisualScene? visualScene)
     {
         var dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
@@ -35,37 +39,50 @@ public static class DesktopApp
             using var loop = new MainLoop(new RealClock(), logger);
             var backend = new RaylibRenderBackend();
             var input = new RaylibInput();
-            var textures = new RaylibTextureLoader();
             using var font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
             using var bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
+            using var sprites = new SpriteCache(new RaylibTextureLoader(), resources.Images);
             using var audio = new DeferredAudioDevice(() => RaylibAudioDevice.Open(resources.Sounds, logger));
-            var felt = textures.Load(File.ReadAllBytes(Path.Combine(resources.Images, "UI", "table_felt.png")), ".png", "table_felt");
-            var ring = textures.Load(File.ReadAllBytes(Path.Combine(resources.Images, "UI", "timer_ring.png")), ".png", "timer_ring");
-            var content = new TitleContent(felt, ring, font, bold);
+
+            var scene = new Scene(loop, logger) { DefaultFont = font };
+            var pointer = new PointerInput(scene, input);
+            pointer.Attach(loop);
+            var renderer = new SceneRenderer(scene, backend);
+            var context = new VisualSceneContext
+            {
+                Scene = scene,
+                Loop = loop,
+                Pointer = pointer,
+                Resources = resources,
+                Audio = audio,
+                Logger = logger,
+                Font = font,
+                BoldFont = bold,
+                Sprite = sprites.Get,
+            };
+
+            // Until the menus exist the game starts on its title screen.
+            var start = visualScene ?? new TitleScene();
+            logger.LogInformation("Opening scene {Scene}", start.Name);
+            start.Build(context);
+
+            var content = new SceneWindowContent(scene, renderer);
             using var host = new WindowHost(window, loop, input, backend, content, logger)
             {
                 ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             };
+            // The sound output can take a moment to open; the first screen does not wait for it.
             host.FirstFramePresented += () => audio.Open();
-            var exit = 0;
+
             if (options.ScreenshotFile is { } shot)
             {
-                var done = false;
-                host.Run(() =>
-                {
-                    if (loop.Frame == (options.Frames ?? 3))
-                        host.Screenshot(shot, ok => { done = true; exit = ok ? 0 : 1; });
-                    return done;
-                });
-            }
-            else
-            {
-                host.Run(options.Frames is { } n ? () => loop.Frame >= n : null);
+                var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
+                host.Run(run.StopAfterFrame);
+                return run.Succeeded ? 0 : 1;
             }
 
-            textures.Unload(felt);
-            textures.Unload(ring);
-            return exit;
+            host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
+            return 0;
         }
     }
 }

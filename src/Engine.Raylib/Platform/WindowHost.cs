@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Durak.Engine.Input;
 using Durak.Engine.Raylib.Rendering;
-using Durak.Engine.Rendering;
 using Durak.Engine.Timing;
 using Microsoft.Extensions.Logging;
 
@@ -40,8 +39,6 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Where F12 writes its numbered screenshots; null turns the key off.</summary>
     public string? ScreenshotFolder { get; init; }
-
-    public Color ClearColor { get; init; } = Color.Black;
 
     public FrameStats Stats => _stats;
 
@@ -113,16 +110,7 @@ public sealed class WindowHost : IDisposable
             return;
 
         _repaint = false;
-        var viewport = new Viewport(Viewport.DefaultDesignSize, _backend.WindowSize);
-        _backend.BeginFrame(viewport, ClearColor);
-        try
-        {
-            _content.Draw(_backend, viewport);
-        }
-        finally
-        {
-            _backend.EndFrame();
-        }
+        _content.DrawFrame();
 
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;
