@@ -32,5 +32,6 @@ Console.WriteLine($"wrote {output.Written.Count} files to {output.Root}");
 if (previewDir != null)
 {
     ContactSheets.Write(output, Path.GetFullPath(previewDir));
+    Mockup.Write(output, Path.Combine(Path.GetFullPath(previewDir), "mockup.png"));
 }
 return 0;

@@ -49,19 +49,27 @@ public static class CourtFigure
     {
         switch (rank)
         {
-            case Rank.King: King(pen, pal); break;
-            case Rank.Queen: Queen(pen, pal); break;
-            default: Jack(pen, pal); break;
+            case Rank.King: King(pen, pal, suit); break;
+            case Rank.Queen: Queen(pen, pal, suit); break;
+            default: Jack(pen, pal, suit); break;
         }
         SuitShapes.Draw(pen.Canvas, suit, 22, 24, 12);
     }
 
-    static void King(Pen pen, CourtPalette pal)
+    // Red kings and black kings differ by what they hold: swords for hearts and spades, sceptres for the others.
+    static void King(Pen pen, CourtPalette pal, Suit suit)
     {
-        // Sword behind the shoulder, on the right.
-        pen.FillStroke(Shapes.Polygon(new(CX + 62, 14), new(CX + 68, 26), new(CX + 68, 150), new(CX + 56, 150), new(CX + 56, 26)),
-            SKColor.Parse("#D5D9E0"));
-        pen.Line(CX + 62, 28, CX + 62, 146, SKColor.Parse("#9AA0AC"), 1.5f);
+        var sword = suit is Suit.Heart or Suit.Spade;
+        if (sword)
+        {
+            pen.FillStroke(Shapes.Polygon(new(CX + 62, 14), new(CX + 68, 26), new(CX + 68, 150), new(CX + 56, 150), new(CX + 56, 26)),
+                SKColor.Parse("#D5D9E0"));
+            pen.Line(CX + 62, 28, CX + 62, 146, SKColor.Parse("#9AA0AC"), 1.5f);
+        }
+        else
+        {
+            Sceptre(pen, CX + 62, 34, 150, pal);
+        }
         Robe(pen, pal.Robe);
         // Central panel with a column of small diamonds.
         pen.FillStroke(Shapes.Polygon(new(CX - 20, 124), new(CX + 20, 124), new(CX + 26, HALF + 2), new(CX - 26, HALF + 2)), pal.Trim);
@@ -101,15 +109,21 @@ public static class CourtFigure
         {
             pen.Line(CX + i * 6, 112, CX + i * 9, 126, pal.Hair.Lighter(0.35f), 1.4f);
         }
-        Moustache(pen, pal.Hair, 96);
+        // The king of hearts is the one without a moustache, as on the old patterns.
+        if (suit != Suit.Heart)
+        {
+            Moustache(pen, pal.Hair, 96);
+        }
         pen.Line(CX - 4, 103, CX + 4, 103, SKColor.Parse("#A0303A"), 2);
         Crown(pen, 50, 18, 5, pal);
-        // Hand on the sword's grip.
-        pen.FillStroke(Shapes.Polygon(new(CX + 46, 138), new(CX + 78, 138), new(CX + 78, 144), new(CX + 46, 144)), CourtPalette.Gold);
+        if (sword)
+        {
+            pen.FillStroke(Shapes.Polygon(new(CX + 46, 138), new(CX + 78, 138), new(CX + 78, 144), new(CX + 46, 144)), CourtPalette.Gold);
+        }
         pen.FillStroke(Shapes.Ellipse(CX + 62, 156, 11, 9), CourtPalette.Skin);
     }
 
-    static void Queen(Pen pen, CourtPalette pal)
+    static void Queen(Pen pen, CourtPalette pal, Suit suit)
     {
         Robe(pen, pal.Robe);
         // Long hair falling over the shoulders.
@@ -149,20 +163,32 @@ public static class CourtFigure
             pen.FillStroke(new SKPath(fringe), pal.Hair);
         }
         Crown(pen, 54, 30, 3, pal);
-        // A rose held up on the left.
-        pen.Line(CX - 58, 160, CX - 62, 104, SKColor.Parse("#2E6B2E"), 3);
-        pen.Fill(Shapes.Ellipse(CX - 68, 132, 7, 3.5f), SKColor.Parse("#3E8A3A"));
-        Flower(pen, CX - 62, 98, 9, SuitShapes.Red);
+        if (SuitShapes.IsRed(suit))
+        {
+            // A rose held up on the left.
+            pen.Line(CX - 58, 160, CX - 62, 104, SKColor.Parse("#2E6B2E"), 3);
+            pen.Fill(Shapes.Ellipse(CX - 68, 132, 7, 3.5f), SKColor.Parse("#3E8A3A"));
+            Flower(pen, CX - 62, 98, 9, pal.Accent == CourtPalette.Gold ? SuitShapes.Red : pal.Accent);
+        }
+        else
+        {
+            Sceptre(pen, CX - 60, 70, 160, pal);
+        }
         pen.FillStroke(Shapes.Ellipse(CX - 58, 160, 10, 8), CourtPalette.Skin);
     }
 
-    static void Jack(Pen pen, CourtPalette pal)
+    // Black jacks carry a halberd, red ones a leaf.
+    static void Jack(Pen pen, CourtPalette pal, Suit suit)
     {
-        // Halberd on the left.
-        pen.FillStroke(Shapes.Polygon(new(CX - 66, 40), new(CX - 60, 40), new(CX - 60, HALF + 2), new(CX - 66, HALF + 2)), SKColor.Parse("#8A5A2B"));
-        pen.FillStroke(Shapes.Polygon(new(CX - 63, 6), new(CX - 57, 30), new(CX - 63, 44), new(CX - 69, 30)), SKColor.Parse("#D5D9E0"));
-        using (var axe = new SKPath())
+        if (SuitShapes.IsRed(suit))
         {
+            Leaf(pen, CX - 62);
+        }
+        else
+        {
+            pen.FillStroke(Shapes.Polygon(new(CX - 66, 40), new(CX - 60, 40), new(CX - 60, HALF + 2), new(CX - 66, HALF + 2)), SKColor.Parse("#8A5A2B"));
+            pen.FillStroke(Shapes.Polygon(new(CX - 63, 6), new(CX - 57, 30), new(CX - 63, 44), new(CX - 69, 30)), SKColor.Parse("#D5D9E0"));
+            using var axe = new SKPath();
             axe.MoveTo(CX - 60, 50);
             axe.QuadTo(CX - 40, 56, CX - 38, 74);
             axe.QuadTo(CX - 48, 68, CX - 60, 70);
@@ -207,6 +233,38 @@ public static class CourtFigure
         pen.FillStroke(Shapes.Ellipse(CX + 2, 48, 38, 14), pal.Robe);
         pen.FillStroke(Shapes.Polygon(new(CX - 28, 52), new(CX + 28, 52), new(CX + 27, 60), new(CX - 27, 60)), pal.Trim);
         pen.FillStroke(Shapes.Ellipse(CX - 63, 150, 10, 8), CourtPalette.Skin);
+    }
+
+    static void Sceptre(Pen pen, float x, float top, float bottom, CourtPalette pal)
+    {
+        pen.FillStroke(Shapes.Polygon(new(x - 3, top), new(x + 3, top), new(x + 3, bottom), new(x - 3, bottom)), CourtPalette.Gold);
+        for (var y = top + 16; y < bottom - 6; y += 22)
+        {
+            pen.FillStroke(Shapes.Ellipse(x, y, 5, 3), CourtPalette.Gold.Darker(0.1f), 1);
+        }
+        pen.FillStroke(Shapes.Circle(x, top - 8, 10), CourtPalette.Gold);
+        pen.Fill(Shapes.Circle(x - 3, top - 11, 3), SKColors.White.WithAlpha(160));
+        pen.Line(x, top - 18, x, top - 30, CourtPalette.Ink, 5);
+        pen.Line(x - 6, top - 24, x + 6, top - 24, CourtPalette.Ink, 5);
+        pen.Line(x, top - 18, x, top - 30, CourtPalette.Gold, 2.5f);
+        pen.Line(x - 6, top - 24, x + 6, top - 24, CourtPalette.Gold, 2.5f);
+        pen.FillStroke(Shapes.Circle(x, top - 8, 3), pal.Accent == CourtPalette.Gold ? SuitShapes.Red : pal.Accent, 1);
+    }
+
+    static void Leaf(Pen pen, float x)
+    {
+        using var leaf = new SKPath();
+        leaf.MoveTo(x + 2, 160);
+        leaf.CubicTo(x - 26, 120, x - 20, 60, x - 4, 24);
+        leaf.CubicTo(x + 16, 60, x + 22, 120, x + 2, 160);
+        leaf.Close();
+        pen.FillStroke(new SKPath(leaf), SKColor.Parse("#3E8A3A"));
+        pen.Line(x + 2, 158, x - 4, 30, SKColor.Parse("#BFE3A8"), 1.8f);
+        for (var y = 50f; y < 150; y += 20)
+        {
+            pen.Line(x - 2, y + 10, x - 12, y, SKColor.Parse("#BFE3A8"), 1.2f);
+            pen.Line(x - 1, y + 10, x + 9, y, SKColor.Parse("#BFE3A8"), 1.2f);
+        }
     }
 
     static void Robe(Pen pen, SKColor color)

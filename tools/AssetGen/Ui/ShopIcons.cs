@@ -9,7 +9,7 @@ public static class ShopIcons
 
     public static void Generate(AssetOutput output, Fonts fonts)
     {
-        _ = fonts;
+        output.Png("Images/Shop/phrase.png", SIZE, SIZE, c => Phrase(c, fonts));
         for (var i = 1; i <= 4; i++)
         {
             var n = i;
@@ -57,6 +57,33 @@ public static class ShopIcons
         {
             Currency.Gem(canvas, x, y, r);
         }
+    }
+
+    // Icon of the phrase items: a speech bubble with letters in it.
+    static void Phrase(SKCanvas canvas, Fonts fonts)
+    {
+        using var bubble = new SKPath();
+        bubble.AddRoundRect(new SKRect(24, 40, 232, 184), 48, 48);
+        using var tail = Shapes.Polygon(new(66, 170), new(48, 226), new(118, 178));
+        using var shape = bubble.Op(tail, SKPathOp.Union) ?? new SKPath(bubble);
+        using (var shadow = Paints.Shadow(SKColors.Black.WithAlpha(90), 6))
+        {
+            canvas.Save();
+            canvas.Translate(0, 6);
+            canvas.DrawPath(shape, shadow);
+            canvas.Restore();
+        }
+        using (var fill = Paints.Linear(new SKPoint(0, 40), new SKPoint(0, 226), SKColor.Parse("#7CC8FF"), SKColor.Parse("#2A6FE0")))
+        {
+            canvas.DrawPath(shape, fill);
+        }
+        using (var rim = Paints.Stroke(SKColors.White, 8))
+        {
+            canvas.DrawPath(shape, rim);
+        }
+        using var font = new SKFont(fonts.Bold, 84) { Subpixel = true, Edging = SKFontEdging.Antialias };
+        using var text = Paints.Fill(SKColors.White);
+        canvas.DrawText("Аа!", 128, 142, SKTextAlign.Center, font, text);
     }
 
     static void Glow(SKCanvas canvas, SKColor color, int pack)

@@ -72,4 +72,19 @@ public static class TableDecor
         using var shadow = Paints.Shadow(SKColors.Black.WithAlpha(130), 14);
         canvas.DrawRoundRect(new SKRect(36, 36, w - 36, h - 36), 26, 26, shadow);
     }
+
+    /// <summary>Soft glow around a card (320×460 inside a 20 px margin), tinted for hints or selection.</summary>
+    public static void CardGlow(SKCanvas canvas, int w, int h)
+    {
+        using var ring = Paints.Stroke(SKColors.White, 12);
+        ring.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+        canvas.DrawRoundRect(new SKRect(20, 20, w - 20, h - 20), 24, 24, ring);
+    }
+
+    /// <summary>The dark disc laid over a portrait behind its status word.</summary>
+    public static void AvatarDarker(SKCanvas canvas, int size)
+    {
+        using var fill = Paints.Fill(SKColors.Black.WithAlpha(150));
+        canvas.DrawCircle(size / 2f, size / 2f, size / 2f - 2, fill);
+    }
 }

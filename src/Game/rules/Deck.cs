@@ -1,0 +1,50 @@
+namespace BaseDurak;
+
+/// <summary>The stock; its last card is the face-up trump, so it is drawn last.</summary>
+public sealed class Deck : CardPack
+{
+    public Deck(IEnumerable<Card> cards)
+        : base(new List<Card>(cards))
+    {
+        Trump = _cards.Count > 0 ? _cards[^1] : default;
+    }
+
+    public Card Trump { get; private set; }
+
+    public void Shuffle() => Shuffle(Random.Shared);
+
+    /// <summary>Orders the cards by an independent uniform key each (stable on equal keys), then fixes the trump.</summary>
+    public void Shuffle(Random random)
+    {
+        var count = _cards.Count;
+        var keys = new (double Key, int Index)[count];
+        var cards = _cards.ToArray();
+        for (var i = 0; i < count; i++)
+            keys[i] = (random.NextDouble(), i);
+        Array.Sort(keys, static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        for (var i = 0; i < count; i++)
+            _cards[i] = cards[keys[i].Index];
+        Trump = GetTrump();
+    }
+
+    /// <summary>Swaps an ace off the bottom so the face-up trump is never an ace.</summary>
+    public Card GetTrump()
+    {
+        var last = _cards.Count - 1;
+        if (last < 0)
+            return default;
+        if (_cards[last].Value == CardValue.Ace)
+        {
+            for (var i = last - 1; i >= 0; i--)
+            {
+                if (_cards[i].Value != CardValue.Ace)
+                {
+                    _cards.Swap(i, last);
+                    break;
+                }
+            }
+        }
+
+        return _cards[last];
+    }
+}

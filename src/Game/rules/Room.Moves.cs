@@ -1,0 +1,237 @@
+using Durak.Engine.Timing;
+
+namespace BaseDurak;
+
+public sealed partial class Room
+{
+    private const int SECOND_CARD_DELAY = 3000;
+
+    private bool DefenderPass => _defender is { Pass: true };
+
+    /// <summary>Attacking is over for this round: at once without throw-ins, else once every other active seat has skipped.</summary>
+    private bool SkipsIsOver => !ThrowInOn || _skipCount >= CountPlaying(withCardsOnly: true) - 1;
+
+    private bool GameIsOver => CountPlaying(withCardsOnly: false) < 2;
+
+    public bool Attack(int playerId, Card card) => Attack(playerId, card, false);
+
+    public bool Attack(int playerId, Card card, bool isFirstGame)
+    {
+        if (_destroyed)
+            return false;
+        if (isFirstGame)
+        {
+            // The scripted first game only shows the chosen card back to the human.
+            _roomReceivers[0].OnPlayerShowTrump(playerId, card);
+            return true;
+        }
+
+        if (_attacker is null || playerId != _attacker.Id)
+        {
+            LogNotAttacker(playerId);
+            return false;
+        }
+
+        var attacker = _attacker;
+        if (_table.IsFull(_defender!.CardsCount))
+        {
+            LogTableFull();
+            return false;
+        }
+
+        if (finish)
+        {
+            LogRoundFinished();
+            return false;
+        }
+
+        if (!_table.IsValidAttack(attacker.Cards, card))
+        {
+            LogNotValidAttack(card);
+            return false;
+        }
+
+        attacker.PlayCard(card);
+        _table.AddAttack(card);
+
+        if (playerId == 0 && HoldsValue(attacker, card.Value))
+        {
+            HoldBackAttack(card);
+            return true;
+        }
+
+        CloseSecondCardWindow();
+        foreach (var receiver in _roomReceivers)
+            receiver.OnAttack(playerId, card);
+        if (attacker.CardsCount == 0)
+            Skip(attacker.Id);
+        TrySetTimer();
+        TryFinishRound();
+        return true;
+    }
+
+    public bool Defend(int playerId, Card card, Card targetCard)
+    {
+        if (_destroyed)
+            return false;
+        if (_defender is { } defender && playerId == defender.Id && !_table.FullDefended(defender))
+        {
+            if (!_table.IsValidDefendPair(defender.Cards, card, targetCard, _trump.Suit))
+                return false;
+            defender.PlayCard(card);
+            _table.AddDefend(card, targetCard);
+            foreach (var receiver in _roomReceivers)
+                receiver.OnDefend(playerId, card, targetCard);
+            TrySetTimer();
+            TryFinishRound();
+            return true;
+        }
+
+        LogNotDefender(playerId);
+        return false;
+    }
+
+    /// <summary>The defender gives up; the attackers may still throw in while the table is not full.</summary>
+    public void Take(int id)
+    {
+        if (_destroyed || _defender is not { } defender || id != defender.Id || defender.Pass)
+            return;
+        foreach (var receiver in _roomReceivers)
+            receiver.OnPass(id);
+        defender.Pass = true;
+        TrySetTimer();
+        TryFinishRound();
+    }
+
+    /// <summary>The defender lays a card of the attacked value and passes the defence on to the next seat.</summary>
+    public bool Transfer(int id, Card card)
+    {
+        if (_destroyed || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
+            return false;
+        defender.PlayCard(card);
+        _table.AddAttack(card);
+        foreach (var receiver in _roomReceivers)
+            receiver.OnTransfer(id, card);
+        SetRoles(defender, NextOrFirstSkipWin(defender));
+        TrySetTimer();
+        TryFinishRound();
+        return true;
+    }
+
+    /// <summary>The attacker stops attacking; with throw-ins the attack goes on to the next seat.</summary>
+    public void Skip(int playerId)
+    {
+        if (_destroyed || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
+            return;
+        if ((uint)playerId >= (uint)_playersCount)
+            return;
+        _skipCount++;
+        _players[playerId].Pass = true;
+        foreach (var receiver in _roomReceivers)
+            receiver.OnSkip(playerId);
+
+        if (SkipsIsOver)
+        {
+            LogInfo("FinishRound SkipsIsOver");
+            if ((_table.Defended || DefenderPass) && !GameIsOver)
+                FinishRound().Forget(_logger);
+            return;
+        }
+
+        SkipToNextAttacker();
+        SendRoles();
+        TrySetTimer();
+    }
+
+    public void Destroy()
+    {
+        if (_destroyed)
+            return;
+        _destroyed = true;
+        foreach (var source in new[] { _cancellationTS, _turnTimerCTS, _secondCardCTS })
+        {
+            source.Cancel();
+            source.Dispose();
+        }
+
+        for (var id = 1; id < _roomReceivers.Count; id++)
+        {
+            if (_roomReceivers[id] is AI.AIRoom opponent)
+                opponent.OnDestroy();
+        }
+    }
+
+    private void SkipToNextAttacker()
+    {
+        _attacker = NextOrFirstSkipWinAndEmpty(_attacker!);
+        if (_attacker == _defender)
+            _attacker = NextOrFirstSkipWinAndEmpty(_attacker);
+    }
+
+    private static bool HoldsValue(IPlayer player, CardValue value)
+    {
+        var cards = player.Cards;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i].Value == value)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The human may lay several cards of one value before the opponents react: seat 0 sees each
+    /// card at once, the other seats when the window closes.
+    /// </summary>
+    private void HoldBackAttack(Card card)
+    {
+        _roomReceivers[0].OnAttack(0, card);
+        // A window already open closes without delivering; its cards stay collected.
+        Renew(ref _secondCardCTS);
+        _attackCardsPull.Add(card);
+        RunSecondCardWindow(_secondCardCTS.Token).Forget(_logger);
+    }
+
+    private async Task RunSecondCardWindow(CancellationToken ct)
+    {
+        if (!await Wait(SECOND_CARD_DELAY, ct))
+            return;
+        SendHeldBackAttacks();
+        TrySetTimer();
+        TryFinishRound();
+    }
+
+    /// <summary>Closes the window early, handing its cards to the other seats so every seat sees the whole table.</summary>
+    private void CloseSecondCardWindow()
+    {
+        Renew(ref _secondCardCTS);
+        SendHeldBackAttacks();
+    }
+
+    private void SendHeldBackAttacks()
+    {
+        if (_attackCardsPull.Count == 0)
+            return;
+        for (var id = 1; id < _roomReceivers.Count; id++)
+        {
+            var receiver = _roomReceivers[id];
+            foreach (var card in _attackCardsPull)
+                receiver.OnAttack(0, card);
+        }
+
+        _attackCardsPull.Clear();
+    }
+
+    private int CountPlaying(bool withCardsOnly)
+    {
+        var count = 0;
+        foreach (var player in _players)
+        {
+            if (!player.Win && (!withCardsOnly || player.CardsCount > 0))
+                count++;
+        }
+
+        return count;
+    }
+}
