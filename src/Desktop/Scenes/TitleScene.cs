@@ -26,7 +26,8 @@ public sealed class TitleScene : IVisualScene
             var offset = i - (Fan.Length - 1) / 2f;
             var holder = Ui.Rect(hand, Fan[i], 0, 0, 0, 0);
             holder.LocalEulerAngles = new Vector3(0, 0, -offset * 8);
-            Ui.Image(holder, "Face", -110, -900, 220, 316, context.Sprite("Cards/Standart/" + Fan[i]));
+            var face = Ui.Image(holder, "Face", -110, -900, 220, 316, context.Sprite("Cards/Standart/" + Fan[i]));
+            face.Object.AddComponent<LiftOnClick>();
         }
 
         Ui.Label(canvas, "Shadow", 4, 150 + 6, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont, new Color(0, 0, 0, 0.35f));

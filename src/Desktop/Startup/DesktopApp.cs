@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Audio;
 using Durak.Engine.Raylib.Fonts;
@@ -73,6 +74,15 @@ public static class DesktopApp
             };
             // The sound output can take a moment to open; the first screen does not wait for it.
             host.FirstFramePresented += () => audio.Open();
+            // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
+            void Stop(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                host.RequestExit();
+            }
 
             if (options.ScreenshotFile is { } shot)
             {
@@ -82,6 +92,7 @@ public static class DesktopApp
             }
 
             host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
+            logger.LogInformation("Closing");
             return 0;
         }
     }

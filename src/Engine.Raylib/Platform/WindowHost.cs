@@ -23,7 +23,7 @@ public sealed class WindowHost : IDisposable
     private readonly FrameStats _stats = new();
     private long _drawnVersion = long.MinValue;
     private bool _repaint = true;
-    private bool _exitRequested;
+    private volatile bool _exitRequested;
     private bool _firstFrameLogged;
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
@@ -45,8 +45,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs once after the first frame is on screen: the place for loading what can wait.</summary>
     public event Action? FirstFramePresented;
 
-    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
-    public void RequestExit() => _exitRequested = true;
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestExit()
+    {
+        _exitRequested = true;
+        _pacer.Wake();
+    }
 
     /// <summary>Makes the next frame draw even if nothing changed.</summary>
     public void Invalidate() => _repaint = true;
@@ -71,8 +75,9 @@ public sealed class WindowHost : IDisposable
             _pacer.WaitForNextTick();
         }
 
-        _logger.LogInformation("Frames: {Ticks} ticks, {Drawn} drawn, mean draw {Mean:F2} ms, slowest {Max:F2} ms",
-            _stats.Ticks, _stats.Drawn, _stats.MeanDrawMs, _stats.MaxDrawMs);
+        _logger.LogInformation(
+            "Frames: {Ticks} ticks, {Drawn} drawn; first {First:F1} ms, then mean {Mean:F2} ms, slowest {Max:F2} ms",
+            _stats.Ticks, _stats.Drawn, _stats.FirstDrawMs, _stats.MeanDrawMs, _stats.MaxDrawMs);
     }
 
     /// <summary>Captures the next drawn frame (drawing one if nothing else would) into <paramref name="path"/>.</summary>
@@ -131,19 +136,28 @@ public sealed class WindowHost : IDisposable
     }
 }
 
-/// <summary>Counts of ticks and drawn frames, and how long drawing took.</summary>
+/// <summary>
+/// Counts of ticks and drawn frames and how long drawing took. The first frame (fonts rasterised,
+/// shaders compiled) is kept apart from the rest.
+/// </summary>
 public sealed class FrameStats
 {
     private double _totalDrawMs;
 
     public long Ticks { get; internal set; }
     public long Drawn { get; private set; }
+    public double FirstDrawMs { get; private set; }
     public double MaxDrawMs { get; private set; }
-    public double MeanDrawMs => Drawn == 0 ? 0 : _totalDrawMs / Drawn;
+    public double MeanDrawMs => Drawn <= 1 ? 0 : _totalDrawMs / (Drawn - 1);
 
     internal void Record(double ms)
     {
-        Drawn++;
+        if (++Drawn == 1)
+        {
+            FirstDrawMs = ms;
+            return;
+        }
+
         _totalDrawMs += ms;
         MaxDrawMs = Math.Max(MaxDrawMs, ms);
     }
