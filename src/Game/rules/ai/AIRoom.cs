@@ -1,48 +1,138 @@
-using BaseDurak.Shared;
+using Durak.Engine.Timing;
 
 namespace BaseDurak.AI;
 
-/// <summary>The computer opponent of one seat.</summary>
-public class AIRoom : IRoomReceiver
+/// <summary>
+/// A computer opponent: keeps its own picture of the game from the room's events and answers with
+/// moves after a delay that looks like a person thinking.
+/// </summary>
+public sealed partial class AIRoom : IRoomReceiver
 {
-    public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance, RoomContext context)
+    private const int MIN_MOVE_DELAY = 500;
+    private const int MAX_MOVE_DELAY = 3500;
+    private const int PERCENT = 100;
+
+    private readonly IRoom _room;
+    private readonly int _id;
+    private readonly Table _table = new();
+    private readonly FakePlayer[] _players;
+    private readonly CardPack _discardPile = new();
+    private readonly bool _transferOn;
+    private readonly RoomContext _context;
+    private readonly List<Card> _candidates = new();
+    private FakePlayer? _attacker;
+    private FakePlayer? _defender;
+    private IPlayer? _controlledPlayer;
+    private int _cheatChance;
+    private Card _trump;
+    private int _deckCardsCount;
+    private CancellationTokenSource? _cancellationTS = new();
+
+    // A decided take outlives later decisions; only the end of the game drops it.
+    private CancellationTokenSource? _lifetimeTS = new();
+
+    public AIRoom(int id, int playersCount, IRoom room, bool transferOn, RoomContext context)
     {
+        _id = id;
+        _room = room;
+        _transferOn = transferOn;
+        _context = context;
+        _players = new FakePlayer[playersCount];
+        for (var i = 0; i < playersCount; i++)
+            _players[i] = new FakePlayer(i);
     }
 
-    public void OnPlayerShowTrump(int playerId, Card card) { }
+    public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance, RoomContext context)
+        : this(id, playersCount, room, transferOn, context)
+    {
+        _controlledPlayer = controlledPlayer;
+        _cheatChance = cheatChance;
+    }
 
-    public void OnAttack(int playerId, Card card) { }
+    /// <summary>The human's real hand, read only when cheating.</summary>
+    public IPlayer? ControlledPlayer
+    {
+        get => _controlledPlayer;
+        set => _controlledPlayer = value;
+    }
 
-    public void OnDefend(int playerId, Card defendCard, Card targetCard) { }
+    /// <summary>Percentage of attacks chosen by looking at the human's hand.</summary>
+    public int CheatChance
+    {
+        get => _cheatChance;
+        set => _cheatChance = Math.Clamp(value, 0, PERCENT);
+    }
 
-    public void OnChangeRoles(int attackerId, int defenderId) { }
+    public FakePlayer Player => _players[_id];
 
-    public void OnFakeDistribution(int playerId, int count) { }
+    // The picture, for tests and the simulator's checks.
+    internal IReadOnlyList<FakePlayer> Players => _players;
+    internal Table Table => _table;
+    internal CardPack DiscardPile => _discardPile;
+    internal FakePlayer? Attacker => _attacker;
+    internal FakePlayer? Defender => _defender;
+    internal Card Trump => _trump;
+    internal int DeckCardsCount => _deckCardsCount;
+    internal bool IsStopped => _cancellationTS is null;
 
-    public void OnPass(int playerId) { }
+    /// <summary>Stops the opponent for good: no pending or later move reaches the room.</summary>
+    public void OnDestroy()
+    {
+        Stop(ref _cancellationTS);
+        Stop(ref _lifetimeTS);
+    }
 
-    public void OnSkip(int playerId) { }
+    /// <summary>Drops any pending attack, skip, transfer or defence.</summary>
+    internal void CancelActions()
+    {
+        if (_cancellationTS is null)
+            return;
+        Stop(ref _cancellationTS);
+        _cancellationTS = new CancellationTokenSource();
+    }
 
-    public void OnInitDeck(int count, Card card) { }
+    internal FakePlayer GetNextPlayer(FakePlayer player)
+    {
+        FakePlayer? first = null;
+        var passed = false;
+        foreach (var seat in _players)
+        {
+            if (seat.Win)
+                continue;
+            if (passed)
+                return seat;
+            first ??= seat;
+            if (seat == player)
+                passed = true;
+        }
 
-    public void OnTransfer(int id, Card card) { }
+        return first ?? player;
+    }
 
-    public void OnFinishRound(bool beaten) { }
+    private static void Stop(ref CancellationTokenSource? source)
+    {
+        var old = source;
+        source = null;
+        if (old is null)
+            return;
+        old.Cancel();
+        old.Dispose();
+    }
 
-    public void OnPlayerWin(int id, int count) { }
+    private int CountNotDefended()
+    {
+        var count = 0;
+        foreach (var _ in _table.GetNotDefendedOnly())
+            count++;
+        return count;
+    }
 
-    public void OnPlayersWin(IReadOnlyList<int> ids, int count) { }
-
-    public void OnStartRound() { }
-
-    public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib) { }
-
-    public void OnSetTimer(int id) { }
-
-    public void OnStopTimers() { }
-
-    public void OnGameOver() { }
-
-    /// <summary>Stops the opponent for good: no move is made after this.</summary>
-    public void OnDestroy() { }
+    /// <summary>Waits the thinking time; false when the wait was cancelled or the opponent stopped.</summary>
+    private async Task<bool> Think(CancellationToken token)
+    {
+        var delay = _context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY);
+        await _context.Tasks.Delay(delay, token)
+            .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        return !token.IsCancellationRequested && _cancellationTS is not null;
+    }
 }

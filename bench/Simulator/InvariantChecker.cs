@@ -1,0 +1,176 @@
+using BaseDurak;
+using BaseDurak.AI;
+using Durak.Engine.Timing;
+
+namespace Durak.Simulator;
+
+/// <summary>
+/// Watches one game: every delivery to every seat, and the state after every frame. It checks that
+/// each card is in exactly one place, that each seat's picture agrees with the room, and the
+/// promises of the protocol, and reports each breach with enough context to replay it.
+/// </summary>
+internal sealed partial class InvariantChecker
+{
+    private const int RECENT = 60;
+
+    private readonly GameSetup _setup;
+    private readonly int _seed;
+    private readonly int _gameIndex;
+    private readonly VirtualLoop _loop;
+    private readonly ViolationLog _log;
+    private readonly ulong _fullDeck;
+    private readonly int _deckSize;
+    private readonly bool[] _initDeck;
+    private readonly int[] _gameOvers;
+    private readonly EventKind[] _last;
+    private readonly Delivery[] _recent = new Delivery[RECENT];
+    private Room _room = null!;
+    private ScriptedPlayer _scripted = null!;
+    private AIRoom[] _opponents = [];
+    private ulong _roundCards;
+    private bool _dealtOnce;
+    private bool _roundEnding;
+    private int _gameViolations;
+
+    private readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
+
+    public InvariantChecker(GameSetup setup, int seed, int gameIndex, VirtualLoop loop, ViolationLog log)
+    {
+        _setup = setup;
+        _seed = seed;
+        _gameIndex = gameIndex;
+        _loop = loop;
+        _log = log;
+        _deckSize = DeckSetups.CardsIn(setup.Deck);
+        var lowest = (int)DeckBuilder.ConvertDeckTypeToCardValue(setup.Deck);
+        for (var suit = 0; suit < 4; suit++)
+        for (var value = lowest; value <= (int)CardValue.Ace; value++)
+            _fullDeck |= CardMask.Of(new Card((CardSuit)suit, (CardValue)value));
+        _initDeck = new bool[setup.Players];
+        _gameOvers = new int[setup.Players];
+        _last = new EventKind[setup.Players];
+    }
+
+    /// <summary>Every event delivered to any seat so far in this game.</summary>
+    public long Deliveries { get; private set; }
+
+    public bool GameOverSeen => _gameOvers[0] > 0;
+    public int GameViolations => _gameViolations;
+
+    public void Attach(Room room, ScriptedPlayer scripted, AIRoom[] opponents)
+    {
+        _room = room;
+        _scripted = scripted;
+        _opponents = opponents;
+    }
+
+    public void Report(int seat, string message)
+    {
+        _gameViolations++;
+        _log.Add(() => Describe(seat, message));
+    }
+
+    private string Describe(int seat, string message)
+    {
+        var lines = new List<string>
+        {
+            $"violation: seed={_seed} game={_gameIndex} ({_setup}) t={_loop.Now:0}ms after {Deliveries} deliveries, seat {seat}: {message}",
+            $"  replay: --games {_gameIndex + 1} --seed {_seed} --game {_gameIndex}" + ReplayFilter(),
+            "  recent deliveries (oldest first):",
+        };
+        for (var i = 0; i < RECENT; i++)
+        {
+            var n = Deliveries - RECENT + i;
+            if (n < 0)
+                continue;
+            var d = _recent[n % RECENT];
+            lines.Add($"    t={d.Time:0} seat {d.Seat} {d.Kind}(id={d.Id} card={d.Card} card2={d.Card2} n={d.Number})");
+        }
+
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private string ReplayFilter() => ReplayHint is { } hint ? " " + hint : "";
+
+    /// <summary>The --players/--deck part of the command line that produced this run, if any.</summary>
+    public string? ReplayHint { get; init; }
+
+    public void Before(int seat, EventKind kind, int id = -1, Card card = default, Card card2 = default, int number = 0)
+    {
+        _recent[Deliveries % RECENT] = new Delivery(seat, kind, id, card, card2, number, _loop.Now);
+        Deliveries++;
+
+        if (_gameOvers[seat] > 0)
+            Report(seat, $"{kind} delivered after OnGameOver");
+        if (kind == EventKind.InitDeck)
+        {
+            CheckInitDeck(seat, number, card);
+            return;
+        }
+
+        if (!_initDeck[seat])
+            Report(seat, $"{kind} delivered before OnInitDeck");
+        switch (kind)
+        {
+            case EventKind.GameOver:
+                if (_last[seat] != EventKind.StopTimers)
+                    Report(seat, $"OnGameOver followed {_last[seat]}, not OnStopTimers");
+                if (seat == 0)
+                    CheckGameOver();
+                break;
+            case EventKind.FinishRound:
+                CheckRoundCardsArrived(seat, number == 1);
+                break;
+            case EventKind.SetTimer:
+                CheckTimerRoles(seat, id);
+                if (seat == 0 && _roundEnding)
+                    _log.Note("turn timer started during a round end");
+                break;
+            case EventKind.Skip when seat == 0 && _roundEnding:
+                _log.Note("skip accepted during a round end");
+                break;
+            case EventKind.StopTimers when seat == 0:
+                _roundEnding = true;
+                break;
+            case EventKind.StartRound when seat == 0:
+                _roundEnding = false;
+                break;
+        }
+    }
+
+    public void After(int seat, EventKind kind)
+    {
+        _last[seat] = kind;
+        if (kind == EventKind.GameOver)
+            _gameOvers[seat]++;
+        if (seat == 0)
+        {
+            CheckCardPlaces();
+            CheckSeatZeroPicture();
+        }
+    }
+
+    /// <summary>After every frame, when no broadcast is half delivered: the opponents' pictures.</summary>
+    public void AfterFrame()
+    {
+        CheckCardPlaces();
+        foreach (var opponent in _opponents)
+        {
+            if (opponent is not null)
+                CheckOpponentPicture(opponent);
+        }
+    }
+
+    /// <summary>At the end of a game: one OnGameOver for every seat.</summary>
+    public void Finish(bool timersLeft)
+    {
+        for (var seat = 0; seat < _gameOvers.Length; seat++)
+        {
+            if (_gameOvers[seat] != 1)
+                Report(seat, $"the game ended with {_gameOvers[seat]} OnGameOver deliveries to this seat");
+        }
+
+        if (timersLeft)
+            Report(0, "waits were still pending after the game was over and the room destroyed");
+    }
+}

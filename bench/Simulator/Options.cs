@@ -1,0 +1,67 @@
+using BaseDurak;
+
+namespace Durak.Simulator;
+
+/// <summary>The command line of the simulator.</summary>
+internal sealed record Options
+{
+    public int Games { get; init; } = 1000;
+    public int? Players { get; init; }
+    public DeckType? Deck { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Plays only this game index of the run, to replay a reported failure.</summary>
+    public int? OnlyGame { get; init; }
+
+    /// <summary>Detailed violations printed before the summary.</summary>
+    public int ShowViolations { get; init; } = 10;
+
+    public const string USAGE =
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V]";
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var options = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value");
+            options = name switch
+            {
+                "--games" => options with { Games = Positive(name, Value()) },
+                "--players" => options with { Players = PlayersCount(Value()) },
+                "--deck" => options with { Deck = DeckSize(Value()) },
+                "--seed" => options with { Seed = Integer(name, Value()) },
+                "--game" => options with { OnlyGame = NonNegative(name, Value()) },
+                "--show" => options with { ShowViolations = NonNegative(name, Value()) },
+                _ => throw new ArgumentException($"unknown option {name}"),
+            };
+        }
+
+        if (options.Players is { } p && options.Deck is { } d && p * 6 > DeckSetups.CardsIn(d))
+            throw new ArgumentException($"{p} players cannot be dealt six cards each from {DeckSetups.CardsIn(d)}");
+        if (options.OnlyGame >= options.Games)
+            throw new ArgumentException($"--game {options.OnlyGame} is outside a run of {options.Games} games");
+        return options;
+    }
+
+    private static int Integer(string name, string text) =>
+        int.TryParse(text, out var value) ? value : throw new ArgumentException($"{name}: '{text}' is not a whole number");
+
+    private static int Positive(string name, string text) =>
+        Integer(name, text) is > 0 and var value ? value : throw new ArgumentException($"{name} must be positive");
+
+    private static int NonNegative(string name, string text) =>
+        Integer(name, text) is >= 0 and var value ? value : throw new ArgumentException($"{name} must not be negative");
+
+    private static int PlayersCount(string text) =>
+        Integer("--players", text) is >= 2 and <= 6 and var value ? value : throw new ArgumentException("--players must be 2 to 6");
+
+    private static DeckType DeckSize(string text) => text switch
+    {
+        "24" => DeckType.Short24,
+        "36" => DeckType.Medium36,
+        "52" => DeckType.Full52,
+        _ => throw new ArgumentException("--deck must be 24, 36 or 52"),
+    };
+}

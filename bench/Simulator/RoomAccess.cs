@@ -1,0 +1,15 @@
+using System.Runtime.CompilerServices;
+using BaseDurak;
+
+namespace Durak.Simulator;
+
+/// <summary>Reads the two pieces of room state that the room exposes to nobody; reading only.</summary>
+internal static class RoomAccess
+{
+    /// <summary>Seat 0's attack cards held back from the other seats in the second-card window.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_attackCardsPull")]
+    public static extern ref List<Card> HeldBackCards(Room room);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_skipCount")]
+    public static extern ref int SkipCount(Room room);
+}

@@ -1,0 +1,221 @@
+using BaseDurak;
+using BaseDurak.Shared;
+using Durak.Engine.Timing;
+
+namespace Durak.Simulator;
+
+/// <summary>
+/// Seat 0, played the way a careless person would: random legal moves at random moments, now and
+/// then a move the rules forbid (which the room must refuse without a trace), and sometimes nothing,
+/// so the turn timers run out. It keeps its own picture of the game from the events, like the table
+/// presenter does, and reads nothing of the room but its answers.
+/// </summary>
+internal sealed partial class ScriptedPlayer : IRoomReceiver
+{
+    public const int SEAT = 0;
+
+    private readonly Random _random;
+    private readonly MainLoop _loop;
+    private readonly InvariantChecker _checker;
+    private readonly bool _transferOn;
+    private readonly CardPack[] _hands;
+    private readonly bool[] _pass;
+    private readonly bool[] _win;
+    private readonly Table _table = new();
+    private Card _trump;
+    private int _stock;
+    private int _attacker = -1;
+    private int _defender = -1;
+    private bool _finishing;
+    private bool _over;
+    private EventKind _last;
+    private long _lastFrame;
+    private ulong _outOfPlay;
+    private CancellationTokenSource? _wake;
+    private int _timersSet;
+
+    public ScriptedPlayer(int playersCount, bool transferOn, Random random, MainLoop loop, InvariantChecker checker)
+    {
+        _random = random;
+        _loop = loop;
+        _checker = checker;
+        _transferOn = transferOn;
+        _hands = new CardPack[playersCount];
+        for (var i = 0; i < playersCount; i++)
+            _hands[i] = new CardPack();
+        _pass = new bool[playersCount];
+        _win = new bool[playersCount];
+    }
+
+    public IRoom? Room { get; set; }
+
+    // The picture, for the checker.
+    public IReadOnlyList<CardPack> Hands => _hands;
+    public Table Table => _table;
+    public int Stock => _stock;
+    public int Attacker => _attacker;
+    public int Defender => _defender;
+    public ulong OutOfPlay => _outOfPlay;
+    public bool IsWin(int seat) => _win[seat];
+    public int MovesTried { get; private set; }
+    public int IllegalMovesTried { get; private set; }
+
+    public void OnPlayerShowTrump(int playerId, Card card) => Heard(EventKind.ShowTrump);
+
+    public void OnAttack(int playerId, Card card)
+    {
+        _hands[playerId].Draw(card);
+        _table.AddAttack(card);
+        Heard(EventKind.Attack);
+    }
+
+    public void OnDefend(int playerId, Card defendCard, Card targetCard)
+    {
+        _hands[playerId].Draw(defendCard);
+        _table.AddDefend(defendCard, targetCard);
+        Heard(EventKind.Defend);
+    }
+
+    public void OnChangeRoles(int attackerId, int defenderId)
+    {
+        // The room clears flags on its own schedule; follow it so the predictions stay exact. A
+        // transfer clears the new attacker's flag, a skip that hands the attack on clears none (it
+        // comes in the same call as its OnSkip), and a new round clears every flag.
+        if (_last == EventKind.Transfer)
+            _pass[attackerId] = false;
+        else if (_last != EventKind.Skip || _lastFrame != _loop.Frame)
+            Array.Clear(_pass);
+        _attacker = attackerId;
+        _defender = defenderId;
+        Heard(EventKind.ChangeRoles);
+    }
+
+    public void OnFakeDistribution(int playerId, int count)
+    {
+        _checker.Report(SEAT, $"OnFakeDistribution({playerId}, {count}) was sent; this room never sends it");
+        Heard(EventKind.FakeDistribution);
+    }
+
+    public void OnPass(int playerId)
+    {
+        _pass[playerId] = true;
+        Heard(EventKind.Pass);
+    }
+
+    public void OnSkip(int playerId)
+    {
+        _pass[playerId] = true;
+        Heard(EventKind.Skip);
+    }
+
+    public void OnInitDeck(int count, Card card)
+    {
+        _stock = count;
+        _trump = card;
+        Heard(EventKind.InitDeck);
+    }
+
+    public void OnTransfer(int id, Card card)
+    {
+        OnAttack(id, card);
+        Heard(EventKind.Transfer);
+    }
+
+    public void OnFinishRound(bool beaten)
+    {
+        var cards = _table.Discard();
+        if (beaten)
+            _outOfPlay |= CardMask.Of(cards);
+        else if (_defender >= 0)
+            _hands[_defender].Add(cards);
+        Heard(EventKind.FinishRound);
+    }
+
+    public void OnPlayerWin(int id, int count)
+    {
+        _win[id] = true;
+        Heard(EventKind.PlayerWin);
+    }
+
+    public void OnPlayersWin(IReadOnlyList<int> ids, int count)
+    {
+        foreach (var id in ids)
+            _win[id] = true;
+        Heard(EventKind.PlayersWin);
+    }
+
+    public void OnStartRound()
+    {
+        _finishing = false;
+        Heard(EventKind.StartRound);
+    }
+
+    public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
+    {
+        foreach (var pack in distributionCards)
+        {
+            _stock -= pack.Cards.Count;
+            _hands[pack.PlayerId].Add(pack.Cards);
+        }
+
+        Heard(EventKind.Distribution);
+    }
+
+    public void OnSetTimer(int id)
+    {
+        _timersSet++;
+        Heard(EventKind.SetTimer);
+        ScheduleWake();
+    }
+
+    public void OnStopTimers()
+    {
+        _finishing = true;
+        Heard(EventKind.StopTimers);
+    }
+
+    public void OnGameOver()
+    {
+        _over = true;
+        Heard(EventKind.GameOver);
+        CancelWake();
+    }
+
+    private void Heard(EventKind kind)
+    {
+        _last = kind;
+        _lastFrame = _loop.Frame;
+    }
+
+    private void CancelWake()
+    {
+        if (_wake is null)
+            return;
+        _wake.Cancel();
+        _wake.Dispose();
+        _wake = null;
+    }
+
+    /// <summary>Replaces any pending wake-up; now and then leaves none, so the turn timer decides.</summary>
+    private void ScheduleWake()
+    {
+        CancelWake();
+        if (_over || _random.Next(100) < IDLE_PERCENT)
+            return;
+        _wake = new CancellationTokenSource();
+        Wake(_random.Next(1, MAX_THINK_MS), _wake.Token).Forget();
+    }
+
+    private async Task Wake(int milliseconds, CancellationToken token)
+    {
+        await _loop.Tasks.Delay(milliseconds, token)
+            .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        if (token.IsCancellationRequested || _over || Room is null)
+            return;
+        var timersBefore = _timersSet;
+        Act(Room);
+        // A move that started no timer (refused, idle, or held back in the second-card window) wakes again later.
+        if (_timersSet == timersBefore && !_over)
+            ScheduleWake();
+    }
+}

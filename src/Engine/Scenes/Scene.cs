@@ -1,0 +1,154 @@
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Engine.Scenes;
+
+/// <summary>
+/// The whole scene: its roots in order, the per-frame update of alive components in scene order,
+/// and a change counter the renderer reads to draw only when something visible changed.
+/// </summary>
+public sealed partial class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pass = new();
+
+    public Scene(ILogger? logger = null) => Logger = logger ?? NullLogger.Instance;
+
+    /// <summary>Builds a scene updated by <paramref name="loop"/>'s update phase.</summary>
+    public Scene(MainLoop loop, ILogger? logger = null) : this(logger ?? loop.Logger) => Attach(loop);
+
+    public ILogger Logger { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>Grows on every visible change (transform, active, looks, text).</summary>
+    public long Version { get; private set; }
+
+    /// <summary>Lifecycle calls that threw; each is logged.</summary>
+    public int FailureCount { get; private set; }
+
+    private readonly Dictionary<object, Action> _late = new();
+
+    /// <summary>Called after the update pass, before tweens.</summary>
+    public event Action? LateUpdate;
+
+    /// <summary>The font of labels that name none.</summary>
+    public Rendering.IFont DefaultFont { get; set; } = Rendering.MonospaceFont.Instance;
+
+    /// <summary>
+    /// Queues <paramref name="work"/> for the end of this frame's update pass (or the next draw),
+    /// once per <paramref name="key"/>: layouts rebuild once however many children changed.
+    /// </summary>
+    public void RunLate(object key, Action work) => _late[key] = work;
+
+    /// <summary>Runs the queued late work now; work queued meanwhile runs too.</summary>
+    public void FlushLate()
+    {
+        for (var round = 0; _late.Count > 0 && round < 100; round++)
+        {
+            var batch = _late.Values.ToArray();
+            _late.Clear();
+            foreach (var work in batch)
+                work();
+        }
+    }
+
+    public void MarkChanged() => Version++;
+
+    public void Attach(MainLoop loop) => loop.UpdatePhase += Update;
+
+    public void Detach(MainLoop loop) => loop.UpdatePhase -= Update;
+
+    /// <summary>A new empty object at the end of the roots.</summary>
+    public SceneObject CreateRoot(string name)
+    {
+        var root = new SceneObject(name);
+        root.AttachAsRoot(this);
+        return root;
+    }
+
+    /// <summary>Makes a parentless object a root of this scene; it comes alive if it is active.</summary>
+    public void AddRoot(SceneObject root) => root.AttachAsRoot(this);
+
+    /// <summary>An object by a slash-separated path from a root ("Menu/Play").</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        var root = _roots.FirstOrDefault(r => r.Name == rootName);
+        return root is null || slash < 0 ? root : root.Find(path[(slash + 1)..]);
+    }
+
+    /// <summary>Every alive component of type <typeparamref name="T"/> (or inactive ones too), in scene order.</summary>
+    public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class =>
+        _roots.ToArray().SelectMany(r => r.GetComponentsInChildren<T>(includeInactive));
+
+    /// <summary>
+    /// One update pass: Start (once) then Update for each alive, enabled component in scene order.
+    /// Objects made or destroyed during the pass are handled safely: new ones wait for the next
+    /// frame, destroyed ones are skipped.
+    /// </summary>
+    public void Update()
+    {
+        _pass.Clear();
+        foreach (var root in _roots)
+            Collect(root);
+        foreach (var component in _pass)
+        {
+            if (!component.IsActiveAndEnabled)
+                continue;
+            if (!component.Started)
+            {
+                component.Started = true;
+                component.InvokeStart();
+                if (!component.IsActiveAndEnabled)
+                    continue;
+            }
+
+            if (component.Hooks.Update)
+                component.InvokeUpdate();
+        }
+
+        _pass.Clear();
+        LateUpdate?.Invoke();
+        FlushLate();
+    }
+
+    internal int IndexOfRoot(SceneObject root) => _roots.IndexOf(root);
+
+    internal void AddRootInternal(SceneObject root)
+    {
+        _roots.Add(root);
+        root.IsSceneRoot = true;
+    }
+
+    internal void RemoveRootInternal(SceneObject root) => _roots.Remove(root);
+
+    internal void ReportFailure(Component component, string call, Exception error)
+    {
+        FailureCount++;
+        Logger.LogError(error, "{Call} of {Component} failed", call, component);
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        foreach (var component in obj.Components)
+        {
+            if (!component.Enabled)
+                continue;
+            var (start, update) = component.Hooks;
+            if (update || (start && !component.Started))
+                _pass.Add(component);
+            else
+                component.Started = true;
+        }
+
+        foreach (var child in obj.Children)
+            Collect(child);
+    }
+}

@@ -1,0 +1,119 @@
+namespace BaseDurak.AI;
+
+public sealed partial class AIRoom
+{
+    private const int NO_BEATER_SCORE = 100;
+    private const int TRUMP_BEATER_BONUS = 50;
+    private const int TWIN_PENALTY = 100;
+
+    /// <summary>Attacks or throws in while it may, one card per delay; skips once nothing fits.</summary>
+    internal async Task TryAttackMove()
+    {
+        while (CanAttack())
+        {
+            var valid = new List<Card>(_table.GetValidAttack(Player.Pack.Cards));
+            CancelActions();
+            var token = _cancellationTS!.Token;
+            if (valid.Count == 0)
+            {
+                if (_table.Defended || _defender!.Pass)
+                {
+                    if (await Think(token))
+                        _room.Skip(_id);
+                }
+
+                return;
+            }
+
+            if (!await Think(token))
+                return;
+            _room.Attack(_id, ChooseAttack(valid));
+        }
+    }
+
+    private bool CanAttack()
+    {
+        if (_cancellationTS is null || _attacker is null || _attacker != Player || _defender is null)
+            return false;
+        if (_defender.CardsCount <= CountNotDefended())
+            return false;
+        return _defender.Pass || _table.Defended || _table.IsEmpty;
+    }
+
+    private Card ChooseAttack(List<Card> valid)
+    {
+        if (_controlledPlayer is not null && _context.Random.Next(PERCENT) < _cheatChance)
+        {
+            var trumpCount = 0;
+            foreach (var card in Player.Pack.Cards)
+            {
+                if (card.Suit == _trump.Suit)
+                    trumpCount++;
+            }
+
+            var best = valid[0];
+            var bestScore = int.MinValue;
+            foreach (var card in valid)
+            {
+                var score = GetTattackPower(card, trumpCount);
+                if (score >= bestScore)
+                {
+                    best = card;
+                    bestScore = score;
+                }
+            }
+
+            return best;
+        }
+
+        return Weakest(valid);
+    }
+
+    /// <summary>
+    /// How awkward <paramref name="card"/> is for the human to answer, judged from the human's real
+    /// hand; higher is better for the attacker.
+    /// </summary>
+    internal int GetTattackPower(Card card, int trumpCount)
+    {
+        var trump = _trump.Suit;
+        Card? weakestBeater = null;
+        var beaters = 0;
+        var twin = false;
+        foreach (var held in _controlledPlayer!.Cards)
+        {
+            if (card.Less(held, trump))
+            {
+                beaters++;
+                if (weakestBeater is null || held.GetPower(trump) < weakestBeater.Value.GetPower(trump))
+                    weakestBeater = held;
+            }
+
+            if (held.Value == card.Value)
+                twin = true;
+        }
+
+        var score = weakestBeater is { } beater
+            ? (int)beater.Value + (beater.Suit == trump ? TRUMP_BEATER_BONUS : 0) - 2 * beaters
+            : NO_BEATER_SCORE;
+        if (twin)
+            score -= TWIN_PENALTY;
+        score -= (int)card.Value;
+        if (card.Suit == trump && trumpCount <= 3)
+            score -= trumpCount == 3 ? 50 : 70;
+        return score;
+    }
+
+    /// <summary>The card of lowest power, the first one among equals.</summary>
+    private Card Weakest(List<Card> cards)
+    {
+        var trump = _trump.Suit;
+        var best = cards[0];
+        foreach (var card in cards)
+        {
+            if (card.GetPower(trump) < best.GetPower(trump))
+                best = card;
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Durak.Engine.Settings;
+
+namespace BaseDurak.UI;
+
+/// <summary>The match options the human picks before a game; one instance for the whole app.</summary>
+public sealed class GameSettings
+{
+    private static readonly string _saveKey = "game_settings";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+
+    public bool Transfer = true;
+    public bool ThrowIn = true;
+    public int NumberOfPlayers = 2;
+    public DeckType DeckType = DeckType.Medium36;
+
+    // The store the record came from, so Save needs no argument.
+    private IStoredSettings? _store;
+
+    public static string SaveKey => _saveKey;
+
+    /// <summary>Reads the stored options; anything missing or unreadable keeps its default.</summary>
+    public static GameSettings Load(IStoredSettings store)
+    {
+        var defaults = new GameSettings();
+        var text = store.GetString(_saveKey, defaults.ToJson());
+        var settings = Parse(text) ?? defaults;
+        settings.Sanitize();
+        settings._store = store;
+        return settings;
+    }
+
+    public void Save()
+    {
+        if (_store is null)
+            throw new InvalidOperationException("These game settings were not loaded from a store; use Save(store).");
+        Save(_store);
+    }
+
+    public void Save(IStoredSettings store)
+    {
+        _store = store;
+        store.SetString(_saveKey, ToJson());
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    private static GameSettings? Parse(string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(text, JsonOptions);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    // A hand-edited or stale file must not leave the game unable to start: the room refuses
+    // an unknown deck type, and the table has seats for two to six players only.
+    private void Sanitize()
+    {
+        if (!Enum.IsDefined(DeckType))
+            DeckType = DeckType.Medium36;
+        if (NumberOfPlayers is < 2 or > 6)
+            NumberOfPlayers = 2;
+    }
+}
