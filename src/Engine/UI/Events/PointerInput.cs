@@ -72,10 +72,14 @@ public sealed partial class PointerInput
 
         if (Source.PrimaryPressed)
             PressOn(hovered);
-        if (Source.PrimaryDown && _data.PointerPress is not null || _data.Dragging)
+        if ((Source.PrimaryDown || _data.Dragging) && _data.PointerDrag is not null)
             DragStep();
         if (Source.PrimaryReleased)
             Release(hovered);
+        _data.ScrollDelta = Source.WheelDelta;
+        if (Source.WheelDelta != 0 && Find<IScrollHandler>(hovered) is { } scrolled)
+            foreach (var handler in Alive<IScrollHandler>(scrolled))
+                handler.OnScroll(_data);
         RouteKeys();
     }
 
