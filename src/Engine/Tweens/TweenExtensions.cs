@@ -28,6 +28,18 @@ public static class TweenExtensions
 
     public static Tween ScaleTo(this SceneObject obj, float scale, float duration) => obj.ScaleTo(new Vector3(scale), duration);
 
+    public static Tween ScaleXTo(this SceneObject obj, float x, float duration) =>
+        Service.Add(new ValueTween<float>(() => obj.LocalScale.X, v => obj.LocalScale = obj.LocalScale with { X = v }, x, duration, Lerp, obj));
+
+    public static Tween ScaleYTo(this SceneObject obj, float y, float duration) =>
+        Service.Add(new ValueTween<float>(() => obj.LocalScale.Y, v => obj.LocalScale = obj.LocalScale with { Y = v }, y, duration, Lerp, obj));
+
+    public static Tween LocalMoveXTo(this SceneObject obj, float x, float duration) =>
+        Service.Add(new ValueTween<float>(() => obj.LocalPosition.X, v => obj.LocalPosition = obj.LocalPosition with { X = v }, x, duration, Lerp, obj));
+
+    public static Tween LocalMoveYTo(this SceneObject obj, float y, float duration) =>
+        Service.Add(new ValueTween<float>(() => obj.LocalPosition.Y, v => obj.LocalPosition = obj.LocalPosition with { Y = v }, y, duration, Lerp, obj));
+
     public static Tween AnchorMoveTo(this RectTransform rect, Vector2 anchored, float duration) =>
         Service.Add(new ValueTween<Vector2>(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, anchored, duration, Vector2.Lerp, rect.Object));
 

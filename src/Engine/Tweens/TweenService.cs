@@ -8,25 +8,43 @@ namespace Durak.Engine.Tweens;
 /// </summary>
 public sealed partial class TweenService
 {
-    [ThreadStatic] private static TweenService? t_current;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MainLoop, TweenService> s_byLoop = new();
+    [ThreadStatic] private static TweenService? t_manual;
 
     private readonly MainLoop? _loop;
     private readonly List<Tween> _running = new();
     private readonly List<(Tween Tween, long Frame, bool AfterStep)> _added = new();
     private long _steppedFrame = -1;
 
-    /// <summary>A service stepped by <paramref name="loop"/> (or by hand with <see cref="Step"/>); it becomes this thread's current one.</summary>
+    /// <summary>
+    /// The service of <paramref name="loop"/>, stepped at its tween phase (a loop has one); without a
+    /// loop, a service stepped by hand with <see cref="Step"/> that serves this thread when no loop runs on it.
+    /// </summary>
     public TweenService(MainLoop? loop = null)
     {
         _loop = loop;
-        if (loop is not null)
-            loop.TweenPhase += () => Step((float)(loop.DeltaMs / 1000.0));
-        t_current = this;
+        if (loop is null)
+        {
+            t_manual = this;
+            return;
+        }
+
+        if (!s_byLoop.TryAdd(loop, this))
+            throw new InvalidOperationException("This main loop already has a tween service; use TweenService.For(loop).");
+        loop.TweenPhase += () => Step((float)(loop.DeltaMs / 1000.0));
     }
 
-    /// <summary>The service the tween helpers use on this thread.</summary>
+    /// <summary>The one service of <paramref name="loop"/>, made on first use.</summary>
+    public static TweenService For(MainLoop loop)
+    {
+        lock (s_byLoop)
+            return s_byLoop.TryGetValue(loop, out var service) ? service : new TweenService(loop);
+    }
+
+    /// <summary>The service the tween helpers use: the current main loop's, else this thread's hand-stepped one.</summary>
     public static TweenService Current =>
-        t_current ?? throw new InvalidOperationException("No tween service on this thread: create one with the main loop first.");
+        MainLoop.Current is { } loop ? For(loop)
+        : t_manual ?? throw new InvalidOperationException("No tween service here: tweens run on the main loop's thread.");
 
     /// <summary>Tweens still running or waiting to start, sequences counted once.</summary>
     public int ActiveCount => _running.Count(t => t.IsActive && !t.InSequence) + _added.Count(a => a.Tween.IsActive && !a.Tween.InSequence);

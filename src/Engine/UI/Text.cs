@@ -5,7 +5,7 @@ using Durak.Engine.Rendering.Painting;
 namespace Durak.Engine.UI;
 
 /// <summary>A label: lines of text (rich-text colour tags allowed) aligned in the rectangle.</summary>
-public sealed class Text : Graphic, ILayoutElement
+public sealed partial class Text : Graphic, ILayoutElement
 {
     private string _content = string.Empty;
     private float _fontSize = 32;
@@ -13,6 +13,9 @@ public sealed class Text : Graphic, ILayoutElement
     private bool _richText = true;
     private IFont? _font;
     private IReadOnlyList<IReadOnlyList<TextRun>>? _lines;
+    private IReadOnlyList<IReadOnlyList<TextRun>>? _wrapped;
+    private float _wrappedWidth = float.NaN;
+    private bool _wordWrap;
 
     /// <summary>The text as written, markup included.</summary>
     public string Content
@@ -34,6 +37,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; Relayout(); } } }
 
+    /// <summary>Whether long lines break between words to fit the rectangle's width.</summary>
+    public bool WordWrap { get => _wordWrap; set { if (_wordWrap != value) { _wordWrap = value; Relayout(); } } }
+
     /// <summary>The label's font; without one the scene's default font.</summary>
     public IFont Font
     {
@@ -44,12 +50,31 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The text as seen, markup removed.</summary>
     public string PlainText => string.Join('\n', Lines.Select(l => string.Concat(l.Select(r => r.Text))));
 
-    /// <summary>Width of the widest line.</summary>
+    /// <summary>Width of the widest line before any wrapping.</summary>
     public float PreferredWidth => Lines.Count == 0 ? 0 : Lines.Max(LineWidth);
 
-    public float PreferredHeight => Lines.Count * Font.Metrics.LineHeight(_fontSize);
+    /// <summary>Height of the lines as drawn (after wrapping).</summary>
+    public float PreferredHeight => DrawnLines.Count * Font.Metrics.LineHeight(_fontSize);
 
     public Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
+
+    /// <summary>The lines as drawn: <see cref="Lines"/>, broken to the rectangle's width when wrapping.</summary>
+    public IReadOnlyList<IReadOnlyList<TextRun>> DrawnLines
+    {
+        get
+        {
+            if (!_wordWrap || Object.Rect is not { } rect)
+                return Lines;
+            var width = rect.Size.X;
+            if (_wrapped is null || _wrappedWidth != width)
+            {
+                _wrapped = Lines.SelectMany(line => Wrap(line, width)).ToList();
+                _wrappedWidth = width;
+            }
+
+            return _wrapped;
+        }
+    }
 
     /// <summary>The colour runs of each line.</summary>
     public IReadOnlyList<IReadOnlyList<TextRun>> Lines => _lines ??= Split(_richText ? UI.RichText.Parse(_content) : [new TextRun(_content, null)]);
@@ -59,14 +84,15 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void Paint(CanvasPainter painter, float groupAlpha)
     {
         var baseColor = FinalColor(groupAlpha);
-        if (baseColor.A <= 0 || Lines.Count == 0)
+        var lines = DrawnLines;
+        if (baseColor.A <= 0 || lines.Count == 0)
             return;
         var rect = RectTransform.LocalRect;
         var lineHeight = Font.Metrics.LineHeight(_fontSize);
-        var blockTop = rect.YMax - (rect.Height - Lines.Count * lineHeight) * _alignment.FromTop();
-        for (var i = 0; i < Lines.Count; i++)
+        var blockTop = rect.YMax - (rect.Height - lines.Count * lineHeight) * _alignment.FromTop();
+        for (var i = 0; i < lines.Count; i++)
         {
-            var line = Lines[i];
+            var line = lines[i];
             var x = rect.X + (rect.Width - LineWidth(line)) * _alignment.Horizontal();
             var top = blockTop - i * lineHeight;
             foreach (var run in line)
@@ -83,6 +109,7 @@ public sealed class Text : Graphic, ILayoutElement
     private void Relayout()
     {
         _lines = null;
+        _wrapped = null;
         MarkChanged();
     }
 

@@ -13,7 +13,7 @@ public sealed class TweenTests : IDisposable
 
     public TweenTests()
     {
-        _tweens = new TweenService(_loop.Loop);
+        _tweens = TweenService.For(_loop.Loop);
         _scene = new Scene(_loop.Loop);
         // The loop's first frame has no length; start the clock.
         _loop.RunFrame();

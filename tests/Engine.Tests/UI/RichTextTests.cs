@@ -45,4 +45,27 @@ public sealed class RichTextTests
         Assert.True(RichText.TryParseColor("yellow", out var named));
         Assert.Equal(yellow.ToString(), named.ToString());
     }
+
+    [Fact]
+    public void Wrapped_label_breaks_between_words_keeping_colours_and_draws_each_line_lower()
+    {
+        var scene = new Durak.Engine.Scenes.Scene();
+        var canvas = Canvas.Create(scene, "ui");
+        var label = new Durak.Engine.Scenes.SceneObject("label", canvas.Object).AddComponent<Text>();
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(100, 100);
+        label.FontSize = 20;
+        label.WordWrap = true;
+        // Ten characters fit a line of 100 at 10 per character.
+        label.Content = "Ход <color=red>вам</color> начался сейчас";
+
+        var lines = label.DrawnLines.Select(l => string.Join("+", l.Select(r => r.Text))).ToArray();
+        Assert.Equal(["Ход +вам", "начался", "сейчас"], lines);
+        Assert.Equal(3 * 24f, label.PreferredHeight);
+
+        var backend = new RecordingBackend();
+        new SceneRenderer(scene, backend).Draw();
+        var tops = backend.Calls.Select(c => c.Origin.Y).Distinct().ToArray();
+        Assert.Equal([490f, 514f, 538f], tops);
+        Assert.Equal(Color.Red, backend.Calls[1].Color);
+    }
 }

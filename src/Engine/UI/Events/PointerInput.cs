@@ -72,7 +72,7 @@ public sealed partial class PointerInput
 
         if (Source.PrimaryPressed)
             PressOn(hovered);
-        if (Source.PrimaryDown && _data.PointerPress is not null || _data.Dragging)
+        if ((Source.PrimaryDown || _data.Dragging) && _data.PointerDrag is not null)
             DragStep();
         if (Source.PrimaryReleased)
             Release(hovered);
