@@ -45,7 +45,7 @@ public sealed class CardsScene : IVisualScene
     {
         var slot = new SceneObject($"R{row}C{column}", grid)
         {
-            LocalPosition = new Vector3((column - 6.5f) * COLUMN_STEP, 2.75f - row * ROW_STEP, 0),
+            LocalPosition = new Vector3((column - 6.5f) * COLUMN_STEP, 2.45f - row * ROW_STEP, 0),
             LocalScale = new Vector3(SCALE, SCALE, 1),
         };
         return new CardSlot(table.Storage, slot);

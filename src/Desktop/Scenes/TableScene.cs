@@ -14,7 +14,7 @@ namespace Durak.Desktop.Scenes;
 /// </summary>
 public sealed class TableScene : IVisualScene
 {
-    private const int MEASURED_FRAMES = 120;
+    private const int MEASURED_FRAMES = 90;
 
     public string Name => "table";
 
@@ -41,7 +41,7 @@ public sealed class TableScene : IVisualScene
             foreach (var hand in new[] { human, left, right })
             {
                 hand.Add(t.Deck.Draw(stock.Dequeue()));
-                await tasks.Delay(40);
+                await tasks.Delay(30);
             }
         }
 
@@ -50,8 +50,7 @@ public sealed class TableScene : IVisualScene
         await tasks.Delay(900);
 
         // Round 1: the left opponent attacks the human twice; the human beats both; discard.
-        var defences = PlainCards(human.Cards, trump.Suit).Take(2).ToList();
-        var attacks = defences.Select(d => LowerOfSuit(d, stock)).ToList();
+        var (defences, attacks) = PairOfEqualAttacks(human.Cards, trump.Suit, stock);
         foreach (var attack in attacks)
         {
             t.Table.AddAttack(left.DrawCard(attack)!);
@@ -98,18 +97,18 @@ public sealed class TableScene : IVisualScene
             t.Table.AddAttack(left.DrawCard(attack)!);
             if (i == 0)
                 t.Table.SetTransferZoneRequired(true, true);
-            await tasks.Delay(650);
+            await tasks.Delay(450);
         }
 
         t.Table.SetTransferZoneRequired(false, false);
         foreach (var attack in beaten)
         {
             t.Table.AddDefend(right.DrawCard(Beater(attack, trump.Suit, stock))!, attack);
-            await tasks.Delay(450);
+            await tasks.Delay(350);
         }
 
         await Refill(tasks, t, stock, left, right);
-        await tasks.Delay(1200);
+        await tasks.Delay(800);
         await Measure(context, tasks);
     }
 
@@ -148,13 +147,35 @@ public sealed class TableScene : IVisualScene
             while (hand.Cards.Count < 8 && stock.Count > 0)
             {
                 hand.Add(t.Deck.Draw(stock.Dequeue()));
-                await tasks.Delay(90);
+                await tasks.Delay(70);
             }
         }
     }
 
-    private static IEnumerable<Card> PlainCards(IEnumerable<Card> hand, CardSuit trump) =>
-        hand.Where(c => c.Suit != trump && c.Value >= CardValue.Six).OrderByDescending(c => c.Value);
+    // Two unseen attack cards of one value, each beaten by a plain card of the human's of its suit: a
+    // lawful opening and throw-in with their answers.
+    private static (List<Card> Defences, List<Card> Attacks) PairOfEqualAttacks(IReadOnlyList<Card> hand, CardSuit trump, Queue<Card> stock)
+    {
+        var unseen = stock.Take(stock.Count - 1).ToList();
+        var plain = hand.Where(c => c.Suit != trump).ToList();
+        foreach (var first in plain)
+        {
+            foreach (var second in plain.Where(c => c.Suit != first.Suit))
+            {
+                for (var value = CardValue.Two; value < first.Value && value < second.Value; value++)
+                {
+                    var v = value;
+                    if (!unseen.Contains(new Card(first.Suit, v)) || !unseen.Contains(new Card(second.Suit, v)))
+                        continue;
+                    var attacks = new List<Card> { TakeFromStock(stock, c => c == new Card(first.Suit, v))!.Value, TakeFromStock(stock, c => c == new Card(second.Suit, v))!.Value };
+                    return (new List<Card> { first, second }, attacks);
+                }
+            }
+        }
+
+        var defence = plain.OrderByDescending(c => c.Value).First();
+        return (new List<Card> { defence }, new List<Card> { LowerOfSuit(defence, stock) });
+    }
 
     // An unseen card taken from the stock (never its last card, the trump), so every card on screen is unique.
     private static Card? TakeFromStock(Queue<Card> stock, Func<Card, bool> wanted)

@@ -21,15 +21,15 @@ public sealed class TableViews
 
     public static readonly Vector3 StockPosition = new(-7.7f, -0.9f, 0);
     public static readonly Vector3 PilePosition = new(7.9f, -0.9f, 0);
-    public static readonly Vector3 HumanHandPosition = new(0, -4.15f, 0);
+    public static readonly Vector3 HumanHandPosition = new(0, -3.95f, 0);
 
     /// <summary>Seats around the table, clockwise from the human's left: position and turn of each opponent's hand.</summary>
     public static readonly (Vector3 Position, float Angle)[] OpponentSeats =
     [
         (new Vector3(-8.3f, 2.2f, 0), -90f),
-        (new Vector3(-4.6f, 4.35f, 0), 180f),
-        (new Vector3(0f, 4.35f, 0), 180f),
-        (new Vector3(4.6f, 4.35f, 0), 180f),
+        (new Vector3(-4.6f, 4.2f, 0), 180f),
+        (new Vector3(0f, 4.2f, 0), 180f),
+        (new Vector3(4.6f, 4.2f, 0), 180f),
         (new Vector3(8.3f, 2.2f, 0), 90f),
     ];
 
@@ -179,7 +179,16 @@ public sealed class TableViews
             return (SceneObject?)icon.Object;
         }).ToList();
 
-        var count = Label(canvas, "StockCount", at.X - 70, at.Y - 30, 140, 60, "0", 44, font, Color.White);
+        // The count sits in a badge on the stock's top-right corner; badge and number hide together.
+        var corner = ToCanvas(StockPosition + new Vector3(0.62f, 0.92f, 0));
+        var badgeObject = Ui(canvas, "StockCount", corner.X - 32, corner.Y - 32, 64, 64);
+        badgeObject.AddComponent<Image>().Sprite = sprite("UI/card_count_badge");
+        var count = badgeObject.AddComponent<Text>();
+        count.FontSize = 30;
+        count.Alignment = TextAnchor.MiddleCenter;
+        count.RaycastTarget = false;
+        count.Font = font;
+        count.Color = Color.White;
         Deck = deckObject.AddComponent<UIDeck>();
         Deck.SetScene(count, suit, trumpPoint);
         Deck.Construct(Storage, Room);
