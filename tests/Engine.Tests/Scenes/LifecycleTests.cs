@@ -118,6 +118,8 @@ public sealed class LifecycleTests
             scene.Update();
             Assert.Equal(1, scene.FailureCount);
             Assert.Equal(["root.Start", "root.Update"], Recorder.Log);
+            scene.RethrowFailures = true;
+            Assert.Throws<InvalidOperationException>(scene.Update);
         }
     }
 
