@@ -57,6 +57,6 @@ public sealed class TimeControl
     {
         var now = ShiftedNow;
         var left = now.Date.AddDays(1) - now;
-        return string.Format(CultureInfo.InvariantCulture, "{0}ч {1}м", left.Hours, left.Minutes);
+        return string.Format(CultureInfo.InvariantCulture, "{0}ч {1}м", (int)left.TotalHours, left.Minutes);
     }
 }
