@@ -47,7 +47,16 @@ public static class DesktopApp
 
             var scene = new Scene(loop, logger) { DefaultFont = font };
             var pointer = new PointerInput(scene, input);
-            pointer.Attach(loop);
+            // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
+            // moved it would find what it found last time, so a still screen skips it.
+            var routedVersion = long.MinValue;
+            loop.InputPhase += () =>
+            {
+                if (!input.AnythingHappened && scene.Version == routedVersion)
+                    return;
+                pointer.Process();
+                routedVersion = scene.Version;
+            };
             var renderer = new SceneRenderer(scene, backend);
             var context = new VisualSceneContext
             {

@@ -51,6 +51,19 @@ public sealed class TrueTypeMetrics
     /// <summary>Reads the metrics of the characters in <paramref name="codepoints"/> from a .ttf file's bytes.</summary>
     public static TrueTypeMetrics Read(ReadOnlySpan<byte> file, IEnumerable<int> codepoints)
     {
+        try
+        {
+            return Parse(file, codepoints);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            // A table that claims more than the file holds.
+            throw new InvalidDataException("Font file is truncated or damaged", e);
+        }
+    }
+
+    private static TrueTypeMetrics Parse(ReadOnlySpan<byte> file, IEnumerable<int> codepoints)
+    {
         var head = FindTable(file, "head");
         var hhea = FindTable(file, "hhea");
         var hmtx = FindTable(file, "hmtx");

@@ -28,7 +28,8 @@ public sealed partial class SceneRenderer
     {
         foreach (var sprite in WorldDrawOrder(_scene))
         {
-            if (sprite.Color.A <= 0)
+            // As in any sprite engine, a renderer without a sprite draws nothing.
+            if (sprite.Color.A <= 0 || sprite.Sprite is null)
                 continue;
             var rect = sprite.LocalRect;
             var world = sprite.Object.WorldMatrix;
@@ -38,12 +39,12 @@ public sealed partial class SceneRenderer
                 return camera?.WorldToDesign(point) ?? DefaultWorldToDesign(point);
             }
 
-            var uv = sprite.Sprite?.Uv ?? Rect.Unit;
+            var uv = sprite.Sprite.Uv;
             if (sprite.FlipX)
                 uv = uv with { X = uv.XMax, Width = -uv.Width };
             if (sprite.FlipY)
                 uv = uv with { Y = uv.YMax, Height = -uv.Height };
-            _backend.DrawQuad(sprite.Sprite?.Texture, Affine.FromPoints(Map(0, 0), Map(1, 0), Map(0, 1)), uv, sprite.Color);
+            _backend.DrawQuad(sprite.Sprite.Texture, Affine.FromPoints(Map(0, 0), Map(1, 0), Map(0, 1)), uv, sprite.Color);
         }
     }
 

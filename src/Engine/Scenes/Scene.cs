@@ -30,6 +30,9 @@ public sealed partial class Scene
     /// <summary>Lifecycle calls that threw; each is logged.</summary>
     public int FailureCount { get; private set; }
 
+    /// <summary>When set (in tests), a failing lifecycle call is logged and then thrown on, not absorbed.</summary>
+    public bool RethrowFailures { get; set; }
+
     private readonly Dictionary<object, Action> _late = new();
 
     /// <summary>Called after the update pass, before tweens.</summary>
@@ -131,6 +134,8 @@ public sealed partial class Scene
     {
         FailureCount++;
         Logger.LogError(error, "{Call} of {Component} failed", call, component);
+        if (RethrowFailures)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
     }
 
     private void Collect(SceneObject obj)

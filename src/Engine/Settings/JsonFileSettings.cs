@@ -24,7 +24,14 @@ public sealed partial class JsonFileSettings : IStoredSettings
         Load();
     }
 
+    /// <summary>The file's name inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
     public string Path { get; }
+
+    /// <summary>The store kept in <see cref="FileName"/> inside <paramref name="dataFolder"/>.</summary>
+    public static JsonFileSettings InDataFolder(string dataFolder, ILogger? logger = null) =>
+        new(System.IO.Path.Combine(dataFolder, FileName), logger);
 
     /// <summary>Whether a change is still waiting to reach the disk (the last write failed).</summary>
     public bool HasUnsavedChanges => _dirty;

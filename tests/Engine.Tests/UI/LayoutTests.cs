@@ -90,4 +90,28 @@ public sealed class LayoutTests
         corner.Object.LocalPosition = new Vector3(0, 0, 0);
         Assert.Equal(new Vector2(-200, -150), corner.AnchoredPosition);
     }
+
+    [Fact]
+    public void Badge_fits_its_label_through_its_row_after_a_forced_rebuild()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var badge = new SceneObject("badge", canvas.Object);
+        badge.AddComponent<RectTransform>().SizeDelta = new Vector2(10, 40);
+        var row = badge.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new Padding(Left: 8, Right: 8);
+        row.ChildControlWidth = true;
+        badge.AddComponent<ContentSizeFitter>();
+        var label = new SceneObject("count", badge).AddComponent<Text>();
+        label.FontSize = 20;
+        label.Content = "6";
+
+        LayoutRebuilder.ForceRebuild(badge);
+        Assert.Equal(new Vector2(26, 40), badge.Rect!.Size);
+        Assert.Equal(10f, label.RectTransform.Size.X);
+
+        label.Content = "12";
+        LayoutRebuilder.ForceRebuild(badge);
+        Assert.Equal(36f, badge.Rect.Size.X);
+        Assert.Equal(20f, label.RectTransform.Size.X);
+    }
 }

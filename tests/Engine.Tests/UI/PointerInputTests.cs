@@ -119,4 +119,36 @@ public sealed class PointerInputTests
         Assert.Equal("<Иван", submitted);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void Shop_list_scrolls_by_wheel_and_drag_within_its_content_and_a_dragged_button_does_not_click()
+    {
+        var view = new SceneObject("view", _canvas.Object);
+        view.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 300);
+        view.AddComponent<Image>();
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new SceneObject("content", view).AddComponent<RectTransform>();
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(400, 1000);
+        scroll.Content = content;
+        var buy = Button("buy", new Vector2(0, -100), content.Object);
+        var clicks = 0;
+        buy.Click += () => clicks++;
+        var centre = new Vector2(960, 540);
+        Assert.Equal((150f, 850f), scroll.Limits);
+        Assert.Equal(150f, content.Object.LocalPosition.Y);
+
+        Frame(centre, i => i.WheelDelta = -2);
+        Assert.Equal(270f, content.Object.LocalPosition.Y);
+        Frame(centre, i => i.WheelDelta = 5);
+        Assert.Equal(150f, content.Object.LocalPosition.Y);
+
+        Frame(centre, i => i.Press());
+        Frame(centre + new Vector2(0, 400));
+        Frame(centre + new Vector2(0, 900), i => i.Release());
+        Assert.Equal(850f, content.Object.LocalPosition.Y);
+        Assert.Equal(0, clicks);
+    }
 }

@@ -18,6 +18,9 @@ public sealed class PointerEventData
 
     public bool Dragging { get; internal set; }
 
+    /// <summary>Wheel movement this frame, positive away from the user.</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>The topmost object under the pointer.</summary>
     public SceneObject? Hovered { get; internal set; }
 }

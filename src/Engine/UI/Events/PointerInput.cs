@@ -76,6 +76,10 @@ public sealed partial class PointerInput
             DragStep();
         if (Source.PrimaryReleased)
             Release(hovered);
+        _data.ScrollDelta = Source.WheelDelta;
+        if (Source.WheelDelta != 0 && Find<IScrollHandler>(hovered) is { } scrolled)
+            foreach (var handler in Alive<IScrollHandler>(scrolled))
+                handler.OnScroll(_data);
         RouteKeys();
     }
 

@@ -47,13 +47,22 @@ public sealed class GridLayoutGroup : LayoutGroup
         return Math.Clamp(columns, 1, count);
     }
 
+    protected override Vector2 ContentSize(IReadOnlyList<RectTransform> children) => Block(children.Count, Columns(children.Count));
+
+    private Vector2 Block(int count, int columns)
+    {
+        if (columns == 0)
+            return Vector2.Zero;
+        var rows = (count + columns - 1) / columns;
+        return new Vector2(columns * _cellSize.X + (columns - 1) * _spacing.X, rows * _cellSize.Y + (rows - 1) * _spacing.Y);
+    }
+
     protected override void Arrange(IReadOnlyList<RectTransform> children)
     {
         var columns = Columns(children.Count);
         if (columns == 0)
             return;
-        var rows = (children.Count + columns - 1) / columns;
-        var block = new Vector2(columns * _cellSize.X + (columns - 1) * _spacing.X, rows * _cellSize.Y + (rows - 1) * _spacing.Y);
+        var block = Block(children.Count, columns);
         var inner = Inner;
         var offset = ChildAlignment.Place(inner.Size, block);
         for (var i = 0; i < children.Count; i++)

@@ -13,7 +13,7 @@ public readonly record struct Padding(float Left = 0, float Right = 0, float Top
 /// Places the alive children that have rectangles. It rebuilds once at the end of the frame in
 /// which its children or settings changed, never every frame; <see cref="LayoutRebuilder"/> rebuilds at once.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, ILayoutElement
 {
     private Padding _padding;
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
@@ -33,6 +33,12 @@ public abstract class LayoutGroup : Component
     }
 
     protected abstract void Arrange(IReadOnlyList<RectTransform> children);
+
+    /// <summary>The size that holds the children as arranged, padding included.</summary>
+    public Vector2 PreferredSize => Object.Rect is null ? Vector2.Zero
+        : ContentSize(LayoutChildren()) + new Vector2(_padding.Left + _padding.Right, _padding.Top + _padding.Bottom);
+
+    protected abstract Vector2 ContentSize(IReadOnlyList<RectTransform> children);
 
     /// <summary>The rectangle inside the padding, in local space.</summary>
     protected Rendering.Rect Inner
@@ -55,7 +61,7 @@ public abstract class LayoutGroup : Component
         child.Object.LocalPosition = new Vector3(pivot, child.Object.LocalPosition.Z);
     }
 
-    protected static Vector2 PreferredSize(RectTransform child)
+    protected static Vector2 ChildPreferredSize(RectTransform child)
     {
         foreach (var component in child.Object.Components)
             if (component is ILayoutElement element && component.Enabled)

@@ -18,18 +18,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected abstract bool Vertical { get; }
 
+    protected override Vector2 ContentSize(IReadOnlyList<RectTransform> children) => Block(Sizes(children));
+
     protected override void Arrange(IReadOnlyList<RectTransform> children)
     {
         var inner = Inner;
-        var sizes = children.Select(c =>
-        {
-            var preferred = PreferredSize(c);
-            var current = c.Size;
-            return new Vector2(_controlWidth ? preferred.X : current.X, _controlHeight ? preferred.Y : current.Y);
-        }).ToArray();
-        var main = sizes.Sum(s => Vertical ? s.Y : s.X) + _spacing * Math.Max(0, children.Count - 1);
-        var cross = sizes.Length == 0 ? 0 : sizes.Max(s => Vertical ? s.X : s.Y);
-        var block = Vertical ? new Vector2(cross, main) : new Vector2(main, cross);
+        var sizes = Sizes(children);
+        var block = Block(sizes);
         var offset = ChildAlignment.Place(inner.Size, block);
         var left = inner.X + offset.X;
         var top = inner.YMax - offset.Y;
@@ -49,6 +44,20 @@ public abstract class LinearLayoutGroup : LayoutGroup
                 left += size.X + _spacing;
             }
         }
+    }
+
+    private Vector2[] Sizes(IReadOnlyList<RectTransform> children) => children.Select(c =>
+    {
+        var preferred = ChildPreferredSize(c);
+        var current = c.Size;
+        return new Vector2(_controlWidth ? preferred.X : current.X, _controlHeight ? preferred.Y : current.Y);
+    }).ToArray();
+
+    private Vector2 Block(Vector2[] sizes)
+    {
+        var main = sizes.Sum(s => Vertical ? s.Y : s.X) + _spacing * Math.Max(0, sizes.Length - 1);
+        var cross = sizes.Length == 0 ? 0 : sizes.Max(s => Vertical ? s.X : s.Y);
+        return Vertical ? new Vector2(cross, main) : new Vector2(main, cross);
     }
 }
 
