@@ -2,6 +2,7 @@ using System.Numerics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 
 namespace BaseDurak.UI;
 
@@ -21,8 +22,8 @@ public sealed class UICard : Component
     private Color _outlineHovered = Color.White;
     private bool _specialHightlight = true;
     private bool _faceDown;
-    private CardMotion? _sequence;
-    private CardMotion? _slide;
+    private Tween? _sequence;
+    private Tween? _slide;
     private CardSpritesStorage? _cardSpritesStorage;
     private readonly CancellationTokenSource _destroyed = new();
 
@@ -38,7 +39,7 @@ public sealed class UICard : Component
     public SpriteRenderer? Outline => _outline;
 
     /// <summary>The running flight, if any; null once the card has been given no movement yet.</summary>
-    internal CardMotion? Sequence => _sequence;
+    internal Tween? Sequence => _sequence;
 
     public void Construct(CardSpritesStorage cardSpritesStorage) => _cardSpritesStorage = cardSpritesStorage;
 
@@ -144,7 +145,7 @@ public sealed class UICard : Component
         _destroyed.Cancel();
     }
 
-    private async Task RunAtEnd(CardMotion motion, Action onEnd)
+    private async Task RunAtEnd(Tween motion, Action onEnd)
     {
         var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Card flights run on the main loop.");
         var token = _destroyed.Token;
