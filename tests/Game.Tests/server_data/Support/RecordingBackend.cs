@@ -16,6 +16,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 
     public ConcurrentQueue<string> Calls { get; } = new();
 
+    /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
+    public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
+
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
 
@@ -69,6 +72,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
         {
             owner.Count();
             owner.Writes.Enqueue((inner.Path, value?.ToJsonString()));
+            if (owner.FailingWrites.ContainsKey(inner.Key))
+                return Task.FromException(new BackendException(BackendErrorCode.Internal, "refused by the test"));
             return inner.SetValueAsync(value);
         }
     }
