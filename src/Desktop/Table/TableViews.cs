@@ -104,8 +104,8 @@ public sealed class TableViews
             cells.Add(place.AddComponent<UITableCell>());
         }
 
-        var standard = BuildPoints(tableObject, "DefaultPoints", 1.9f, 1.25f, -1.1f);
-        var oneOnOne = BuildPoints(tableObject, "OneOnOnePoints", 2.05f, 1.2f, -1.15f);
+        var standard = BuildPoints(tableObject, "DefaultPoints", 1.9f, 1.5f, -0.8f);
+        var oneOnOne = BuildPoints(tableObject, "OneOnOnePoints", 2.05f, 1.5f, -0.85f);
 
         var zone = new SceneObject("TransferZone", tableObject) { LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
         var zoneSprite = zone.AddComponent<SpriteRenderer>();
@@ -138,7 +138,7 @@ public sealed class TableViews
                 var inRow = row == 0 ? upper : count - upper;
                 var index = row == 0 ? i : i - upper;
                 var x = (index - (inRow - 1) / 2f) * step;
-                var y = count <= 4 ? 0.1f : row == 0 ? upperRow : lowerRow;
+                var y = count <= 4 ? 0.35f : row == 0 ? upperRow : lowerRow;
                 new SceneObject($"P{i}", set) { LocalPosition = new Vector3(x, y, 0) };
             }
 
