@@ -64,7 +64,15 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
         var played = _loop.Now - start;
         // Whatever is still pending after the end must not reach any seat (the checker reports it if it does).
         _loop.RunUntil(static () => false, AFTER_GAME_OVER_MS);
-        room.Destroy();
+        try
+        {
+            room.Destroy();
+        }
+        catch (Exception e)
+        {
+            checker.Report(0, $"Destroy threw {e.GetType().Name}: {e.Message}");
+        }
+
         foreach (var opponent in opponents)
             opponent?.OnDestroy();
         checker.Finish(timersLeft: _loop.Tasks.NextDueMs is not null);

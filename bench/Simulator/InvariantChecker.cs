@@ -30,6 +30,7 @@ internal sealed partial class InvariantChecker
     private ulong _roundCards;
     private bool _dealtOnce;
     private bool _roundEnding;
+    private long _checkedAt = -1;
     private int _gameViolations;
 
     private readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
@@ -102,6 +103,8 @@ internal sealed partial class InvariantChecker
 
         if (_gameOvers[seat] > 0)
             Report(seat, $"{kind} delivered after OnGameOver");
+        if (!_loop.Loop.IsLoopThread)
+            Report(seat, $"{kind} delivered on thread {Environment.CurrentManagedThreadId}, not the loop's");
         if (kind == EventKind.InitDeck)
         {
             CheckInitDeck(seat, number, card);
@@ -153,6 +156,10 @@ internal sealed partial class InvariantChecker
     /// <summary>After every frame, when no broadcast is half delivered: the opponents' pictures.</summary>
     public void AfterFrame()
     {
+        // The room changes only by accepted moves, and each of those is announced.
+        if (Deliveries == _checkedAt)
+            return;
+        _checkedAt = Deliveries;
         CheckCardPlaces();
         foreach (var opponent in _opponents)
         {

@@ -16,8 +16,11 @@ internal sealed record Options
     /// <summary>Detailed violations printed before the summary.</summary>
     public int ShowViolations { get; init; } = 10;
 
+    /// <summary>Prints which types the run allocated most (sampled), to find allocation hot spots.</summary>
+    public bool AllocationProfile { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -34,6 +37,7 @@ internal sealed record Options
                 "--seed" => options with { Seed = Integer(name, Value()) },
                 "--game" => options with { OnlyGame = NonNegative(name, Value()) },
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
+                "--alloc-profile" => options with { AllocationProfile = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

@@ -104,14 +104,26 @@ internal sealed partial class ScriptedPlayer
     {
         var deliveries = _checker.Deliveries;
         var before = _checker.RoomFingerprint();
-        var accepted = move.Kind switch
+        var accepted = false;
+        switch (move.Kind)
         {
-            MoveKind.Attack => room.Attack(SEAT, move.Card),
-            MoveKind.Defend => room.Defend(SEAT, move.Card, move.Target),
-            MoveKind.Transfer => room.Transfer(SEAT, move.Card),
-            MoveKind.Take => Void(() => room.Take(SEAT)),
-            _ => Void(() => room.Skip(SEAT)),
-        };
+            case MoveKind.Attack:
+                accepted = room.Attack(SEAT, move.Card);
+                break;
+            case MoveKind.Defend:
+                accepted = room.Defend(SEAT, move.Card, move.Target);
+                break;
+            case MoveKind.Transfer:
+                accepted = room.Transfer(SEAT, move.Card);
+                break;
+            case MoveKind.Take:
+                room.Take(SEAT);
+                break;
+            default:
+                room.Skip(SEAT);
+                break;
+        }
+
         var delivered = _checker.Deliveries != deliveries;
         var acted = move.Kind is MoveKind.Take or MoveKind.Skip ? delivered : accepted;
 
@@ -121,12 +133,6 @@ internal sealed partial class ScriptedPlayer
             _checker.Report(SEAT, $"{move} was accepted but seat 0 heard nothing of it");
         if (!acted && (delivered || _checker.RoomFingerprint() != before))
             _checker.Report(SEAT, $"{move} was refused but the room changed or sent events");
-    }
-
-    private static bool Void(Action call)
-    {
-        call();
-        return false;
     }
 
     /// <summary>The room's rules, judged on this seat's own picture.</summary>

@@ -139,8 +139,8 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnPlayersWin(IReadOnlyList<int> ids, int count)
     {
-        foreach (var id in ids)
-            _win[id] = true;
+        for (var i = 0; i < ids.Count; i++)
+            _win[ids[i]] = true;
         Heard(EventKind.PlayersWin);
     }
 
@@ -152,8 +152,9 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
     {
-        foreach (var pack in distributionCards)
+        for (var i = 0; i < distributionCards.Count; i++)
         {
+            var pack = distributionCards[i];
             _stock -= pack.Cards.Count;
             _hands[pack.PlayerId].Add(pack.Cards);
         }
@@ -203,7 +204,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
         if (_over || _random.Next(100) < IDLE_PERCENT)
             return;
         _wake = new CancellationTokenSource();
-        Wake(_random.Next(1, MAX_THINK_MS), _wake.Token).Forget();
+        _ = Wake(_random.Next(1, MAX_THINK_MS), _wake.Token);
     }
 
     private async Task Wake(int milliseconds, CancellationToken token)
@@ -213,7 +214,15 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
         if (token.IsCancellationRequested || _over || Room is null)
             return;
         var timersBefore = _timersSet;
-        Act(Room);
+        try
+        {
+            Act(Room);
+        }
+        catch (Exception e)
+        {
+            _checker.Report(SEAT, $"a move threw {e}");
+        }
+
         // A move that started no timer (refused, idle, or held back in the second-card window) wakes again later.
         if (_timersSet == timersBefore && !_over)
             ScheduleWake();

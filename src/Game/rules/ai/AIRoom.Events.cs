@@ -1,5 +1,5 @@
 using BaseDurak.Shared;
-using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
 
 namespace BaseDurak.AI;
 
@@ -74,8 +74,8 @@ public sealed partial class AIRoom
 
     public void OnPlayersWin(IReadOnlyList<int> ids, int count)
     {
-        foreach (var id in ids)
-            OnPlayerWin(id, count);
+        for (var i = 0; i < ids.Count; i++)
+            OnPlayerWin(ids[i], count);
     }
 
     // The room clears every flag when the round starts; a skip that slipped in during the round end
@@ -90,8 +90,9 @@ public sealed partial class AIRoom
 
     public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
     {
-        foreach (var pack in distributionCards)
+        for (var i = 0; i < distributionCards.Count; i++)
         {
+            var pack = distributionCards[i];
             _deckCardsCount -= pack.Cards.Count;
             _players[pack.PlayerId].Pack.Add(pack.Cards);
         }
@@ -107,15 +108,18 @@ public sealed partial class AIRoom
 
     public void OnGameOver() => OnDestroy();
 
+    // Fire and forget: the moves log their own failures, so no continuation is needed per decision.
     private void StartAttack()
     {
         if (_cancellationTS is not null)
-            TryAttackMove().Forget(_context.Logger);
+            _ = TryAttackMove();
     }
 
     private void StartDefence()
     {
         if (_cancellationTS is not null)
-            TryDefendMove().Forget(_context.Logger);
+            _ = TryDefendMove();
     }
+
+    private void LogFailure(Exception e) => _context.Logger.LogError(e, "Computer opponent {Seat} failed to move", _id);
 }
