@@ -91,7 +91,7 @@ internal sealed partial class InvariantChecker
     public void BeforePlayersWin(int seat, IReadOnlyList<int> ids, int count)
     {
         Before(seat, EventKind.PlayersWin, ids.Count > 0 ? ids[0] : -1, default, default, count);
-        if (seat != 0)
+        if (seat != 0 || !Enabled)
             return;
         if (count != _room.WinPlayers.Count)
             Report(seat, $"OnPlayersWin count {count}, but {_room.WinPlayers.Count} seats finished before");
@@ -121,7 +121,7 @@ internal sealed partial class InvariantChecker
     public void BeforeDistribution(int seat, IReadOnlyList<DistributionPack> packs, bool first)
     {
         Before(seat, EventKind.Distribution, packs.Count, default, default, first ? 1 : 0);
-        if (seat != 0)
+        if (seat != 0 || !Enabled)
             return;
         if (first == _dealtOnce)
             Report(seat, $"OnDistribution firstDistib={first} for {(_dealtOnce ? "a refill" : "the opening deal")}");

@@ -96,8 +96,17 @@ internal sealed partial class InvariantChecker
     /// <summary>The --players/--deck part of the command line that produced this run, if any.</summary>
     public string? ReplayHint { get; init; }
 
+    /// <summary>Off: only count deliveries and game ends, to measure the game itself.</summary>
+    public bool Enabled { get; init; } = true;
+
     public void Before(int seat, EventKind kind, int id = -1, Card card = default, Card card2 = default, int number = 0)
     {
+        if (!Enabled)
+        {
+            Deliveries++;
+            return;
+        }
+
         _recent[Deliveries % RECENT] = new Delivery(seat, kind, id, card, card2, number, _loop.Now);
         Deliveries++;
 
@@ -143,10 +152,15 @@ internal sealed partial class InvariantChecker
 
     public void After(int seat, EventKind kind)
     {
-        _last[seat] = kind;
         if (kind == EventKind.GameOver)
             _gameOvers[seat]++;
-        if (seat == 0)
+        if (!Enabled)
+            return;
+        _last[seat] = kind;
+        // Cards move only with these events; after any other one the frame check below catches a
+        // card that moved without being announced.
+        if (seat == 0 && kind is EventKind.Attack or EventKind.Defend or EventKind.Transfer
+                or EventKind.FinishRound or EventKind.Distribution)
         {
             CheckCardPlaces();
             CheckSeatZeroPicture();
@@ -156,11 +170,14 @@ internal sealed partial class InvariantChecker
     /// <summary>After every frame, when no broadcast is half delivered: the opponents' pictures.</summary>
     public void AfterFrame()
     {
+        if (!Enabled)
+            return;
         // The room changes only by accepted moves, and each of those is announced.
         if (Deliveries == _checkedAt)
             return;
         _checkedAt = Deliveries;
         CheckCardPlaces();
+        CheckSeatZeroPicture();
         foreach (var opponent in _opponents)
         {
             if (opponent is not null)

@@ -19,8 +19,11 @@ internal sealed record Options
     /// <summary>Prints which types the run allocated most (sampled), to find allocation hot spots.</summary>
     public bool AllocationProfile { get; init; }
 
+    /// <summary>Plays without the invariant checks, to measure what the game itself costs.</summary>
+    public bool Unchecked { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -38,6 +41,7 @@ internal sealed record Options
                 "--game" => options with { OnlyGame = NonNegative(name, Value()) },
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
                 "--alloc-profile" => options with { AllocationProfile = true },
+                "--unchecked" => options with { Unchecked = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

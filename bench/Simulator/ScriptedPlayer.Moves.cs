@@ -103,7 +103,8 @@ internal sealed partial class ScriptedPlayer
     private void Play(IRoom room, Move move, bool expected)
     {
         var deliveries = _checker.Deliveries;
-        var before = _checker.RoomFingerprint();
+        // Only a move that must be refused needs proof that it changed nothing.
+        var before = expected ? 0 : _checker.RoomFingerprint();
         var accepted = false;
         switch (move.Kind)
         {
@@ -131,7 +132,7 @@ internal sealed partial class ScriptedPlayer
             _checker.Report(SEAT, $"{move} was {(acted ? "accepted" : "refused")}, the rules say it must be {(expected ? "accepted" : "refused")}");
         if (acted && !delivered)
             _checker.Report(SEAT, $"{move} was accepted but seat 0 heard nothing of it");
-        if (!acted && (delivered || _checker.RoomFingerprint() != before))
+        if (!acted && !expected && (delivered || _checker.RoomFingerprint() != before))
             _checker.Report(SEAT, $"{move} was refused but the room changed or sent events");
     }
 
