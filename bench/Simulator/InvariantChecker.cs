@@ -144,8 +144,13 @@ internal sealed partial class InvariantChecker
             case EventKind.StopTimers when seat == 0:
                 _roundEnding = true;
                 break;
+            case EventKind.Pass when seat == 0 && _roundEnding:
+                _log.Note("take accepted during a round end");
+                break;
             case EventKind.StartRound when seat == 0:
                 _roundEnding = false;
+                if (RoomAccess.SkipCount(_room) != 0)
+                    _log.Note("skips of a round end counted in the next round");
                 break;
         }
     }

@@ -48,7 +48,7 @@ public sealed partial class AIRoom
 
     private bool CanAttack()
     {
-        if (_cancellationTS is null || _attacker is null || _attacker != Player || _defender is null)
+        if (_cancellationTS is null || _roundEnding || _attacker is null || _attacker != Player || _defender is null)
             return false;
         if (_defender.CardsCount <= _table.NotDefendedCount)
             return false;

@@ -53,17 +53,21 @@ public sealed partial class AIRoom
     }
 
     private bool CanDefend() =>
-        _cancellationTS is not null && _defender is not null && _defender == Player && !Player.Pass
+        _cancellationTS is not null && !_roundEnding && _defender is not null && _defender == Player && !Player.Pass
         && !_table.IsEmpty && !_table.Defended;
 
-    /// <summary>A decided take is not withdrawn by later decisions, only by the end of the game.</summary>
+    /// <summary>
+    /// A decided take is not withdrawn by later decisions, only by the end of its round (the round
+    /// was decided without it) or of the game.
+    /// </summary>
     private async Task TakeLater()
     {
         if (_lifetimeTS is null)
             return;
         var token = _lifetimeTS.Token;
+        var round = _roundEnds;
         await Think(token);
-        if (StillWanted(token))
+        if (StillWanted(token) && round == _roundEnds && !_roundEnding)
             _room.Take(_id);
     }
 

@@ -80,7 +80,14 @@ public sealed partial class AIRoom
 
     // The room clears every flag when the round starts; a skip that slipped in during the round end
     // must not leave this picture thinking a seat has already passed (or taken) in the new round.
-    public void OnStartRound() => ClearPasses();
+    public void OnStartRound()
+    {
+        _roundEnding = false;
+        ClearPasses();
+        // The roles came just before, while moves were still refused; decide now.
+        StartAttack();
+        StartDefence();
+    }
 
     private void ClearPasses()
     {
@@ -104,6 +111,9 @@ public sealed partial class AIRoom
 
     public void OnStopTimers()
     {
+        _roundEnding = true;
+        _roundEnds++;
+        CancelActions();
     }
 
     public void OnGameOver() => OnDestroy();

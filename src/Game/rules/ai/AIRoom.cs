@@ -22,6 +22,11 @@ public sealed partial class AIRoom : IRoomReceiver
     private readonly List<Card> _attackCards = new();
     private readonly List<Card> _transferCards = new();
     private int _pendingMoves;
+
+    // From OnStopTimers to OnStartRound the round is decided: a move then could only be refused, or
+    // worse, a late take would turn a beaten round into a taken one.
+    private bool _roundEnding;
+    private int _roundEnds;
     private FakePlayer? _attacker;
     private FakePlayer? _defender;
     private IPlayer? _controlledPlayer;
