@@ -46,6 +46,13 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => _typed.AddRange(text);
 
+    /// <summary>Clears the one-frame state at the end of every frame of <paramref name="loop"/>, so a press lasts one frame.</summary>
+    public ScriptedInput ClearAfterEachFrame(Timing.MainLoop loop)
+    {
+        loop.DrawPhase += EndFrame;
+        return this;
+    }
+
     /// <summary>Clears what holds for one frame only; keys pressed this frame are released.</summary>
     public void EndFrame()
     {

@@ -30,8 +30,34 @@ public sealed partial class Scene
     /// <summary>Lifecycle calls that threw; each is logged.</summary>
     public int FailureCount { get; private set; }
 
-    /// <summary>Called after the update pass, before tweens: deferred work such as layout rebuilds.</summary>
+    /// <summary>When set (in tests), a failing lifecycle call is logged and then thrown on, not absorbed.</summary>
+    public bool RethrowFailures { get; set; }
+
+    private readonly Dictionary<object, Action> _late = new();
+
+    /// <summary>Called after the update pass, before tweens.</summary>
     public event Action? LateUpdate;
+
+    /// <summary>The font of labels that name none.</summary>
+    public Rendering.IFont DefaultFont { get; set; } = Rendering.MonospaceFont.Instance;
+
+    /// <summary>
+    /// Queues <paramref name="work"/> for the end of this frame's update pass (or the next draw),
+    /// once per <paramref name="key"/>: layouts rebuild once however many children changed.
+    /// </summary>
+    public void RunLate(object key, Action work) => _late[key] = work;
+
+    /// <summary>Runs the queued late work now; work queued meanwhile runs too.</summary>
+    public void FlushLate()
+    {
+        for (var round = 0; _late.Count > 0 && round < 100; round++)
+        {
+            var batch = _late.Values.ToArray();
+            _late.Clear();
+            foreach (var work in batch)
+                work();
+        }
+    }
 
     public void MarkChanged() => Version++;
 
@@ -91,6 +117,7 @@ public sealed partial class Scene
 
         _pass.Clear();
         LateUpdate?.Invoke();
+        FlushLate();
     }
 
     internal int IndexOfRoot(SceneObject root) => _roots.IndexOf(root);
@@ -107,6 +134,8 @@ public sealed partial class Scene
     {
         FailureCount++;
         Logger.LogError(error, "{Call} of {Component} failed", call, component);
+        if (RethrowFailures)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
     }
 
     private void Collect(SceneObject obj)

@@ -13,13 +13,12 @@ public sealed partial class SceneObject
     public T AddComponent<T>() where T : Component, new()
     {
         ThrowIfDestroyed();
+        // An object has one rectangle, as it has one transform: asking again returns it.
+        if (typeof(T) == typeof(UI.RectTransform) && Rect is T existing)
+            return existing;
         var component = new T();
         if (component is UI.RectTransform rect)
-        {
-            if (Rect is not null)
-                throw new InvalidOperationException($"'{Path}' already has a RectTransform.");
             Rect = rect;
-        }
 
         component.Bind(this);
         _components.Add(component);
@@ -64,13 +63,17 @@ public sealed partial class SceneObject
     public IEnumerable<T> GetComponents<T>() where T : class =>
         _components.Where(c => !c.IsDestroyed).OfType<T>();
 
-    /// <summary>The first <typeparamref name="T"/> on this object or a descendant, depth first; inactive objects only when asked.</summary>
+    /// <summary>
+    /// The first <typeparamref name="T"/> on this object or a descendant, depth first; objects that
+    /// are switched off (themselves or an ancestor) only when asked. A detached tree counts as on
+    /// where its own switches are on, so a template's parts can be found before it is placed.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
 
     public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_live)
+        if (!includeInactive && !ActiveInTree)
             yield break;
         foreach (var match in GetComponents<T>())
             yield return match;
@@ -78,6 +81,8 @@ public sealed partial class SceneObject
             foreach (var match in child.GetComponentsInChildren<T>(includeInactive))
                 yield return match;
     }
+
+    private bool ActiveInTree => _live || (_activeSelf && !_destroying && (Parent?.ActiveInTree ?? Scene is null));
 
     public T? GetComponentInParent<T>() where T : class
     {

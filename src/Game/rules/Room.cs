@@ -303,8 +303,9 @@ public sealed partial class Room : IRoom
     /// <summary>A loop-clock wait that reports cancellation as false instead of throwing (cancellations are frequent).</summary>
     private async Task<bool> Wait(double milliseconds, CancellationToken ct)
     {
-        await _tasks.Delay(milliseconds, ct)
-            .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-        return !ct.IsCancellationRequested;
+        // A delay also ends cancelled when its loop shuts down, without the token being cancelled.
+        var delay = _tasks.Delay(milliseconds, ct);
+        await delay.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+        return delay.IsCompletedSuccessfully && !ct.IsCancellationRequested;
     }
 }

@@ -65,7 +65,13 @@ public sealed class LifecycleTests
         {
             Recorder.Log.Clear();
             tree.AddComponent<Recorder>();
+            var hidden = new SceneObject("hidden", tree);
+            hidden.AddComponent<Thrower>();
+            hidden.SetActive(false);
             Assert.False(tree.ActiveInHierarchy);
+            Assert.NotNull(tree.GetComponentInChildren<Recorder>());
+            Assert.Null(tree.GetComponentInChildren<Thrower>());
+            Assert.NotNull(tree.GetComponentInChildren<Thrower>(includeInactive: true));
             Assert.Empty(Recorder.Log);
             tree.SetParent(scene.CreateRoot("root"));
             Assert.Equal(["t.Awake", "t.OnEnable"], Recorder.Log);
@@ -118,6 +124,8 @@ public sealed class LifecycleTests
             scene.Update();
             Assert.Equal(1, scene.FailureCount);
             Assert.Equal(["root.Start", "root.Update"], Recorder.Log);
+            scene.RethrowFailures = true;
+            Assert.Throws<InvalidOperationException>(scene.Update);
         }
     }
 

@@ -1,0 +1,194 @@
+#!/usr/bin/env bash
+# The game in a real window under a virtual display:
+#  1. every visual scene opens, settles and writes a screenshot that is not blank;
+#  2. the default start takes a click and F12 (two screenshots that differ), survives a resize;
+#  3. numbers: launch to first frame, CPU share of the still screen over 10 s, widgets frame time.
+# Installs nothing: .ci/run brings xvfb, xdotool, imagemagick, x11-utils and pulseaudio.
+# Prints one line per check and exits non-zero if any failed.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+CONFIGURATION=${CONFIGURATION:-Debug}
+EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
+MAX_IDLE_CPU=${MAX_IDLE_CPU:-2.0}     # percent of one core
+WORK=$(mktemp -d /tmp/durak-e2e.XXXXXX)
+FAILED=0
+PIDS=()
+
+log() { printf '%s\n' "$*"; }
+fail() { log "FAIL $*"; FAILED=1; }
+
+cleanup() {
+    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
+    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
+}
+trap cleanup EXIT
+
+for tool in Xvfb xdotool xdpyinfo convert compare; do
+    command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
+done
+
+if [ ! -x "$EXE" ]; then
+    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
+        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
+fi
+
+# A display of our own, its number picked by the server.
+Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
+PIDS+=($!)
+for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
+[ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
+export DISPLAY=":$(head -n1 "$WORK/display")"
+for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
+
+# A sound server with a null sink, so the real audio device opens; without one the game must
+# still run (silently), so a failure here is only reported.
+if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
+    export HOME="$WORK/home" XDG_RUNTIME_DIR="$WORK/xdg"
+    export PULSE_SERVER="unix:$XDG_RUNTIME_DIR/pulse/native"
+    mkdir -p "$HOME" "$XDG_RUNTIME_DIR/pulse" && chmod 700 "$XDG_RUNTIME_DIR"
+    pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
+        --log-target="file:$WORK/pulse.log" \
+        --load="module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse/native auth-anonymous=1" \
+        --load="module-null-sink sink_name=null rate=44100 channels=2 norewinds=1" >/dev/null 2>&1 &
+    PIDS+=($!)
+    for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
+    pactl info >/dev/null 2>&1 && log "sound: null sink ready" || log "sound: no server (the game runs silent)"
+fi
+
+colours() { convert "$1" -format %k info: 2>/dev/null || echo 0; }
+
+# 1. Every registered scene.
+SCENES=$("$EXE" --help | awk '/^Scenes:/ { on = 1; next } on && NF { print $1 }')
+[ -n "$SCENES" ] || fail "no scenes listed by --help"
+for scene in $SCENES; do
+    shot="$WORK/scene-$scene.png"
+    start=$(date +%s%N)
+    timeout 90 "$EXE" --data-dir "$WORK/data-$scene" --scene "$scene" --screenshot "$shot" >"$WORK/scene-$scene.log" 2>&1
+    rc=$?
+    ms=$(( ($(date +%s%N) - start) / 1000000 ))
+    if [ $rc -ne 0 ]; then
+        fail "scene $scene: exit code $rc"; tail -n 20 "$WORK/scene-$scene.log"
+    elif [ ! -s "$shot" ]; then
+        fail "scene $scene: no screenshot"
+    else
+        n=$(colours "$shot")
+        first=$(grep -o 'First frame on screen [0-9]* ms' "$WORK/scene-$scene.log" | grep -o '[0-9]*' | head -n1)
+        if [ "$n" -gt 16 ]; then
+            log "ok   scene $scene: $n colours, first frame ${first:-?} ms, run ${ms} ms"
+        else
+            fail "scene $scene: blank screenshot ($n colours)"
+        fi
+    fi
+done
+
+# Waits for the window of a process and prints its id.
+window_of() {
+    local pid=$1 wid=""
+    for _ in $(seq 200); do
+        wid=$(xdotool search --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
+        [ -n "$wid" ] && { echo "$wid"; return 0; }
+        kill -0 "$pid" 2>/dev/null || return 1
+        sleep 0.05
+    done
+    return 1
+}
+
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+
+tap_key() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; }
+
+click_at() {
+    xdotool mousemove --window "$1" "$2" "$3"; sleep 0.1
+    xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+}
+
+# Waits until a file exists; true if it appeared.
+wait_file() { for _ in $(seq 100); do [ -s "$1" ] && return 0; sleep 0.05; done; return 1; }
+
+# 2. The default start, driven as a person would.
+DATA="$WORK/data-start"
+"$EXE" --data-dir "$DATA" >"$WORK/start.log" 2>&1 &
+GAME=$!
+PIDS+=($GAME)
+if ! WID=$(window_of $GAME); then
+    fail "default start: no window"; tail -n 20 "$WORK/start.log"
+else
+    xdotool windowfocus --sync "$WID" 2>/dev/null
+    sleep 1.5
+    first=$(grep -o 'First frame on screen [0-9]* ms' "$WORK/start.log" | grep -o '[0-9]*' | head -n1)
+    log "ok   launch to first frame: ${first:-?} ms"
+
+    # The screen is still: measure what it costs.
+    clk=$(getconf CLK_TCK)
+    t0=$(cpu_ticks $GAME); sleep 10; t1=$(cpu_ticks $GAME)
+    cpu=$(awk -v d=$((t1 - t0)) -v hz="$clk" 'BEGIN { printf "%.2f", d * 100 / (hz * 10) }')
+    if awk -v c="$cpu" -v m="$MAX_IDLE_CPU" 'BEGIN { exit !(c <= m) }'; then
+        log "ok   still screen CPU share: $cpu % of a core over 10 s"
+    else
+        fail "still screen CPU share: $cpu % of a core over 10 s (limit $MAX_IDLE_CPU %)"
+    fi
+
+    # F12, a click on the middle card (it lifts), F12 again: two screenshots that differ.
+    eval "$(xdotool getwindowgeometry --shell "$WID")"
+    tap_key F12
+    wait_file "$DATA/screenshots/shot-1.png" || fail "default start: F12 wrote no screenshot"
+    click_at "$WID" $((WIDTH / 2)) $((HEIGHT * 72 / 100))
+    sleep 0.3
+    tap_key F12
+    if wait_file "$DATA/screenshots/shot-2.png"; then
+        diff=$(compare -metric AE "$DATA/screenshots/shot-1.png" "$DATA/screenshots/shot-2.png" null: 2>&1 | awk '{ print int($1) }')
+        n=$(colours "$DATA/screenshots/shot-2.png")
+        if [ "${diff:-0}" -gt 500 ] && [ "$n" -gt 16 ]; then
+            log "ok   default start takes input: click changed $diff pixels, F12 screenshots written"
+        else
+            fail "default start: the click changed nothing on screen ($diff pixels differ, $n colours)"
+        fi
+    else
+        fail "default start: second F12 wrote no screenshot"
+    fi
+
+    # A taller window letterboxes the design screen: bars above and below.
+    xdotool windowsize "$WID" 900 800; sleep 0.5
+    tap_key F12
+    if wait_file "$DATA/screenshots/shot-3.png"; then
+        size=$(convert "$DATA/screenshots/shot-3.png" -format '%wx%h' info:)
+        bar=$(convert "$DATA/screenshots/shot-3.png" -crop 900x100+0+0 -format %k info:)
+        if [ "$size" = "900x800" ] && [ "$bar" -le 2 ]; then
+            log "ok   resize to 900×800: letterboxed"
+        else
+            fail "resize: screenshot $size, top bar has $bar colours"
+        fi
+    else
+        fail "resize: F12 wrote no screenshot"
+    fi
+
+    kill -TERM $GAME
+    wait $GAME; rc=$?
+    [ $rc -eq 0 ] && log "ok   default start ends cleanly on SIGTERM" || fail "default start: exit code $rc after SIGTERM"
+fi
+
+# 3. Frame time of the widgets scene while the pointer sweeps over its buttons.
+"$EXE" --data-dir "$WORK/data-widgets" --scene widgets >"$WORK/widgets.log" 2>&1 &
+GAME=$!
+PIDS+=($GAME)
+if WID=$(window_of $GAME); then
+    sleep 1
+    eval "$(xdotool getwindowgeometry --shell "$WID")"
+    for i in $(seq 0 40); do
+        xdotool mousemove --window "$WID" $((WIDTH / 2 + i * WIDTH / 90)) $((HEIGHT * 26 / 100)); sleep 0.05
+    done
+    click_at "$WID" $((WIDTH * 58 / 100)) $((HEIGHT * 37 / 100))
+    sleep 0.3
+    kill -TERM $GAME; wait $GAME
+    stats=$(grep -o 'Frames: .*' "$WORK/widgets.log" | tail -n1)
+    log "ok   widgets scene under a moving pointer: ${stats:-no frame statistics}"
+else
+    fail "widgets scene: no window"
+fi
+
+if [ $FAILED -ne 0 ]; then
+    log "e2e: FAILED (logs and screenshots in $WORK)"
+    exit 1
+fi
+log "e2e: all passed (screenshots in $WORK)"

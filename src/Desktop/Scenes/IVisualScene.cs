@@ -1,0 +1,18 @@
+namespace Durak.Desktop.Scenes;
+
+/// <summary>
+/// A screen built for looking at one part of the game in the real window (`--scene NAME`).
+/// Adding one is adding a file: every non-abstract implementation with a parameterless
+/// constructor in this assembly is found by <see cref="SceneRegistry"/>.
+/// </summary>
+public interface IVisualScene
+{
+    /// <summary>The name on the command line: lower case, no spaces.</summary>
+    string Name { get; }
+
+    /// <summary>One line saying what the scene shows.</summary>
+    string Description { get; }
+
+    /// <summary>Builds the scene's objects; runs once, on the loop thread, before the first frame.</summary>
+    void Build(VisualSceneContext context);
+}

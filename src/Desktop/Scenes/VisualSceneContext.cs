@@ -1,0 +1,28 @@
+using Durak.Desktop.Startup;
+using Durak.Engine.Audio;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI.Events;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Desktop.Scenes;
+
+/// <summary>What a visual scene is built with.</summary>
+public sealed class VisualSceneContext
+{
+    public required Scene Scene { get; init; }
+    public required MainLoop Loop { get; init; }
+    public required PointerInput Pointer { get; init; }
+    public required ResourcePaths Resources { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required ILogger Logger { get; init; }
+
+    /// <summary>The regular face; also the scene's default font.</summary>
+    public required IFont Font { get; init; }
+
+    public required IFont BoldFont { get; init; }
+
+    /// <summary>A picture under Images/ by its path without extension, e.g. "UI/button_green"; loaded once.</summary>
+    public required Func<string, Sprite> Sprite { get; init; }
+}

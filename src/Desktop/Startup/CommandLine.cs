@@ -1,0 +1,103 @@
+using System.Globalization;
+
+namespace Durak.Desktop.Startup;
+
+/// <summary>What the game was started with; see <see cref="Usage"/>.</summary>
+public sealed record CommandLine
+{
+    public const string EmbeddedBackend = "embedded";
+
+    public const string Usage = """
+        Usage: Durak.Desktop [options]
+          --data-dir DIR     folder for settings, logs, saves and screenshots
+                             (default: the user's application data folder + durak/)
+          --scene NAME       open a visual test scene instead of the game
+          --screenshot FILE  draw until the screen has settled (or --frames frames), write FILE as PNG, exit
+          --frames N         with --screenshot: capture after N frames instead of waiting to settle;
+                             alone: run N frames, then exit
+          --backend NAME     backend to play against; only "embedded" exists
+          --help             show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public int? Frames { get; init; }
+    public string Backend { get; init; } = EmbeddedBackend;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+            if (eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            if (arg is "--help" or "-h")
+            {
+                if (inline is not null)
+                    return Fail($"{arg} takes no value", out error);
+                result = result with { ShowHelp = true };
+                continue;
+            }
+
+            if (arg is not ("--data-dir" or "--scene" or "--screenshot" or "--frames" or "--backend"))
+                return Fail($"Unknown argument '{args[i]}'", out error);
+
+            var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+            if (string.IsNullOrWhiteSpace(value) || (inline is null && value.StartsWith("--", StringComparison.Ordinal)))
+                return Fail($"{arg} needs a value", out error);
+
+            switch (arg)
+            {
+                case "--data-dir":
+                    result = result with { DataDir = value };
+                    break;
+                case "--scene":
+                    result = result with { Scene = value };
+                    break;
+                case "--screenshot":
+                    result = result with { ScreenshotFile = value };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                        return Fail($"--frames needs a whole number of at least 1, not '{value}'", out error);
+                    result = result with { Frames = frames };
+                    break;
+                case "--backend":
+                    if (value != EmbeddedBackend)
+                        return Fail($"Unknown backend '{value}'; the only one is '{EmbeddedBackend}'", out error);
+                    result = result with { Backend = value };
+                    break;
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The data folder to use: the given one, else the user's application data folder + durak/.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir))
+            return Path.GetFullPath(DataDir);
+        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(appData))
+            appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(appData, "durak");
+    }
+
+    private static CommandLine? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+using Durak.Desktop.Scenes;
+using Durak.Engine.Raylib.Audio;
+using Durak.Engine.Raylib.Fonts;
+using Durak.Engine.Raylib.Platform;
+using Durak.Engine.Raylib.Rendering;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI.Events;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Desktop.Startup;
+
+/// <summary>Opens the window, builds what the command line asked for and runs it to the end.</summary>
+public static class DesktopApp
+{
+    public static int Run(CommandLine options, IVisualScene? visualScene)
+    {
+        var dataDir = options.ResolveDataDir();
+        Directory.CreateDirectory(dataDir);
+        using var logging = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true));
+        var logger = logging.CreateLogger("Durak");
+        logger.LogInformation("Data folder {DataDir}", dataDir);
+        var resources = ResourcePaths.BesideExecutable();
+
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open();
+        }
+        catch (Exception e)
+        {
+            logger.LogCritical(e, "The window could not be opened");
+            return 1;
+        }
+
+        using (window)
+        {
+            using var loop = new MainLoop(new RealClock(), logger);
+            var backend = new RaylibRenderBackend();
+            var input = new RaylibInput();
+            using var font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
+            using var bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
+            using var sprites = new SpriteCache(new RaylibTextureLoader(), resources.Images);
+            using var audio = new DeferredAudioDevice(() => RaylibAudioDevice.Open(resources.Sounds, logger));
+
+            var scene = new Scene(loop, logger) { DefaultFont = font };
+            var pointer = new PointerInput(scene, input);
+            // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
+            // moved it would find what it found last time, so a still screen skips it.
+            var routedVersion = long.MinValue;
+            loop.InputPhase += () =>
+            {
+                if (!input.AnythingHappened && scene.Version == routedVersion)
+                    return;
+                pointer.Process();
+                routedVersion = scene.Version;
+            };
+            var renderer = new SceneRenderer(scene, backend);
+            var context = new VisualSceneContext
+            {
+                Scene = scene,
+                Loop = loop,
+                Pointer = pointer,
+                Resources = resources,
+                Audio = audio,
+                Logger = logger,
+                Font = font,
+                BoldFont = bold,
+                Sprite = sprites.Get,
+            };
+
+            // Until the menus exist the game starts on its title screen.
+            var start = visualScene ?? new TitleScene();
+            logger.LogInformation("Opening scene {Scene}", start.Name);
+            start.Build(context);
+
+            var content = new SceneWindowContent(scene, renderer);
+            using var host = new WindowHost(window, loop, input, backend, content, logger)
+            {
+                ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            };
+            // The sound output can take a moment to open; the first screen does not wait for it.
+            host.FirstFramePresented += () => audio.Open();
+            // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
+            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
+            void Stop(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                host.RequestExit();
+            }
+
+            if (options.ScreenshotFile is { } shot)
+            {
+                var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
+                host.Run(run.StopAfterFrame);
+                return run.Succeeded ? 0 : 1;
+            }
+
+            host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
+            logger.LogInformation("Closing");
+            return 0;
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Durak.Engine.Raylib; internal static class AssemblyMarker { }

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Durak.Engine.Rendering;
+
+namespace Durak.Engine.Raylib.Fonts;
+
+/// <summary>
+/// A TrueType font drawn from atlases rasterised at a ladder of pixel sizes; each run picks the
+/// smallest atlas at least as large as it appears on screen, so text stays crisp at any window
+/// size. Sizes are em sizes in design pixels; widths come from the font's own metrics.
+/// </summary>
+public sealed class RaylibFont : IFont, IFontMetrics, IDisposable
+{
+    // Ascender-to-descender heights in window pixels; atlases are made on first use.
+    private static readonly int[] AtlasSizes = [14, 18, 22, 26, 32, 38, 46, 56, 68, 82, 100, 122, 150, 184];
+
+    private readonly byte[] _file;
+    private readonly int[] _codepoints;
+    private readonly HashSet<int> _available;
+    private readonly TrueTypeMetrics _metrics;
+    private readonly FontAtlas?[] _atlases = new FontAtlas?[AtlasSizes.Length];
+    private readonly float _fallbackAdvance;
+
+    public RaylibFont(string name, byte[] file, IReadOnlyList<int>? codepoints = null)
+    {
+        Name = name;
+        _file = file;
+        _metrics = TrueTypeMetrics.Read(file, codepoints ?? Codepoints.Default);
+        _codepoints = (codepoints ?? Codepoints.Default).Where(_metrics.HasGlyph).ToArray();
+        _available = _codepoints.ToHashSet();
+        _fallbackAdvance = _metrics.AdvanceEm(Codepoints.Fallback);
+    }
+
+    public static RaylibFont FromFile(string path) =>
+        new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    public string Name { get; }
+
+    public IFontMetrics Metrics => this;
+
+    /// <summary>Ascender-to-descender height per em.</summary>
+    public float ExtentEm => _metrics.ExtentEm;
+
+    public Vector2 Measure(string text, float size)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            width += AdvanceEm(rune.Value);
+        return new Vector2(width * size, LineHeight(size));
+    }
+
+    public float LineHeight(float size) => _metrics.LineHeightEm * size;
+
+    /// <summary>Pen advance in ems; characters outside the atlases advance as the '?' drawn for them.</summary>
+    public float AdvanceEm(int codepoint) => Has(codepoint) ? _metrics.AdvanceEm(codepoint) : _fallbackAdvance;
+
+    internal bool Has(int codepoint) => _available.Contains(codepoint);
+
+    /// <summary>The atlas to draw a run whose ascender-to-descender height is <paramref name="screenPixels"/> on screen.</summary>
+    internal FontAtlas AtlasFor(float screenPixels)
+    {
+        var slot = LadderSlotFor(screenPixels);
+        return _atlases[slot] ??= FontAtlas.Load(_file, AtlasSizes[slot], _codepoints);
+    }
+
+    /// <summary>Rasterises the atlases for these on-screen heights ahead of need.</summary>
+    public void Preload(params float[] screenPixels)
+    {
+        foreach (var pixels in screenPixels)
+            AtlasFor(pixels);
+    }
+
+    /// <summary>Pixel size of the atlas that draws a run <paramref name="screenPixels"/> high: the nearest not smaller, else the largest.</summary>
+    public static int LadderSizeFor(float screenPixels) => AtlasSizes[LadderSlotFor(screenPixels)];
+
+    private static int LadderSlotFor(float screenPixels)
+    {
+        for (var i = 0; i < AtlasSizes.Length; i++)
+        {
+            // A hair of tolerance so 26.0000x still takes the 26 px atlas.
+            if (AtlasSizes[i] >= screenPixels - 0.01f)
+                return i;
+        }
+
+        return AtlasSizes.Length - 1;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _atlases.Length; i++)
+        {
+            _atlases[i]?.Dispose();
+            _atlases[i] = null;
+        }
+    }
+
+    public override string ToString() => Name;
+}

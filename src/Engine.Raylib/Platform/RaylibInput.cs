@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Text;
+using Durak.Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Durak.Engine.Raylib.Platform;
+
+/// <summary>
+/// Takes one snapshot of raylib's input state per frame, after the window's events were polled,
+/// so every reader in the frame sees the same pointer, buttons, keys and typed characters.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Native, bool Repeats)[] KeyMap =
+    [
+        (Key.Enter, KeyboardKey.Enter, false),
+        (Key.Backspace, KeyboardKey.Backspace, true),
+        (Key.Escape, KeyboardKey.Escape, false),
+        (Key.Tab, KeyboardKey.Tab, false),
+        (Key.Space, KeyboardKey.Space, false),
+        (Key.Delete, KeyboardKey.Delete, true),
+        (Key.Left, KeyboardKey.Left, true),
+        (Key.Right, KeyboardKey.Right, true),
+        (Key.Up, KeyboardKey.Up, true),
+        (Key.Down, KeyboardKey.Down, true),
+        (Key.Home, KeyboardKey.Home, false),
+        (Key.End, KeyboardKey.End, false),
+        (Key.F1, KeyboardKey.F1, false),
+        (Key.F11, KeyboardKey.F11, false),
+        (Key.F12, KeyboardKey.F12, false),
+    ];
+
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly List<char> _typed = new();
+    private Vector2 _lastPointer;
+    private bool _lastDown;
+
+    public Vector2 WindowSize { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public bool PrimaryDown { get; private set; }
+    public bool PrimaryPressed { get; private set; }
+    public bool PrimaryReleased { get; private set; }
+    public float WheelDelta { get; private set; }
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
+    /// <summary>True when anything arrived this frame: a move, a button, a key, a character or the wheel.</summary>
+    public bool AnythingHappened { get; private set; }
+
+    public bool IsKeyPressed(Key key) => _pressed.Contains(key);
+
+    public bool IsKeyDown(Key key) => _down.Contains(key);
+
+    /// <summary>Copies raylib's state for this frame; call once, right after the events were polled.</summary>
+    public void Refresh()
+    {
+        WindowSize = new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight());
+        PointerPosition = RL.GetMousePosition();
+        PrimaryDown = RL.IsMouseButtonDown(MouseButton.Left);
+        PrimaryPressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        PrimaryReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        WheelDelta = RL.GetMouseWheelMove();
+
+        _pressed.Clear();
+        _down.Clear();
+        foreach (var (key, native, repeats) in KeyMap)
+        {
+            if (RL.IsKeyDown(native))
+                _down.Add(key);
+            if (RL.IsKeyPressed(native) || (repeats && RL.IsKeyPressedRepeat(native)))
+                _pressed.Add(key);
+        }
+
+        _typed.Clear();
+        for (var codepoint = RL.GetCharPressed(); codepoint > 0; codepoint = RL.GetCharPressed())
+        {
+            if (Rune.IsValid(codepoint) && !Rune.IsControl(new Rune(codepoint)))
+                _typed.AddRange(new Rune(codepoint).ToString());
+        }
+
+        AnythingHappened = PointerPosition != _lastPointer || PrimaryDown != _lastDown || PrimaryPressed || PrimaryReleased
+                           || WheelDelta != 0 || _pressed.Count > 0 || _down.Count > 0 || _typed.Count > 0;
+        _lastPointer = PointerPosition;
+        _lastDown = PrimaryDown;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Durak.Engine.Input;
+using Durak.Engine.Raylib.Rendering;
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Engine.Raylib.Platform;
+
+/// <summary>
+/// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
+/// a frame is drawn only when the content's version moved, the window was resized or uncovered,
+/// or a screenshot is due. Idle ticks sleep in the kernel, so a still screen costs next to nothing.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly RaylibWindow _window;
+    private readonly MainLoop _loop;
+    private readonly RaylibInput _input;
+    private readonly RaylibRenderBackend _backend;
+    private readonly IWindowContent _content;
+    private readonly ILogger _logger;
+    private readonly FramePacer _pacer = new();
+    private readonly FrameStats _stats = new();
+    private long _drawnVersion = long.MinValue;
+    private bool _repaint = true;
+    private volatile bool _exitRequested;
+    private bool _firstFrameLogged;
+
+    public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
+    {
+        _window = window;
+        _loop = loop;
+        _input = input;
+        _backend = backend;
+        _content = content;
+        _logger = logger;
+        _loop.DrawPhase += DrawIfNeeded;
+    }
+
+    /// <summary>Where F12 writes its numbered screenshots; null turns the key off.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    public FrameStats Stats => _stats;
+
+    /// <summary>Runs once after the first frame is on screen: the place for loading what can wait.</summary>
+    public event Action? FirstFramePresented;
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (a signal handler).</summary>
+    public void RequestExit()
+    {
+        _exitRequested = true;
+        _pacer.Wake();
+    }
+
+    /// <summary>Makes the next frame draw even if nothing changed.</summary>
+    public void Invalidate() => _repaint = true;
+
+    /// <summary>Lets a worker thread cut the idle wait short after posting to the loop.</summary>
+    public void Wake() => _pacer.Wake();
+
+    /// <summary>Runs until the window is closed or an exit is requested.</summary>
+    public void Run(Func<bool>? stopAfterFrame = null)
+    {
+        while (!_exitRequested)
+        {
+            RunOneTick();
+            if (_window.CloseRequested)
+            {
+                _logger.LogInformation("Window closed by the user");
+                break;
+            }
+
+            if (stopAfterFrame?.Invoke() == true)
+                break;
+            _pacer.WaitForNextTick();
+        }
+
+        _logger.LogInformation(
+            "Frames: {Ticks} ticks, {Drawn} drawn; first {First:F1} ms, then mean {Mean:F2} ms, slowest {Max:F2} ms",
+            _stats.Ticks, _stats.Drawn, _stats.FirstDrawMs, _stats.MeanDrawMs, _stats.MaxDrawMs);
+    }
+
+    /// <summary>Captures the next drawn frame (drawing one if nothing else would) into <paramref name="path"/>.</summary>
+    public void Screenshot(string path, Action<bool>? done = null)
+    {
+        _backend.RequestScreenshot(path, ok =>
+        {
+            if (ok)
+                _logger.LogInformation("Screenshot written to {Path}", path);
+            else
+                _logger.LogError("Screenshot could not be written to {Path}", path);
+            done?.Invoke(ok);
+        });
+        _repaint = true;
+    }
+
+    private void RunOneTick()
+    {
+        RaylibWindow.PollEvents();
+        _input.Refresh();
+        if (_window.NeedsRepaint())
+            _repaint = true;
+        if (ScreenshotFolder is not null && _input.IsKeyPressed(Key.F12))
+            Screenshot(Rendering.Screenshot.NextFreeName(ScreenshotFolder));
+        _stats.Ticks++;
+        _loop.RunFrame();
+    }
+
+    private void DrawIfNeeded()
+    {
+        var version = _content.Version;
+        if (!_repaint && version == _drawnVersion)
+            return;
+        if (_window.IsMinimized && !_backend.HasPendingScreenshots)
+            return;
+
+        _repaint = false;
+        _content.DrawFrame();
+
+        // Read again: drawing may itself settle late work (layouts) that bumps the version.
+        _drawnVersion = _content.Version;
+        _stats.Record(_backend.LastFrameMs);
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _logger.LogInformation("First frame on screen {Elapsed:F0} ms after process start", sinceStart.TotalMilliseconds);
+            FirstFramePresented?.Invoke();
+        }
+    }
+
+    public void Dispose()
+    {
+        _loop.DrawPhase -= DrawIfNeeded;
+        _pacer.Dispose();
+    }
+}
+
+/// <summary>
+/// Counts of ticks and drawn frames and how long drawing took. The first frame (fonts rasterised,
+/// shaders compiled) is kept apart from the rest.
+/// </summary>
+public sealed class FrameStats
+{
+    private double _totalDrawMs;
+
+    public long Ticks { get; internal set; }
+    public long Drawn { get; private set; }
+    public double FirstDrawMs { get; private set; }
+    public double MaxDrawMs { get; private set; }
+    public double MeanDrawMs => Drawn <= 1 ? 0 : _totalDrawMs / (Drawn - 1);
+
+    internal void Record(double ms)
+    {
+        if (++Drawn == 1)
+        {
+            FirstDrawMs = ms;
+            return;
+        }
+
+        _totalDrawMs += ms;
+        MaxDrawMs = Math.Max(MaxDrawMs, ms);
+    }
+}

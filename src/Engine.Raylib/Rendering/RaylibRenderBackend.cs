@@ -1,0 +1,276 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Durak.Engine.Raylib.Fonts;
+using Durak.Engine.Rendering;
+using Raylib_cs;
+using Color = Durak.Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Durak.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the scene into the window through raylib's batcher. Design pixels are mapped to window
+/// pixels by the frame's viewport; everything outside the design screen is cut away, so the bars
+/// of a letterboxed window stay clean. All colours go out premultiplied, matching the textures.
+/// </summary>
+public sealed class RaylibRenderBackend : IRenderBackend
+{
+    private readonly Stack<PixelRect> _scissors = new();
+    private readonly List<(string Path, Action<bool>? Done)> _screenshots = new();
+    private readonly Stopwatch _frameWatch = new();
+    private Matrix3x2 _toWindow = Matrix3x2.Identity;
+    private Viewport _viewport;
+    private PixelRect _designArea;
+    private bool _inFrame;
+    private uint _whiteTexture;
+
+    public Vector2 WindowSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    public Viewport Viewport => _viewport;
+
+    /// <summary>Frames presented so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Wall time of the last frame from <see cref="BeginFrame"/> to the end of the swap, in ms.</summary>
+    public double LastFrameMs { get; private set; }
+
+    public bool HasPendingScreenshots => _screenshots.Count > 0;
+
+    /// <summary>Captures the next presented frame into a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path, Action<bool>? done = null) => _screenshots.Add((path, done));
+
+    public void BeginFrame(in Viewport viewport, Color clear)
+    {
+        if (_inFrame)
+            throw new InvalidOperationException("BeginFrame called twice without EndFrame");
+        _inFrame = true;
+        _frameWatch.Restart();
+        _viewport = viewport;
+        _toWindow = Matrix3x2.CreateScale(viewport.Scale) * Matrix3x2.CreateTranslation(viewport.Offset);
+        _designArea = PixelRect.Around(viewport.DesignToWindow(new Rect(0, 0, viewport.DesignSize.X, viewport.DesignSize.Y)));
+        _whiteTexture = Rlgl.GetTextureIdDefault();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(clear with { A = 1 }));
+        // Mirrored sprites have their winding reversed; they must not be culled.
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        ApplyScissor(_designArea);
+    }
+
+    public void DrawQuad(ITexture? texture, in Matrix3x2 transform, in Rect uv, Color tint)
+    {
+        if (tint.A <= 0)
+            return;
+        var m = transform * _toWindow;
+        EmitQuad(TextureId(texture), m, Vector2.Zero, Vector2.One, uv, Premultiply(tint));
+    }
+
+    public void DrawFilledQuad(ITexture? texture, in Matrix3x2 transform, in Rect uv, Color tint, FillMethod method, float amount)
+    {
+        if (tint.A <= 0 || !(amount > 0))
+            return;
+        var m = transform * _toWindow;
+        var id = TextureId(texture);
+        var color = Premultiply(tint);
+        if (amount >= 1)
+        {
+            EmitQuad(id, m, Vector2.Zero, Vector2.One, uv, color);
+            return;
+        }
+
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                EmitQuad(id, m, Vector2.Zero, new Vector2(amount, 1), uv, color);
+                break;
+            case FillMethod.Radial360:
+                EmitPie(id, m, uv, color, amount);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(method), method, "Unknown fill method");
+        }
+    }
+
+    public void DrawText(IFont font, string text, float size, Color color, in Matrix3x2 transform)
+    {
+        if (color.A <= 0 || size <= 0 || string.IsNullOrEmpty(text))
+            return;
+        if (font is not RaylibFont face)
+            throw new ArgumentException($"Font '{font.Name}' was not made by this window's font loader", nameof(font));
+
+        var m = transform * _toWindow;
+        var onScreen = size * face.ExtentEm * AxisScale(m);
+        if (onScreen < 0.5f)
+            return;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Unrotated text sits on whole pixels, which keeps stems sharp.
+            m.M31 = MathF.Round(m.M31);
+            m.M32 = MathF.Round(m.M32);
+        }
+
+        var atlas = face.AtlasFor(onScreen);
+        var perAtlasPixel = size * face.ExtentEm / atlas.PixelSize;
+        var texture = atlas.Texture;
+        var rgba = Premultiply(color);
+        var pad = atlas.Padding;
+        var pen = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = face.Has(rune.Value) ? rune.Value : Codepoints.Fallback;
+            if (!Rune.IsWhiteSpace(rune) && atlas.TryGetGlyph(codepoint, out var r, out var offsetX, out var offsetY) && r.Width > 0)
+            {
+                var min = new Vector2(pen + (offsetX - pad) * perAtlasPixel, (offsetY - pad) * perAtlasPixel);
+                var extent = new Vector2(r.Width + 2 * pad, r.Height + 2 * pad) * perAtlasPixel;
+                var glyphUv = new Rect((r.X - pad) / texture.Width, (r.Y - pad) / texture.Height,
+                    (r.Width + 2 * pad) / texture.Width, (r.Height + 2 * pad) / texture.Height);
+                var glyph = Matrix3x2.CreateScale(extent) * Matrix3x2.CreateTranslation(min) * m;
+                EmitQuad(texture.Id, glyph, Vector2.Zero, Vector2.One, glyphUv, rgba);
+            }
+
+            pen += face.AdvanceEm(rune.Value) * size;
+        }
+    }
+
+    public void PushScissor(in Rect designRect)
+    {
+        var window = PixelRect.Around(_viewport.DesignToWindow(designRect)).Intersect(_designArea);
+        _scissors.Push(window);
+        ApplyScissor(window);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissors.Count == 0)
+            throw new InvalidOperationException("PopScissor without a matching PushScissor");
+        _scissors.Pop();
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : _designArea);
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+            throw new InvalidOperationException("EndFrame without BeginFrame");
+        _inFrame = false;
+        _scissors.Clear();
+        RL.EndScissorMode();
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        TakeScreenshots();
+
+        // EndDrawing would also poll input and take raylib's own F12 screenshot into the working
+        // directory; the host polls once per frame itself and F12 is ours.
+        RL.SwapScreenBuffer();
+        FramesDrawn++;
+        LastFrameMs = _frameWatch.Elapsed.TotalMilliseconds;
+    }
+
+    private void TakeScreenshots()
+    {
+        if (_screenshots.Count == 0)
+            return;
+        var requests = _screenshots.ToArray();
+        _screenshots.Clear();
+        foreach (var (path, done) in requests)
+            done?.Invoke(Screenshot.SaveFramebuffer(path));
+    }
+
+    private uint TextureId(ITexture? texture) => texture switch
+    {
+        null => _whiteTexture,
+        RaylibTexture { IsLoaded: true } native => native.Native.Id,
+        RaylibTexture native => throw new ObjectDisposedException(native.Name, "Texture was unloaded"),
+        _ => throw new ArgumentException($"Texture {texture} was not made by this window's texture loader", nameof(texture)),
+    };
+
+    /// <summary>Emits the part (from, to) of the unit quad, with texture coordinates to match.</summary>
+    private static void EmitQuad(uint textureId, in Matrix3x2 m, Vector2 from, Vector2 to, in Rect uv, (byte R, byte G, byte B, byte A) color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Raylib's own corner order: top-left, bottom-left, bottom-right, top-right.
+        Corner(m, uv, new Vector2(from.X, from.Y));
+        Corner(m, uv, new Vector2(from.X, to.Y));
+        Corner(m, uv, new Vector2(to.X, to.Y));
+        Corner(m, uv, new Vector2(to.X, from.Y));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void EmitPie(uint textureId, in Matrix3x2 m, in Rect uv, (byte R, byte G, byte B, byte A) color, float amount)
+    {
+        Span<Vector2> rim = stackalloc Vector2[6];
+        var count = FillGeometry.RadialRim(amount, rim);
+        if (count < 2)
+            return;
+        Rlgl.CheckRenderBatchLimit(4 * (count - 1));
+        Rlgl.SetTexture(textureId);
+        // Triangles go out as quads with a repeated corner, as raylib does itself: switching the
+        // batch to triangle mode would drop the texture.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i + 1 < count; i++)
+        {
+            Corner(m, uv, FillGeometry.Centre);
+            Corner(m, uv, rim[i]);
+            Corner(m, uv, rim[i + 1]);
+            Corner(m, uv, rim[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in Matrix3x2 m, in Rect uv, Vector2 unit)
+    {
+        Rlgl.TexCoord2f(uv.X + unit.X * uv.Width, uv.Y + unit.Y * uv.Height);
+        var p = Vector2.Transform(unit, m);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>The larger of the two axis scales of a transform: how many window pixels one unit spans at most.</summary>
+    private static float AxisScale(in Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    private static (byte R, byte G, byte B, byte A) Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return (Channel(c.R * a), Channel(c.G * a), Channel(c.B * a), Channel(a));
+    }
+
+    private static byte Channel(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0, 255);
+
+    private static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private void ApplyScissor(PixelRect rect) => RL.BeginScissorMode(rect.X, rect.Y, rect.Width, rect.Height);
+
+    /// <summary>A scissor box in whole window pixels.</summary>
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
+    {
+        public static PixelRect Around(Rect r)
+        {
+            var x0 = (int)MathF.Floor(r.X + 0.001f);
+            var y0 = (int)MathF.Floor(r.Y + 0.001f);
+            var x1 = (int)MathF.Ceiling(r.XMax - 0.001f);
+            var y1 = (int)MathF.Ceiling(r.YMax - 0.001f);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
+        public PixelRect Intersect(PixelRect other)
+        {
+            var x0 = Math.Max(X, other.X);
+            var y0 = Math.Max(Y, other.Y);
+            var x1 = Math.Min(X + Width, other.X + other.Width);
+            var y1 = Math.Min(Y + Height, other.Y + other.Height);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+}

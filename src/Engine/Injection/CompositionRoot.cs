@@ -1,0 +1,48 @@
+using Durak.Engine.Scenes;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Durak.Engine.Injection;
+
+/// <summary>The filled container of a scene: its services and the injector that served the scene.</summary>
+public sealed class SceneContainer(ServiceProvider services, Injector injector) : IDisposable
+{
+    public IServiceProvider Services => services;
+    public Injector Injector { get; } = injector;
+
+    public T Resolve<T>() where T : notnull => services.GetRequiredService<T>();
+
+    public void Dispose() => services.Dispose();
+}
+
+public static class CompositionRoot
+{
+    /// <summary>
+    /// Runs every installer into one container, creates the eager services (after all installers,
+    /// so they may depend on each other's registrations), calls Construct on every component of
+    /// the scene, active or not, and on every later template copy, and then the Initialize hooks once.
+    /// </summary>
+    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers)
+    {
+        var services = new ServiceCollection();
+        services.AddSingleton(scene);
+        Injector? injector = null;
+        services.AddSingleton(_ => injector!);
+        foreach (var installer in installers)
+            installer.Install(services, scene);
+
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
+        injector = new Injector(provider);
+        var eager = services.FirstOrDefault(d => d.ImplementationInstance is Bindings.EagerTypes)?.ImplementationInstance as Bindings.EagerTypes;
+        foreach (var type in eager ?? [])
+            provider.GetRequiredService(type);
+
+        foreach (var descriptor in services.Where(d => d.ImplementationInstance is not null && d.ImplementationInstance is not Scene))
+            injector.Inject(descriptor.ImplementationInstance!);
+        injector.InjectScene(scene);
+        scene.AddInstantiationHook(injector.InjectTree);
+
+        foreach (var hook in provider.GetServices<IInitializable>().Distinct())
+            hook.Initialize();
+        return new SceneContainer(provider, injector);
+    }
+}

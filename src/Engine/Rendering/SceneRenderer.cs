@@ -1,0 +1,63 @@
+using System.Numerics;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+
+namespace Durak.Engine.Rendering;
+
+/// <summary>
+/// Draws a scene through a backend: the world pass (sprites by depth), then each canvas in
+/// hierarchy order. It draws only when the scene changed or the window was resized, unless told to.
+/// </summary>
+public sealed partial class SceneRenderer
+{
+    private readonly Scene _scene;
+    private readonly IRenderBackend _backend;
+    private long _drawnVersion = -1;
+    private Vector2 _drawnWindow;
+    private bool _invalidated = true;
+
+    public SceneRenderer(Scene scene, IRenderBackend backend, Vector2? designSize = null)
+    {
+        _scene = scene;
+        _backend = backend;
+        DesignSize = designSize ?? Viewport.DefaultDesignSize;
+    }
+
+    public Vector2 DesignSize { get; }
+
+    /// <summary>Frames drawn so far; a static screen keeps this still.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public Viewport Viewport => new(DesignSize, _backend.WindowSize);
+
+    public bool NeedsDraw => _invalidated || _scene.Version != _drawnVersion || _backend.WindowSize != _drawnWindow;
+
+    /// <summary>Forces the next <see cref="DrawIfChanged"/> to draw (the window was exposed).</summary>
+    public void Invalidate() => _invalidated = true;
+
+    /// <summary>Draws at the loop's draw phase whenever something changed.</summary>
+    public void Attach(MainLoop loop) => loop.DrawPhase += () => DrawIfChanged();
+
+    public bool DrawIfChanged()
+    {
+        _scene.FlushLate();
+        if (!NeedsDraw)
+            return false;
+        Draw();
+        return true;
+    }
+
+    public void Draw()
+    {
+        _scene.FlushLate();
+        var camera = Camera.Main(_scene);
+        _backend.BeginFrame(Viewport, camera?.BackgroundColor ?? Color.Black);
+        DrawWorld(camera);
+        DrawCanvases();
+        _backend.EndFrame();
+        _drawnVersion = _scene.Version;
+        _drawnWindow = _backend.WindowSize;
+        _invalidated = false;
+        FramesDrawn++;
+    }
+}

@@ -1,0 +1,61 @@
+using Durak.Engine.Rendering;
+using Durak.Engine.Rendering.Painting;
+using Durak.Engine.Scenes;
+
+namespace Durak.Engine.UI;
+
+/// <summary>Something drawn on a canvas inside its object's rectangle.</summary>
+public abstract class Graphic : Component
+{
+    private Color _color = Color.White;
+    private Color _stateTint = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value)
+                return;
+            _color = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Opacity of <see cref="Color"/>, the value fades animate.</summary>
+    public float Alpha
+    {
+        get => _color.A;
+        set => Color = _color.WithAlpha(value);
+    }
+
+    /// <summary>Whether the pointer can hit this graphic; a hit goes to the nearest handler up the hierarchy.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A multiplier owned by a selectable (hover, pressed, disabled), kept apart from the authored colour.</summary>
+    public Color StateTint
+    {
+        get => _stateTint;
+        set
+        {
+            if (_stateTint == value)
+                return;
+            _stateTint = value;
+            MarkChanged();
+        }
+    }
+
+    public RectTransform RectTransform =>
+        Object.Rect ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' needs a RectTransform.");
+
+    internal Color FinalColor(float groupAlpha)
+    {
+        var c = _color * _stateTint;
+        return c.WithAlpha(c.A * groupAlpha);
+    }
+
+    protected override void OnAttached() => Object.GetOrAddComponent<RectTransform>();
+
+    /// <summary>Draws through <paramref name="painter"/>; <paramref name="groupAlpha"/> is the product of the enclosing canvas groups.</summary>
+    protected internal abstract void Paint(CanvasPainter painter, float groupAlpha);
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>
+/// The game's way to the process-wide backend: the database when there is one, the signed-in user's nodes,
+/// the connection gate and the callable functions with their answers turned into <see cref="RequestResult"/>.
+/// </summary>
+public static class Server
+{
+    public static IBackend? Backend => BackendProvider.Default;
+
+    /// <summary>The database, or null when none is available.</summary>
+    public static IBackendDatabase? Database => BackendProvider.Default?.Database;
+
+    public static string? UserId => BackendProvider.Default?.Auth.CurrentUser?.UserId;
+
+    /// <summary>The signed-in user's node <paramref name="leaf"/>; null without a database or a user.</summary>
+    public static IDatabaseReference? UserNode(string leaf) =>
+        Database is { } db && UserId is { } uid ? db.Reference(ServerPaths.User(uid, leaf)) : null;
+
+    /// <summary>Listens to <paramref name="path"/> if the database is available; null when it is not.</summary>
+    public static IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
+        Database?.Reference(path).AddValueListener(handler, e => logger?.LogWarning("Listener of {Path} refused: {Error}", path, e.Message));
+
+    /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
+    public static IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
+        UserNode(leaf)?.AddValueListener(handler, e => logger?.LogWarning("Listener of {Leaf} refused: {Error}", leaf, e.Message));
+
+    /// <summary>The connection gate: one read of ".info/connected"; open only when it reads true.</summary>
+    public static async Task<bool> IsConnected()
+    {
+        if (Database is not { } db)
+            return false;
+        try
+        {
+            var snapshot = await db.Reference(IBackendDatabase.CONNECTED_PATH).GetValueAsync();
+            return snapshot.Value is JsonValue value && value.GetValueKind() == JsonValueKind.True;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Writes <paramref name="value"/>; true when the backend committed it.</summary>
+    public static async Task<bool> TryWrite(IDatabaseReference? node, JsonNode? value)
+    {
+        if (node is null)
+            return false;
+        try
+        {
+            await node.SetValueAsync(value);
+            return true;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A write nobody waits for: a failure is logged, never thrown.</summary>
+    public static void WriteAndForget(IDatabaseReference? node, JsonNode? value, ILogger? logger)
+    {
+        if (node is null)
+            return;
+        _ = Run();
+
+        async Task Run()
+        {
+            if (!await TryWrite(node, value))
+                logger?.LogWarning("Write of {Path} failed", node.Path);
+        }
+    }
+
+    /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
+    public static async Task<RequestResult> Call(string name, object id)
+    {
+        if (Backend is not { } backend)
+            return RequestResult.ConnectionFail;
+        JsonNode? data;
+        try
+        {
+            data = await backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return RequestResult.ConnectionFail;
+        }
+
+        return ToResult(data);
+    }
+
+    /// <summary>A function's answer: a member name as written, or its number; anything else is <see cref="RequestResult.Other"/>.</summary>
+    public static RequestResult ToResult(JsonNode? data)
+    {
+        var text = data switch
+        {
+            null => null,
+            JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+            _ => data.ToJsonString(),
+        };
+        return text switch
+        {
+            nameof(RequestResult.Ok) => RequestResult.Ok,
+            nameof(RequestResult.ConnectionFail) => RequestResult.ConnectionFail,
+            nameof(RequestResult.NotEnoughCoins) => RequestResult.NotEnoughCoins,
+            nameof(RequestResult.Other) => RequestResult.Other,
+            _ when int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && Enum.IsDefined((RequestResult)n) => (RequestResult)n,
+            _ => RequestResult.Other,
+        };
+    }
+}

@@ -1,0 +1,291 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Data.Shop;
+using Durak.Backend;
+using Durak.Engine.Settings;
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>
+/// The daily chest: a row of days unlocked one a day while the player keeps coming back, each claimable once
+/// for coins and, on chest days, two free shop items. Missing a day starts the row again. Kept on the device.
+/// </summary>
+public sealed class DailyChestRewardsData
+{
+    public const string STATES_KEY = "dailyRewardsStates";
+    public const string LAST_ACTIVE_DAY_KEY = "lastActiveDay";
+    public const string DAYS_WITHOUT_DROP_KEY = "daysWithoutDrop";
+    public const string COIN_ITEM_ID = "coin";
+
+    private readonly UserData _userData;
+    private readonly ShopData _shopData;
+    private readonly BuyItemRequest _buyItemRequest;
+    private readonly TimeControl _timeControl;
+    private readonly AddCoinsRequest _addCoinsRequest;
+    private readonly IStoredSettings _settings;
+    private readonly TaskService _tasks;
+    private readonly Random _random;
+    private readonly ILogger? _logger;
+    private readonly IDisposable? _listener;
+    private ChestReward[]? _rewards;
+    private DailyRewardState[] _rewardsStates = [];
+    private int _lastActiveDay;
+    private int _daysWithoutDrop;
+    private bool _loaded;
+
+    public DailyChestRewardsData(UserData userData, ShopData shopData, BuyItemRequest buyItemRequest, TimeControl timeControl,
+        AddCoinsRequest addCoinsRequest, IStoredSettings settings, TaskService tasks, Random? random = null, ILogger? logger = null)
+    {
+        _userData = userData;
+        _shopData = shopData;
+        _buyItemRequest = buyItemRequest;
+        _timeControl = timeControl;
+        _addCoinsRequest = addCoinsRequest;
+        _settings = settings;
+        _tasks = tasks;
+        _random = random ?? Random.Shared;
+        _logger = logger;
+
+        _timeControl.NextDay += OnNextDay;
+        _listener = Server.Listen(ServerPaths.DAILY_CHEST, ReceiveRewards, logger);
+        LoadStates().Forget(logger);
+    }
+
+    public bool IsReady => _rewards is not null;
+
+    public DailyRewardState[] RewardsStates => _rewardsStates;
+
+    public bool AvaliableNotReceived => _rewardsStates.Contains(DailyRewardState.Avaliable);
+
+    public int CurrentDay => _timeControl.CurrentDay;
+
+    public int GetCoinReward(int index) => _rewards is not null && index >= 0 && index < _rewards.Length ? _rewards[index].Coins : 0;
+
+    /// <summary>
+    /// Claims every available day at once and credits their coins in one request. Returns the last chest day's
+    /// items (or null) and the claimed days with their coins.
+    /// </summary>
+    public (ShopItem[]? Items, List<(int Index, int Coins)> Days) GetAllRewards()
+    {
+        var days = new List<(int Index, int Coins)>();
+        ShopItem[]? items = null;
+        var sum = 0;
+        for (var i = 0; i < _rewardsStates.Length; i++)
+        {
+            if (_rewardsStates[i] != DailyRewardState.Avaliable)
+                continue;
+            var dayItems = Claim(i, ref sum);
+            days.Add((i, GetCoinReward(i)));
+            if (dayItems is not null)
+                items = dayItems;
+        }
+
+        if (days.Count > 0)
+            CreditOrRestore(sum, days.Select(d => d.Index).ToArray()).Forget(_logger);
+        return (items, days);
+    }
+
+    /// <summary>Claims one available day; null for a day without chest, or one that is not available.</summary>
+    public ShopItem[]? GetReward(int index)
+    {
+        // Only an unlocked, unclaimed day pays; anything else would pay the same day twice.
+        if (index < 0 || index >= _rewardsStates.Length || _rewardsStates[index] != DailyRewardState.Avaliable)
+            return null;
+        var sum = 0;
+        var items = Claim(index, ref sum);
+        CreditOrRestore(sum, [index]).Forget(_logger);
+        return items;
+    }
+
+    /// <summary>Two items for a chest: unowned ones from two different groups where possible, else the "coin" item.</summary>
+    public ShopItem[] GetRandomShopItems()
+    {
+        var forSale = _shopData.ShopItems;
+        var groups = new[] { ShopItemType.Avatar, ShopItemType.Emoji, ShopItemType.Phrase }
+            .Select(type => forSale.Where(item => item.Type == type && !item.Purchased).ToList())
+            .Where(group => group.Count > 0)
+            .ToList();
+        var coin = forSale.FirstOrDefault(item => item.Id == COIN_ITEM_ID);
+
+        var picked = new List<ShopItem?>();
+        if (groups.Count >= 2)
+        {
+            var first = _random.Next(groups.Count);
+            picked.Add(Pick(groups[first]));
+            picked.Add(Pick(groups[(first + 1) % groups.Count]));
+        }
+        else if (groups.Count == 1)
+        {
+            picked.Add(Pick(groups[0]));
+            picked.Add(coin);
+        }
+        else
+        {
+            picked.Add(coin);
+            picked.Add(coin);
+        }
+
+        if (picked.Contains(null))
+            _logger?.LogWarning("The catalogue has no \"{Id}\" item; the chest gives fewer items", COIN_ITEM_ID);
+        return picked.OfType<ShopItem>().ToArray();
+    }
+
+    public void SaveRewardStates() =>
+        _settings.SetString(STATES_KEY, JsonSerializer.Serialize(_rewardsStates.Select(s => (int)s).ToArray()));
+
+    private ShopItem Pick(List<ShopItem> group) => group[_random.Next(group.Count)];
+
+    private void ReceiveRewards(DataSnapshot snapshot)
+    {
+        if (!snapshot.Exists)
+            return;
+        var rewards = new List<ChestReward>();
+        foreach (var node in ServerJson.Elements(snapshot.Value))
+        {
+            if (ServerJson.TryRead<ChestReward>(node) is not { } reward)
+            {
+                _logger?.LogWarning("Daily chest configuration is malformed; keeping the current one");
+                return;
+            }
+
+            rewards.Add(reward);
+        }
+
+        _rewards = [.. rewards];
+        if (_loaded && _rewardsStates.Length != _rewards.Length)
+        {
+            // The popup and the claims index the states by chest day, so they must stay the same length.
+            _rewardsStates = Fit(_rewardsStates, _rewards.Length);
+            SaveRewardStates();
+        }
+    }
+
+    private async Task LoadStates()
+    {
+        await _tasks.WaitUntil(() => _rewards is not null);
+        var count = _rewards!.Length;
+        _rewardsStates = Fit(ReadStoredStates() ?? Enumerable.Repeat(DailyRewardState.Avaliable, count).ToArray(), count);
+        _lastActiveDay = _settings.GetInt(LAST_ACTIVE_DAY_KEY, 0);
+        _daysWithoutDrop = _settings.GetInt(DAYS_WITHOUT_DROP_KEY, 100);
+        _loaded = true;
+        CheckNextDay();
+    }
+
+    private void OnNextDay()
+    {
+        if (_loaded)
+            CheckNextDay();
+    }
+
+    private void CheckNextDay()
+    {
+        var today = CurrentDay;
+        if (today < _lastActiveDay)
+            _lastActiveDay = today;
+        var passed = today - _lastActiveDay;
+        if (passed >= 2)
+        {
+            ResetRow();
+        }
+        else if (passed == 1)
+        {
+            _daysWithoutDrop++;
+            if (_daysWithoutDrop >= 0 && _daysWithoutDrop < _rewardsStates.Length)
+                _rewardsStates[_daysWithoutDrop] = DailyRewardState.Avaliable;
+            else if (!AvaliableNotReceived)
+                ResetRow();
+        }
+
+        _lastActiveDay = today;
+        _settings.SetInt(DAYS_WITHOUT_DROP_KEY, _daysWithoutDrop);
+        _settings.SetInt(LAST_ACTIVE_DAY_KEY, _lastActiveDay);
+        SaveRewardStates();
+    }
+
+    private void ResetRow()
+    {
+        _daysWithoutDrop = 0;
+        Array.Fill(_rewardsStates, DailyRewardState.Locked);
+        if (_rewardsStates.Length > 0)
+            _rewardsStates[0] = DailyRewardState.Avaliable;
+    }
+
+    private ShopItem[]? Claim(int index, ref int sum)
+    {
+        sum += GetCoinReward(index);
+        _rewardsStates[index] = DailyRewardState.Received;
+        ShopItem[]? items = null;
+        if (_rewards is not null && index < _rewards.Length && _rewards[index].Chest)
+        {
+            items = GetRandomShopItems();
+            foreach (var item in items)
+                GiveOrRestore(item, index).Forget(_logger);
+        }
+
+        SaveRewardStates();
+        return items;
+    }
+
+    private async Task GiveOrRestore(ShopItem item, int index)
+    {
+        if (await _buyItemRequest.Buy(item, giveFree: true) != RequestResult.Ok)
+            Restore([index]);
+    }
+
+    private async Task CreditOrRestore(int sum, int[] indices)
+    {
+        // The days were marked Received before the credit; if it fails they must become claimable again,
+        // or the coins are lost for good.
+        if (await _addCoinsRequest.Add(sum) != RequestResult.Ok)
+            Restore(indices);
+    }
+
+    private void Restore(int[] indices)
+    {
+        foreach (var index in indices)
+        {
+            if (index < _rewardsStates.Length)
+                _rewardsStates[index] = DailyRewardState.Avaliable;
+        }
+
+        // Stored at once: waiting for the next save would lose the claim if the app closes first.
+        SaveRewardStates();
+    }
+
+    private DailyRewardState[]? ReadStoredStates()
+    {
+        var json = _settings.GetString(STATES_KEY, "");
+        if (string.IsNullOrEmpty(json))
+            return null;
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonArray array)
+                return null;
+            return array.Select(n => ServerJson.TryGetInt(n, out var v) && Enum.IsDefined((DailyRewardState)v) ? (DailyRewardState)v : DailyRewardState.Locked).ToArray();
+        }
+        catch (JsonException)
+        {
+            _logger?.LogWarning("Stored daily chest states are unreadable; starting a new row");
+            return null;
+        }
+    }
+
+    private static DailyRewardState[] Fit(DailyRewardState[] states, int count)
+    {
+        if (states.Length == count)
+            return states;
+        var fitted = Enumerable.Repeat(DailyRewardState.Locked, count).ToArray();
+        Array.Copy(states, fitted, Math.Min(states.Length, count));
+        return fitted;
+    }
+
+    /// <summary>One chest day as configured.</summary>
+    public sealed record ChestReward
+    {
+        public int Coins { get; init; }
+
+        public bool Chest { get; init; }
+    }
+}

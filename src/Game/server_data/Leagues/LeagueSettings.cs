@@ -1,0 +1,58 @@
+using Durak.Backend;
+using Durak.Engine.Bindables;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>The league list and the league the player is in.</summary>
+public sealed class LeagueSettings
+{
+    public static readonly IReadOnlyList<League> BuiltIn =
+    [
+        new(0, "Бриллиантовая лига", 3000),
+        new(1, "Изумрудная лига", 15000),
+        new(2, "Рубиновая лига", 75000),
+    ];
+
+    private readonly ILogger? _logger;
+    private League[] _leagues = [.. BuiltIn];
+    private IDisposable? _listener;
+
+    public LeagueSettings(ILogger? logger = null) => _logger = logger;
+
+    public Observable<League> CurrentLeague { get; } = new(League.None);
+
+    public IReadOnlyList<League> Leagues => _leagues;
+
+    public void LoadFromServer() => _listener ??= Server.Listen(ServerPaths.LEAGUES, Receive, _logger);
+
+    /// <summary>Selects the league at list position <paramref name="id"/>; a position outside the list changes nothing.</summary>
+    public void SetLeague(int id)
+    {
+        if (id >= 0 && id < _leagues.Length)
+            CurrentLeague.Value = _leagues[id];
+    }
+
+    private void Receive(DataSnapshot snapshot)
+    {
+        if (!snapshot.Exists)
+            return;
+        var received = new List<League>();
+        foreach (var node in ServerJson.Elements(snapshot.Value))
+        {
+            if (ServerJson.TryRead<League>(node) is not { } league)
+            {
+                _logger?.LogWarning("League list is malformed; keeping the current one");
+                return;
+            }
+
+            received.Add(league with { Name = league.Name ?? "" });
+        }
+
+        if (received.Count == 0)
+            return;
+        _leagues = [.. received];
+        var current = CurrentLeague.Value.Id;
+        SetLeague(current < 0 ? 0 : current);
+    }
+}

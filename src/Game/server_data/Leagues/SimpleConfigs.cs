@@ -1,0 +1,22 @@
+using Durak.Engine.Bindables;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>Single numbers of the backend's configuration.</summary>
+public sealed class SimpleConfigs
+{
+    private readonly ILogger? _logger;
+    private IDisposable? _listener;
+
+    public SimpleConfigs(ILogger? logger = null) => _logger = logger;
+
+    /// <summary>Coins granted by the main menu's video button.</summary>
+    public Observable<int> VideoReward { get; } = new(0);
+
+    public void LoadFromServer() => _listener ??= Server.Listen(ServerPaths.VIDEO_REWARD, s =>
+    {
+        if (s.Exists && ServerJson.TryGetInt(s, out var reward))
+            VideoReward.Value = reward;
+    }, _logger);
+}

@@ -1,0 +1,136 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Engine.Bindables;
+using Durak.Engine.Settings;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>
+/// The local profile: name, avatar and the two balances mirrored from the backend. The balances change only
+/// through the backend's listeners; code that changes them writes the backend and waits for the echo.
+/// </summary>
+public sealed class UserData
+{
+    public const string SAVE_KEY = "user_data";
+
+    private const string LATEST_VALUE = "latestValue";
+
+    private readonly List<IDisposable> _listeners = [];
+    private IStoredSettings? _settings;
+    private ILogger? _logger;
+
+    public string Name { get; set; } = "";
+
+    public string Avatar { get; set; } = "";
+
+    public Observable<int> Coins { get; } = new(0);
+
+    public Observable<int> HardCurrency { get; } = new(0);
+
+    /// <summary>
+    /// Builds the shared record from the device's copy, then, with a signed-in user, starts the profile reads
+    /// (not awaited) and attaches the balance listeners.
+    /// </summary>
+    public static UserData Load(IStoredSettings settings, ILogger? logger = null)
+    {
+        var data = FromJson(settings.GetString(SAVE_KEY, ""), logger);
+        data._settings = settings;
+        data._logger = logger;
+
+        if (Server.Database is null || Server.UserId is null)
+            return data;
+
+        ReadProfileString(Server.UserNode(ServerPaths.NAME), name => data.Name = name);
+        ReadProfileString(Server.UserNode(ServerPaths.AVATAR), avatar => data.Avatar = avatar);
+        if (Server.ListenUser(ServerPaths.COINS, s => CoinsChanged(null, s, data), logger) is { } coins)
+            data._listeners.Add(coins);
+        if (Server.ListenUser(ServerPaths.HARD_CURRENCY, s => HardCurrencyChanged(null, s, data), logger) is { } hard)
+            data._listeners.Add(hard);
+        return data;
+    }
+
+    public static void CoinsChanged(object? sender, DataSnapshot args, UserData userData)
+    {
+        if (args.Exists && ServerJson.TryGetInt(args, out var value))
+            userData.Coins.Value = value;
+    }
+
+    public static void HardCurrencyChanged(object? sender, DataSnapshot args, UserData userData)
+    {
+        if (args.Exists && ServerJson.TryGetInt(args, out var value))
+            userData.HardCurrency.Value = value;
+    }
+
+    /// <summary>Stores the record on the device and writes name and avatar to the backend, without waiting.</summary>
+    public void Save()
+    {
+        _settings?.SetString(SAVE_KEY, ToJson());
+        Server.WriteAndForget(Server.UserNode(ServerPaths.NAME), JsonValue.Create(Name), _logger);
+        Server.WriteAndForget(Server.UserNode(ServerPaths.AVATAR), JsonValue.Create(Avatar), _logger);
+    }
+
+    public string ToJson() => new JsonObject
+    {
+        ["Name"] = Name,
+        ["Avatar"] = Avatar,
+        ["Coins"] = new JsonObject { [LATEST_VALUE] = Coins.Value },
+        ["HardCurrency"] = new JsonObject { [LATEST_VALUE] = HardCurrency.Value },
+    }.ToJsonString(ServerJson.WriteOptions);
+
+    /// <summary>A record from its stored JSON; missing members keep their defaults, and an unreadable text gives a fresh record.</summary>
+    public static UserData FromJson(string json, ILogger? logger = null)
+    {
+        var data = new UserData();
+        if (string.IsNullOrWhiteSpace(json))
+            return data;
+        JsonObject? root;
+        try
+        {
+            root = JsonNode.Parse(json) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            root = null;
+        }
+
+        if (root is null)
+        {
+            // A damaged local copy must not stop the app: the backend still holds the balances and the profile.
+            logger?.LogWarning("Stored user data is unreadable; starting from a fresh profile");
+            return data;
+        }
+
+        if (root["Name"] is JsonValue name && name.GetValueKind() == JsonValueKind.String)
+            data.Name = name.GetValue<string>();
+        if (root["Avatar"] is JsonValue avatar && avatar.GetValueKind() == JsonValueKind.String)
+            data.Avatar = avatar.GetValue<string>();
+        if (ServerJson.TryGetInt((root["Coins"] as JsonObject)?[LATEST_VALUE], out var coins))
+            data.Coins.Value = coins;
+        if (ServerJson.TryGetInt((root["HardCurrency"] as JsonObject)?[LATEST_VALUE], out var hard))
+            data.HardCurrency.Value = hard;
+        return data;
+    }
+
+    private static void ReadProfileString(IDatabaseReference? node, Action<string> apply)
+    {
+        if (node is null)
+            return;
+        _ = Read();
+
+        async Task Read()
+        {
+            try
+            {
+                var snapshot = await node.GetValueAsync();
+                if (snapshot.Value is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() is { Length: > 0 } text)
+                    apply(text);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A failed read leaves the local value in place.
+            }
+        }
+    }
+}

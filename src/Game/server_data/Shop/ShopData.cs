@@ -1,0 +1,109 @@
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Game.ServerData;
+using Microsoft.Extensions.Logging;
+
+namespace Data.Shop;
+
+/// <summary>
+/// The catalogue and the player's possessions, mirrored from the backend. Answers what the player may use,
+/// what is on sale and whether it is owned. It only reads; buying goes through the requests.
+/// </summary>
+public sealed class ShopData
+{
+    private readonly ILogger? _logger;
+    private readonly List<IDisposable> _listeners = [];
+    private PurchasedItems? _purchasedItems;
+    private Dictionary<string, ShopItem>? _freeItems;
+    private Dictionary<string, ShopItem>? _paidItems;
+
+    public ShopData(ILogger? logger = null) => _logger = logger;
+
+    /// <summary>Raised after any of the three lists changed.</summary>
+    public event Action? Changed;
+
+    public bool DataIsReady => _purchasedItems is not null && _freeItems is not null && _paidItems is not null;
+
+    /// <summary>Avatar keys the player may use: owned ones, then free ones (an id both owned and free is listed twice).</summary>
+    public List<string> Avatars => Usable(_purchasedItems?.Avatar, ShopItemType.Avatar);
+
+    public List<string> Emoji => Usable(_purchasedItems?.Emoji, ShopItemType.Emoji);
+
+    public List<string> Phrases => Usable(_purchasedItems?.Phrase, ShopItemType.Phrase);
+
+    /// <summary>
+    /// The items on sale as the shop shows them: keyed by their stored key, priced in crystals (avatars,
+    /// emotions, phrases, coin packs) or real money (crystal packs), and flagged when owned.
+    /// </summary>
+    public List<ShopItem> ShopItems
+    {
+        get
+        {
+            var result = new List<ShopItem>();
+            if (_paidItems is null)
+                return result;
+            foreach (var (id, item) in _paidItems)
+            {
+                result.Add(item with
+                {
+                    Id = id,
+                    CurrencyType = item.Type switch
+                    {
+                        ShopItemType.Avatar or ShopItemType.Emoji or ShopItemType.Phrase or ShopItemType.Coin => CurrencyType.Hard,
+                        ShopItemType.Crystal => CurrencyType.Ruble,
+                        _ => item.CurrencyType,
+                    },
+                    Purchased = _purchasedItems?.Owns(id) ?? false,
+                });
+            }
+
+            return result;
+        }
+    }
+
+    /// <summary>Attaches the catalogue listeners (with a database) and the owned items' listener (with a signed-in user too).</summary>
+    public void Load()
+    {
+        Keep(Server.Listen(ServerPaths.SHOP_FREE, s => Receive(s, ref _freeItems), _logger));
+        Keep(Server.Listen(ServerPaths.SHOP_PAID, s => Receive(s, ref _paidItems), _logger));
+        Keep(Server.ListenUser(ServerPaths.PURCHASED, s =>
+        {
+            // An absent node means nothing is owned, so a deletion on the backend takes everything away at once.
+            _purchasedItems = PurchasedItems.FromJson(s.Value);
+            Changed?.Invoke();
+        }, _logger));
+    }
+
+    private void Receive(DataSnapshot snapshot, ref Dictionary<string, ShopItem>? target)
+    {
+        if (snapshot.Value is not JsonObject obj)
+            return;
+        var items = new Dictionary<string, ShopItem>(StringComparer.Ordinal);
+        foreach (var (id, record) in obj)
+        {
+            if (ServerJson.TryRead<ShopItem>(record) is { } item)
+                items[id] = item;
+            else
+                _logger?.LogWarning("Shop item {Id} is malformed and left out", id);
+        }
+
+        target = items;
+        Changed?.Invoke();
+    }
+
+    private List<string> Usable(Dictionary<string, bool>? owned, ShopItemType type)
+    {
+        var ids = new List<string>();
+        if (owned is not null)
+            ids.AddRange(owned.Keys);
+        if (_freeItems is not null)
+            ids.AddRange(_freeItems.Where(e => e.Value.Type == type).Select(e => e.Key));
+        return ids;
+    }
+
+    private void Keep(IDisposable? listener)
+    {
+        if (listener is not null)
+            _listeners.Add(listener);
+    }
+}

@@ -1,0 +1,182 @@
+using Durak.Engine.Scenes;
+
+namespace BaseDurak.UI;
+
+/// <summary>A seat's hand: its cards fanned around the hand's centre, the human's sorted and face up.</summary>
+public sealed class UIHand : Component
+{
+    public const float ADD_DURATION = 0.5f;
+
+    private SceneObject? _handCenter;
+    private bool _isVisible = true;
+    private bool _yShift;
+    private bool _isStreight;
+    private float _rarefaction = 700f;
+    private float _angleFactor = 3f;
+    private readonly List<CardCell> _cards = new();
+    private UICard? _selectedCard;
+    private CardSpritesStorage? _cardSpritesStorage;
+    private UIRoom? _room;
+    private UITable? _table;
+    private UIHand? _controlledPlayerHand;
+    private Random _random = Random.Shared;
+
+    public void Construct(UIRoom room, UITable table, CardSpritesStorage cardSpritesStorage, UIHand controlledPlayerHand)
+    {
+        _room = room;
+        _table = table;
+        _cardSpritesStorage = cardSpritesStorage;
+        _controlledPlayerHand = controlledPlayerHand;
+    }
+
+    /// <summary>Scene data: where the slots hang, which side the cards show, and the fan's shape.</summary>
+    public void SetLayout(SceneObject handCenter, bool isVisible = true, bool yShift = false, bool isStreight = false,
+        float rarefaction = 700f, float angleFactor = 3f)
+    {
+        _handCenter = handCenter;
+        _isVisible = isVisible;
+        _yShift = yShift;
+        _isStreight = isStreight;
+        _rarefaction = rarefaction;
+        _angleFactor = angleFactor;
+    }
+
+    /// <summary>Tests replace the uniform choice of an opponent's played card.</summary>
+    internal Random Random { set => _random = value; }
+
+    public SceneObject HandCenter => _handCenter ?? Object;
+
+    public bool IsVisible => _isVisible;
+
+    public IReadOnlyList<Card> Cards => _cards.Select(c => c.Card.Value).ToList();
+
+    public IReadOnlyList<UICard> UICards => _cards.Select(c => c.Card).ToList();
+
+    internal IReadOnlyList<CardCell> Cells => _cards;
+
+    public int NeedCards => Constants.MaxCardsInHand - _cards.Count;
+
+    public bool ControlledHand => _controlledPlayerHand == this;
+
+    /// <summary>The card the card input lifted, or null; the next layout raises it.</summary>
+    public UICard? SelectedCard
+    {
+        get => _selectedCard;
+        set => _selectedCard = value;
+    }
+
+    private HandLayout Layout => new(_rarefaction, _angleFactor, _yShift, _isStreight);
+
+    public void Add(UICard card)
+    {
+        var cell = new CardCell(card, HandCenter, ControlledHand);
+        cell.StartAnimation(!_isVisible);
+        _cards.Add(cell);
+        if (ControlledHand && _room is not null)
+            SortCards(_room.Trump);
+        CorrectPos(ADD_DURATION);
+    }
+
+    /// <summary>The card that leaves the hand to be played; null when a visible hand lacks it.</summary>
+    public UICard? DrawCard(Card card)
+    {
+        CardCell? cell;
+        if (_isVisible)
+        {
+            cell = _cards.FirstOrDefault(c => c.Card.Value == card);
+            if (cell is null)
+                return null;
+        }
+        else
+        {
+            // An opponent's cards are anonymous backs: any of them can become the played card.
+            if (_cards.Count == 0)
+                return null;
+            cell = _cards[_random.Next(0, _cards.Count)];
+        }
+
+        _cards.Remove(cell);
+        if (_selectedCard == cell.Card)
+            _selectedCard = null;
+        cell.DestroySlot();
+        if (!_isVisible)
+        {
+            cell.Card.SetToFront();
+            cell.Card.SetValue(card);
+        }
+
+        CorrectPos(ADD_DURATION);
+        return cell.Card;
+    }
+
+    public UICard? DrawCard() => _cards.Count == 0 ? null : DrawCard(_cards[0].Card.Value);
+
+    /// <summary>Face-down cards that appear in the hand without a flight.</summary>
+    public void FakeAdd(Card card)
+    {
+        var storage = _cardSpritesStorage ?? throw new InvalidOperationException("UIHand.Construct was not called.");
+        var uiCard = storage.CreateNewCard(card, true, HandCenter);
+        var cell = new CardCell(uiCard, HandCenter, ControlledHand);
+        uiCard.Object.SetParent(cell.Slot);
+        _cards.Add(cell);
+        CorrectPos(ADD_DURATION);
+    }
+
+    public void FakeAdd(int count)
+    {
+        for (var i = 0; i < count; i++)
+            FakeAdd(new Card(CardSuit.Club, CardValue.Two));
+    }
+
+    public void SortCards(CardSuit trump)
+    {
+        // A stable sort, so equal keys (never two equal cards) keep their order.
+        var sorted = _cards.OrderBy(c => c.Card.Value.GetOrderBySuit(trump)).ToList();
+        _cards.Clear();
+        _cards.AddRange(sorted);
+    }
+
+    public void CorrectPos(float duration = ADD_DURATION)
+    {
+        var n = _cards.Count;
+        var selected = _selectedCard is null ? -1 : _cards.FindIndex(c => c.Card == _selectedCard);
+        var layout = Layout;
+        for (var i = 0; i < n; i++)
+        {
+            var cell = _cards[i];
+            if (cell.Slot.IsDestroyed)
+                break;
+            var (position, rotation) = layout.Place(i, n, selected);
+            cell.GoToLocalPos(position, rotation, duration);
+        }
+    }
+
+    /// <summary>Lights the cards that can be played in <paramref name="role"/>; the others take their plain colour.</summary>
+    public void SetHightlight(Role role)
+    {
+        if (role == Role.None || _table is null || _room is null)
+        {
+            foreach (var cell in _cards)
+                cell.Card.ShowHighlight(false);
+            return;
+        }
+
+        var cards = Cards;
+        var table = _table.Table;
+        var lit = role == Role.Attacker
+            ? table.GetValidAttack(cards).ToHashSet()
+            : table.GetValidDefences(cards, _room.Trump).ToHashSet();
+        if (role == Role.Defender && _room.TransferAvaliable)
+            lit.UnionWith(table.GetValidTransfers(cards));
+        foreach (var cell in _cards)
+            cell.Card.ShowHighlight(lit.Contains(cell.Card.Value));
+    }
+
+    public void Clear()
+    {
+        foreach (var cell in _cards)
+            cell.DestroyFull();
+        _cards.Clear();
+        _selectedCard = null;
+    }
+}

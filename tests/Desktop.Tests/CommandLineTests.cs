@@ -1,0 +1,51 @@
+using Durak.Desktop.Startup;
+
+namespace Durak.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var parsed = CommandLine.Parse(
+            ["--data-dir", "/tmp/d", "--scene=widgets", "--screenshot", "shot.png", "--frames=5", "--backend", "embedded"], out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(parsed);
+        Assert.Equal("/tmp/d", parsed.DataDir);
+        Assert.Equal("widgets", parsed.Scene);
+        Assert.Equal("shot.png", parsed.ScreenshotFile);
+        Assert.Equal(5, parsed.Frames);
+        Assert.Equal("embedded", parsed.Backend);
+    }
+
+    [Fact]
+    public void No_arguments_start_the_game_in_the_default_data_folder()
+    {
+        var parsed = CommandLine.Parse([], out _)!;
+
+        Assert.Null(parsed.Scene);
+        Assert.Null(parsed.ScreenshotFile);
+        Assert.Equal("durak", Path.GetFileName(parsed.ResolveDataDir()));
+        Assert.True(Path.IsPathFullyQualified(parsed.ResolveDataDir()));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown argument '--bogus'")]
+    [InlineData("widgets", "Unknown argument 'widgets'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --frames 3", "--scene needs a value")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--backend hosted", "Unknown backend 'hosted'; the only one is 'embedded'")]
+    [InlineData("--help=yes", "--help takes no value")]
+    public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
+    {
+        var parsed = CommandLine.Parse(args.Split(' '), out var error);
+
+        Assert.Null(parsed);
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Durak.Desktop.Scenes;
+using Durak.Engine.Audio;
+using Durak.Engine.Input;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Desktop.Tests;
+
+public sealed class VisualSceneTests : IDisposable
+{
+    private readonly VirtualLoop _loop = new();
+    private readonly ScriptedInput _input = new();
+    private readonly SilentAudioDevice _audio = new();
+    private readonly RecordingBackend _backend = new();
+    private readonly List<string> _pictures = new();
+    private readonly Scene _scene;
+    private readonly PointerInput _pointer;
+
+    public VisualSceneTests()
+    {
+        _scene = new Scene(_loop.Loop);
+        _pointer = new PointerInput(_scene, _input);
+        _pointer.Attach(_loop.Loop);
+    }
+
+    public static TheoryData<string> Names => new(SceneRegistry.All.Select(s => s.Name));
+
+    [Fact]
+    public void Scenes_are_found_by_name_without_regard_to_case()
+    {
+        Assert.Contains(SceneRegistry.All, s => s.Name == "widgets");
+        Assert.Contains(SceneRegistry.All, s => s.Name == "title");
+        Assert.Same(SceneRegistry.Find("widgets"), SceneRegistry.Find("WIDGETS"));
+        Assert.Null(SceneRegistry.Find("nope"));
+        Assert.All(SceneRegistry.All, s => Assert.Matches("^[a-z0-9-]+$", s.Name));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_scene_builds_and_draws_with_real_pictures_and_no_failing_component(string name)
+    {
+        Build(name);
+        _loop.RunFrames(3);
+        new SceneRenderer(_scene, _backend).Draw();
+
+        Assert.Equal(0, _scene.FailureCount);
+        Assert.NotEmpty(_backend.Texts);
+        Assert.Contains(_backend.Calls, c => c.Kind == DrawKind.Quad && c.Texture is not null);
+        Assert.All(_pictures, p => Assert.True(File.Exists(Path.Combine(Resources.Root, "Images", p + ".png")), $"no picture {p}"));
+    }
+
+    [Fact]
+    public void The_widgets_live_button_counts_clicks_and_plays_the_click_sound()
+    {
+        Build("widgets");
+        var button = _scene.Find("Widgets/Buttons/Live")!.GetComponent<Button>()!;
+        var counter = _scene.Find("Widgets/Buttons/Counter")!.GetComponent<Text>()!;
+
+        ClickAt(Centre(button.Object));
+        ClickAt(Centre(button.Object));
+
+        Assert.Equal("Нажато: 2 раз", counter.PlainText);
+        Assert.Equal(2, _audio.PlayCount("click"));
+    }
+
+    [Fact]
+    public void A_click_on_a_title_card_lifts_it_and_a_second_lowers_it()
+    {
+        Build("title");
+        var card = _scene.Find("Title/Hand/ace_of_hearts/Face")!;
+        var lift = card.GetComponent<LiftOnClick>()!;
+        var before = card.Position;
+
+        ClickAt(Centre(card));
+        Assert.True(lift.IsLifted);
+        Assert.True(card.Position.Y > before.Y);
+
+        ClickAt(Centre(card));
+        Assert.False(lift.IsLifted);
+        Assert.Equal(before.Y, card.Position.Y, 3);
+    }
+
+    private void Build(string name)
+    {
+        var context = new VisualSceneContext
+        {
+            Scene = _scene,
+            Loop = _loop.Loop,
+            Pointer = _pointer,
+            Resources = new Startup.ResourcePaths(Resources.Root),
+            Audio = _audio,
+            Logger = NullLogger.Instance,
+            Font = MonospaceFont.Instance,
+            BoldFont = MonospaceFont.Instance,
+            Sprite = path =>
+            {
+                _pictures.Add(path);
+                return new Sprite(new FakeTexture(64, 64, path), path);
+            },
+        };
+        SceneRegistry.Find(name)!.Build(context);
+    }
+
+    /// <summary>The window pixel over the middle of an object's rectangle (window = design screen here).</summary>
+    private static Vector2 Centre(SceneObject obj)
+    {
+        var rect = obj.Rect!.LocalRect;
+        var world = obj.TransformPoint(new Vector3(rect.Center, 0));
+        return new Vector2(world.X, Viewport.DefaultDesignSize.Y - world.Y);
+    }
+
+    private void ClickAt(Vector2 window)
+    {
+        _input.MoveTo(window);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _input.Press();
+        _loop.RunFrame();
+        _input.EndFrame();
+        _input.Release();
+        _loop.RunFrame();
+        _input.EndFrame();
+    }
+
+    public void Dispose() => _loop.Dispose();
+}

@@ -1,0 +1,127 @@
+using Durak.Engine.Injection;
+using Durak.Engine.Scenes;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Durak.Engine.Tests.Injection;
+
+public sealed class CompositionRootTests
+{
+    public sealed class Clock;
+
+    public sealed class Wallet(Clock clock)
+    {
+        public static int Made { get; set; }
+        public Clock Clock { get; } = clock;
+        public int Id { get; } = ++Made;
+    }
+
+    public sealed class Highlighter : IInitializable
+    {
+        public List<string> Log { get; } = new();
+        public Popup? Popup { get; private set; }
+
+        public void Construct(Popup popup)
+        {
+            Popup = popup;
+            Log.Add("construct");
+        }
+
+        public void Initialize() => Log.Add("initialize");
+    }
+
+    public class Screen : Component
+    {
+        public List<string> Log { get; } = new();
+        public Wallet? Wallet { get; private set; }
+
+        private void Construct(Wallet wallet)
+        {
+            Wallet = wallet;
+            Log.Add("base");
+        }
+    }
+
+    public sealed class Popup : Screen
+    {
+        public Clock? Clock { get; private set; }
+        public bool AwakeSawClock { get; private set; }
+
+        public void Construct(Clock clock, Highlighter highlighter)
+        {
+            Clock = clock;
+            Log.Add("popup");
+        }
+
+        protected override void Awake() => AwakeSawClock = Clock is not null;
+    }
+
+    private sealed class Installer(Action<IServiceCollection, Scene> install) : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene) => install(services, scene);
+    }
+
+    [Fact]
+    public void Inactive_components_and_later_copies_get_their_collaborators_and_eager_services_come_after_all_installers()
+    {
+        var scene = new Scene();
+        var root = scene.CreateRoot("root");
+        var popupObject = new SceneObject("popup", root);
+        popupObject.SetActive(false);
+        var popup = popupObject.AddComponent<Popup>();
+        var made = Wallet.Made;
+
+        // The wallet (eager) needs the clock that a later installer registers.
+        using var container = CompositionRoot.Install(scene,
+        [
+            new Installer((s, _) => s.Bind<Wallet>(eager: true)),
+            new Installer((s, _) => s.BindInstance(new Clock()).BindComponent<Popup>(popupObject).BindWithInterfaces<Highlighter>(eager: true)),
+        ]);
+
+        Assert.Equal(made + 1, Wallet.Made);
+        var wallet = container.Resolve<Wallet>();
+        Assert.Same(container.Resolve<Clock>(), wallet.Clock);
+        Assert.Same(wallet, popup.Wallet);
+        Assert.Equal(["base", "popup"], popup.Log);
+        var highlighter = container.Resolve<Highlighter>();
+        Assert.Same(popup, highlighter.Popup);
+        Assert.Equal(["construct", "initialize"], highlighter.Log);
+        Assert.Same(highlighter, container.Resolve<IInitializable>());
+
+        var copy = scene.Instantiate<Popup>(new Template("Prefabs/Popup", () =>
+        {
+            var obj = new SceneObject("copy");
+            obj.AddComponent<Popup>();
+            return obj;
+        }), root);
+        Assert.True(copy.AwakeSawClock);
+        Assert.Same(wallet, copy.Wallet);
+        Assert.Equal(made + 1, Wallet.Made);
+    }
+
+    [Fact]
+    public void Missing_service_is_named_with_the_component_and_parameter()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateRoot("menu");
+        obj.SetActive(false);
+        obj.AddComponent<Popup>();
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            CompositionRoot.Install(scene, [new Installer((s, _) => s.BindInstance(new Clock()))]));
+        Assert.Contains("Popup on 'menu'", error.Message);
+        Assert.Contains("'wallet'", error.Message);
+        Assert.Contains(nameof(Wallet), error.Message);
+    }
+
+    [Fact]
+    public void Registering_a_service_twice_is_refused_by_name()
+    {
+        var services = new ServiceCollection();
+        services.BindInstance(new Clock());
+        var error = Assert.Throws<InvalidOperationException>(() => services.Bind<Clock>());
+        Assert.Contains("Clock is registered twice", error.Message);
+        var scene = new Scene();
+        var bare = scene.CreateRoot("bare");
+        var missing = Assert.Throws<InvalidOperationException>(() => services.BindComponent<Popup>(bare));
+        Assert.Contains("'bare'", missing.Message);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+
+namespace Durak.Engine.Tests.Rendering;
+
+public sealed class SceneRendererTests
+{
+    private readonly Scene _scene = new();
+    private readonly RecordingBackend _backend = new();
+    private readonly SceneRenderer _renderer;
+
+    public SceneRendererTests() => _renderer = new SceneRenderer(_scene, _backend);
+
+    private SceneObject Sprite(string name, float z, SceneObject? parent = null)
+    {
+        var obj = parent is null ? _scene.CreateRoot(name) : new SceneObject(name, parent);
+        obj.LocalPosition = new Vector3(0, 0, z);
+        obj.AddComponent<SpriteRenderer>().Sprite = new Sprite(new FakeTexture(100, 100, name), name);
+        return obj;
+    }
+
+    [Fact]
+    public void World_draws_far_to_near_keeping_scene_order_for_equal_depth_then_the_canvas_over_it()
+    {
+        _scene.CreateRoot("camera").AddComponent<Camera>();
+        Sprite("table", 100);
+        Sprite("attack", 0);
+        Sprite("defence", -10);
+        Sprite("second", 0);
+        var canvas = Canvas.Create(_scene, "ui");
+        new SceneObject("panel", canvas.Object).AddComponent<Image>();
+
+        _renderer.Draw();
+
+        var textures = _backend.Calls.Select(c => (c.Texture as FakeTexture)?.Name ?? "solid").ToArray();
+        Assert.Equal(["table", "attack", "second", "defence", "solid"], textures);
+        // A 1×1 unit sprite at the world origin covers 100 design pixels around the screen centre.
+        var table = _backend.Calls[0];
+        Assert.Equal(new Vector2(910, 490), table.Origin);
+        Assert.Equal(100f, table.Transform.M11, 3);
+        Assert.Equal(100f, table.Transform.M22, 3);
+    }
+
+    [Fact]
+    public void Masks_reach_the_backend_as_nested_scissors_and_group_alpha_multiplies_down()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var outer = new SceneObject("outer", canvas.Object);
+        outer.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 200);
+        outer.AddComponent<RectMask>();
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = new SceneObject("inner", outer);
+        var innerRect = inner.AddComponent<RectTransform>();
+        innerRect.SizeDelta = new Vector2(400, 200);
+        innerRect.AnchoredPosition = new Vector2(300, 0);
+        inner.AddComponent<RectMask>();
+        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var label = new SceneObject("label", inner).AddComponent<Text>();
+        label.Content = "x";
+        label.Color = new Color(1, 1, 1, 0.8f);
+
+        _renderer.Draw();
+
+        var kinds = _backend.Calls.Select(c => c.Kind).ToArray();
+        Assert.Equal([DrawKind.PushScissor, DrawKind.PushScissor, DrawKind.Text, DrawKind.PopScissor, DrawKind.PopScissor], kinds);
+        Assert.Equal(new Rect(760, 440, 400, 200), _backend.Calls[0].Rect);
+        Assert.Equal(new Rect(1060, 440, 100, 200), _backend.Calls[1].Rect);
+        Assert.Equal(0.2f, _backend.Calls[2].Color.A, 4);
+    }
+
+    [Fact]
+    public void Draws_only_when_something_visible_changed_or_the_window_resized()
+    {
+        var obj = Sprite("card", 0);
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.False(_renderer.DrawIfChanged());
+        obj.GetComponent<SpriteRenderer>()!.Color = Color.Red;
+        Assert.True(_renderer.DrawIfChanged());
+        _backend.WindowSize = new Vector2(1280, 720);
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(2f / 3f, _backend.LastViewport.Scale, 4);
+        Assert.False(_renderer.DrawIfChanged());
+        Assert.Equal(3, _renderer.FramesDrawn);
+    }
+
+    [Fact]
+    public void Filled_image_draws_a_partial_quad_and_an_empty_one_draws_nothing()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var image = new SceneObject("timer", canvas.Object).AddComponent<Image>();
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.25f;
+        _renderer.Draw();
+        var call = Assert.Single(_backend.Calls);
+        Assert.Equal((DrawKind.FilledQuad, FillMethod.Radial360, 0.25f), (call.Kind, call.Fill, call.Amount));
+        image.FillAmount = -1;
+        _renderer.Draw();
+        Assert.Empty(_backend.Calls);
+
+        // A wide picture in a square keeps its shape: full width, centred, a quarter of the height.
+        image.Type = ImageType.Simple;
+        image.Sprite = new Sprite(new FakeTexture(400, 100), "wide");
+        image.PreserveAspect = true;
+        _renderer.Draw();
+        var quad = Assert.Single(_backend.Calls).Transform;
+        Assert.Equal((100f, 25f), (quad.M11, quad.M22));
+        Assert.Equal(new Vector2(910, 527.5f), quad.Translation);
+    }
+}

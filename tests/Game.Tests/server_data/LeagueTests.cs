@@ -1,0 +1,187 @@
+using System.Text.Json.Nodes;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+
+namespace Durak.Game.Tests.ServerData;
+
+[Collection(BackendCollection.NAME)]
+public sealed class LeagueTests
+{
+    [Theory]
+    [InlineData(0, "Бриллиантовая лига", 3000, 0)]
+    [InlineData(1, "Изумрудная лига", 15000, 20)]
+    [InlineData(2, "Рубиновая лига", 75000, 40)]
+    public void The_built_in_leagues_set_bet_and_cheat_chance(int position, string name, int bet, int cheat)
+    {
+        var settings = new LeagueSettings();
+
+        settings.SetLeague(position);
+
+        Assert.Equal((name, bet, cheat), (settings.CurrentLeague.Value.Name, settings.CurrentLeague.Value.Bet, settings.CurrentLeague.Value.GetCheatChance()));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_position_outside_the_list_changes_nothing(int position)
+    {
+        var settings = new LeagueSettings();
+        settings.SetLeague(1);
+
+        settings.SetLeague(position);
+
+        Assert.Equal(1, settings.CurrentLeague.Value.Id);
+    }
+
+    [Fact]
+    public void A_received_list_reselects_the_current_position_and_a_shorter_one_leaves_it_alone()
+    {
+        using var f = ServerFixture.Create();
+        var settings = new LeagueSettings();
+        var seen = new List<League>();
+        settings.CurrentLeague.Changed += seen.Add;
+        settings.LoadFromServer();
+        f.Settle();
+        Assert.Equal(0, settings.CurrentLeague.Value.Id); // the seeded list arrived while no league was set
+
+        settings.SetLeague(2);
+        f.SetServer("config/leagues", JsonNode.Parse("""[{"Id":0,"Name":"A","Bet":100},{"Id":1,"Name":"B","Bet":200}]"""));
+        Assert.Equal("Рубиновая лига", settings.CurrentLeague.Value.Name);
+
+        settings.SetLeague(1);
+        f.SetServer("config/leagues", JsonNode.Parse("""[{"Id":0,"Name":"A","Bet":100},{"Id":1,"Name":"B2","Bet":250}]"""));
+        Assert.Equal(("B2", 250), (settings.CurrentLeague.Value.Name, settings.CurrentLeague.Value.Bet));
+
+        f.SetServer("config/leagues", "broken");
+        Assert.Equal("B2", settings.CurrentLeague.Value.Name);
+        Assert.Equal(["Бриллиантовая лига", "Рубиновая лига", "B", "B2"], seen.Select(l => l.Name));
+    }
+
+    private static WinRewardsData FourPlayerTable(int bet = 3000)
+    {
+        var leagues = new LeagueSettings();
+        leagues.CurrentLeague.Value = new League(0, "L", bet);
+        var rewards = new WinRewardsData(leagues);
+        rewards.SetRewards(new() { ["4_players"] = [50, 30, 20, 0] });
+        return rewards;
+    }
+
+    [Theory]
+    [InlineData(1, 1500)]
+    [InlineData(2, 900)]
+    [InlineData(3, 600)]
+    [InlineData(4, 0)]
+    [InlineData(5, 0)]
+    [InlineData(0, 0)]
+    public void Each_place_takes_its_share_of_the_bet(int place, int reward) =>
+        Assert.Equal(reward, FourPlayerTable().GetReward(4, place));
+
+    [Theory]
+    [InlineData(0, 12000)]
+    [InlineData(1, 10500)]
+    [InlineData(2, 9600)]
+    [InlineData(3, 0)]
+    public void The_bank_loses_each_finishers_share_and_is_empty_when_only_the_durak_is_left(int winners, int left) =>
+        Assert.Equal(left, FourPlayerTable().GetBankLeft(4, winners));
+
+    [Fact]
+    public void Shares_are_truncated_one_by_one()
+    {
+        var rewards = FourPlayerTable(bet: 333);
+
+        Assert.Equal((166, 99), (rewards.GetReward(4, 1), rewards.GetReward(4, 2)));
+        Assert.Equal(4 * 333 - 166 - 99, rewards.GetBankLeft(4, 2));
+    }
+
+    [Fact]
+    public void Before_the_table_arrives_or_for_an_unknown_seat_count_everything_is_zero()
+    {
+        var leagues = new LeagueSettings();
+        leagues.SetLeague(0);
+        var empty = new WinRewardsData(leagues);
+
+        Assert.Equal((0, 0), (empty.GetReward(4, 1), empty.GetBankLeft(4, 0)));
+        Assert.Equal((0, 0), (FourPlayerTable().GetReward(3, 1), FourPlayerTable().GetBankLeft(3, 1)));
+    }
+
+    [Fact]
+    public void The_payout_table_and_the_video_reward_come_from_the_configuration()
+    {
+        using var f = ServerFixture.Create();
+        var leagues = new LeagueSettings();
+        leagues.SetLeague(0);
+        var rewards = new WinRewardsData(leagues);
+        var configs = new SimpleConfigs();
+        configs.LoadFromServer();
+        f.Settle();
+        Assert.Equal((170 * 3000 / 100, 1000), (rewards.GetReward(4, 1), configs.VideoReward.Value));
+
+        f.SetServer("config/win_rewards", JsonNode.Parse("""{"2_players":[100,"5"]}"""));
+        f.SetServer("config/main_menu_video_reward", "2500");
+        Assert.Equal((3000, 150, 0), (rewards.GetReward(2, 1), rewards.GetReward(2, 2), rewards.GetReward(4, 1)));
+        Assert.Equal(2500, configs.VideoReward.Value);
+
+        f.SetServer("config/main_menu_video_reward", null);
+        Assert.Equal(2500, configs.VideoReward.Value);
+    }
+
+    public static TheoryData<int, int, RequestResult, int> Starts => new()
+    {
+        { 3000, 0, RequestResult.Ok, 0 },
+        { 5000, 0, RequestResult.Ok, 2000 },
+        { 2999, 0, RequestResult.NotEnoughCoins, 2999 },
+        { 20000, 1, RequestResult.Ok, 5000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Starts))]
+    public void The_simple_starter_takes_the_bet_only_when_the_coins_cover_it(int coins, int league, RequestResult expected, int coinsAfter)
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: coins);
+        var leagues = new LeagueSettings();
+        leagues.SetLeague(league);
+
+        var play = new StartGameSimple(leagues, account.User, account.Coins).TryPlay();
+        f.Advance(1100);
+
+        Assert.Equal(expected, f.Await(play));
+        Assert.Equal(coinsAfter, f.ServerInt("users/{me}/coins"));
+    }
+
+    [Fact]
+    public void The_simple_starter_fails_offline_without_writing()
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 5000);
+        var leagues = new LeagueSettings();
+        leagues.SetLeague(0);
+        f.Backend.Offline = true;
+
+        var play = new StartGameSimple(leagues, account.User, account.Coins).TryPlay();
+
+        Assert.Equal(RequestResult.ConnectionFail, f.Await(play));
+        Assert.Empty(f.Recorder.WritesTo("coins"));
+    }
+
+    [Theory]
+    [InlineData(5000, false, RequestResult.Ok, 2000)]
+    [InlineData(1000, false, RequestResult.NotEnoughCoins, 1000)]
+    [InlineData(5000, true, RequestResult.ConnectionFail, 5000)]
+    public void The_function_starter_leaves_the_stake_to_the_backend(int coins, bool offline, RequestResult expected, int coinsAfter)
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: coins);
+        var leagues = new LeagueSettings();
+        leagues.SetLeague(0);
+        f.Backend.Offline = offline;
+
+        var result = f.Await(new StartGameFunction(leagues).TryPlay());
+        f.Backend.Offline = false;
+
+        Assert.Equal(expected, result);
+        Assert.Equal(coinsAfter, f.ServerInt("users/{me}/coins"));
+        Assert.Empty(f.Recorder.WritesTo("coins"));
+        Assert.Equal(["tryStartGame(id=0)"], f.Recorder.Calls);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+
+namespace Durak.Game.Tests.ServerData;
+
+[Collection(BackendCollection.NAME)]
+public sealed class ServerTests
+{
+    public static TheoryData<string?, RequestResult> Answers => new()
+    {
+        { "\"Ok\"", RequestResult.Ok },
+        { "\"NotEnoughCoins\"", RequestResult.NotEnoughCoins },
+        { "2", RequestResult.NotEnoughCoins },
+        { "\"3\"", RequestResult.Other },
+        { "1", RequestResult.ConnectionFail },
+        { "\"notenoughcoins\"", RequestResult.Other },
+        { "\"Ok \"", RequestResult.Other },
+        { "\"Ok,Other\"", RequestResult.Other },
+        { "7", RequestResult.Other },
+        { "-1", RequestResult.Other },
+        { "true", RequestResult.Other },
+        { "{\"result\":\"Ok\"}", RequestResult.Other },
+        { null, RequestResult.Other },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_function_answer_names_a_result_by_exact_name_or_number(string? json, RequestResult expected) =>
+        Assert.Equal(expected, Server.ToResult(json is null ? null : JsonNode.Parse(json)));
+
+    [Theory]
+    [InlineData("online", true)]
+    [InlineData("offline", false)]
+    [InlineData("no backend", false)]
+    public void The_connection_gate_opens_only_when_the_flag_reads_true(string situation, bool open)
+    {
+        using var f = ServerFixture.Create();
+        if (situation == "offline")
+            f.Backend.Offline = true;
+        if (situation == "no backend")
+            BackendProvider.Default = null;
+
+        Assert.Equal(open, f.Await(Server.IsConnected()));
+    }
+
+    [Theory]
+    [InlineData("offline", FunctionResults.GIVE_ITEM, RequestResult.ConnectionFail)]
+    [InlineData("no backend", FunctionResults.GIVE_ITEM, RequestResult.ConnectionFail)]
+    [InlineData("online", "noSuchFunction", RequestResult.ConnectionFail)]
+    [InlineData("online", FunctionResults.GIVE_ITEM, RequestResult.Ok)]
+    [InlineData("online", FunctionResults.TRY_START_GAME, RequestResult.Other)]
+    public void Calling_a_function_yields_its_converted_answer_or_a_connection_failure(string situation, string function, RequestResult expected)
+    {
+        using var f = ServerFixture.Create();
+        if (situation == "offline")
+            f.Backend.Offline = true;
+        if (situation == "no backend")
+            BackendProvider.Default = null;
+
+        // "avatar_4" can be given; a league id that is a string is not an answerable start.
+        Assert.Equal(expected, f.Await(Server.Call(function, "avatar_4")));
+    }
+}

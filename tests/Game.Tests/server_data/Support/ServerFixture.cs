@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Backend.Embedded;
+using Durak.Engine.Settings;
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Durak.Game.Tests.ServerData.Support;
+
+/// <summary>Tests that set the process-wide backend run one at a time.</summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class BackendCollection
+{
+    public const string NAME = "Process-wide backend";
+}
+
+/// <summary>
+/// A headless loop, an embedded backend in a temp folder set as the process-wide backend, and the device's
+/// settings. Backend completions arrive from the backend's queue, so waits pump frames at the current virtual time.
+/// </summary>
+public sealed class ServerFixture : IDisposable
+{
+    private readonly IBackend? _previous;
+
+    private ServerFixture(string folder, bool signIn)
+    {
+        Folder = folder;
+        _previous = BackendProvider.Default;
+        Loop = new VirtualLoop();
+        Latency = new FakeTimeProvider();
+        Backend = new EmbeddedBackend(Folder, timeProvider: Latency);
+        Recorder = new RecordingBackend(() => Backend);
+        BackendProvider.Default = Recorder;
+        if (signIn)
+            Await(Backend.Auth.SignInAnonymouslyAsync());
+    }
+
+    public string Folder { get; }
+
+    public VirtualLoop Loop { get; }
+
+    public TaskService Tasks => Loop.Tasks;
+
+    /// <summary>The clock of the backend's latency delays.</summary>
+    public FakeTimeProvider Latency { get; }
+
+    public EmbeddedBackend Backend { get; private set; }
+
+    /// <summary>The process-wide backend the game sees: <see cref="Backend"/>, with its writes and calls recorded.</summary>
+    public RecordingBackend Recorder { get; }
+
+    public MemorySettings Settings { get; } = new();
+
+    public string Uid => Backend.Auth.CurrentUser!.UserId;
+
+    /// <summary>Runs frames of virtual time without asking the backend anything (it may be held by a latency).</summary>
+    public void AdvanceFrames(double ms) => Loop.Advance(ms);
+
+    /// <summary>Lets the backend's latency clock pass <paramref name="seconds"/>.</summary>
+    public void PassLatency(double seconds) => Latency.Advance(TimeSpan.FromSeconds(seconds));
+
+    public static ServerFixture Create(bool signIn = true)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "durak-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return new ServerFixture(folder, signIn);
+    }
+
+    /// <summary>Runs frames, without moving virtual time, until <paramref name="done"/> holds.</summary>
+    public void Pump(Func<bool> done, int timeoutMs = 10_000)
+    {
+        var watch = Stopwatch.StartNew();
+        Loop.Loop.RunFrame();
+        while (!done())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException("The awaited condition did not come true");
+            Thread.Sleep(1);
+            Loop.Loop.RunFrame();
+        }
+    }
+
+    public T Await<T>(Task<T> task)
+    {
+        Pump(() => task.IsCompleted);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task)
+    {
+        Pump(() => task.IsCompleted);
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Lets everything already queued at the backend finish and its completions and listener calls run.</summary>
+    public void Settle()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var probe = Backend.GetAsServerAsync(ServerPathsForTests.PROBE);
+            Pump(() => probe.IsCompleted);
+            Loop.Loop.RunFrame();
+        }
+    }
+
+    /// <summary>Moves virtual time on in frames, letting backend work started meanwhile finish.</summary>
+    public void Advance(double ms)
+    {
+        var target = Loop.Now + ms;
+        while (Loop.Now < target)
+        {
+            Loop.Advance(Math.Min(VirtualLoop.DefaultFrameMs, target - Loop.Now));
+            Settle();
+        }
+    }
+
+    public void SetServer(string path, JsonNode? value)
+    {
+        Await(Backend.SetAsServerAsync(Resolve(path), value));
+        Settle();
+    }
+
+    public JsonNode? GetServer(string path) => Await(Backend.GetAsServerAsync(Resolve(path)));
+
+    private string Resolve(string path) => path.Contains("{me}", StringComparison.Ordinal) ? path.Replace("{me}", Uid, StringComparison.Ordinal) : path;
+
+    public int? ServerInt(string path) => GetServer(path) is JsonValue v ? (int)v.GetValue<long>() : null;
+
+    /// <summary>Closes the backend and opens a new one on the same folder, as after a relaunch.</summary>
+    public void RestartBackend()
+    {
+        Await(Backend.DisposeAsync().AsTask());
+        Backend = new EmbeddedBackend(Folder, timeProvider: Latency);
+    }
+
+    public void Dispose()
+    {
+        BackendProvider.Default = _previous;
+        // Release operations still waiting out a latency, or closing the backend would wait for them forever.
+        Backend.Latency = TimeSpan.Zero;
+        Latency.Advance(TimeSpan.FromDays(1));
+        try
+        {
+            Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (BackendException)
+        {
+        }
+
+        Loop.Dispose();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+internal static class ServerPathsForTests
+{
+    public const string PROBE = "config/start_coins";
+}

@@ -1,0 +1,115 @@
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+
+namespace Durak.Game.Tests.ServerData;
+
+[Collection(BackendCollection.NAME)]
+public sealed class UserDataTests
+{
+    [Fact]
+    public void The_stored_form_has_named_balances_with_their_latest_value()
+    {
+        var data = new UserData { Name = "Оля", Avatar = "avatar_101" };
+        data.Coins.Value = 1500;
+        data.HardCurrency.Value = 7;
+
+        var json = JsonNode.Parse(data.ToJson())!;
+
+        Assert.Equal("Оля", (string?)json["Name"]);
+        Assert.Equal("avatar_101", (string?)json["Avatar"]);
+        Assert.Equal(1500, (int?)json["Coins"]!["latestValue"]);
+        Assert.Equal(7, (int?)json["HardCurrency"]!["latestValue"]);
+    }
+
+    public static TheoryData<string, string, string, int, int> StoredForms => new()
+    {
+        { "", "", "", 0, 0 },
+        { "{\"Name\":\"Пётр\",\"Coins\":{\"latestValue\":20}}", "Пётр", "", 20, 0 },
+        { "{\"Avatar\":\"avatar_3\",\"HardCurrency\":{\"latestValue\":5},\"Coins\":7}", "", "avatar_3", 0, 5 },
+        { "not json at all", "", "", 0, 0 },
+        { "[1,2]", "", "", 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredForms))]
+    public void A_stored_record_keeps_defaults_for_what_it_lacks_and_survives_damage(string json, string name, string avatar, int coins, int hard)
+    {
+        var data = UserData.FromJson(json);
+
+        Assert.Equal((name, avatar, coins, hard), (data.Name, data.Avatar, data.Coins.Value, data.HardCurrency.Value));
+    }
+
+    [Fact]
+    public void Balance_listeners_parse_the_text_form_and_notify_once_per_change()
+    {
+        using var f = ServerFixture.Create();
+        f.SetServer("users/{me}/coins", 100);
+        var data = UserData.Load(f.Settings);
+        f.Settle();
+        var seen = new List<int>();
+        data.Coins.Changed += seen.Add;
+
+        f.SetServer("users/{me}/coins", 250);
+        f.SetServer("users/{me}/hard_currency", "12");
+        f.SetServer("users/{me}/coins", "not a number");
+        f.SetServer("users/{me}/coins", null);
+
+        Assert.Equal([250], seen);
+        Assert.Equal(250, data.Coins.Value);
+        Assert.Equal(12, data.HardCurrency.Value);
+    }
+
+    [Theory]
+    [InlineData("Маша", "", "Маша")]
+    [InlineData("Маша", "Даша", "Даша")]
+    [InlineData("", "Даша", "Даша")]
+    public void A_backend_name_replaces_the_stored_one_only_when_not_empty(string stored, string backend, string expected)
+    {
+        using var f = ServerFixture.Create();
+        f.Settings.SetString(UserData.SAVE_KEY, new UserData { Name = stored }.ToJson());
+        f.SetServer("users/{me}/name", backend);
+
+        var data = UserData.Load(f.Settings);
+        f.Settle();
+
+        Assert.Equal(expected, data.Name);
+    }
+
+    [Fact]
+    public void Without_a_signed_in_user_the_stored_record_is_returned_and_nothing_is_read()
+    {
+        using var f = ServerFixture.Create(signIn: false);
+        var stored = new UserData { Name = "Коля" };
+        stored.Coins.Value = 300;
+        f.Settings.SetString(UserData.SAVE_KEY, stored.ToJson());
+
+        var data = UserData.Load(f.Settings);
+        f.Settle();
+
+        Assert.Equal(("Коля", 300), (data.Name, data.Coins.Value));
+    }
+
+    [Fact]
+    public void Save_stores_locally_and_writes_name_and_avatar_even_when_the_backend_write_fails()
+    {
+        using var f = ServerFixture.Create();
+        var data = UserData.Load(f.Settings);
+        f.Settle();
+
+        data.Name = "Ваня";
+        data.Avatar = "avatar_2";
+        data.Save();
+        f.Settle();
+        Assert.Equal("Ваня", f.GetServer("users/{me}/name")!.GetValue<string>());
+        Assert.Equal("avatar_2", f.GetServer("users/{me}/avatar")!.GetValue<string>());
+
+        f.Backend.Offline = true;
+        data.Name = "Иван";
+        data.Save();
+        f.Settle();
+        Assert.Equal("Иван", UserData.FromJson(f.Settings.GetString(UserData.SAVE_KEY)).Name);
+        Assert.Equal("Ваня", f.GetServer("users/{me}/name")!.GetValue<string>());
+    }
+}
