@@ -133,13 +133,13 @@ public sealed class SignInTests
         Assert.False(kit.MainMenu.ActiveSelf);
 
         f.PassLatency(5); // sign-in
-        f.Pump(() => f.Recorder.Operations == 3); // both configuration reads started together
+        f.Pump(() => f.Recorder.Operations == 5); // the configuration and the account's balances, read together
         f.AdvanceFrames(20_000);
         Assert.True(kit.WaitPanel.IsShown);
         Assert.Equal(1, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
 
         f.PassLatency(5);
-        f.Pump(() => f.Recorder.Operations == 5); // both balance writes started together
+        f.Pump(() => f.Recorder.Operations == 7); // both balance writes started together
         Assert.False(kit.InjectContext.ActiveSelf);
         f.PassLatency(5);
 
@@ -149,22 +149,42 @@ public sealed class SignInTests
         Assert.Equal(START_COINS, f.ServerInt("users/{me}/coins"));
     }
 
-    [Fact]
-    public void An_account_that_already_had_balances_gets_the_start_values_on_a_first_start_only()
+    [Theory]
+    [InlineData(null, null, START_COINS, START_HARD)]
+    [InlineData(123, null, 123, START_HARD)]
+    [InlineData(123, 4, 123, 4)]
+    [InlineData(0, 0, 0, 0)]
+    public void A_first_start_grants_only_the_balances_the_account_does_not_have(int? coins, int? hard, int coinsAfter, int hardAfter)
     {
+        // As when the device's settings were lost while the account lived on.
         using var f = ServerFixture.Create();
-        f.SetServer("users/{me}/coins", 123);
+        if (coins is { } c)
+            f.SetServer("users/{me}/coins", c);
+        if (hard is { } h)
+            f.SetServer("users/{me}/hard_currency", h);
         var logger = new ListLogger();
         var kit = Launch(f, f.Settings, logger);
 
         Assert.True(f.Await(kit.Auth!.Sequence));
-        Assert.Contains($"Current user:  ({f.Uid})", logger.At(LogLevel.Information));
-        Assert.Equal(START_COINS, f.ServerInt("users/{me}/coins"));
 
-        f.SetServer("users/{me}/coins", 123);
+        Assert.Contains($"Current user:  ({f.Uid})", logger.At(LogLevel.Information));
+        Assert.Equal((coinsAfter, hardAfter), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.Equal(0, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
+    }
+
+    [Fact]
+    public void After_the_first_start_the_sequence_writes_no_balance_and_runs_only_until_it_has_succeeded()
+    {
+        using var f = ServerFixture.Create();
+        f.Settings.SetInt(AnonymAuth.FIRST_START_KEY, 0);
+        var kit = Launch(f, f.Settings, new ListLogger());
+
+        Assert.True(f.Await(kit.Auth!.Sequence));
+        var done = kit.Auth.Sequence;
         kit.Auth.TryRelogin();
-        Assert.True(f.Await(Launch(f, f.Settings, logger).Auth!.Sequence));
-        Assert.Equal(123, f.ServerInt("users/{me}/coins"));
-        Assert.Single(f.Recorder.WritesTo("coins"));
+
+        Assert.Same(done, kit.Auth.Sequence);
+        Assert.Empty(f.Recorder.Writes);
+        Assert.Null(f.GetServer("users/{me}/coins"));
     }
 }

@@ -114,18 +114,26 @@ public sealed class AnonymAuth : Component
         }
     }
 
-    /// <summary>The first-start grant: the configured starting coins and crystals, written as read.</summary>
+    /// <summary>
+    /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
+    /// has no balance of that kind yet.
+    /// </summary>
     public async Task<bool> SetStartCoins()
     {
         var tasks = Loop.Tasks;
-        if (Server.Database is not { } db)
+        if (Server.Database is not { } db || Server.UserNode(ServerPaths.COINS) is not { } coinsNode
+            || Server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
             return false;
         var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
         var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
-        await tasks.WaitUntil(() => coinsRead.IsCompleted && hardRead.IsCompleted);
-        if (!coinsRead.IsCompletedSuccessfully || !hardRead.IsCompletedSuccessfully)
+        var ownCoinsRead = coinsNode.GetValueAsync();
+        var ownHardRead = hardNode.GetValueAsync();
+        Task<DataSnapshot>[] reads = [coinsRead, hardRead, ownCoinsRead, ownHardRead];
+        await tasks.WaitUntil(() => reads.All(r => r.IsCompleted));
+        if (!reads.All(r => r.IsCompletedSuccessfully))
         {
-            Observe(coinsRead, hardRead);
+            foreach (var read in reads)
+                _ = read.Exception;
             return false;
         }
 
@@ -136,8 +144,9 @@ public sealed class AnonymAuth : Component
             return false;
         }
 
-        var coinsWrite = Server.TryWrite(Server.UserNode(ServerPaths.COINS), JsonValue.Create(coins));
-        var hardWrite = Server.TryWrite(Server.UserNode(ServerPaths.HARD_CURRENCY), JsonValue.Create(hard));
+        // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
+        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : Server.TryWrite(coinsNode, JsonValue.Create(coins));
+        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : Server.TryWrite(hardNode, JsonValue.Create(hard));
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
         return await coinsWrite && await hardWrite;
     }
@@ -184,12 +193,6 @@ public sealed class AnonymAuth : Component
         _waitPanel?.Hide();
         _errorWindow?.ShowSignInFailed(TryRelogin);
         return false;
-    }
-
-    private static void Observe(params Task[] tasks)
-    {
-        foreach (var task in tasks)
-            _ = task.Exception;
     }
 
     /// <summary>Awaiting it continues on the loop's context.</summary>
