@@ -1,11 +1,14 @@
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Scenes;
+using Durak.Engine.Assets;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -84,6 +87,9 @@ public sealed class TableScenesTests : IDisposable
             Pointer = pointer,
             Resources = new Startup.ResourcePaths(Resources.Root),
             Audio = new SilentAudioDevice(),
+            Settings = new MemorySettings(),
+            Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
+            Tweens = TweenService.For(_loop.Loop),
             Logger = NullLogger.Instance,
             Font = MonospaceFont.Instance,
             BoldFont = MonospaceFont.Instance,
