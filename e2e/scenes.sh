@@ -168,7 +168,8 @@ else
     [ $rc -eq 0 ] && log "ok   default start ends cleanly on SIGTERM" || fail "default start: exit code $rc after SIGTERM"
 fi
 
-# 3. Frame time of the widgets scene while the pointer sweeps over its buttons.
+# 3. Frame time of the widgets scene while the pointer sweeps over its buttons; its live button
+#    plays a click, recorded from the null sink when there is one.
 "$EXE" --data-dir "$WORK/data-widgets" --scene widgets >"$WORK/widgets.log" 2>&1 &
 GAME=$!
 PIDS+=($GAME)
@@ -178,8 +179,24 @@ if WID=$(window_of $GAME); then
     for i in $(seq 0 40); do
         xdotool mousemove --window "$WID" $((WIDTH / 2 + i * WIDTH / 90)) $((HEIGHT * 26 / 100)); sleep 0.05
     done
+    REC=""
+    if [ -n "${PULSE_SERVER:-}" ] && command -v parecord >/dev/null && command -v sox >/dev/null && pactl info >/dev/null 2>&1; then
+        parecord -d null.monitor --latency-msec=20 --file-format=wav --channels=1 "$WORK/click.wav" >/dev/null 2>&1 &
+        REC=$!
+        PIDS+=($REC)
+        sleep 0.3
+    fi
     click_at "$WID" $((WIDTH * 58 / 100)) $((HEIGHT * 37 / 100))
-    sleep 0.3
+    sleep 0.6
+    if [ -n "$REC" ]; then
+        kill -INT $REC; wait $REC 2>/dev/null
+        rms=$(sox "$WORK/click.wav" -n stat 2>&1 | awk '/RMS +amplitude/ { print $3 }')
+        if awk -v r="${rms:-0}" 'BEGIN { exit !(r > 0.001) }'; then
+            log "ok   widgets click sound reached the sound server (RMS $rms)"
+        else
+            fail "widgets click: nothing heard on the null sink (RMS ${rms:-none})"
+        fi
+    fi
     kill -TERM $GAME; wait $GAME
     stats=$(grep -o 'Frames: .*' "$WORK/widgets.log" | tail -n1)
     log "ok   widgets scene under a moving pointer: ${stats:-no frame statistics}"

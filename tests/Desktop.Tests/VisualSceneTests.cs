@@ -1,10 +1,13 @@
 using System.Numerics;
 using Durak.Desktop.Scenes;
+using Durak.Engine.Assets;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -74,15 +77,18 @@ public sealed class VisualSceneTests : IDisposable
         Build("title");
         var card = _scene.Find("Title/Hand/ace_of_hearts/Face")!;
         var lift = card.GetComponent<LiftOnClick>()!;
-        var before = card.Position;
+        _loop.Advance(1500);
+        var before = card.LocalPosition;
 
         ClickAt(Centre(card));
+        _loop.Advance(300);
         Assert.True(lift.IsLifted);
-        Assert.True(card.Position.Y > before.Y);
+        Assert.Equal(before.Y + lift.Height, card.LocalPosition.Y, 3);
 
         ClickAt(Centre(card));
+        _loop.Advance(300);
         Assert.False(lift.IsLifted);
-        Assert.Equal(before.Y, card.Position.Y, 3);
+        Assert.Equal(before.Y, card.LocalPosition.Y, 3);
     }
 
     private void Build(string name)
@@ -94,6 +100,9 @@ public sealed class VisualSceneTests : IDisposable
             Pointer = _pointer,
             Resources = new Startup.ResourcePaths(Resources.Root),
             Audio = _audio,
+            Settings = new MemorySettings(),
+            Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
+            Tweens = TweenService.For(_loop.Loop),
             Logger = NullLogger.Instance,
             Font = MonospaceFont.Instance,
             BoldFont = MonospaceFont.Instance,

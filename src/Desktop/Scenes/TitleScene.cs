@@ -1,5 +1,6 @@
 using System.Numerics;
 using Durak.Engine.Rendering;
+using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 
 namespace Durak.Desktop.Scenes;
@@ -25,13 +26,17 @@ public sealed class TitleScene : IVisualScene
         {
             var offset = i - (Fan.Length - 1) / 2f;
             var holder = Ui.Rect(hand, Fan[i], 0, 0, 0, 0);
-            holder.LocalEulerAngles = new Vector3(0, 0, -offset * 8);
+            // Dealt from a closed stack into the fan, one card after another.
+            holder.LocalRotateTo(new Vector3(0, 0, -offset * 8), 0.5f).SetDelay(0.15f + i * 0.06f);
             var face = Ui.Image(holder, "Face", -110, -900, 220, 316, context.Sprite("Cards/Standart/" + Fan[i]));
             face.Object.AddComponent<LiftOnClick>();
         }
 
-        Ui.Label(canvas, "Shadow", 4, 150 + 6, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont, new Color(0, 0, 0, 0.35f));
-        Ui.Label(canvas, "Name", 0, 150, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont);
-        Ui.Label(canvas, "Note", 0, 370, 1920, 60, "Меню скоро появится", 40, TextAnchor.MiddleCenter, context.Font, new Color(1, 1, 1, 0.75f));
+        var title = Ui.Rect(canvas, "Heading", 0, 0, 1920, 460).AddComponent<CanvasGroup>();
+        Ui.Label(title.Object, "Shadow", 4, 150 + 6, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont, new Color(0, 0, 0, 0.35f));
+        Ui.Label(title.Object, "Name", 0, 150, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont);
+        Ui.Label(title.Object, "Note", 0, 370, 1920, 60, "Меню скоро появится", 40, TextAnchor.MiddleCenter, context.Font, new Color(1, 1, 1, 0.75f));
+        title.Alpha = 0;
+        title.FadeTo(1, 0.6f);
     }
 }

@@ -1,8 +1,11 @@
 using Durak.Desktop.Startup;
+using Durak.Engine.Assets;
 using Durak.Engine.Audio;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging;
 
@@ -16,6 +19,9 @@ public sealed class VisualSceneContext
     public required PointerInput Pointer { get; init; }
     public required ResourcePaths Resources { get; init; }
     public required IAudioDevice Audio { get; init; }
+    public required IStoredSettings Settings { get; init; }
+    public required AssetStore Assets { get; init; }
+    public required TweenService Tweens { get; init; }
     public required ILogger Logger { get; init; }
 
     /// <summary>The regular face; also the scene's default font.</summary>

@@ -1,12 +1,16 @@
 using System.Runtime.InteropServices;
 using Durak.Desktop.Scenes;
+using Durak.Engine.Assets;
+using Durak.Engine.Logging;
 using Durak.Engine.Raylib.Audio;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
 using Durak.Engine.Raylib.Rendering;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging;
 
@@ -19,7 +23,7 @@ public static class DesktopApp
     {
         var dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
-        using var logging = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true));
+        using var logging = GameLogging.Create(dataDir);
         var logger = logging.CreateLogger("Durak");
         logger.LogInformation("Data folder {DataDir}", dataDir);
         var resources = ResourcePaths.BesideExecutable();
@@ -42,8 +46,13 @@ public static class DesktopApp
             var input = new RaylibInput();
             using var font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
             using var bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
-            using var sprites = new SpriteCache(new RaylibTextureLoader(), resources.Images);
-            using var audio = new DeferredAudioDevice(() => RaylibAudioDevice.Open(resources.Sounds, logger));
+            var textures = new RaylibTextureLoader();
+            using var sprites = new SpriteCache(textures, resources.Images);
+            using var audio = new RaylibAudioDevice(resources.Sounds, logger);
+            loop.UpdatePhase += audio.Update;
+            var settings = JsonFileSettings.InDataFolder(dataDir, logger);
+            var assets = new AssetStore(resources.Root, textures, logger);
+            var tweens = TweenService.For(loop);
 
             var scene = new Scene(loop, logger) { DefaultFont = font };
             var pointer = new PointerInput(scene, input);
@@ -65,6 +74,9 @@ public static class DesktopApp
                 Pointer = pointer,
                 Resources = resources,
                 Audio = audio,
+                Settings = settings,
+                Assets = assets,
+                Tweens = tweens,
                 Logger = logger,
                 Font = font,
                 BoldFont = bold,
@@ -76,13 +88,11 @@ public static class DesktopApp
             logger.LogInformation("Opening scene {Scene}", start.Name);
             start.Build(context);
 
-            var content = new SceneWindowContent(scene, renderer);
+            var content = new SceneWindowContent(scene, renderer, () => tweens.ActiveCount > 0);
             using var host = new WindowHost(window, loop, input, backend, content, logger)
             {
                 ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             };
-            // The sound output can take a moment to open; the first screen does not wait for it.
-            host.FirstFramePresented += () => audio.Open();
             // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
             using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -93,16 +103,23 @@ public static class DesktopApp
                 host.RequestExit();
             }
 
-            if (options.ScreenshotFile is { } shot)
+            try
             {
-                var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
-                host.Run(run.StopAfterFrame);
-                return run.Succeeded ? 0 : 1;
-            }
+                if (options.ScreenshotFile is { } shot)
+                {
+                    var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
+                    host.Run(run.StopAfterFrame);
+                    return run.Succeeded ? 0 : 1;
+                }
 
-            host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
-            logger.LogInformation("Closing");
-            return 0;
+                host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
+                return 0;
+            }
+            finally
+            {
+                settings.Flush();
+                logger.LogInformation("Closing");
+            }
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Durak.Engine.Audio;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -7,9 +8,12 @@ using RL = Raylib_cs.Raylib;
 namespace Durak.Engine.Raylib.Audio;
 
 /// <summary>
-/// One-shot clips through the machine's sound output. Each clip is loaded on first use with a few
-/// aliases sharing its samples, so rapid repeats (a deal of six cards) overlap instead of cutting
-/// each other off.
+/// One-shot clips through the machine's sound output. The output is opened on the first clip and
+/// closed again after a few quiet seconds: an open output runs its mixer a hundred times a second
+/// even in silence, which on a still screen would cost more than everything else together.
+/// Opening takes a few milliseconds. Each clip is loaded with a few aliases sharing its samples, so
+/// rapid repeats (a deal of six cards) overlap instead of cutting each other off. A machine
+/// without sound output gets a <see cref="SilentAudioDevice"/> behind the scenes and carries on.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -17,33 +21,21 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly string _folder;
     private readonly ILogger _logger;
+    private readonly double _idleCloseMs;
     private readonly Dictionary<string, Clip?> _clips = new(StringComparer.Ordinal);
+    private readonly SilentAudioDevice _silent = new();
     private float _masterVolume = 1f;
     private bool _muted;
+    private bool _open;
+    private bool _unavailable;
     private bool _disposed;
+    private double _quietFromMs;
 
-    private RaylibAudioDevice(string folder, ILogger logger)
+    public RaylibAudioDevice(string soundsFolder, ILogger? logger = null, double idleCloseMs = 3000)
     {
-        _folder = folder;
-        _logger = logger;
-    }
-
-    /// <summary>
-    /// Opens the sound output, or returns a <see cref="SilentAudioDevice"/> when the machine has
-    /// none (no sound server, no card): the game carries on without sound.
-    /// </summary>
-    public static IAudioDevice Open(string soundsFolder, ILogger? logger = null)
-    {
-        logger ??= NullLogger.Instance;
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
-        {
-            logger.LogWarning("No audio device could be opened; sounds are off for this run");
-            return new SilentAudioDevice();
-        }
-
-        logger.LogInformation("Audio device opened");
-        return new RaylibAudioDevice(soundsFolder, logger);
+        _folder = soundsFolder;
+        _logger = logger ?? NullLogger.Instance;
+        _idleCloseMs = idleCloseMs;
     }
 
     public float MasterVolume
@@ -52,6 +44,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         set
         {
             _masterVolume = Math.Clamp(value, 0f, 1f);
+            _silent.MasterVolume = _masterVolume;
             ApplyMaster();
         }
     }
@@ -62,19 +55,41 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         set
         {
             _muted = value;
+            _silent.Muted = value;
             ApplyMaster();
         }
     }
 
-    /// <summary>Clips started so far (not counting those skipped while muted).</summary>
+    /// <summary>True once opening the output failed; from then on clips only go to <see cref="Silent"/>.</summary>
+    public bool IsUnavailable => _unavailable;
+
+    public bool IsOpen => _open;
+
+    /// <summary>The stand-in used once the machine turned out to have no sound output.</summary>
+    public SilentAudioDevice Silent => _silent;
+
+    /// <summary>Clips started on the real output so far.</summary>
     public int PlayedCount { get; private set; }
+
+    private static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
     public void PlayOneShot(string clip, float volume = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(clip);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_muted || volume <= 0 || _masterVolume <= 0)
+        if (_unavailable)
+        {
+            _silent.PlayOneShot(clip, volume);
             return;
+        }
+
+        if (_muted || volume <= 0 || _masterVolume <= 0 || !EnsureOpen())
+        {
+            if (_unavailable)
+                _silent.PlayOneShot(clip, volume);
+            return;
+        }
+
         var loaded = Get(clip);
         if (loaded is null)
             return;
@@ -82,6 +97,40 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         RL.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
         RL.PlaySound(voice);
         PlayedCount++;
+        _quietFromMs = Math.Max(_quietFromMs, NowMs + loaded.DurationMs);
+    }
+
+    /// <summary>Closes the output once nothing has played for a while; call once per frame.</summary>
+    public void Update()
+    {
+        if (!_open || NowMs < _quietFromMs + _idleCloseMs)
+            return;
+        if (_clips.Values.Any(c => c?.IsPlaying == true))
+        {
+            _quietFromMs = NowMs;
+            return;
+        }
+
+        Close();
+        _logger.LogDebug("Audio output closed after {Ms} ms of quiet", _idleCloseMs);
+    }
+
+    private bool EnsureOpen()
+    {
+        if (_open)
+            return true;
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            _unavailable = true;
+            _logger.LogWarning("No audio device could be opened; sounds are off for this run");
+            return false;
+        }
+
+        _open = true;
+        ApplyMaster();
+        _logger.LogDebug("Audio output opened");
+        return true;
     }
 
     private Clip? Get(string name)
@@ -109,17 +158,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return clip;
     }
 
-    private void ApplyMaster() => RL.SetMasterVolume(_muted ? 0f : _masterVolume);
+    private void ApplyMaster()
+    {
+        if (_open)
+            RL.SetMasterVolume(_muted ? 0f : _masterVolume);
+    }
+
+    private void Close()
+    {
+        // Clips belong to the output they were loaded for; they are loaded again after reopening.
+        foreach (var clip in _clips.Values)
+            clip?.Unload();
+        _clips.Clear();
+        RL.CloseAudioDevice();
+        _open = false;
+    }
 
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
-        foreach (var clip in _clips.Values)
-            clip?.Unload();
-        _clips.Clear();
-        RL.CloseAudioDevice();
+        if (_open)
+            Close();
     }
 
     private sealed class Clip
@@ -133,7 +194,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             _voices[0] = source;
             for (var i = 1; i < VoicesPerClip; i++)
                 _voices[i] = RL.LoadSoundAlias(source);
+            var rate = source.Stream.SampleRate;
+            DurationMs = rate == 0 ? 0 : source.FrameCount * 1000.0 / rate;
         }
+
+        public double DurationMs { get; }
+
+        public bool IsPlaying => _voices.Any(v => RL.IsSoundPlaying(v));
 
         /// <summary>An idle voice if there is one, else the one started longest ago.</summary>
         public Sound NextVoice()

@@ -23,7 +23,7 @@ public sealed partial class AssetStore
 
     public AssetStore(string root, ITextureLoader loader, ILogger? logger = null)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _loader = loader;
         _logger = logger ?? NullLogger.Instance;
     }

@@ -44,7 +44,8 @@ public static class Bindings
     public static IServiceCollection BindWithInterfaces<T>(this IServiceCollection services, bool eager = false) where T : class
     {
         services.Bind<T>(eager);
-        foreach (var contract in typeof(T).GetInterfaces())
+        // The platform's own interfaces (IDisposable and the like) are not services of the game.
+        foreach (var contract in typeof(T).GetInterfaces().Where(i => i.Namespace?.StartsWith("System", StringComparison.Ordinal) != true))
         {
             if (contract != typeof(IInitializable))
                 Refuse(services, contract);

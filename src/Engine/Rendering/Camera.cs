@@ -47,6 +47,13 @@ public sealed class Camera : Component
         return new Vector2(world.X, world.Y);
     }
 
+    /// <summary>The world point under a window pixel (top-left origin) of a window of <paramref name="windowSize"/>.</summary>
+    public Vector2 WindowToWorldPoint(Vector2 window, Vector2 windowSize)
+    {
+        var design = new Viewport(DesignSize, windowSize).WindowToDesign(window);
+        return ScreenToWorldPoint(new Vector2(design.X, DesignSize.Y - design.Y));
+    }
+
     /// <summary>The screen point where a world point is seen; z carries the world depth.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

@@ -36,7 +36,7 @@ public abstract class Graphic : Component
     public Color StateTint
     {
         get => _stateTint;
-        internal set
+        set
         {
             if (_stateTint == value)
                 return;

@@ -4,6 +4,15 @@ using Durak.Engine.UI.Events;
 
 namespace Durak.Engine.UI;
 
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}
+
 /// <summary>
 /// The shared part of buttons, toggles and text inputs: whether it reacts, and the tint of its
 /// target graphic for the normal, hovered, pressed and disabled states.
@@ -40,6 +49,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+
+    public SelectionState CurrentState { get; private set; }
 
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }
@@ -80,13 +92,30 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         RefreshState();
     }
 
+    /// <summary>The colour of a state in this selectable's colour set; white for a state it has none for.</summary>
+    public Color ColorFor(SelectionState state) => state switch
+    {
+        SelectionState.Normal => NormalColor,
+        SelectionState.Highlighted => HighlightedColor,
+        SelectionState.Pressed => PressedColor,
+        SelectionState.Selected => SelectedColor,
+        SelectionState.Disabled => DisabledColor,
+        _ => Color.White,
+    };
+
+    /// <summary>Shows a state; by default tints the target graphic with the state's colour.</summary>
+    protected virtual void DoStateTransition(SelectionState state, bool instant)
+    {
+        if (TargetGraphic is { } graphic)
+            graphic.StateTint = ColorFor(state);
+    }
+
     internal void RefreshState()
     {
-        if (TargetGraphic is not { } graphic)
-            return;
-        graphic.StateTint = !IsInteractable() ? DisabledColor
-            : IsPressed ? PressedColor
-            : IsHovered ? HighlightedColor
-            : NormalColor;
+        CurrentState = !IsInteractable() ? SelectionState.Disabled
+            : IsPressed ? SelectionState.Pressed
+            : IsHovered ? SelectionState.Highlighted
+            : SelectionState.Normal;
+        DoStateTransition(CurrentState, instant: false);
     }
 }

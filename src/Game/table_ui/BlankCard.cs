@@ -1,4 +1,5 @@
 using System.Numerics;
+using Durak.Engine.Assets;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 
@@ -16,6 +17,18 @@ public static class BlankCard
     public static readonly Color Highlighted = Color.White;
     public static readonly Color OutlineHighlighted = new(1f, 0.84f, 0.25f);
     public static readonly Color OutlineHovered = new(0.45f, 0.9f, 1f);
+
+    public const string OUTLINE_PATH = "Images/UI/card_glow";
+
+    /// <summary>Registers the template under its resource path, with the outline picture loaded from the assets.</summary>
+    public static async Task RegisterAsync(AssetStore assets, CancellationToken cancellationToken = default)
+    {
+        // The handle is kept for the app's life: every card uses the outline.
+        var outline = await assets.LoadSpriteAsync(OUTLINE_PATH, cancellationToken);
+        Register(assets, outline.Asset);
+    }
+
+    public static void Register(AssetStore assets, Sprite? outline) => assets.RegisterTemplate(CardSpritesStorage.BLANK_CARD, Create(outline));
 
     public static ITemplate Create(Sprite? outline) => new Template(CardSpritesStorage.BLANK_CARD, () => Build(outline));
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Durak.Engine.Physics;
 using Durak.Engine.Scenes;
+using Durak.Engine.Tweens;
 
 namespace BaseDurak.UI;
 
@@ -9,7 +10,7 @@ public sealed class CardCell
 {
     public const float DEFAULT_DURATION = 0.5f;
 
-    private CardMotion? _animSequence;
+    private Tween? _animSequence;
 
     public CardCell(UICard card, SceneObject parent, bool controlledHand)
     {
@@ -25,7 +26,7 @@ public sealed class CardCell
     public SceneObject Slot { get; }
 
     /// <summary>The slot's running movement, if any.</summary>
-    internal CardMotion? AnimSequence => _animSequence;
+    internal Tween? AnimSequence => _animSequence;
 
     /// <summary>Flies the card into its slot; it turns to the hand's side just before it lands.</summary>
     public void StartAnimation(bool faceDown)

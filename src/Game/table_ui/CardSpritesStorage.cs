@@ -1,3 +1,4 @@
+using Durak.Engine.Assets;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
@@ -23,6 +24,12 @@ public sealed partial class CardSpritesStorage
         _logger = logger ?? scene.Logger;
         _blankCard = blankCard;
         LoadSprites(sprites, blankCard);
+    }
+
+    /// <summary>Loads every picture of the card folder and the registered card template from <paramref name="assets"/>.</summary>
+    public CardSpritesStorage(AssetStore assets, Scene scene, ILogger? logger = null)
+        : this(scene, assets.LoadAllSprites(CARDS_FOLDER), assets.LoadTemplate(BLANK_CARD), logger)
+    {
     }
 
     public IReadOnlyDictionary<Card, Sprite> Faces => _store;

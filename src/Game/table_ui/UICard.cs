@@ -2,6 +2,7 @@ using System.Numerics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 
 namespace BaseDurak.UI;
 
@@ -21,10 +22,10 @@ public sealed class UICard : Component
     private Color _outlineHovered = Color.White;
     private bool _specialHightlight = true;
     private bool _faceDown;
-    private CardMotion? _sequence;
-    private CardMotion? _slide;
+    private Tween? _sequence;
+    private Tween? _slide;
     private CardSpritesStorage? _cardSpritesStorage;
-    private readonly CancellationTokenSource _destroyed = new();
+    private CancellationTokenSource? _flightEnd;
 
     public Card Value { get; private set; }
 
@@ -38,7 +39,7 @@ public sealed class UICard : Component
     public SpriteRenderer? Outline => _outline;
 
     /// <summary>The running flight, if any; null once the card has been given no movement yet.</summary>
-    internal CardMotion? Sequence => _sequence;
+    internal Tween? Sequence => _sequence;
 
     public void Construct(CardSpritesStorage cardSpritesStorage) => _cardSpritesStorage = cardSpritesStorage;
 
@@ -64,11 +65,18 @@ public sealed class UICard : Component
     {
         duration *= Constants.CardMoveTimeMultipler;
         _sequence?.Kill();
+        // The replaced flight's end action is dropped too: turning the card to the side of a place it
+        // no longer goes to would show the wrong face.
+        _flightEnd?.Cancel();
+        _flightEnd = null;
         Object.SetParent(target, worldPositionStays: true);
         var motion = CardMotion.Fly(Object, new Vector3(0, 0, zShift), target.Forward * rotateShift, duration);
         _sequence = motion;
         if (onEnd is not null)
-            RunAtEnd(motion, onEnd).Forget();
+        {
+            _flightEnd = new CancellationTokenSource();
+            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget();
+        }
     }
 
     /// <summary>Slides the card back to a place inside its current parent, beside any running flight.</summary>
@@ -141,13 +149,12 @@ public sealed class UICard : Component
     {
         _sequence?.Kill();
         _slide?.Kill();
-        _destroyed.Cancel();
+        _flightEnd?.Cancel();
     }
 
-    private async Task RunAtEnd(CardMotion motion, Action onEnd)
+    private async Task RunAtEnd(Tween motion, Action onEnd, CancellationToken token)
     {
         var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Card flights run on the main loop.");
-        var token = _destroyed.Token;
         await tasks.WaitUntil(() => !motion.IsActive || motion.Progress > END_ACTION_PROGRESS, token);
         if (!IsDestroyed)
             onEnd();

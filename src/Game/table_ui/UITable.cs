@@ -2,6 +2,7 @@ using System.Numerics;
 using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Tweens;
 using Microsoft.Extensions.Logging;
 
 namespace BaseDurak.UI;
@@ -25,9 +26,9 @@ public sealed class UITable : Component
     private SceneObject? _transferZone;
     private bool _transferZoneRequired;
     private GameSettings? _gameSettings;
-    private readonly CardMotion?[] _placeMoves = new CardMotion?[Constants.MaxCellsOnTable];
-    private CardMotion? _zoneMove;
-    private CardMotion? _zoneFade;
+    private readonly Tween?[] _placeMoves = new Tween?[Constants.MaxCellsOnTable];
+    private Tween? _zoneMove;
+    private Tween? _zoneFade;
 
     public void Construct(GameSettings gameSettings) => _gameSettings = gameSettings;
 

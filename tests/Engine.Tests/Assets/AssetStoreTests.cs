@@ -20,7 +20,8 @@ public sealed class AssetStoreTests : IDisposable
             File.WriteAllText(path, file.EndsWith(".json", StringComparison.Ordinal) ? "{\"happy\": 3}" : "x");
         }
 
-        _store = new AssetStore(_root, _loader);
+        // A root given with a trailing separator, as a folder picker returns it.
+        _store = new AssetStore(_root + Path.DirectorySeparatorChar, _loader);
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);

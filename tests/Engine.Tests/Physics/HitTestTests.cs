@@ -51,5 +51,9 @@ public sealed class HitTestTests
         Assert.Equal(new Vector2(0, 7.4f), camera.ScreenToWorldPoint(new Vector2(860, 1080)));
         var back = camera.WorldToScreenPoint(new Vector3(0, 7.4f, 3));
         Assert.Equal(new Vector3(860, 1080, 3), back);
+        // A 1280×720 window shows the design screen at two thirds; its top-left pixel is the screen's top-left corner.
+        Assert.Equal(new Vector2(-8.6f, 7.4f), camera.WindowToWorldPoint(Vector2.Zero, new Vector2(1280, 720)));
+        // A wider window adds bars at the sides: its pixel 160 is the design screen's left edge.
+        Assert.Equal(new Vector2(-8.6f, 7.4f), camera.WindowToWorldPoint(new Vector2(160, 0), new Vector2(1600, 720)));
     }
 }

@@ -98,5 +98,14 @@ public sealed class SceneRendererTests
         image.FillAmount = -1;
         _renderer.Draw();
         Assert.Empty(_backend.Calls);
+
+        // A wide picture in a square keeps its shape: full width, centred, a quarter of the height.
+        image.Type = ImageType.Simple;
+        image.Sprite = new Sprite(new FakeTexture(400, 100), "wide");
+        image.PreserveAspect = true;
+        _renderer.Draw();
+        var quad = Assert.Single(_backend.Calls).Transform;
+        Assert.Equal((100f, 25f), (quad.M11, quad.M22));
+        Assert.Equal(new Vector2(910, 527.5f), quad.Translation);
     }
 }

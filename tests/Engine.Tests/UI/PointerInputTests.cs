@@ -151,4 +151,29 @@ public sealed class PointerInputTests
         Assert.Equal(850f, content.Object.LocalPosition.Y);
         Assert.Equal(0, clicks);
     }
+
+    private sealed class AllChildrenButton : Button
+    {
+        protected override void DoStateTransition(SelectionState state, bool instant)
+        {
+            foreach (var graphic in Object.GetComponentsInChildren<Graphic>())
+                graphic.StateTint = ColorFor(state);
+        }
+    }
+
+    [Fact]
+    public void A_derived_button_can_show_its_states_on_every_child_graphic()
+    {
+        var obj = new SceneObject("multi", _canvas.Object);
+        obj.AddComponent<Image>();
+        var button = obj.AddComponent<AllChildrenButton>();
+        var icon = new SceneObject("icon", obj).AddComponent<Image>();
+        var centre = new Vector2(960, 540);
+        Frame(centre);
+        Assert.Equal((SelectionState.Highlighted, button.HighlightedColor), (button.CurrentState, icon.StateTint));
+        Frame(centre, i => i.Press());
+        Assert.Equal(button.PressedColor, icon.StateTint);
+        button.Interactable = false;
+        Assert.Equal(button.DisabledColor, icon.StateTint);
+    }
 }

@@ -137,6 +137,22 @@ public sealed class RequestTests
     }
 
     [Theory]
+    [InlineData("coins")]
+    [InlineData("hard_currency")]
+    public void Half_a_coin_pack_purchase_is_undone(string failing)
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 1000, crystals: 50);
+        f.Recorder.FailingWrites[failing] = true;
+
+        var result = f.Await(account.Buy.Buy(_coinPack, false));
+        f.Settle();
+
+        Assert.Equal(RequestResult.ConnectionFail, result);
+        Assert.Equal((1000, 50), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+    }
+
+    [Theory]
     [InlineData(true, 100, 100)]
     [InlineData(false, 100, 60)]
     [InlineData(false, 30, 30)]

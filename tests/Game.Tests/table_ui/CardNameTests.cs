@@ -53,3 +53,24 @@ public class CardNameTests
         Assert.Contains(names, n => n.Contains("back", StringComparison.Ordinal));
     }
 }
+
+public class ShippedCardPicturesTests
+{
+    [Fact]
+    public void The_shipped_card_folder_gives_every_face_once_and_the_backs()
+    {
+        using var loop = new Durak.Engine.Timing.VirtualLoop();
+        var scene = new Durak.Engine.Scenes.Scene(loop.Loop);
+        var assets = new Durak.Engine.Assets.AssetStore(RepoPaths.Resources, new Durak.Engine.Rendering.FakeTextureLoader());
+        BlankCard.Register(assets, null);
+
+        var storage = new CardSpritesStorage(assets, scene);
+
+        Assert.Equal(DeckBuilder.CreateDeck(DeckType.Full52).Cards.ToHashSet(), storage.Faces.Keys.ToHashSet());
+        foreach (var (card, sprite) in storage.Faces)
+            Assert.Equal($"{CardSpritesStorage.ConvertValueToString(card.Value)}_of_{card.Suit.ToString().ToLowerInvariant()}s", sprite.Name);
+        Assert.Equal(new[] { "back_classic", "back_navy" }, storage.Backs.Select(b => b.Name));
+        var queen = storage.CreateNewCard(new Card(CardSuit.Spade, CardValue.Queen), false, scene.CreateRoot("Parent"));
+        Assert.Equal("queen_of_spades", queen.Renderer!.Sprite!.Name);
+    }
+}

@@ -104,15 +104,32 @@ public class FlightTests
         Assert.False(first.IsActive);
         f.Loop.Advance(1000);
         Assert.Same(f.Table.Cells[0].Object, card.Object.Parent);
-        // The killed flight ended its wait, so its end ran once, as when it lands.
-        Assert.Equal(1, ended);
+        // The replaced flight's end is dropped with it.
+        Assert.Equal(0, ended);
 
         var other = f.NewCard(CardSuit.Heart, CardValue.King);
         other.GoToTransform(f.Pile, 0, 1, 0, () => ended++);
         f.Loop.Advance(100);
         other.Object.Destroy();
         f.Loop.Advance(1000);
-        Assert.Equal(1, ended);
+        Assert.Equal(0, ended);
+    }
+
+    [Fact]
+    public void An_opponent_playing_a_card_still_in_flight_shows_its_face_on_the_table()
+    {
+        using var f = new ViewFixture();
+        f.Deck.SetCount(10);
+        f.Loop.RunFrame();
+        f.Opponent.Add(f.Deck.Draw(new Card(CardSuit.Club, CardValue.Two)));
+        f.Loop.Advance(50);
+
+        var played = f.Opponent.DrawCard(new Card(CardSuit.Spade, CardValue.Nine))!;
+        f.Table.AddAttack(played);
+        f.Settle();
+
+        Assert.False(played.FaceDown);
+        Assert.Same(f.Storage.GetCardSprite(new Card(CardSuit.Spade, CardValue.Nine)), played.Renderer!.Sprite);
     }
 
     [Fact]

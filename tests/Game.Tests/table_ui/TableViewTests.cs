@@ -15,16 +15,21 @@ public class TableViewTests
             f.Table.AddAttack(f.NewCard(CardSuit.Club, Values[i], faceDown: true));
     }
 
-    // places, transfer zone shown, players → set used
+    public static TheoryData<int, bool> PlaceCounts()
+    {
+        var data = new TheoryData<int, bool>();
+        for (var count = 1; count <= Constants.MaxCellsOnTable; count++)
+        {
+            data.Add(count, false);
+            data.Add(count, true);
+        }
+
+        return data;
+    }
+
+    // With the zone shown the set must hold one point more, and the zone takes the point after the last place.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(3, true)]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    [InlineData(6, false)]
-    [InlineData(6, true)]
+    [MemberData(nameof(PlaceCounts))]
     public void Places_take_the_points_of_the_smallest_set_and_the_zone_the_next_point(int count, bool zone)
     {
         using var f = new ViewFixture(players: 3);

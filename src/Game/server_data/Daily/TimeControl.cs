@@ -1,4 +1,5 @@
 using System.Globalization;
+using Durak.Engine.Scenes;
 
 namespace Durak.Game.ServerData;
 
@@ -6,7 +7,7 @@ namespace Durak.Game.ServerData;
 /// The app's day clock: the device's local time shifted by <see cref="MinutesShift"/>, and the
 /// <see cref="NextDay"/> event when the shifted clock passes midnight. Quests and the daily chest count days by it.
 /// </summary>
-public sealed class TimeControl
+public sealed class TimeControl : Component
 {
     public static readonly DateTime Epoch = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
@@ -15,7 +16,12 @@ public sealed class TimeControl
     private TimeSpan _timeLeftToNextDay;
     private bool _started;
 
-    public TimeControl(TimeProvider? timeProvider = null) => _time = timeProvider ?? TimeProvider.System;
+    public TimeControl()
+        : this(null)
+    {
+    }
+
+    public TimeControl(TimeProvider? timeProvider) => _time = timeProvider ?? TimeProvider.System;
 
     /// <summary>Minutes added to the device's local time.</summary>
     public int MinutesShift { get; set; }
@@ -30,18 +36,19 @@ public sealed class TimeControl
 
     public static int DayNumber(DateTime time) => (int)(time - Epoch).TotalDays;
 
-    public void Start()
+    /// <summary>Counts towards the midnight that follows the shifted now.</summary>
+    public void ResetNextDay()
     {
         _nextDayTime = ShiftedNow.Date.AddDays(1);
         _timeLeftToNextDay = _nextDayTime - ShiftedNow;
         _started = true;
     }
 
-    /// <summary>The per-frame check.</summary>
-    public void Update()
+    /// <summary>The per-frame check; raises <see cref="NextDay"/> when the shifted clock has passed the awaited midnight.</summary>
+    public void Tick()
     {
         if (!_started)
-            Start();
+            ResetNextDay();
         var now = ShiftedNow;
         _timeLeftToNextDay = _nextDayTime - now;
         // Past midnight, or the clock was set back before the day we were counting towards.
@@ -51,6 +58,10 @@ public sealed class TimeControl
         _timeLeftToNextDay = _nextDayTime - now;
         NextDay?.Invoke();
     }
+
+    protected override void Start() => ResetNextDay();
+
+    protected override void Update() => Tick();
 
     /// <summary>Time left until the shifted midnight as "{hours}ч {minutes}м".</summary>
     public string GetTimeLeftToNextDay()

@@ -34,7 +34,7 @@ public sealed class Quests
         {
             return new Quests(FromJson(json), settings);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidCastException)
         {
             logger?.LogWarning("Quests Load error");
             return null;

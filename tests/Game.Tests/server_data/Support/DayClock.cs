@@ -10,7 +10,7 @@ public sealed class DayClock
     {
         Time = new FakeTimeProvider(new DateTimeOffset(TimeControl.Epoch.AddDays(day).AddHours(hour), TimeSpan.Zero));
         Control = new TimeControl(Time);
-        Control.Start();
+        Control.ResetNextDay();
     }
 
     public FakeTimeProvider Time { get; }
@@ -21,12 +21,12 @@ public sealed class DayClock
     public void SetDay(int day, double hour = 12)
     {
         Time.AdjustTime(new DateTimeOffset(TimeControl.Epoch.AddDays(day).AddHours(hour), TimeSpan.Zero));
-        Control.Update();
+        Control.Tick();
     }
 
     public void Pass(TimeSpan span)
     {
         Time.Advance(span);
-        Control.Update();
+        Control.Tick();
     }
 }

@@ -5,9 +5,10 @@ using Durak.Backend;
 namespace Durak.Game.Tests.ServerData.Support;
 
 /// <summary>Passes everything to the embedded backend and records the game's writes and calls as they are made.</summary>
-public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunctions
+public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunctions, IBackendAuth
 {
     private readonly Func<IBackend> _inner;
+    private int _operations;
 
     public RecordingBackend(Func<IBackend> inner) => _inner = inner;
 
@@ -15,7 +16,23 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 
     public ConcurrentQueue<string> Calls { get; } = new();
 
-    public IBackendAuth Auth => _inner().Auth;
+    /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
+    public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
+
+    /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
+    public int Operations => Volatile.Read(ref _operations);
+
+    public IBackendAuth Auth => this;
+
+    public BackendUser? CurrentUser => _inner().Auth.CurrentUser;
+
+    public Task<BackendUser> SignInAnonymouslyAsync()
+    {
+        Count();
+        return _inner().Auth.SignInAnonymouslyAsync();
+    }
+
+    private void Count() => Interlocked.Increment(ref _operations);
 
     public IBackendDatabase Database => this;
 
@@ -29,6 +46,7 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 
     public Task<JsonNode?> CallAsync(string name, string region, IDictionary<string, object?> argument)
     {
+        Count();
         Calls.Enqueue($"{name}({string.Join(",", argument.Select(a => $"{a.Key}={a.Value}"))})");
         return _inner().Functions.CallAsync(name, region, argument);
     }
@@ -44,11 +62,18 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
         public IDisposable AddValueListener(Action<DataSnapshot> handler, Action<BackendException>? onError = null) =>
             inner.AddValueListener(handler, onError);
 
-        public Task<DataSnapshot> GetValueAsync() => inner.GetValueAsync();
+        public Task<DataSnapshot> GetValueAsync()
+        {
+            owner.Count();
+            return inner.GetValueAsync();
+        }
 
         public Task SetValueAsync(JsonNode? value)
         {
+            owner.Count();
             owner.Writes.Enqueue((inner.Path, value?.ToJsonString()));
+            if (owner.FailingWrites.ContainsKey(inner.Key))
+                return Task.FromException(new BackendException(BackendErrorCode.Internal, "refused by the test"));
             return inner.SetValueAsync(value);
         }
     }

@@ -117,11 +117,13 @@ public sealed class ServerFixture : IDisposable
 
     public void SetServer(string path, JsonNode? value)
     {
-        Await(Backend.SetAsServerAsync(path.Replace("{me}", Uid, StringComparison.Ordinal), value));
+        Await(Backend.SetAsServerAsync(Resolve(path), value));
         Settle();
     }
 
-    public JsonNode? GetServer(string path) => Await(Backend.GetAsServerAsync(path.Replace("{me}", Uid, StringComparison.Ordinal)));
+    public JsonNode? GetServer(string path) => Await(Backend.GetAsServerAsync(Resolve(path)));
+
+    private string Resolve(string path) => path.Contains("{me}", StringComparison.Ordinal) ? path.Replace("{me}", Uid, StringComparison.Ordinal) : path;
 
     public int? ServerInt(string path) => GetServer(path) is JsonValue v ? (int)v.GetValue<long>() : null;
 

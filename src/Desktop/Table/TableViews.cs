@@ -1,0 +1,263 @@
+using System.Numerics;
+using BaseDurak;
+using BaseDurak.UI;
+using Durak.Engine.Physics;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+
+namespace Durak.Desktop.Table;
+
+/// <summary>
+/// The table's scene data: where the places, point sets, stock, trump, discard pile and hands lie,
+/// and how large cards are seen in each. World units, origin at the screen centre, y up.
+/// </summary>
+public sealed class TableViews
+{
+    public const float PLACE_SCALE = 0.0058f;
+    public const float STOCK_SCALE = 0.0055f;
+    public const float HUMAN_HAND_SCALE = 0.0082f;
+    public const float OPPONENT_HAND_SCALE = 0.0042f;
+
+    public static readonly Vector3 StockPosition = new(-7.7f, -0.9f, 0);
+    public static readonly Vector3 PilePosition = new(7.9f, -0.9f, 0);
+    public static readonly Vector3 HumanHandPosition = new(0, -3.95f, 0);
+
+    /// <summary>Seats around the table, clockwise from the human's left: position and turn of each opponent's hand.</summary>
+    public static readonly (Vector3 Position, float Angle)[] OpponentSeats =
+    [
+        (new Vector3(-8.3f, 2.2f, 0), -90f),
+        (new Vector3(-4.6f, 4.2f, 0), 180f),
+        (new Vector3(0f, 4.2f, 0), 180f),
+        (new Vector3(4.6f, 4.2f, 0), 180f),
+        (new Vector3(8.3f, 2.2f, 0), 90f),
+    ];
+
+    private TableViews(Scene scene, SceneObject root, CardSpritesStorage storage, GameSettings settings)
+    {
+        Scene = scene;
+        Root = root;
+        Storage = storage;
+        Settings = settings;
+    }
+
+    public Scene Scene { get; }
+    public SceneObject Root { get; }
+    public CardSpritesStorage Storage { get; }
+    public GameSettings Settings { get; }
+    public UIRoom Room { get; private set; } = null!;
+    public UITable Table { get; private set; } = null!;
+    public UIDeck Deck { get; private set; } = null!;
+    public SceneObject DiscardPile { get; private set; } = null!;
+    public UIHand HumanHand { get; private set; } = null!;
+    public List<UIHand> OpponentHands { get; } = new();
+
+    /// <summary>
+    /// Builds the felt, the table, the stock and the hands: the human's at the bottom and one hand per
+    /// opponent at the seats that suit their number.
+    /// </summary>
+    public static TableViews Build(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
+        int players, CardSuit trump)
+    {
+        var views = Bare(scene, sprite, cardSprites, players, trump);
+        views.BuildTable(sprite);
+        views.BuildDeck(sprite, views.Texts, font);
+        views.BuildPile();
+        views.BuildHands(players);
+        return views;
+    }
+
+    /// <summary>Only the felt, the camera, the presenter's state, the card store and a canvas for texts.</summary>
+    public static TableViews Bare(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, int players, CardSuit trump)
+    {
+        var storage = new CardSpritesStorage(scene, cardSprites, BlankCard.Create(sprite("UI/card_glow")), scene.Logger);
+        var settings = new GameSettings { NumberOfPlayers = players };
+        var root = scene.CreateRoot("Table");
+        var views = new TableViews(scene, root, storage, settings);
+
+        var camera = new SceneObject("Camera", root) { LocalPosition = new Vector3(0, 0, -1000) };
+        camera.AddComponent<Camera>();
+        var felt = new SceneObject("Felt", root) { LocalPosition = new Vector3(0, 0, 900) }.AddComponent<SpriteRenderer>();
+        felt.Sprite = sprite("UI/table_felt");
+        felt.Size = new Vector2(19.2f, 10.8f);
+        felt.SortingOrder = -10;
+
+        views.Room = root.AddComponent<UIRoom>();
+        views.Room.SetTrumpCard(new Card(trump, CardValue.Six));
+        views.Texts = Canvas.Create(scene, "TableTexts").Object;
+        return views;
+    }
+
+    public SceneObject Texts { get; private set; } = null!;
+
+    /// <summary>World point → canvas top-left pixels (y down), for labels that sit over world objects.</summary>
+    public static Vector2 ToCanvas(Vector3 world) => new(960 + world.X * 100, 540 - world.Y * 100);
+
+    private void BuildTable(Func<string, Sprite> sprite)
+    {
+        var tableObject = new SceneObject("TableCells", Root);
+        var cells = new List<UITableCell>();
+        for (var i = 0; i < Constants.MaxCellsOnTable; i++)
+        {
+            var place = new SceneObject($"Place{i}", tableObject) { LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
+            place.AddComponent<BoxCollider2D>().Size = BlankCard.CardSize;
+            cells.Add(place.AddComponent<UITableCell>());
+        }
+
+        var standard = BuildPoints(tableObject, "DefaultPoints", 1.9f, 1.5f, -0.8f);
+        var oneOnOne = BuildPoints(tableObject, "OneOnOnePoints", 2.05f, 1.5f, -0.85f);
+
+        var zone = new SceneObject("TransferZone", tableObject) { LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
+        var zoneSprite = zone.AddComponent<SpriteRenderer>();
+        zoneSprite.Sprite = sprite("UI/card_glow");
+        zoneSprite.Size = BlankCard.OutlineSize;
+        zoneSprite.Color = new Color(0.75f, 1f, 0.8f, 0f);
+        zone.AddComponent<BoxCollider2D>().Size = BlankCard.CardSize;
+        zone.AddComponent<TransferZone>();
+        var zoneCard = zone.AddComponent<UICard>();
+        zoneCard.DestroyOnDisable = false;
+        zone.SetActive(false);
+
+        Table = tableObject.AddComponent<UITable>();
+        Table.SetScene(cells, standard, oneOnOne, zone);
+        Table.Construct(Settings);
+    }
+
+    // One set per count 1..7 (six places and the transfer zone): one row up to four, two rows above.
+    private static UITableCellsPoints BuildPoints(SceneObject parent, string name, float step, float upperRow, float lowerRow)
+    {
+        var holder = new SceneObject(name, parent);
+        var roots = new List<SceneObject>();
+        for (var count = 1; count <= Constants.MaxCellsOnTable + 1; count++)
+        {
+            var set = new SceneObject($"Set{count}", holder);
+            var upper = count <= 4 ? count : (count + 1) / 2;
+            for (var i = 0; i < count; i++)
+            {
+                var row = i < upper ? 0 : 1;
+                var inRow = row == 0 ? upper : count - upper;
+                var index = row == 0 ? i : i - upper;
+                var x = (index - (inRow - 1) / 2f) * step;
+                var y = count <= 4 ? 0.35f : row == 0 ? upperRow : lowerRow;
+                new SceneObject($"P{i}", set) { LocalPosition = new Vector3(x, y, 0) };
+            }
+
+            roots.Add(set);
+        }
+
+        var points = holder.AddComponent<UITableCellsPoints>();
+        points.PointsRoots = roots;
+        return points;
+    }
+
+    private void BuildDeck(Func<string, Sprite> sprite, SceneObject canvas, IFont font)
+    {
+        var deckObject = new SceneObject("Deck", Root)
+        {
+            LocalPosition = StockPosition,
+            LocalScale = new Vector3(STOCK_SCALE, STOCK_SCALE, 1),
+        };
+        var shadow = new SceneObject("Shadow", deckObject) { LocalPosition = new Vector3(8, -8, 50) }.AddComponent<SpriteRenderer>();
+        shadow.Sprite = sprite("UI/deck_shadow");
+        shadow.Size = new Vector2(290, 395);
+        var trumpPoint = new SceneObject("TrumpPoint", deckObject)
+        {
+            LocalPosition = new Vector3(95, 0, 20),
+            LocalEulerAngles = new Vector3(0, 0, 90),
+        };
+        trumpPoint.AddComponent<TrumpPoint>();
+
+        var at = ToCanvas(StockPosition);
+        var suitObject = Ui(canvas, "TrumpSuit", at.X - 80, at.Y - 80, 160, 160);
+        var suit = suitObject.AddComponent<UISuit>();
+        string[] glyphs = ["♣", "♠", "♥", "♦"];
+        suit.Suits = glyphs.Select((glyph, i) =>
+        {
+            var icon = Label(suitObject, $"Suit{i}", 0, 0, 160, 160, glyph, 130, font,
+                i >= 2 ? new Color(0.86f, 0.16f, 0.16f, 0.9f) : new Color(0.08f, 0.1f, 0.1f, 0.85f));
+            icon.Object.SetActive(false);
+            return (SceneObject?)icon.Object;
+        }).ToList();
+
+        // The count sits in a badge on the stock's top-right corner; badge and number hide together.
+        var corner = ToCanvas(StockPosition + new Vector3(0.62f, 0.92f, 0));
+        var badgeObject = Ui(canvas, "StockCount", corner.X - 32, corner.Y - 32, 64, 64);
+        badgeObject.AddComponent<Image>().Sprite = sprite("UI/card_count_badge");
+        var count = badgeObject.AddComponent<Text>();
+        count.FontSize = 30;
+        count.Alignment = TextAnchor.MiddleCenter;
+        count.RaycastTarget = false;
+        count.Font = font;
+        count.Color = Color.White;
+        Deck = deckObject.AddComponent<UIDeck>();
+        Deck.SetScene(count, suit, trumpPoint);
+        Deck.Construct(Storage, Room);
+    }
+
+    private void BuildPile()
+    {
+        DiscardPile = new SceneObject("DiscardPile", Root)
+        {
+            LocalPosition = PilePosition,
+            LocalEulerAngles = new Vector3(0, 0, -12),
+            LocalScale = new Vector3(STOCK_SCALE, STOCK_SCALE, 1),
+        };
+    }
+
+    private void BuildHands(int players)
+    {
+        HumanHand = AddHand("HumanHand", HumanHandPosition, 0, HUMAN_HAND_SCALE, visible: true);
+        foreach (var seat in SeatsFor(players - 1))
+        {
+            var (position, angle) = OpponentSeats[seat];
+            OpponentHands.Add(AddHand($"OpponentHand{seat}", position, angle, OPPONENT_HAND_SCALE, visible: false));
+        }
+
+        foreach (var hand in OpponentHands.Prepend(HumanHand))
+            hand.Construct(Room, Table, Storage, HumanHand);
+    }
+
+    /// <summary>Which of the five seats the opponents take: the middle one for one opponent, spread out for more.</summary>
+    public static int[] SeatsFor(int opponents) => opponents switch
+    {
+        1 => [2],
+        2 => [1, 3],
+        3 => [0, 2, 4],
+        4 => [0, 1, 3, 4],
+        _ => [0, 1, 2, 3, 4],
+    };
+
+    /// <summary>A hand whose cards are seen at <paramref name="scale"/>; it still needs its Construct.</summary>
+    public UIHand AddHand(string name, Vector3 position, float angle, float scale, bool visible)
+    {
+        var handObject = new SceneObject(name, Root) { LocalPosition = position, LocalEulerAngles = new Vector3(0, 0, angle) };
+        var center = new SceneObject("HandCenter", handObject) { LocalScale = new Vector3(scale, scale, 1) };
+        var hand = handObject.AddComponent<UIHand>();
+        hand.SetLayout(center, isVisible: visible, rarefaction: visible ? 700f : 560f, angleFactor: visible ? 3f : 4f);
+        return hand;
+    }
+
+    private static SceneObject Ui(SceneObject parent, string name, float x, float y, float width, float height)
+    {
+        var obj = new SceneObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
+        rect.Pivot = new Vector2(0, 1);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x, -y);
+        return obj;
+    }
+
+    private static Text Label(SceneObject parent, string name, float x, float y, float width, float height, string content,
+        float size, IFont font, Color color)
+    {
+        var text = Ui(parent, name, x, y, width, height).AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        text.Font = font;
+        text.Color = color;
+        return text;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>
+/// The start-up sequence: signs in anonymously behind the wait panel, retrying through the disconnect popup,
+/// grants the starting balances on the very first launch, and only then activates the composition root and
+/// the main menu, so every service is created with a signed-in user.
+/// </summary>
+public sealed class AnonymAuth : Component
+{
+    public const string FIRST_START_KEY = "first_start";
+
+    private SceneObject? _injectContext;
+    private SceneObject? _mainMenu;
+    private UIDisconnectPopup? _errorWindow;
+    private WaitPanel? _waitPanel;
+    private MainLoop? _loop;
+    private IStoredSettings? _settings;
+    private ILogger _logger = NullLogger.Instance;
+    private bool _running;
+    private bool _started;
+
+    /// <summary>Scene data: the inactive composition root and main menu, the shared popup and wait panel.</summary>
+    public void SetScene(SceneObject injectContext, SceneObject mainMenu, UIDisconnectPopup errorWindow, WaitPanel waitPanel)
+    {
+        _injectContext = injectContext;
+        _mainMenu = mainMenu;
+        _errorWindow = errorWindow;
+        _waitPanel = waitPanel;
+    }
+
+    /// <summary>Given by the start-up code before the object is enabled; the composition root is not running yet.</summary>
+    public void Construct(MainLoop loop, IStoredSettings settings, ILogger? logger = null)
+    {
+        _loop = loop;
+        _settings = settings;
+        _logger = logger ?? NullLogger.Instance;
+    }
+
+    /// <summary>True once the composition root and the main menu have been activated.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The sequence currently or last run; completes with whether it reached the main menu.</summary>
+    public Task<bool> Sequence { get; private set; } = Task.FromResult(false);
+
+    protected override void OnEnable()
+    {
+        if (_started)
+            return;
+        _started = true;
+        TryRelogin();
+    }
+
+    /// <summary>Runs the start-up sequence again from the start; offered only until it has succeeded.</summary>
+    public void TryRelogin()
+    {
+        if (IsReady || _running)
+            return;
+        Sequence = RunSequence();
+        Sequence.Forget(_logger);
+    }
+
+    /// <summary>Ensures a signed-in user, then calls <paramref name="func"/> with true, or with false on failure.</summary>
+    public async void Auth(Action<bool> func)
+    {
+        try
+        {
+            func(await AuthAsync());
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Sign-in callback failed");
+        }
+    }
+
+    public async Task<bool> AuthAsync()
+    {
+        var auth = Server.Backend?.Auth;
+        if (auth is null)
+        {
+            _logger.LogError("SignInAnonymouslyAsync encountered an error: {Error}", "no backend is available");
+            return false;
+        }
+
+        if (auth.CurrentUser is { } current)
+        {
+            _logger.LogInformation("Current user: {DisplayName} ({UserId})", current.DisplayName, current.UserId);
+            return true;
+        }
+
+        try
+        {
+            var user = await auth.SignInAnonymouslyAsync();
+            _logger.LogInformation("User signed in successfully: {DisplayName} ({UserId})", user.DisplayName, user.UserId);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            _logger.LogError("SignInAnonymouslyAsync was canceled.");
+            return false;
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "SignInAnonymouslyAsync encountered an error: {Error}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
+    /// has no balance of that kind yet.
+    /// </summary>
+    public async Task<bool> SetStartCoins()
+    {
+        var tasks = Loop.Tasks;
+        if (Server.Database is not { } db || Server.UserNode(ServerPaths.COINS) is not { } coinsNode
+            || Server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
+            return false;
+        var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
+        var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
+        var ownCoinsRead = coinsNode.GetValueAsync();
+        var ownHardRead = hardNode.GetValueAsync();
+        Task<DataSnapshot>[] reads = [coinsRead, hardRead, ownCoinsRead, ownHardRead];
+        await tasks.WaitUntil(() => reads.All(r => r.IsCompleted));
+        if (!reads.All(r => r.IsCompletedSuccessfully))
+        {
+            foreach (var read in reads)
+                _ = read.Exception;
+            return false;
+        }
+
+        // Balances are integers: a configuration that is not one must not be written over the player's account.
+        if (!ServerJson.TryGetLong((await coinsRead).Value, out var coins) || !ServerJson.TryGetLong((await hardRead).Value, out var hard))
+        {
+            _logger.LogWarning("The starting balances in the configuration are not integers");
+            return false;
+        }
+
+        // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
+        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : Server.TryWrite(coinsNode, JsonValue.Create(coins));
+        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : Server.TryWrite(hardNode, JsonValue.Create(hard));
+        await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
+        return await coinsWrite && await hardWrite;
+    }
+
+    private MainLoop Loop => _loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
+
+    private IStoredSettings Settings => _settings ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
+
+    private async Task<bool> RunSequence()
+    {
+        _running = true;
+        try
+        {
+            _waitPanel?.Show();
+            var signedIn = await AuthAsync();
+            // The sign-in may complete on a backend thread; screens and settings belong to the loop.
+            await new LoopSwitch(Loop.SynchronizationContext);
+            if (!signedIn)
+                return Fail();
+
+            if (Settings.GetInt(FIRST_START_KEY, 1) == 1)
+            {
+                if (!await SetStartCoins())
+                    return Fail();
+                Settings.SetInt(FIRST_START_KEY, 0);
+            }
+
+            await Loop.Tasks.NextFrame();
+            _injectContext?.SetActive(true);
+            await Loop.Tasks.NextFrame();
+            _waitPanel?.Hide();
+            _mainMenu?.SetActive(true);
+            IsReady = true;
+            return true;
+        }
+        finally
+        {
+            _running = false;
+        }
+    }
+
+    private bool Fail()
+    {
+        _waitPanel?.Hide();
+        _errorWindow?.ShowSignInFailed(TryRelogin);
+        return false;
+    }
+
+    /// <summary>Awaiting it continues on the loop's context.</summary>
+    private readonly struct LoopSwitch(SynchronizationContext context) : INotifyCompletion
+    {
+        public LoopSwitch GetAwaiter() => this;
+
+        public bool IsCompleted => SynchronizationContext.Current == context;
+
+        public void OnCompleted(Action continuation) => context.Post(static s => ((Action)s!)(), continuation);
+
+        public void GetResult()
+        {
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json.Nodes;
+using Durak.Engine.Scenes;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Game.ServerData;
+
+/// <summary>A developer's tool: adds coins with no gate and no result. No screen uses it.</summary>
+public sealed class AddCoins : Component
+{
+    private UserData? _userData;
+    private ILogger? _logger;
+
+    public void Construct(UserData userData, ILogger? logger = null)
+    {
+        _userData = userData;
+        _logger = logger;
+    }
+
+    public void AddCoinsx(int count)
+    {
+        if (_userData is null)
+            return;
+        Server.WriteAndForget(Server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + count), _logger);
+    }
+}
