@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BaseDurak;
 
 namespace Durak.Simulator;
@@ -7,6 +8,34 @@ namespace Durak.Simulator;
 internal static class CardMask
 {
     public static ulong Of(Card card) => 1UL << ((int)card.Suit * 13 + (int)card.Value);
+
+    public static ulong Of(CardPack pack) => Of(CollectionsMarshal.AsSpan(RoomAccess.CardsOf(pack)));
+
+    /// <summary>The room's seats are always <see cref="Player"/>s; read their hands directly.</summary>
+    public static ulong Of(IPlayer player) => Of(((Player)player).Hand);
+
+    public static ulong Of(ReadOnlySpan<Card> cards)
+    {
+        var mask = 0UL;
+        for (var i = 0; i < cards.Length; i++)
+            mask |= Of(cards[i]);
+        return mask;
+    }
+
+    /// <summary>Adds a pack's cards to <paramref name="mask"/>; false when one was already in it or repeats.</summary>
+    public static bool TryAddDistinct(ref ulong mask, CardPack pack)
+    {
+        var cards = CollectionsMarshal.AsSpan(RoomAccess.CardsOf(pack));
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var bit = Of(cards[i]);
+            if ((mask & bit) != 0)
+                return false;
+            mask |= bit;
+        }
+
+        return true;
+    }
 
     public static ulong Of(IReadOnlyList<Card> cards)
     {

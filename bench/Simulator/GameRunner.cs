@@ -22,9 +22,12 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
 
     public string? ReplayHint { get; init; }
 
+    /// <summary>Off: the games run without invariant checks (throughput of the game alone).</summary>
+    public bool Checked { get; init; } = true;
+
     public GameOutcome Play(GameSetup setup, int seed, int gameIndex)
     {
-        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log) { ReplayHint = ReplayHint };
+        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log) { ReplayHint = ReplayHint, Enabled = Checked };
         var scripted = new ScriptedPlayer(setup.Players, setup.Transfer, new Random(Seeds.For(seed, gameIndex, 2)), _loop.Loop, checker);
         var opponents = new AIRoom[setup.Players];
         RoomContext? context = null;
@@ -64,7 +67,15 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
         var played = _loop.Now - start;
         // Whatever is still pending after the end must not reach any seat (the checker reports it if it does).
         _loop.RunUntil(static () => false, AFTER_GAME_OVER_MS);
-        room.Destroy();
+        try
+        {
+            room.Destroy();
+        }
+        catch (Exception e)
+        {
+            checker.Report(0, $"Destroy threw {e.GetType().Name}: {e.Message}");
+        }
+
         foreach (var opponent in opponents)
             opponent?.OnDestroy();
         checker.Finish(timersLeft: _loop.Tasks.NextDueMs is not null);

@@ -24,9 +24,9 @@ internal sealed partial class InvariantChecker
     private void CheckGameOver()
     {
         var playing = 0;
-        foreach (var player in _room.Players)
+        for (var s = 0; s < _room.Players.Count; s++)
         {
-            if (!player.Win)
+            if (!_room.Players[s].Win)
                 playing++;
         }
 
@@ -44,8 +44,8 @@ internal sealed partial class InvariantChecker
                 Report(seat, "OnFinishRound while the room's table still holds cards");
             var hands = 0UL;
             foreach (var player in _room.Players)
-                hands |= CardMask.Of(player.Cards);
-            var defender = _room.Defender is { } d ? CardMask.Of(d.Cards) : 0UL;
+                hands |= CardMask.Of(player);
+            var defender = _room.Defender is { } d ? CardMask.Of(d) : 0UL;
             if (beaten && (hands & _roundCards) != 0)
                 Report(seat, $"a beaten round's cards {CardMask.Describe(hands & _roundCards)} are still in a hand");
             if (!beaten && (defender & _roundCards) != _roundCards)
@@ -91,7 +91,7 @@ internal sealed partial class InvariantChecker
     public void BeforePlayersWin(int seat, IReadOnlyList<int> ids, int count)
     {
         Before(seat, EventKind.PlayersWin, ids.Count > 0 ? ids[0] : -1, default, default, count);
-        if (seat != 0)
+        if (seat != 0 || !Enabled)
             return;
         if (count != _room.WinPlayers.Count)
             Report(seat, $"OnPlayersWin count {count}, but {_room.WinPlayers.Count} seats finished before");
@@ -110,8 +110,9 @@ internal sealed partial class InvariantChecker
                 Report(seat, $"OnPlayersWin names seat {id}, which holds {player.CardsCount} cards, win={player.Win}");
         }
 
-        foreach (var player in _room.Players)
+        for (var s = 0; s < _room.Players.Count; s++)
         {
+            var player = _room.Players[s];
             if (!player.Win && player.CardsCount == 0 && (named & (1UL << player.Id)) == 0)
                 Report(seat, $"seat {player.Id} ran out of cards but OnPlayersWin does not name it");
         }
@@ -120,7 +121,7 @@ internal sealed partial class InvariantChecker
     public void BeforeDistribution(int seat, IReadOnlyList<DistributionPack> packs, bool first)
     {
         Before(seat, EventKind.Distribution, packs.Count, default, default, first ? 1 : 0);
-        if (seat != 0)
+        if (seat != 0 || !Enabled)
             return;
         if (first == _dealtOnce)
             Report(seat, $"OnDistribution firstDistib={first} for {(_dealtOnce ? "a refill" : "the opening deal")}");
@@ -128,15 +129,16 @@ internal sealed partial class InvariantChecker
         var served = 0UL;
         var dealt = 0;
         var cards = 0UL;
-        foreach (var pack in packs)
+        for (var p = 0; p < packs.Count; p++)
         {
+            var pack = packs[p];
             if ((served & (1UL << pack.PlayerId)) != 0)
                 Report(seat, $"OnDistribution serves seat {pack.PlayerId} twice");
             served |= 1UL << pack.PlayerId;
             dealt += pack.Cards.Count;
             if (!CardMask.TryAddDistinct(ref cards, pack.Cards))
                 Report(seat, "OnDistribution deals one card twice");
-            var hand = CardMask.Of(_room.Players[pack.PlayerId].Cards);
+            var hand = CardMask.Of(_room.Players[pack.PlayerId]);
             var mask = CardMask.Of(pack.Cards);
             if ((hand & mask) != mask)
                 Report(seat, $"OnDistribution gives seat {pack.PlayerId} {CardMask.Describe(mask & ~hand)}, which it does not hold");
@@ -150,9 +152,10 @@ internal sealed partial class InvariantChecker
     private void CheckCardPlaces()
     {
         var seen = 0UL;
-        var duplicate = !CardMask.TryAddDistinct(ref seen, _room.Deck.Cards);
-        foreach (var player in _room.Players)
-            duplicate |= !CardMask.TryAddDistinct(ref seen, player.Cards);
+        var duplicate = !CardMask.TryAddDistinct(ref seen, _room.Deck);
+        var players = _room.Players;
+        for (var s = 0; s < players.Count; s++)
+            duplicate |= !CardMask.TryAddDistinct(ref seen, ((Player)players[s]).Hand);
         var table = _room.Table.Cells;
         for (var i = 0; i < table.Count; i++)
         {
@@ -188,8 +191,8 @@ internal sealed partial class InvariantChecker
         for (var s = 0; s < players.Count; s++)
         {
             var seen = _scripted.Hands[s];
-            if (seen.Count != players[s].CardsCount || CardMask.Of(seen.Cards) != CardMask.Of(players[s].Cards))
-                Report(0, $"seat 0 pictures seat {s} with {CardMask.Describe(CardMask.Of(seen.Cards))}, the room has {CardMask.Describe(CardMask.Of(players[s].Cards))}");
+            if (seen.Count != players[s].CardsCount || CardMask.Of(seen) != CardMask.Of(players[s]))
+                Report(0, $"seat 0 pictures seat {s} with {CardMask.Describe(CardMask.Of(seen))}, the room has {CardMask.Describe(CardMask.Of(players[s]))}");
         }
 
         var mine = _scripted.Table.Cells;
@@ -215,7 +218,7 @@ internal sealed partial class InvariantChecker
         var players = _room.Players;
         for (var s = 0; s < players.Count; s++)
         {
-            var expected = CardMask.Of(players[s].Cards);
+            var expected = CardMask.Of(players[s]);
             var expectedCount = players[s].CardsCount;
             if (s == 0)
             {
@@ -224,8 +227,8 @@ internal sealed partial class InvariantChecker
             }
 
             var seen = opponent.Players[s];
-            if (seen.CardsCount != expectedCount || CardMask.Of(seen.Pack.Cards) != expected)
-                Report(seat, $"pictures seat {s} with {CardMask.Describe(CardMask.Of(seen.Pack.Cards))}, the room has {CardMask.Describe(expected)}");
+            if (seen.CardsCount != expectedCount || CardMask.Of(seen.Pack) != expected)
+                Report(seat, $"pictures seat {s} with {CardMask.Describe(CardMask.Of(seen.Pack))}, the room has {CardMask.Describe(expected)}");
             if (seen.Win != players[s].Win)
                 Report(seat, $"pictures seat {s} win={seen.Win}, the room has {players[s].Win}");
         }
@@ -249,8 +252,8 @@ internal sealed partial class InvariantChecker
             Report(seat, $"counts {opponent.DeckCardsCount} cards in the stock, the room has {_room.Deck.Count}");
         if (opponent.Trump != _room.Deck.Trump)
             Report(seat, $"trump {opponent.Trump}, the room's {_room.Deck.Trump}");
-        if (CardMask.Of(opponent.DiscardPile.Cards) != _scripted.OutOfPlay || opponent.DiscardPile.Count != CardMask.Count(_scripted.OutOfPlay))
-            Report(seat, $"discard pile {CardMask.Describe(CardMask.Of(opponent.DiscardPile.Cards))}, out of play {CardMask.Describe(_scripted.OutOfPlay)}");
+        if (CardMask.Of(opponent.DiscardPile) != _scripted.OutOfPlay || opponent.DiscardPile.Count != CardMask.Count(_scripted.OutOfPlay))
+            Report(seat, $"discard pile {CardMask.Describe(CardMask.Of(opponent.DiscardPile))}, out of play {CardMask.Describe(_scripted.OutOfPlay)}");
     }
 
     private static bool FindDefence(IReadOnlyList<TableCell> cells, Card attack, out Card? defence)
@@ -272,18 +275,21 @@ internal sealed partial class InvariantChecker
     public long RoomFingerprint()
     {
         var hash = new HashCode();
-        foreach (var player in _room.Players)
+        var players = _room.Players;
+        for (var s = 0; s < players.Count; s++)
         {
-            hash.Add(CardMask.Of(player.Cards));
+            var player = players[s];
+            hash.Add(CardMask.Of(player));
             hash.Add(player.CardsCount);
             hash.Add(player.Pass);
             hash.Add(player.Win);
         }
 
-        foreach (var cell in _room.Table.Cells)
+        var cells = _room.Table.Cells;
+        for (var i = 0; i < cells.Count; i++)
         {
-            hash.Add(cell.AttackerCard);
-            hash.Add(cell.DefenderCard);
+            hash.Add(cells[i].AttackerCard);
+            hash.Add(cells[i].DefenderCard);
         }
 
         hash.Add(_room.Attacker?.Id);

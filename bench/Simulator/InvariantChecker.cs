@@ -30,6 +30,7 @@ internal sealed partial class InvariantChecker
     private ulong _roundCards;
     private bool _dealtOnce;
     private bool _roundEnding;
+    private long _checkedAt = -1;
     private int _gameViolations;
 
     private readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
@@ -95,13 +96,24 @@ internal sealed partial class InvariantChecker
     /// <summary>The --players/--deck part of the command line that produced this run, if any.</summary>
     public string? ReplayHint { get; init; }
 
+    /// <summary>Off: only count deliveries and game ends, to measure the game itself.</summary>
+    public bool Enabled { get; init; } = true;
+
     public void Before(int seat, EventKind kind, int id = -1, Card card = default, Card card2 = default, int number = 0)
     {
+        if (!Enabled)
+        {
+            Deliveries++;
+            return;
+        }
+
         _recent[Deliveries % RECENT] = new Delivery(seat, kind, id, card, card2, number, _loop.Now);
         Deliveries++;
 
         if (_gameOvers[seat] > 0)
             Report(seat, $"{kind} delivered after OnGameOver");
+        if (!_loop.Loop.IsLoopThread)
+            Report(seat, $"{kind} delivered on thread {Environment.CurrentManagedThreadId}, not the loop's");
         if (kind == EventKind.InitDeck)
         {
             CheckInitDeck(seat, number, card);
@@ -132,18 +144,28 @@ internal sealed partial class InvariantChecker
             case EventKind.StopTimers when seat == 0:
                 _roundEnding = true;
                 break;
+            case EventKind.Pass when seat == 0 && _roundEnding:
+                _log.Note("take accepted during a round end");
+                break;
             case EventKind.StartRound when seat == 0:
                 _roundEnding = false;
+                if (RoomAccess.SkipCount(_room) != 0)
+                    _log.Note("skips of a round end counted in the next round");
                 break;
         }
     }
 
     public void After(int seat, EventKind kind)
     {
-        _last[seat] = kind;
         if (kind == EventKind.GameOver)
             _gameOvers[seat]++;
-        if (seat == 0)
+        if (!Enabled)
+            return;
+        _last[seat] = kind;
+        // Cards move only with these events; after any other one the frame check below catches a
+        // card that moved without being announced.
+        if (seat == 0 && kind is EventKind.Attack or EventKind.Defend or EventKind.Transfer
+                or EventKind.FinishRound or EventKind.Distribution)
         {
             CheckCardPlaces();
             CheckSeatZeroPicture();
@@ -153,7 +175,14 @@ internal sealed partial class InvariantChecker
     /// <summary>After every frame, when no broadcast is half delivered: the opponents' pictures.</summary>
     public void AfterFrame()
     {
+        if (!Enabled)
+            return;
+        // The room changes only by accepted moves, and each of those is announced.
+        if (Deliveries == _checkedAt)
+            return;
+        _checkedAt = Deliveries;
         CheckCardPlaces();
+        CheckSeatZeroPicture();
         foreach (var opponent in _opponents)
         {
             if (opponent is not null)

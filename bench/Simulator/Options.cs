@@ -16,8 +16,14 @@ internal sealed record Options
     /// <summary>Detailed violations printed before the summary.</summary>
     public int ShowViolations { get; init; } = 10;
 
+    /// <summary>Prints which types the run allocated most (sampled), to find allocation hot spots.</summary>
+    public bool AllocationProfile { get; init; }
+
+    /// <summary>Plays without the invariant checks, to measure what the game itself costs.</summary>
+    public bool Unchecked { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -34,6 +40,8 @@ internal sealed record Options
                 "--seed" => options with { Seed = Integer(name, Value()) },
                 "--game" => options with { OnlyGame = NonNegative(name, Value()) },
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
+                "--alloc-profile" => options with { AllocationProfile = true },
+                "--unchecked" => options with { Unchecked = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

@@ -19,12 +19,14 @@ var log = new ViolationLog(options.ShowViolations);
 var hint = string.Concat(
     options.Players is { } p ? $" --players {p}" : "",
     options.Deck is { } d ? $" --deck {DeckSetups.CardsIn(d)}" : "");
-using var runner = new GameRunner(log) { ReplayHint = hint.Length > 0 ? hint.TrimStart() : null };
+using var runner = new GameRunner(log) { ReplayHint = hint.Length > 0 ? hint.TrimStart() : null, Checked = !options.Unchecked };
 
 var first = options.OnlyGame ?? 0;
 var end = options.OnlyGame is { } only ? only + 1 : options.Games;
-Console.WriteLine($"simulating {end - first} games over {setups.Count} setups, seed {options.Seed}");
+Console.WriteLine($"simulating {end - first} games over {setups.Count} setups, seed {options.Seed}{(options.Unchecked ? ", invariants not checked" : "")}");
 
+using var sampler = options.AllocationProfile ? new AllocationSampler() : null;
+sampler?.Start();
 long deliveries = 0;
 long moves = 0, illegal = 0;
 double virtualMs = 0;
@@ -44,6 +46,7 @@ for (var i = first; i < end; i++)
 clock.Stop();
 var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
+sampler?.Print(25);
 foreach (var detail in log.Details)
     Console.WriteLine(detail);
 if (log.Count > log.Details.Count)

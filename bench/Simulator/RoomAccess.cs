@@ -10,6 +10,10 @@ internal static class RoomAccess
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_attackCardsPull")]
     public static extern ref List<Card> HeldBackCards(Room room);
 
+    /// <summary>The list behind a pack, so the checks can read it as a span.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_cards")]
+    public static extern ref List<Card> CardsOf(CardPack pack);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_skipCount")]
     public static extern ref int SkipCount(Room room);
 }

@@ -103,15 +103,28 @@ internal sealed partial class ScriptedPlayer
     private void Play(IRoom room, Move move, bool expected)
     {
         var deliveries = _checker.Deliveries;
-        var before = _checker.RoomFingerprint();
-        var accepted = move.Kind switch
+        // Only a move that must be refused needs proof that it changed nothing.
+        var before = expected ? 0 : _checker.RoomFingerprint();
+        var accepted = false;
+        switch (move.Kind)
         {
-            MoveKind.Attack => room.Attack(SEAT, move.Card),
-            MoveKind.Defend => room.Defend(SEAT, move.Card, move.Target),
-            MoveKind.Transfer => room.Transfer(SEAT, move.Card),
-            MoveKind.Take => Void(() => room.Take(SEAT)),
-            _ => Void(() => room.Skip(SEAT)),
-        };
+            case MoveKind.Attack:
+                accepted = room.Attack(SEAT, move.Card);
+                break;
+            case MoveKind.Defend:
+                accepted = room.Defend(SEAT, move.Card, move.Target);
+                break;
+            case MoveKind.Transfer:
+                accepted = room.Transfer(SEAT, move.Card);
+                break;
+            case MoveKind.Take:
+                room.Take(SEAT);
+                break;
+            default:
+                room.Skip(SEAT);
+                break;
+        }
+
         var delivered = _checker.Deliveries != deliveries;
         var acted = move.Kind is MoveKind.Take or MoveKind.Skip ? delivered : accepted;
 
@@ -119,14 +132,8 @@ internal sealed partial class ScriptedPlayer
             _checker.Report(SEAT, $"{move} was {(acted ? "accepted" : "refused")}, the rules say it must be {(expected ? "accepted" : "refused")}");
         if (acted && !delivered)
             _checker.Report(SEAT, $"{move} was accepted but seat 0 heard nothing of it");
-        if (!acted && (delivered || _checker.RoomFingerprint() != before))
+        if (!acted && !expected && (delivered || _checker.RoomFingerprint() != before))
             _checker.Report(SEAT, $"{move} was refused but the room changed or sent events");
-    }
-
-    private static bool Void(Action call)
-    {
-        call();
-        return false;
     }
 
     /// <summary>The room's rules, judged on this seat's own picture.</summary>

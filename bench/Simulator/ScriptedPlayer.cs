@@ -31,7 +31,9 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private EventKind _last;
     private long _lastFrame;
     private ulong _outOfPlay;
-    private CancellationTokenSource? _wake;
+    private CancellationTokenSource? _lifetime;
+    private double _wakeAt = double.PositiveInfinity;
+    private bool _waking;
     private int _timersSet;
 
     public ScriptedPlayer(int playersCount, bool transferOn, Random random, MainLoop loop, InvariantChecker checker)
@@ -139,8 +141,8 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnPlayersWin(IReadOnlyList<int> ids, int count)
     {
-        foreach (var id in ids)
-            _win[id] = true;
+        for (var i = 0; i < ids.Count; i++)
+            _win[ids[i]] = true;
         Heard(EventKind.PlayersWin);
     }
 
@@ -152,8 +154,9 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
     {
-        foreach (var pack in distributionCards)
+        for (var i = 0; i < distributionCards.Count; i++)
         {
+            var pack = distributionCards[i];
             _stock -= pack.Cards.Count;
             _hands[pack.PlayerId].Add(pack.Cards);
         }
@@ -189,31 +192,62 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     private void CancelWake()
     {
-        if (_wake is null)
-            return;
-        _wake.Cancel();
-        _wake.Dispose();
-        _wake = null;
+        _wakeAt = double.PositiveInfinity;
+        if (_over && _lifetime is { } lifetime)
+        {
+            _lifetime = null;
+            lifetime.Cancel();
+            lifetime.Dispose();
+        }
     }
 
-    /// <summary>Replaces any pending wake-up; now and then leaves none, so the turn timer decides.</summary>
+    /// <summary>
+    /// Moves the next wake-up; now and then leaves none, so the turn timer decides. One wait is
+    /// pending at most: a wake-up moved later makes it wait again, one moved earlier happens when
+    /// the pending wait ends (a person does not always react at once).
+    /// </summary>
     private void ScheduleWake()
     {
-        CancelWake();
-        if (_over || _random.Next(100) < IDLE_PERCENT)
+        if (_over)
             return;
-        _wake = new CancellationTokenSource();
-        Wake(_random.Next(1, MAX_THINK_MS), _wake.Token).Forget();
+        if (_random.Next(100) < IDLE_PERCENT)
+        {
+            _wakeAt = double.PositiveInfinity;
+            return;
+        }
+
+        _wakeAt = _loop.Time + _random.Next(1, MAX_THINK_MS);
+        if (!_waking)
+            _ = Wake();
     }
 
-    private async Task Wake(int milliseconds, CancellationToken token)
+    private async Task Wake()
     {
-        await _loop.Tasks.Delay(milliseconds, token)
-            .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-        if (token.IsCancellationRequested || _over || Room is null)
+        _lifetime ??= new CancellationTokenSource();
+        var token = _lifetime.Token;
+        _waking = true;
+        while (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
+        {
+            await _loop.Tasks.Delay(_wakeAt - _loop.Time, token)
+                .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+            if (token.IsCancellationRequested)
+                return;
+        }
+
+        _waking = false;
+        if (_over || Room is null || double.IsPositiveInfinity(_wakeAt))
             return;
+        _wakeAt = double.PositiveInfinity;
         var timersBefore = _timersSet;
-        Act(Room);
+        try
+        {
+            Act(Room);
+        }
+        catch (Exception e)
+        {
+            _checker.Report(SEAT, $"a move threw {e}");
+        }
+
         // A move that started no timer (refused, idle, or held back in the second-card window) wakes again later.
         if (_timersSet == timersBefore && !_over)
             ScheduleWake();

@@ -9,33 +9,48 @@ public sealed partial class AIRoom
     /// <summary>Attacks or throws in while it may, one card per delay; skips once nothing fits.</summary>
     internal async Task TryAttackMove()
     {
-        while (CanAttack())
+        try
         {
-            var valid = new List<Card>(_table.GetValidAttack(Player.Pack.Cards));
-            CancelActions();
-            var token = _cancellationTS!.Token;
-            if (valid.Count == 0)
+            while (CanAttack())
             {
-                if (_table.Defended || _defender!.Pass)
+                var valid = _attackCards;
+                valid.Clear();
+                valid.AddRange(_table.GetValidAttack(Player.Pack.Cards));
+                CancelActions();
+                var token = _cancellationTS!.Token;
+                if (valid.Count == 0)
                 {
-                    if (await Think(token))
-                        _room.Skip(_id);
+                    if (_table.Defended || _defender!.Pass)
+                    {
+                        _pendingMoves++;
+                        await Think(token);
+                        _pendingMoves--;
+                        if (StillWanted(token))
+                            _room.Skip(_id);
+                    }
+
+                    return;
                 }
 
-                return;
+                _pendingMoves++;
+                await Think(token);
+                _pendingMoves--;
+                if (!StillWanted(token))
+                    return;
+                _room.Attack(_id, ChooseAttack(valid));
             }
-
-            if (!await Think(token))
-                return;
-            _room.Attack(_id, ChooseAttack(valid));
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            LogFailure(e);
         }
     }
 
     private bool CanAttack()
     {
-        if (_cancellationTS is null || _attacker is null || _attacker != Player || _defender is null)
+        if (_cancellationTS is null || _roundEnding || _attacker is null || _attacker != Player || _defender is null)
             return false;
-        if (_defender.CardsCount <= CountNotDefended())
+        if (_defender.CardsCount <= _table.NotDefendedCount)
             return false;
         return _defender.Pass || _table.Defended || _table.IsEmpty;
     }
@@ -44,10 +59,11 @@ public sealed partial class AIRoom
     {
         if (_controlledPlayer is not null && _context.Random.Next(PERCENT) < _cheatChance)
         {
+            var own = Player.Pack.Cards;
             var trumpCount = 0;
-            foreach (var card in Player.Pack.Cards)
+            for (var i = 0; i < own.Count; i++)
             {
-                if (card.Suit == _trump.Suit)
+                if (own[i].Suit == _trump.Suit)
                     trumpCount++;
             }
 
@@ -79,8 +95,10 @@ public sealed partial class AIRoom
         Card? weakestBeater = null;
         var beaters = 0;
         var twin = false;
-        foreach (var held in _controlledPlayer!.Cards)
+        var hand = _controlledPlayer!.Cards;
+        for (var i = 0; i < hand.Count; i++)
         {
+            var held = hand[i];
             if (card.Less(held, trump))
             {
                 beaters++;

@@ -7,64 +7,100 @@ public sealed partial class AIRoom
     /// <summary>Transfers, beats the attacks one at a time with its weakest fitting card, or takes.</summary>
     internal async Task TryDefendMove()
     {
-        while (CanDefend())
+        try
         {
-            CancelActions();
-            var token = _cancellationTS!.Token;
-            var own = Player.Pack.Cards;
-
-            if (_transferOn)
+            while (CanDefend())
             {
-                _candidates.Clear();
-                _candidates.AddRange(_table.GetValidTransfers(own));
-                var next = GetNextPlayer(_defender!);
-                if (_candidates.Count > 0 && next != _defender && next.CardsCount > CountNotDefended())
+                CancelActions();
+                var token = _cancellationTS!.Token;
+                var own = Player.Pack.Cards;
+
+                if (_transferOn)
                 {
-                    var card = Weakest(_candidates);
-                    if (await Think(token))
-                        _room.Transfer(_id, card);
+                    _transferCards.Clear();
+                    _transferCards.AddRange(_table.GetValidTransfers(own));
+                    var next = GetNextPlayer(_defender!);
+                    if (_transferCards.Count > 0 && next != _defender && next.CardsCount > _table.NotDefendedCount)
+                    {
+                        var card = Weakest(_transferCards);
+                        _pendingMoves++;
+                        await Think(token);
+                        _pendingMoves--;
+                        if (StillWanted(token))
+                            _room.Transfer(_id, card);
+                        return;
+                    }
+                }
+
+                if (!TryWeakestDefence(own, out var defence, out var attack) || _context.Random.Next(TAKE_ANYWAY_ONE_IN) == 0)
+                {
+                    await TakeLater();
                     return;
                 }
-            }
 
-            var pairs = new List<(Card Defence, Card Attack)>(_table.GetValidDefendPairs(own, _trump.Suit));
-            if (pairs.Count == 0 || _context.Random.Next(TAKE_ANYWAY_ONE_IN) == 0)
-            {
-                await TakeLater();
-                return;
+                _pendingMoves++;
+                await Think(token);
+                _pendingMoves--;
+                if (!StillWanted(token))
+                    return;
+                _room.Defend(_id, defence, attack);
             }
-
-            var (defence, attack) = WeakestPair(pairs);
-            if (!await Think(token))
-                return;
-            _room.Defend(_id, defence, attack);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            LogFailure(e);
         }
     }
 
     private bool CanDefend() =>
-        _cancellationTS is not null && _defender is not null && _defender == Player && !Player.Pass
+        _cancellationTS is not null && !_roundEnding && _defender is not null && _defender == Player && !Player.Pass
         && !_table.IsEmpty && !_table.Defended;
 
-    /// <summary>A decided take is not withdrawn by later decisions, only by the end of the game.</summary>
+    /// <summary>
+    /// A decided take is not withdrawn by later decisions, only by the end of its round (the round
+    /// was decided without it) or of the game.
+    /// </summary>
     private async Task TakeLater()
     {
         if (_lifetimeTS is null)
             return;
-        if (await Think(_lifetimeTS.Token))
+        var token = _lifetimeTS.Token;
+        var round = _roundEnds;
+        await Think(token);
+        if (StillWanted(token) && round == _roundEnds && !_roundEnding)
             _room.Take(_id);
     }
 
-    /// <summary>The pair whose defending card is weakest; the earliest pair among equals.</summary>
-    private (Card Defence, Card Attack) WeakestPair(List<(Card Defence, Card Attack)> pairs)
+    /// <summary>
+    /// Of the pairs <see cref="Table.GetValidDefendPairs"/> would list (unanswered cells in table
+    /// order, own cards in hand order), the one whose defending card is weakest, the earliest among
+    /// equals; walked in place, since it runs on every attack.
+    /// </summary>
+    private bool TryWeakestDefence(IReadOnlyList<Card> own, out Card defence, out Card attack)
     {
         var trump = _trump.Suit;
-        var best = pairs[0];
-        foreach (var pair in pairs)
+        var found = false;
+        var bestPower = int.MaxValue;
+        defence = attack = default;
+        var cells = _table.Cells;
+        for (var c = 0; c < cells.Count; c++)
         {
-            if (pair.Defence.GetPower(trump) < best.Defence.GetPower(trump))
-                best = pair;
+            if (!cells[c].NotDefend)
+                continue;
+            var target = cells[c].AttackerCard!.Value;
+            for (var i = 0; i < own.Count; i++)
+            {
+                var card = own[i];
+                if (target.Less(card, trump) && card.GetPower(trump) < bestPower)
+                {
+                    found = true;
+                    bestPower = card.GetPower(trump);
+                    defence = card;
+                    attack = target;
+                }
+            }
         }
 
-        return best;
+        return found;
     }
 }

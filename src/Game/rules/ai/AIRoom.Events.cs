@@ -1,5 +1,5 @@
 using BaseDurak.Shared;
-using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
 
 namespace BaseDurak.AI;
 
@@ -74,13 +74,20 @@ public sealed partial class AIRoom
 
     public void OnPlayersWin(IReadOnlyList<int> ids, int count)
     {
-        foreach (var id in ids)
-            OnPlayerWin(id, count);
+        for (var i = 0; i < ids.Count; i++)
+            OnPlayerWin(ids[i], count);
     }
 
     // The room clears every flag when the round starts; a skip that slipped in during the round end
     // must not leave this picture thinking a seat has already passed (or taken) in the new round.
-    public void OnStartRound() => ClearPasses();
+    public void OnStartRound()
+    {
+        _roundEnding = false;
+        ClearPasses();
+        // The roles came just before, while moves were still refused; decide now.
+        StartAttack();
+        StartDefence();
+    }
 
     private void ClearPasses()
     {
@@ -90,8 +97,9 @@ public sealed partial class AIRoom
 
     public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
     {
-        foreach (var pack in distributionCards)
+        for (var i = 0; i < distributionCards.Count; i++)
         {
+            var pack = distributionCards[i];
             _deckCardsCount -= pack.Cards.Count;
             _players[pack.PlayerId].Pack.Add(pack.Cards);
         }
@@ -103,19 +111,25 @@ public sealed partial class AIRoom
 
     public void OnStopTimers()
     {
+        _roundEnding = true;
+        _roundEnds++;
+        CancelActions();
     }
 
     public void OnGameOver() => OnDestroy();
 
+    // Fire and forget: the moves log their own failures, so no continuation is needed per decision.
     private void StartAttack()
     {
         if (_cancellationTS is not null)
-            TryAttackMove().Forget(_context.Logger);
+            _ = TryAttackMove();
     }
 
     private void StartDefence()
     {
         if (_cancellationTS is not null)
-            TryDefendMove().Forget(_context.Logger);
+            _ = TryDefendMove();
     }
+
+    private void LogFailure(Exception e) => _context.Logger.LogError(e, "Computer opponent {Seat} failed to move", _id);
 }

@@ -1,4 +1,4 @@
-using Durak.Engine.Timing;
+using System.Runtime.CompilerServices;
 
 namespace BaseDurak.AI;
 
@@ -19,7 +19,14 @@ public sealed partial class AIRoom : IRoomReceiver
     private readonly CardPack _discardPile = new();
     private readonly bool _transferOn;
     private readonly RoomContext _context;
-    private readonly List<Card> _candidates = new();
+    private readonly List<Card> _attackCards = new();
+    private readonly List<Card> _transferCards = new();
+    private int _pendingMoves;
+
+    // From OnStopTimers to OnStartRound the round is decided: a move then could only be refused, or
+    // worse, a late take would turn a beaten round into a taken one.
+    private bool _roundEnding;
+    private int _roundEnds;
     private FakePlayer? _attacker;
     private FakePlayer? _defender;
     private IPlayer? _controlledPlayer;
@@ -85,7 +92,8 @@ public sealed partial class AIRoom : IRoomReceiver
     /// <summary>Drops any pending attack, skip, transfer or defence.</summary>
     internal void CancelActions()
     {
-        if (_cancellationTS is null)
+        // Nothing waits on the source: renewing it would drop nothing.
+        if (_cancellationTS is null || _pendingMoves == 0)
             return;
         Stop(ref _cancellationTS);
         _cancellationTS = new CancellationTokenSource();
@@ -119,20 +127,15 @@ public sealed partial class AIRoom : IRoomReceiver
         old.Dispose();
     }
 
-    private int CountNotDefended()
-    {
-        var count = 0;
-        foreach (var _ in _table.GetNotDefendedOnly())
-            count++;
-        return count;
-    }
-
-    /// <summary>Waits the thinking time; false when the wait was cancelled or the opponent stopped.</summary>
-    private async Task<bool> Think(CancellationToken token)
-    {
-        var delay = _context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY);
-        await _context.Tasks.Delay(delay, token)
+    /// <summary>
+    /// The thinking time before a move, drawn anew each time. Awaited without throwing on
+    /// cancellation (cancellations are frequent). The loop's context must be kept: without it the
+    /// runtime would move the continuation to the thread pool.
+    /// </summary>
+    private ConfiguredTaskAwaitable Think(CancellationToken token) =>
+        _context.Tasks.Delay(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token)
             .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-        return !token.IsCancellationRequested && _cancellationTS is not null;
-    }
+
+    /// <summary>After a wait: go on only if it was not cancelled and the opponent still plays.</summary>
+    private bool StillWanted(CancellationToken token) => !token.IsCancellationRequested && _cancellationTS is not null;
 }

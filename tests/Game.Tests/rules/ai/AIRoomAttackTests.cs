@@ -98,5 +98,27 @@ public class AIRoomAttackTests
         Assert.Equal(Cards.Parse("7S"), Assert.Single(f.Calls).Card);
     }
 
+    [Fact]
+    public void Makes_no_move_in_a_round_end_and_opens_the_next_round_once_it_starts()
+    {
+        using var f = new AIFixture().Deal(CardSuit.Heart, ["AC", "KC", "QC"], ["7C", "8S", "9D"]);
+        f.Opponent.OnChangeRoles(1, 0);
+        f.RunFor(1000); // opens with the Seven of Clubs
+        f.Opponent.OnDefend(0, Cards.Parse("KC"), Cards.Parse("7C"));
+        f.Calls.Clear();
+
+        // The room ends the round before the planned skip (nothing fits the table) comes.
+        f.Opponent.OnStopTimers();
+        f.RunFor(1000);
+        f.Opponent.OnFinishRound(true);
+        f.Opponent.OnChangeRoles(1, 0);
+        f.RunFor(1000);
+        Assert.Empty(f.Calls);
+
+        f.Opponent.OnStartRound();
+        f.RunFor(1000);
+        Assert.Equal(("Attack", Cards.Parse("8S")), (Assert.Single(f.Calls).Move, f.Calls[0].Card!.Value));
+    }
+
     private static string Short(Card card) => $"{(int)card.Value + 2}{card.Suit.ToString()[0]}";
 }

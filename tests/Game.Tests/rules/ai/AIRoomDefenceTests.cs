@@ -97,6 +97,22 @@ public class AIRoomDefenceTests
     }
 
     [Fact]
+    public void A_take_still_pending_when_the_round_ends_is_dropped()
+    {
+        // Decided to take (1 in 100) although it could beat; it then beat the card after all and
+        // the room ended the round as beaten: the late take must not turn it into a taken one.
+        using var f = new AIFixture(percent: 0).Deal(CardSuit.Heart, ["7C"], ["8C"]);
+        f.Opponent.OnChangeRoles(0, 1);
+        f.Opponent.OnAttack(0, Cards.Parse("7C"));
+        f.RunFor(400);
+
+        f.Opponent.OnStopTimers();
+        f.RunFor(10_000);
+
+        Assert.Empty(f.Calls);
+    }
+
+    [Fact]
     public void Destroy_drops_a_pending_take()
     {
         using var f = new AIFixture().Deal(CardSuit.Heart, ["7C"], ["6S"]);
