@@ -22,7 +22,7 @@ public sealed class TableScene : IVisualScene
 
     public void Build(VisualSceneContext context)
     {
-        var deck = TableScenes.ShuffledDeck(DeckType.Full52, 5);
+        var deck = TableScenes.ShuffledDeck(DeckType.Full52, 6);
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 3, trump.Suit);
         TableScenes.Run(context, tasks => Script(context, tasks, table, deck, trump));
@@ -33,6 +33,8 @@ public sealed class TableScene : IVisualScene
         var stock = new Queue<Card>(deck);
         var human = t.HumanHand;
         var (left, right) = (t.OpponentHands[0], t.OpponentHands[1]);
+        // What each opponent really holds; their hands show only backs, so the script keeps the values.
+        var held = new Dictionary<UIHand, List<Card>> { [left] = new(), [right] = new() };
         await tasks.NextFrame();
         t.Deck.SetCount(stock.Count);
         await tasks.Delay(300);
@@ -40,8 +42,7 @@ public sealed class TableScene : IVisualScene
         {
             foreach (var hand in new[] { human, left, right })
             {
-                hand.Add(t.Deck.Draw(stock.Dequeue()));
-                await tasks.Delay(30);
+                await Deal(tasks, t, stock, hand, held, 30);
             }
         }
 
@@ -49,19 +50,19 @@ public sealed class TableScene : IVisualScene
         t.Deck.SetTrump(trump);
         await tasks.Delay(900);
 
-        // Round 1: the left opponent attacks the human twice; the human beats both; discard.
-        var (defences, attacks) = PairOfEqualAttacks(human.Cards, trump.Suit, stock);
-        foreach (var attack in attacks)
+        // Round 1: the left opponent attacks the human with two cards of one value; the human beats both; discard.
+        var pairs = Answers(held[left], human.Cards, trump.Suit, sameValue: true, most: 2);
+        foreach (var (attack, _) in pairs)
         {
-            t.Table.AddAttack(left.DrawCard(attack)!);
+            t.Table.AddAttack(Play(left, held, attack));
             t.Table.SetTransferZoneRequired(true, true);
             await tasks.Delay(700);
         }
 
         t.Table.SetTransferZoneRequired(false, false);
-        for (var i = 0; i < defences.Count; i++)
+        foreach (var (attack, defence) in pairs)
         {
-            t.Table.AddDefend(human.DrawCard(defences[i])!, attacks[i]);
+            t.Table.AddDefend(human.DrawCard(defence)!, attack);
             await tasks.Delay(600);
         }
 
@@ -73,41 +74,40 @@ public sealed class TableScene : IVisualScene
         }
 
         await tasks.Delay(700);
-        await Refill(tasks, t, stock, human, left);
+        await Refill(tasks, t, stock, held, human, left);
 
-        // Round 2: the human attacks the right opponent, who takes.
+        // Round 2: the human attacks the right opponent with its lowest card; the right one takes it.
         var lead = human.Cards[0];
         t.Table.AddAttack(human.DrawCard(lead)!);
         await tasks.Delay(900);
         foreach (var card in t.Table.Discard())
         {
             right.Add(card);
+            held[right].Add(card.Value);
             await tasks.Delay(100);
         }
 
         await tasks.Delay(500);
-        await Refill(tasks, t, stock, human);
+        await Refill(tasks, t, stock, held, human);
 
         // Round 3: the left opponent lays six cards, the zone stepping aside each time; the right one beats them all.
-        var beaten = new List<Card>();
-        for (var i = 0; i < Constants.MaxCellsOnTable; i++)
+        var beaten = Answers(held[left], held[right], trump.Suit, sameValue: false, most: Constants.MaxCellsOnTable);
+        for (var i = 0; i < beaten.Count; i++)
         {
-            var attack = TakeFromStock(stock, c => c.Suit != trump.Suit && c.Value <= CardValue.Ten) ?? stock.Dequeue();
-            beaten.Add(attack);
-            t.Table.AddAttack(left.DrawCard(attack)!);
+            t.Table.AddAttack(Play(left, held, beaten[i].Attack));
             if (i == 0)
                 t.Table.SetTransferZoneRequired(true, true);
             await tasks.Delay(450);
         }
 
         t.Table.SetTransferZoneRequired(false, false);
-        foreach (var attack in beaten)
+        foreach (var (attack, defence) in beaten)
         {
-            t.Table.AddDefend(right.DrawCard(Beater(attack, trump.Suit, stock))!, attack);
+            t.Table.AddDefend(Play(right, held, defence), attack);
             await tasks.Delay(350);
         }
 
-        await Refill(tasks, t, stock, left, right);
+        await Refill(tasks, t, stock, held, left, right);
         await tasks.Delay(800);
         await Measure(context, tasks);
     }
@@ -140,64 +140,61 @@ public sealed class TableScene : IVisualScene
                                  $"{frames.Elapsed.TotalMilliseconds / MEASURED_FRAMES:F2} ms each");
     }
 
-    private static async Task Refill(TaskService tasks, TableViews t, Queue<Card> stock, params UIHand[] hands)
+    private static async Task Deal(TaskService tasks, TableViews t, Queue<Card> stock, UIHand hand,
+        Dictionary<UIHand, List<Card>> held, double delayMs)
+    {
+        var card = stock.Dequeue();
+        hand.Add(t.Deck.Draw(card));
+        if (held.TryGetValue(hand, out var values))
+            values.Add(card);
+        await tasks.Delay(delayMs);
+    }
+
+    private static async Task Refill(TaskService tasks, TableViews t, Queue<Card> stock, Dictionary<UIHand, List<Card>> held,
+        params UIHand[] hands)
     {
         foreach (var hand in hands)
         {
             while (hand.Cards.Count < 8 && stock.Count > 0)
-            {
-                hand.Add(t.Deck.Draw(stock.Dequeue()));
-                await tasks.Delay(70);
-            }
+                await Deal(tasks, t, stock, hand, held, 70);
         }
     }
 
-    // Two unseen attack cards of one value, each beaten by a plain card of the human's of its suit: a
-    // lawful opening and throw-in with their answers.
-    private static (List<Card> Defences, List<Card> Attacks) PairOfEqualAttacks(IReadOnlyList<Card> hand, CardSuit trump, Queue<Card> stock)
+    private static UICard Play(UIHand hand, Dictionary<UIHand, List<Card>> held, Card card)
     {
-        var unseen = stock.Take(stock.Count - 1).ToList();
-        var plain = hand.Where(c => c.Suit != trump).ToList();
-        foreach (var first in plain)
+        held[hand].Remove(card);
+        return hand.DrawCard(card)!;
+    }
+
+    /// <summary>
+    /// Up to <paramref name="most"/> attack cards, lowest first, each with its own answer from
+    /// <paramref name="defender"/>: the lowest card of its suit that beats it, else the lowest trump.
+    /// With <paramref name="sameValue"/> every attack shares one value, as an opening and its throw-ins.
+    /// </summary>
+    internal static List<(Card Attack, Card Defence)> Answers(IReadOnlyList<Card> attacker, IReadOnlyList<Card> defender,
+        CardSuit trump, bool sameValue, int most)
+    {
+        var best = new List<(Card Attack, Card Defence)>();
+        var groups = sameValue
+            ? attacker.GroupBy(c => c.Value).Select(g => g.ToList())
+            : new[] { attacker.ToList() };
+        foreach (var group in groups)
         {
-            foreach (var second in plain.Where(c => c.Suit != first.Suit))
+            var free = defender.ToList();
+            var pairs = new List<(Card Attack, Card Defence)>();
+            foreach (var attack in group.OrderBy(c => c.GetPower(trump)))
             {
-                for (var value = CardValue.Two; value < first.Value && value < second.Value; value++)
-                {
-                    var v = value;
-                    if (!unseen.Contains(new Card(first.Suit, v)) || !unseen.Contains(new Card(second.Suit, v)))
-                        continue;
-                    var attacks = new List<Card> { TakeFromStock(stock, c => c == new Card(first.Suit, v))!.Value, TakeFromStock(stock, c => c == new Card(second.Suit, v))!.Value };
-                    return (new List<Card> { first, second }, attacks);
-                }
+                var answer = free.Where(c => attack.Less(c, trump)).OrderBy(c => c.GetPower(trump)).Cast<Card?>().FirstOrDefault();
+                if (answer is not { } defence || pairs.Count == most)
+                    continue;
+                free.Remove(defence);
+                pairs.Add((attack, defence));
             }
+
+            if (pairs.Count > best.Count)
+                best = pairs;
         }
 
-        var defence = plain.OrderByDescending(c => c.Value).First();
-        return (new List<Card> { defence }, new List<Card> { LowerOfSuit(defence, stock) });
+        return best;
     }
-
-    // An unseen card taken from the stock (never its last card, the trump), so every card on screen is unique.
-    private static Card? TakeFromStock(Queue<Card> stock, Func<Card, bool> wanted)
-    {
-        var pool = stock.ToList();
-        var index = pool.FindIndex(0, pool.Count - 1, c => wanted(c));
-        if (index < 0)
-            return null;
-        var card = pool[index];
-        pool.RemoveAt(index);
-        stock.Clear();
-        foreach (var rest in pool)
-            stock.Enqueue(rest);
-        return card;
-    }
-
-    private static Card LowerOfSuit(Card defence, Queue<Card> stock) =>
-        TakeFromStock(stock, c => c.Suit == defence.Suit && c.Value < defence.Value)
-        ?? TakeFromStock(stock, c => c.Suit == defence.Suit)!.Value;
-
-    private static Card Beater(Card attack, CardSuit trump, Queue<Card> stock) =>
-        TakeFromStock(stock, c => attack.Less(c, trump) && c.Suit == attack.Suit)
-        ?? TakeFromStock(stock, c => attack.Less(c, trump))
-        ?? new Card(trump, CardValue.Ace);
 }

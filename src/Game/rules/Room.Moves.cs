@@ -108,11 +108,15 @@ public sealed partial class Room
     {
         if (_destroyed || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
             return false;
+        // With no other seat holding cards the defence would come back to the transferring seat itself.
+        var next = NextOrFirstSkipWin(defender);
+        if (next == defender)
+            return false;
         defender.PlayCard(card);
         _table.AddAttack(card);
         foreach (var receiver in _roomReceivers)
             receiver.OnTransfer(id, card);
-        SetRoles(defender, NextOrFirstSkipWin(defender));
+        SetRoles(defender, next);
         TrySetTimer();
         TryFinishRound();
         return true;
@@ -190,6 +194,7 @@ public sealed partial class Room
         // A window already open closes without delivering; its cards stay collected.
         Renew(ref _secondCardCTS);
         _attackCardsPull.Add(card);
+        _secondCardWindowStarted = true;
         RunSecondCardWindow(_secondCardCTS.Token).Forget(_logger);
     }
 
@@ -205,7 +210,13 @@ public sealed partial class Room
     /// <summary>Closes the window early, handing its cards to the other seats so every seat sees the whole table.</summary>
     private void CloseSecondCardWindow()
     {
-        Renew(ref _secondCardCTS);
+        // A source no window ever waited on needs no renewal (this runs after every move).
+        if (_secondCardWindowStarted)
+        {
+            Renew(ref _secondCardCTS);
+            _secondCardWindowStarted = false;
+        }
+
         SendHeldBackAttacks();
     }
 

@@ -35,6 +35,7 @@ public sealed partial class Room : IRoom
     private readonly TaskService _tasks;
     private readonly ILogger _logger;
     private bool _gameOverSent;
+    private bool _secondCardWindowStarted;
     private bool _destroyed;
 
     public Room(int playersCount, DeckType deckType, bool transfer, bool throwIn, IRoomReceiver playerRoom,
@@ -75,6 +76,7 @@ public sealed partial class Room : IRoom
     internal Table Table => _table;
     internal bool IsFinishing => finish;
     internal IReadOnlyList<IRoomReceiver> Receivers => _roomReceivers;
+    internal int HeldBackCount => _attackCardsPull.Count;
 
     private IRoomReceiver CreateOpponent(int id, int playersCount, int cheatChance) =>
         _context.SeatReceiverFactory is { } factory
@@ -254,28 +256,36 @@ public sealed partial class Room : IRoom
     {
         CloseSecondCardWindow();
         Renew(ref _turnTimerCTS);
-        RunTurnTimer(_turnTimerCTS.Token).Forget(_logger);
+        // Started after every move, so it reports its own failures rather than pay for Forget's continuation.
+        _ = RunTurnTimer(_turnTimerCTS.Token);
     }
 
     private async Task RunTurnTimer(CancellationToken ct)
     {
-        if (DefenderPass || _table.Defended || _table.IsEmpty)
+        try
         {
-            SendSetTimer(_attacker!.Id);
-            if (!await Wait(Constants.TimeToTurn * 1000, ct))
-                return;
-            // The seats are read again: the timer acts on whoever holds the role now.
-            if (_table.IsEmpty)
-                FinishRound().Forget(_logger);
+            if (DefenderPass || _table.Defended || _table.IsEmpty)
+            {
+                SendSetTimer(_attacker!.Id);
+                if (!await Wait(Constants.TimeToTurn * 1000, ct))
+                    return;
+                // The seats are read again: the timer acts on whoever holds the role now.
+                if (_table.IsEmpty)
+                    FinishRound().Forget(_logger);
+                else
+                    Skip(_attacker!.Id);
+            }
             else
-                Skip(_attacker!.Id);
+            {
+                SendSetTimer(_defender!.Id);
+                if (!await Wait(Constants.TimeToTurn * 1000, ct))
+                    return;
+                Take(_defender!.Id);
+            }
         }
-        else
+        catch (Exception e)
         {
-            SendSetTimer(_defender!.Id);
-            if (!await Wait(Constants.TimeToTurn * 1000, ct))
-                return;
-            Take(_defender!.Id);
+            _logger.LogError(e, "Turn timer failed");
         }
     }
 
@@ -300,12 +310,4 @@ public sealed partial class Room : IRoom
         source = new CancellationTokenSource();
     }
 
-    /// <summary>A loop-clock wait that reports cancellation as false instead of throwing (cancellations are frequent).</summary>
-    private async Task<bool> Wait(double milliseconds, CancellationToken ct)
-    {
-        // A delay also ends cancelled when its loop shuts down, without the token being cancelled.
-        var delay = _tasks.Delay(milliseconds, ct);
-        await delay.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-        return delay.IsCompletedSuccessfully && !ct.IsCancellationRequested;
-    }
 }

@@ -179,6 +179,22 @@ public class RoomMoveTests
         Assert.False(h.Room.Transfer(2, C("8S"))); // after a defence nothing can be transferred
     }
 
+    [Fact]
+    public void A_transfer_is_refused_when_no_other_seat_holds_cards_to_defend()
+    {
+        using var h = new RoomHarness(new[] { "8D 6S 6D JS QC KC", "8C 9D 8S TS 6C 9H" }, transfer: true).Play();
+        h.Keep(0, "8D");
+        h.Keep(1, "8C 9D");
+        h.Room.Attack(0, C("8D")); // its last card: seat 0 has nothing left to defend with
+        h.Mark();
+
+        Assert.False(h.Room.Transfer(1, C("8C")));
+
+        Assert.Empty(h.Log);
+        Assert.Same(h.Room.Players[1], h.Room.Defender);
+        Assert.True(h.Room.Defend(1, C("9D"), C("8D")));
+    }
+
     [Theory]
     [InlineData(true, new[] { "0 all OnSkip(0)", "0 all OnChangeRoles(2, 1)", "0 all OnSetTimer(2)" })]
     [InlineData(false, new[] { "0 all OnSkip(0)", "0 all OnStopTimers()" })]
