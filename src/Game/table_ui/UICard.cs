@@ -38,7 +38,7 @@ public sealed class UICard : Component
 
     public SpriteRenderer? Outline => _outline;
 
-    /// <summary>The running flight, if any; null once the card has been given no movement yet.</summary>
+    /// <summary>The current or last flight; null before the first.</summary>
     internal Tween? Sequence => _sequence;
 
     public void Construct(CardSpritesStorage cardSpritesStorage) => _cardSpritesStorage = cardSpritesStorage;
