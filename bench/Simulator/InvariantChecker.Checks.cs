@@ -148,14 +148,22 @@ internal sealed partial class InvariantChecker
             Report(seat, $"OnDistribution deals {dealt} cards from a stock of {_scripted.Stock}, the room has {_room.Deck.Count} left");
     }
 
-    /// <summary>Stock, hands, table and the cards out of play together hold the deck, each card once.</summary>
+    /// <summary>
+    /// Stock, hands, table and the cards out of play together hold the deck, each card once. Keeps
+    /// each hand's mask for the picture checks that follow.
+    /// </summary>
     private void CheckCardPlaces()
     {
         var seen = 0UL;
         var duplicate = !CardMask.TryAddDistinct(ref seen, _room.Deck);
         var players = _room.Players;
         for (var s = 0; s < players.Count; s++)
+        {
+            var before = seen;
             duplicate |= !CardMask.TryAddDistinct(ref seen, ((Player)players[s]).Hand);
+            _hands[s] = seen & ~before;
+        }
+
         var table = _room.Table.Cells;
         for (var i = 0; i < table.Count; i++)
         {
@@ -172,6 +180,9 @@ internal sealed partial class InvariantChecker
             Report(0, duplicate
                 ? "a card is in two places at once"
                 : $"cards lost: {CardMask.Describe(_fullDeck & ~seen)}, foreign: {CardMask.Describe(seen & ~_fullDeck)}");
+            // The masks above are not trustworthy now; take each hand on its own.
+            for (var s = 0; s < players.Count; s++)
+                _hands[s] = CardMask.Of(players[s]);
         }
     }
 
@@ -184,14 +195,17 @@ internal sealed partial class InvariantChecker
         return true;
     }
 
-    /// <summary>Seat 0 sees every card at once, so its picture matches the room exactly, table order included.</summary>
+    /// <summary>
+    /// Seat 0 sees every card at once, so its picture matches the room exactly, table order
+    /// included. Reads the hand masks of the card check just before.
+    /// </summary>
     private void CheckSeatZeroPicture()
     {
         var players = _room.Players;
         for (var s = 0; s < players.Count; s++)
         {
             var seen = _scripted.Hands[s];
-            if (seen.Count != players[s].CardsCount || CardMask.Of(seen) != CardMask.Of(players[s]))
+            if (seen.Count != players[s].CardsCount || CardMask.Of(seen) != _hands[s])
                 Report(0, $"seat 0 pictures seat {s} with {CardMask.Describe(CardMask.Of(seen))}, the room has {CardMask.Describe(CardMask.Of(players[s]))}");
         }
 
@@ -218,7 +232,7 @@ internal sealed partial class InvariantChecker
         var players = _room.Players;
         for (var s = 0; s < players.Count; s++)
         {
-            var expected = CardMask.Of(players[s]);
+            var expected = _hands[s];
             var expectedCount = players[s].CardsCount;
             if (s == 0)
             {

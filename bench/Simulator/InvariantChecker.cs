@@ -23,6 +23,7 @@ internal sealed partial class InvariantChecker
     private readonly bool[] _initDeck;
     private readonly int[] _gameOvers;
     private readonly EventKind[] _last;
+    private readonly ulong[] _hands;
     private readonly Delivery[] _recent = new Delivery[RECENT];
     private Room _room = null!;
     private ScriptedPlayer _scripted = null!;
@@ -50,6 +51,7 @@ internal sealed partial class InvariantChecker
         _initDeck = new bool[setup.Players];
         _gameOvers = new int[setup.Players];
         _last = new EventKind[setup.Players];
+        _hands = new ulong[setup.Players];
     }
 
     /// <summary>Every event delivered to any seat so far in this game.</summary>

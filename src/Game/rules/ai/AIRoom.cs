@@ -49,11 +49,22 @@ public sealed partial class AIRoom : IRoomReceiver
             _players[i] = new FakePlayer(i);
     }
 
+    /// <summary>On the loop of the calling thread, with the shared random source.</summary>
+    public AIRoom(int id, int playersCount, IRoom room, bool transferOn)
+        : this(id, playersCount, room, transferOn, RoomContext.FromCurrentLoop())
+    {
+    }
+
+    public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance)
+        : this(id, playersCount, room, transferOn, controlledPlayer, cheatChance, RoomContext.FromCurrentLoop())
+    {
+    }
+
     public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance, RoomContext context)
         : this(id, playersCount, room, transferOn, context)
     {
         _controlledPlayer = controlledPlayer;
-        _cheatChance = cheatChance;
+        CheatChance = cheatChance;
     }
 
     /// <summary>The human's real hand, read only when cheating.</summary>
