@@ -12,7 +12,7 @@ public sealed partial class Room : IRoom
 {
     private const int START_DEAL_DELAY = 100;
     private const int AFTER_DEAL_DELAY = 500;
-    private const int TRUMP_SHOW_DELAY = 1700;
+    private const int TRUMP_SET_DELAY = 1700;
 
     private readonly DeckType _deckType;
     private readonly List<IPlayer> _players = new();
@@ -207,7 +207,7 @@ public sealed partial class Room : IRoom
         var minTrump = player.GetMinTrump(_trump.Suit)!.Value;
         foreach (var receiver in _roomReceivers)
             receiver.OnPlayerShowTrump(player.Id, minTrump);
-        if (!await Wait(TRUMP_SHOW_DELAY, _cancellationTS.Token))
+        if (!await Wait(TRUMP_SET_DELAY, _cancellationTS.Token))
             return false;
         SendRoles();
         return true;
@@ -249,58 +249,6 @@ public sealed partial class Room : IRoom
         int attackerId = _attacker!.Id, defenderId = _defender!.Id;
         foreach (var receiver in _roomReceivers)
             receiver.OnChangeRoles(attackerId, defenderId);
-    }
-
-    /// <summary>Restarts the turn timer for whoever has to act now; an expiry makes that seat's default move.</summary>
-    private void TrySetTimer()
-    {
-        CloseSecondCardWindow();
-        Renew(ref _turnTimerCTS);
-        // Started after every move, so it reports its own failures rather than pay for Forget's continuation.
-        _ = RunTurnTimer(_turnTimerCTS.Token);
-    }
-
-    private async Task RunTurnTimer(CancellationToken ct)
-    {
-        try
-        {
-            if (DefenderPass || _table.Defended || _table.IsEmpty)
-            {
-                SendSetTimer(_attacker!.Id);
-                if (!await Wait(Constants.TimeToTurn * 1000, ct))
-                    return;
-                // The seats are read again: the timer acts on whoever holds the role now.
-                if (_table.IsEmpty)
-                    FinishRound().Forget(_logger);
-                else
-                    Skip(_attacker!.Id);
-            }
-            else
-            {
-                SendSetTimer(_defender!.Id);
-                if (!await Wait(Constants.TimeToTurn * 1000, ct))
-                    return;
-                Take(_defender!.Id);
-            }
-        }
-        catch (Exception e)
-        {
-            _logger.LogError(e, "Turn timer failed");
-        }
-    }
-
-    private void SendSetTimer(int id)
-    {
-        foreach (var receiver in _roomReceivers)
-            receiver.OnSetTimer(id);
-    }
-
-    private void StopTimers()
-    {
-        Renew(ref _turnTimerCTS);
-        CloseSecondCardWindow();
-        foreach (var receiver in _roomReceivers)
-            receiver.OnStopTimers();
     }
 
     private static void Renew(ref CancellationTokenSource source)

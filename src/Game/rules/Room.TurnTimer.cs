@@ -1,0 +1,68 @@
+using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
+namespace BaseDurak;
+
+public sealed partial class Room
+{
+    private const int TURN_TIMER_MS = Constants.TimeToTurn * 1000;
+
+    private Task? _turnTimerDelay;
+    private bool _turnTimerIsAttackers;
+    private Action? _onTurnTimerDone;
+
+    /// <summary>
+    /// Restarts the turn timer for whoever has to act now: the attacker while the table is empty,
+    /// beaten or taken, otherwise the defender. An expiry makes that seat's default move.
+    /// </summary>
+    private void TrySetTimer()
+    {
+        CloseSecondCardWindow();
+        Renew(ref _turnTimerCTS);
+
+        _turnTimerIsAttackers = DefenderPass || _table.Defended || _table.IsEmpty;
+        SendSetTimer(_turnTimerIsAttackers ? _attacker!.Id : _defender!.Id);
+
+        // The timer restarts after every move, so it runs as one cached continuation on the delay
+        // rather than as an async method with its own state machine and task. The awaiter keeps
+        // the loop's context, so the continuation always runs on the loop thread.
+        var delay = _tasks.Delay(TURN_TIMER_MS, _turnTimerCTS.Token);
+        _turnTimerDelay = delay;
+        delay.GetAwaiter().UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
+    }
+
+    private void OnTurnTimerDone()
+    {
+        // Every replaced timer ends here too, cancelled; only the current one, run out, acts.
+        if (_turnTimerDelay is not { IsCompletedSuccessfully: true } || _turnTimerCTS.IsCancellationRequested || _destroyed)
+            return;
+        _turnTimerDelay = null;
+        try
+        {
+            // The seats are read again: the timer acts on whoever holds the role now.
+            if (!_turnTimerIsAttackers)
+                Take(_defender!.Id);
+            else if (_table.IsEmpty)
+                FinishRound().Forget(_logger);
+            else
+                Skip(_attacker!.Id);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Turn timer expiry failed");
+        }
+    }
+
+    private void SendSetTimer(int id)
+    {
+        foreach (var receiver in _roomReceivers)
+            receiver.OnSetTimer(id);
+    }
+
+    private void StopTimers()
+    {
+        Renew(ref _turnTimerCTS);
+        CloseSecondCardWindow();
+        foreach (var receiver in _roomReceivers)
+            receiver.OnStopTimers();
+    }
+}
