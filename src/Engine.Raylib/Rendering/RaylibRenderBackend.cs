@@ -32,7 +32,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Frames presented so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Wall time of the last frame from <see cref="BeginFrame"/> to the end of the swap, in ms.</summary>
+    /// <summary>Wall time of the last frame from <see cref="BeginFrame"/> to the end of the swap, less any screenshot, in ms.</summary>
     public double LastFrameMs { get; private set; }
 
     public bool HasPendingScreenshots => _screenshots.Count > 0;
@@ -158,13 +158,16 @@ public sealed class RaylibRenderBackend : IRenderBackend
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        var drawn = _frameWatch.Elapsed;
         TakeScreenshots();
 
         // EndDrawing would also poll input and take raylib's own F12 screenshot into the working
         // directory; the host polls once per frame itself and F12 is ours.
+        var swap = Stopwatch.StartNew();
         RL.SwapScreenBuffer();
         FramesDrawn++;
-        LastFrameMs = _frameWatch.Elapsed.TotalMilliseconds;
+        // Writing a screenshot is not drawing; it stays out of the frame time.
+        LastFrameMs = (drawn + swap.Elapsed).TotalMilliseconds;
     }
 
     private void TakeScreenshots()
