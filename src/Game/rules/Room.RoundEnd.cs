@@ -101,7 +101,7 @@ public sealed partial class Room
     private void GameOver()
     {
         finish = true;
-        // Sent once: a late move after the end must not end the game a second time.
+        // Sent once; from here on the room takes no move (attacks are refused as in a round end).
         if (_gameOverSent)
             return;
         _gameOverSent = true;

@@ -97,11 +97,14 @@ public class RoomRoundEndTests
         Assert.Equal(new[] { 0, 1, 2 }, h.Room.WinPlayers.Select(p => p.Id));
         Assert.False(h.Room.Players[3].Win); // the durak
 
+        // Late moves after the end change nothing and start no timer.
         h.Mark();
         Assert.False(h.Room.Attack(2, C("6H")));
         h.Room.Take(3);
+        h.Room.Skip(2);
+        Assert.False(h.Room.Defend(3, C("6H"), C("6H")));
         h.RunAll();
         Assert.Equal("Attack failure attacker 2, round finished", Assert.Single(h.Logger.Warnings));
-        Assert.DoesNotContain(h.Lines(), l => l.Contains("OnGameOver", StringComparison.Ordinal));
+        Assert.Empty(h.Log);
     }
 }
