@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Assets;
-using Durak.Engine.Logging;
 using Durak.Engine.Raylib.Audio;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
@@ -23,29 +22,40 @@ public static class DesktopApp
     {
         var dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
-        using var logging = GameLogging.Create(dataDir);
-        var logger = logging.CreateLogger("Durak");
-        logger.LogInformation("Data folder {DataDir}", dataDir);
         var resources = ResourcePaths.BesideExecutable();
+        var preparation = Preparation.Start(dataDir, resources);
 
-        RaylibWindow window;
+        RaylibWindow? window = null;
+        Exception? windowError = null;
         try
         {
             window = RaylibWindow.Open();
         }
         catch (Exception e)
         {
-            logger.LogCritical(e, "The window could not be opened");
+            windowError = e;
+        }
+
+        var (logging, font, bold) = preparation.Join();
+        using var loggingScope = logging;
+        var logger = logging.CreateLogger("Durak");
+        logger.LogInformation("Data folder {DataDir}", dataDir);
+        if (window is null)
+        {
+            logger.LogCritical(windowError, "The window could not be opened");
+            font.Dispose();
+            bold.Dispose();
             return 1;
         }
 
         using (window)
         {
+            // Font atlases are textures: freed here, before the window takes the GL context with it.
+            using var fontScope = font;
+            using var boldScope = bold;
             using var loop = new MainLoop(new RealClock(), logger);
             var backend = new RaylibRenderBackend();
             var input = new RaylibInput();
-            using var font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
-            using var bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
             var textures = new RaylibTextureLoader();
             using var sprites = new SpriteCache(textures, resources.Images);
             using var audio = new RaylibAudioDevice(resources.Sounds, logger);
