@@ -59,6 +59,8 @@ public sealed partial class Room
             _startAttacker = next;
             foreach (var player in _players)
                 player.Pass = false;
+            // A skip that came in during the round end must not count against the new round.
+            _skipCount = 0;
             _defender = NextOrFirstSkipWin(next);
             SendRoles();
 
