@@ -72,7 +72,7 @@ public sealed partial class Room
 
     public bool Defend(int playerId, Card card, Card targetCard)
     {
-        if (_destroyed)
+        if (_destroyed || _gameOverSent)
             return false;
         if (_defender is { } defender && playerId == defender.Id && !_table.FullDefended(defender))
         {
@@ -94,7 +94,7 @@ public sealed partial class Room
     /// <summary>The defender gives up; the attackers may still throw in while the table is not full.</summary>
     public void Take(int id)
     {
-        if (_destroyed || _defender is not { } defender || id != defender.Id || defender.Pass)
+        if (_destroyed || _gameOverSent || _defender is not { } defender || id != defender.Id || defender.Pass)
             return;
         foreach (var receiver in _roomReceivers)
             receiver.OnPass(id);
@@ -106,7 +106,7 @@ public sealed partial class Room
     /// <summary>The defender lays a card of the attacked value and passes the defence on to the next seat.</summary>
     public bool Transfer(int id, Card card)
     {
-        if (_destroyed || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
+        if (_destroyed || _gameOverSent || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
             return false;
         // With no other seat holding cards the defence would come back to the transferring seat itself.
         var next = NextOrFirstSkipWin(defender);
@@ -125,7 +125,7 @@ public sealed partial class Room
     /// <summary>The attacker stops attacking; with throw-ins the attack goes on to the next seat.</summary>
     public void Skip(int playerId)
     {
-        if (_destroyed || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
+        if (_destroyed || _gameOverSent || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
             return;
         if ((uint)playerId >= (uint)_playersCount)
             return;

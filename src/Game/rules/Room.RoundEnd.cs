@@ -59,6 +59,8 @@ public sealed partial class Room
             _startAttacker = next;
             foreach (var player in _players)
                 player.Pass = false;
+            // A skip that came in during the round end must not count against the new round.
+            _skipCount = 0;
             _defender = NextOrFirstSkipWin(next);
             SendRoles();
 
@@ -101,7 +103,7 @@ public sealed partial class Room
     private void GameOver()
     {
         finish = true;
-        // Sent once: a late move after the end must not end the game a second time.
+        // Sent once; from here on the room takes no move (attacks are refused as in a round end).
         if (_gameOverSent)
             return;
         _gameOverSent = true;

@@ -26,6 +26,30 @@ public class RoomRoundEndTests
     }
 
     [Fact]
+    public void A_skip_during_the_round_end_does_not_count_in_the_next_round()
+    {
+        using var h = new RoomHarness(new[] { "8D JS QC KC AS 6S", "8C 9C 6C KS 8S AD", "9D 9S TH JD QS KD" }, "6D TD JC 7H 7D 7S 9H", throwIn: true).Play();
+        h.Room.Attack(0, C("8D"));
+        h.Room.Take(1);
+        h.Room.Skip(0);
+        h.Room.Skip(2); // attacking is over: the round ends
+        h.RunTo(500);
+        h.Room.Skip(2); // late, during the round end
+        h.RunTo(5000);
+        Assert.Contains("2150 all OnChangeRoles(2, 0)", h.Lines()); // the taker is passed over
+
+        h.Room.Attack(2, C("9S"));
+        h.Room.Defend(0, C("JS"), C("9S"));
+        h.Mark();
+        h.Room.Skip(2);
+
+        h.AssertLines(
+            "0 all OnSkip(2)",
+            "0 all OnChangeRoles(1, 0)", // seat 1 still gets its turn to throw in
+            "0 all OnSetTimer(1)");
+    }
+
+    [Fact]
     public void The_last_two_seats_running_out_together_end_the_game_without_a_durak()
     {
         using var h = new RoomHarness(new[] { "7C 6S 6D JS QC KC", "9C 8S 8D TS 6C 9H" }).Play();
@@ -97,11 +121,14 @@ public class RoomRoundEndTests
         Assert.Equal(new[] { 0, 1, 2 }, h.Room.WinPlayers.Select(p => p.Id));
         Assert.False(h.Room.Players[3].Win); // the durak
 
+        // Late moves after the end change nothing and start no timer.
         h.Mark();
         Assert.False(h.Room.Attack(2, C("6H")));
         h.Room.Take(3);
+        h.Room.Skip(2);
+        Assert.False(h.Room.Defend(3, C("6H"), C("6H")));
         h.RunAll();
         Assert.Equal("Attack failure attacker 2, round finished", Assert.Single(h.Logger.Warnings));
-        Assert.DoesNotContain(h.Lines(), l => l.Contains("OnGameOver", StringComparison.Ordinal));
+        Assert.Empty(h.Log);
     }
 }
