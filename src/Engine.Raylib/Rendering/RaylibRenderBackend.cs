@@ -37,6 +37,12 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public bool HasPendingScreenshots => _screenshots.Count > 0;
 
+    /// <summary>Draws text whose font is not one of the window's (the headless stand-in); null refuses it.</summary>
+    public RaylibFont? FallbackFont { get; set; }
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
+
     /// <summary>Captures the next presented frame into a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path, Action<bool>? done = null) => _screenshots.Add((path, done));
 
@@ -98,7 +104,10 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (color.A <= 0 || size <= 0 || string.IsNullOrEmpty(text))
             return;
         if (font is not RaylibFont face)
-            throw new ArgumentException($"Font '{font.Name}' was not made by this window's font loader", nameof(font));
+        {
+            // A label left with the headless stand-in font still reads, in the window's own font.
+            face = FallbackFont ?? throw new ArgumentException($"Font '{font.Name}' was not made by this window's font loader", nameof(font));
+        }
 
         var m = transform * _toWindow;
         var onScreen = size * face.ExtentEm * AxisScale(m);
