@@ -186,7 +186,20 @@ public sealed class RaylibRenderBackend : IRenderBackend
         var requests = _screenshots.ToArray();
         _screenshots.Clear();
         foreach (var (path, done) in requests)
-            done?.Invoke(Screenshot.SaveFramebuffer(path));
+        {
+            bool saved;
+            try
+            {
+                saved = Screenshot.SaveFramebuffer(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A bad path fails that one picture; whoever asked hears of it and the frame goes on.
+                saved = false;
+            }
+
+            done?.Invoke(saved);
+        }
     }
 
     private uint TextureId(ITexture? texture) => texture switch
