@@ -86,7 +86,7 @@ done
 window_of() {
     local pid=$1 wid=""
     for _ in $(seq 200); do
-        wid=$(xdotool search --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
+        wid=$(xdotool search --all --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
         [ -n "$wid" ] && { echo "$wid"; return 0; }
         kill -0 "$pid" 2>/dev/null || return 1
         sleep 0.05
@@ -120,7 +120,7 @@ else
     log "ok   launch to first frame: ${first:-?} ms"
 
     # The screen is still: measure what it costs.
-    clk=$(getconf CLK_TCK)
+    clk=$(getconf CLK_TCK 2>/dev/null || echo 100)
     t0=$(cpu_ticks $GAME); sleep 10; t1=$(cpu_ticks $GAME)
     cpu=$(awk -v d=$((t1 - t0)) -v hz="$clk" 'BEGIN { printf "%.2f", d * 100 / (hz * 10) }')
     if awk -v c="$cpu" -v m="$MAX_IDLE_CPU" 'BEGIN { exit !(c <= m) }'; then
