@@ -197,6 +197,27 @@ if WID=$(window_of $GAME); then
             fail "widgets click: nothing heard on the null sink (RMS ${rms:-none})"
         fi
     fi
+    # Typed Cyrillic reaches the focused text field through the window's character queue.
+    WDATA="$WORK/data-widgets/screenshots"
+    tap_key F12
+    wait_file "$WDATA/shot-1.png"
+    xdotool type --delay 60 ' Дурак'
+    sleep 0.3
+    tap_key F12
+    if wait_file "$WDATA/shot-2.png"; then
+        field="$((WIDTH * 23 / 100))x$((HEIGHT * 7 / 100))+$((WIDTH * 51 / 100))+$((HEIGHT * 72 / 100))"
+        convert "$WDATA/shot-1.png" -crop "$field" +repage "$WORK/field-1.png"
+        convert "$WDATA/shot-2.png" -crop "$field" +repage "$WORK/field-2.png"
+        diff=$(compare -metric AE "$WORK/field-1.png" "$WORK/field-2.png" null: 2>&1 | awk '{ print int($1) }')
+        if [ "${diff:-0}" -gt 100 ]; then
+            log "ok   typed Cyrillic shows in the text field ($diff pixels changed)"
+        else
+            fail "typing: the text field did not change ($diff pixels)"
+        fi
+    else
+        fail "typing: F12 wrote no screenshot"
+    fi
+
     kill -TERM $GAME; wait $GAME
     stats=$(grep -o 'Frames: .*' "$WORK/widgets.log" | tail -n1)
     log "ok   widgets scene under a moving pointer: ${stats:-no frame statistics}"

@@ -21,7 +21,16 @@ public static class DesktopApp
     public static int Run(CommandLine options, IVisualScene? visualScene)
     {
         var dataDir = options.ResolveDataDir();
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
+            return 1;
+        }
+
         var resources = ResourcePaths.BesideExecutable();
         var preparation = Preparation.Start(dataDir, resources);
 
@@ -54,7 +63,7 @@ public static class DesktopApp
             using var fontScope = font;
             using var boldScope = bold;
             using var loop = new MainLoop(new RealClock(), logger);
-            var backend = new RaylibRenderBackend();
+            var backend = new RaylibRenderBackend { FallbackFont = font };
             var input = new RaylibInput();
             var textures = new RaylibTextureLoader();
             using var sprites = new SpriteCache(textures, resources.Images);

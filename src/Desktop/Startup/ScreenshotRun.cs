@@ -6,15 +6,14 @@ namespace Durak.Desktop.Startup;
 
 /// <summary>
 /// Decides when a `--screenshot` run captures: after the asked number of frames, or once the
-/// screen has settled (nothing animating and no visible change for half a second).
+/// screen has settled (nothing animating, nothing due and no visible change for half a second).
 /// </summary>
 internal sealed class ScreenshotRun(WindowHost host, IWindowContent content, MainLoop loop, string path, int? frames, ILogger logger)
 {
     public const double SettleMs = 500;
     public const double GiveUpMs = 20_000;
 
-    private long _seenVersion = long.MinValue;
-    private double _changedAt;
+    private readonly SettleWatch _settle = new(SettleMs);
     private bool _requested;
     private bool _done;
 
@@ -33,14 +32,7 @@ internal sealed class ScreenshotRun(WindowHost host, IWindowContent content, Mai
             return false;
         }
 
-        var version = content.Version;
-        if (version != _seenVersion)
-        {
-            _seenVersion = version;
-            _changedAt = loop.Time;
-        }
-
-        if (content.IsSettled && loop.Time - _changedAt >= SettleMs)
+        if (_settle.Observe(content.Version, IsBusy(), loop.Time))
         {
             Request();
         }
@@ -52,6 +44,10 @@ internal sealed class ScreenshotRun(WindowHost host, IWindowContent content, Mai
 
         return false;
     }
+
+    /// <summary>Something animates, or work is queued or due within the settling span.</summary>
+    private bool IsBusy() =>
+        !content.IsSettled || loop.HasPostedWork || loop.Tasks.NextDueMs is { } due && due - loop.Time < SettleMs;
 
     private void Request()
     {

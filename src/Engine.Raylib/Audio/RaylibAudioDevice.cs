@@ -119,6 +119,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (_open)
             return true;
+        AlsaErrors.Silence();
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {

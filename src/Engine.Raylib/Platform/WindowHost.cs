@@ -25,6 +25,7 @@ public sealed class WindowHost : IDisposable
     private bool _repaint = true;
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
+    private string? _lastDrawError;
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
     {
@@ -115,7 +116,24 @@ public sealed class WindowHost : IDisposable
             return;
 
         _repaint = false;
-        _content.DrawFrame();
+        try
+        {
+            _content.DrawFrame();
+        }
+        catch (Exception e)
+        {
+            // One broken frame must not end the game; the next change draws again. The same
+            // failure every frame is logged once.
+            if (e.Message != _lastDrawError)
+                _logger.LogError(e, "Drawing a frame failed");
+            _lastDrawError = e.Message;
+            if (_backend.InFrame)
+                _backend.EndFrame();
+            _drawnVersion = _content.Version;
+            return;
+        }
+
+        _lastDrawError = null;
 
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;

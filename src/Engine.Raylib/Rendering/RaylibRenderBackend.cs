@@ -32,10 +32,16 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Frames presented so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Wall time of the last frame from <see cref="BeginFrame"/> to the end of the swap, in ms.</summary>
+    /// <summary>Wall time of the last frame from <see cref="BeginFrame"/> to the end of the swap, less any screenshot, in ms.</summary>
     public double LastFrameMs { get; private set; }
 
     public bool HasPendingScreenshots => _screenshots.Count > 0;
+
+    /// <summary>Draws text whose font is not one of the window's (the headless stand-in); null refuses it.</summary>
+    public RaylibFont? FallbackFont { get; set; }
+
+    /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public bool InFrame => _inFrame;
 
     /// <summary>Captures the next presented frame into a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path, Action<bool>? done = null) => _screenshots.Add((path, done));
@@ -98,7 +104,10 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (color.A <= 0 || size <= 0 || string.IsNullOrEmpty(text))
             return;
         if (font is not RaylibFont face)
-            throw new ArgumentException($"Font '{font.Name}' was not made by this window's font loader", nameof(font));
+        {
+            // A label left with the headless stand-in font still reads, in the window's own font.
+            face = FallbackFont ?? throw new ArgumentException($"Font '{font.Name}' was not made by this window's font loader", nameof(font));
+        }
 
         var m = transform * _toWindow;
         var onScreen = size * face.ExtentEm * AxisScale(m);
@@ -158,13 +167,16 @@ public sealed class RaylibRenderBackend : IRenderBackend
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        var drawn = _frameWatch.Elapsed;
         TakeScreenshots();
 
         // EndDrawing would also poll input and take raylib's own F12 screenshot into the working
         // directory; the host polls once per frame itself and F12 is ours.
+        var swap = Stopwatch.StartNew();
         RL.SwapScreenBuffer();
         FramesDrawn++;
-        LastFrameMs = _frameWatch.Elapsed.TotalMilliseconds;
+        // Writing a screenshot is not drawing; it stays out of the frame time.
+        LastFrameMs = (drawn + swap.Elapsed).TotalMilliseconds;
     }
 
     private void TakeScreenshots()
