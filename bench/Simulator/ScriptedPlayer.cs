@@ -228,9 +228,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
         _waking = true;
         while (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
         {
-            await _loop.Tasks.Delay(_wakeAt - _loop.Time, token)
-                .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
-            if (token.IsCancellationRequested)
+            if (!await _loop.Tasks.Wait(_wakeAt - _loop.Time, token))
                 return;
         }
 

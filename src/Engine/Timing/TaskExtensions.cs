@@ -18,9 +18,14 @@ public static class TaskExtensions
             return;
         }
 
-        task.ContinueWith(static (t, s) => Report(t, (ILogger?)s), logger,
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.NotOnRanToCompletion,
-            TaskScheduler.Default);
+        // A bare continuation is far cheaper than ContinueWith, which builds a task of its own. It keeps
+        // the captured context: on the loop thread that means it runs inline, where a context-free
+        // continuation would be sent to the thread pool.
+        task.GetAwaiter().UnsafeOnCompleted(() =>
+        {
+            if (!task.IsCompletedSuccessfully)
+                Report(task, logger);
+        });
     }
 
     private static void Report(Task task, ILogger? logger)

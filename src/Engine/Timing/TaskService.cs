@@ -9,8 +9,9 @@ namespace Durak.Engine.Timing;
 public sealed partial class TaskService
 {
     private readonly MainLoop _loop;
-    private readonly PriorityQueue<DelayTimer, double> _timers = new();
-    private readonly List<DelayTimer> _dueBuffer = new();
+    private readonly PriorityQueue<ITimerEntry, double> _timers = new();
+    private readonly List<ITimerEntry> _dueBuffer = new();
+    private readonly Stack<WaitTimer> _waitPool = new();
     private readonly List<FrameWaiter> _frameWaiters = new();
     private readonly List<FrameWaiter> _frameWaitersAdded = new();
     private long _sequence;
@@ -24,9 +25,9 @@ public sealed partial class TaskService
         {
             while (_timers.TryPeek(out var head, out var due))
             {
-                if (!head.Task.IsCompleted)
+                if (head.IsPending)
                     return due;
-                _timers.Dequeue();
+                _timers.Dequeue().Dequeued();
             }
 
             return null;
@@ -110,7 +111,13 @@ public sealed partial class TaskService
     {
         var ran = 0;
         while (_timers.TryPeek(out _, out var due) && due <= now)
-            _dueBuffer.Add(_timers.Dequeue());
+        {
+            var timer = _timers.Dequeue();
+            if (timer.IsPending)
+                _dueBuffer.Add(timer);
+            else
+                timer.Dequeued();
+        }
 
         if (_dueBuffer.Count > 1)
             _dueBuffer.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
@@ -118,6 +125,7 @@ public sealed partial class TaskService
         {
             if (timer.TryFire())
                 ran++;
+            timer.Dequeued();
         }
 
         _dueBuffer.Clear();
@@ -128,7 +136,10 @@ public sealed partial class TaskService
     internal void CancelAll()
     {
         while (_timers.TryDequeue(out var timer, out _))
+        {
             timer.Abandon();
+            timer.Dequeued();
+        }
         foreach (var waiter in _frameWaiters)
             waiter.Abandon();
         foreach (var waiter in _frameWaitersAdded)
@@ -164,7 +175,7 @@ public sealed partial class TaskService
         return ran;
     }
 
-    private sealed class DelayTimer : TaskCompletionSource
+    private sealed class DelayTimer : TaskCompletionSource, ITimerEntry
     {
         private CancellationTokenRegistration _registration;
 
@@ -180,6 +191,8 @@ public sealed partial class TaskService
         public double Due { get; }
         public long Sequence { get; }
 
+        public bool IsPending => !Task.IsCompleted;
+
         public bool TryFire()
         {
             _registration.Dispose();
@@ -190,6 +203,10 @@ public sealed partial class TaskService
         {
             _registration.Dispose();
             TrySetCanceled();
+        }
+
+        public void Dequeued()
+        {
         }
     }
 

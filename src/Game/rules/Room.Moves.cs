@@ -72,7 +72,8 @@ public sealed partial class Room
 
     public bool Defend(int playerId, Card card, Card targetCard)
     {
-        if (_destroyed || _gameOverSent)
+        // Nothing may change the table once its round end has begun: the outcome is already decided.
+        if (_destroyed || _gameOverSent || finish)
             return false;
         if (_defender is { } defender && playerId == defender.Id && !_table.FullDefended(defender))
         {
@@ -94,7 +95,8 @@ public sealed partial class Room
     /// <summary>The defender gives up; the attackers may still throw in while the table is not full.</summary>
     public void Take(int id)
     {
-        if (_destroyed || _gameOverSent || _defender is not { } defender || id != defender.Id || defender.Pass)
+        // A take during the round end would turn a beaten round into a taken one after the fact.
+        if (_destroyed || finish || _defender is not { } defender || id != defender.Id || defender.Pass)
             return;
         foreach (var receiver in _roomReceivers)
             receiver.OnPass(id);
@@ -106,7 +108,7 @@ public sealed partial class Room
     /// <summary>The defender lays a card of the attacked value and passes the defence on to the next seat.</summary>
     public bool Transfer(int id, Card card)
     {
-        if (_destroyed || _gameOverSent || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
+        if (_destroyed || finish || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
             return false;
         // With no other seat holding cards the defence would come back to the transferring seat itself.
         var next = NextOrFirstSkipWin(defender);
@@ -125,7 +127,8 @@ public sealed partial class Room
     /// <summary>The attacker stops attacking; with throw-ins the attack goes on to the next seat.</summary>
     public void Skip(int playerId)
     {
-        if (_destroyed || _gameOverSent || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
+        // A skip during the round end would count towards the next round's skips.
+        if (_destroyed || finish || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
             return;
         if ((uint)playerId >= (uint)_playersCount)
             return;

@@ -6,7 +6,7 @@ public sealed partial class Room
 {
     private const int TURN_TIMER_MS = Constants.TimeToTurn * 1000;
 
-    private Task? _turnTimerDelay;
+    private LoopWait.Awaiter _turnTimer;
     private bool _turnTimerIsAttackers;
     private Action? _onTurnTimerDone;
 
@@ -18,24 +18,25 @@ public sealed partial class Room
     {
         CloseSecondCardWindow();
         Renew(ref _turnTimerCTS);
+        // A move that starts the round end must not leave a timer running through it; the next
+        // round starts its own.
+        if (finish)
+            return;
 
         _turnTimerIsAttackers = DefenderPass || _table.Defended || _table.IsEmpty;
         SendSetTimer(_turnTimerIsAttackers ? _attacker!.Id : _defender!.Id);
 
-        // The timer restarts after every move, so it runs as one cached continuation on the delay
-        // rather than as an async method with its own state machine and task. The awaiter keeps
-        // the loop's context, so the continuation always runs on the loop thread.
-        var delay = _tasks.Delay(TURN_TIMER_MS, _turnTimerCTS.Token);
-        _turnTimerDelay = delay;
-        delay.GetAwaiter().UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
+        // The timer restarts after every move, so it runs as one cached continuation on a pooled
+        // loop wait rather than as an async method with its own state machine and task.
+        _turnTimer = _tasks.Wait(TURN_TIMER_MS, _turnTimerCTS.Token).GetAwaiter();
+        _turnTimer.UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
     }
 
     private void OnTurnTimerDone()
     {
         // Every replaced timer ends here too, cancelled; only the current one, run out, acts.
-        if (_turnTimerDelay is not { IsCompletedSuccessfully: true } || _turnTimerCTS.IsCancellationRequested || _destroyed)
+        if (!_turnTimer.GetResult() || _destroyed)
             return;
-        _turnTimerDelay = null;
         try
         {
             // The seats are read again: the timer acts on whoever holds the role now.

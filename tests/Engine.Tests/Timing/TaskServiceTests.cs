@@ -151,4 +151,43 @@ public sealed class TaskServiceTests : IDisposable
             throw new InvalidOperationException("boom");
         }
     }
+
+    private async Task RecordWait(string name, double ms, CancellationToken ct = default)
+    {
+        var ranOut = await _loop.Tasks.Wait(ms, ct);
+        _log.Add($"{name}{(ranOut ? "" : " cancelled")}@{_loop.Now:0}");
+    }
+
+    [Fact]
+    public void Pooled_waits_keep_start_order_report_cancellation_and_are_reused()
+    {
+        using var cts = new CancellationTokenSource();
+        RecordWait("a", 100).Forget();
+        Record("delay", 100).Forget();
+        RecordWait("b", 100).Forget();
+        RecordWait("cancelled", 100, cts.Token).Forget();
+        cts.Cancel();
+        _loop.Advance(200);
+        Assert.Equal(new[] { "cancelled cancelled@0", "a@100", "delay@100", "b@100" }, _log);
+
+        // The recycled timers serve new waits with the same guarantees.
+        _log.Clear();
+        for (var i = 0; i < 5; i++)
+            RecordWait($"w{i}", 50 * (5 - i)).Forget();
+        while (_loop.JumpToNextTimer()) { }
+        Assert.Equal(new[] { "w4@250", "w3@300", "w2@350", "w1@400", "w0@450" }, _log);
+    }
+
+    [Fact]
+    public void A_pooled_wait_ends_false_when_its_loop_shuts_down()
+    {
+        var loop = new VirtualLoop();
+        bool? result = null;
+        async Task Run() => result = await loop.Tasks.Wait(30_000);
+        var task = Run();
+        loop.Dispose();
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.False(result);
+    }
 }

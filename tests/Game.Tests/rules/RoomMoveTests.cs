@@ -43,6 +43,40 @@ public class RoomMoveTests
         Assert.Contains((Microsoft.Extensions.Logging.LogLevel.Information, "LogicRoom FinishRound"), h.Logger.Lines);
     }
 
+    [Theory]
+    [InlineData("take")]
+    [InlineData("skip")]
+    [InlineData("defend")]
+    [InlineData("transfer")]
+    public void Once_the_round_end_has_begun_no_move_changes_it(string move)
+    {
+        using var h = new RoomHarness(Two, TwoStock).Play();
+        h.Room.Attack(0, C("8D"));
+        h.Room.Defend(1, C("TD"), C("8D"));
+        h.Room.Skip(0);
+        h.RunTo(500);
+        h.Mark();
+
+        switch (move)
+        {
+            case "take": h.Room.Take(1); break;
+            case "skip": h.Room.Skip(0); break;
+            case "defend": Assert.False(h.Room.Defend(1, C("AD"), C("8D"))); break;
+            case "transfer": Assert.False(h.Room.Transfer(1, C("8S"))); break;
+        }
+
+        h.RunTo(3_400);
+
+        // The beaten round stays beaten: no late take turns it into a taken one.
+        h.AssertLines(
+            "500 all OnFinishRound(True)",
+            "1500 all OnDistribution(False; 0:1 1:1)",
+            "1700 all OnChangeRoles(1, 0)",
+            "2700 all OnStartRound()",
+            "2700 all OnSetTimer(1)");
+        Assert.Equal("TC TS JS QC 6H 6C", h.Hand(0));
+    }
+
     [Fact]
     public void A_taken_round_goes_into_the_defenders_hand_and_the_attacker_opens_again()
     {
@@ -319,8 +353,7 @@ public class RoomMoveTests
         h.AssertLines(
             "0 all OnAttack(0, TC)",
             "0 all OnSkip(0)",
-            "0 all OnStopTimers()",
-            "0 all OnSetTimer(0)", // the attack's own timer restart follows its skip
+            "0 all OnStopTimers()", // and no timer restart after it: none runs through the round end
             "1000 all OnFinishRound(False)",
             "2000 all OnDistribution(False; 0:5 1:0)",
             "2350 all OnChangeRoles(0, 1)",

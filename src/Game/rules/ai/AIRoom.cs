@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using Durak.Engine.Timing;
 
 namespace BaseDurak.AI;
 
@@ -138,14 +138,9 @@ public sealed partial class AIRoom : IRoomReceiver
         old.Dispose();
     }
 
-    /// <summary>
-    /// The thinking time before a move, drawn anew each time. Awaited without throwing on
-    /// cancellation (cancellations are frequent). The loop's context must be kept: without it the
-    /// runtime would move the continuation to the thread pool.
-    /// </summary>
-    private ConfiguredTaskAwaitable Think(CancellationToken token) =>
-        _context.Tasks.Delay(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token)
-            .ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
+    /// <summary>The thinking time before a move, drawn anew each time; awaited as false when cancelled (which is frequent).</summary>
+    private LoopWait Think(CancellationToken token) =>
+        _context.Tasks.Wait(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token);
 
     /// <summary>After a wait: go on only if it was not cancelled and the opponent still plays.</summary>
     private bool StillWanted(CancellationToken token) => !token.IsCancellationRequested && _cancellationTS is not null;
