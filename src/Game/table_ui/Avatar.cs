@@ -159,6 +159,20 @@ public sealed class Avatar : Component
 
     public void ShowEmojiByKey(string key) => _phrase?.ShowEmojiByKey(key);
 
+    /// <summary>Emotion keys are picture keys and contain "emoji"; every other key names a phrase.</summary>
+    public static bool IsEmojiKey(string key) => key.Contains("emoji", StringComparison.Ordinal);
+
+    /// <summary>Shows a key of either kind in the bubble; nothing for an empty key.</summary>
+    public void ShowReaction(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+            return;
+        if (IsEmojiKey(key))
+            ShowEmojiByKey(key);
+        else
+            ShowPhraseByKey(key);
+    }
+
     /// <summary>Whether a point of the avatar's space lies strictly inside the avatar's button rectangle.</summary>
     public bool ContainsPoint(Vector2 position)
     {

@@ -35,9 +35,8 @@ public sealed class Hat : Component
         hat.Object.Position = _spawnPoint.Position;
         hat.Color = Color.White.WithAlpha(0);
         hat.Object.SetActive(true);
-        await hat.FadeTo(1, FADE_DURATION).AwaitCompletion(token);
-        token.ThrowIfCancellationRequested();
-        await hat.Object.MoveTo(Object.Position, DROP_DURATION).AwaitCompletion(token);
+        await Finished(hat.FadeTo(1, FADE_DURATION), token);
+        await Finished(hat.Object.MoveTo(Object.Position, DROP_DURATION), token);
     }
 
     public async Task HideHat()
@@ -46,9 +45,15 @@ public sealed class Hat : Component
             return;
         var token = Restart();
         var hat = _hat;
-        await hat.FadeTo(0, FADE_DURATION).AwaitCompletion(token);
-        if (!token.IsCancellationRequested)
-            hat.Object.SetActive(false);
+        await Finished(hat.FadeTo(0, FADE_DURATION), token);
+        hat.Object.SetActive(false);
+    }
+
+    // Checked on the loop each frame, so the next step starts in step with the virtual clock.
+    private static Task Finished(Tween tween, CancellationToken token)
+    {
+        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("The hat moves on the main loop.");
+        return tasks.WaitUntil(() => !tween.IsActive, token);
     }
 
     protected override void OnDisable()
