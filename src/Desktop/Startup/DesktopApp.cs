@@ -51,7 +51,10 @@ public static class DesktopApp
         logger.LogInformation("Data folder {DataDir}", dataDir);
         if (window is null)
         {
-            logger.LogCritical(windowError, "The window could not be opened");
+            if (windowError is InvalidOperationException)
+                logger.LogCritical("{Reason}", windowError.Message);
+            else
+                logger.LogCritical(windowError, "The window could not be opened");
             font.Dispose();
             bold.Dispose();
             return 1;
