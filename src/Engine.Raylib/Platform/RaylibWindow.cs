@@ -19,6 +19,9 @@ public sealed class RaylibWindow : IDisposable
 
     public static RaylibWindow Open(int width = 1280, int height = 720, string title = DefaultTitle, bool multisample = true)
     {
+        if (DisplayProbe.WhyNot() is { } reason)
+            throw new InvalidOperationException("The window cannot be opened: " + reason);
+
         // Raylib's own console chatter is noise next to our log; errors still get through.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
