@@ -129,8 +129,19 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     /// <summary>The cancel button: the user called the purchase off.</summary>
     public void Cancel() => Cancelled(hide: true);
 
-    // Hidden by other means while asking: that is a cancellation, or the buyer would wait forever.
-    protected override void OnDisable() => Cancelled(hide: false);
+    // Hidden by other means while asking: that is a cancellation, or the buyer would wait forever. The
+    // dialog hides itself too, after the pass, so it does not come back with a stale product.
+    protected override void OnDisable()
+    {
+        if (_pending is null)
+            return;
+        Cancelled(hide: false);
+        Scene?.RunLate(this, () =>
+        {
+            if (_pending is null && !Object.IsDestroyed)
+                Object.SetActive(false);
+        });
+    }
 
     private void Cancelled(bool hide)
     {
