@@ -30,6 +30,8 @@ public sealed class DebugMenu : Component
     public static DebugMenu Create(SceneObject canvas, IFont? font = null)
     {
         var root = new SceneObject("DebugMenu", canvas);
+        // Built asleep: a second copy removes itself as it wakes, which must not be halfway through building.
+        root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         var menu = root.AddComponent<DebugMenu>();
         var fontSize = canvas.Rect!.Size.Y / 20;
@@ -37,6 +39,7 @@ public sealed class DebugMenu : Component
         label.Alignment = TextAnchor.MiddleLeft;
         label.Object.SetActive(false);
         menu._label = label;
+        root.SetActive(true);
         return menu;
     }
 
