@@ -1,22 +1,12 @@
-using System.Runtime.InteropServices;
 using Durak.Desktop.Scenes;
-using Durak.Engine.Assets;
-using Durak.Engine.Raylib.Audio;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
-using Durak.Engine.Raylib.Rendering;
-using Durak.Engine.Rendering;
-using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
-using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
-using Durak.Engine.UI.Events;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
 
 /// <summary>Opens the window, builds what the command line asked for and runs it to the end.</summary>
-public static class DesktopApp
+public static partial class DesktopApp
 {
     public static int Run(CommandLine options, IVisualScene? visualScene)
     {
@@ -45,13 +35,29 @@ public static class DesktopApp
             windowError = e;
         }
 
-        var (logging, font, bold) = preparation.Join();
+        ILoggerFactory logging;
+        RaylibFont font, bold;
+        try
+        {
+            (logging, font, bold) = preparation.Join();
+        }
+        catch (InvalidOperationException e)
+        {
+            // No log to write to yet: a damaged install (a font missing) is told on the console.
+            Console.Error.WriteLine(e.InnerException?.Message ?? e.Message);
+            window?.Dispose();
+            return 1;
+        }
+
         using var loggingScope = logging;
         var logger = logging.CreateLogger("Durak");
         logger.LogInformation("Data folder {DataDir}", dataDir);
         if (window is null)
         {
-            logger.LogCritical(windowError, "The window could not be opened");
+            if (windowError is InvalidOperationException)
+                logger.LogCritical("{Reason}", windowError.Message);
+            else
+                logger.LogCritical(windowError, "The window could not be opened");
             font.Dispose();
             bold.Dispose();
             return 1;
@@ -62,83 +68,7 @@ public static class DesktopApp
             // Font atlases are textures: freed here, before the window takes the GL context with it.
             using var fontScope = font;
             using var boldScope = bold;
-            using var loop = new MainLoop(new RealClock(), logger);
-            var backend = new RaylibRenderBackend { FallbackFont = font };
-            var input = new RaylibInput();
-            var textures = new RaylibTextureLoader();
-            using var sprites = new SpriteCache(textures, resources.Images);
-            using var audio = new RaylibAudioDevice(resources.Sounds, logger);
-            loop.UpdatePhase += audio.Update;
-            var settings = JsonFileSettings.InDataFolder(dataDir, logger);
-            var assets = new AssetStore(resources.Root, textures, logger);
-            var tweens = TweenService.For(loop);
-
-            var scene = new Scene(loop, logger) { DefaultFont = font };
-            var pointer = new PointerInput(scene, input);
-            // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
-            // moved it would find what it found last time, so a still screen skips it.
-            var routedVersion = long.MinValue;
-            loop.InputPhase += () =>
-            {
-                if (!input.AnythingHappened && scene.Version == routedVersion)
-                    return;
-                pointer.Process();
-                routedVersion = scene.Version;
-            };
-            var renderer = new SceneRenderer(scene, backend);
-            var context = new VisualSceneContext
-            {
-                Scene = scene,
-                Loop = loop,
-                Pointer = pointer,
-                Resources = resources,
-                Audio = audio,
-                Settings = settings,
-                Assets = assets,
-                Tweens = tweens,
-                Logger = logger,
-                Font = font,
-                BoldFont = bold,
-                Sprite = sprites.Get,
-            };
-
-            // Until the menus exist the game starts on its title screen.
-            var start = visualScene ?? new TitleScene();
-            logger.LogInformation("Opening scene {Scene}", start.Name);
-            start.Build(context);
-
-            var content = new SceneWindowContent(scene, renderer, () => tweens.ActiveCount > 0);
-            using var host = new WindowHost(window, loop, input, backend, content, logger)
-            {
-                ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
-            };
-            // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
-            using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-
-            void Stop(PosixSignalContext signal)
-            {
-                signal.Cancel = true;
-                host.RequestExit();
-            }
-
-            try
-            {
-                if (options.ScreenshotFile is { } shot)
-                {
-                    var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
-                    host.Run(run.StopAfterFrame);
-                    return run.Succeeded ? 0 : 1;
-                }
-
-                host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
-                return 0;
-            }
-            finally
-            {
-                settings.Flush();
-                logger.LogInformation("Closing");
-            }
+            return RunInWindow(options, visualScene, window, dataDir, resources, logger, font, bold);
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class RaylibWindow : IDisposable
 
     public static RaylibWindow Open(int width = 1280, int height = 720, string title = DefaultTitle, bool multisample = true)
     {
+        if (DisplayProbe.WhyNot() is { } reason)
+            throw new InvalidOperationException("The window cannot be opened: " + reason);
+
         // Raylib's own console chatter is noise next to our log; errors still get through.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
@@ -60,6 +63,9 @@ public sealed class RaylibWindow : IDisposable
     }
 
     public bool IsMinimized => RL.IsWindowMinimized();
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor (no video mode change).</summary>
+    public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
 
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>
     public static void PollEvents() => RL.PollInputEvents();

@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+using Durak.Desktop.Scenes;
+using Durak.Engine.Assets;
+using Durak.Engine.Raylib.Audio;
+using Durak.Engine.Raylib.Fonts;
+using Durak.Engine.Raylib.Platform;
+using Durak.Engine.Raylib.Rendering;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
+using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
+using Durak.Engine.UI.Events;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Desktop.Startup;
+
+// The part of the run that lives in the open window: the loop, the scene and its services.
+public static partial class DesktopApp
+{
+    private static int RunInWindow(CommandLine options, IVisualScene? visualScene, RaylibWindow window, string dataDir,
+        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold)
+    {
+        using var loop = new MainLoop(new RealClock(), logger);
+        var backend = new RaylibRenderBackend { FallbackFont = font };
+        var input = new RaylibInput();
+        var textures = new RaylibTextureLoader();
+        using var sprites = new SpriteCache(textures, resources.Images);
+        using var audio = new RaylibAudioDevice(resources.Sounds, logger);
+        loop.UpdatePhase += audio.Update;
+        var settings = JsonFileSettings.InDataFolder(dataDir, logger);
+        var assets = new AssetStore(resources.Root, textures, logger);
+        var tweens = TweenService.For(loop);
+
+        var scene = new Scene(loop, logger) { DefaultFont = font };
+        var pointer = new PointerInput(scene, input);
+        // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
+        // moved it would find what it found last time, so a still screen skips it.
+        var routedVersion = long.MinValue;
+        loop.InputPhase += () =>
+        {
+            if (!input.AnythingHappened && scene.Version == routedVersion)
+                return;
+            pointer.Process();
+            routedVersion = scene.Version;
+        };
+        var renderer = new SceneRenderer(scene, backend);
+        var context = new VisualSceneContext
+        {
+            Scene = scene,
+            Loop = loop,
+            Pointer = pointer,
+            Resources = resources,
+            Audio = audio,
+            Settings = settings,
+            Assets = assets,
+            Tweens = tweens,
+            Logger = logger,
+            Font = font,
+            BoldFont = bold,
+            Sprite = sprites.Get,
+        };
+
+        // Until the menus exist the game starts on its title screen.
+        var start = visualScene ?? new TitleScene();
+        logger.LogInformation("Opening scene {Scene}", start.Name);
+        try
+        {
+            start.Build(context);
+        }
+        catch (Exception e)
+        {
+            logger.LogCritical(e, "Scene {Scene} could not be built", start.Name);
+            return 1;
+        }
+
+        var content = new SceneWindowContent(scene, renderer, () => tweens.ActiveCount > 0);
+        using var host = new WindowHost(window, loop, input, backend, content, logger)
+        {
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+        };
+        // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            host.RequestExit();
+        }
+
+        try
+        {
+            if (options.ScreenshotFile is { } shot)
+            {
+                var run = new ScreenshotRun(host, content, loop, Path.GetFullPath(shot), options.Frames, logger);
+                host.Run(run.StopAfterFrame);
+                return run.Succeeded ? 0 : 1;
+            }
+
+            host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
+            return 0;
+        }
+        finally
+        {
+            settings.Flush();
+            logger.LogInformation("Closing");
+        }
+    }
+}
