@@ -64,6 +64,9 @@ public sealed class RaylibWindow : IDisposable
 
     public bool IsMinimized => RL.IsWindowMinimized();
 
+    /// <summary>Switches between the window and a borderless window over the whole monitor (no video mode change).</summary>
+    public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>
     public static void PollEvents() => RL.PollInputEvents();
 

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
+using Durak.Engine.UI;
+using Durak.Game.Common;
+using Durak.Game.ServerData;
+
+namespace BaseDurak.UI;
+
+/// <summary>
+/// A seat's portrait with everything drawn around it: the role ring that doubles as the turn timer,
+/// the darkened status word, the loser's hat and the speech bubble.
+/// </summary>
+public sealed class Avatar : Component
+{
+    public const float STANDART_Y = 102.0f;
+    public const float ONE_ON_ONE_Y = 132.0f;
+
+    public static readonly Color AttackerColor = new(1, 0, 0, 1);
+    public static readonly Color DefenderColor = new(0, 1, 0, 1);
+
+    private bool _isControlledPlayer;
+    private Image? _roleIndicator;
+    private Text? _textStatus;
+    private UIImageAddresables? _avatar;
+    private Image? _statusDarker;
+    private Hat? _hat;
+    private InGamePhrase? _phrase;
+    private bool _useLeftPhrase;
+    private RectTransform? _buttonTransform;
+    private Tween? roleTween;
+    private GameSettings? _gameSettings;
+    private UserData? _userData;
+
+    public void Construct(GameSettings gameSettings, UserData userData)
+    {
+        _gameSettings = gameSettings;
+        _userData = userData;
+    }
+
+    /// <summary>Scene data: the parts of the avatar and which way its bubble points.</summary>
+    public void SetScene(Image roleIndicator, Text textStatus, UIImageAddresables avatar, Image statusDarker, Hat hat,
+        InGamePhrase phrase, RectTransform buttonTransform, bool useLeftPhrase, bool isControlledPlayer)
+    {
+        _roleIndicator = roleIndicator;
+        _textStatus = textStatus;
+        _avatar = avatar;
+        _statusDarker = statusDarker;
+        _hat = hat;
+        _phrase = phrase;
+        _buttonTransform = buttonTransform;
+        _useLeftPhrase = useLeftPhrase;
+        _isControlledPlayer = isControlledPlayer;
+    }
+
+    public bool IsControlledPlayer => _isControlledPlayer;
+
+    public Hat? Hat => _hat;
+
+    public InGamePhrase? Phrase => _phrase;
+
+    public UIImageAddresables? Portrait => _avatar;
+
+    internal Image? RoleIndicator => _roleIndicator;
+
+    internal Text? StatusText => _textStatus;
+
+    internal Image? StatusDarker => _statusDarker;
+
+    protected override void OnEnable()
+    {
+        // The human's portrait follows the profile every time it is shown.
+        if (_isControlledPlayer && _userData is not null)
+            ChangeAvatar(_userData.Avatar);
+    }
+
+    protected override void OnDestroy() => roleTween?.Kill();
+
+    public void ChangeAvatar(string? key)
+    {
+        if (string.IsNullOrEmpty(key) || _avatar is null)
+            return;
+        _avatar.Load(key).Forget(Scene?.Logger);
+    }
+
+    /// <summary>Two players sit a little lower than a fuller table's.</summary>
+    public void CorrectPosition()
+    {
+        if (Object.Rect is { } rect)
+        {
+            var y = _gameSettings?.NumberOfPlayers == 2 ? ONE_ON_ONE_Y : STANDART_Y;
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
+        }
+
+        Object.LocalEulerAngles = Object.LocalEulerAngles with { Z = 0 };
+    }
+
+    public void SetRole(Role role)
+    {
+        if (_roleIndicator is null)
+            return;
+        switch (role)
+        {
+            case Role.Attacker:
+                _roleIndicator.Color = AttackerColor;
+                _roleIndicator.Object.SetActive(true);
+                break;
+            case Role.Defender:
+                _roleIndicator.Color = DefenderColor;
+                _roleIndicator.Object.SetActive(true);
+                break;
+            default:
+                _roleIndicator.Object.SetActive(false);
+                StopTimer();
+                break;
+        }
+    }
+
+    /// <summary>Runs the ring down from full to empty over <paramref name="time"/> seconds.</summary>
+    public void SetTimer(float time)
+    {
+        if (_roleIndicator is null)
+            return;
+        roleTween?.Kill();
+        _roleIndicator.FillAmount = 1;
+        roleTween = _roleIndicator.FillTo(0, MathF.Max(0, time)).SetEase(Ease.Linear);
+    }
+
+    public void StopTimer()
+    {
+        roleTween?.Kill();
+        roleTween = null;
+        if (_roleIndicator is not null)
+            _roleIndicator.FillAmount = 1;
+    }
+
+    public void SetStatus(TextStatus status)
+    {
+        _statusDarker?.Object.SetActive(status != TextStatus.None);
+        if (_textStatus is null)
+            return;
+        _textStatus.Content = status switch
+        {
+            TextStatus.None => "",
+            TextStatus.Beaten => "БИТО",
+            TextStatus.Take => "БЕРУ",
+            TextStatus.Win => "WIN",
+            _ => _textStatus.Content,
+        };
+    }
+
+    public void ShowHat() => _hat?.ShowHat().Forget(Scene?.Logger);
+
+    public void HideHat() => _hat?.HideHat().Forget(Scene?.Logger);
+
+    public void ShowPhraseByKey(string text) => _phrase?.ShowPhraseByKey(text, _useLeftPhrase);
+
+    public void ShowEmojiByKey(string key) => _phrase?.ShowEmojiByKey(key);
+
+    /// <summary>Emotion keys are picture keys and contain "emoji"; every other key names a phrase.</summary>
+    public static bool IsEmojiKey(string key) => key.Contains("emoji", StringComparison.Ordinal);
+
+    /// <summary>Shows a key of either kind in the bubble; nothing for an empty key.</summary>
+    public void ShowReaction(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+            return;
+        if (IsEmojiKey(key))
+            ShowEmojiByKey(key);
+        else
+            ShowPhraseByKey(key);
+    }
+
+    /// <summary>Whether a point of the avatar's space lies strictly inside the avatar's button rectangle.</summary>
+    public bool ContainsPoint(Vector2 position)
+    {
+        if (_buttonTransform is null)
+            return false;
+        var corners = _buttonTransform.GetWorldCorners();
+        var (bottomLeft, topRight) = (corners[0], corners[2]);
+        return position.X > bottomLeft.X && position.X < topRight.X && position.Y > bottomLeft.Y && position.Y < topRight.Y;
+    }
+}

@@ -1,0 +1,84 @@
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
+using Durak.Engine.UI;
+
+namespace BaseDurak.UI;
+
+/// <summary>The loser's hat: fades in above the portrait and drops onto it; this object's position is where it lands.</summary>
+public sealed class Hat : Component
+{
+    public const float FADE_DURATION = 0.5f;
+    public const float DROP_DURATION = 1f;
+
+    private SceneObject? _spawnPoint;
+    private Image? _hat;
+    private CancellationTokenSource _cts = new();
+
+    /// <summary>Scene data: where the drop starts and the hat picture.</summary>
+    public void SetScene(SceneObject spawnPoint, Image hat)
+    {
+        _spawnPoint = spawnPoint;
+        _hat = hat;
+    }
+
+    /// <summary>Shown, or on its way.</summary>
+    public bool IsShown => _hat is { Object.ActiveSelf: true };
+
+    public async Task ShowHat()
+    {
+        if (_hat is null || _spawnPoint is null)
+            return;
+        var token = Restart();
+        var hat = _hat;
+        hat.Object.Position = _spawnPoint.Position;
+        hat.Color = Color.White.WithAlpha(0);
+        hat.Object.SetActive(true);
+        await Finished(hat.FadeTo(1, FADE_DURATION), token);
+        await Finished(hat.Object.MoveTo(Object.Position, DROP_DURATION), token);
+    }
+
+    public async Task HideHat()
+    {
+        if (_hat is null || !_hat.Object.ActiveSelf)
+            return;
+        var token = Restart();
+        var hat = _hat;
+        await Finished(hat.FadeTo(0, FADE_DURATION), token);
+        hat.Object.SetActive(false);
+    }
+
+    // Checked on the loop each frame, so the next step starts in step with the virtual clock.
+    private static Task Finished(Tween tween, CancellationToken token)
+    {
+        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("The hat moves on the main loop.");
+        return tasks.WaitUntil(() => !tween.IsActive, token);
+    }
+
+    protected override void OnDisable()
+    {
+        _hat?.Object.SetActive(false);
+        Cancel();
+    }
+
+    protected override void OnDestroy() => Cancel();
+
+    private CancellationToken Restart()
+    {
+        Cancel();
+        return _cts.Token;
+    }
+
+    // Stopping the animation stops its tweens too, not only the wait on them.
+    private void Cancel()
+    {
+        _cts.Cancel();
+        _cts = new CancellationTokenSource();
+        if (_hat is not null && MainLoop.Current is not null)
+        {
+            TweenService.Current.Kill(_hat);
+            TweenService.Current.Kill(_hat.Object);
+        }
+    }
+}
