@@ -1,0 +1,133 @@
+using Data.Shop;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+
+namespace Durak.Game.Tests.ServerData.Adverts;
+
+[Collection(BackendCollection.NAME)]
+public sealed class StoreTests : IDisposable
+{
+    private readonly ServerFixture _f = ServerFixture.Create();
+    private readonly Account _account;
+    private readonly ShopData _shop = new();
+    private readonly StoreDialog _dialog;
+
+    public StoreTests()
+    {
+        _account = Account.Create(_f, crystals: 5);
+        _shop.Load();
+        _f.Settle();
+        var scene = new Scene(_f.Loop.Loop) { RethrowFailures = true };
+        _dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
+        _dialog.Construct(_shop);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private ShopItem Pack(string id) => _shop.ShopItems.Single(i => i.RealStoreId == id);
+
+    /// <summary>Lets a purchase run to its end, the crediting's one-second hold included.</summary>
+    private T Finish<T>(Task<T> task)
+    {
+        for (var i = 0; i < 200 && !task.IsCompleted; i++)
+            _f.Advance(100);
+        return _f.Await(task);
+    }
+
+    [Theory]
+    [InlineData("confirm", PurchaseStatus.Complete, RequestResult.Ok, 15, false)]
+    [InlineData("cancel", PurchaseStatus.UserCancelled, null, 5, false)]
+    [InlineData("confirm offline", PurchaseStatus.Complete, RequestResult.ConnectionFail, 5, true)]
+    [InlineData("store down", PurchaseStatus.Fail, null, 5, true)]
+    [InlineData("dialog hidden", PurchaseStatus.UserCancelled, null, 5, false)]
+    public void A_pack_is_credited_once_and_only_after_the_store_completed_it(
+        string action, PurchaseStatus status, RequestResult? credit, int crystals, bool showFailure)
+    {
+        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var pack = Pack("pack_1");
+
+        if (action == "store down")
+            _dialog.Available = false;
+        var buy = manager.Buy(_account.Coins, pack);
+        switch (action)
+        {
+            case "confirm":
+            case "confirm offline":
+                Assert.Equal(("pack_1", "Горсть кристаллов", "Кристаллов в наборе: 10", "75 RUB"),
+                    (_dialog.PendingProduct, _dialog.TitleText, _dialog.AmountText, _dialog.PriceText));
+                _f.Backend.Offline = action == "confirm offline";
+                Assert.True(_dialog.BuyButton!.Press());
+                Assert.False(_dialog.BuyButton.Press());
+                break;
+            case "cancel":
+                Assert.True(_dialog.CancelButton!.Press());
+                break;
+            case "dialog hidden":
+                _dialog.Object.Parent!.SetActive(false);
+                break;
+        }
+
+        var outcome = Finish(buy);
+        _f.Backend.Offline = false;
+        _f.Advance(2000);
+
+        Assert.Equal(new CrystalPackOutcome(status, credit), outcome);
+        Assert.Equal(showFailure, outcome.ShowFailure);
+        Assert.False(_dialog.IsShown);
+        Assert.Equal(crystals, _f.ServerInt("users/{me}/hard_currency"));
+        Assert.Equal(crystals == 5 ? 0 : 1, _f.Recorder.WritesTo("hard_currency").Count());
+    }
+
+    [Theory]
+    [InlineData("pack_9")] // not a product of the store
+    [InlineData("pack_6")] // a product, but not on sale in the catalogue
+    public void A_product_the_store_cannot_sell_fails_without_asking(string id)
+    {
+        _f.SetServer("shop_data/paid/pack_6", null);
+        _f.Settle();
+        var manager = new PurchaseManager(_dialog, _f.Tasks);
+
+        var status = manager.TryPurchase(id);
+
+        Assert.Equal(PurchaseStatus.Fail, _f.Await(status));
+        Assert.False(_dialog.IsShown);
+    }
+
+    [Fact]
+    public void A_store_that_failed_to_start_fails_purchases_until_started_again()
+    {
+        _dialog.Available = false;
+        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var button = new SceneObject("Retry", _dialog.Object.Parent).AddComponent<PurchaseButton>();
+        button.Construct(manager);
+
+        Assert.Equal(PurchaseStatus.Fail, _f.Await(manager.TryPurchase("pack_2")));
+        Assert.False(_dialog.IsShown);
+
+        _dialog.Available = true;
+        button.Initialize();
+        var buy = manager.TryPurchase("pack_2");
+        Assert.Equal("149 RUB", _dialog.PriceText);
+        _dialog.Confirm();
+        Assert.Equal(PurchaseStatus.Complete, _f.Await(buy));
+    }
+
+    [Fact]
+    public void A_second_purchase_while_one_is_asked_starts_nothing_and_the_first_is_credited_once()
+    {
+        var manager = new PurchaseManager(_dialog, _f.Tasks);
+
+        var first = manager.Buy(_account.Coins, Pack("pack_3"));
+        var second = manager.Buy(_account.Coins, Pack("pack_1"));
+        Assert.Equal(new CrystalPackOutcome(PurchaseStatus.InProcess, null), Finish(second));
+        Assert.Equal("pack_3", _dialog.PendingProduct);
+        _dialog.Confirm();
+
+        Assert.True(Finish(first).Credited);
+        _f.Advance(2000);
+        Assert.Equal(55, _f.ServerInt("users/{me}/hard_currency"));
+        Assert.Single(_f.Recorder.WritesTo("hard_currency"));
+    }
+}
