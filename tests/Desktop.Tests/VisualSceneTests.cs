@@ -1,5 +1,8 @@
 using System.Numerics;
+using Durak.Backend;
+using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
+using Durak.Game.ServerData;
 using Durak.Engine.Assets;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
@@ -14,6 +17,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Durak.Desktop.Tests;
 
+[Collection(BackendCollection.NAME)]
 public sealed class VisualSceneTests : IDisposable
 {
     private readonly VirtualLoop _loop = new();
@@ -89,6 +93,50 @@ public sealed class VisualSceneTests : IDisposable
         _loop.Advance(300);
         Assert.False(lift.IsLifted);
         Assert.Equal(before.Y, card.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_title_signs_in_behind_the_popup_until_online_then_shows_the_granted_balances()
+    {
+        using var backend = EmbeddedBackend.CreateInMemory();
+        BackendProvider.Default = backend;
+        try
+        {
+            backend.Offline = true;
+            Build("title");
+            var popup = _scene.Find("Title/DisconnectPopup")!.GetComponent<UIDisconnectPopup>()!;
+            RunUntil(() => popup.IsShown);
+            Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор", false),
+                (popup.TitleText, popup.BodyText, popup.ButtonLabel, popup.CloseButtonShown));
+            Assert.False(_scene.Find("Title/Heading")!.ActiveSelf);
+
+            backend.Offline = false;
+            ClickAt(Centre(_scene.Find("Title/DisconnectPopup/Window/Button")!));
+            var coins = _scene.Find("Title/Account/BalanceBar/Coins")!.GetComponent<Text>()!;
+            var crystals = _scene.Find("Title/Account/BalanceBar/Crystals")!.GetComponent<Text>()!;
+            RunUntil(() => coins.PlainText == "10 000" && crystals.PlainText == "30");
+
+            Assert.Equal(("10 000", "30"), (coins.PlainText, crystals.PlainText));
+            Assert.False(popup.IsShown);
+            Assert.True(_scene.Find("Title/Heading")!.ActiveSelf);
+        }
+        finally
+        {
+            BackendProvider.Default = null;
+        }
+    }
+
+    /// <summary>Runs frames until the backend's completions, posted from its own thread, have done their part.</summary>
+    private void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            _loop.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done(), "timed out");
     }
 
     private void Build(string name)

@@ -15,4 +15,7 @@ public interface IVisualScene
 
     /// <summary>Builds the scene's objects; runs once, on the loop thread, before the first frame.</summary>
     void Build(VisualSceneContext context);
+
+    /// <summary>True when the scene signs in: the embedded backend is opened in the data folder for it.</summary>
+    bool UsesBackend => false;
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Durak.Backend;
+using Durak.Desktop.Account;
 using Durak.Engine.Rendering;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
@@ -12,7 +14,9 @@ public sealed class TitleScene : IVisualScene
 
     public string Name => "title";
 
-    public string Description => "start screen: felt, title, a fan of cards";
+    public string Description => "start screen: felt, title, a fan of cards, the signed-in balances";
+
+    public bool UsesBackend => true;
 
     public void Build(VisualSceneContext context)
     {
@@ -38,5 +42,9 @@ public sealed class TitleScene : IVisualScene
         Ui.Label(title.Object, "Note", 0, 370, 1920, 60, "Меню скоро появится", 40, TextAnchor.MiddleCenter, context.Font, new Color(1, 1, 1, 0.75f));
         title.Alpha = 0;
         title.FadeTo(1, 0.6f);
+
+        // The heading appears once the account is signed in and its balances are on the way.
+        if (BackendProvider.Default is not null)
+            AccountScreens.Build(context, canvas, title.Object);
     }
 }

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using Durak.Backend;
+using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Assets;
 using Durak.Engine.Raylib.Audio;
@@ -63,6 +65,7 @@ public static partial class DesktopApp
 
         // Until the menus exist the game starts on its title screen.
         var start = visualScene ?? new TitleScene();
+        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         logger.LogInformation("Opening scene {Scene}", start.Name);
         try
         {
@@ -104,7 +107,16 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
+            BackendProvider.Default = null;
             logger.LogInformation("Closing");
         }
+    }
+
+    /// <summary>The embedded backend in the data folder becomes the game's backend (a store it cannot open is set aside and replaced).</summary>
+    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger)
+    {
+        var backend = new EmbeddedBackend(dataDir, logger);
+        BackendProvider.Default = backend;
+        return backend;
     }
 }

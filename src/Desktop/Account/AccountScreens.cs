@@ -1,0 +1,76 @@
+using Durak.Desktop.Scenes;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Account;
+
+/// <summary>
+/// The start-up's account pieces on a canvas: the wait panel, the shared disconnect popup, the
+/// sign-in that runs behind them, and the balance bar it reveals once signed in.
+/// </summary>
+public static class AccountScreens
+{
+    /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
+    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu)
+    {
+        var account = Ui.Fill(canvas, "Account");
+        account.SetActive(false);
+        var bar = BuildBalanceBar(context, account);
+        bar.Construct(context.Settings, context.Logger);
+
+        var waitPanel = BuildWaitPanel(context, canvas);
+        var popup = BuildPopup(context, canvas);
+
+        var authObject = new SceneObject("AnonymAuth", canvas);
+        authObject.SetActive(false);
+        var auth = authObject.AddComponent<AnonymAuth>();
+        auth.SetScene(account, mainMenu, popup, waitPanel);
+        auth.Construct(context.Loop, context.Settings, context.Logger);
+        mainMenu.SetActive(false);
+        authObject.SetActive(true);
+        return auth;
+    }
+
+    private static BalanceBar BuildBalanceBar(VisualSceneContext context, SceneObject parent)
+    {
+        var bar = Ui.Rect(parent, "BalanceBar", 1380, 28, 512, 76);
+        Ui.Image(bar, "Back", 0, 0, 512, 76, null, new Color(0, 0, 0, 0.35f));
+        Ui.Image(bar, "CoinIcon", 14, 10, 56, 56, context.Sprite("UI/coin"));
+        var coins = Ui.Label(bar, "Coins", 80, 0, 180, 76, "", 38, TextAnchor.MiddleLeft, context.BoldFont);
+        Ui.Image(bar, "CrystalIcon", 270, 10, 56, 56, context.Sprite("UI/crystal"));
+        var crystals = Ui.Label(bar, "Crystals", 336, 0, 170, 76, "", 38, TextAnchor.MiddleLeft, context.BoldFont);
+        var component = bar.AddComponent<BalanceBar>();
+        component.SetScene(coins, crystals);
+        return component;
+    }
+
+    private static WaitPanel BuildWaitPanel(VisualSceneContext context, SceneObject canvas)
+    {
+        var panel = Ui.Fill(canvas, "WaitPanel");
+        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
+        var image = Ui.Image(panel, "Image", 900, 480, 120, 120, context.Sprite("UI/coin"));
+        var component = panel.AddComponent<WaitPanel>();
+        component.SetScene(image);
+        panel.SetActive(false);
+        return component;
+    }
+
+    private static UIDisconnectPopup BuildPopup(VisualSceneContext context, SceneObject canvas)
+    {
+        var popup = Ui.Fill(canvas, "DisconnectPopup");
+        popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var window = Ui.Image(popup, "Window", 610, 290, 700, 500, context.Sprite("UI/popup_bg")).Object;
+        var title = Ui.Label(window, "Title", 0, 40, 700, 80, "", 56, TextAnchor.MiddleCenter, context.BoldFont);
+        var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font);
+        var button = Ui.Button(window, "Button", 210, 350, 280, 100, context.Sprite("UI/button_green"), "", context.BoldFont, 40);
+        var buttonText = button.Object.GetComponentInChildren<Text>(includeInactive: true)!;
+        var close = Ui.Button(window, "Close", 620, 20, 60, 60, context.Sprite("UI/icon_close"), "", context.Font);
+        popup.AddComponent<PopupCounter>();
+        var component = popup.AddComponent<UIDisconnectPopup>();
+        component.SetScene(title, text, button, buttonText, close);
+        popup.SetActive(false);
+        return component;
+    }
+}

@@ -1,0 +1,59 @@
+using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Desktop.Account;
+
+/// <summary>
+/// The player's coins and crystals, kept current from the backend's listeners. It is enabled only
+/// after the sign-in, so the profile loads with a signed-in user.
+/// </summary>
+public sealed class BalanceBar : Component
+{
+    // Balances use the game's digit pattern: the group spaces stay even for short numbers.
+    private const string BALANCE_PATTERN = "### ### ##0";
+
+    private readonly List<IDisposable> _bindings = new();
+    private IStoredSettings? _settings;
+    private ILogger? _logger;
+    private Text? _coins;
+    private Text? _crystals;
+
+    public UserData? UserData { get; private set; }
+
+    public void SetScene(Text coins, Text crystals)
+    {
+        _coins = coins;
+        _crystals = crystals;
+    }
+
+    public void Construct(IStoredSettings settings, ILogger logger)
+    {
+        _settings = settings;
+        _logger = logger;
+    }
+
+    protected override void OnEnable()
+    {
+        if (UserData is not null || _settings is null)
+            return;
+        UserData = UserData.Load(_settings, _logger);
+        _bindings.Add(UserData.Coins.BindAndRun(value => Show(_coins, value)));
+        _bindings.Add(UserData.HardCurrency.BindAndRun(value => Show(_crystals, value)));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var binding in _bindings)
+            binding.Dispose();
+        _bindings.Clear();
+    }
+
+    private static void Show(Text? label, int value)
+    {
+        if (label is not null)
+            label.Content = value.ToString(BALANCE_PATTERN, System.Globalization.CultureInfo.InvariantCulture).Trim();
+    }
+}
