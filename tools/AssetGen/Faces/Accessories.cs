@@ -9,9 +9,9 @@ public static class Accessories
     static readonly SKColor Frame = SKColor.Parse("#2B2326");
     static readonly SKColor Gold = SKColor.Parse("#E4B23A");
 
-    public static void Earrings(SKCanvas canvas, PortraitSpec spec)
+    public static void Earrings(SKCanvas canvas, PortraitLook look)
     {
-        if (!spec.Earrings)
+        if (!look.Earrings)
         {
             return;
         }
@@ -19,7 +19,7 @@ public static class Accessories
         {
             var x = HX + side * (RX - 2);
             var y = HY + 30;
-            if (spec.Feminine)
+            if (look.Feminine)
             {
                 using var hoop = Paints.Stroke(Gold, 4);
                 canvas.DrawCircle(x, y + 10, 10, hoop);
@@ -32,9 +32,9 @@ public static class Accessories
         }
     }
 
-    public static void Glasses(SKCanvas canvas, PortraitSpec spec)
+    public static void Glasses(SKCanvas canvas, PortraitLook look)
     {
-        if (spec.Glasses == Faces.Glasses.None)
+        if (look.Glasses == Faces.Glasses.None)
         {
             return;
         }
@@ -44,13 +44,13 @@ public static class Accessories
         for (var i = 0; i < 2; i++)
         {
             var x = HX + (i == 0 ? -EYE_DX : EYE_DX);
-            lenses[i] = spec.Glasses == Faces.Glasses.Round
+            lenses[i] = look.Glasses == Faces.Glasses.Round
                 ? new SKRect(x - 22, EYE_Y - 22, x + 22, EYE_Y + 22)
                 : new SKRect(x - 26, EYE_Y - 18, x + 26, EYE_Y + 18);
         }
         foreach (var lens in lenses)
         {
-            if (spec.Glasses == Faces.Glasses.Sun)
+            if (look.Glasses == Faces.Glasses.Sun)
             {
                 using var dark = Paints.Linear(new SKPoint(lens.Left, lens.Top), new SKPoint(lens.Right, lens.Bottom),
                     SKColor.Parse("#3A4358"), SKColor.Parse("#0F1118"));
@@ -61,10 +61,10 @@ public static class Accessories
             else
             {
                 using var glass = Paints.Fill(SKColors.White.WithAlpha(45));
-                canvas.DrawRoundRect(lens, spec.Glasses == Faces.Glasses.Round ? 22 : 9, spec.Glasses == Faces.Glasses.Round ? 22 : 9, glass);
+                canvas.DrawRoundRect(lens, look.Glasses == Faces.Glasses.Round ? 22 : 9, look.Glasses == Faces.Glasses.Round ? 22 : 9, glass);
             }
-            canvas.DrawRoundRect(lens, spec.Glasses == Faces.Glasses.Round ? 22 : spec.Glasses == Faces.Glasses.Sun ? 12 : 9,
-                spec.Glasses == Faces.Glasses.Round ? 22 : spec.Glasses == Faces.Glasses.Sun ? 12 : 9, frame);
+            canvas.DrawRoundRect(lens, look.Glasses == Faces.Glasses.Round ? 22 : look.Glasses == Faces.Glasses.Sun ? 12 : 9,
+                look.Glasses == Faces.Glasses.Round ? 22 : look.Glasses == Faces.Glasses.Sun ? 12 : 9, frame);
         }
         using var bridge = new SKPath();
         bridge.MoveTo(lenses[0].Right, EYE_Y - 4);
@@ -74,10 +74,10 @@ public static class Accessories
         canvas.DrawLine(lenses[1].Right, EYE_Y - 6, HX + RX - 2, EYE_Y - 10, arms);
     }
 
-    public static void Hat(SKCanvas canvas, PortraitSpec spec)
+    public static void Hat(SKCanvas canvas, PortraitLook look)
     {
-        var color = spec.HatColor ?? SKColor.Parse("#3C6FB4");
-        switch (spec.Hat)
+        var color = look.HatColor ?? SKColor.Parse("#3C6FB4");
+        switch (look.Hat)
         {
             case Faces.Hat.Cap:
                 using (var crown = Intersect(Shapes.Ellipse(HX, HY - 52, 84, 78), Rect(0, 0, 400, HY - 56)))
@@ -85,7 +85,7 @@ public static class Accessories
                 {
                     canvas.DrawPath(crown, fill);
                 }
-                using (var panel = Paints.Fill(spec.Accent ?? SKColor.Parse("#F2F2F2")))
+                using (var panel = Paints.Fill(look.Accent ?? SKColor.Parse("#F2F2F2")))
                 using (var front = Intersect(Shapes.Ellipse(HX, HY - 52, 44, 76), Rect(0, 0, 400, HY - 56)))
                 {
                     canvas.DrawPath(front, panel);
@@ -148,7 +148,7 @@ public static class Accessories
                     using var fill = Paints.Fill(color);
                     canvas.DrawPath(crown, fill);
                 }
-                using (var ribbon = Paints.Fill(spec.Accent ?? SKColor.Parse("#E2B23A")))
+                using (var ribbon = Paints.Fill(look.Accent ?? SKColor.Parse("#E2B23A")))
                 {
                     canvas.DrawRect(HX - 65, HY - 82, 130, 16, ribbon);
                 }

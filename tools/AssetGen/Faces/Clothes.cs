@@ -19,47 +19,47 @@ public static class Clothes
     }
 
     /// <summary>Whatever sits behind the neck (a hood).</summary>
-    public static void Behind(SKCanvas canvas, PortraitSpec spec)
+    public static void Behind(SKCanvas canvas, PortraitLook look)
     {
-        if (spec.Outfit == Outfit.Hoodie)
+        if (look.Outfit == Outfit.Hoodie)
         {
-            using var hood = Paints.Fill(spec.Clothes.Darker(0.25f));
+            using var hood = Paints.Fill(look.Clothes.Darker(0.25f));
             canvas.DrawOval(HX, 300, 84, 30, hood);
         }
     }
 
-    public static void Draw(SKCanvas canvas, PortraitSpec spec)
+    public static void Draw(SKCanvas canvas, PortraitLook look)
     {
-        var color = spec.Clothes;
+        var color = look.Clothes;
         using (var body = Body())
         using (var fill = Paints.Linear(new SKPoint(20, 0), new SKPoint(380, 0), color.Darker(0.18f), color, color, color.Darker(0.18f)))
         {
             canvas.DrawPath(body, fill);
         }
-        switch (spec.Outfit)
+        switch (look.Outfit)
         {
             case Outfit.TShirt:
-                Neckline(canvas, spec.Skin, 30, 18);
+                Neckline(canvas, look.Skin, 30, 18);
                 using (var rim = Paints.Stroke(color.Darker(0.25f), 6))
                 {
                     canvas.DrawArc(new SKRect(HX - 33, 290, HX + 33, 338), 0, 180, false, rim);
                 }
-                if (spec.Accent is { } logo)
+                if (look.Accent is { } logo)
                 {
                     using var stripe = Paints.Fill(logo);
                     canvas.DrawRect(40, 360, 320, 14, stripe);
                 }
                 break;
             case Outfit.Shirt:
-                Neckline(canvas, spec.Skin, 26, 22);
+                Neckline(canvas, look.Skin, 26, 22);
                 Collar(canvas, color.Lighter(0.2f));
                 Buttons(canvas, color.Lighter(0.5f), 342);
                 break;
             case Outfit.Suit:
-                Suit(canvas, spec);
+                Suit(canvas, look);
                 break;
             case Outfit.Hoodie:
-                Neckline(canvas, spec.Skin, 30, 16);
+                Neckline(canvas, look.Skin, 30, 16);
                 using (var strings = Paints.Stroke(SKColors.White.WithAlpha(230), 4))
                 {
                     canvas.DrawLine(HX - 18, 322, HX - 22, 372, strings);
@@ -71,7 +71,7 @@ public static class Clothes
                 }
                 break;
             case Outfit.Sweater:
-                Neckline(canvas, spec.Skin, 30, 16);
+                Neckline(canvas, look.Skin, 30, 16);
                 using (var rib = Paints.Stroke(color.Darker(0.22f), 12))
                 {
                     canvas.DrawArc(new SKRect(HX - 38, 286, HX + 38, 342), 0, 180, false, rib);
@@ -94,8 +94,8 @@ public static class Clothes
                 }
                 break;
             case Outfit.Blouse:
-                Vee(canvas, spec.Skin.Darker(0.06f), 300, 346);
-                if (spec.Earrings)
+                Vee(canvas, look.Skin.Darker(0.06f), 300, 346);
+                if (look.Earrings)
                 {
                     using var chain = Paints.Stroke(SKColor.Parse("#E4B23A"), 2.5f);
                     canvas.DrawArc(new SKRect(HX - 26, 286, HX + 26, 334), 20, 140, false, chain);
@@ -151,10 +151,10 @@ public static class Clothes
         canvas.DrawPath(right, fill);
     }
 
-    static void Suit(SKCanvas canvas, PortraitSpec spec)
+    static void Suit(SKCanvas canvas, PortraitLook look)
     {
         Vee(canvas, SKColors.White, 300, 392);
-        var tie = spec.Accent ?? SKColor.Parse("#C8323C");
+        var tie = look.Accent ?? SKColor.Parse("#C8323C");
         using (var fill = Paints.Fill(tie))
         using (var knot = Shapes.Polygon(new(HX - 9, 306), new(HX + 9, 306), new(HX + 6, 322), new(HX - 6, 322)))
         using (var blade = Shapes.Polygon(new(HX - 6, 322), new(HX + 6, 322), new(HX + 13, 378), new(HX, 394), new(HX - 13, 378)))
@@ -163,6 +163,6 @@ public static class Clothes
             canvas.DrawPath(blade, fill);
         }
         Collar(canvas, SKColor.Parse("#F2F2F2"));
-        Lapels(canvas, spec.Clothes.Darker(0.22f));
+        Lapels(canvas, look.Clothes.Darker(0.22f));
     }
 }

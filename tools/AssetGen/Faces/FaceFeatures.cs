@@ -8,11 +8,11 @@ public static class FaceFeatures
 {
     static readonly SKColor Ink = SKColor.Parse("#2A1E1A");
 
-    public static void Head(SKCanvas canvas, PortraitSpec spec)
+    public static void Head(SKCanvas canvas, PortraitLook look)
     {
-        var shade = spec.Skin.Darker(0.14f);
+        var shade = look.Skin.Darker(0.14f);
         // Neck with the chin's shadow.
-        using (var neck = Paints.Fill(spec.Skin.Darker(0.06f)))
+        using (var neck = Paints.Fill(look.Skin.Darker(0.06f)))
         {
             canvas.DrawRoundRect(new SKRect(HX - 31, HY + 50, HX + 31, 330), 22, 22, neck);
         }
@@ -20,31 +20,31 @@ public static class FaceFeatures
         {
             canvas.DrawOval(HX, HY + 86, 34, 18, chinShadow);
         }
-        using (var head = Paints.Radial(new SKPoint(HX - 18, HY - 25), RY * 1.3f, spec.Skin.Lighter(0.08f), spec.Skin, spec.Skin.Darker(0.05f)))
+        using (var head = Paints.Radial(new SKPoint(HX - 18, HY - 25), RY * 1.3f, look.Skin.Lighter(0.08f), look.Skin, look.Skin.Darker(0.05f)))
         using (var oval = HeadOval())
         {
             canvas.DrawPath(oval, head);
         }
     }
 
-    public static void Ears(SKCanvas canvas, PortraitSpec spec)
+    public static void Ears(SKCanvas canvas, PortraitLook look)
     {
-        var shade = spec.Skin.Darker(0.14f);
+        var shade = look.Skin.Darker(0.14f);
         foreach (var side in new[] { -1f, 1f })
         {
-            using var ear = Paints.Fill(spec.Skin);
+            using var ear = Paints.Fill(look.Skin);
             canvas.DrawOval(HX + side * (RX - 2), HY + 10, 14, 21, ear);
             using var inner = Paints.Stroke(shade, 3.5f);
             canvas.DrawArc(new SKRect(HX + side * (RX - 2) - 7, HY - 2, HX + side * (RX - 2) + 7, HY + 22), side < 0 ? 90 : -90, 180, false, inner);
         }
     }
 
-    public static void Face(SKCanvas canvas, PortraitSpec spec)
+    public static void Face(SKCanvas canvas, PortraitLook look)
     {
-        var shade = spec.Skin.Darker(0.18f);
-        if (spec.Feminine || spec.Freckles)
+        var shade = look.Skin.Darker(0.18f);
+        if (look.Feminine || look.Freckles)
         {
-            using var blush = Paints.Radial(new SKPoint(0, 0), 1, Blush(spec).WithAlpha(spec.Feminine ? (byte)110 : (byte)60), Blush(spec).WithAlpha(0));
+            using var blush = Paints.Radial(new SKPoint(0, 0), 1, Blush(look).WithAlpha(look.Feminine ? (byte)110 : (byte)60), Blush(look).WithAlpha(0));
             foreach (var side in new[] { -1f, 1f })
             {
                 canvas.Save();
@@ -54,7 +54,7 @@ public static class FaceFeatures
                 canvas.Restore();
             }
         }
-        if (spec.Freckles)
+        if (look.Freckles)
         {
             using var dot = Paints.Fill(SKColor.Parse("#B86A45").WithAlpha(170));
             var rng = new Rng(101);
@@ -66,7 +66,7 @@ public static class FaceFeatures
                 }
             }
         }
-        if (spec.Wrinkles)
+        if (look.Wrinkles)
         {
             using var line = Paints.Stroke(shade.WithAlpha(150), 2.5f);
             canvas.DrawArc(new SKRect(HX - 34, HY - 66, HX + 34, HY - 44), 200, 140, false, line);
@@ -76,25 +76,25 @@ public static class FaceFeatures
                 canvas.DrawLine(HX + side * 32, HY + 38, HX + side * 38, HY + 62, line);
             }
         }
-        Eyes(canvas, spec);
-        Brows(canvas, spec);
+        Eyes(canvas, look);
+        Brows(canvas, look);
         Nose(canvas, shade);
-        Mouth(canvas, spec);
+        Mouth(canvas, look);
     }
 
     // Pink reads as a smudge on darker skin; mix it with the skin instead.
-    static SKColor Blush(PortraitSpec spec) => Colors.Lerp(SKColor.Parse("#F07A86"), spec.Skin, spec.Skin.Red < 200 ? 0.55f : 0f);
+    static SKColor Blush(PortraitLook look) => Colors.Lerp(SKColor.Parse("#F07A86"), look.Skin, look.Skin.Red < 200 ? 0.55f : 0f);
 
-    static void Eyes(SKCanvas canvas, PortraitSpec spec)
+    static void Eyes(SKCanvas canvas, PortraitLook look)
     {
         foreach (var side in new[] { -1f, 1f })
         {
             var x = HX + side * EYE_DX;
             using (var white = Paints.Fill(SKColors.White))
             {
-                canvas.DrawOval(x, EYE_Y, 15, spec.Feminine ? 12 : 10.5f, white);
+                canvas.DrawOval(x, EYE_Y, 15, look.Feminine ? 12 : 10.5f, white);
             }
-            using (var iris = Paints.Fill(spec.Eyes))
+            using (var iris = Paints.Fill(look.Eyes))
             {
                 canvas.DrawCircle(x + 1, EYE_Y + 1, 8.5f, iris);
             }
@@ -106,11 +106,11 @@ public static class FaceFeatures
             {
                 canvas.DrawCircle(x - 2.5f, EYE_Y - 2.5f, 2.6f, glint);
             }
-            using var lid = Paints.Stroke(Ink, spec.Feminine ? 4 : 3);
+            using var lid = Paints.Stroke(Ink, look.Feminine ? 4 : 3);
             using var lidPath = new SKPath();
-            lidPath.AddArc(new SKRect(x - 16, EYE_Y - (spec.Feminine ? 12.5f : 11), x + 16, EYE_Y + 12), 195, 150);
+            lidPath.AddArc(new SKRect(x - 16, EYE_Y - (look.Feminine ? 12.5f : 11), x + 16, EYE_Y + 12), 195, 150);
             canvas.DrawPath(lidPath, lid);
-            if (spec.Feminine)
+            if (look.Feminine)
             {
                 using var lash = Paints.Stroke(Ink, 2.6f);
                 for (var i = 0; i < 3; i++)
@@ -123,15 +123,15 @@ public static class FaceFeatures
         }
     }
 
-    static void Brows(SKCanvas canvas, PortraitSpec spec)
+    static void Brows(SKCanvas canvas, PortraitLook look)
     {
-        var color = spec.HairStyle == HairStyle.BaldSides ? spec.Hair.Darker(0.35f) : spec.Hair.Darker(0.1f);
-        using var brow = Paints.Stroke(color, spec.Feminine ? 4.5f : 7.5f);
+        var color = look.HairStyle == HairStyle.BaldSides ? look.Hair.Darker(0.35f) : look.Hair.Darker(0.1f);
+        using var brow = Paints.Stroke(color, look.Feminine ? 4.5f : 7.5f);
         foreach (var side in new[] { -1f, 1f })
         {
             var x = HX + side * EYE_DX;
             using var path = new SKPath();
-            if (spec.Feminine)
+            if (look.Feminine)
             {
                 path.MoveTo(x - side * 15, BROW_Y + 4);
                 path.QuadTo(x + side * 2, BROW_Y - 8, x + side * 17, BROW_Y + 2);
@@ -158,9 +158,9 @@ public static class FaceFeatures
         canvas.DrawPath(nostrils, stroke);
     }
 
-    static void Mouth(SKCanvas canvas, PortraitSpec spec)
+    static void Mouth(SKCanvas canvas, PortraitLook look)
     {
-        if (spec.Lips is { } lips)
+        if (look.Lips is { } lips)
         {
             using var fill = Paints.Fill(lips);
             using var upper = new SKPath();
@@ -186,7 +186,7 @@ public static class FaceFeatures
             canvas.DrawOval(HX + 7, MOUTH_Y + 8, 5, 2, shine);
             return;
         }
-        if (spec.FacialHair == FacialHair.Beard)
+        if (look.FacialHair == FacialHair.Beard)
         {
             // The beard hides the lips; an open smile reads better through it.
             using var open = Paints.Fill(SKColor.Parse("#7A2A2A"));

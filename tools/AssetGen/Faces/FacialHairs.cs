@@ -5,10 +5,10 @@ namespace Durak.AssetGen.Faces;
 
 public static class FacialHairs
 {
-    public static void Draw(SKCanvas canvas, PortraitSpec spec)
+    public static void Draw(SKCanvas canvas, PortraitLook look)
     {
-        var hair = spec.Hair;
-        switch (spec.FacialHair)
+        var hair = look.Hair;
+        switch (look.FacialHair)
         {
             case FacialHair.Beard:
                 using (var beard = BeardShape(Shapes.Ellipse(HX, HY + 12, 82, 100)))

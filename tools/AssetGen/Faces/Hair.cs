@@ -6,14 +6,14 @@ namespace Durak.AssetGen.Faces;
 /// <summary>Hair in two layers: what falls behind the head and shoulders, and what lies over the forehead.</summary>
 public static class Hair
 {
-    public static void Back(SKCanvas canvas, PortraitSpec spec)
+    public static void Back(SKCanvas canvas, PortraitLook look)
     {
-        var color = spec.Hair.Darker(0.12f);
-        switch (spec.HairStyle)
+        var color = look.Hair.Darker(0.12f);
+        switch (look.HairStyle)
         {
             case HairStyle.Long:
             case HairStyle.LongWavy:
-                Fill(canvas, LongBack(spec.HairStyle == HairStyle.LongWavy, 368), color);
+                Fill(canvas, LongBack(look.HairStyle == HairStyle.LongWavy, 368), color);
                 break;
             case HairStyle.ShoulderLength:
                 Fill(canvas, LongBack(false, 300), color);
@@ -25,8 +25,8 @@ public static class Hair
                 Fill(canvas, Bumpy(HX, HY - 20, 118, 16, 30), color);
                 break;
             case HairStyle.Bun:
-                Fill(canvas, Shapes.Circle(HX, HY - 104, 40), spec.Hair);
-                using (var band = Paints.Stroke(spec.Hair.Darker(0.3f), 4))
+                Fill(canvas, Shapes.Circle(HX, HY - 104, 40), look.Hair);
+                using (var band = Paints.Stroke(look.Hair.Darker(0.3f), 4))
                 {
                     canvas.DrawArc(new SKRect(HX - 30, HY - 134, HX + 30, HY - 74), 20, 140, false, band);
                 }
@@ -35,9 +35,9 @@ public static class Hair
     }
 
     /// <summary>Strands that fall in front of the shoulders, drawn after the clothes.</summary>
-    public static void OverShoulders(SKCanvas canvas, PortraitSpec spec)
+    public static void OverShoulders(SKCanvas canvas, PortraitLook look)
     {
-        if (spec.HairStyle is not (HairStyle.Long or HairStyle.LongWavy))
+        if (look.HairStyle is not (HairStyle.Long or HairStyle.LongWavy))
         {
             return;
         }
@@ -50,24 +50,24 @@ public static class Hair
             strand.QuadTo(x - side * 6, 366, x - side * 22, 346);
             strand.QuadTo(x - side * 14, 270, x - side * 28, 200);
             strand.Close();
-            if (spec.HairStyle == HairStyle.LongWavy)
+            if (look.HairStyle == HairStyle.LongWavy)
             {
-                using var waves = Paints.Fill(spec.Hair);
+                using var waves = Paints.Fill(look.Hair);
                 for (var y = 220f; y < 350; y += 26)
                 {
                     canvas.DrawCircle(x + side * (6 + MathF.Sin(y / 13) * 5), y, 17, waves);
                 }
             }
-            Fill(canvas, strand, spec.Hair);
-            using var sheen = Paints.Stroke(spec.Hair.Lighter(0.25f), 3);
+            Fill(canvas, strand, look.Hair);
+            using var sheen = Paints.Stroke(look.Hair.Lighter(0.25f), 3);
             canvas.DrawLine(x + side * 2, 230, x + side * 4, 320, sheen);
         }
     }
 
-    public static void Front(SKCanvas canvas, PortraitSpec spec)
+    public static void Front(SKCanvas canvas, PortraitLook look)
     {
-        var hair = spec.Hair;
-        switch (spec.HairStyle)
+        var hair = look.Hair;
+        switch (look.HairStyle)
         {
             case HairStyle.Crop:
                 Fill(canvas, Cap(Shapes.Ellipse(HX, HY - 8, 82, 98), CropLine()), hair);
@@ -82,7 +82,7 @@ public static class Hair
                 Highlight(canvas, hair, 118);
                 break;
             case HairStyle.Buzz:
-                Fill(canvas, Cap(Shapes.Ellipse(HX, HY - 2, 79, 93), CropLine(-6)), Colors.Lerp(spec.Skin, hair, 0.75f));
+                Fill(canvas, Cap(Shapes.Ellipse(HX, HY - 2, 79, 93), CropLine(-6)), Colors.Lerp(look.Skin, hair, 0.75f));
                 break;
             case HairStyle.BaldSides:
                 Fill(canvas, Intersect(Shapes.Ellipse(HX, HY, 82, 94), SideBands()), hair);
@@ -92,7 +92,7 @@ public static class Hair
                 Curls(canvas, hair);
                 break;
             case HairStyle.Mohawk:
-                Fill(canvas, Cap(Shapes.Ellipse(HX, HY - 2, 79, 93), CropLine(-6)), Colors.Lerp(spec.Skin, hair, 0.45f));
+                Fill(canvas, Cap(Shapes.Ellipse(HX, HY - 2, 79, 93), CropLine(-6)), Colors.Lerp(look.Skin, hair, 0.45f));
                 Fill(canvas, Mohawk(), hair);
                 break;
             case HairStyle.Long:

@@ -11,7 +11,7 @@ public static class PortraitSet
 {
     static SKColor C(string hex) => SKColor.Parse(hex);
 
-    public static readonly PortraitSpec[] All =
+    public static readonly PortraitLook[] All =
     [
         new("avatar_1", C("#7FB8E6"), SkinTones.Light, C("#6B4226"), HairStyle.SidePart, C("#4A7BB7"), Outfit.Shirt, C("#3C6FB4"), false),
         new("avatar_2", C("#F2A65A"), SkinTones.Medium, C("#2B1D14"), HairStyle.Crop, C("#5A3A22"), Outfit.Hoodie, C("#3E8E5A"), false,
@@ -48,9 +48,9 @@ public static class PortraitSet
 
     public static void Generate(AssetOutput output)
     {
-        foreach (var spec in All)
+        foreach (var look in All)
         {
-            output.Png($"Images/Avatars/{spec.Key}.png", SIZE, SIZE, c => PortraitRenderer.Draw(c, spec));
+            output.Png($"Images/Avatars/{look.Key}.png", SIZE, SIZE, c => PortraitRenderer.Draw(c, look));
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     private static readonly Color BuyColor = new(0.25f, 0.62f, 0.35f);
     private static readonly Color CancelColor = new(0.42f, 0.45f, 0.52f);
 
-    private ShopData? _shopData;
+    private Func<string, ShopItem?> _catalogue = _ => null;
     private IStoreListener? _listener;
     private IReadOnlyList<ProductDefinition> _products = [];
     private ProductDefinition? _pending;
@@ -68,7 +68,11 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         return dialog;
     }
 
-    public void Construct(ShopData shopData) => _shopData = shopData;
+    public void Construct(ShopData shopData) =>
+        _catalogue = id => shopData.ShopItems.FirstOrDefault(i => i.Type == ShopItemType.Crystal && i.RealStoreId == id);
+
+    /// <summary>Where a look at the dialog without a backend finds its packs.</summary>
+    internal void UseCatalogue(Func<string, ShopItem?> find) => _catalogue = find;
 
     /// <summary>The price as the shop writes a real-money price.</summary>
     public static string FormatPrice(int cost) => cost.ToString("N0", CultureInfo.InvariantCulture) + PRICE_SUFFIX;
@@ -88,7 +92,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         if (_listener is null)
             return;
         var product = _products.FirstOrDefault(p => p.Id == productId);
-        var item = _shopData?.ShopItems.FirstOrDefault(i => i.RealStoreId == productId);
+        var item = _catalogue(productId);
         if (product is null || item is null)
         {
             _listener.OnPurchaseFailed(product ?? new ProductDefinition(productId, ProductType.Consumable), PurchaseFailureReason.ProductUnavailable);

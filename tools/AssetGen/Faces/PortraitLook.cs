@@ -9,7 +9,7 @@ public enum Glasses { None, Round, Square, Sun }
 public enum Hat { None, Cap, Beanie, Fedora }
 
 /// <summary>Everything that makes one portrait: who the person looks like and what they wear.</summary>
-public sealed record PortraitSpec(
+public sealed record PortraitLook(
     string Key,
     SKColor Background,
     SKColor Skin,
