@@ -22,6 +22,7 @@ public static class AvatarViews
     public const float TEXT_BACK_HEIGHT = 130;
     public const float EMOJI_BACK_SIZE = 150;
     private const float TAIL = 26;
+    private const float BUBBLE_BORDER = 44;
 
     private static readonly Color StatusColor = new(1, 1, 1, 0.95f);
     private static readonly Color BubbleText = new(0.16f, 0.17f, 0.2f);
@@ -98,8 +99,9 @@ public static class AvatarViews
         rect.SizeDelta = new Vector2(200, TEXT_BACK_HEIGHT);
         // The tail's tip sits just off the portrait's upper side.
         rect.AnchoredPosition = new Vector2(useLeftPhrase ? 62 : -62, 52);
-        var background = bubble.AddComponent<Image>();
+        var background = bubble.AddComponent<SlicedImage>();
         background.Sprite = useLeftPhrase ? left : right;
+        background.Border = BUBBLE_BORDER;
         background.RaycastTarget = false;
         var group = bubble.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;

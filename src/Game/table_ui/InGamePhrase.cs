@@ -36,7 +36,7 @@ public sealed class InGamePhrase : Component
     private readonly Dictionary<string, string> phrasesDict = new(s_phrases, StringComparer.Ordinal);
 
     private CanvasGroup? _canvasGroup;
-    private Image? _background;
+    private SlicedImage? _background;
     private Sprite? _left;
     private Sprite? _right;
     private Text? _text;
@@ -54,7 +54,7 @@ public sealed class InGamePhrase : Component
     /// Scene data: the fading group and background on this object, the two background sprites (tail
     /// left, tail right), the text and the emotion image, and the bubble's sizes.
     /// </summary>
-    public void SetScene(CanvasGroup canvasGroup, Image background, Sprite left, Sprite right, Text text, UIImageAddresables image,
+    public void SetScene(CanvasGroup canvasGroup, SlicedImage background, Sprite left, Sprite right, Text text, UIImageAddresables image,
         float shift, float textBackHeight, float emojiBackSize)
     {
         _canvasGroup = canvasGroup;
@@ -75,7 +75,7 @@ public sealed class InGamePhrase : Component
 
     internal UIImageAddresables? Image => _image;
 
-    internal Image? Background => _background;
+    internal SlicedImage? Background => _background;
 
     public void ShowPhraseByKey(string key, bool leftType)
     {

@@ -52,7 +52,7 @@ internal sealed class SeatFixture : IDisposable
 
         var bubble = Child(root, "Bubble", 200, 120);
         bubble.Rect!.AnchoredPosition = new Vector2(100, 60);
-        var background = bubble.AddComponent<Image>();
+        var background = bubble.AddComponent<SlicedImage>();
         var group = bubble.AddComponent<CanvasGroup>();
         var text = Child(bubble, "Text", 200, 100).AddComponent<Text>();
         text.FontSize = 40;
