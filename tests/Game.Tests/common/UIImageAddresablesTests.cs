@@ -50,10 +50,17 @@ public class UIImageAddresablesTests
         Assert.Equal("avatar_1", f.Image.Sprite?.Name);
         Assert.Equal(["avatar_1"], f.Loader.Held);
 
+        // A third request before the second has loaded: the first stays on screen, and held, until the third is shown.
+        f.Picture.Load("avatar_3").Forget();
         f.Loader.Finish("avatar_2");
         f.Loop.RunFrame();
-        Assert.Equal("avatar_2", f.Image.Sprite?.Name);
-        Assert.Equal(["avatar_2"], f.Loader.Held);
+        Assert.Equal("avatar_1", f.Image.Sprite?.Name);
+        Assert.Equal(["avatar_1"], f.Loader.Held);
+
+        f.Loader.Finish("avatar_3");
+        f.Loop.RunFrame();
+        Assert.Equal("avatar_3", f.Image.Sprite?.Name);
+        Assert.Equal(["avatar_3"], f.Loader.Held);
         Assert.All(f.Loader.Handles, h => Assert.True(h.Releases <= 1));
     }
 

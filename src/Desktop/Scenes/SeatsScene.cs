@@ -1,0 +1,93 @@
+using System.Numerics;
+using BaseDurak;
+using BaseDurak.UI;
+using Durak.Desktop.Table;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Game.Common;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Scenes;
+
+/// <summary>
+/// Six seats around the felt: role rings, a turn timer running down, status words, the loser's
+/// hat dropping in, and a phrase and an emotion in their bubbles.
+/// </summary>
+public sealed class SeatsScene : IVisualScene
+{
+    public string Name => "seats";
+
+    public string Description => "avatars with role rings, a running turn timer, status words, a hat, phrase and emotion bubbles";
+
+    public void Build(VisualSceneContext context)
+    {
+        var canvas = Canvas.Create(context.Scene, "Seats").Object;
+        Ui.Fill(canvas, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
+        TableScenes.Caption(canvas, context, "Аватары, таймер хода, шапка и фразы");
+
+        var pictures = new AssetSpriteLoader(context.Assets);
+        var settings = new GameSettings { NumberOfPlayers = 6 };
+        var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
+        (string Name, string Avatar, Vector2 Centre, bool Left)[] seats =
+        [
+            ("Марина", "avatar_104", new Vector2(250, 690), true),
+            ("Олег", "avatar_2", new Vector2(560, 330), true),
+            ("Света", "avatar_106", new Vector2(960, 330), true),
+            ("Дима", "avatar_5", new Vector2(1360, 330), false),
+            ("Игорь", "avatar_3", new Vector2(1670, 690), false),
+        ];
+        var avatars = new List<Avatar>();
+        foreach (var (name, key, centre, left) in seats)
+        {
+            var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, pictures, left);
+            avatar.Construct(settings, profile);
+            avatar.ChangeAvatar(key);
+            TableScenes.Label(canvas, context, name, centre + new Vector2(0, 128), name);
+            avatars.Add(avatar);
+        }
+
+        var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font, pictures,
+            useLeftPhrase: true, isControlledPlayer: true);
+        // Shown again once it has its profile, as the composition root shows the table: it loads the profile's portrait.
+        human.Object.SetActive(false);
+        human.Construct(settings, profile);
+        human.Object.SetActive(true);
+        TableScenes.Label(canvas, context, "Human", new Vector2(960, 1008), profile.Name);
+        avatars.Add(human);
+
+        TableScenes.Run(context, tasks => Script(tasks, avatars));
+    }
+
+    private static async Task Script(TaskService tasks, List<Avatar> a)
+    {
+        var (marina, oleg, sveta, dima, igor, human) = (a[0], a[1], a[2], a[3], a[4], a[5]);
+        await tasks.NextFrame();
+
+        oleg.SetRole(Role.Attacker);
+        sveta.SetRole(Role.Defender);
+        human.SetRole(Role.Attacker);
+        dima.SetStatus(TextStatus.Take);
+        marina.SetStatus(TextStatus.Win);
+        sveta.SetTimer(8);
+        human.SetTimer(6);
+        await tasks.Delay(300);
+        igor.ShowHat();
+        await tasks.Delay(1_800);
+        // Hold both timers where they are, so the picture settles with the rings part run down.
+        FreezeTimer(sveta);
+        FreezeTimer(human);
+        dima.SetStatus(TextStatus.Pass);
+
+        oleg.ShowPhraseByKey("phrase_101");
+        igor.ShowPhraseByKey("phrase_104");
+        human.ShowPhraseByKey("phrase_2");
+        sveta.ShowReaction("emoji_3");
+        marina.ShowReaction("phrase_106");
+    }
+
+    private static void FreezeTimer(Avatar avatar)
+    {
+        if (avatar.RoleIndicator is { } ring)
+            Durak.Engine.Tweens.TweenService.Current.Kill(ring);
+    }
+}
