@@ -115,7 +115,7 @@ public sealed partial class AdvertPanel : Component, IAdvertService
 
     private void ShowRewarded()
     {
-        if (!_initialized || !_rewarded.IsLoaded || Showing != AdKind.None)
+        if (!_initialized || !_rewarded.IsLoaded || !CanOpen)
         {
             _rewarded.RaiseFailedToShow();
             return;
@@ -127,7 +127,7 @@ public sealed partial class AdvertPanel : Component, IAdvertService
 
     private void ShowInterstitial()
     {
-        if (!_initialized || !_fill || Showing != AdKind.None)
+        if (!_initialized || !_fill || !CanOpen)
         {
             _interstitial.RaiseClosed();
             return;
@@ -135,6 +135,9 @@ public sealed partial class AdvertPanel : Component, IAdvertService
 
         Open(AdKind.Interstitial);
     }
+
+    // Nothing on screen already, and a place to be seen: a panel under a hidden parent would count down never.
+    private bool CanOpen => Showing == AdKind.None && (Object.Parent?.ActiveInHierarchy ?? Scene is not null);
 
     private void Open(AdKind kind)
     {

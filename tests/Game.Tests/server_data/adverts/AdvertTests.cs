@@ -100,10 +100,15 @@ public sealed class AdvertTests : IDisposable
     [InlineData("no fill")]
     [InlineData("still loading")]
     [InlineData("not started")]
+    [InlineData("panel out of sight")]
     public void Without_a_loaded_video_nothing_is_shown_and_nothing_is_paid(string situation)
     {
         switch (situation)
         {
+            case "panel out of sight":
+                StartAndLoad();
+                _kit.Canvas.SetActive(false);
+                break;
             case "no fill":
                 _kit.Panel.Fill = false;
                 _loop.RunFrame();
@@ -174,11 +179,14 @@ public sealed class AdvertTests : IDisposable
     [InlineData("no fill")]
     [InlineData("not started")]
     [InlineData("rewarded on screen")]
+    [InlineData("panel out of sight")]
     public void Without_an_interstitial_to_show_it_reports_closed_at_once(string situation)
     {
         var ends = 0;
         if (situation != "not started")
             StartAndLoad();
+        if (situation == "panel out of sight")
+            _kit.Panel.Object.Parent!.SetActive(false);
         if (situation == "no fill")
             _kit.Panel.Fill = false;
         if (situation == "rewarded on screen")
