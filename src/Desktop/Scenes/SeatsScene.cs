@@ -55,7 +55,33 @@ public sealed class SeatsScene : IVisualScene
         TableScenes.Label(canvas, context, "Human", new Vector2(960, 1008), profile.Name);
         avatars.Add(human);
 
+        BuildSharedWidgets(context, canvas);
         TableScenes.Run(context, tasks => Script(tasks, avatars));
+    }
+
+    // The mute button and two multi-target buttons, the second disabled: its icon and caption grey out with it.
+    private static void BuildSharedWidgets(VisualSceneContext context, Durak.Engine.Scenes.SceneObject canvas)
+    {
+        var sounds = new Durak.Engine.Scenes.SceneObject("Sounds", canvas).AddComponent<SoundsPlayer>();
+        sounds.Construct(new Durak.Engine.Audio.AudioService(context.Audio));
+
+        var mute = Ui.Image(canvas, "SoundButton", 1780, 950, 100, 100, context.Sprite("UI/button_blue"));
+        var on = Ui.Image(mute.Object, "On", 18, 18, 64, 64, context.Sprite("UI/icon_sound_on")).Object;
+        var off = Ui.Image(mute.Object, "Off", 18, 18, 64, 64, context.Sprite("UI/icon_sound_off")).Object;
+        mute.Object.AddComponent<MultiTargetButton>();
+        var muteButton = mute.Object.AddComponent<SoundOffButton>();
+        muteButton.Construct(sounds, context.Settings);
+        muteButton.SetScene(off, on);
+
+        for (var i = 0; i < 2; i++)
+        {
+            var background = Ui.Image(canvas, "PlayButton" + i, 1290 + i * 240, 950, 220, 100, context.Sprite("UI/button_green"));
+            Ui.Image(background.Object, "Icon", 20, 24, 52, 52, context.Sprite("UI/icon_check"));
+            Ui.Label(background.Object, "Caption", 76, 0, 134, 100, i == 0 ? "Играть" : "Закрыто", 28, TextAnchor.MiddleLeft, context.BoldFont);
+            var button = background.Object.AddComponent<MultiTargetButton>();
+            button.Click += sounds.PlayBeat;
+            button.Interactable = i == 0;
+        }
     }
 
     private static async Task Script(TaskService tasks, List<Avatar> a)

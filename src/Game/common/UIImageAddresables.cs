@@ -31,9 +31,9 @@ public sealed class UIImageAddresables : Component
         _image ??= GetComponent<Image>();
         if (key == Key)
             return;
-        Key = key;
         if (_sprites is null)
             throw new InvalidOperationException($"{this} has no sprite loader; Construct was not called.");
+        Key = key;
 
         (Engine.Rendering.Sprite Sprite, IDisposable Handle) loaded;
         try
