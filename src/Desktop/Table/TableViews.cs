@@ -168,12 +168,12 @@ public sealed class TableViews
         trumpPoint.AddComponent<TrumpPoint>();
 
         var at = ToCanvas(StockPosition);
-        var suitObject = Ui(canvas, "TrumpSuit", at.X - 80, at.Y - 80, 160, 160);
+        var suitObject = Ui.Rect(canvas, "TrumpSuit", at.X - 80, at.Y - 80, 160, 160);
         var suit = suitObject.AddComponent<UISuit>();
         string[] glyphs = ["♣", "♠", "♥", "♦"];
         suit.Suits = glyphs.Select((glyph, i) =>
         {
-            var icon = Label(suitObject, $"Suit{i}", 0, 0, 160, 160, glyph, 130, font,
+            var icon = Ui.Label(suitObject, $"Suit{i}", 0, 0, 160, 160, glyph, 130, TextAnchor.MiddleCenter, font,
                 i >= 2 ? new Color(0.86f, 0.16f, 0.16f, 0.9f) : new Color(0.08f, 0.1f, 0.1f, 0.85f));
             icon.Object.SetActive(false);
             return (SceneObject?)icon.Object;
@@ -181,7 +181,7 @@ public sealed class TableViews
 
         // The count sits in a badge on the stock's top-right corner; badge and number hide together.
         var corner = ToCanvas(StockPosition + new Vector3(0.62f, 0.92f, 0));
-        var badgeObject = Ui(canvas, "StockCount", corner.X - 32, corner.Y - 32, 64, 64);
+        var badgeObject = Ui.Rect(canvas, "StockCount", corner.X - 32, corner.Y - 32, 64, 64);
         badgeObject.AddComponent<Image>().Sprite = sprite("UI/card_count_badge");
         var count = badgeObject.AddComponent<Text>();
         count.FontSize = 30;
@@ -237,27 +237,5 @@ public sealed class TableViews
         return hand;
     }
 
-    private static SceneObject Ui(SceneObject parent, string name, float x, float y, float width, float height)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
-        rect.Pivot = new Vector2(0, 1);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -y);
-        return obj;
-    }
 
-    private static Text Label(SceneObject parent, string name, float x, float y, float width, float height, string content,
-        float size, IFont font, Color color)
-    {
-        var text = Ui(parent, name, x, y, width, height).AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        text.Font = font;
-        text.Color = color;
-        return text;
-    }
 }

@@ -11,16 +11,8 @@ namespace Durak.Game.ServerData;
 /// </summary>
 internal static class PanelParts
 {
-    public static SceneObject Rect(SceneObject parent, string name, float x, float y, float width, float height)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
-        rect.Pivot = new Vector2(0, 1);
-        rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x, -y);
-        return obj;
-    }
+    public static SceneObject Rect(SceneObject parent, string name, float x, float y, float width, float height) =>
+        Ui.Rect(parent, name, x, y, width, height);
 
     /// <summary>A rectangle filling its parent: the backdrop of a full-screen panel.</summary>
     public static Image Backdrop(SceneObject parent, Color color)
@@ -31,34 +23,18 @@ internal static class PanelParts
         return image;
     }
 
-    public static Image Box(SceneObject parent, string name, float x, float y, float width, float height, Color color)
-    {
-        var image = Rect(parent, name, x, y, width, height).AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
+    public static Image Box(SceneObject parent, string name, float x, float y, float width, float height, Color color) =>
+        Ui.Image(parent, name, x, y, width, height, null, color);
 
     public static Text Label(SceneObject parent, string name, float x, float y, float width, float height, string content,
-        float size, Color color, IFont? font = null)
-    {
-        var text = Rect(parent, name, x, y, width, height).AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        text.Color = color;
-        if (font is not null)
-            text.Font = font;
-        return text;
-    }
+        float size, Color color, IFont? font = null) =>
+        Ui.Label(parent, name, x, y, width, height, content, size, TextAnchor.MiddleCenter, font, color);
 
     public static Button Button(SceneObject parent, string name, float x, float y, float width, float height, Color color,
         string caption, float size, IFont? font = null)
     {
-        var image = Box(parent, name, x, y, width, height, color);
-        var button = image.Object.AddComponent<Button>();
-        var label = Label(image.Object, "Caption", 0, 0, width, height, caption, size, Color.White, font);
-        label.RectTransform.Stretch();
+        var button = Ui.Button(parent, name, x, y, width, height, null, caption, font, size);
+        button.Object.GetComponent<Image>()!.Color = color;
         return button;
     }
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 
-namespace Durak.Desktop.Scenes;
+namespace Durak.Engine.UI;
 
 /// <summary>
 /// Shorthand for laying out canvas objects the way a screen is sketched: x and y of the top-left
@@ -54,7 +53,7 @@ public static class Ui
 
     /// <summary>A picture button with a centred caption.</summary>
     public static Button Button(SceneObject parent, string name, float x, float y, float width, float height, Sprite? background,
-        string caption, IFont font, float size = 34)
+        string caption, IFont? font = null, float size = 34)
     {
         var image = Image(parent, name, x, y, width, height, background);
         var button = image.Object.AddComponent<Button>();
