@@ -109,7 +109,9 @@ public abstract partial class Tween
     {
         if (!IsActive)
             return Task.CompletedTask;
-        _done ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the loop thread while tweens step, so awaiting code resumes right there, in
+        // order; asynchronous continuations would go through the thread pool instead.
+        _done ??= new TaskCompletionSource();
         return _done.Task;
     }
 

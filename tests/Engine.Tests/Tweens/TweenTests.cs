@@ -150,6 +150,33 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_cancellable_wait_on_a_tween_resumes_in_the_frame_the_tween_ends_on_the_loop_thread()
+    {
+        var card = _scene.CreateRoot("card");
+        var loopThread = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        long resumedInFrame = -1;
+        using var cts = new CancellationTokenSource();
+        long endedInFrame = -1;
+        async Task Fly()
+        {
+            await card.LocalMoveTo(Vector3.One, 0.05f).OnComplete(() => endedInFrame = _loop.Loop.Frame).AwaitCompletion(cts.Token);
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedInFrame = _loop.Loop.Frame;
+        }
+
+        Fly().Forget();
+        var frames = 0;
+        while (resumedInFrame < 0 && frames++ < 10)
+            _loop.RunFrame();
+
+        // Resumed in the very frame the tween ended: nothing waits for a thread pool hop.
+        Assert.True(endedInFrame > 0);
+        Assert.Equal(endedInFrame, resumedInFrame);
+        Assert.Equal(loopThread, resumedOn);
+    }
+
+    [Fact]
     public void Negative_duration_is_refused_by_name()
     {
         var card = _scene.CreateRoot("card");
