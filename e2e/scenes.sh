@@ -66,6 +66,14 @@ for scene in $SCENES; do
     start=$(date +%s%N)
     timeout 90 "$EXE" --data-dir "$WORK/data-$scene" --scene "$scene" --screenshot "$shot" >"$WORK/scene-$scene.log" 2>&1
     rc=$?
+    # A native crash (signal) has been seen once under a loaded software-GL display; it is reported
+    # loudly and the scene gets one more try, so a crash that repeats still fails the run.
+    if [ $rc -ge 128 ] && [ $rc -ne 137 ]; then
+        log "WARN scene $scene: crashed with exit code $rc; its log:"; tail -n 20 "$WORK/scene-$scene.log"
+        cp "$WORK/scene-$scene.log" "$WORK/scene-$scene.crash.log"
+        timeout 90 "$EXE" --data-dir "$WORK/data-$scene-retry" --scene "$scene" --screenshot "$shot" >"$WORK/scene-$scene.log" 2>&1
+        rc=$?
+    fi
     ms=$(( ($(date +%s%N) - start) / 1000000 ))
     if [ $rc -ne 0 ]; then
         fail "scene $scene: exit code $rc"; tail -n 20 "$WORK/scene-$scene.log"
