@@ -218,18 +218,34 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
         _wakeAt = _loop.Time + _random.Next(1, MAX_THINK_MS);
         if (!_waking)
-            _ = Wake();
+            Wake();
     }
 
-    private async Task Wake()
+    // One cached continuation on pooled loop waits: the scripted seat wakes up hundreds of times a
+    // game, and an async method per wake-up would cost a state machine and a delegate each time.
+    private LoopWait.Awaiter _wakeWait;
+    private Action? _onWakeWaitEnded;
+
+    private void Wake()
     {
         _lifetime ??= new CancellationTokenSource();
-        var token = _lifetime.Token;
         _waking = true;
-        while (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
+        ContinueWaking();
+    }
+
+    private void OnWakeWaitEnded()
+    {
+        if (_wakeWait.GetResult())
+            ContinueWaking();
+    }
+
+    private void ContinueWaking()
+    {
+        if (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
         {
-            if (!await _loop.Tasks.Wait(_wakeAt - _loop.Time, token))
-                return;
+            _wakeWait = _loop.Tasks.Wait(_wakeAt - _loop.Time, _lifetime!.Token).GetAwaiter();
+            _wakeWait.UnsafeOnCompleted(_onWakeWaitEnded ??= OnWakeWaitEnded);
+            return;
         }
 
         _waking = false;

@@ -42,5 +42,11 @@ public readonly struct LoopWait
         }
 
         public bool GetResult() => _timer is not null && _timer.GetResult(_version);
+
+        /// <summary>
+        /// Ends the wait at once as cancelled (its continuation runs now and reads false); nothing
+        /// when it has already ended. Cheaper than a cancellation source per wait on hot paths.
+        /// </summary>
+        public void Cancel() => _timer?.Cancel(_version);
     }
 }

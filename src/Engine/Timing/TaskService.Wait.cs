@@ -98,6 +98,13 @@ public sealed partial class TaskService
 
         public bool TryFire() => End(RAN_OUT);
 
+        /// <summary>Ends this wait as cancelled, if it is still the one the caller holds and still pending.</summary>
+        public void Cancel(int version)
+        {
+            if (version == Version)
+                End(CANCELLED);
+        }
+
         public void Abandon() => End(CANCELLED);
 
         public void Dequeued()

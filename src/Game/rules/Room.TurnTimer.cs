@@ -17,7 +17,7 @@ public sealed partial class Room
     private void TrySetTimer()
     {
         CloseSecondCardWindow();
-        Renew(ref _turnTimerCTS);
+        _turnTimer.Cancel();
         // A move that starts the round end must not leave a timer running through it; the next
         // round starts its own.
         if (finish)
@@ -27,7 +27,8 @@ public sealed partial class Room
         SendSetTimer(_turnTimerIsAttackers ? _attacker!.Id : _defender!.Id);
 
         // The timer restarts after every move, so it runs as one cached continuation on a pooled
-        // loop wait rather than as an async method with its own state machine and task.
+        // loop wait rather than as an async method with its own state machine and task; a restart
+        // cancels that wait directly, and _turnTimerCTS (cancelled by Destroy) covers the room's end.
         _turnTimer = _tasks.Wait(TURN_TIMER_MS, _turnTimerCTS.Token).GetAwaiter();
         _turnTimer.UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
     }
@@ -61,7 +62,7 @@ public sealed partial class Room
 
     private void StopTimers()
     {
-        Renew(ref _turnTimerCTS);
+        _turnTimer.Cancel();
         CloseSecondCardWindow();
         foreach (var receiver in _roomReceivers)
             receiver.OnStopTimers();

@@ -179,6 +179,24 @@ public sealed class TaskServiceTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_a_pooled_wait_ends_it_at_once_and_a_stale_cancel_touches_nothing()
+    {
+        var results = new List<string>();
+        var first = _loop.Tasks.Wait(1000).GetAwaiter();
+        first.UnsafeOnCompleted(() => results.Add($"first {first.GetResult()}@{_loop.Now:0}"));
+        first.Cancel();
+        Assert.Null(_loop.Tasks.NextDueMs); // drops the cancelled timer from the queue, back to the pool
+
+        // The recycled timer now serves the second wait; the first awaiter's cancel must not reach it.
+        var second = _loop.Tasks.Wait(500).GetAwaiter();
+        second.UnsafeOnCompleted(() => results.Add($"second {second.GetResult()}@{_loop.Now:0}"));
+        first.Cancel();
+        while (_loop.JumpToNextTimer()) { }
+
+        Assert.Equal(new[] { "first False@0", "second True@500" }, results);
+    }
+
+    [Fact]
     public void A_pooled_wait_ends_false_when_its_loop_shuts_down()
     {
         var loop = new VirtualLoop();
