@@ -7,7 +7,7 @@ namespace BaseDurak.UI;
 /// current room, the trump announced at the start and
 /// whether a transfer is offered.
 /// </summary>
-public sealed class UIRoom : Component
+public sealed partial class UIRoom : Component
 {
     private Card _trumpCard;
 

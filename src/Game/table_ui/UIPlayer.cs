@@ -1,0 +1,161 @@
+using System.Globalization;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+
+namespace BaseDurak.UI;
+
+/// <summary>
+/// One seat at the table: its hand, avatar, name and winnings, and the game flags the presenter,
+/// the card input, the hints and the bank read. Opponents' seats also react to the table with emotions.
+/// </summary>
+public sealed partial class UIPlayer : Component
+{
+    // Seat winnings keep the stakes' digit pattern.
+    public const string COINS_PATTERN = "### ###";
+
+    private UIHand? _hand;
+    private Avatar? _avatar;
+    private Text? _name;
+    private Text? _coins;
+    private bool _privet;
+    private UIPlayer? _controlledPlayer;
+    private NamesGenerator? _namesGenerator;
+
+    /// <summary>Scene data: the seat's hand and avatar, its labels (no name label on a seat that shows none) and its side.</summary>
+    public void SetScene(UIHand hand, Avatar avatar, Text? name, Text? coins, bool leftSide = false)
+    {
+        _hand = hand;
+        _avatar = avatar;
+        _name = name;
+        _coins = coins;
+        LeftSide = leftSide;
+    }
+
+    /// <summary>The view is drawn for the left side of the table.</summary>
+    public bool LeftSide { get; set; }
+
+    /// <summary>How often this seat reacts; set by the presenter at every game start.</summary>
+    public float EmojiMultipler { get; set; } = 1;
+
+    /// <summary>Set when the human has just transferred; the table text consumes it.</summary>
+    public bool AfterTransfer { get; set; }
+
+    /// <summary>The seat's net gain of the game, written by the bank.</summary>
+    public int Reward { get; set; }
+
+    /// <summary>The seat's index in the room.</summary>
+    public int Id { get; set; }
+
+    /// <summary>The seat has said take.</summary>
+    public bool Take { get; set; }
+
+    /// <summary>The seat has finished.</summary>
+    public bool Win { get; set; }
+
+    /// <summary>The seat has passed.</summary>
+    public bool Skip { get; set; }
+
+    public Role Role { get; private set; }
+
+    public bool IsControlledPlayer => _controlledPlayer == this;
+
+    public int CardsCount => _hand?.Cells.Count ?? 0;
+
+    public UIHand Hand => _hand ?? throw new InvalidOperationException($"{this} has no hand; SetScene was not called.");
+
+    public Avatar Avatar => _avatar ?? throw new InvalidOperationException($"{this} has no avatar; SetScene was not called.");
+
+    public string Name => _name?.Content ?? "";
+
+    /// <summary>Where the bank flies this seat's coins.</summary>
+    public SceneObject? CoinTransform => _coins?.Object;
+
+    internal Text? CoinsLabel => _coins;
+
+    internal bool Privet => _privet;
+
+    public void Construct(UIPlayer controlledPlayer, NamesGenerator namesGenerator, UIRoom room, BotEmojiData botEmojiData)
+    {
+        _controlledPlayer = controlledPlayer;
+        _namesGenerator = namesGenerator;
+        if (!IsControlledPlayer)
+            SubscribeReactions(room, botEmojiData);
+        // Already showing when it got its collaborators: it is dressed now, as it would have been on enable.
+        if (IsActiveAndEnabled)
+            Dress();
+    }
+
+    protected override void OnEnable()
+    {
+        _privet = false;
+        if (_namesGenerator is not null)
+            Dress();
+    }
+
+    // A seat that stays shown keeps its name and portrait into the next game.
+    private void Dress()
+    {
+        if (_name is not null && _namesGenerator is not null)
+        {
+            var (name, avatar) = _namesGenerator.GetRandomName();
+            _name.Content = name;
+            _avatar?.ChangeAvatar(avatar);
+        }
+
+        SetCoinsText(0);
+    }
+
+    public void SetRole(Role role)
+    {
+        Role = role;
+        _avatar?.SetRole(role);
+    }
+
+    public void SetTextStatus(TextStatus status)
+    {
+        Take = false;
+        Win = false;
+        Skip = false;
+        switch (status)
+        {
+            case TextStatus.Beaten:
+            case TextStatus.Pass:
+                Skip = true;
+                break;
+            case TextStatus.Take:
+                Take = true;
+                break;
+            case TextStatus.Win:
+                Win = true;
+                break;
+        }
+
+        _avatar?.SetStatus(status);
+    }
+
+    /// <summary>"+12 345" for a gain, "-12 345" for a loss, hidden for nothing.</summary>
+    public static string FormatCoins(int coins)
+    {
+        var digits = coins.ToString(COINS_PATTERN, CultureInfo.InvariantCulture);
+        return coins > 0 ? "+" + digits : digits;
+    }
+
+    public void SetCoinsText(int coins)
+    {
+        if (_coins is null)
+            return;
+        _coins.Object.SetActive(coins != 0);
+        _coins.Content = coins == 0 ? "" : FormatCoins(coins);
+    }
+
+    public void Clear()
+    {
+        SetRole(Role.None);
+        SetTextStatus(TextStatus.None);
+        _hand?.Clear();
+        _avatar?.HideHat();
+        SetCoinsText(0);
+    }
+}

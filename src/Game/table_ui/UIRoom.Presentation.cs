@@ -1,0 +1,73 @@
+namespace BaseDurak.UI;
+
+// What the seat views, the hints and the end-of-game window react to and read. The room's handlers
+// raise the events; until they exist, tests and visual scenes raise them through the internal methods.
+public sealed partial class UIRoom
+{
+    private GameSettings? _gameSettings;
+
+    /// <summary>The end of the first deal.</summary>
+    public event Action? PlayerStart;
+
+    /// <summary>The end of every refill deal.</summary>
+    public event Action? PlayerDraw;
+
+    public event Action? StartRound;
+
+    /// <summary>An attack card, not a transfer, laid on a table that already held cards; the attacking seat.</summary>
+    public event Action<UIPlayer>? PlayerAdditionalAttack;
+
+    /// <summary>The transferring seat.</summary>
+    public event Action<UIPlayer>? PlayerTransfer;
+
+    /// <summary>A round ended with the attack beaten off; the defender.</summary>
+    public event Action<UIPlayer>? PlayerBeat;
+
+    /// <summary>A round ended with the defender taking; the defender.</summary>
+    public event Action<UIPlayer>? PlayerTake;
+
+    /// <summary>A seat finished (fail false) or was left as the loser (fail true), with its place.</summary>
+    public event Action<UIPlayer, int, bool>? PlayerWin;
+
+    /// <summary>A group of seats finished (fail false), or the loser alone (fail true), with the last place given.</summary>
+    public event Action<IReadOnlyList<UIPlayer>, int, bool>? PlayersWin;
+
+    /// <summary>The attacker's seat view as last announced; null between rounds and after the game.</summary>
+    public UIPlayer? Attacker { get; internal set; }
+
+    /// <summary>The defender's seat view as last announced; null between rounds and after the game.</summary>
+    public UIPlayer? Defender { get; internal set; }
+
+    /// <summary>True from the end of a round until the next round starts.</summary>
+    public bool RoundIsEnd { get; internal set; }
+
+    /// <summary>The number of seats that have finished so far.</summary>
+    public int WinsCount { get; internal set; }
+
+    /// <summary>This is the tutorial game.</summary>
+    public bool IsFirstGame { get; internal set; }
+
+    /// <summary>Only one seat is still playing.</summary>
+    public bool GameIsOver => _gameSettings is not null && WinsCount + 1 == _gameSettings.NumberOfPlayers;
+
+    /// <summary>The match options the current game was built from.</summary>
+    internal void SetGameSettings(GameSettings gameSettings) => _gameSettings = gameSettings;
+
+    internal void RaisePlayerStart() => PlayerStart?.Invoke();
+
+    internal void RaisePlayerDraw() => PlayerDraw?.Invoke();
+
+    internal void RaiseStartRound() => StartRound?.Invoke();
+
+    internal void RaisePlayerAdditionalAttack(UIPlayer seat) => PlayerAdditionalAttack?.Invoke(seat);
+
+    internal void RaisePlayerTransfer(UIPlayer seat) => PlayerTransfer?.Invoke(seat);
+
+    internal void RaisePlayerBeat(UIPlayer seat) => PlayerBeat?.Invoke(seat);
+
+    internal void RaisePlayerTake(UIPlayer seat) => PlayerTake?.Invoke(seat);
+
+    internal void RaisePlayerWin(UIPlayer seat, int place, bool fail) => PlayerWin?.Invoke(seat, place, fail);
+
+    internal void RaisePlayersWin(IReadOnlyList<UIPlayer> seats, int place, bool fail) => PlayersWin?.Invoke(seats, place, fail);
+}

@@ -1,0 +1,101 @@
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+
+namespace BaseDurak.UI;
+
+/// <summary>
+/// The line that tells the human whose turn it is. It appears when the roles change and empties as soon
+/// as the human's hand changes, so it never lingers over the play.
+/// </summary>
+public sealed class UITableText : Component
+{
+    public const string YOU_TURN = "Твой ход!";
+    public const string DEFEND = "Защищайся!";
+    public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
+    public const string ANOTHER_TURN_END = "</color>!";
+
+    private Text? text;
+    private UIRoom? _room;
+    private UITable? _table;
+    private UIPlayer? _controlledPlayer;
+    private TableTextType _textType;
+    private bool _watching;
+    private int _cardsCount;
+
+    public void SetScene(Text label) => text = label;
+
+    public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
+    {
+        _room = room;
+        _table = table;
+        _controlledPlayer = controlledPlayer;
+    }
+
+    public TableTextType TextType => _textType;
+
+    public string Content => text?.Content ?? "";
+
+    /// <summary>The type the line should show now, from the presenter's roles.</summary>
+    public TableTextType CurrentType()
+    {
+        if (_room?.Attacker is not { } attacker)
+            return TableTextType.None;
+        if (_room.Defender is { } defender && defender == _controlledPlayer)
+            return TableTextType.Defend;
+        return attacker == _controlledPlayer ? TableTextType.YouTurn : TableTextType.AnotherUserTurn;
+    }
+
+    public void SetText(TableTextType type)
+    {
+        if (text is null)
+            return;
+        text.Content = type switch
+        {
+            TableTextType.YouTurn => YOU_TURN,
+            TableTextType.Defend => DEFEND,
+            TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room?.Attacker?.Name ?? "") + ANOTHER_TURN_END,
+            _ => "",
+        };
+    }
+
+    // Two per-frame watches: the turn type, then the human's card count. Both fire once at the start.
+    protected override void Update()
+    {
+        if (_room is null || _controlledPlayer is null)
+            return;
+        var type = CurrentType();
+        var count = _controlledPlayer.CardsCount;
+        var first = !_watching;
+        _watching = true;
+        if (first || type != _textType)
+        {
+            _textType = type;
+            OnTypeChanged(type);
+        }
+
+        if (first || count != _cardsCount)
+        {
+            _cardsCount = count;
+            Empty();
+        }
+    }
+
+    private void OnTypeChanged(TableTextType type)
+    {
+        if (_controlledPlayer is { AfterTransfer: true })
+        {
+            // The roles changed because the human transferred: nothing to tell the human about that.
+            _controlledPlayer.AfterTransfer = false;
+            Empty();
+            return;
+        }
+
+        SetText(type);
+    }
+
+    private void Empty()
+    {
+        if (text is not null)
+            text.Content = "";
+    }
+}

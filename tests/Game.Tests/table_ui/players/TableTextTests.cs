@@ -1,0 +1,99 @@
+using BaseDurak.UI;
+
+namespace Durak.Game.Tests.table_ui.players;
+
+public class TableTextTests
+{
+    private static (PlayersFixture F, UITableText Text) Build(int seats = 4)
+    {
+        var f = new PlayersFixture(seats);
+        var obj = new Durak.Engine.Scenes.SceneObject("TableText", f.View.Scene.Find("Seats"));
+        var label = obj.AddComponent<Durak.Engine.UI.Text>();
+        var text = obj.AddComponent<UITableText>();
+        text.SetScene(label);
+        text.Construct(f.Room, f.View.Table, f.Human);
+        f.Loop.RunFrame();
+        return (f, text);
+    }
+
+    // Seats by index, -1 for none. With three players the human may neither attack nor defend.
+    [Theory]
+    [InlineData(-1, -1, TableTextType.None, "")]
+    [InlineData(0, 1, TableTextType.YouTurn, "Твой ход!")]
+    [InlineData(1, 0, TableTextType.Defend, "Защищайся!")]
+    [InlineData(2, 1, TableTextType.AnotherUserTurn, "Ходит игрок <color=yellow>{2}</color>!")]
+    [InlineData(3, 2, TableTextType.AnotherUserTurn, "Ходит игрок <color=yellow>{3}</color>!")]
+    public void The_line_tells_the_human_whose_turn_it_is(int attacker, int defender, TableTextType type, string expected)
+    {
+        var (f, text) = Build();
+        using var _ = f;
+        SetRoles(f, attacker, defender);
+        f.Loop.RunFrame();
+
+        Assert.Equal(type, text.TextType);
+        var named = expected.Replace("{2}", f.Seats[2].Name).Replace("{3}", f.Seats[3].Name);
+        Assert.Equal(named, text.Content);
+        Assert.NotEqual("", f.Seats[2].Name);
+    }
+
+    [Fact]
+    public void The_line_empties_as_soon_as_the_humans_hand_changes()
+    {
+        var (f, text) = Build();
+        using var _ = f;
+        SetRoles(f, 1, 0);
+        f.Loop.RunFrame();
+        Assert.Equal("Защищайся!", text.Content);
+
+        f.Deal(f.Human, 1);
+        f.Loop.RunFrame();
+        Assert.Equal("", text.Content);
+
+        // Only a change of roles brings it back.
+        f.Loop.RunFrames(5);
+        Assert.Equal("", text.Content);
+        SetRoles(f, 0, 1);
+        f.Loop.RunFrame();
+        Assert.Equal("Твой ход!", text.Content);
+    }
+
+    [Fact]
+    public void After_the_humans_transfer_the_next_change_of_roles_stays_blank_and_the_one_after_shows()
+    {
+        var (f, text) = Build();
+        using var _ = f;
+        SetRoles(f, 1, 0);
+        f.Loop.RunFrame();
+
+        // The human transfers onto seat 2: the defence moves on, the human attacks now.
+        f.Human.AfterTransfer = true;
+        SetRoles(f, 0, 2);
+        f.Loop.RunFrame();
+        Assert.Equal("", text.Content);
+        Assert.False(f.Human.AfterTransfer);
+
+        SetRoles(f, 2, 3);
+        f.Loop.RunFrame();
+        Assert.Equal($"Ходит игрок <color=yellow>{f.Seats[2].Name}</color>!", text.Content);
+    }
+
+    [Fact]
+    public void Between_rounds_the_line_is_empty()
+    {
+        var (f, text) = Build();
+        using var _ = f;
+        SetRoles(f, 0, 1);
+        f.Loop.RunFrame();
+        SetRoles(f, -1, -1);
+        f.Loop.RunFrame();
+
+        Assert.Equal(TableTextType.None, text.TextType);
+        Assert.Equal("", text.Content);
+    }
+
+    private static void SetRoles(PlayersFixture f, int attacker, int defender)
+    {
+        f.Room.Attacker = attacker < 0 ? null : f.Seats[attacker];
+        f.Room.Defender = defender < 0 ? null : f.Seats[defender];
+    }
+}
