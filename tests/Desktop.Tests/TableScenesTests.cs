@@ -73,6 +73,25 @@ public sealed class TableScenesTests : IDisposable
         Assert.Equal(human.Cards.OrderBy(c => c.GetOrderBySuit(Trump())), human.Cards);
     }
 
+    [Fact]
+    public void The_players_scene_ends_with_dressed_opponents_badges_the_turn_line_and_a_greeting()
+    {
+        Play("players");
+
+        var seats = _scene.FindAll<UIPlayer>().OrderBy(s => s.Id).ToList();
+        Assert.Equal(4, seats.Count);
+        Assert.Equal("", seats[0].Name);
+        Assert.All(seats.Skip(1), s => Assert.False(string.IsNullOrEmpty(s.Name)));
+        var badges = _scene.FindAll<PlayerCardNumbers>().Select(b => b.Object.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal(new[] { "6", "0", "4", "7" }, badges);
+        Assert.Equal("+12 345", seats[1].CoinTransform!.GetComponent<Text>()!.Content);
+        Assert.True(seats[3].Take);
+        var line = _scene.FindAll<UITableText>().Single();
+        Assert.Equal($"Ходит игрок <color=yellow>{seats[2].Name}</color>!", line.Content);
+        // The seat that always reacts has its greeting in its bubble.
+        Assert.True(seats[2].Avatar.Phrase!.Object.ActiveSelf);
+    }
+
     private CardSuit Trump() => _scene.Find("Table")!.GetComponent<UIRoom>()!.Trump;
 
     private IEnumerable<UIHand> Hands() => _scene.FindAll<UIHand>();
