@@ -99,21 +99,7 @@ public sealed class TableScenesTests : IDisposable
     private void Play(string name)
     {
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        SceneRegistry.Find(name)!.Build(new VisualSceneContext
-        {
-            Scene = _scene,
-            Loop = _loop.Loop,
-            Pointer = pointer,
-            Resources = new Startup.ResourcePaths(Resources.Root),
-            Audio = new SilentAudioDevice(),
-            Settings = new MemorySettings(),
-            Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
-            Tweens = TweenService.For(_loop.Loop),
-            Logger = NullLogger.Instance,
-            Font = MonospaceFont.Instance,
-            BoldFont = MonospaceFont.Instance,
-            Sprite = path => new Sprite(new FakeTexture(64, 64, path), Path.GetFileName(path)),
-        });
+        SceneRegistry.Find(name)!.Build(HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
         var script = _scene.Find("Script")!.Components.Single();
         Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
         _loop.Advance(1000);

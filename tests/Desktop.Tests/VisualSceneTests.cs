@@ -141,25 +141,11 @@ public sealed class VisualSceneTests : IDisposable
 
     private void Build(string name)
     {
-        var context = new VisualSceneContext
+        var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, path =>
         {
-            Scene = _scene,
-            Loop = _loop.Loop,
-            Pointer = _pointer,
-            Resources = new Startup.ResourcePaths(Resources.Root),
-            Audio = _audio,
-            Settings = new MemorySettings(),
-            Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
-            Tweens = TweenService.For(_loop.Loop),
-            Logger = NullLogger.Instance,
-            Font = MonospaceFont.Instance,
-            BoldFont = MonospaceFont.Instance,
-            Sprite = path =>
-            {
-                _pictures.Add(path);
-                return new Sprite(new FakeTexture(64, 64, path), path);
-            },
-        };
+            _pictures.Add(path);
+            return new Sprite(new FakeTexture(64, 64, path), path);
+        });
         SceneRegistry.Find(name)!.Build(context);
     }
 

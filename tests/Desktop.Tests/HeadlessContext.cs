@@ -1,0 +1,33 @@
+using Durak.Desktop.Scenes;
+using Durak.Engine.Assets;
+using Durak.Engine.Audio;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
+using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
+using Durak.Engine.UI.Events;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Desktop.Tests;
+
+/// <summary>What a visual scene is built with when no window exists: fake pictures, monospace fonts, silent audio.</summary>
+internal static class HeadlessContext
+{
+    public static VisualSceneContext Create(VirtualLoop loop, Scene scene, PointerInput pointer, IAudioDevice audio,
+        Func<string, Sprite>? sprite = null) => new()
+    {
+        Scene = scene,
+        Loop = loop.Loop,
+        Pointer = pointer,
+        Resources = new Startup.ResourcePaths(Resources.Root),
+        Audio = audio,
+        Settings = new MemorySettings(),
+        Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
+        Tweens = TweenService.For(loop.Loop),
+        Logger = NullLogger.Instance,
+        Font = MonospaceFont.Instance,
+        BoldFont = MonospaceFont.Instance,
+        Sprite = sprite ?? (path => new Sprite(new FakeTexture(64, 64, path), Path.GetFileName(path))),
+    };
+}
