@@ -1,17 +1,12 @@
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Scenes;
-using Durak.Engine.Assets;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
-using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Durak.Desktop.Tests;
 
