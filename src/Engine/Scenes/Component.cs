@@ -18,6 +18,18 @@ public abstract partial class Component
 
     public Scene? Scene => _object?.Scene;
 
+    /// <summary>The scene's task service; a component must be in a scene with a loop to wait.</summary>
+    protected Timing.TaskService Tasks => RequireScene().Tasks;
+
+    /// <summary>The scene's tweens.</summary>
+    protected Tweens.TweenService Tweens => RequireScene().Tweens;
+
+    /// <summary>Whether this component sits in a scene that a loop runs, so it can wait and tween.</summary>
+    protected bool HasLoop => Scene?.Loop is not null;
+
+    private Scene RequireScene() =>
+        Scene ?? throw new InvalidOperationException($"{this} is not in a scene: it has no loop, tasks or tweens yet.");
+
     public bool IsDestroyed { get; private set; }
 
     internal bool Started { get; set; }

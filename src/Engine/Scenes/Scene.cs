@@ -1,4 +1,5 @@
 using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -16,9 +17,33 @@ public sealed partial class Scene
     public Scene(ILogger? logger = null) => Logger = logger ?? NullLogger.Instance;
 
     /// <summary>Builds a scene updated by <paramref name="loop"/>'s update phase.</summary>
-    public Scene(MainLoop loop, ILogger? logger = null) : this(logger ?? loop.Logger) => Attach(loop);
+    public Scene(MainLoop loop, ILogger? logger = null) : this(logger ?? loop.Logger)
+    {
+        Loop = loop;
+        _tweens = TweenService.For(loop);
+        Attach(loop);
+    }
 
     public ILogger Logger { get; }
+
+    private readonly TweenService? _tweens;
+
+    /// <summary>The loop that updates this scene; null for a scene stepped by hand in a test.</summary>
+    public MainLoop? Loop { get; }
+
+    /// <summary>The loop's task service: every wait a component starts goes through it.</summary>
+    public TaskService Tasks => RequireLoop().Tasks;
+
+    /// <summary>The loop's tweens.</summary>
+    public TweenService Tweens => _tweens ?? throw NoLoop();
+
+    /// <summary>The loop's clock reading at the start of the current frame, in ms.</summary>
+    public double Time => RequireLoop().Time;
+
+    private MainLoop RequireLoop() => Loop ?? throw NoLoop();
+
+    private static InvalidOperationException NoLoop() =>
+        new("This scene has no main loop: build it with Scene(loop) to use tasks, tweens or the clock.");
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 

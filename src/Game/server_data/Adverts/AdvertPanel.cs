@@ -111,7 +111,7 @@ public sealed partial class AdvertPanel : Component, IAdvertService
 
     private double Now => (_loop ?? MainLoop.Current)?.Time ?? 0;
 
-    private TaskService Tasks => (_loop ?? MainLoop.Current)?.Tasks ?? throw new InvalidOperationException("The advert panel runs on a loop");
+    private new TaskService Tasks => (_loop ?? MainLoop.Current)?.Tasks ?? throw new InvalidOperationException("The advert panel runs on a loop");
 
     private void ShowRewarded()
     {
