@@ -23,9 +23,9 @@ public sealed partial class AIRoom
                     if (_table.Defended || _defender!.Pass)
                     {
                         _pendingMoves++;
-                        await Think(token);
+                        var thought = await Think(token);
                         _pendingMoves--;
-                        if (StillWanted(token))
+                        if (thought && StillWanted())
                             _room.Skip(_id);
                     }
 
@@ -33,9 +33,9 @@ public sealed partial class AIRoom
                 }
 
                 _pendingMoves++;
-                await Think(token);
+                var ready = await Think(token);
                 _pendingMoves--;
-                if (!StillWanted(token))
+                if (!ready || !StillWanted())
                     return;
                 _room.Attack(_id, ChooseAttack(valid));
             }
