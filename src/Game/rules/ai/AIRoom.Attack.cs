@@ -57,6 +57,10 @@ public sealed partial class AIRoom
 
     private Card ChooseAttack(List<Card> valid)
     {
+        // Back in a position it opened before, it varies its card, or the same rounds would follow.
+        if (RepeatsAnOpening())
+            return valid[_context.Random.Next(valid.Count)];
+
         if (_controlledPlayer is not null && _context.Random.Next(PERCENT) < _cheatChance)
         {
             var own = Player.Pack.Cards;

@@ -98,9 +98,14 @@ internal sealed class AIFixture : IDisposable
     public List<RoomCall> Calls => Room.Calls;
 
     /// <summary>Trump suit, then one hand per seat in seat order; seat 0's cards also go into the human's real hand.</summary>
-    public AIFixture Deal(CardSuit trump, params string[][] hands)
+    public AIFixture Deal(CardSuit trump, params string[][] hands) => Deal(36, trump, hands);
+
+    /// <summary>As <see cref="Deal(CardSuit, string[][])"/>, the deal taking the whole stock.</summary>
+    public AIFixture DealAll(CardSuit trump, params string[][] hands) => Deal(hands.Sum(h => h.Length), trump, hands);
+
+    private AIFixture Deal(int stock, CardSuit trump, string[][] hands)
     {
-        Opponent.OnInitDeck(36, new Card(trump, CardValue.Six));
+        Opponent.OnInitDeck(stock, new Card(trump, CardValue.Six));
         var packs = new List<DistributionPack>();
         for (var seat = 0; seat < hands.Length; seat++)
         {
