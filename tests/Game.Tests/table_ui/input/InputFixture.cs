@@ -121,6 +121,22 @@ internal sealed class InputFixture : IDisposable
         return this;
     }
 
+    /// <summary>Throws away the cards of a seat other than <paramref name="cards"/>, in the room and in the view, to set up short hands.</summary>
+    public void Keep(int seat, string cards)
+    {
+        var keep = Cards.Many(cards);
+        var hand = ((Player)Logic!.Players[seat]).Hand;
+        foreach (var card in hand.Cards.ToList())
+        {
+            if (keep.Contains(card))
+                continue;
+            hand.Draw(card);
+            Seats[seat].Hand.DrawCard(card)?.Object.Destroy();
+        }
+
+        Settle();
+    }
+
     /// <summary>Lets flights and layouts finish.</summary>
     public void Settle(double ms = 1500) => Loop.Advance(ms);
 
