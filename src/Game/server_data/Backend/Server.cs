@@ -81,6 +81,44 @@ public sealed class Server(IBackend? backend)
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the balance at <paramref name="node"/> in one step on the backend, so no
+    /// other change is lost: <see cref="RequestResult.NotEnoughCoins"/> when it would go below zero (nothing is
+    /// written), <see cref="RequestResult.ConnectionFail"/> when refused or unreachable.
+    /// </summary>
+    public async Task<RequestResult> TryAdd(IDatabaseReference? node, int delta)
+    {
+        if (node is null)
+            return RequestResult.ConnectionFail;
+        try
+        {
+            await node.IncrementAsync(delta);
+            return RequestResult.Ok;
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
+        {
+            return RequestResult.NotEnoughCoins;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return RequestResult.ConnectionFail;
+        }
+    }
+
+    /// <summary>A balance change nobody waits for (a payout, a doubled reward): a failure is logged, never thrown.</summary>
+    public void AddAndForget(IDatabaseReference? node, int delta, ILogger? logger)
+    {
+        if (node is null)
+            return;
+        _ = Run();
+
+        async Task Run()
+        {
+            if (await TryAdd(node, delta) is not RequestResult.Ok and var result)
+                logger?.LogWarning("Change of {Path} by {Delta} failed: {Result}", node.Path, delta, result);
+        }
+    }
+
     /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
     public async Task<RequestResult> Call(string name, object id)
     {
