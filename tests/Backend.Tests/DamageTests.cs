@@ -139,6 +139,43 @@ public class DamageTests
         Assert.Equal("777", (await reopened.GetAsServerAsync($"users/{f.Uid}/coins"))?.ToJsonString());
     }
 
+    [Fact]
+    public async Task Random_bit_flips_in_the_store_never_stop_it_from_opening()
+    {
+        using var pristine = new TempFolder();
+        await using (var backend = new EmbeddedBackend(pristine.Path))
+        {
+            var user = await backend.Auth.SignInAnonymouslyAsync();
+            await backend.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(1234);
+            await backend.Database.Reference($"users/{user.UserId}/name").SetValueAsync("Ivan");
+        }
+
+        var file = await File.ReadAllBytesAsync(Path.Combine(pristine.Path, "backend.db"));
+        var random = new Random(20261223);
+        for (var flip = 0; flip < 60; flip++)
+        {
+            using var folder = new TempFolder();
+            var damaged = (byte[])file.Clone();
+            damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+            await File.WriteAllBytesAsync(folder.File("backend.db"), damaged);
+
+            await using var backend = new EmbeddedBackend(folder.Path);
+            var user = await backend.Auth.SignInAnonymouslyAsync();
+            foreach (var path in new[] { "config", "config/leagues", "shop_data/free", "shop_data/paid" })
+                Assert.NotNull((await backend.Database.Reference(path).GetValueAsync()).Value);
+            foreach (var leaf in new[] { "coins", "name" })
+            {
+                try
+                {
+                    await backend.Database.Reference($"users/{user.UserId}/{leaf}").GetValueAsync();
+                }
+                catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+                {
+                }
+            }
+        }
+    }
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
