@@ -146,11 +146,11 @@ internal sealed class SqliteTreeStore : IDisposable
     /// <summary>A transaction holding the write lock from its start ("BEGIN IMMEDIATE"), waiting for other processes' ones.</summary>
     public TreeTransaction Begin() => new(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
 
-    /// <summary>Copies the journal into the file, so a journal lost later costs only what was written since.</summary>
+    /// <summary>Copies the journal into the file and empties it, so a journal lost later costs only what was written since.</summary>
     public void Checkpoint()
     {
         if (FilePath != ":memory:")
-            Scalar(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+            Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     public string? GetMeta(string key)
