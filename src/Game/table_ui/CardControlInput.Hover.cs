@@ -14,8 +14,9 @@ public sealed partial class CardControlInput
         if (_state == ControlCardState.None && _clickControl?.GetMouseButton(0) == false && _clickControl.DisableRealInput == false)
         {
             hovered = HandCardAt(_pointer);
-            // The risen card must not drop from under a pointer near its lower edge and rise again next frame.
-            if (hovered is null && _hoveredCard is { IsDestroyed: false } risen && hand.Cells.Any(c => c.Card == risen))
+            // The risen card keeps the pointer that would be on it where it lay, so a pointer near its
+            // lower edge does not make it drop and rise again every frame.
+            if (hovered != _hoveredCard && _hoveredCard is { IsDestroyed: false } risen && hand.Cells.Any(c => c.Card == risen))
             {
                 var lift = UIHand.HOVER_LIFT * risen.Object.LossyScale.Y;
                 if (HandCardAt(_pointer with { Y = _pointer.Y + lift }) == risen)
