@@ -78,7 +78,7 @@ public sealed class UICard : Component
         if (onEnd is not null)
         {
             _flightEnd = new CancellationTokenSource();
-            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget();
+            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget(Scene?.Logger);
         }
     }
 
@@ -158,8 +158,7 @@ public sealed class UICard : Component
 
     private async Task RunAtEnd(Tween motion, Action onEnd, CancellationToken token)
     {
-        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Card flights run on the main loop.");
-        await tasks.WaitUntil(() => !motion.IsActive || motion.Progress > END_ACTION_PROGRESS, token);
+        await Tasks.WaitUntil(() => !motion.IsActive || motion.Progress > END_ACTION_PROGRESS, token);
         if (!IsDestroyed)
             onEnd();
     }
