@@ -1,3 +1,4 @@
+using System.Numerics;
 using Durak.Engine.Input;
 
 namespace BaseDurak.UI;
@@ -6,9 +7,17 @@ namespace BaseDurak.UI;
 public sealed partial class CardControlInput
 {
     private UICard? _hoveredCard;
+    private Vector3 _hoverPointer;
+    private long _hoverVersion = long.MinValue;
 
     private void UpdateHover()
     {
+        // Nothing moved, neither the pointer nor anything in the scene: the answer is the last one.
+        var version = Scene!.Version;
+        if (_pointer == _hoverPointer && version == _hoverVersion && _state == ControlCardState.None)
+            return;
+        _hoverPointer = _pointer;
+        _hoverVersion = version;
         var hand = _controlledPlayerHand!;
         UICard? hovered = null;
         if (_state == ControlCardState.None && _clickControl?.GetMouseButton(0) == false && _clickControl.DisableRealInput == false)
