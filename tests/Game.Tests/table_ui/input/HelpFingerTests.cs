@@ -97,4 +97,27 @@ public sealed class HelpFingerTests
         f.Loop.Advance(1000);
         Assert.Equal(6, f.LitNames.Count);
     }
+
+    [Fact]
+    public void With_the_real_presenter_the_shown_card_comes_back_and_the_flag_is_stored()
+    {
+        using var f = new InputFixture();
+        var finger = AddFinger(f);
+        var dragged = false;
+        f.Loop.Loop.UpdatePhase += () => dragged |= f.Input.ControlCardState == ControlCardState.Drag;
+        f.StartWithPresenter(seed: 5, firstGame: true);
+        Assert.True(finger.Object.ActiveSelf);
+        f.Loop.Advance(9000);
+        Assert.True(f.Room.IsSettled);
+
+        Assert.True(dragged);
+        Assert.False(finger.Object.ActiveSelf);
+        Assert.False(f.Room.IsFirstGame);
+        Assert.Equal(0, f.Stored.GetInt(UIRoom.FIRST_GAME, 1));
+        Assert.Equal(6, f.Human.Hand.Cards.Count);
+        Assert.Empty(f.Room.FindPictureFaults());
+        // The tutorial's card went back: the human still opens the round, now for real.
+        Assert.Equal(f.Human, f.Room.Attacker);
+        Assert.Equal(f.Human.Hand.Cards.Count, f.LitNames.Count);
+    }
 }
