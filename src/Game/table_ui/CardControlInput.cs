@@ -71,6 +71,8 @@ public sealed partial class CardControlInput : Component
             held.GoToLocalPos(Vector3.Zero, Vector3.Zero);
         }
 
+        if (_state == ControlCardState.Drag)
+            _table?.HideTransferTemparary(false);
         _selectedCard = null;
         _oldSelectedCard = null;
         _state = ControlCardState.None;
