@@ -132,6 +132,9 @@ public sealed partial class Room
             return;
         if ((uint)playerId >= (uint)_playersCount)
             return;
+        // The defender's Pass means it took: its skip would take the table without a Take.
+        if (playerId == _defender?.Id)
+            return;
         _skipCount++;
         _players[playerId].Pass = true;
         foreach (var receiver in _roomReceivers)

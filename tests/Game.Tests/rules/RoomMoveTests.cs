@@ -245,6 +245,25 @@ public class RoomMoveTests
     }
 
     [Fact]
+    public void A_skip_from_the_defender_is_not_taken_for_a_take_once_the_attacker_has_passed()
+    {
+        using var h = new RoomHarness(Two, TwoStock).Play();
+        h.Room.Attack(0, C("8D"));
+        h.Room.Skip(0); // attacking is over; the round waits for the defender
+        h.Mark();
+
+        h.Room.Skip(1);
+        Assert.True(h.Room.Defend(1, C("TD"), C("8D")));
+        h.RunTo(1000);
+
+        h.AssertLines(
+            "0 all OnDefend(1, TD, 8D)",
+            "0 all OnSetTimer(0)",
+            "0 all OnStopTimers()",
+            "1000 all OnFinishRound(True)");
+    }
+
+    [Fact]
     public void With_three_seats_and_throw_ins_the_third_seat_attacks_then_its_skip_ends_the_round()
     {
         using var h = new RoomHarness(new[] { "8D JS QC KC AS 6S", "8C 9C 6H KS 8S AD", "9D AC TH JD QS KD" }, "6D JC 9H", throwIn: true).Play();
