@@ -81,6 +81,9 @@ public sealed partial class Room
                 return false;
             defender.PlayCard(card);
             _table.AddDefend(card, targetCard);
+            // A card seat 0 still holds back must reach the other seats before its defence does.
+            if (_attackCardsPull.Contains(targetCard))
+                CloseSecondCardWindow();
             foreach (var receiver in _roomReceivers)
                 receiver.OnDefend(playerId, card, targetCard);
             TrySetTimer();
