@@ -188,9 +188,9 @@ internal sealed class TableFixture : IDisposable
         return true;
     }
 
-    /// <summary>Card views alive anywhere in the scene, the stock's own back and the transfer zone's not counted.</summary>
+    /// <summary>Card views alive anywhere in the scene; the stock's back and trump and the transfer zone's card are not counted.</summary>
     public int LiveCardViews() =>
-        Scene.FindAll<UICard>(includeInactive: true).Count(c => !c.IsDestroyed && c != Deck.Back && c != Table.TransferCard);
+        Scene.FindAll<UICard>(includeInactive: true).Count(c => !c.IsDestroyed && c != Deck.Back && c != Deck.Trump && c != Table.TransferCard);
 
     private void RecordEvents()
     {
