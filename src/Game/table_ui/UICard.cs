@@ -31,6 +31,9 @@ public sealed class UICard : Component
 
     public bool FaceDown => _faceDown;
 
+    /// <summary>Lit as playable by the move hints.</summary>
+    public bool Highlighted { get; private set; }
+
     /// <summary>The card destroys itself when it is hidden, so hiding the table clears it.</summary>
     public bool DestroyOnDisable { get; set; } = true;
 
@@ -87,6 +90,7 @@ public sealed class UICard : Component
 
     public void ShowHighlight(bool value)
     {
+        Highlighted = value;
         if (_specialHightlight)
             _outline?.Object.SetActive(value);
         SetColor(value ? _highlighted : _standart);

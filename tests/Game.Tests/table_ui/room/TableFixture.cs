@@ -85,7 +85,7 @@ internal sealed class TableFixture : IDisposable
     public ListLogger Log { get; } = new();
     public SilentAudioDevice Audio { get; } = new();
     public MemorySettings Stored { get; } = new();
-    public LeagueSettings Leagues { get; } = new();
+    public LeagueSettings Leagues { get; } = new(Server.Offline);
     public QuestsData Quests { get; }
 
     /// <summary>Every quest report of the presenter, in order; fail marks a broken streak.</summary>
