@@ -24,6 +24,9 @@ public sealed class VisualSceneContext
     public required TweenService Tweens { get; init; }
     public required ILogger Logger { get; init; }
 
+    /// <summary>What the game was started with; scenes read their options from it.</summary>
+    public CommandLine Options { get; init; } = new();
+
     /// <summary>The regular face; also the scene's default font.</summary>
     public required IFont Font { get; init; }
 

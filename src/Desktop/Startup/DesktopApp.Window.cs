@@ -61,6 +61,7 @@ public static partial class DesktopApp
             Font = font,
             BoldFont = bold,
             Sprite = sprites.Get,
+            Options = options,
         };
 
         // Until the menus exist the game starts on its title screen.
