@@ -7,6 +7,7 @@ using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Durak.Desktop.Tests;
@@ -15,8 +16,9 @@ namespace Durak.Desktop.Tests;
 internal static class HeadlessContext
 {
     public static VisualSceneContext Create(VirtualLoop loop, Scene scene, PointerInput pointer, IAudioDevice audio,
-        Func<string, Sprite>? sprite = null) => new()
+        Func<string, Sprite>? sprite = null, Server? server = null) => new()
     {
+        Server = server ?? Server.Offline,
         Scene = scene,
         Loop = loop.Loop,
         Pointer = pointer,

@@ -7,6 +7,7 @@ using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Scenes;
@@ -14,6 +15,8 @@ namespace Durak.Desktop.Scenes;
 /// <summary>What a visual scene is built with.</summary>
 public sealed class VisualSceneContext
 {
+    private GameContext? _game;
+
     public required Scene Scene { get; init; }
     public required MainLoop Loop { get; init; }
     public required PointerInput Pointer { get; init; }
@@ -26,6 +29,12 @@ public sealed class VisualSceneContext
 
     /// <summary>What the game was started with; scenes read their options from it.</summary>
     public CommandLine Options { get; init; } = new();
+
+    /// <summary>The world's backend; offline unless the scene <see cref="IVisualScene.UsesBackend"/>.</summary>
+    public Server Server { get; init; } = Server.Offline;
+
+    /// <summary>What the records loaded by name take from this world.</summary>
+    public GameContext Game => _game ??= new GameContext(Server, Settings, Logger);
 
     /// <summary>The regular face; also the scene's default font.</summary>
     public required IFont Font { get; init; }

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Durak.Backend;
 using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Assets;
@@ -13,6 +12,7 @@ using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -47,8 +47,12 @@ public static partial class DesktopApp
             routedVersion = scene.Version;
         };
         var renderer = new SceneRenderer(scene, backend);
+        // Until the menus exist the game starts on its title screen.
+        var start = visualScene ?? new TitleScene();
+        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         var context = new VisualSceneContext
         {
+            Server = new Server(backendScope),
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
@@ -64,9 +68,6 @@ public static partial class DesktopApp
             Options = options,
         };
 
-        // Until the menus exist the game starts on its title screen.
-        var start = visualScene ?? new TitleScene();
-        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         logger.LogInformation("Opening scene {Scene}", start.Name);
         try
         {
@@ -108,16 +109,10 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
-            BackendProvider.Default = null;
             logger.LogInformation("Closing");
         }
     }
 
-    /// <summary>The embedded backend in the data folder becomes the game's backend (a store it cannot open is set aside and replaced).</summary>
-    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger)
-    {
-        var backend = new EmbeddedBackend(dataDir, logger);
-        BackendProvider.Default = backend;
-        return backend;
-    }
+    /// <summary>The embedded backend in the data folder (a store it cannot open is set aside and replaced).</summary>
+    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger) => new(dataDir, logger);
 }

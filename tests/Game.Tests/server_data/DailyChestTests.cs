@@ -6,7 +6,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class DailyChestTests
 {
     private const int DAY = 3000;
@@ -174,8 +173,8 @@ public sealed class DailyChestTests
         using var f = ServerFixture.Create();
         f.Backend.Offline = true;
         var clock = new DayClock(DAY);
-        var user = UserData.Load(f.Settings);
-        var data = new DailyChestRewardsData(user, new ShopData(), new BuyItemRequest(user), clock.Control, new AddCoinsRequest(user, f.Tasks), f.Settings, f.Tasks);
+        var user = UserData.Load(f.Context);
+        var data = new DailyChestRewardsData(f.Server, user, new ShopData(f.Server), new BuyItemRequest(f.Server, user), clock.Control, new AddCoinsRequest(f.Server, user, f.Tasks), f.Settings, f.Tasks);
         f.Settle();
         clock.SetDay(DAY + 1);
 

@@ -4,7 +4,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class RequestTests
 {
     [Fact]
@@ -108,14 +107,14 @@ public sealed class RequestTests
     public void Without_a_signed_in_user_a_request_fails_instead_of_throwing()
     {
         using var f = ServerFixture.Create(signIn: false);
-        var user = UserData.Load(f.Settings);
-        var request = new AddCoinsRequest(user, f.Tasks);
+        var user = UserData.Load(f.Context);
+        var request = new AddCoinsRequest(f.Server, user, f.Tasks);
 
         var add = request.Add(100);
         f.Advance(1100);
 
         Assert.Equal(RequestResult.ConnectionFail, f.Await(add));
-        Assert.Equal(RequestResult.ConnectionFail, f.Await(new BuyItemRequest(user).Buy(new ShopItem { Id = "coin", Type = ShopItemType.Coin }, false)));
+        Assert.Equal(RequestResult.ConnectionFail, f.Await(new BuyItemRequest(f.Server, user).Buy(new ShopItem { Id = "coin", Type = ShopItemType.Coin }, false)));
     }
 
     private static readonly ShopItem _coinPack = new() { Id = "coin", Type = ShopItemType.Coin, Cost = 10, Value = 5000 };

@@ -6,7 +6,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class SignInTests
 {
     private const int START_COINS = 10000;
@@ -15,7 +14,7 @@ public sealed class SignInTests
     private static ScreenKit Launch(ServerFixture f, IStoredSettings settings, ListLogger logger)
     {
         var kit = new ScreenKit(f.Loop);
-        kit.StartAuth(f.Loop.Loop, settings, logger);
+        kit.StartAuth(f.Loop.Loop, new GameContext(f.Server, settings, logger));
         return kit;
     }
 
@@ -40,9 +39,9 @@ public sealed class SignInTests
 
         // Play a little: the stake of a game leaves the account with fewer coins than it started with.
         var settings = new JsonFileSettings(settingsFile);
-        var user = UserData.Load(settings);
+        var user = UserData.Load(f.With(settings));
         f.Settle();
-        var spend = new AddCoinsRequest(user, f.Tasks).Add(-3000);
+        var spend = new AddCoinsRequest(f.Server, user, f.Tasks).Add(-3000);
         f.Advance(1100);
         Assert.Equal(RequestResult.Ok, f.Await(spend));
 
@@ -56,7 +55,7 @@ public sealed class SignInTests
         Assert.Contains($"Current user:  ({uid})", logger.At(LogLevel.Information));
         Assert.DoesNotContain(logger.Lines, l => l.Text.StartsWith("User signed in", StringComparison.Ordinal));
         Assert.Equal((START_COINS - 3000, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
-        var relaunchedUser = UserData.Load(new JsonFileSettings(settingsFile));
+        var relaunchedUser = UserData.Load(f.With(new JsonFileSettings(settingsFile)));
         f.Settle();
         Assert.Equal(START_COINS - 3000, relaunchedUser.Coins.Value);
         Assert.True(second.MainMenu.ActiveSelf);

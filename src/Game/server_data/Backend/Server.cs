@@ -7,32 +7,36 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>
-/// The game's way to the process-wide backend: the database when there is one, the signed-in user's nodes,
-/// the connection gate and the callable functions with their answers turned into <see cref="RequestResult"/>.
+/// The game's way to its backend: the database when there is one, the signed-in user's nodes, the connection
+/// gate and the callable functions with their answers turned into <see cref="RequestResult"/>. One per world:
+/// the application makes it around the backend it opened and injects it.
 /// </summary>
-public static class Server
+public sealed class Server(IBackend? backend)
 {
-    public static IBackend? Backend => BackendProvider.Default;
+    /// <summary>A world without a database: every read is absent, every write and call fails as a lost connection.</summary>
+    public static Server Offline { get; } = new(null);
+
+    public IBackend? Backend { get; } = backend;
 
     /// <summary>The database, or null when none is available.</summary>
-    public static IBackendDatabase? Database => BackendProvider.Default?.Database;
+    public IBackendDatabase? Database => Backend?.Database;
 
-    public static string? UserId => BackendProvider.Default?.Auth.CurrentUser?.UserId;
+    public string? UserId => Backend?.Auth.CurrentUser?.UserId;
 
     /// <summary>The signed-in user's node <paramref name="leaf"/>; null without a database or a user.</summary>
-    public static IDatabaseReference? UserNode(string leaf) =>
+    public IDatabaseReference? UserNode(string leaf) =>
         Database is { } db && UserId is { } uid ? db.Reference(ServerPaths.User(uid, leaf)) : null;
 
     /// <summary>Listens to <paramref name="path"/> if the database is available; null when it is not.</summary>
-    public static IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
+    public IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
         Database?.Reference(path).AddValueListener(handler, e => logger?.LogWarning("Listener of {Path} refused: {Error}", path, e.Message));
 
     /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
-    public static IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
+    public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
         UserNode(leaf)?.AddValueListener(handler, e => logger?.LogWarning("Listener of {Leaf} refused: {Error}", leaf, e.Message));
 
     /// <summary>The connection gate: one read of ".info/connected"; open only when it reads true.</summary>
-    public static async Task<bool> IsConnected()
+    public async Task<bool> IsConnected()
     {
         if (Database is not { } db)
             return false;
@@ -48,7 +52,7 @@ public static class Server
     }
 
     /// <summary>Writes <paramref name="value"/>; true when the backend committed it.</summary>
-    public static async Task<bool> TryWrite(IDatabaseReference? node, JsonNode? value)
+    public async Task<bool> TryWrite(IDatabaseReference? node, JsonNode? value)
     {
         if (node is null)
             return false;
@@ -64,7 +68,7 @@ public static class Server
     }
 
     /// <summary>A write nobody waits for: a failure is logged, never thrown.</summary>
-    public static void WriteAndForget(IDatabaseReference? node, JsonNode? value, ILogger? logger)
+    public void WriteAndForget(IDatabaseReference? node, JsonNode? value, ILogger? logger)
     {
         if (node is null)
             return;
@@ -78,7 +82,7 @@ public static class Server
     }
 
     /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
-    public static async Task<RequestResult> Call(string name, object id)
+    public async Task<RequestResult> Call(string name, object id)
     {
         if (Backend is not { } backend)
             return RequestResult.ConnectionFail;

@@ -23,6 +23,7 @@ public sealed class AnonymAuth : Component
     private UIDisconnectPopup? _errorWindow;
     private WaitPanel? _waitPanel;
     private MainLoop? _loop;
+    private Server _server = Server.Offline;
     private IStoredSettings? _settings;
     private ILogger _logger = NullLogger.Instance;
     private bool _running;
@@ -38,11 +39,12 @@ public sealed class AnonymAuth : Component
     }
 
     /// <summary>Given by the start-up code before the object is enabled; the composition root is not running yet.</summary>
-    public void Construct(MainLoop loop, IStoredSettings settings, ILogger? logger = null)
+    public void Construct(MainLoop loop, GameContext context)
     {
         _loop = loop;
-        _settings = settings;
-        _logger = logger ?? NullLogger.Instance;
+        _server = context.Server;
+        _settings = context.Settings;
+        _logger = context.Logger;
     }
 
     /// <summary>True once the composition root and the main menu have been activated.</summary>
@@ -83,7 +85,7 @@ public sealed class AnonymAuth : Component
 
     public async Task<bool> AuthAsync()
     {
-        var auth = Server.Backend?.Auth;
+        var auth = _server.Backend?.Auth;
         if (auth is null)
         {
             _logger.LogError("SignInAnonymouslyAsync encountered an error: {Error}", "no backend is available");
@@ -121,8 +123,8 @@ public sealed class AnonymAuth : Component
     public async Task<bool> SetStartCoins()
     {
         var tasks = Loop.Tasks;
-        if (Server.Database is not { } db || Server.UserNode(ServerPaths.COINS) is not { } coinsNode
-            || Server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
+        if (_server.Database is not { } db || _server.UserNode(ServerPaths.COINS) is not { } coinsNode
+            || _server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
             return false;
         var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
         var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
@@ -145,8 +147,8 @@ public sealed class AnonymAuth : Component
         }
 
         // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
-        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : Server.TryWrite(coinsNode, JsonValue.Create(coins));
-        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : Server.TryWrite(hardNode, JsonValue.Create(hard));
+        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : _server.TryWrite(coinsNode, JsonValue.Create(coins));
+        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : _server.TryWrite(hardNode, JsonValue.Create(hard));
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
         return await coinsWrite && await hardWrite;
     }

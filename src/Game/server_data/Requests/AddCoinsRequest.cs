@@ -11,12 +11,14 @@ public sealed class AddCoinsRequest
 {
     public const int HOLD_MS = 1000;
 
+    private readonly Server _server;
     private readonly UserData _userData;
     private readonly TaskService _tasks;
     private bool _requesting;
 
-    public AddCoinsRequest(UserData userData, TaskService tasks)
+    public AddCoinsRequest(Server server, UserData userData, TaskService tasks)
     {
+        _server = server;
         _userData = userData;
         _tasks = tasks;
     }
@@ -27,9 +29,9 @@ public sealed class AddCoinsRequest
         await Acquire();
         try
         {
-            if (!await Server.IsConnected())
+            if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            var write = Server.TryWrite(Server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + value));
+            var write = _server.TryWrite(_server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + value));
             var hold = _tasks.Delay(HOLD_MS);
             await Task.WhenAll(write, hold);
             return await write ? RequestResult.Ok : RequestResult.ConnectionFail;
@@ -46,9 +48,9 @@ public sealed class AddCoinsRequest
         await Acquire();
         try
         {
-            if (!await Server.IsConnected())
+            if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            if (!await Server.TryWrite(Server.UserNode(ServerPaths.HARD_CURRENCY), JsonValue.Create(_userData.HardCurrency.Value + value)))
+            if (!await _server.TryWrite(_server.UserNode(ServerPaths.HARD_CURRENCY), JsonValue.Create(_userData.HardCurrency.Value + value)))
                 return RequestResult.ConnectionFail;
             await _tasks.Delay(HOLD_MS);
             return RequestResult.Ok;

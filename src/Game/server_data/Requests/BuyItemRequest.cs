@@ -7,20 +7,25 @@ namespace Durak.Game.ServerData;
 /// <summary>Buys a shop item, or receives it free. Coin packs are paid here; everything else by the backend's functions.</summary>
 public sealed class BuyItemRequest
 {
+    private readonly Server _server;
     private readonly UserData _userData;
 
-    public BuyItemRequest(UserData userData) => _userData = userData;
+    public BuyItemRequest(Server server, UserData userData)
+    {
+        _server = server;
+        _userData = userData;
+    }
 
     public async Task<RequestResult> Buy(ShopItem item, bool giveFree)
     {
-        if (!await Server.IsConnected())
+        if (!await _server.IsConnected())
             return RequestResult.ConnectionFail;
 
         // A coin pack costs crystals even when given away; the catalogue's price decides.
         if (item.Type == ShopItemType.Coin)
             return await BuyCoinPack(item);
 
-        return await Server.Call(giveFree ? FunctionResults.GIVE_ITEM : FunctionResults.ITEM_PURCHASE, item.Id);
+        return await _server.Call(giveFree ? FunctionResults.GIVE_ITEM : FunctionResults.ITEM_PURCHASE, item.Id);
     }
 
     private async Task<RequestResult> BuyCoinPack(ShopItem item)
@@ -30,10 +35,10 @@ public sealed class BuyItemRequest
         if (item.Cost > crystals)
             return RequestResult.NotEnoughCoins;
 
-        var coinNode = Server.UserNode(ServerPaths.COINS);
-        var crystalNode = Server.UserNode(ServerPaths.HARD_CURRENCY);
-        var coinWrite = Server.TryWrite(coinNode, JsonValue.Create(coins + item.Value));
-        var crystalWrite = Server.TryWrite(crystalNode, JsonValue.Create(crystals - item.Cost));
+        var coinNode = _server.UserNode(ServerPaths.COINS);
+        var crystalNode = _server.UserNode(ServerPaths.HARD_CURRENCY);
+        var coinWrite = _server.TryWrite(coinNode, JsonValue.Create(coins + item.Value));
+        var crystalWrite = _server.TryWrite(crystalNode, JsonValue.Create(crystals - item.Cost));
         var coinsDone = await coinWrite;
         var crystalsDone = await crystalWrite;
         if (coinsDone && crystalsDone)
@@ -41,9 +46,9 @@ public sealed class BuyItemRequest
 
         // Half a purchase must not stand: crystals taken for no coins, or coins given for no crystals.
         if (coinsDone)
-            await Server.TryWrite(coinNode, JsonValue.Create(coins));
+            await _server.TryWrite(coinNode, JsonValue.Create(coins));
         if (crystalsDone)
-            await Server.TryWrite(crystalNode, JsonValue.Create(crystals));
+            await _server.TryWrite(crystalNode, JsonValue.Create(crystals));
         return RequestResult.ConnectionFail;
     }
 }
