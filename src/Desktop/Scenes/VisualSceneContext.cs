@@ -25,6 +25,9 @@ public sealed class VisualSceneContext
     public required AssetStore Assets { get; init; }
     public required ILogger Logger { get; init; }
 
+    /// <summary>What the game was started with; scenes read their options from it.</summary>
+    public CommandLine Options { get; init; } = new();
+
     /// <summary>The world's backend; offline unless the scene <see cref="IVisualScene.UsesBackend"/>.</summary>
     public Server Server { get; init; } = Server.Offline;
 

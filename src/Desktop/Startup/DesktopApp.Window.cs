@@ -62,6 +62,7 @@ public static partial class DesktopApp
             Font = font,
             BoldFont = bold,
             Sprite = sprites.Get,
+            Options = options,
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);
