@@ -140,19 +140,22 @@ public class DamageTests
     }
 
     [Fact]
-    public async Task Random_bit_flips_in_the_store_never_stop_it_from_opening()
+    public async Task Random_bit_flips_in_the_store_never_stop_it_from_opening_and_rarely_cost_the_account()
     {
         using var pristine = new TempFolder();
+        string uid;
         await using (var backend = new EmbeddedBackend(pristine.Path))
         {
-            var user = await backend.Auth.SignInAnonymouslyAsync();
-            await backend.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(1234);
-            await backend.Database.Reference($"users/{user.UserId}/name").SetValueAsync("Ivan");
+            uid = (await backend.Auth.SignInAnonymouslyAsync()).UserId;
+            await backend.Database.Reference($"users/{uid}/coins").SetValueAsync(1234);
+            await backend.Database.Reference($"users/{uid}/name").SetValueAsync("Ivan");
         }
 
         var file = await File.ReadAllBytesAsync(Path.Combine(pristine.Path, "backend.db"));
         var random = new Random(20261223);
-        for (var flip = 0; flip < 60; flip++)
+        var accountsKept = 0;
+        const int FLIPS = 60;
+        for (var flip = 0; flip < FLIPS; flip++)
         {
             using var folder = new TempFolder();
             var damaged = (byte[])file.Clone();
@@ -163,17 +166,17 @@ public class DamageTests
             var user = await backend.Auth.SignInAnonymouslyAsync();
             foreach (var path in new[] { "config", "config/leagues", "shop_data/free", "shop_data/paid" })
                 Assert.NotNull((await backend.Database.Reference(path).GetValueAsync()).Value);
-            foreach (var leaf in new[] { "coins", "name" })
+            try
             {
-                try
-                {
-                    await backend.Database.Reference($"users/{user.UserId}/{leaf}").GetValueAsync();
-                }
-                catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
-                {
-                }
+                if (user.UserId == uid && (await backend.Database.Reference($"users/{uid}/coins").GetValueAsync()).ValueText == "1234")
+                    accountsKept++;
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+            {
             }
         }
+
+        Assert.True(accountsKept >= FLIPS - 3, $"the account and its coins survived {accountsKept} of {FLIPS} flips");
     }
 
     private static void Execute(SqliteConnection connection, string sql)
