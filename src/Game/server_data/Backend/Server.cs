@@ -29,11 +29,20 @@ public sealed class Server(IBackend? backend)
 
     /// <summary>Listens to <paramref name="path"/> if the database is available; null when it is not.</summary>
     public IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        Database?.Reference(path).AddValueListener(handler, e => logger?.LogWarning("Listener of {Path} refused: {Error}", path, e.Message));
+        Database?.Reference(path).AddValueListener(handler, e => Refused(path, e, logger));
 
     /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
     public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        UserNode(leaf)?.AddValueListener(handler, e => logger?.LogWarning("Listener of {Leaf} refused: {Error}", leaf, e.Message));
+        UserNode(leaf)?.AddValueListener(handler, e => Refused(leaf, e, logger));
+
+    // Damaged data on the backend is not a refusal: the account's value is unknown until it is written anew.
+    private static void Refused(string what, BackendException error, ILogger? logger)
+    {
+        if (error.Code == BackendErrorCode.DataLoss)
+            logger?.LogError("The backend cannot read {What}: its stored data is damaged ({Error}); the last known value stays in place", what, error.Message);
+        else
+            logger?.LogWarning("Listener of {What} refused: {Error}", what, error.Message);
+    }
 
     /// <summary>The connection gate: one read of ".info/connected"; open only when it reads true.</summary>
     public async Task<bool> IsConnected()
