@@ -33,6 +33,24 @@ public class DamageTests
     });
 
     [Fact]
+    public Task A_value_lost_from_a_record_comes_back_from_the_seed_and_removed_records_stay_removed() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("config/leagues/0/Bet", 4000);
+        await f.Set("shop_data/paid/avatar_108", null);
+        await f.Set("config/win_rewards/6_players", null);
+
+        // A flipped bit turns "Bet" into another readable key: the league would be free to play.
+        await f.Restart(() => f.Tamper("UPDATE nodes SET path = $value WHERE path = $path;", ("$path", "config/leagues/1/Bet"), ("$value", "config/leagues/1/Bdt")));
+
+        Assert.Equal("15000", await f.Get("config/leagues/1/Bet"));
+        Assert.Equal("4000", await f.Get("config/leagues/0/Bet"));
+        Assert.Equal("null", await f.Get("shop_data/paid/avatar_108"));
+        Assert.Equal("null", await f.Get("config/win_rewards/6_players"));
+        Assert.Contains(f.Logger.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("config/leagues/1/Bet", StringComparison.Ordinal));
+    });
+
+    [Fact]
     public Task A_catalogue_row_damaged_while_running_is_skipped_and_the_rest_delivered() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
