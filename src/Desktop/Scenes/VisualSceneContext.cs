@@ -5,7 +5,6 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
@@ -24,8 +23,10 @@ public sealed class VisualSceneContext
     public required IAudioDevice Audio { get; init; }
     public required IStoredSettings Settings { get; init; }
     public required AssetStore Assets { get; init; }
-    public required TweenService Tweens { get; init; }
     public required ILogger Logger { get; init; }
+
+    /// <summary>What the game was started with; scenes read their options from it.</summary>
+    public CommandLine Options { get; init; } = new();
 
     /// <summary>The world's backend; offline unless the scene <see cref="IVisualScene.UsesBackend"/>.</summary>
     public Server Server { get; init; } = Server.Offline;

@@ -72,7 +72,7 @@ public sealed class RequestTests
     }
 
     [Fact]
-    public void Add_does_not_guard_the_balance_the_caller_checks_it()
+    public void Add_never_takes_the_balance_below_zero()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 2000);
@@ -80,8 +80,8 @@ public sealed class RequestTests
         var add = account.Coins.Add(-3000);
         f.Advance(1100);
 
-        Assert.Equal(RequestResult.Ok, f.Await(add));
-        Assert.Equal(-1000, f.ServerInt("users/{me}/coins"));
+        Assert.NotEqual(RequestResult.Ok, f.Await(add));
+        Assert.Equal(2000, f.ServerInt("users/{me}/coins"));
     }
 
     [Theory]

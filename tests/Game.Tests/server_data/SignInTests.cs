@@ -14,7 +14,7 @@ public sealed class SignInTests
     private static ScreenKit Launch(ServerFixture f, IStoredSettings settings, ListLogger logger)
     {
         var kit = new ScreenKit(f.Loop);
-        kit.StartAuth(f.Loop.Loop, new GameContext(f.Server, settings, logger));
+        kit.StartAuth(new GameContext(f.Server, settings, logger));
         return kit;
     }
 

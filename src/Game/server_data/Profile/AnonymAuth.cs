@@ -22,7 +22,6 @@ public sealed class AnonymAuth : Component
     private SceneObject? _mainMenu;
     private UIDisconnectPopup? _errorWindow;
     private WaitPanel? _waitPanel;
-    private MainLoop? _loop;
     private Server _server = Server.Offline;
     private IStoredSettings? _settings;
     private ILogger _logger = NullLogger.Instance;
@@ -39,9 +38,8 @@ public sealed class AnonymAuth : Component
     }
 
     /// <summary>Given by the start-up code before the object is enabled; the composition root is not running yet.</summary>
-    public void Construct(MainLoop loop, GameContext context)
+    public void Construct(GameContext context)
     {
-        _loop = loop;
         _server = context.Server;
         _settings = context.Settings;
         _logger = context.Logger;
@@ -153,7 +151,7 @@ public sealed class AnonymAuth : Component
         return await coinsWrite && await hardWrite;
     }
 
-    private MainLoop Loop => _loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
+    private MainLoop Loop => Scene?.Loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} signs in only in a scene that a loop runs.");
 
     private IStoredSettings Settings => _settings ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
 

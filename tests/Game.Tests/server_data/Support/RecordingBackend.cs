@@ -76,5 +76,14 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
                 return Task.FromException(new BackendException(BackendErrorCode.Internal, "refused by the test"));
             return inner.SetValueAsync(value);
         }
+
+        public Task<long> IncrementAsync(long delta)
+        {
+            owner.Count();
+            owner.Writes.Enqueue((inner.Path, delta >= 0 ? $"+{delta}" : $"{delta}"));
+            if (owner.FailingWrites.ContainsKey(inner.Key))
+                return Task.FromException<long>(new BackendException(BackendErrorCode.Internal, "refused by the test"));
+            return inner.IncrementAsync(delta);
+        }
     }
 }

@@ -69,3 +69,31 @@ public sealed class TransferInputTests
         Assert.DoesNotContain("QS", f.HandNames);
     }
 }
+
+public sealed class TransferZoneLabelTests
+{
+    [Fact]
+    public void The_word_keeps_over_the_zone_and_shows_only_with_it()
+    {
+        using var f = new InputFixture();
+        var zone = f.Table.TransferZoneObject!;
+        var label = TransferZoneLabel.Create(f.Canvas, zone);
+        f.Frame();
+        Assert.False(label.Label!.Enabled);
+
+        f.Table.AddAttack(f.Storage.CreateNewCard(Cards.C("7H"), false, f.Table.Object));
+        f.Presenter.SetTransfer(true, true);
+        f.Settle();
+        Assert.True(label.Label.Enabled);
+        Assert.Equal(TransferZoneLabel.TEXT, label.Label.Content);
+        var centre = label.Object.Rect!.WorldBounds.Center;
+        var expected = InputFixture.ScreenOf(zone.Position);
+        Assert.Equal(expected.X, centre.X, 1);
+        Assert.Equal(expected.Y, centre.Y, 1);
+        Assert.Equal(TransferZoneLabel.ALPHA, label.Label.Color.A, 2);
+
+        f.Presenter.SetTransfer(false, false);
+        f.Frame();
+        Assert.False(label.Label.Enabled);
+    }
+}
