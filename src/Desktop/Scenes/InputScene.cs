@@ -74,12 +74,11 @@ public sealed class InputScene : IVisualScene
         var passButtons = g.PassButtonsObject.AddComponent<PassButtons>();
         passButtons.SetScene(g.BeatButton, g.SkipButton, g.TakeButton);
         passButtons.Construct(t.Room, t.Table, g.Seats.Human);
-        if (t.Table.TransferZoneObject is { } transferZone)
-            TransferZoneLabel.Create(t.Texts, transferZone, context.BoldFont);
-
         var click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         var input = new SceneObject("CardInput", t.Root).AddComponent<CardControlInput>();
         input.Construct(t.Room, t.Table, g.Seats.Human.Hand, g.Seats.Human, g.AttackZone, passButtons, click);
+        if (t.Table.TransferZoneObject is { } transferZone)
+            TransferZoneLabel.Create(t.Texts, transferZone, context.BoldFont, input: input);
         var hints = new CardHighlightModule();
         hints.Construct(t.Room, t.Table, g.Seats.Human, g.Seats.Human.Hand, input);
         hints.Initialize();
