@@ -78,6 +78,8 @@ internal sealed class TableHuman(TableWorld world, int seed)
         if (world.World.Views.PassButtons.Shown is { } shown && roll < 0.30)
         {
             Buttons++;
+            if (TableTrace.Enabled)
+                Console.WriteLine($"{now:0} seat 0 clicks {shown.Object.Name}");
             // Canvas space is y up from the bottom; the pointer's is y down from the top.
             var centre = shown.Object.Rect!.WorldBounds.Center;
             ClickButton(now, new Vector2(centre.X, Viewport.DefaultDesignSize.Y - centre.Y));
@@ -99,6 +101,8 @@ internal sealed class TableHuman(TableWorld world, int seed)
         else
             end = Drag(now, start, DropTarget());
         TriedSettlesAt = end + 1200;
+        if (TableTrace.Enabled)
+            Console.WriteLine($"{now:0} seat 0 plays {card.Value} ({(kind < 0.35 ? "second tap" : kind < 0.45 ? "tap" : "drag")})");
     }
 
     // Mostly a card the hints light, so games move on; sometimes any card, which the room may refuse.
