@@ -19,6 +19,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
     public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
 
+    /// <summary>Paths whose one-shot reads fail as if the backend could not be reached.</summary>
+    public ConcurrentDictionary<string, bool> FailingReads { get; } = new();
+
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
 
@@ -65,6 +68,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
         public Task<DataSnapshot> GetValueAsync()
         {
             owner.Count();
+            if (owner.FailingReads.ContainsKey(inner.Path))
+                return Task.FromException<DataSnapshot>(new BackendException(BackendErrorCode.Unavailable, "refused by the test"));
             return inner.GetValueAsync();
         }
 
