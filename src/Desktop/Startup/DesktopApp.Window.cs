@@ -54,6 +54,7 @@ public static partial class DesktopApp
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
+            Cursor = input.Cursor,
             Resources = resources,
             Audio = audio,
             Settings = settings,
@@ -63,6 +64,7 @@ public static partial class DesktopApp
             BoldFont = bold,
             Sprite = sprites.Get,
             Options = options,
+            Cursor = input.Cursor,
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);
