@@ -38,8 +38,8 @@ public sealed class AdvertsScene : IVisualScene
         interstitial.Interstitial.Show();
 
         var store = StoreDialog.Create(Quarter(context, canvas, 2, "Покупка кристаллов"), context.Font, context.BoldFont);
-        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 });
-        var purchases = new PurchaseManager(store, context.Scene.Tasks, context.Logger);
+        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 }, new MemorySettings());
+        var purchases = new PurchaseManager(store, context.Scene.Tasks, Server.Offline, context.Logger);
         purchases.TryPurchase("pack_3").Forget(context.Logger);
 
         var consent = DataColletionPopup.Create(Quarter(context, canvas, 3, "Согласие на сбор данных"), context.Font, context.BoldFont);
