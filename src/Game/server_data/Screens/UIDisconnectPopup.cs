@@ -62,6 +62,24 @@ public sealed class UIDisconnectPopup : Component
 
     public void Hide() => Object.SetActive(false);
 
+    /// <summary>The keyboard's way to the main button (Enter).</summary>
+    public void PressButton()
+    {
+        if (IsShown)
+            OnButton();
+    }
+
+    /// <summary>The keyboard's way out (Esc): the close button when shown, else the main button.</summary>
+    public void PressClose()
+    {
+        if (!IsShown)
+            return;
+        if (CloseButtonShown)
+            OnClose();
+        else
+            OnButton();
+    }
+
     private void OnButton() => RunAndHide(_buttonAction);
 
     private void OnClose() => RunAndHide(_closeAction);
