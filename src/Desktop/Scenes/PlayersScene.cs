@@ -7,6 +7,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Scenes;
@@ -31,12 +32,11 @@ public sealed class PlayersScene : IVisualScene
         t.Room.SetGameSettings(t.Settings);
         TableScenes.Caption(t.Texts, context, "Места игроков: имена, карты, ход, статус, выигрыш");
 
-        // Fixed seeds: every run dresses the same people and shows the same greetings.
-        var resources = new FolderTextResources(context.Resources.Root);
-        var names = new NamesGenerator(resources, new Random(5));
-        var emotions = new BotEmojiData(resources, new Random(3));
-        var pictures = new AssetSpriteLoader(context.Assets);
         var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
+        // The table's own views are wired by the table; the installers serve the seats and the turn line.
+        var served = Ui.Fill(t.Texts, "Seats");
+        // A fixed seed: every run dresses the same people and shows the same greetings.
+        var world = new SceneWorld(context, served, SceneWorld.Showing(context, profile, t.Settings), new Random(5));
 
         // Opponents clockwise from the human's left, each avatar in front of its hand; the human bottom left.
         (Vector2 Centre, bool BubbleRight, UIHand Hand)[] places =
@@ -46,31 +46,26 @@ public sealed class PlayersScene : IVisualScene
             (new Vector2(960, 300), true, t.OpponentHands[1]),
             (new Vector2(1590, 330), false, t.OpponentHands[2]),
         ];
-        var seats = places.Select((p, i) => BuildSeat(context, t, i, p.Centre, p.BubbleRight, p.Hand, pictures, profile)).ToList();
-        foreach (var seat in seats)
-        {
-            seat.Construct(seats[0], names, t.Room, emotions);
-            seat.Object.SetActive(true);
-        }
-
-        var line = Ui.Label(t.Texts, "TableText", 460, 640, 1000, 70, "", 44, TextAnchor.MiddleCenter, context.BoldFont);
+        var seats = places.Select((p, i) => BuildSeat(context, served, i, p.Centre, p.BubbleRight, p.Hand)).ToList();
+        var line = Ui.Label(served, "TableText", 460, 640, 1000, 70, "", 44, TextAnchor.MiddleCenter, context.BoldFont);
         line.RichText = true;
-        var tableText = line.Object.AddComponent<UITableText>();
-        tableText.SetScene(line);
-        tableText.Construct(t.Room, t.Table, seats[0]);
+        line.Object.AddComponent<UITableText>().SetScene(line);
+
+        world.With(new UIRoomInstaller { Room = t.Room, Deck = t.Deck, Table = t.Table, MainPlayerHand = t.HumanHand, MainPlayer = seats[0] })
+            .Install(only: served);
+        foreach (var seat in seats)
+            seat.Object.SetActive(true);
 
         TableScenes.Run(context, tasks => Script(tasks, t, deck, trump, seats));
     }
 
-    private static UIPlayer BuildSeat(VisualSceneContext context, TableViews t, int id, Vector2 centre, bool bubbleRight, UIHand hand,
-        ISpriteLoader pictures, UserData profile)
+    private static UIPlayer BuildSeat(VisualSceneContext context, SceneObject parent, int id, Vector2 centre, bool bubbleRight, UIHand hand)
     {
         var human = id == 0;
-        var seatObject = Ui.Fill(t.Texts, $"Seat{id}");
+        var seatObject = Ui.Fill(parent, $"Seat{id}");
         seatObject.SetActive(false);
-        var avatar = AvatarViews.Build(seatObject, "Avatar", centre, context.Sprite, context.BoldFont, context.Font, pictures,
+        var avatar = AvatarViews.Build(seatObject, "Avatar", centre, context.Sprite, context.BoldFont, context.Font,
             bubbleRight, isControlledPlayer: human);
-        avatar.Construct(t.Settings, profile);
 
         // The human's seat shows the profile's portrait and no name.
         var name = human ? null : TableScenes.Label(seatObject, context, "Name", centre + new Vector2(0, 128), "");

@@ -13,11 +13,14 @@ public sealed class SceneContext : Component
 
     public SceneContainer? Container { get; private set; }
 
+    /// <summary>Scene data: when set, only this subtree is served (a scene whose other parts are wired elsewhere).</summary>
+    public SceneObject? Only { get; set; }
+
     /// <summary>Scene data: the installers, in the scene's order.</summary>
     public void SetScene(params IInstaller[] installers) => _installers = installers;
 
     protected override void Awake() =>
-        Container = CompositionRoot.Install(Scene ?? throw new InvalidOperationException($"{this} is not in a scene."), _installers);
+        Container = CompositionRoot.Install(Scene ?? throw new InvalidOperationException($"{this} is not in a scene."), _installers, Only);
 
     protected override void OnDestroy() => Container?.Dispose();
 }

@@ -1,3 +1,4 @@
+using Durak.Engine.Injection;
 using Durak.Engine.Timing;
 
 namespace BaseDurak.UI;
@@ -7,7 +8,7 @@ namespace BaseDurak.UI;
 /// state, the human's take flag or role, or the number of cards on the table changes, and at the
 /// start of every round. Which cards are lit is the hand's business (<see cref="UIHand.SetHightlight"/>).
 /// </summary>
-public sealed class CardHighlightModule
+public sealed class CardHighlightModule : IInitializable
 {
     private UIRoom? _room;
     private UITable? _table;
