@@ -1,4 +1,5 @@
 using Durak.Engine.Scenes;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Engine.Injection;
 
@@ -19,8 +20,14 @@ public sealed class SceneContext : Component
     /// <summary>Scene data: the installers, in the scene's order.</summary>
     public void SetScene(params IInstaller[] installers) => _installers = installers;
 
-    protected override void Awake() =>
-        Container = CompositionRoot.Install(Scene ?? throw new InvalidOperationException($"{this} is not in a scene."), _installers, Only);
+    protected override void Awake()
+    {
+        var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Container = CompositionRoot.Install(scene, _installers, Only);
+        scene.Logger.LogInformation("Composition root on {Path} installed in {Ms:0} ms",
+            Object.Path, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
 
     protected override void OnDestroy() => Container?.Dispose();
 }
