@@ -29,6 +29,7 @@ public sealed class SeatsScene : IVisualScene
 
         var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
         var world = new SceneWorld(context, canvas, SceneWorld.Showing(context, profile, new GameSettings { NumberOfPlayers = 6 }));
+        var pictures = new AssetSpriteLoader(context.Assets);
         (string Name, string Avatar, Vector2 Centre, bool Left)[] seats =
         [
             ("Марина", "avatar_104", new Vector2(250, 690), true),
@@ -40,13 +41,13 @@ public sealed class SeatsScene : IVisualScene
         var avatars = new List<Avatar>();
         foreach (var (name, key, centre, left) in seats)
         {
-            var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, left);
+            var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, pictures, left);
             avatar.ChangeAvatar(key);
             TableScenes.Label(canvas, context, name, centre + new Vector2(0, 128), name);
             avatars.Add(avatar);
         }
 
-        var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font,
+        var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font, pictures,
             useLeftPhrase: true, isControlledPlayer: true);
         TableScenes.Label(canvas, context, "Human", new Vector2(960, 1008), profile.Name);
         avatars.Add(human);

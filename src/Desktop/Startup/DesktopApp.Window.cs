@@ -54,6 +54,7 @@ public static partial class DesktopApp
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
+            Cursor = input.Cursor,
             Resources = resources,
             Audio = audio,
             Settings = settings,
@@ -62,6 +63,7 @@ public static partial class DesktopApp
             Font = font,
             BoldFont = bold,
             Sprite = sprites.Get,
+            Options = options,
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);

@@ -10,6 +10,8 @@ namespace BaseDurak.UI;
 /// </summary>
 public sealed class CardHighlightModule : IInitializable
 {
+    private bool _started;
+
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _player;
@@ -29,6 +31,9 @@ public sealed class CardHighlightModule : IInitializable
     /// <summary>The container's one-time hook: starts the watch, which runs for the life of the app.</summary>
     public void Initialize()
     {
+        if (_started)
+            return;
+        _started = true;
         var scene = _hand?.Scene ?? throw new InvalidOperationException("CardHighlightModule needs the human's hand in a scene with a loop.");
         Loop(scene.Tasks).Forget(scene.Logger);
     }

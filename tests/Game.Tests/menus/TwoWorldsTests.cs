@@ -91,7 +91,7 @@ public sealed class TwoWorldsTests
         Assert.Equal(RequestResult.Ok, a.F.Await(add));
         Assert.Equal((1250, 7000), (a.Probe.Shown, b.Probe.Shown));
         Assert.Equal((1250, 7000), (a.F.ServerInt("users/{me}/coins"), b.F.ServerInt("users/{me}/coins")));
-        Assert.Equal(["1250"], a.F.Recorder.WritesTo("coins"));
+        Assert.Equal(["+250"], a.F.Recorder.WritesTo("coins"));
         Assert.Empty(b.F.Recorder.WritesTo("coins"));
         Assert.True(b.F.Loop.Now < a.F.Loop.Now, "advancing one world's loop moved the other's");
     }
