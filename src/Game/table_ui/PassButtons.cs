@@ -78,6 +78,12 @@ public sealed class PassButtons : Component
         Watch(_cancellationTS.Token).Forget(Scene?.Logger);
     }
 
+    protected override void OnDestroy()
+    {
+        foreach (var button in Buttons)
+            button.Click -= Pass;
+    }
+
     protected override void OnDisable()
     {
         _cancellationTS?.Cancel();
