@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using BaseDurak;
 
 namespace Durak.Simulator;
@@ -9,7 +8,7 @@ internal static class CardMask
 {
     public static ulong Of(Card card) => 1UL << ((int)card.Suit * 13 + (int)card.Value);
 
-    public static ulong Of(CardPack pack) => Of(CollectionsMarshal.AsSpan(RoomAccess.CardsOf(pack)));
+    public static ulong Of(CardPack pack) => Of(pack.AsSpan());
 
     /// <summary>The room's seats are always <see cref="Player"/>s; read their hands directly.</summary>
     public static ulong Of(IPlayer player) => Of(((Player)player).Hand);
@@ -25,7 +24,7 @@ internal static class CardMask
     /// <summary>Adds a pack's cards to <paramref name="mask"/>; false when one was already in it or repeats.</summary>
     public static bool TryAddDistinct(ref ulong mask, CardPack pack)
     {
-        var cards = CollectionsMarshal.AsSpan(RoomAccess.CardsOf(pack));
+        var cards = pack.AsSpan();
         for (var i = 0; i < cards.Length; i++)
         {
             var bit = Of(cards[i]);

@@ -227,7 +227,7 @@ internal sealed partial class InvariantChecker
     private void CheckOpponentPicture(AIRoom opponent)
     {
         var seat = opponent.Player.Id;
-        var heldBack = RoomAccess.HeldBackCards(_room);
+        var heldBack = _room.HeldBackCards;
         var held = CardMask.Of(heldBack);
         var players = _room.Players;
         for (var s = 0; s < players.Count; s++)
@@ -309,8 +309,8 @@ internal sealed partial class InvariantChecker
         hash.Add(_room.Attacker?.Id);
         hash.Add(_room.Defender?.Id);
         hash.Add(_room.StartAttacker?.Id);
-        hash.Add(RoomAccess.SkipCount(_room));
-        hash.Add(RoomAccess.HeldBackCards(_room).Count);
+        hash.Add(_room.SkipCount);
+        hash.Add(_room.HeldBackCards.Count);
         hash.Add(_room.IsFinishing);
         hash.Add(_room.Deck.Count);
         return hash.ToHashCode();

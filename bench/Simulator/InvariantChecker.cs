@@ -151,7 +151,7 @@ internal sealed partial class InvariantChecker
                 break;
             case EventKind.StartRound when seat == 0:
                 _roundEnding = false;
-                if (RoomAccess.SkipCount(_room) != 0)
+                if (_room.SkipCount != 0)
                     _log.Note("skips of a round end counted in the next round");
                 break;
         }

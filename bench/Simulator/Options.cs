@@ -22,8 +22,11 @@ internal sealed record Options
     /// <summary>Plays without the invariant checks, to measure what the game itself costs.</summary>
     public bool Unchecked { get; init; }
 
+    /// <summary>Plays at the real table (presenter, views, card input), seat 0 through the pointer.</summary>
+    public bool Table { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--table]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -42,6 +45,7 @@ internal sealed record Options
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
                 "--alloc-profile" => options with { AllocationProfile = true },
                 "--unchecked" => options with { Unchecked = true },
+                "--table" => options with { Table = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

@@ -14,6 +14,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Table)
+    return TableSoak.Run(options);
+
 var setups = DeckSetups.For(options);
 var log = new ViolationLog(options.ShowViolations);
 var hint = string.Concat(

@@ -5,8 +5,8 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Durak.Desktop.Tests;
@@ -15,8 +15,9 @@ namespace Durak.Desktop.Tests;
 internal static class HeadlessContext
 {
     public static VisualSceneContext Create(VirtualLoop loop, Scene scene, PointerInput pointer, IAudioDevice audio,
-        Func<string, Sprite>? sprite = null) => new()
+        Func<string, Sprite>? sprite = null, Server? server = null) => new()
     {
+        Server = server ?? Server.Offline,
         Scene = scene,
         Loop = loop.Loop,
         Pointer = pointer,
@@ -24,7 +25,6 @@ internal static class HeadlessContext
         Audio = audio,
         Settings = new MemorySettings(),
         Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
-        Tweens = TweenService.For(loop.Loop),
         Logger = NullLogger.Instance,
         Font = MonospaceFont.Instance,
         BoldFont = MonospaceFont.Instance,

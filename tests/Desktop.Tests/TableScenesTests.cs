@@ -77,8 +77,10 @@ public sealed class TableScenesTests : IDisposable
         Assert.Equal(4, seats.Count);
         Assert.Equal("", seats[0].Name);
         Assert.All(seats.Skip(1), s => Assert.False(string.IsNullOrEmpty(s.Name)));
-        var badges = _scene.FindAll<PlayerCardNumbers>().Select(b => b.Object.GetComponentInChildren<Text>()!.Content);
-        Assert.Equal(new[] { "6", "0", "4", "7" }, badges);
+        // The human sees its own cards and has no badge.
+        Assert.Null(seats[0].Avatar.Object.GetComponentInChildren<PlayerCardNumbers>());
+        var badges = seats.Skip(1).Select(s => s.Avatar.Object.GetComponentInChildren<PlayerCardNumbers>()!.Object.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal(new[] { "0", "4", "7" }, badges);
         Assert.Equal("+12 345", seats[1].CoinTransform!.GetComponent<Text>()!.Content);
         Assert.True(seats[3].Take);
         var line = _scene.FindAll<UITableText>().Single();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Durak.Backend;
 using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Game.ServerData;
@@ -13,7 +12,6 @@ using Durak.Engine.UI.Events;
 
 namespace Durak.Desktop.Tests;
 
-[Collection(BackendCollection.NAME)]
 public sealed class VisualSceneTests : IDisposable
 {
     private readonly VirtualLoop _loop = new();
@@ -95,31 +93,23 @@ public sealed class VisualSceneTests : IDisposable
     public void The_title_signs_in_behind_the_popup_until_online_then_shows_the_granted_balances()
     {
         using var backend = EmbeddedBackend.CreateInMemory();
-        BackendProvider.Default = backend;
-        try
-        {
-            backend.Offline = true;
-            Build("title");
-            var popup = _scene.Find("Title/DisconnectPopup")!.GetComponent<UIDisconnectPopup>()!;
-            RunUntil(() => popup.IsShown);
-            Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор", false),
-                (popup.TitleText, popup.BodyText, popup.ButtonLabel, popup.CloseButtonShown));
-            Assert.False(_scene.Find("Title/Heading")!.ActiveSelf);
+        backend.Offline = true;
+        Build("title", new Server(backend));
+        var popup = _scene.Find("Title/DisconnectPopup")!.GetComponent<UIDisconnectPopup>()!;
+        RunUntil(() => popup.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор", false),
+            (popup.TitleText, popup.BodyText, popup.ButtonLabel, popup.CloseButtonShown));
+        Assert.False(_scene.Find("Title/Heading")!.ActiveSelf);
 
-            backend.Offline = false;
-            ClickAt(Centre(_scene.Find("Title/DisconnectPopup/Window/Button")!));
-            var coins = _scene.Find("Title/Account/BalanceBar/Coins")!.GetComponent<Text>()!;
-            var crystals = _scene.Find("Title/Account/BalanceBar/Crystals")!.GetComponent<Text>()!;
-            RunUntil(() => coins.PlainText == "10 000" && crystals.PlainText == "30");
+        backend.Offline = false;
+        ClickAt(Centre(_scene.Find("Title/DisconnectPopup/Window/Button")!));
+        var coins = _scene.Find("Title/Account/BalanceBar/Coins")!.GetComponent<Text>()!;
+        var crystals = _scene.Find("Title/Account/BalanceBar/Crystals")!.GetComponent<Text>()!;
+        RunUntil(() => coins.PlainText == "10 000" && crystals.PlainText == "30");
 
-            Assert.Equal(("10 000", "30"), (coins.PlainText, crystals.PlainText));
-            Assert.False(popup.IsShown);
-            Assert.True(_scene.Find("Title/Heading")!.ActiveSelf);
-        }
-        finally
-        {
-            BackendProvider.Default = null;
-        }
+        Assert.Equal(("10 000", "30"), (coins.PlainText, crystals.PlainText));
+        Assert.False(popup.IsShown);
+        Assert.True(_scene.Find("Title/Heading")!.ActiveSelf);
     }
 
     /// <summary>Runs frames until the backend's completions, posted from its own thread, have done their part.</summary>
@@ -135,13 +125,13 @@ public sealed class VisualSceneTests : IDisposable
         Assert.True(done(), "timed out");
     }
 
-    private void Build(string name)
+    private void Build(string name, Server? server = null)
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, path =>
         {
             _pictures.Add(path);
             return new Sprite(new FakeTexture(64, 64, path), path);
-        });
+        }, server);
         SceneRegistry.Find(name)!.Build(context);
     }
 

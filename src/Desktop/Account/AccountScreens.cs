@@ -18,7 +18,7 @@ public static class AccountScreens
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var bar = BuildBalanceBar(context, account);
-        bar.Construct(context.Settings, context.Logger);
+        bar.Construct(context.Game);
 
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
@@ -27,7 +27,7 @@ public static class AccountScreens
         authObject.SetActive(false);
         var auth = authObject.AddComponent<AnonymAuth>();
         auth.SetScene(account, mainMenu, popup, waitPanel);
-        auth.Construct(context.Loop, context.Settings, context.Logger);
+        auth.Construct(context.Game);
         mainMenu.SetActive(false);
         authObject.SetActive(true);
         return auth;

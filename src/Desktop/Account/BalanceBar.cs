@@ -1,8 +1,6 @@
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Account;
 
@@ -16,8 +14,7 @@ public sealed class BalanceBar : Component
     private const string BALANCE_PATTERN = "### ### ##0";
 
     private readonly List<IDisposable> _bindings = new();
-    private IStoredSettings? _settings;
-    private ILogger? _logger;
+    private GameContext? _context;
     private Text? _coins;
     private Text? _crystals;
 
@@ -29,17 +26,13 @@ public sealed class BalanceBar : Component
         _crystals = crystals;
     }
 
-    public void Construct(IStoredSettings settings, ILogger logger)
-    {
-        _settings = settings;
-        _logger = logger;
-    }
+    public void Construct(GameContext context) => _context = context;
 
     protected override void OnEnable()
     {
-        if (UserData is not null || _settings is null)
+        if (UserData is not null || _context is null)
             return;
-        UserData = UserData.Load(_settings, _logger);
+        UserData = UserData.Load(_context);
         _bindings.Add(UserData.Coins.BindAndRun(value => Show(_coins, value)));
         _bindings.Add(UserData.HardCurrency.BindAndRun(value => Show(_crystals, value)));
     }

@@ -17,86 +17,72 @@ namespace Durak.Desktop.Scenes;
 /// </summary>
 public sealed class PlayersScene : IVisualScene
 {
-    private static readonly Color CoinsColor = new(1f, 0.86f, 0.3f);
-
     public string Name => "players";
 
     public string Description => "seat views: persona names, card badges, turn line, status, winnings, greetings";
 
     public void Build(VisualSceneContext context)
     {
-        var deck = TableScenes.ShuffledDeck(DeckType.Medium36, 11);
+        var players = context.Options.Players < 3 ? 4 : context.Options.Players;
+        var deck = TableScenes.ShuffledDeck(DeckType.Full52, 11);
         var trump = deck[^1];
-        var t = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 4, trump.Suit);
+        var pictures = new AssetSpriteLoader(context.Assets);
+        var g = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
+            pictures, players, trump.Suit);
+        var t = g.Table;
         t.Room.SetGameSettings(t.Settings);
-        TableScenes.Caption(t.Texts, context, "Места игроков: имена, карты, ход, статус, выигрыш");
 
         // Fixed seeds: every run dresses the same people and shows the same greetings.
         var resources = new FolderTextResources(context.Resources.Root);
         var names = new NamesGenerator(resources, new Random(5));
         var emotions = new BotEmojiData(resources, new Random(3));
-        var pictures = new AssetSpriteLoader(context.Assets);
         var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
 
-        // Opponents clockwise from the human's left, each avatar in front of its hand; the human bottom left.
-        (Vector2 Centre, bool BubbleRight, UIHand Hand)[] places =
-        [
-            (new Vector2(200, 880), true, t.HumanHand),
-            (new Vector2(330, 330), true, t.OpponentHands[0]),
-            (new Vector2(960, 300), true, t.OpponentHands[1]),
-            (new Vector2(1590, 330), false, t.OpponentHands[2]),
-        ];
-        var seats = places.Select((p, i) => BuildSeat(context, t, i, p.Centre, p.BubbleRight, p.Hand, pictures, profile)).ToList();
-        foreach (var seat in seats)
+        // The views take the points as the presenter lays them out: each point takes a view of its side.
+        var points = g.Seats.Points.GetPointsByCount(players - 1)!;
+        var free = g.Seats.Opponents.ToList();
+        var seats = new List<UIPlayer> { g.Seats.Human };
+        foreach (var point in points.Take(players - 1))
         {
-            seat.Construct(seats[0], names, t.Room, emotions);
-            seat.Object.SetActive(true);
+            var view = free.First(v => v.LeftSide == point.Position.X < 0);
+            free.Remove(view);
+            view.Object.Position = point.Position;
+            seats.Add(view);
         }
 
-        var line = Ui.Label(t.Texts, "TableText", 460, 640, 1000, 70, "", 44, TextAnchor.MiddleCenter, context.BoldFont);
-        line.RichText = true;
-        var tableText = line.Object.AddComponent<UITableText>();
-        tableText.SetScene(line);
-        tableText.Construct(t.Room, t.Table, seats[0]);
+        foreach (var seat in g.Seats.Players)
+        {
+            seat.Avatar.Construct(t.Settings, profile);
+            seat.Construct(g.Seats.Human, names, t.Room, emotions);
+        }
 
+        for (var i = 0; i < seats.Count; i++)
+        {
+            seats[i].Id = i;
+            seats[i].Object.SetActive(true);
+            seats[i].Avatar.CorrectPosition();
+        }
+
+        g.TableText.Construct(t.Room, t.Table, seats[0]);
         TableScenes.Run(context, tasks => Script(tasks, t, deck, trump, seats));
-    }
-
-    private static UIPlayer BuildSeat(VisualSceneContext context, TableViews t, int id, Vector2 centre, bool bubbleRight, UIHand hand,
-        ISpriteLoader pictures, UserData profile)
-    {
-        var human = id == 0;
-        var seatObject = Ui.Fill(t.Texts, $"Seat{id}");
-        seatObject.SetActive(false);
-        var avatar = AvatarViews.Build(seatObject, "Avatar", centre, context.Sprite, context.BoldFont, context.Font, pictures,
-            bubbleRight, isControlledPlayer: human);
-        avatar.Construct(t.Settings, profile);
-
-        // The human's seat shows the profile's portrait and no name.
-        var name = human ? null : TableScenes.Label(seatObject, context, "Name", centre + new Vector2(0, 128), "");
-        var coins = Ui.Label(seatObject, "Coins", centre.X - 150, centre.Y + 150, 300, 50, "", 38, TextAnchor.MiddleCenter,
-            context.BoldFont, CoinsColor);
-
-        var badge = Ui.Image(seatObject, "CardsBadge", centre.X + 62, centre.Y - 104, 64, 64, context.Sprite("UI/card_count_badge"));
-        var count = Ui.Label(badge.Object, "Count", 0, 0, 64, 64, "", 30, TextAnchor.MiddleCenter, context.Font);
-        badge.Object.AddComponent<PlayerCardNumbers>().SetScene(hand, count);
-
-        var seat = seatObject.AddComponent<UIPlayer>();
-        seat.SetScene(hand, avatar, name, coins, leftSide: centre.X < 960);
-        seat.Id = id;
-        return seat;
     }
 
     private static async Task Script(TaskService tasks, TableViews t, List<Card> deck, Card trump, List<UIPlayer> seats)
     {
-        var (human, left, top, right) = (seats[0], seats[1], seats[2], seats[3]);
+        var (human, left, top, right) = (seats[0], seats[1], seats[2], seats[^1]);
         var stock = deck.GetEnumerator();
         await tasks.NextFrame();
         t.Deck.SetCount(deck.Count);
         await tasks.Delay(300);
-        foreach (var (seat, count) in new[] { (human, 6), (left, 0), (top, 4), (right, 7) })
-            await TableScenes.Deal(tasks, t.Deck, seat.Hand, stock, count, 40);
-        t.Deck.SetCount(deck.Count - 17);
+        var dealt = 0;
+        foreach (var seat in seats)
+        {
+            var count = seat == left ? 0 : seat == right ? 7 : seat == top ? 4 : 6;
+            await TableScenes.Deal(tasks, t.Deck, seat.Hand, stock, count, 30);
+            dealt += count;
+        }
+
+        t.Deck.SetCount(deck.Count - dealt);
         await tasks.Delay(150);
         t.Deck.SetTrump(trump);
         await tasks.Delay(700);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Durak.Backend;
 using Durak.Desktop.Account;
 using Durak.Engine.Rendering;
 using Durak.Engine.Tweens;
@@ -44,7 +43,7 @@ public sealed class TitleScene : IVisualScene
         title.FadeTo(1, 0.6f);
 
         // The heading appears once the account is signed in and its balances are on the way.
-        if (BackendProvider.Default is not null)
+        if (context.Server.Backend is not null)
             AccountScreens.Build(context, canvas, title.Object);
     }
 }

@@ -16,6 +16,12 @@ public sealed record CommandLine
           --frames N         with --screenshot: capture after N frames instead of waiting to settle;
                              alone: run N frames, then exit
           --backend NAME     backend to play against; only "embedded" exists
+        Options of the scene "game" (a real game, the human at the bottom, played with the mouse):
+          --players N        seats at the table, 2 to 6 (default 2)
+          --deck N           cards in the deck: 24, 36 or 52 (default 36)
+          --transfer on|off  the transfer variant ("Переводной") (default off)
+          --throw-in on|off  throwing in by every seat, not only the attacker (default off)
+          --first-game on|off  play the tutorial game with the finger (default off)
           --help             show this text
         """;
 
@@ -25,6 +31,13 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
+
+    /// <summary>The match options for the scene "game".</summary>
+    public int Players { get; init; } = 2;
+    public int Deck { get; init; } = 36;
+    public bool Transfer { get; init; }
+    public bool ThrowIn { get; init; }
+    public bool FirstGame { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and says why in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -50,7 +63,8 @@ public sealed record CommandLine
                 continue;
             }
 
-            if (arg is not ("--data-dir" or "--scene" or "--screenshot" or "--frames" or "--backend"))
+            if (arg is not ("--data-dir" or "--scene" or "--screenshot" or "--frames" or "--backend" or "--players" or "--deck"
+                or "--transfer" or "--throw-in" or "--first-game"))
                 return Fail($"Unknown argument '{args[i]}'", out error);
 
             var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
@@ -72,6 +86,27 @@ public sealed record CommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return Fail($"--frames needs a whole number of at least 1, not '{value}'", out error);
                     result = result with { Frames = frames };
+                    break;
+                case "--players":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var players) || players is < 2 or > 6)
+                        return Fail($"--players needs a number from 2 to 6, not '{value}'", out error);
+                    result = result with { Players = players };
+                    break;
+                case "--deck":
+                    if (value is not ("24" or "36" or "52"))
+                        return Fail($"--deck needs 24, 36 or 52, not '{value}'", out error);
+                    result = result with { Deck = int.Parse(value, CultureInfo.InvariantCulture) };
+                    break;
+                case "--transfer" or "--throw-in" or "--first-game":
+                    if (value is not ("on" or "off"))
+                        return Fail($"{arg} needs on or off, not '{value}'", out error);
+                    var on = value == "on";
+                    result = arg switch
+                    {
+                        "--transfer" => result with { Transfer = on },
+                        "--throw-in" => result with { ThrowIn = on },
+                        _ => result with { FirstGame = on },
+                    };
                     break;
                 case "--backend":
                     if (value != EmbeddedBackend)

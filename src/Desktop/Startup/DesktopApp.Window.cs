@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Durak.Backend;
 using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Assets;
@@ -11,8 +10,8 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -32,7 +31,6 @@ public static partial class DesktopApp
         loop.UpdatePhase += audio.Update;
         var settings = JsonFileSettings.InDataFolder(dataDir, logger);
         var assets = new AssetStore(resources.Root, textures, logger);
-        var tweens = TweenService.For(loop);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };
         var pointer = new PointerInput(scene, input);
@@ -47,25 +45,28 @@ public static partial class DesktopApp
             routedVersion = scene.Version;
         };
         var renderer = new SceneRenderer(scene, backend);
+        // Until the menus exist the game starts on its title screen.
+        var start = visualScene ?? new TitleScene();
+        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         var context = new VisualSceneContext
         {
+            Server = new Server(backendScope),
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
+            Cursor = input.Cursor,
             Resources = resources,
             Audio = audio,
             Settings = settings,
             Assets = assets,
-            Tweens = tweens,
             Logger = logger,
             Font = font,
             BoldFont = bold,
             Sprite = sprites.Get,
+            Options = options,
+            Cursor = input.Cursor,
         };
 
-        // Until the menus exist the game starts on its title screen.
-        var start = visualScene ?? new TitleScene();
-        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         logger.LogInformation("Opening scene {Scene}", start.Name);
         try
         {
@@ -77,7 +78,7 @@ public static partial class DesktopApp
             return 1;
         }
 
-        var content = new SceneWindowContent(scene, renderer, () => tweens.ActiveCount > 0);
+        var content = new SceneWindowContent(scene, renderer, () => scene.Tweens.ActiveCount > 0);
         using var host = new WindowHost(window, loop, input, backend, content, logger)
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
@@ -107,16 +108,10 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
-            BackendProvider.Default = null;
             logger.LogInformation("Closing");
         }
     }
 
-    /// <summary>The embedded backend in the data folder becomes the game's backend (a store it cannot open is set aside and replaced).</summary>
-    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger)
-    {
-        var backend = new EmbeddedBackend(dataDir, logger);
-        BackendProvider.Default = backend;
-        return backend;
-    }
+    /// <summary>The embedded backend in the data folder (a store it cannot open is set aside and replaced).</summary>
+    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger) => new(dataDir, logger);
 }

@@ -22,6 +22,7 @@ public static class AvatarViews
     public const float TEXT_BACK_HEIGHT = 130;
     public const float EMOJI_BACK_SIZE = 150;
     private const float TAIL = 26;
+    private const float BUBBLE_SIDE = SIZE / 2 + 4;
     private const float BUBBLE_BORDER = 44;
 
     private static readonly Color StatusColor = new(1, 1, 1, 0.95f);
@@ -32,9 +33,9 @@ public static class AvatarViews
     /// opens to the right (tail on the left) when <paramref name="useLeftPhrase"/>, else to the left.
     /// </summary>
     public static Avatar Build(SceneObject canvas, string name, Vector2 centre, Func<string, Sprite> sprite, IFont bold, IFont font,
-        ISpriteLoader pictures, bool useLeftPhrase, bool isControlledPlayer = false)
+        ISpriteLoader pictures, bool useLeftPhrase, bool isControlledPlayer = false, float scale = 1)
     {
-        var root = new SceneObject(name, canvas);
+        var root = new SceneObject(name, canvas) { LocalScale = new Vector3(scale, scale, 1) };
         var rect = root.AddComponent<RectTransform>();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0, 1);
         rect.SizeDelta = new Vector2(SIZE, SIZE);
@@ -97,8 +98,9 @@ public static class AvatarViews
         var rect = bubble.AddComponent<RectTransform>();
         rect.Pivot = useLeftPhrase ? Vector2.Zero : new Vector2(1, 0);
         rect.SizeDelta = new Vector2(200, TEXT_BACK_HEIGHT);
-        // The tail's tip sits just off the portrait's upper side.
-        rect.AnchoredPosition = new Vector2(useLeftPhrase ? 62 : -62, 52);
+        // Beside the portrait, level with it: above it a top seat's bubble would leave the screen, and
+        // the card badge keeps the other side.
+        rect.AnchoredPosition = new Vector2(useLeftPhrase ? BUBBLE_SIDE : -BUBBLE_SIDE, -TEXT_BACK_HEIGHT / 2);
         var background = bubble.AddComponent<SlicedImage>();
         background.Sprite = useLeftPhrase ? left : right;
         background.Border = BUBBLE_BORDER;

@@ -16,22 +16,27 @@ public sealed class TableViews
 {
     public const float PLACE_SCALE = 0.0058f;
     public const float STOCK_SCALE = 0.0055f;
-    public const float HUMAN_HAND_SCALE = 0.0082f;
-    public const float OPPONENT_HAND_SCALE = 0.0042f;
+    public const float HUMAN_HAND_SCALE = 0.0075f;
+
+    /// <summary>
+    /// Where a defence lies on the card it beats, in place units (a card is 240 × 345): right and down
+    /// far enough that the beaten card's corner index stays readable.
+    /// </summary>
+    public static readonly Vector3 DefenceOffset = new(62, -46, 0);
 
     public static readonly Vector3 StockPosition = new(-7.7f, -0.9f, 0);
     public static readonly Vector3 PilePosition = new(7.9f, -0.9f, 0);
-    public static readonly Vector3 HumanHandPosition = new(0, -3.95f, 0);
 
-    /// <summary>Seats around the table, clockwise from the human's left: position and turn of each opponent's hand.</summary>
-    public static readonly (Vector3 Position, float Angle)[] OpponentSeats =
-    [
-        (new Vector3(-8.3f, 2.2f, 0), -90f),
-        (new Vector3(-4.6f, 4.2f, 0), 180f),
-        (new Vector3(0f, 4.2f, 0), 180f),
-        (new Vector3(4.6f, 4.2f, 0), 180f),
-        (new Vector3(8.3f, 2.2f, 0), 90f),
-    ];
+    /// <summary>Where a shown card is held up: in front of the table's middle, above everything on it.</summary>
+    public static readonly Vector3 ShowPointPosition = new(0, 0.1f, -300);
+
+    /// <summary>The whole hand, lifted card included, stays on the screen.</summary>
+    public static readonly Vector3 HumanHandPosition = new(0, -3.85f, 0);
+
+    // Rows of the table's places: up to four in one row, five and six in two.
+    private const float SINGLE_ROW_Y = 0.2f;
+    private const float UPPER_ROW_Y = 1.15f;
+    private const float LOWER_ROW_Y = -1.05f;
 
     private TableViews(Scene scene, SceneObject root, CardSpritesStorage storage, GameSettings settings)
     {
@@ -49,6 +54,9 @@ public sealed class TableViews
     public UITable Table { get; private set; } = null!;
     public UIDeck Deck { get; private set; } = null!;
     public SceneObject DiscardPile { get; private set; } = null!;
+
+    /// <summary>Where a seat's shown card is held up (`_playerShowTrumpPoint`).</summary>
+    public SceneObject ShowPoint { get; private set; } = null!;
     public UIHand HumanHand { get; private set; } = null!;
     public List<UIHand> OpponentHands { get; } = new();
 
@@ -64,6 +72,17 @@ public sealed class TableViews
         views.BuildDeck(sprite, views.Texts, font);
         views.BuildPile();
         views.BuildHands(players);
+        return views;
+    }
+
+    /// <summary>The felt, the table, the stock, the discard pile and the show point: everything but the seats.</summary>
+    public static TableViews BuildTable(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
+        int players, CardSuit trump)
+    {
+        var views = Bare(scene, sprite, cardSprites, players, trump);
+        views.BuildTable(sprite);
+        views.BuildDeck(sprite, views.Texts, font);
+        views.BuildPile();
         return views;
     }
 
@@ -101,11 +120,14 @@ public sealed class TableViews
         {
             var place = new SceneObject($"Place{i}", tableObject) { LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
             place.AddComponent<BoxCollider2D>().Size = BlankCard.CardSize;
-            cells.Add(place.AddComponent<UITableCell>());
+            var defence = new SceneObject("Defence", place) { LocalPosition = DefenceOffset };
+            var cell = place.AddComponent<UITableCell>();
+            cell.DefenceAnchor = defence;
+            cells.Add(cell);
         }
 
-        var standard = BuildPoints(tableObject, "DefaultPoints", 1.9f, 1.5f, -0.8f);
-        var oneOnOne = BuildPoints(tableObject, "OneOnOnePoints", 2.05f, 1.5f, -0.85f);
+        var standard = BuildPoints(tableObject, "DefaultPoints", 1.9f, UPPER_ROW_Y, LOWER_ROW_Y);
+        var oneOnOne = BuildPoints(tableObject, "OneOnOnePoints", 2.05f, UPPER_ROW_Y, LOWER_ROW_Y);
 
         var zone = new SceneObject("TransferZone", tableObject) { LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
         var zoneSprite = zone.AddComponent<SpriteRenderer>();
@@ -138,7 +160,7 @@ public sealed class TableViews
                 var inRow = row == 0 ? upper : count - upper;
                 var index = row == 0 ? i : i - upper;
                 var x = (index - (inRow - 1) / 2f) * step;
-                var y = count <= 4 ? 0.35f : row == 0 ? upperRow : lowerRow;
+                var y = count <= 4 ? SINGLE_ROW_Y : row == 0 ? upperRow : lowerRow;
                 new SceneObject($"P{i}", set) { LocalPosition = new Vector3(x, y, 0) };
             }
 
@@ -167,16 +189,20 @@ public sealed class TableViews
         };
         trumpPoint.AddComponent<TrumpPoint>();
 
+        // With the stock gone the trump's suit stands in its place: on a light tile, so a black suit
+        // reads as clearly on the dark felt as a red one.
         var at = ToCanvas(StockPosition);
         var suitObject = Ui.Rect(canvas, "TrumpSuit", at.X - 80, at.Y - 80, 160, 160);
         var suit = suitObject.AddComponent<UISuit>();
         string[] glyphs = ["♣", "♠", "♥", "♦"];
         suit.Suits = glyphs.Select((glyph, i) =>
         {
-            var icon = Ui.Label(suitObject, $"Suit{i}", 0, 0, 160, 160, glyph, 130, TextAnchor.MiddleCenter, font,
-                i >= 2 ? new Color(0.86f, 0.16f, 0.16f, 0.9f) : new Color(0.08f, 0.1f, 0.1f, 0.85f));
-            icon.Object.SetActive(false);
-            return (SceneObject?)icon.Object;
+            var disc = Ui.Image(suitObject, $"Suit{i}", 15, 15, 130, 130, null, SuitDisc);
+            disc.RaycastTarget = false;
+            Ui.Label(disc.Object, "Glyph", -10, -14, 160, 160, glyph, 110, TextAnchor.MiddleCenter, font,
+                i >= 2 ? new Color(0.82f, 0.1f, 0.12f) : new Color(0.06f, 0.07f, 0.08f));
+            disc.Object.SetActive(false);
+            return (SceneObject?)disc.Object;
         }).ToList();
 
         // The count sits in a badge on the stock's top-right corner; badge and number hide together.
@@ -194,8 +220,16 @@ public sealed class TableViews
         Deck.Construct(Storage, Room);
     }
 
+    private static readonly Color SuitDisc = new(0.97f, 0.95f, 0.9f, 0.95f);
+
     private void BuildPile()
     {
+        ShowPoint = new SceneObject("ShowPoint", Root)
+        {
+            LocalPosition = ShowPointPosition,
+            LocalScale = new Vector3(PLACE_SCALE * 1.15f, PLACE_SCALE * 1.15f, 1),
+        };
+
         DiscardPile = new SceneObject("DiscardPile", Root)
         {
             LocalPosition = PilePosition,
@@ -207,35 +241,30 @@ public sealed class TableViews
     private void BuildHands(int players)
     {
         HumanHand = AddHand("HumanHand", HumanHandPosition, 0, HUMAN_HAND_SCALE, visible: true);
-        foreach (var seat in SeatsFor(players - 1))
+        var set = SeatViews.PointSets[Math.Clamp(players - 2, 0, SeatViews.PointSets.Length - 1)];
+        for (var i = 0; i < set.Length && i < players - 1; i++)
         {
-            var (position, angle) = OpponentSeats[seat];
-            OpponentHands.Add(AddHand($"OpponentHand{seat}", position, angle, OPPONENT_HAND_SCALE, visible: false));
+            var hand = AddHand($"OpponentHand{i}", set[i] - new Vector3(0, SeatViews.HAND_DROP, 0), 180, SeatViews.OPPONENT_HAND_SCALE,
+                visible: false);
+            hand.SetLayout(hand.Object.Children[0], isVisible: false, rarefaction: 500f, angleFactor: 4f);
+            OpponentHands.Add(hand);
         }
 
         foreach (var hand in OpponentHands.Prepend(HumanHand))
             hand.Construct(Room, Table, Storage, HumanHand);
     }
 
-    /// <summary>Which of the five seats the opponents take: the middle one for one opponent, spread out for more.</summary>
-    public static int[] SeatsFor(int opponents) => opponents switch
-    {
-        1 => [2],
-        2 => [1, 3],
-        3 => [0, 2, 4],
-        4 => [0, 1, 3, 4],
-        _ => [0, 1, 2, 3, 4],
-    };
+    /// <summary>A hand under the table whose cards are seen at <paramref name="scale"/>; it still needs its Construct.</summary>
+    public UIHand AddHand(string name, Vector3 position, float angle, float scale, bool visible) =>
+        AddHand(Root, name, position, angle, scale, visible);
 
-    /// <summary>A hand whose cards are seen at <paramref name="scale"/>; it still needs its Construct.</summary>
-    public UIHand AddHand(string name, Vector3 position, float angle, float scale, bool visible)
+    /// <summary>A hand under <paramref name="parent"/> whose cards are seen at <paramref name="scale"/>; it still needs its Construct.</summary>
+    public static UIHand AddHand(SceneObject parent, string name, Vector3 position, float angle, float scale, bool visible)
     {
-        var handObject = new SceneObject(name, Root) { LocalPosition = position, LocalEulerAngles = new Vector3(0, 0, angle) };
+        var handObject = new SceneObject(name, parent) { LocalPosition = position, LocalEulerAngles = new Vector3(0, 0, angle) };
         var center = new SceneObject("HandCenter", handObject) { LocalScale = new Vector3(scale, scale, 1) };
         var hand = handObject.AddComponent<UIHand>();
         hand.SetLayout(center, isVisible: visible, rarefaction: visible ? 700f : 560f, angleFactor: visible ? 3f : 4f);
         return hand;
     }
-
-
 }

@@ -36,6 +36,7 @@ public sealed class RaylibInput : IInputSource
     private readonly List<char> _typed = new();
     private Vector2 _lastPointer;
     private bool _lastDown;
+    private CursorShape _appliedCursor;
 
     public Vector2 WindowSize { get; private set; }
     public Vector2 PointerPosition { get; private set; }
@@ -44,6 +45,9 @@ public sealed class RaylibInput : IInputSource
     public bool PrimaryReleased { get; private set; }
     public float WheelDelta { get; private set; }
     public IReadOnlyList<char> TypedCharacters => _typed;
+
+    /// <summary>The pointer shape the game asks for; applied at the next <see cref="Refresh"/>.</summary>
+    public CursorRequest Cursor { get; } = new();
 
     /// <summary>True when anything arrived this frame: a move, a button, a key, a character or the wheel.</summary>
     public bool AnythingHappened { get; private set; }
@@ -83,5 +87,20 @@ public sealed class RaylibInput : IInputSource
                            || WheelDelta != 0 || _pressed.Count > 0 || _down.Count > 0 || _typed.Count > 0;
         _lastPointer = PointerPosition;
         _lastDown = PrimaryDown;
+        ApplyCursor();
+    }
+
+    // The system cursor is changed only on a change of request: setting it every frame costs a call into X.
+    private void ApplyCursor()
+    {
+        var wanted = Cursor.Shape;
+        if (wanted == _appliedCursor)
+            return;
+        _appliedCursor = wanted;
+        RL.SetMouseCursor(wanted switch
+        {
+            CursorShape.PointingHand => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        });
     }
 }

@@ -60,10 +60,25 @@ public sealed class MainLoop : IDisposable
 
     public void Post(Action action) => Post(static s => ((Action)s!).Invoke(), action);
 
+    /// <summary>
+    /// Makes this loop the thread's current one (its synchronisation context, so awaits come back here) until
+    /// the result is disposed. Frames do this themselves; code that acts on one of several loops of a thread
+    /// from outside their frames says which with it.
+    /// </summary>
+    public IDisposable Enter()
+    {
+        AssertLoopThread();
+        var scope = new Scope(this, System.Threading.SynchronizationContext.Current, t_current);
+        System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        t_current = this;
+        return scope;
+    }
+
     /// <summary>Runs one frame at the clock's current reading.</summary>
     public void RunFrame()
     {
         AssertLoopThread();
+        using var entered = Enter();
         var now = Clock.NowMs;
         DeltaMs = Frame == 0 ? 0 : now - Time;
         Time = now;
@@ -109,6 +124,22 @@ public sealed class MainLoop : IDisposable
         if (!IsLoopThread)
             throw new InvalidOperationException(
                 $"Loop work called from thread {Environment.CurrentManagedThreadId}; the loop runs on thread {_threadId}. Post to the loop instead.");
+    }
+
+    private sealed class Scope(MainLoop loop, SynchronizationContext? context, MainLoop? current) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+                return;
+            _done = true;
+            if (System.Threading.SynchronizationContext.Current == loop.SynchronizationContext)
+                System.Threading.SynchronizationContext.SetSynchronizationContext(context);
+            if (t_current == loop)
+                t_current = current;
+        }
     }
 
     public void Dispose()

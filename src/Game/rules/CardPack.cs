@@ -1,4 +1,5 @@
 using System.Collections.ObjectModel;
+using System.Runtime.InteropServices;
 
 namespace BaseDurak;
 
@@ -23,6 +24,9 @@ public class CardPack
 
     /// <summary>The cards front first; a live view, not a copy.</summary>
     public IReadOnlyList<Card> Cards => _view;
+
+    /// <summary>The cards front first, for tools that scan many packs per step; valid until the pack changes.</summary>
+    internal ReadOnlySpan<Card> AsSpan() => CollectionsMarshal.AsSpan(_cards);
 
     public void Add(Card card) => _cards.Add(card);
 

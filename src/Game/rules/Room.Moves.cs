@@ -81,6 +81,9 @@ public sealed partial class Room
                 return false;
             defender.PlayCard(card);
             _table.AddDefend(card, targetCard);
+            // A card seat 0 still holds back must reach the other seats before its defence does.
+            if (_attackCardsPull.Contains(targetCard))
+                CloseSecondCardWindow();
             foreach (var receiver in _roomReceivers)
                 receiver.OnDefend(playerId, card, targetCard);
             TrySetTimer();
@@ -119,6 +122,8 @@ public sealed partial class Room
         foreach (var receiver in _roomReceivers)
             receiver.OnTransfer(id, card);
         SetRoles(defender, next);
+        // A seat that skipped as an attacker and now defends has not taken.
+        next.Pass = false;
         TrySetTimer();
         TryFinishRound();
         return true;
@@ -131,6 +136,9 @@ public sealed partial class Room
         if (_destroyed || finish || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
             return;
         if ((uint)playerId >= (uint)_playersCount)
+            return;
+        // The defender's Pass means it took: its skip would take the table without a Take.
+        if (playerId == _defender?.Id)
             return;
         _skipCount++;
         _players[playerId].Pass = true;

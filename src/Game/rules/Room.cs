@@ -76,7 +76,9 @@ public sealed partial class Room : IRoom
     internal Table Table => _table;
     internal bool IsFinishing => finish;
     internal IReadOnlyList<IRoomReceiver> Receivers => _roomReceivers;
+    internal IReadOnlyList<Card> HeldBackCards => _attackCardsPull;
     internal int HeldBackCount => _attackCardsPull.Count;
+    internal int SkipCount => _skipCount;
 
     private IRoomReceiver CreateOpponent(int id, int playersCount, int cheatChance) =>
         _context.SeatReceiverFactory is { } factory

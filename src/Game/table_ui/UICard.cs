@@ -31,6 +31,9 @@ public sealed class UICard : Component
 
     public bool FaceDown => _faceDown;
 
+    /// <summary>Lit as playable by the move hints.</summary>
+    public bool Highlighted { get; private set; }
+
     /// <summary>The card destroys itself when it is hidden, so hiding the table clears it.</summary>
     public bool DestroyOnDisable { get; set; } = true;
 
@@ -75,7 +78,7 @@ public sealed class UICard : Component
         if (onEnd is not null)
         {
             _flightEnd = new CancellationTokenSource();
-            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget();
+            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget(Scene?.Logger);
         }
     }
 
@@ -87,6 +90,7 @@ public sealed class UICard : Component
 
     public void ShowHighlight(bool value)
     {
+        Highlighted = value;
         if (_specialHightlight)
             _outline?.Object.SetActive(value);
         SetColor(value ? _highlighted : _standart);
@@ -154,8 +158,7 @@ public sealed class UICard : Component
 
     private async Task RunAtEnd(Tween motion, Action onEnd, CancellationToken token)
     {
-        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Card flights run on the main loop.");
-        await tasks.WaitUntil(() => !motion.IsActive || motion.Progress > END_ACTION_PROGRESS, token);
+        await Tasks.WaitUntil(() => !motion.IsActive || motion.Progress > END_ACTION_PROGRESS, token);
         if (!IsDestroyed)
             onEnd();
     }

@@ -105,6 +105,18 @@ public sealed class UIDeck : Component
             trump.GoToTransform(_trumpPosition, 0, TRUMP_FLIGHT_DURATION);
     }
 
+    /// <summary>Between games: no stock, no trump card and no suit icon; the next game's count shows them again.</summary>
+    public void Clear()
+    {
+        if (Trump is { } trump)
+            trump.Object.Destroy();
+        _trump = null;
+        _count.Value = 0;
+        _back?.Object.SetActive(false);
+        _countText?.Object.SetActive(false);
+        _uiSuit?.DisableAll();
+    }
+
     private CardSpritesStorage Storage => _cardSpritesStorage ?? throw new InvalidOperationException("UIDeck.Construct was not called.");
 
     // One card left: it is the trump, so the back goes. None left: the count goes too and the

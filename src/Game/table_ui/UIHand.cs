@@ -7,6 +7,11 @@ public sealed class UIHand : Component
 {
     public const float ADD_DURATION = 0.5f;
 
+    /// <summary>How far the card under a still mouse rises, in the hand's local units.</summary>
+    public const float HOVER_LIFT = 40f;
+
+    public const float HOVER_DURATION = 0.2f;
+
     private SceneObject? _handCenter;
     private bool _isVisible = true;
     private bool _yShift;
@@ -15,6 +20,7 @@ public sealed class UIHand : Component
     private float _angleFactor = 3f;
     private readonly List<CardCell> _cards = new();
     private UICard? _selectedCard;
+    private UICard? _hoveredCard;
     private CardSpritesStorage? _cardSpritesStorage;
     private UIRoom? _room;
     private UITable? _table;
@@ -65,6 +71,17 @@ public sealed class UIHand : Component
         set => _selectedCard = value;
     }
 
+    /// <summary>The card under the mouse, raised a little unless it is the lifted one.</summary>
+    public UICard? HoveredCard => _hoveredCard;
+
+    public void SetHovered(UICard? card)
+    {
+        if (_hoveredCard == card)
+            return;
+        _hoveredCard = card;
+        CorrectPos(HOVER_DURATION);
+    }
+
     private HandLayout Layout => new(_rarefaction, _angleFactor, _yShift, _isStreight);
 
     public void Add(UICard card)
@@ -98,6 +115,8 @@ public sealed class UIHand : Component
         _cards.Remove(cell);
         if (_selectedCard == cell.Card)
             _selectedCard = null;
+        if (_hoveredCard == cell.Card)
+            _hoveredCard = null;
         cell.DestroySlot();
         if (!_isVisible)
         {
@@ -147,6 +166,8 @@ public sealed class UIHand : Component
             if (cell.Slot.IsDestroyed)
                 break;
             var (position, rotation) = layout.Place(i, n, selected);
+            if (cell.Card == _hoveredCard && i != selected)
+                position.Y += HOVER_LIFT;
             cell.GoToLocalPos(position, rotation, duration);
         }
     }
@@ -178,5 +199,6 @@ public sealed class UIHand : Component
             cell.DestroyFull();
         _cards.Clear();
         _selectedCard = null;
+        _hoveredCard = null;
     }
 }

@@ -1,7 +1,8 @@
 namespace BaseDurak.UI;
 
-// What the seat views, the hints and the end-of-game window react to and read. The room's handlers
-// raise the events; until they exist, tests and visual scenes raise them through the internal methods.
+// What the seat views, the hints, the bank and the end-of-game window react to and read. The room's
+// handlers raise the events; tests and visual scenes may also raise them through the internal methods.
+// Subscribers are many and unsubscribe themselves when they are destroyed.
 public sealed partial class UIRoom
 {
     private GameSettings? _gameSettings;
@@ -47,8 +48,11 @@ public sealed partial class UIRoom
     /// <summary>This is the tutorial game.</summary>
     public bool IsFirstGame { get; internal set; }
 
-    /// <summary>Only one seat is still playing.</summary>
-    public bool GameIsOver => _gameSettings is not null && WinsCount + 1 == _gameSettings.NumberOfPlayers;
+    /// <summary>
+    /// At most one seat is still playing. When the last seats go out together no one is left, and
+    /// the game is just as over as with a loser.
+    /// </summary>
+    public bool GameIsOver => _gameSettings is not null && WinsCount + 1 >= _gameSettings.NumberOfPlayers;
 
     /// <summary>The match options the current game was built from.</summary>
     internal void SetGameSettings(GameSettings gameSettings) => _gameSettings = gameSettings;

@@ -96,7 +96,7 @@ public sealed class UITable : Component
         var cell = GetCellByAttack(targetCard)
                    ?? throw new InvalidOperationException($"No place holds the attack card {targetCard}.");
         cell.DefenderCard = defenceCard;
-        defenceCard.GoToTransform(cell.Object, DEFENCE_ROTATE_SHIFT, 1, DEFENCE_Z_SHIFT);
+        defenceCard.GoToTransform(cell.DefenceAnchor ?? cell.Object, DEFENCE_ROTATE_SHIFT, 1, DEFENCE_Z_SHIFT);
     }
 
     /// <summary>Empties the places and returns their cards, defence before attack for each place; the caller moves them on.</summary>

@@ -13,6 +13,9 @@ public sealed class UITableCell : Component
 
     public UICard? DefenderCard { get; set; }
 
+    /// <summary>Scene data: where a defence lies on this place (offset so the beaten card stays readable); the place itself when unset.</summary>
+    public SceneObject? DefenceAnchor { get; set; }
+
     public bool Empty => AttackerCard is null;
 
     public bool NotDefend => DefenderCard is null;

@@ -162,10 +162,15 @@ public sealed class TaskServiceTests : IDisposable
     public void Pooled_waits_keep_start_order_report_cancellation_and_are_reused()
     {
         using var cts = new CancellationTokenSource();
-        RecordWait("a", 100).Forget();
-        Record("delay", 100).Forget();
-        RecordWait("b", 100).Forget();
-        RecordWait("cancelled", 100, cts.Token).Forget();
+        // Started on the loop, as game code is, so the plain delay's continuation runs where it completes.
+        using (_loop.Loop.Enter())
+        {
+            RecordWait("a", 100).Forget();
+            Record("delay", 100).Forget();
+            RecordWait("b", 100).Forget();
+            RecordWait("cancelled", 100, cts.Token).Forget();
+        }
+
         cts.Cancel();
         _loop.Advance(200);
         Assert.Equal(new[] { "cancelled cancelled@0", "a@100", "delay@100", "b@100" }, _log);

@@ -6,7 +6,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class DailyChestTests
 {
     private const int DAY = 3000;
@@ -69,7 +68,7 @@ public sealed class DailyChestTests
         Assert.Null(items);
         Assert.Equal([(0, 1000), (1, 2000)], days);
         Assert.Equal(3500, f.ServerInt("users/{me}/coins"));
-        Assert.Equal(["3500"], f.Recorder.WritesTo("coins"));
+        Assert.Equal(["+3000"], f.Recorder.WritesTo("coins"));
         Assert.Equal("1122222", chest.States);
         _ = account;
     }
@@ -174,8 +173,8 @@ public sealed class DailyChestTests
         using var f = ServerFixture.Create();
         f.Backend.Offline = true;
         var clock = new DayClock(DAY);
-        var user = UserData.Load(f.Settings);
-        var data = new DailyChestRewardsData(user, new ShopData(), new BuyItemRequest(user), clock.Control, new AddCoinsRequest(user, f.Tasks), f.Settings, f.Tasks);
+        var user = UserData.Load(f.Context);
+        var data = new DailyChestRewardsData(f.Server, user, new ShopData(f.Server), new BuyItemRequest(f.Server, user), clock.Control, new AddCoinsRequest(f.Server, user, f.Tasks), f.Settings, f.Tasks);
         f.Settle();
         clock.SetDay(DAY + 1);
 

@@ -4,7 +4,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class LeagueTests
 {
     [Theory]
@@ -13,7 +12,7 @@ public sealed class LeagueTests
     [InlineData(2, "Рубиновая лига", 75000, 40)]
     public void The_built_in_leagues_set_bet_and_cheat_chance(int position, string name, int bet, int cheat)
     {
-        var settings = new LeagueSettings();
+        var settings = new LeagueSettings(Server.Offline);
 
         settings.SetLeague(position);
 
@@ -25,7 +24,7 @@ public sealed class LeagueTests
     [InlineData(3)]
     public void A_position_outside_the_list_changes_nothing(int position)
     {
-        var settings = new LeagueSettings();
+        var settings = new LeagueSettings(Server.Offline);
         settings.SetLeague(1);
 
         settings.SetLeague(position);
@@ -37,7 +36,7 @@ public sealed class LeagueTests
     public void A_received_list_reselects_the_current_position_and_a_shorter_one_leaves_it_alone()
     {
         using var f = ServerFixture.Create();
-        var settings = new LeagueSettings();
+        var settings = new LeagueSettings(f.Server);
         var seen = new List<League>();
         settings.CurrentLeague.Changed += seen.Add;
         settings.LoadFromServer();
@@ -59,9 +58,9 @@ public sealed class LeagueTests
 
     private static WinRewardsData FourPlayerTable(int bet = 3000)
     {
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(Server.Offline);
         leagues.CurrentLeague.Value = new League(0, "L", bet);
-        var rewards = new WinRewardsData(leagues);
+        var rewards = new WinRewardsData(Server.Offline, leagues);
         rewards.SetRewards(new() { ["4_players"] = [50, 30, 20, 0] });
         return rewards;
     }
@@ -96,9 +95,9 @@ public sealed class LeagueTests
     [Fact]
     public void Before_the_table_arrives_or_for_an_unknown_seat_count_everything_is_zero()
     {
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(Server.Offline);
         leagues.SetLeague(0);
-        var empty = new WinRewardsData(leagues);
+        var empty = new WinRewardsData(Server.Offline, leagues);
 
         Assert.Equal((0, 0), (empty.GetReward(4, 1), empty.GetBankLeft(4, 0)));
         Assert.Equal((0, 0), (FourPlayerTable().GetReward(3, 1), FourPlayerTable().GetBankLeft(3, 1)));
@@ -108,10 +107,10 @@ public sealed class LeagueTests
     public void The_payout_table_and_the_video_reward_come_from_the_configuration()
     {
         using var f = ServerFixture.Create();
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
-        var rewards = new WinRewardsData(leagues);
-        var configs = new SimpleConfigs();
+        var rewards = new WinRewardsData(f.Server, leagues);
+        var configs = new SimpleConfigs(f.Server);
         configs.LoadFromServer();
         f.Settle();
         Assert.Equal((170 * 3000 / 100, 1000), (rewards.GetReward(4, 1), configs.VideoReward.Value));
@@ -139,7 +138,7 @@ public sealed class LeagueTests
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: coins);
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(league);
 
         var play = new StartGameSimple(leagues, account.User, account.Coins).TryPlay();
@@ -150,11 +149,28 @@ public sealed class LeagueTests
     }
 
     [Fact]
+    public void Two_game_starts_in_one_frame_with_coins_for_one_take_the_stake_once()
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 3000);
+        var leagues = new LeagueSettings(f.Server);
+        leagues.SetLeague(0);
+        var starter = new StartGameSimple(leagues, account.User, account.Coins);
+
+        var first = starter.TryPlay();
+        var second = starter.TryPlay();
+        f.Advance(2200);
+
+        Assert.Equal((RequestResult.Ok, RequestResult.NotEnoughCoins), (f.Await(first), f.Await(second)));
+        Assert.Equal(0, f.ServerInt("users/{me}/coins"));
+    }
+
+    [Fact]
     public void The_simple_starter_fails_offline_without_writing()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 5000);
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
         f.Backend.Offline = true;
 
@@ -172,11 +188,11 @@ public sealed class LeagueTests
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: coins);
-        var leagues = new LeagueSettings();
+        var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
         f.Backend.Offline = offline;
 
-        var result = f.Await(new StartGameFunction(leagues).TryPlay());
+        var result = f.Await(new StartGameFunction(f.Server, leagues).TryPlay());
         f.Backend.Offline = false;
 
         Assert.Equal(expected, result);

@@ -3,7 +3,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class OfflineLoadTests
 {
     [Fact]
@@ -16,11 +15,11 @@ public sealed class OfflineLoadTests
         f.Settings.SetString(UserData.SAVE_KEY, stored.ToJson());
         f.Backend.Offline = true;
 
-        var user = UserData.Load(f.Settings);
-        var leagues = new LeagueSettings();
+        var user = UserData.Load(f.Context);
+        var leagues = new LeagueSettings(f.Server);
         leagues.LoadFromServer();
-        var rewards = new WinRewardsData(leagues);
-        var configs = new SimpleConfigs();
+        var rewards = new WinRewardsData(f.Server, leagues);
+        var configs = new SimpleConfigs(f.Server);
         configs.LoadFromServer();
         f.Settle();
 

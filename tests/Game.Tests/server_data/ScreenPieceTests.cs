@@ -6,7 +6,6 @@ using Durak.Game.Tests.ServerData.Support;
 namespace Durak.Game.Tests.ServerData;
 
 // The popup count is process-wide, so these run apart from tests that show popups meanwhile.
-[Collection(BackendCollection.NAME)]
 public sealed class ScreenPieceTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class ServerTests
 {
     public static TheoryData<string?, RequestResult> Answers => new()
@@ -39,10 +38,9 @@ public sealed class ServerTests
         using var f = ServerFixture.Create();
         if (situation == "offline")
             f.Backend.Offline = true;
-        if (situation == "no backend")
-            BackendProvider.Default = null;
+        var server = situation == "no backend" ? Server.Offline : f.Server;
 
-        Assert.Equal(open, f.Await(Server.IsConnected()));
+        Assert.Equal(open, f.Await(server.IsConnected()));
     }
 
     [Theory]
@@ -56,10 +54,9 @@ public sealed class ServerTests
         using var f = ServerFixture.Create();
         if (situation == "offline")
             f.Backend.Offline = true;
-        if (situation == "no backend")
-            BackendProvider.Default = null;
+        var server = situation == "no backend" ? Server.Offline : f.Server;
 
         // "avatar_4" can be given; a league id that is a string is not an answerable start.
-        Assert.Equal(expected, f.Await(Server.Call(function, "avatar_4")));
+        Assert.Equal(expected, f.Await(server.Call(function, "avatar_4")));
     }
 }

@@ -5,7 +5,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class ShopDataTests
 {
     private const string FREE = """{"avatar_1":{"Type":0}}""";
@@ -15,7 +14,7 @@ public sealed class ShopDataTests
         f.SetServer("shop_data/free", JsonNode.Parse(free));
         f.SetServer("shop_data/paid", JsonNode.Parse(paid));
         f.SetServer("users/{me}/purchased", purchased is null ? null : JsonNode.Parse(purchased));
-        var shop = new ShopData();
+        var shop = new ShopData(f.Server);
         shop.Load();
         f.Pump(() => shop.DataIsReady);
         return shop;
@@ -78,7 +77,7 @@ public sealed class ShopDataTests
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, crystals: 100);
-        var shop = new ShopData();
+        var shop = new ShopData(f.Server);
         shop.Load();
         f.Pump(() => shop.DataIsReady);
         Assert.DoesNotContain("avatar_101", shop.Avatars);
@@ -99,7 +98,7 @@ public sealed class ShopDataTests
     {
         using var f = ServerFixture.Create(signIn: signedIn);
         f.Backend.Offline = offline;
-        var shop = new ShopData();
+        var shop = new ShopData(f.Server);
 
         shop.Load();
         f.Settle();

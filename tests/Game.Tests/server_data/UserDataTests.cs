@@ -5,7 +5,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class UserDataTests
 {
     [Fact]
@@ -46,7 +45,7 @@ public sealed class UserDataTests
     {
         using var f = ServerFixture.Create();
         f.SetServer("users/{me}/coins", 100);
-        var data = UserData.Load(f.Settings);
+        var data = UserData.Load(f.Context);
         f.Settle();
         var seen = new List<int>();
         data.Coins.Changed += seen.Add;
@@ -71,7 +70,7 @@ public sealed class UserDataTests
         f.Settings.SetString(UserData.SAVE_KEY, new UserData { Name = stored }.ToJson());
         f.SetServer("users/{me}/name", backend);
 
-        var data = UserData.Load(f.Settings);
+        var data = UserData.Load(f.Context);
         f.Settle();
 
         Assert.Equal(expected, data.Name);
@@ -85,7 +84,7 @@ public sealed class UserDataTests
         stored.Coins.Value = 300;
         f.Settings.SetString(UserData.SAVE_KEY, stored.ToJson());
 
-        var data = UserData.Load(f.Settings);
+        var data = UserData.Load(f.Context);
         f.Settle();
 
         Assert.Equal(("Коля", 300), (data.Name, data.Coins.Value));
@@ -95,7 +94,7 @@ public sealed class UserDataTests
     public void Save_stores_locally_and_writes_name_and_avatar_even_when_the_backend_write_fails()
     {
         using var f = ServerFixture.Create();
-        var data = UserData.Load(f.Settings);
+        var data = UserData.Load(f.Context);
         f.Settle();
 
         data.Name = "Ваня";
@@ -111,5 +110,28 @@ public sealed class UserDataTests
         f.Settle();
         Assert.Equal("Иван", UserData.FromJson(f.Settings.GetString(UserData.SAVE_KEY)).Name);
         Assert.Equal("Ваня", f.GetServer("users/{me}/name")!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_balance_the_backend_cannot_read_is_logged_and_the_known_value_kept()
+    {
+        using var f = ServerFixture.Create();
+        f.SetServer("users/{me}/coins", 700);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Backend.DatabaseFile};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE nodes SET value = '7\"0' WHERE path = $path;";
+            command.Parameters.AddWithValue("$path", $"users/{f.Uid}/coins");
+            command.ExecuteNonQuery();
+        }
+
+        var logger = new ListLogger();
+        f.Settings.SetString(UserData.SAVE_KEY, "{\"Coins\":{\"latestValue\":650}}");
+        var user = UserData.Load(new GameContext(f.Server, f.Settings, logger));
+        f.Settle();
+
+        Assert.Equal(650, user.Coins.Value);
+        Assert.Contains(logger.At(Microsoft.Extensions.Logging.LogLevel.Error), l => l.Contains("cannot read coins", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
     }
 }

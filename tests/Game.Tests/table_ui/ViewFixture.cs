@@ -5,15 +5,16 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.table_ui;
 
 /// <summary>A headless table: the views of one human hand, one opponent hand, the table and the stock, on a virtual loop.</summary>
 internal sealed class ViewFixture : IDisposable
 {
-    public ViewFixture(int players = 3, CardSuit trump = CardSuit.Heart)
+    public ViewFixture(int players = 3, CardSuit trump = CardSuit.Heart, ILogger? logger = null)
     {
-        Loop = new VirtualLoop();
+        Loop = new VirtualLoop(logger: logger);
         Scene = new Scene(Loop.Loop);
         Storage = new CardSpritesStorage(Scene, ShippedSprites(), BlankCard.Create(new Sprite(new FakeTexture(360, 500, "card_glow"), "card_glow")));
         Settings = new GameSettings { NumberOfPlayers = players };

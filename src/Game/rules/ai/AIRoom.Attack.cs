@@ -23,9 +23,9 @@ public sealed partial class AIRoom
                     if (_table.Defended || _defender!.Pass)
                     {
                         _pendingMoves++;
-                        await Think(token);
+                        var thought = await Think(token);
                         _pendingMoves--;
-                        if (StillWanted(token))
+                        if (thought && StillWanted())
                             _room.Skip(_id);
                     }
 
@@ -33,9 +33,9 @@ public sealed partial class AIRoom
                 }
 
                 _pendingMoves++;
-                await Think(token);
+                var ready = await Think(token);
                 _pendingMoves--;
-                if (!StillWanted(token))
+                if (!ready || !StillWanted())
                     return;
                 _room.Attack(_id, ChooseAttack(valid));
             }
@@ -57,6 +57,10 @@ public sealed partial class AIRoom
 
     private Card ChooseAttack(List<Card> valid)
     {
+        // Back in a position it opened before, it varies its card, or the same rounds would follow.
+        if (RepeatsAnOpening())
+            return valid[_context.Random.Next(valid.Count)];
+
         if (_controlledPlayer is not null && _context.Random.Next(PERCENT) < _cheatChance)
         {
             var own = Player.Pack.Cards;

@@ -24,9 +24,9 @@ public sealed partial class AIRoom
                     {
                         var card = Weakest(_transferCards);
                         _pendingMoves++;
-                        await Think(token);
+                        var thought = await Think(token);
                         _pendingMoves--;
-                        if (StillWanted(token))
+                        if (thought && StillWanted())
                             _room.Transfer(_id, card);
                         return;
                     }
@@ -39,9 +39,9 @@ public sealed partial class AIRoom
                 }
 
                 _pendingMoves++;
-                await Think(token);
+                var ready = await Think(token);
                 _pendingMoves--;
-                if (!StillWanted(token))
+                if (!ready || !StillWanted())
                     return;
                 _room.Defend(_id, defence, attack);
             }
@@ -66,8 +66,7 @@ public sealed partial class AIRoom
             return;
         var token = _lifetimeTS.Token;
         var round = _roundEnds;
-        await Think(token);
-        if (StillWanted(token) && round == _roundEnds && !_roundEnding)
+        if (await Think(token) && StillWanted() && round == _roundEnds && !_roundEnding)
             _room.Take(_id);
     }
 

@@ -138,10 +138,14 @@ public sealed partial class AIRoom : IRoomReceiver
         old.Dispose();
     }
 
-    /// <summary>The thinking time before a move, drawn anew each time; awaited as false when cancelled (which is frequent).</summary>
+    /// <summary>
+    /// The thinking time before a move, drawn anew each time; awaited as false when cancelled (which
+    /// is frequent) or when the loop shuts down. A move whose wait gives false is dropped silently:
+    /// made anyway it could be refused, and the retry's wait would end at once as well, for ever.
+    /// </summary>
     private LoopWait Think(CancellationToken token) =>
         _context.Tasks.Wait(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token);
 
-    /// <summary>After a wait: go on only if it was not cancelled and the opponent still plays.</summary>
-    private bool StillWanted(CancellationToken token) => !token.IsCancellationRequested && _cancellationTS is not null;
+    /// <summary>After a wait that ran out: go on only while the opponent still plays.</summary>
+    private bool StillWanted() => _cancellationTS is not null;
 }

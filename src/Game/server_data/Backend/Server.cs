@@ -7,32 +7,45 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>
-/// The game's way to the process-wide backend: the database when there is one, the signed-in user's nodes,
-/// the connection gate and the callable functions with their answers turned into <see cref="RequestResult"/>.
+/// The game's way to its backend: the database when there is one, the signed-in user's nodes, the connection
+/// gate and the callable functions with their answers turned into <see cref="RequestResult"/>. One per world:
+/// the application makes it around the backend it opened and injects it.
 /// </summary>
-public static class Server
+public sealed class Server(IBackend? backend)
 {
-    public static IBackend? Backend => BackendProvider.Default;
+    /// <summary>A world without a database: every read is absent, every write and call fails as a lost connection.</summary>
+    public static Server Offline { get; } = new(null);
+
+    public IBackend? Backend { get; } = backend;
 
     /// <summary>The database, or null when none is available.</summary>
-    public static IBackendDatabase? Database => BackendProvider.Default?.Database;
+    public IBackendDatabase? Database => Backend?.Database;
 
-    public static string? UserId => BackendProvider.Default?.Auth.CurrentUser?.UserId;
+    public string? UserId => Backend?.Auth.CurrentUser?.UserId;
 
     /// <summary>The signed-in user's node <paramref name="leaf"/>; null without a database or a user.</summary>
-    public static IDatabaseReference? UserNode(string leaf) =>
+    public IDatabaseReference? UserNode(string leaf) =>
         Database is { } db && UserId is { } uid ? db.Reference(ServerPaths.User(uid, leaf)) : null;
 
     /// <summary>Listens to <paramref name="path"/> if the database is available; null when it is not.</summary>
-    public static IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        Database?.Reference(path).AddValueListener(handler, e => logger?.LogWarning("Listener of {Path} refused: {Error}", path, e.Message));
+    public IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
+        Database?.Reference(path).AddValueListener(handler, e => Refused(path, e, logger));
 
     /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
-    public static IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        UserNode(leaf)?.AddValueListener(handler, e => logger?.LogWarning("Listener of {Leaf} refused: {Error}", leaf, e.Message));
+    public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
+        UserNode(leaf)?.AddValueListener(handler, e => Refused(leaf, e, logger));
+
+    // Damaged data on the backend is not a refusal: the account's value is unknown until it is written anew.
+    private static void Refused(string what, BackendException error, ILogger? logger)
+    {
+        if (error.Code == BackendErrorCode.DataLoss)
+            logger?.LogError("The backend cannot read {What}: its stored data is damaged ({Error}); the last known value stays in place", what, error.Message);
+        else
+            logger?.LogWarning("Listener of {What} refused: {Error}", what, error.Message);
+    }
 
     /// <summary>The connection gate: one read of ".info/connected"; open only when it reads true.</summary>
-    public static async Task<bool> IsConnected()
+    public async Task<bool> IsConnected()
     {
         if (Database is not { } db)
             return false;
@@ -48,7 +61,7 @@ public static class Server
     }
 
     /// <summary>Writes <paramref name="value"/>; true when the backend committed it.</summary>
-    public static async Task<bool> TryWrite(IDatabaseReference? node, JsonNode? value)
+    public async Task<bool> TryWrite(IDatabaseReference? node, JsonNode? value)
     {
         if (node is null)
             return false;
@@ -64,7 +77,7 @@ public static class Server
     }
 
     /// <summary>A write nobody waits for: a failure is logged, never thrown.</summary>
-    public static void WriteAndForget(IDatabaseReference? node, JsonNode? value, ILogger? logger)
+    public void WriteAndForget(IDatabaseReference? node, JsonNode? value, ILogger? logger)
     {
         if (node is null)
             return;
@@ -77,8 +90,46 @@ public static class Server
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the balance at <paramref name="node"/> in one step on the backend, so no
+    /// other change is lost: <see cref="RequestResult.NotEnoughCoins"/> when it would go below zero (nothing is
+    /// written), <see cref="RequestResult.ConnectionFail"/> when refused or unreachable.
+    /// </summary>
+    public async Task<RequestResult> TryAdd(IDatabaseReference? node, int delta)
+    {
+        if (node is null)
+            return RequestResult.ConnectionFail;
+        try
+        {
+            await node.IncrementAsync(delta);
+            return RequestResult.Ok;
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
+        {
+            return RequestResult.NotEnoughCoins;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return RequestResult.ConnectionFail;
+        }
+    }
+
+    /// <summary>A balance change nobody waits for (a payout, a doubled reward): a failure is logged, never thrown.</summary>
+    public void AddAndForget(IDatabaseReference? node, int delta, ILogger? logger)
+    {
+        if (node is null)
+            return;
+        _ = Run();
+
+        async Task Run()
+        {
+            if (await TryAdd(node, delta) is not RequestResult.Ok and var result)
+                logger?.LogWarning("Change of {Path} by {Delta} failed: {Result}", node.Path, delta, result);
+        }
+    }
+
     /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
-    public static async Task<RequestResult> Call(string name, object id)
+    public async Task<RequestResult> Call(string name, object id)
     {
         if (Backend is not { } backend)
             return RequestResult.ConnectionFail;

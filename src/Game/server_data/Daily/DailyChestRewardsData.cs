@@ -35,7 +35,7 @@ public sealed class DailyChestRewardsData
     private int _daysWithoutDrop;
     private bool _loaded;
 
-    public DailyChestRewardsData(UserData userData, ShopData shopData, BuyItemRequest buyItemRequest, TimeControl timeControl,
+    public DailyChestRewardsData(Server server, UserData userData, ShopData shopData, BuyItemRequest buyItemRequest, TimeControl timeControl,
         AddCoinsRequest addCoinsRequest, IStoredSettings settings, TaskService tasks, Random? random = null, ILogger? logger = null)
     {
         _userData = userData;
@@ -49,7 +49,7 @@ public sealed class DailyChestRewardsData
         _logger = logger;
 
         _timeControl.NextDay += OnNextDay;
-        _listener = Server.Listen(ServerPaths.DAILY_CHEST, ReceiveRewards, logger);
+        _listener = server.Listen(ServerPaths.DAILY_CHEST, ReceiveRewards, logger);
         LoadStates().Forget(logger);
     }
 

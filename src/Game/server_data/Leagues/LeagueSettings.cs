@@ -14,17 +14,22 @@ public sealed class LeagueSettings
         new(2, "Рубиновая лига", 75000),
     ];
 
+    private readonly Server _server;
     private readonly ILogger? _logger;
     private League[] _leagues = [.. BuiltIn];
     private IDisposable? _listener;
 
-    public LeagueSettings(ILogger? logger = null) => _logger = logger;
+    public LeagueSettings(Server server, ILogger? logger = null)
+    {
+        _server = server;
+        _logger = logger;
+    }
 
     public Observable<League> CurrentLeague { get; } = new(League.None);
 
     public IReadOnlyList<League> Leagues => _leagues;
 
-    public void LoadFromServer() => _listener ??= Server.Listen(ServerPaths.LEAGUES, Receive, _logger);
+    public void LoadFromServer() => _listener ??= _server.Listen(ServerPaths.LEAGUES, Receive, _logger);
 
     /// <summary>Selects the league at list position <paramref name="id"/>; a position outside the list changes nothing.</summary>
     public void SetLeague(int id)

@@ -5,9 +5,14 @@ namespace Durak.Game.ServerData;
 /// <summary>A game starter that leaves checking and taking the stake to the backend's "tryStartGame".</summary>
 public sealed class StartGameFunction : IGameStarter
 {
+    private readonly Server _server;
     private readonly LeagueSettings _leagueSettings;
 
-    public StartGameFunction(LeagueSettings leagueSettings) => _leagueSettings = leagueSettings;
+    public StartGameFunction(Server server, LeagueSettings leagueSettings)
+    {
+        _server = server;
+        _leagueSettings = leagueSettings;
+    }
 
-    public Task<RequestResult> TryPlay() => Server.Call(FunctionResults.TRY_START_GAME, _leagueSettings.CurrentLeague.Value.Id);
+    public Task<RequestResult> TryPlay() => _server.Call(FunctionResults.TRY_START_GAME, _leagueSettings.CurrentLeague.Value.Id);
 }

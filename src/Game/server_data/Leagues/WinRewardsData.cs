@@ -12,11 +12,11 @@ public sealed class WinRewardsData
     private readonly IDisposable? _listener;
     private Dictionary<string, int[]>? _rewards;
 
-    public WinRewardsData(LeagueSettings leagueSettings, ILogger? logger = null)
+    public WinRewardsData(Server server, LeagueSettings leagueSettings, ILogger? logger = null)
     {
         _leagueSettings = leagueSettings;
         _logger = logger;
-        _listener = Server.Listen(ServerPaths.WIN_REWARDS, Receive, logger);
+        _listener = server.Listen(ServerPaths.WIN_REWARDS, Receive, logger);
     }
 
     public bool IsLoaded => _rewards is not null;

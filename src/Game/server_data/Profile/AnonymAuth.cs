@@ -22,7 +22,7 @@ public sealed class AnonymAuth : Component
     private SceneObject? _mainMenu;
     private UIDisconnectPopup? _errorWindow;
     private WaitPanel? _waitPanel;
-    private MainLoop? _loop;
+    private Server _server = Server.Offline;
     private IStoredSettings? _settings;
     private ILogger _logger = NullLogger.Instance;
     private bool _running;
@@ -38,11 +38,11 @@ public sealed class AnonymAuth : Component
     }
 
     /// <summary>Given by the start-up code before the object is enabled; the composition root is not running yet.</summary>
-    public void Construct(MainLoop loop, IStoredSettings settings, ILogger? logger = null)
+    public void Construct(GameContext context)
     {
-        _loop = loop;
-        _settings = settings;
-        _logger = logger ?? NullLogger.Instance;
+        _server = context.Server;
+        _settings = context.Settings;
+        _logger = context.Logger;
     }
 
     /// <summary>True once the composition root and the main menu have been activated.</summary>
@@ -83,7 +83,7 @@ public sealed class AnonymAuth : Component
 
     public async Task<bool> AuthAsync()
     {
-        var auth = Server.Backend?.Auth;
+        var auth = _server.Backend?.Auth;
         if (auth is null)
         {
             _logger.LogError("SignInAnonymouslyAsync encountered an error: {Error}", "no backend is available");
@@ -116,13 +116,14 @@ public sealed class AnonymAuth : Component
 
     /// <summary>
     /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
-    /// has no balance of that kind yet.
+    /// has no balance of that kind yet. A value that is absent or no integer counts as 0 (with a warning);
+    /// only a read that fails makes the grant fail.
     /// </summary>
     public async Task<bool> SetStartCoins()
     {
         var tasks = Loop.Tasks;
-        if (Server.Database is not { } db || Server.UserNode(ServerPaths.COINS) is not { } coinsNode
-            || Server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
+        if (_server.Database is not { } db || _server.UserNode(ServerPaths.COINS) is not { } coinsNode
+            || _server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
             return false;
         var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
         var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
@@ -137,21 +138,35 @@ public sealed class AnonymAuth : Component
             return false;
         }
 
-        // Balances are integers: a configuration that is not one must not be written over the player's account.
-        if (!ServerJson.TryGetLong((await coinsRead).Value, out var coins) || !ServerJson.TryGetLong((await hardRead).Value, out var hard))
-        {
-            _logger.LogWarning("The starting balances in the configuration are not integers");
-            return false;
-        }
+        // A configuration without a usable value grants nothing rather than keeping every new player out.
+        var coins = StartBalance(await coinsRead);
+        var hard = StartBalance(await hardRead);
 
         // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
-        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : Server.TryWrite(coinsNode, JsonValue.Create(coins));
-        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : Server.TryWrite(hardNode, JsonValue.Create(hard));
+        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : _server.TryWrite(coinsNode, JsonValue.Create(coins));
+        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : _server.TryWrite(hardNode, JsonValue.Create(hard));
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
         return await coinsWrite && await hardWrite;
     }
 
-    private MainLoop Loop => _loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
+    private long StartBalance(DataSnapshot configured)
+    {
+        if (!ServerJson.TryGetLong(configured.Value, out var value))
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, not an integer; new players start with 0", configured.Path, configured.ValueText ?? "absent");
+            return 0;
+        }
+
+        if (value is < 0 or > int.MaxValue)
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, outside 0 to {Max}; new players start with the nearest", configured.Path, value, int.MaxValue);
+            return Math.Clamp(value, 0, int.MaxValue);
+        }
+
+        return value;
+    }
+
+    private MainLoop Loop => Scene?.Loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} signs in only in a scene that a loop runs.");
 
     private IStoredSettings Settings => _settings ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
 

@@ -19,9 +19,16 @@ public sealed class UserData
 
     private readonly List<IDisposable> _listeners = [];
     private IStoredSettings? _settings;
+    private Server _server = Server.Offline;
     private ILogger? _logger;
+    private string _name = "";
 
-    public string Name { get; set; } = "";
+    /// <summary>The display name, kept as <see cref="ProfileName.Clean"/> leaves it so the backend accepts it.</summary>
+    public string Name
+    {
+        get => _name;
+        set => _name = ProfileName.Clean(value);
+    }
 
     public string Avatar { get; set; } = "";
 
@@ -33,20 +40,23 @@ public sealed class UserData
     /// Builds the shared record from the device's copy, then, with a signed-in user, starts the profile reads
     /// (not awaited) and attaches the balance listeners.
     /// </summary>
-    public static UserData Load(IStoredSettings settings, ILogger? logger = null)
+    public static UserData Load(GameContext context)
     {
-        var data = FromJson(settings.GetString(SAVE_KEY, ""), logger);
-        data._settings = settings;
+        var logger = context.Logger;
+        var server = context.Server;
+        var data = FromJson(context.Settings.GetString(SAVE_KEY, ""), logger);
+        data._settings = context.Settings;
+        data._server = server;
         data._logger = logger;
 
-        if (Server.Database is null || Server.UserId is null)
+        if (server.Database is null || server.UserId is null)
             return data;
 
-        ReadProfileString(Server.UserNode(ServerPaths.NAME), name => data.Name = name);
-        ReadProfileString(Server.UserNode(ServerPaths.AVATAR), avatar => data.Avatar = avatar);
-        if (Server.ListenUser(ServerPaths.COINS, s => CoinsChanged(null, s, data), logger) is { } coins)
+        ReadProfileString(server.UserNode(ServerPaths.NAME), name => data.Name = name);
+        ReadProfileString(server.UserNode(ServerPaths.AVATAR), avatar => data.Avatar = avatar);
+        if (server.ListenUser(ServerPaths.COINS, s => CoinsChanged(null, s, data), logger) is { } coins)
             data._listeners.Add(coins);
-        if (Server.ListenUser(ServerPaths.HARD_CURRENCY, s => HardCurrencyChanged(null, s, data), logger) is { } hard)
+        if (server.ListenUser(ServerPaths.HARD_CURRENCY, s => HardCurrencyChanged(null, s, data), logger) is { } hard)
             data._listeners.Add(hard);
         return data;
     }
@@ -67,8 +77,8 @@ public sealed class UserData
     public void Save()
     {
         _settings?.SetString(SAVE_KEY, ToJson());
-        Server.WriteAndForget(Server.UserNode(ServerPaths.NAME), JsonValue.Create(Name), _logger);
-        Server.WriteAndForget(Server.UserNode(ServerPaths.AVATAR), JsonValue.Create(Avatar), _logger);
+        _server.WriteAndForget(_server.UserNode(ServerPaths.NAME), JsonValue.Create(Name), _logger);
+        _server.WriteAndForget(_server.UserNode(ServerPaths.AVATAR), JsonValue.Create(Avatar), _logger);
     }
 
     public string ToJson() => new JsonObject

@@ -1,38 +1,40 @@
-using System.Text.Json.Nodes;
 using Durak.Engine.Timing;
 
 namespace Durak.Game.ServerData;
 
 /// <summary>
-/// Adds coins or crystals, one request at a time. Each write is an absolute value computed from the local
-/// mirror, so after a write the next request waits a second for the listener to bring the new value back.
+/// Adds coins or crystals, one request at a time, each a second apart so the listener has brought the new
+/// value back before the next. Each change is an increment on the backend: changes from anywhere else in the
+/// meantime are kept, and none takes a balance below zero.
 /// </summary>
 public sealed class AddCoinsRequest
 {
     public const int HOLD_MS = 1000;
 
+    private readonly Server _server;
     private readonly UserData _userData;
     private readonly TaskService _tasks;
     private bool _requesting;
 
-    public AddCoinsRequest(UserData userData, TaskService tasks)
+    public AddCoinsRequest(Server server, UserData userData, TaskService tasks)
     {
+        _server = server;
         _userData = userData;
         _tasks = tasks;
     }
 
-    /// <summary>Adds <paramref name="value"/> coins (negative to take); the caller checks the balance first.</summary>
+    /// <summary>Adds <paramref name="value"/> coins (negative to take); <see cref="RequestResult.NotEnoughCoins"/> when too few are left.</summary>
     public async Task<RequestResult> Add(int value)
     {
         await Acquire();
         try
         {
-            if (!await Server.IsConnected())
+            if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            var write = Server.TryWrite(Server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + value));
+            var change = _server.TryAdd(_server.UserNode(ServerPaths.COINS), value);
             var hold = _tasks.Delay(HOLD_MS);
-            await Task.WhenAll(write, hold);
-            return await write ? RequestResult.Ok : RequestResult.ConnectionFail;
+            await Task.WhenAll(change, hold);
+            return await change;
         }
         finally
         {
@@ -46,10 +48,11 @@ public sealed class AddCoinsRequest
         await Acquire();
         try
         {
-            if (!await Server.IsConnected())
+            if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            if (!await Server.TryWrite(Server.UserNode(ServerPaths.HARD_CURRENCY), JsonValue.Create(_userData.HardCurrency.Value + value)))
-                return RequestResult.ConnectionFail;
+            var change = await _server.TryAdd(_server.UserNode(ServerPaths.HARD_CURRENCY), value);
+            if (change != RequestResult.Ok)
+                return change;
             await _tasks.Delay(HOLD_MS);
             return RequestResult.Ok;
         }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
@@ -7,11 +6,13 @@ namespace Durak.Game.ServerData;
 /// <summary>A developer's tool: adds coins with no gate and no result. No screen uses it.</summary>
 public sealed class AddCoins : Component
 {
+    private Server _server = Server.Offline;
     private UserData? _userData;
     private ILogger? _logger;
 
-    public void Construct(UserData userData, ILogger? logger = null)
+    public void Construct(Server server, UserData userData, ILogger? logger = null)
     {
+        _server = server;
         _userData = userData;
         _logger = logger;
     }
@@ -20,6 +21,6 @@ public sealed class AddCoins : Component
     {
         if (_userData is null)
             return;
-        Server.WriteAndForget(Server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + count), _logger);
+        _server.AddAndForget(_server.UserNode(ServerPaths.COINS), count, _logger);
     }
 }

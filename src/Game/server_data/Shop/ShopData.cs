@@ -11,13 +11,18 @@ namespace Data.Shop;
 /// </summary>
 public sealed class ShopData
 {
+    private readonly Server _server;
     private readonly ILogger? _logger;
     private readonly List<IDisposable> _listeners = [];
     private PurchasedItems? _purchasedItems;
     private Dictionary<string, ShopItem>? _freeItems;
     private Dictionary<string, ShopItem>? _paidItems;
 
-    public ShopData(ILogger? logger = null) => _logger = logger;
+    public ShopData(Server server, ILogger? logger = null)
+    {
+        _server = server;
+        _logger = logger;
+    }
 
     /// <summary>Raised after any of the three lists changed.</summary>
     public event Action? Changed;
@@ -64,9 +69,9 @@ public sealed class ShopData
     /// <summary>Attaches the catalogue listeners (with a database) and the owned items' listener (with a signed-in user too).</summary>
     public void Load()
     {
-        Keep(Server.Listen(ServerPaths.SHOP_FREE, s => Receive(s, ref _freeItems), _logger));
-        Keep(Server.Listen(ServerPaths.SHOP_PAID, s => Receive(s, ref _paidItems), _logger));
-        Keep(Server.ListenUser(ServerPaths.PURCHASED, s =>
+        Keep(_server.Listen(ServerPaths.SHOP_FREE, s => Receive(s, ref _freeItems), _logger));
+        Keep(_server.Listen(ServerPaths.SHOP_PAID, s => Receive(s, ref _paidItems), _logger));
+        Keep(_server.ListenUser(ServerPaths.PURCHASED, s =>
         {
             // An absent node means nothing is owned, so a deletion on the backend takes everything away at once.
             _purchasedItems = PurchasedItems.FromJson(s.Value);

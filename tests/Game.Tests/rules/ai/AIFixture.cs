@@ -19,35 +19,49 @@ internal sealed record RoomCall(string Move, double At, Card? Card = null, Card?
 /// </summary>
 internal sealed class RecordingRoom(VirtualLoop loop) : IRoom
 {
+    // An opponent that retries a refused move without end is stopped here, so its test fails rather than hangs.
+    private const int MAX_REFUSALS = 20;
+
     public List<RoomCall> Calls { get; } = new();
     public AIRoom? Echo { get; set; }
     public int EchoSeat { get; set; }
 
+    /// <summary>Refuses every move and echoes nothing, as a room does when the move comes too late.</summary>
+    public bool RefuseAll { get; set; }
+
     public bool Attack(int playerId, Card card)
     {
-        Calls.Add(new RoomCall("Attack", loop.Now, card));
+        if (!Record(new RoomCall("Attack", loop.Now, card)))
+            return false;
         Echo?.OnAttack(playerId, card);
         return true;
     }
 
     public bool Defend(int playerId, Card card, Card targetCard)
     {
-        Calls.Add(new RoomCall("Defend", loop.Now, card, targetCard));
+        if (!Record(new RoomCall("Defend", loop.Now, card, targetCard)))
+            return false;
         Echo?.OnDefend(playerId, card, targetCard);
         return true;
     }
 
-    public void Take(int id) => Calls.Add(new RoomCall("Take", loop.Now));
+    public void Take(int id) => Record(new RoomCall("Take", loop.Now));
 
-    public bool Transfer(int id, Card card)
-    {
-        Calls.Add(new RoomCall("Transfer", loop.Now, card));
-        return true;
-    }
+    public bool Transfer(int id, Card card) => Record(new RoomCall("Transfer", loop.Now, card));
 
-    public void Skip(int playerId) => Calls.Add(new RoomCall("Skip", loop.Now));
+    public void Skip(int playerId) => Record(new RoomCall("Skip", loop.Now));
 
     public void Destroy() => Calls.Add(new RoomCall("Destroy", loop.Now));
+
+    private bool Record(RoomCall call)
+    {
+        Calls.Add(call);
+        if (!RefuseAll)
+            return true;
+        if (Calls.Count >= MAX_REFUSALS)
+            Echo?.OnDestroy();
+        return false;
+    }
 }
 
 /// <summary>Fixed answers: every delay lasts <see cref="Delay"/>, every percentage draw gives <see cref="Percent"/>.</summary>
@@ -84,9 +98,14 @@ internal sealed class AIFixture : IDisposable
     public List<RoomCall> Calls => Room.Calls;
 
     /// <summary>Trump suit, then one hand per seat in seat order; seat 0's cards also go into the human's real hand.</summary>
-    public AIFixture Deal(CardSuit trump, params string[][] hands)
+    public AIFixture Deal(CardSuit trump, params string[][] hands) => Deal(36, trump, hands);
+
+    /// <summary>As <see cref="Deal(CardSuit, string[][])"/>, the deal taking the whole stock.</summary>
+    public AIFixture DealAll(CardSuit trump, params string[][] hands) => Deal(hands.Sum(h => h.Length), trump, hands);
+
+    private AIFixture Deal(int stock, CardSuit trump, string[][] hands)
     {
-        Opponent.OnInitDeck(36, new Card(trump, CardValue.Six));
+        Opponent.OnInitDeck(stock, new Card(trump, CardValue.Six));
         var packs = new List<DistributionPack>();
         for (var seat = 0; seat < hands.Length; seat++)
         {

@@ -120,5 +120,34 @@ public class AIRoomAttackTests
         Assert.Equal(("Attack", Cards.Parse("8S")), (Assert.Single(f.Calls).Move, f.Calls[0].Card!.Value));
     }
 
+    [Fact]
+    public void Back_in_an_opening_it_made_before_with_the_stock_gone_it_varies_its_card()
+    {
+        // Nothing here beats anything: the Seven of Clubs goes to the human and comes back by takes.
+        using var f = new AIFixture(percent: 0).DealAll(CardSuit.Heart, ["AD"], ["8S", "7C"]);
+        f.Opponent.OnChangeRoles(1, 0);
+        f.RunFor(1000);
+        Assert.Equal(Cards.Parse("7C"), Assert.Single(f.Calls).Card); // the weakest, the first time
+
+        f.Opponent.OnPass(0);
+        EndRound(f, beaten: false, attacker: 0, defender: 1);
+        f.Opponent.OnAttack(0, Cards.Parse("7C"));
+        f.RunFor(1000); // it cannot beat it and takes
+        f.Opponent.OnPass(1);
+        EndRound(f, beaten: false, attacker: 1, defender: 0);
+        f.Calls.Clear();
+        f.RunFor(1000);
+
+        Assert.Equal(("Attack", Cards.Parse("8S")), (Assert.Single(f.Calls).Move, f.Calls[0].Card!.Value));
+    }
+
+    private static void EndRound(AIFixture f, bool beaten, int attacker, int defender)
+    {
+        f.Opponent.OnStopTimers();
+        f.Opponent.OnFinishRound(beaten);
+        f.Opponent.OnChangeRoles(attacker, defender);
+        f.Opponent.OnStartRound();
+    }
+
     private static string Short(Card card) => $"{(int)card.Value + 2}{card.Suit.ToString()[0]}";
 }

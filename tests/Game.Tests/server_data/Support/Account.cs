@@ -8,8 +8,8 @@ public sealed class Account
     private Account(ServerFixture f, UserData user)
     {
         User = user;
-        Coins = new AddCoinsRequest(user, f.Tasks);
-        Buy = new BuyItemRequest(user);
+        Coins = new AddCoinsRequest(f.Server, user, f.Tasks);
+        Buy = new BuyItemRequest(f.Server, user);
     }
 
     public UserData User { get; }
@@ -22,7 +22,7 @@ public sealed class Account
     {
         f.SetServer("users/{me}/coins", coins);
         f.SetServer("users/{me}/hard_currency", crystals);
-        var account = new Account(f, UserData.Load(f.Settings));
+        var account = new Account(f, UserData.Load(f.Context));
         f.Settle();
         return account;
     }

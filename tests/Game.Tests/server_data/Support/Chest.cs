@@ -11,11 +11,11 @@ public sealed class Chest
     {
         Fixture = f;
         Clock = clock;
-        User = UserData.Load(f.Settings);
-        Shop = new ShopData();
+        User = UserData.Load(f.Context);
+        Shop = new ShopData(f.Server);
         Shop.Load();
-        Coins = new AddCoinsRequest(User, f.Tasks);
-        Data = new DailyChestRewardsData(User, Shop, new BuyItemRequest(User), clock.Control, Coins, settings ?? f.Settings, f.Tasks, random ?? new Random(7));
+        Coins = new AddCoinsRequest(f.Server, User, f.Tasks);
+        Data = new DailyChestRewardsData(f.Server, User, Shop, new BuyItemRequest(f.Server, User), clock.Control, Coins, settings ?? f.Settings, f.Tasks, random ?? new Random(7));
         f.Pump(() => Data.IsReady && Data.RewardsStates.Length > 0 && Shop.DataIsReady);
     }
 

@@ -4,34 +4,26 @@ using Durak.Backend;
 using Durak.Backend.Embedded;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Durak.Game.Tests.ServerData.Support;
 
-/// <summary>Tests that set the process-wide backend run one at a time.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class BackendCollection
-{
-    public const string NAME = "Process-wide backend";
-}
-
 /// <summary>
-/// A headless loop, an embedded backend in a temp folder set as the process-wide backend, and the device's
-/// settings. Backend completions arrive from the backend's queue, so waits pump frames at the current virtual time.
+/// A headless loop, an embedded backend in a temp folder behind this world's own <see cref="Server"/>, and the
+/// device's settings. Backend completions arrive from the backend's queue, so waits pump frames at the current virtual time.
 /// </summary>
 public sealed class ServerFixture : IDisposable
 {
-    private readonly IBackend? _previous;
-
     private ServerFixture(string folder, bool signIn)
     {
         Folder = folder;
-        _previous = BackendProvider.Default;
         Loop = new VirtualLoop();
         Latency = new FakeTimeProvider();
         Backend = new EmbeddedBackend(Folder, timeProvider: Latency);
         Recorder = new RecordingBackend(() => Backend);
-        BackendProvider.Default = Recorder;
+        Server = new Server(Recorder);
+        Context = new GameContext(Server, Settings);
         if (signIn)
             Await(Backend.Auth.SignInAnonymouslyAsync());
     }
@@ -47,12 +39,23 @@ public sealed class ServerFixture : IDisposable
 
     public EmbeddedBackend Backend { get; private set; }
 
-    /// <summary>The process-wide backend the game sees: <see cref="Backend"/>, with its writes and calls recorded.</summary>
+    /// <summary>The backend the game sees: <see cref="Backend"/>, with its writes and calls recorded.</summary>
     public RecordingBackend Recorder { get; }
+
+    public Server Server { get; }
+
+    /// <summary>This world's context for the records loaded by name.</summary>
+    public GameContext Context { get; }
+
+    /// <summary>This world's context with other device settings, as after a reinstall or on a second device.</summary>
+    public GameContext With(IStoredSettings settings) => new(Server, settings);
 
     public MemorySettings Settings { get; } = new();
 
     public string Uid => Backend.Auth.CurrentUser!.UserId;
+
+    /// <summary>Makes this world's loop the thread's current one, for a test that drives two worlds from one thread.</summary>
+    public IDisposable Enter() => Loop.Loop.Enter();
 
     /// <summary>Runs frames of virtual time without asking the backend anything (it may be held by a latency).</summary>
     public void AdvanceFrames(double ms) => Loop.Advance(ms);
@@ -96,6 +99,7 @@ public sealed class ServerFixture : IDisposable
     /// <summary>Lets everything already queued at the backend finish and its completions and listener calls run.</summary>
     public void Settle()
     {
+        using var entered = Enter();
         for (var i = 0; i < 3; i++)
         {
             var probe = Backend.GetAsServerAsync(ServerPathsForTests.PROBE);
@@ -117,11 +121,16 @@ public sealed class ServerFixture : IDisposable
 
     public void SetServer(string path, JsonNode? value)
     {
+        using var entered = Enter();
         Await(Backend.SetAsServerAsync(Resolve(path), value));
         Settle();
     }
 
-    public JsonNode? GetServer(string path) => Await(Backend.GetAsServerAsync(Resolve(path)));
+    public JsonNode? GetServer(string path)
+    {
+        using var entered = Enter();
+        return Await(Backend.GetAsServerAsync(Resolve(path)));
+    }
 
     private string Resolve(string path) => path.Contains("{me}", StringComparison.Ordinal) ? path.Replace("{me}", Uid, StringComparison.Ordinal) : path;
 
@@ -136,7 +145,6 @@ public sealed class ServerFixture : IDisposable
 
     public void Dispose()
     {
-        BackendProvider.Default = _previous;
         // Release operations still waiting out a latency, or closing the backend would wait for them forever.
         Backend.Latency = TimeSpan.Zero;
         Latency.Advance(TimeSpan.FromDays(1));

@@ -6,16 +6,16 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData.Adverts;
 
-[Collection(BackendCollection.NAME)]
 public sealed class StoreTests : IDisposable
 {
     private readonly ServerFixture _f = ServerFixture.Create();
     private readonly Account _account;
-    private readonly ShopData _shop = new();
+    private readonly ShopData _shop;
     private readonly StoreDialog _dialog;
 
     public StoreTests()
     {
+        _shop = new ShopData(_f.Server);
         _account = Account.Create(_f, crystals: 5);
         _shop.Load();
         _f.Settle();

@@ -7,6 +7,7 @@ using Durak.Game.Common;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.common;
 using Durak.Game.Tests.ServerData.Support;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.table_ui.players;
 
@@ -27,9 +28,10 @@ internal sealed class PlayersFixture : IDisposable
          {"Name":"emoji_take","Take":1},{"Name":"emoji_start","Start":2},{"Name":"emoji_spare","Start":1}]
         """;
 
-    public PlayersFixture(int seats = 4, double[]? nameDraws = null, double[]? emojiDraws = null, string profileAvatar = "avatar_101")
+    public PlayersFixture(int seats = 4, double[]? nameDraws = null, double[]? emojiDraws = null, string profileAvatar = "avatar_101",
+        ILogger? logger = null)
     {
-        View = new ViewFixture(players: seats);
+        View = new ViewFixture(players: seats, logger: logger);
         Room.SetGameSettings(View.Settings);
         Names = new NamesGenerator(NAMES, new ScriptedRandom(nameDraws ?? [0.2, 0.99, 0.7, 0.0]));
         // 0 passes every chance test and picks the first candidate of the type.
