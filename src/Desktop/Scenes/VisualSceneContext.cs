@@ -29,9 +29,6 @@ public sealed class VisualSceneContext
     public required AssetStore Assets { get; init; }
     public required ILogger Logger { get; init; }
 
-    /// <summary>The pointer shape the window shows; none headless.</summary>
-    public CursorRequest? Cursor { get; init; }
-
     /// <summary>What the game was started with; scenes read their options from it.</summary>
     public CommandLine Options { get; init; } = new();
 

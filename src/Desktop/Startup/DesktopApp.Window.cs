@@ -64,7 +64,6 @@ public static partial class DesktopApp
             BoldFont = bold,
             Sprite = sprites.Get,
             Options = options,
-            Cursor = input.Cursor,
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);

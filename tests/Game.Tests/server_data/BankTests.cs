@@ -4,7 +4,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;
 
-[Collection(BackendCollection.NAME)]
 public sealed class BankTests
 {
     private static readonly int[] Example = [50, 30, 20, 0];

@@ -25,9 +25,9 @@ internal sealed class TableBank
         if (percentages is not null)
             f.SetServer("config/win_rewards", new JsonObject { [WinRewardsData.Key(players)] = new JsonArray([.. percentages.Select(p => (JsonNode)p)]) });
         Account = Account.Create(f, coins: START_COINS);
-        Leagues = new LeagueSettings();
+        Leagues = new LeagueSettings(f.Server);
         Leagues.SetLeague(league);
-        Rewards = new WinRewardsData(Leagues);
+        Rewards = new WinRewardsData(f.Server, Leagues);
         f.Settle();
         Settings = new GameSettings { NumberOfPlayers = players };
 
