@@ -79,10 +79,10 @@ public sealed class TableScenesTests : IDisposable
         Assert.All(seats.Skip(1), s => Assert.False(string.IsNullOrEmpty(s.Name)));
         // The human sees its own cards and has no badge.
         Assert.Null(seats[0].Avatar.Object.GetComponentInChildren<PlayerCardNumbers>());
-        var badges = seats.Skip(1).Select(s => s.Avatar.Object.GetComponentInChildren<PlayerCardNumbers>(includeInactive: true)!.Object).ToList();
-        // The seat that went out holds nothing to count: its badge is hidden rather than showing "0".
-        Assert.Equal(new[] { false, true, true }, badges.Select(b => b.ActiveSelf));
-        Assert.Equal(new[] { "4", "7" }, badges.Skip(1).Select(b => b.GetComponentInChildren<Text>()!.Content));
+        // An empty hand shows no badge rather than a "0".
+        Assert.Null(seats[1].Avatar.Object.GetComponentInChildren<PlayerCardNumbers>());
+        var badges = seats.Skip(2).Select(s => s.Avatar.Object.GetComponentInChildren<PlayerCardNumbers>()!.Object.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal(new[] { "4", "7" }, badges);
         Assert.Equal("+12 345", seats[1].CoinTransform!.GetComponent<Text>()!.Content);
         Assert.True(seats[3].Take);
         var line = _scene.FindAll<UITableText>().Single();
