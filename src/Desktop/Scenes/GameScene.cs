@@ -100,6 +100,8 @@ public sealed class GameTableWorld
     public QuestsData Quests { get; private set; } = null!;
     public UserData Profile { get; private set; } = null!;
     public IGameStarter Starter { get; private set; } = null!;
+    public AddCoinsRequest Coins { get; private set; } = null!;
+    public Bank Bank { get; private set; } = null!;
     public HelpFinger Finger { get; private set; } = null!;
 
     public static GameTableWorld Build(VisualSceneContext context)
@@ -155,6 +157,11 @@ public sealed class GameTableWorld
 
         views.TableText.Construct(room, table, human);
         views.PassButtons.Construct(room, table, human);
+
+        Coins = new AddCoinsRequest(game.Server, Profile, context.Loop.Tasks);
+        Bank = views.BankObject.AddComponent<Bank>();
+        Bank.SetScene(views.BankLabel, views.CoinTemplate);
+        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, Coins);
 
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
