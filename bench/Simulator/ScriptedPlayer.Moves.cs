@@ -148,7 +148,8 @@ internal sealed partial class ScriptedPlayer
                 && _table.IsValidDefendPair(me, move.Card, move.Target, _trump.Suit),
             MoveKind.Transfer => _defender == SEAT && _table.IsValidTransfer(me, move.Card),
             MoveKind.Take => _defender == SEAT && !_pass[SEAT],
-            _ => _attacker == SEAT || _pass[_attacker],
+            // The defender's skip is refused: its Pass would mean a take.
+            _ => (_attacker == SEAT || _pass[_attacker]) && _defender != SEAT,
         };
     }
 

@@ -43,7 +43,6 @@ internal sealed class TableWorld : IDisposable
             Audio = Audio,
             Settings = Stored,
             Assets = new AssetStore(resources.Root, new FakeTextureLoader()),
-            Tweens = TweenService.For(Loop.Loop),
             Logger = logger,
             Font = MonospaceFont.Instance,
             BoldFont = MonospaceFont.Instance,

@@ -12,8 +12,11 @@ public class AccessRuleTests
     public static TheoryData<string, string, bool> Writes => new()
     {
         { "users/{me}/coins", "100", true },
-        { "users/{me}/coins", "-3000", true },
-        { "users/{me}/coins", "5000000000", true },
+        { "users/{me}/coins", "0", true },
+        { "users/{me}/coins", "2147483647", true },
+        { "users/{me}/coins", "-3000", false },
+        { "users/{me}/coins", "2147483648", false },
+        { "users/{me}/coins", "5000000000", false },
         { "users/{me}/coins", "\"100\"", false },
         { "users/{me}/coins", "1.5", false },
         { "users/{me}/coins", "true", false },
@@ -21,11 +24,25 @@ public class AccessRuleTests
         { "users/{me}/coins", "null", false },
         { "users/{me}/hard_currency", "7", true },
         { "users/{me}/hard_currency", "\"x\"", false },
+        { "users/{me}/hard_currency", "-1", false },
         { "users/{me}/name", "\"Иван\"", true },
         { "users/{me}/name", $"\"{Long64}\"", true },
         { "users/{me}/name", $"\"{Long65}\"", false },
+        { "users/{me}/name", $"\"  {Long64}  \"", true },
+        { "users/{me}/name", "\"<color=red>Иван</color>\"", true },
+        { "users/{me}/name", "\"Ива\\u0000н\"", false },
+        { "users/{me}/name", "\"Ива\\nн\"", false },
+        { "users/{me}/name", "\"Ива\\u0085н\"", false },
+        { "users/{me}/name", "\"Ива\\u202eн\"", false },
+        { "users/{me}/name", "\"Ива\\u2067н\"", false },
+        { "users/{me}/name", "\"\\ud83d\\ude00\"", true },
         { "users/{me}/name", "5", false },
-        { "users/{me}/avatar", "\"avatar_101\"", true },
+        { "users/{me}/avatar", "\"avatar_1\"", true },
+        { "users/{me}/avatar", "\"avatar_4\"", true },
+        { "users/{me}/avatar", "\"\"", true },
+        { "users/{me}/avatar", "\"avatar_101\"", false },
+        { "users/{me}/avatar", "\"emoji_1\"", false },
+        { "users/{me}/avatar", "\"no.such\"", false },
         { "users/{me}/avatar", "false", false },
         { "users/{me}/avatar", "[\"avatar_1\"]", false },
         { "users/{me}/purchased", "{\"Avatar\":{\"avatar_4\":true}}", false },
@@ -69,6 +86,8 @@ public class AccessRuleTests
     {
         await using var f = await Fixture.Create();
         await f.Set("users/{other}", new JsonObject { ["coins"] = 1 });
+        await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
+        await f.Set("users/{other}/purchased/Avatar/avatar_101", true);
         var path = f.PathOf(template);
         var before = await f.Get(path);
 
@@ -141,6 +160,18 @@ public class AccessRuleTests
         var error = await Assert.ThrowsAsync<BackendException>(() => f.Backend.SetAsServerAsync("config/extra", JsonNode.Parse(json)));
         Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
         Assert.Equal("null", await f.Get("config/extra"));
+    });
+
+    // Test data cannot carry a lone surrogate through its serialization, so the name is built here.
+    [Theory]
+    [InlineData(0xd800, "н")]
+    [InlineData(0xdc00, "")]
+    public Task A_name_with_a_lone_surrogate_is_refused(int surrogate, string after) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var name = "Ива" + (char)surrogate + after;
+        await Assert.ThrowsAsync<BackendException>(() => f.Mine("name").SetValueAsync(name));
+        Assert.Equal("null", await f.Get("users/{me}/name"));
     });
 
     [Fact]

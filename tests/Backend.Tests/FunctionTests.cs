@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Durak.Backend.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Durak.Backend.Tests;
 
@@ -90,11 +91,45 @@ public class FunctionTests
     [Theory]
     [InlineData("nothing_like_it")]
     [InlineData("coin")]
+    [InlineData("coin_4")]
+    [InlineData("pack_6")]
     public Task GiveItem_of_an_unknown_or_unownable_item_is_other(string id) => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
         Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
         Assert.Equal("null", await f.Get("users/{me}/purchased"));
+    });
+
+    [Fact]
+    public Task GiveItem_gives_no_more_shop_items_a_day_than_the_chest_row_holds() => TestLoop.Run(async () =>
+    {
+        var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T23:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        await using var f = await Fixture.Create(time: time);
+        string[] paid = ["avatar_101", "avatar_102", "emoji_7", "emoji_8", "phrase_101", "phrase_102"];
+
+        // Three chest days of two items each: six a day, then nothing until the next day.
+        foreach (var id in paid)
+            Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
+        Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_101"))!.GetValue<string>());
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "emoji_1"))!.GetValue<string>());
+        Assert.Equal("null", await f.Get("users/{me}/purchased/Avatar/avatar_103"));
+
+        time.Advance(TimeSpan.FromHours(1));
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
+        Assert.Equal("true", await f.Get("users/{me}/purchased/Avatar/avatar_103"));
+    });
+
+    [Fact]
+    public Task GiveItem_follows_the_chest_days_of_the_configuration() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("config/daily_cheast", JsonNode.Parse("""[{"Coins":1,"Chest":false},{"Coins":2,"Chest":true}]"""));
+
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_101"))!.GetValue<string>());
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_102"))!.GetValue<string>());
+        Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
+        Assert.Equal("""{"Avatar":{"avatar_101":true,"avatar_102":true}}""", await f.Get("users/{me}/purchased"));
     });
 
     [Fact]

@@ -41,6 +41,20 @@ public class PersistenceTests
     });
 
     [Fact]
+    public async Task Two_backends_signing_in_at_once_on_a_fresh_folder_share_one_account()
+    {
+        using var folder = new TempFolder();
+        await using var first = new EmbeddedBackend(folder.Path);
+        await using var second = new EmbeddedBackend(folder.Path);
+
+        var users = await Task.WhenAll(first.Auth.SignInAnonymouslyAsync(), second.Auth.SignInAnonymouslyAsync());
+
+        Assert.Equal(users[0], users[1]);
+        await using var later = new EmbeddedBackend(folder.Path);
+        Assert.Equal(users[0], later.Auth.CurrentUser);
+    }
+
+    [Fact]
     public Task An_in_memory_backend_is_seeded_and_enforces_the_same_rules() => TestLoop.Run(async () =>
     {
         await using var backend = EmbeddedBackend.CreateInMemory();

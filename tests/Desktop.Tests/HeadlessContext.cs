@@ -5,7 +5,6 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -26,7 +25,6 @@ internal static class HeadlessContext
         Audio = audio,
         Settings = new MemorySettings(),
         Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
-        Tweens = TweenService.For(loop.Loop),
         Logger = NullLogger.Instance,
         Font = MonospaceFont.Instance,
         BoldFont = MonospaceFont.Instance,

@@ -16,6 +16,12 @@ public enum BackendErrorCode
 
     /// <summary>The store itself failed.</summary>
     Internal,
+
+    /// <summary>The change is refused by the value it would change: a balance would go below zero.</summary>
+    FailedPrecondition,
+
+    /// <summary>Stored data at the path is damaged and cannot be read.</summary>
+    DataLoss,
 }
 
 /// <summary>A failed backend read, write, call or sign-in.</summary>

@@ -19,11 +19,36 @@ public sealed partial class EmbeddedBackend
 
     internal bool WriteForClient(DbPath path, JsonNode? value)
     {
-        if (AccessRules.CheckWrite(Uid, path, value) is { } refusal)
-            throw refusal;
-        _store.Write(path, value);
-        Notify([path]);
+        using (var transaction = _store.Begin())
+        {
+            if (AccessRules.CheckWrite(Uid, path, value, transaction.Read) is { } refusal)
+                throw refusal;
+            transaction.Write(path, value);
+            transaction.Commit();
+        }
+
+        Committed([path]);
         return true;
+    }
+
+    internal long IncrementForClient(DbPath path, long delta)
+    {
+        if (AccessRules.CheckIncrement(Uid, path) is { } refusal)
+            throw refusal;
+        long result;
+        using (var transaction = _store.Begin())
+        {
+            // Something other than an integer (an operator's edit) counts as zero, as the functions count it.
+            var current = AccessRules.TryGetInteger(transaction.Read(path), out var stored) ? stored : 0;
+            if (AccessRules.IncrementProblem(path, current, delta) is { } problem)
+                throw problem;
+            result = current + delta;
+            transaction.Write(path, JsonValue.Create(result));
+            transaction.Commit();
+        }
+
+        Committed([path]);
+        return result;
     }
 
     internal JsonNode? CallForClient(string name, string region, JsonObject argument)
@@ -38,11 +63,11 @@ public sealed partial class EmbeddedBackend
         string result;
         using (var transaction = _store.Begin())
         {
-            result = GameFunctions.Run(name, uid, argument, transaction, changed);
+            result = GameFunctions.Run(name, uid, argument, transaction, changed, Today());
             transaction.Commit();
         }
 
-        Notify(changed);
+        Committed(changed);
         return JsonValue.Create(result);
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class EmbeddedBackend
             _listeners.Add(listener);
             // While offline the first value waits for the connection, as a hosted client's would.
             if (path.IsInfo || !_offline)
-                Deliver(listener, ReadJson(path));
+                DeliverCurrent(listener, null);
         });
         if (!queued)
             Refuse(listener, new BackendException(BackendErrorCode.Unavailable, "The backend has been closed"));
@@ -43,18 +43,46 @@ public sealed partial class EmbeddedBackend
         {
             if (listener.Path.IsInfo || !changed.Any(listener.Path.Overlaps))
                 continue;
-            try
+            DeliverCurrent(listener, values);
+        }
+    }
+
+    /// <summary>
+    /// Reads the listener's value and delivers it. A value that cannot be read because stored rows are damaged
+    /// is reported to the listener as an error; it stays attached and hears of the value once it is readable.
+    /// </summary>
+    private void DeliverCurrent(ValueListener listener, Dictionary<DbPath, string?>? values)
+    {
+        string? json;
+        try
+        {
+            if (values is null || !values.TryGetValue(listener.Path, out json))
             {
-                if (!values.TryGetValue(listener.Path, out var json))
-                    values[listener.Path] = json = ReadJson(listener.Path);
-                Deliver(listener, json);
-            }
-            catch (Microsoft.Data.Sqlite.SqliteException e)
-            {
-                // The write is committed; failing its task now would tell the caller it did not happen.
-                _logger.LogError(e, "Backend listener of {Path} could not be told of a change", listener.Path);
+                json = ReadJson(listener.Path);
+                if (values is not null)
+                    values[listener.Path] = json;
             }
         }
+        catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+        {
+            if (!listener.Damaged)
+            {
+                listener.Damaged = true;
+                listener.Delivered = false;
+                ReportError(listener, e);
+            }
+
+            return;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            // A change is committed; failing its task now would tell the caller it did not happen.
+            _logger.LogError(e, "Backend listener of {Path} could not be given its value", listener.Path);
+            return;
+        }
+
+        listener.Damaged = false;
+        Deliver(listener, json);
     }
 
     /// <summary>After the connection changes: the flag's listeners, and on reconnecting every value that moved meanwhile.</summary>
@@ -65,14 +93,7 @@ public sealed partial class EmbeddedBackend
         {
             if (infoOnly && !listener.Path.IsInfo)
                 continue;
-            try
-            {
-                Deliver(listener, ReadJson(listener.Path));
-            }
-            catch (Microsoft.Data.Sqlite.SqliteException e)
-            {
-                _logger.LogError(e, "Backend listener of {Path} could not be refreshed", listener.Path);
-            }
+            DeliverCurrent(listener, null);
         }
     }
 
@@ -102,6 +123,11 @@ public sealed partial class EmbeddedBackend
     private void Refuse(ValueListener listener, BackendException refusal)
     {
         _logger.LogWarning("Value listener of {Path} refused: {Reason}", listener.Path, refusal.Message);
+        ReportError(listener, refusal);
+    }
+
+    private static void ReportError(ValueListener listener, BackendException refusal)
+    {
         if (listener.OnError is { } onError)
             Callbacks.Post(listener.Context, () =>
             {
@@ -114,6 +140,20 @@ public sealed partial class EmbeddedBackend
     {
         if (path.IsInfo)
             return path.Text == IBackendDatabase.CONNECTED_PATH ? (_offline ? "false" : "true") : null;
-        return _store.Read(path)?.ToJsonString();
+        return ReadStore(path)?.ToJsonString();
+    }
+
+    /// <summary>A read of the store; damaged rows that make it fail are logged, as nobody else may see the error.</summary>
+    internal JsonNode? ReadStore(DbPath path)
+    {
+        try
+        {
+            return _store.Read(path);
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+        {
+            _logger.LogError("Backend read of {Path} failed: {Error}", path, e.Message);
+            throw;
+        }
     }
 }

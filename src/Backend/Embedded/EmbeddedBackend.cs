@@ -18,6 +18,9 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     private const string UID_ALPHABET = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int UID_LENGTH = 28;
 
+    /// <summary>How long after a commit the journal is copied into the store file: a lost journal costs no more.</summary>
+    public static readonly TimeSpan CheckpointDelay = TimeSpan.FromSeconds(1);
+
     private readonly SqliteTreeStore _store;
     private readonly OperationQueue _queue;
     private readonly ILogger _logger;
@@ -26,6 +29,8 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     private volatile BackendUser? _user;
     private volatile bool _offline;
     private long _latencyTicks;
+    private ITimer? _checkpointTimer;
+    private int _checkpointPending;
 
     /// <param name="dataFolder">Folder of the store file "backend.db"; created when missing.</param>
     /// <param name="logger">Receives the store's warnings, such as a damaged file set aside.</param>
@@ -109,7 +114,7 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
         return Run(() =>
         {
             _store.Write(target, copy);
-            Notify([target]);
+            Committed([target]);
             return true;
         }, needsConnection: false);
     }
@@ -121,9 +126,18 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
         return Run(() => _store.Read(target), needsConnection: false);
     }
 
-    public void Dispose() => _queue.Close();
+    public void Dispose()
+    {
+        _checkpointTimer?.Dispose();
+        _queue.Close();
+    }
 
-    public ValueTask DisposeAsync() => _queue.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_checkpointTimer is { } timer)
+            await timer.DisposeAsync().ConfigureAwait(false);
+        await _queue.DisposeAsync().ConfigureAwait(false);
+    }
 
     internal BackendUser? CurrentUser => _user;
 
@@ -133,21 +147,147 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     {
         if (_user is { } existing)
             return existing;
-        var uid = RandomNumberGenerator.GetString(UID_ALPHABET, UID_LENGTH);
-        _store.SetMeta(UID_META_KEY, uid);
-        _logger.LogInformation("Created anonymous account {Uid}", uid);
+        // Another process on the same folder may have created the account meanwhile: its account wins.
+        var created = RandomNumberGenerator.GetString(UID_ALPHABET, UID_LENGTH);
+        var uid = _store.GetOrAddMeta(UID_META_KEY, created);
+        if (uid == created)
+            _logger.LogInformation("Created anonymous account {Uid}", uid);
+        ScheduleCheckpoint();
         return _user = new BackendUser(uid, "", true);
     });
 
+    /// <summary>
+    /// Writes each seed node that is absent, and into one that is present every seed value that is missing from
+    /// a record still there (a row lost to damage, or to a flipped bit in its path). Records removed as a whole
+    /// stay removed. Rows that cannot be read are logged and removed first.
+    /// </summary>
     private void Seed()
     {
         foreach (var (key, value) in SeedData.Load())
         {
-            var path = DbPath.Parse(key);
-            if (_store.Read(path) is not null)
-                continue;
-            _store.Write(path, value);
+            try
+            {
+                SeedNode(key, value);
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                // A store damaged past what its check finds still serves what it can read.
+                _logger.LogError("Backend node {Path} could not be seeded or repaired: {Error}", key, e.Message);
+            }
+        }
+    }
+
+    private void SeedNode(string key, JsonNode value)
+    {
+        var path = DbPath.Parse(key);
+        using var transaction = _store.Begin();
+        var damaged = new List<string>();
+        var stored = transaction.Read(path, damaged);
+        if (stored is null && damaged.Count == 0)
+        {
+            transaction.Write(path, value);
+            transaction.Commit();
             _logger.LogInformation("Seeded backend node {Path}", key);
+            return;
+        }
+
+        foreach (var row in damaged)
+        {
+            _logger.LogWarning("Backend store row {Path} is unreadable and was removed", TreeTransaction.Printable(row));
+            transaction.DeleteRow(row);
+        }
+
+        var missing = MissingSeedLeaves(path, stored, value);
+        foreach (var (leafPath, json) in missing)
+            transaction.Write(DbPath.Parse(leafPath), JsonNode.Parse(json));
+        if (damaged.Count == 0 && missing.Count == 0)
+            return;
+        transaction.Commit();
+        if (missing.Count > 0)
+            _logger.LogWarning("Backend node {Path}: {Count} missing value(s) restored from the seed: {Paths}", key, missing.Count, string.Join(", ", missing.Select(m => m.Key)));
+    }
+
+    /// <summary>The seed's leaves that are absent from the stored node while the record holding them is there.</summary>
+    private static List<KeyValuePair<string, string>> MissingSeedLeaves(DbPath path, JsonNode? stored, JsonNode seed)
+    {
+        var leaves = JsonTree.Flatten(path, stored).Select(l => l.Key).ToHashSet(StringComparer.Ordinal);
+        var inner = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var leaf in leaves)
+        {
+            for (var cut = leaf.LastIndexOf('/'); cut > 0; cut = leaf.LastIndexOf('/', cut - 1))
+                inner.Add(leaf[..cut]);
+        }
+
+        return JsonTree.Flatten(path, seed).Where(l =>
+        {
+            var cut = l.Key.LastIndexOf('/');
+            if (leaves.Contains(l.Key) || inner.Contains(l.Key) || cut <= 0 || !inner.Contains(l.Key[..cut]))
+                return false;
+            // A leaf standing above keeps its place; the seed does not turn it back into a record.
+            for (var up = l.Key.LastIndexOf('/', cut - 1); up > 0; up = l.Key.LastIndexOf('/', up - 1))
+            {
+                if (leaves.Contains(l.Key[..up]))
+                    return false;
+            }
+
+            return true;
+        }).ToList();
+    }
+
+    /// <summary>After a committed change: the listeners are told, and the journal is copied into the file soon.</summary>
+    private void Committed(IReadOnlyCollection<DbPath> changed)
+    {
+        Notify(changed);
+        if (changed.Count > 0)
+            ScheduleCheckpoint();
+    }
+
+    private void ScheduleCheckpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointPending, 1) == 1)
+            return;
+        var timer = _checkpointTimer ??= _time.CreateTimer(_ => _queue.TryEnqueue(RunCheckpoint), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(CheckpointDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    private Task RunCheckpoint()
+    {
+        Volatile.Write(ref _checkpointPending, 0);
+        try
+        {
+            _store.Checkpoint();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            _logger.LogWarning("Backend journal could not be copied into the store: {Error}", e.Message);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The backend's day number, for limits that count per day.</summary>
+    private int Today() => (int)(_time.GetUtcNow().UtcDateTime.Date - DateTime.UnixEpoch).TotalDays;
+
+    private static string? LoneSurrogateAt(JsonNode node, int depth)
+    {
+        switch (node)
+        {
+            case JsonValue leaf when depth <= JsonTree.MAX_DEPTH && leaf.TryGetValue(out string? text):
+                for (var i = 0; i < text.Length; i++)
+                {
+                    if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                        i++;
+                    else if (char.IsSurrogate(text[i]))
+                        return node.GetPath();
+                }
+
+                return null;
+            case JsonObject obj when depth <= JsonTree.MAX_DEPTH:
+                return obj.Select(m => m.Value is null ? null : LoneSurrogateAt(m.Value, depth + 1)).FirstOrDefault(p => p is not null);
+            case JsonArray array when depth <= JsonTree.MAX_DEPTH:
+                return array.Select(e => e is null ? null : LoneSurrogateAt(e, depth + 1)).FirstOrDefault(p => p is not null);
+            default:
+                return null;
         }
     }
 
@@ -156,6 +296,9 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     {
         if (value is null)
             return null;
+        // The JSON writer would quietly turn a lone surrogate into U+FFFD; a value is stored as sent or not at all.
+        if (LoneSurrogateAt(value, 0) is { } where)
+            throw new BackendException(BackendErrorCode.InvalidArgument, $"Invalid value: a lone surrogate in the text at '{where}'");
         try
         {
             return JsonNode.Parse(value.ToJsonString());

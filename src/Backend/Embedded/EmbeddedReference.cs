@@ -45,5 +45,7 @@ internal sealed class EmbeddedReference : IDatabaseReference
         return _backend.Run(() => _backend.WriteForClient(_path, copy));
     }
 
+    public Task<long> IncrementAsync(long delta) => _backend.Run(() => _backend.IncrementForClient(_path, delta));
+
     public override string ToString() => _path.Text;
 }

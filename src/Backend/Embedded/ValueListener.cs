@@ -28,6 +28,9 @@ internal sealed class ValueListener : IDisposable
     /// <summary>True once the first value has been delivered.</summary>
     public bool Delivered { get; set; }
 
+    /// <summary>True while the value cannot be read for damaged rows; the error was reported once.</summary>
+    public bool Damaged { get; set; }
+
     /// <summary>JSON text of the last delivered value; null for an absent node.</summary>
     public string? LastJson { get; set; }
 

@@ -12,14 +12,20 @@ namespace Durak.Backend.Functions;
 /// </summary>
 internal static class GameFunctions
 {
+    /// <summary>Where the backend counts each account's gifts of the day; no client reads or writes it.</summary>
+    public const string GIFTS = "server/gifts";
+
+    private const int CHEST_ITEMS = 2;
+
     public static bool Exists(string name) => name is FunctionResults.TRY_START_GAME or FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM;
 
     /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>.</summary>
-    public static string Run(string name, string uid, JsonObject argument, TreeTransaction store, List<DbPath> changed) => name switch
+    /// <param name="today">The backend's day number, for what may be given a day.</param>
+    public static string Run(string name, string uid, JsonObject argument, TreeTransaction store, List<DbPath> changed, int today) => name switch
     {
         FunctionResults.TRY_START_GAME => TryStartGame(uid, argument["id"], store, changed),
         FunctionResults.ITEM_PURCHASE => ItemPurchase(uid, argument["id"], store, changed),
-        FunctionResults.GIVE_ITEM => GiveItem(uid, argument["id"], store, changed),
+        FunctionResults.GIVE_ITEM => GiveItem(uid, argument["id"], store, changed, today),
         _ => throw new BackendException(BackendErrorCode.Unavailable, $"No function named '{name}'"),
     };
 
@@ -63,18 +69,39 @@ internal static class GameFunctions
         return FunctionResults.OK;
     }
 
-    private static string GiveItem(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed)
+    /// <summary>
+    /// What the daily chest gives: a free item, or an avatar, emotion or phrase on sale, and no more items of
+    /// the shop a day than two for each chest day of the row (all of them claimed at once is the most a player
+    /// can reach). Items already owned are given again at no count.
+    /// </summary>
+    private static string GiveItem(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed, int today)
     {
-        var item = FindItem(store, id, "paid") ?? FindItem(store, id, "free");
+        var free = FindItem(store, id, "free");
+        var item = free ?? FindItem(store, id, "paid");
         if (item is null)
             return FunctionResults.OTHER;
         var (itemId, _, typeName) = item.Value;
 
         var ownedPath = UserPath(uid, "purchased").Child(typeName).Child(itemId);
-        if (store.Read(ownedPath) is null)
-            Write(store, changed, ownedPath, JsonValue.Create(true));
+        if (store.Read(ownedPath) is not null)
+            return FunctionResults.OK;
+        if (free is null)
+        {
+            var giftsPath = DbPath.Parse(GIFTS).Child(uid);
+            var gifts = store.Read(giftsPath) as JsonObject;
+            var given = gifts is not null && TryReadInt(gifts["Day"], out var day) && day == today && TryReadInt(gifts["Count"], out var count) ? count : 0;
+            if (given >= GiftsPerDay(store))
+                return FunctionResults.OTHER;
+            store.Write(giftsPath, new JsonObject { ["Day"] = today, ["Count"] = given + 1 });
+        }
+
+        Write(store, changed, ownedPath, JsonValue.Create(true));
         return FunctionResults.OK;
     }
+
+    private static int GiftsPerDay(TreeTransaction store) =>
+        CHEST_ITEMS * Members(store.Read(DbPath.Parse("config/daily_cheast")))
+            .Count(day => day["Chest"] is JsonValue chest && chest.GetValueKind() == JsonValueKind.True);
 
     /// <summary>A catalogue item that can be owned (avatar, emotion or phrase), with the name of its owned-items map.</summary>
     private static (string Id, JsonObject Record, string TypeName)? FindItem(TreeTransaction store, JsonNode? id, string list)

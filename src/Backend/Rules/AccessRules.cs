@@ -15,20 +15,29 @@ internal static class AccessRules
     public const string USERS = "users";
     public const string CONFIG = "config";
     public const string SHOP_DATA = "shop_data";
+    public const string COINS = "coins";
+    public const string HARD_CURRENCY = "hard_currency";
+    public const string NAME = "name";
+    public const string AVATAR = "avatar";
+    public const string PURCHASED = "purchased";
     public const int MAX_TEXT_LENGTH = 64;
+
+    // Room for surrounding spaces, which do not count towards a name's length.
+    private const int MAX_RAW_TEXT_LENGTH = 4 * MAX_TEXT_LENGTH;
 
     private static readonly Dictionary<string, LeafKind> _writableLeaves = new(StringComparer.Ordinal)
     {
-        ["coins"] = LeafKind.Integer,
-        ["hard_currency"] = LeafKind.Integer,
-        ["name"] = LeafKind.Text,
-        ["avatar"] = LeafKind.Text,
+        [COINS] = LeafKind.Balance,
+        [HARD_CURRENCY] = LeafKind.Balance,
+        [NAME] = LeafKind.Name,
+        [AVATAR] = LeafKind.Avatar,
     };
 
     private enum LeafKind
     {
-        Integer,
-        Text,
+        Balance,
+        Name,
+        Avatar,
     }
 
     /// <summary>Null when <paramref name="uid"/> may read <paramref name="path"/>, else the refusal.</summary>
@@ -49,21 +58,45 @@ internal static class AccessRules
         return Denied($"reading '{path}' is not allowed");
     }
 
-    /// <summary>Null when <paramref name="uid"/> may set <paramref name="path"/> to <paramref name="value"/>, else the refusal.</summary>
-    public static BackendException? CheckWrite(string? uid, DbPath path, JsonNode? value)
+    /// <summary>
+    /// Null when <paramref name="uid"/> may set <paramref name="path"/> to <paramref name="value"/>, else the refusal.
+    /// <paramref name="read"/> reads the store, for rules that depend on what the account owns.
+    /// </summary>
+    public static BackendException? CheckWrite(string? uid, DbPath path, JsonNode? value, Func<DbPath, JsonNode?> read)
     {
-        if (path.Segments.Count > 0 && path.Segments[0] == USERS && uid is null)
-            return Unauthenticated(path);
-        if (path.Segments.Count != 3 || path.Segments[0] != USERS || path.Segments[1] != uid
-            || !_writableLeaves.TryGetValue(path.Segments[2], out var kind))
-            return Denied($"writing '{path}' is not allowed");
+        if (OwnLeaf(uid, path) is { } refusal)
+            return refusal;
 
-        return kind switch
+        return _writableLeaves[path.Segments[2]] switch
         {
-            LeafKind.Integer when !IsInteger(value) => Denied($"'{path}' takes an integer, not {Describe(value)}"),
-            LeafKind.Text when !IsText(value) => Denied($"'{path}' takes a string of at most {MAX_TEXT_LENGTH} characters, not {Describe(value)}"),
-            _ => null,
+            LeafKind.Balance => TryGetInteger(value, out var balance)
+                ? BalanceProblem(path, balance)
+                : Denied($"'{path}' takes an integer from 0 to {int.MaxValue}, not {Describe(value)}"),
+            LeafKind.Name => NameProblem(path, value),
+            _ => AvatarProblem(uid!, path, value, read),
         };
+    }
+
+    /// <summary>Null when <paramref name="uid"/> may add to the balance at <paramref name="path"/>, else the refusal.</summary>
+    public static BackendException? CheckIncrement(string? uid, DbPath path)
+    {
+        if (OwnLeaf(uid, path) is { } refusal)
+            return refusal;
+        return _writableLeaves[path.Segments[2]] == LeafKind.Balance ? null : Denied($"'{path}' is not a balance");
+    }
+
+    /// <summary>
+    /// The refusal of a balance change from <paramref name="current"/> by <paramref name="delta"/>, or null.
+    /// A decrease may not go below zero; no balance goes past 32 bits.
+    /// </summary>
+    public static BackendException? IncrementProblem(DbPath path, long current, long delta)
+    {
+        var result = current + delta;
+        if (delta < 0 && result < 0)
+            return new BackendException(BackendErrorCode.FailedPrecondition, $"'{path}' holds {current}, too little to take {-delta}");
+        if (result > int.MaxValue)
+            return new BackendException(BackendErrorCode.InvalidArgument, $"'{path}' cannot exceed {int.MaxValue}: {current} + {delta}");
+        return null;
     }
 
     public static bool TryGetInteger(JsonNode? value, out long result)
@@ -73,11 +106,77 @@ internal static class AccessRules
             && long.TryParse(leaf.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
     }
 
-    private static bool IsInteger(JsonNode? value) => TryGetInteger(value, out _);
+    /// <summary>Why <paramref name="name"/> cannot be a display name, or null when it can.</summary>
+    public static string? NameTextProblem(string name)
+    {
+        if (name.Length > MAX_RAW_TEXT_LENGTH)
+            return $"longer than {MAX_TEXT_LENGTH} characters";
+        var length = 0;
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                i++;
+                continue;
+            }
 
-    private static bool IsText(JsonNode? value) =>
-        value is JsonValue leaf && leaf.GetValueKind() == JsonValueKind.String
-        && leaf.GetValue<string>().Length <= MAX_TEXT_LENGTH;
+            if (char.IsSurrogate(c))
+                return "a lone surrogate";
+            if (char.IsControl(c))
+                return $"control character U+{(int)c:X4}";
+            if (IsBidiControl(c))
+                return $"bidirectional control U+{(int)c:X4}";
+        }
+
+        foreach (var _ in name.Trim().EnumerateRunes())
+            length++;
+        return length > MAX_TEXT_LENGTH ? $"longer than {MAX_TEXT_LENGTH} characters" : null;
+    }
+
+    // Marks and overrides that turn the surrounding text around: a name could make a seat's winnings read backwards.
+    private static bool IsBidiControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    private static BackendException? OwnLeaf(string? uid, DbPath path)
+    {
+        if (path.Segments.Count > 0 && path.Segments[0] == USERS && uid is null)
+            return Unauthenticated(path);
+        if (path.Segments.Count != 3 || path.Segments[0] != USERS || path.Segments[1] != uid
+            || !_writableLeaves.ContainsKey(path.Segments[2]))
+            return Denied($"writing '{path}' is not allowed");
+        return null;
+    }
+
+    private static BackendException? BalanceProblem(DbPath path, long balance) =>
+        balance is < 0 or > int.MaxValue ? Denied($"'{path}' takes an integer from 0 to {int.MaxValue}, not {balance}") : null;
+
+    private static BackendException? NameProblem(DbPath path, JsonNode? value)
+    {
+        if (value is not JsonValue leaf || leaf.GetValueKind() != JsonValueKind.String)
+            return Denied($"'{path}' takes a string, not {Describe(value)}");
+        return NameTextProblem(leaf.GetValue<string>()) is { } problem ? Denied($"'{path}' refuses a name with {problem}") : null;
+    }
+
+    private static BackendException? AvatarProblem(string uid, DbPath path, JsonNode? value, Func<DbPath, JsonNode?> read)
+    {
+        if (value is not JsonValue leaf || leaf.GetValueKind() != JsonValueKind.String)
+            return Denied($"'{path}' takes an avatar key, not {Describe(value)}");
+        var key = leaf.GetValue<string>();
+        if (key.Length == 0)
+            return null;
+        if (DbPath.KeyProblem(key) is null)
+        {
+            if (read(DbPath.Parse(SHOP_DATA).Child("free").Child(key)) is JsonObject free && IsAvatarType(free["Type"]))
+                return null;
+            if (read(DbPath.Parse(USERS).Child(uid).Child(PURCHASED).Child("Avatar").Child(key)) is not null)
+                return null;
+        }
+
+        return Denied($"'{path}' takes a free avatar or one the account owns, not {Describe(value)}");
+    }
+
+    private static bool IsAvatarType(JsonNode? type) =>
+        type is JsonValue value && (value.ToJsonString() == "0" || (value.GetValueKind() == JsonValueKind.String && value.GetValue<string>() == "Avatar"));
 
     private static string Describe(JsonNode? value)
     {

@@ -69,14 +69,23 @@ internal static class JsonTree
         }
     }
 
-    /// <summary>Builds the value at <paramref name="basePath"/> from the rows at and below it; null when there are none.</summary>
-    public static JsonNode? Build(DbPath basePath, IEnumerable<KeyValuePair<string, string>> rows)
+    /// <summary>
+    /// Builds the value at <paramref name="basePath"/> from the rows at and below it; null when there are none.
+    /// A row whose path or value cannot be read (damaged on disk) is left out and its path added to <paramref name="damaged"/>.
+    /// </summary>
+    public static JsonNode? Build(DbPath basePath, IEnumerable<KeyValuePair<string, string>> rows, List<string> damaged)
     {
         var root = new TreeNode();
         var skip = basePath.Segments.Count;
         foreach (var (path, json) in rows)
         {
             var segments = path.Length == 0 ? [] : path.Split('/');
+            if (segments.Length < skip || segments.Any(s => DbPath.KeyProblem(s) is not null) || ReadLeaf(json) is not { } leaf)
+            {
+                damaged.Add(path);
+                continue;
+            }
+
             var node = root;
             for (var i = skip; i < segments.Length; i++)
             {
@@ -90,10 +99,26 @@ internal static class JsonTree
                 node = child;
             }
 
-            node.Leaf = json;
+            node.Leaf = leaf;
         }
 
         return root.Leaf is null && root.Children is null ? null : root.ToJson();
+    }
+
+    /// <summary>The stored leaf text as a value, or null when it is not a string, number or boolean.</summary>
+    private static JsonValue? ReadLeaf(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json) is JsonValue value
+                && value.GetValueKind() is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False
+                ? value
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static string Join(string path, string key) => path.Length == 0 ? key : path + "/" + key;
@@ -103,13 +128,13 @@ internal static class JsonTree
 
     private sealed class TreeNode
     {
-        public string? Leaf;
+        public JsonValue? Leaf;
         public SortedDictionary<string, TreeNode>? Children;
 
         public JsonNode? ToJson()
         {
             if (Children is null)
-                return JsonNode.Parse(Leaf!);
+                return Leaf;
 
             if (IsArray(Children))
             {

@@ -1,24 +1,31 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Durak.Backend.Store;
 
 /// <summary>
 /// The JSON tree in one SQLite file, one row per leaf. Each write is one committed transaction; an
-/// unreadable file is set aside and a fresh one started.
+/// unreadable file is set aside and a fresh one started. Several processes may share the file: every
+/// transaction takes the write lock at its start, so a read and the write computed from it are one step.
 /// </summary>
 internal sealed class SqliteTreeStore : IDisposable
 {
     public const string FILE_NAME = "backend.db";
     private const string CORRUPT_SUFFIX = ".corrupt";
+    private const int BUSY_TIMEOUT_MS = 30_000;
 
     private readonly SqliteConnection _connection;
+    private readonly ILogger _logger;
+    private readonly HashSet<string> _reportedDamage = new(StringComparer.Ordinal);
 
-    private SqliteTreeStore(SqliteConnection connection, string filePath)
+    private SqliteTreeStore(SqliteConnection connection, string filePath, ILogger logger)
     {
         _connection = connection;
         FilePath = filePath;
+        _logger = logger;
     }
 
     public string FilePath { get; }
@@ -27,20 +34,26 @@ internal sealed class SqliteTreeStore : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         var filePath = System.IO.Path.Combine(dataFolder, FILE_NAME);
+        WalCheck.Inspect(filePath, logger);
+        string error;
         try
         {
-            return new SqliteTreeStore(Connect(filePath), filePath);
+            return new SqliteTreeStore(Connect(filePath), filePath, logger);
         }
         catch (SqliteException e)
         {
-            var setAside = SetAside(filePath);
-            logger.LogWarning("Backend store {File} could not be opened ({Error}); moved to {SetAside}, starting a fresh one",
-                filePath, e.Message, setAside);
+            error = e.Message;
         }
 
+        var salvaged = Salvage(filePath);
+        var setAside = SetAside(filePath);
         try
         {
-            return new SqliteTreeStore(Connect(filePath), filePath);
+            var store = new SqliteTreeStore(Connect(filePath), filePath, logger);
+            store.Restore(salvaged);
+            logger.LogWarning("Backend store {File} could not be opened ({Error}); moved to {SetAside}, starting a fresh one with the {Rows} row(s) and {Meta} account record(s) still readable in it",
+                filePath, error, setAside, salvaged.Nodes.Count, salvaged.Meta.Count);
+            return store;
         }
         catch (SqliteException e)
         {
@@ -48,8 +61,88 @@ internal sealed class SqliteTreeStore : IDisposable
         }
     }
 
+    private sealed record Salvaged(Dictionary<string, string> Nodes, Dictionary<string, string> Meta);
+
+    /// <summary>
+    /// The rows still readable in a damaged file: each table read from both ends, so one bad page costs only
+    /// the rows on it. Nothing when the file is no store at all.
+    /// </summary>
+    private static Salvaged Salvage(string filePath)
+    {
+        var salvaged = new Salvaged(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        if (!File.Exists(filePath))
+            return salvaged;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = filePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            foreach (var order in new[] { "ASC", "DESC" })
+            {
+                ReadRows(connection, $"SELECT path, value FROM nodes ORDER BY path {order};", salvaged.Nodes);
+                ReadRows(connection, $"SELECT key, value FROM meta ORDER BY key {order};", salvaged.Meta);
+            }
+        }
+        catch (SqliteException)
+        {
+            // Not a database at all: nothing to keep.
+        }
+
+        return salvaged;
+    }
+
+    private static void ReadRows(SqliteConnection connection, string sql, Dictionary<string, string> rows)
+    {
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key && reader.GetValue(1) is string value)
+                    rows.TryAdd(key, value);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
+        {
+            // The rest of this direction sits behind a damaged page.
+        }
+    }
+
+    /// <summary>Writes rows saved from a damaged file; damaged ones among them are dealt with as any others.</summary>
+    private void Restore(Salvaged salvaged)
+    {
+        if (salvaged.Nodes.Count == 0 && salvaged.Meta.Count == 0)
+            return;
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var node = _connection.CreateCommand();
+        node.Transaction = transaction;
+        node.CommandText = "INSERT OR IGNORE INTO nodes (path, value) VALUES ($key, $value);";
+        using var meta = _connection.CreateCommand();
+        meta.Transaction = transaction;
+        meta.CommandText = "INSERT OR IGNORE INTO meta (key, value) VALUES ($key, $value);";
+        foreach (var (command, rows) in new[] { (node, salvaged.Nodes), (meta, salvaged.Meta) })
+        {
+            var key = command.Parameters.Add("$key", SqliteType.Text);
+            var value = command.Parameters.Add("$value", SqliteType.Text);
+            foreach (var (k, v) in rows)
+            {
+                key.Value = k;
+                value.Value = v;
+                command.ExecuteNonQuery();
+            }
+        }
+
+        transaction.Commit();
+    }
+
     /// <summary>A store that lives only as long as this object, for tests of code built on the backend.</summary>
-    public static SqliteTreeStore OpenInMemory() => new(Connect(":memory:"), ":memory:");
+    public static SqliteTreeStore OpenInMemory() => new(Connect(":memory:"), ":memory:", NullLogger.Instance);
 
     private static SqliteConnection Connect(string filePath)
     {
@@ -59,10 +152,12 @@ internal sealed class SqliteTreeStore : IDisposable
             DataSource = filePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BUSY_TIMEOUT_MS / 1000,
         }.ToString());
         try
         {
             connection.Open();
+            Scalar(connection, $"PRAGMA busy_timeout={BUSY_TIMEOUT_MS};");
             var check = Scalar(connection, "PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"integrity check failed: {check}", 11);
@@ -85,20 +180,38 @@ internal sealed class SqliteTreeStore : IDisposable
         }
     }
 
-    /// <summary>Moves the file and its journal aside under the first free ".corrupt" name; earlier ones are kept.</summary>
+    /// <summary>
+    /// Moves the file and its journal aside under the first free ".corrupt" name; earlier ones are kept.
+    /// A folder standing where the file should be is moved aside the same way.
+    /// </summary>
     private static string SetAside(string filePath)
     {
         var target = filePath + CORRUPT_SUFFIX;
-        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
-            target = filePath + CORRUPT_SUFFIX + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        File.Move(filePath, target);
-        foreach (var journal in new[] { "-wal", "-shm" })
+        for (var n = 2; Path.Exists(target) || Path.Exists(target + "-wal"); n++)
+            target = filePath + CORRUPT_SUFFIX + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
         {
-            if (File.Exists(filePath + journal))
-                File.Move(filePath + journal, target + journal);
+            Move(filePath, target);
+            foreach (var journal in new[] { "-wal", "-shm" })
+            {
+                if (Path.Exists(filePath + journal))
+                    Move(filePath + journal, target + journal);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendException(BackendErrorCode.Internal, $"Backend store {filePath} is unusable and cannot be moved aside to {target}: {e.Message}", e);
         }
 
         return target;
+    }
+
+    private static void Move(string from, string to)
+    {
+        if (Directory.Exists(from))
+            Directory.Move(from, to);
+        else if (File.Exists(from))
+            File.Move(from, to);
     }
 
     public JsonNode? Read(DbPath path)
@@ -115,7 +228,15 @@ internal sealed class SqliteTreeStore : IDisposable
         transaction.Commit();
     }
 
-    public TreeTransaction Begin() => new(_connection, _connection.BeginTransaction());
+    /// <summary>A transaction holding the write lock from its start ("BEGIN IMMEDIATE"), waiting for other processes' ones.</summary>
+    public TreeTransaction Begin() => new(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
+
+    /// <summary>Copies the journal into the file and empties it, so a journal lost later costs only what was written since.</summary>
+    public void Checkpoint()
+    {
+        if (FilePath != ":memory:")
+            Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
+    }
 
     public string? GetMeta(string key)
     {
@@ -125,16 +246,33 @@ internal sealed class SqliteTreeStore : IDisposable
         return command.ExecuteScalar() as string;
     }
 
-    public void SetMeta(string key, string value)
+    /// <summary>The value of <paramref name="key"/>, set to <paramref name="value"/> first if it has none; one step for every process.</summary>
+    public string GetOrAddMeta(string key, string value)
     {
+        using var transaction = _connection.BeginTransaction(deferred: false);
         using var command = _connection.CreateCommand();
-        command.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO meta (key, value) VALUES ($key, $value) ON CONFLICT(key) DO NOTHING; SELECT value FROM meta WHERE key = $key;";
         command.Parameters.AddWithValue("$key", key);
         command.Parameters.AddWithValue("$value", value);
-        command.ExecuteNonQuery();
+        var stored = (string)command.ExecuteScalar()!;
+        transaction.Commit();
+        return stored;
     }
 
     public void Dispose() => _connection.Dispose();
+
+    private void ReportSkipped(IReadOnlyList<string> damaged)
+    {
+        foreach (var path in damaged)
+        {
+            bool first;
+            lock (_reportedDamage)
+                first = _reportedDamage.Add(path);
+            if (first)
+                _logger.LogWarning("Backend store row {Path} is unreadable and was skipped", TreeTransaction.Printable(path));
+        }
+    }
 
     private static string? Scalar(SqliteConnection connection, string sql)
     {

@@ -27,7 +27,7 @@ public static class AccountScreens
         authObject.SetActive(false);
         var auth = authObject.AddComponent<AnonymAuth>();
         auth.SetScene(account, mainMenu, popup, waitPanel);
-        auth.Construct(context.Loop, context.Game);
+        auth.Construct(context.Game);
         mainMenu.SetActive(false);
         authObject.SetActive(true);
         return auth;

@@ -30,18 +30,16 @@ public sealed class AdvertsScene : IVisualScene
         Ui.Fill(canvas, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
 
         var rewarded = AdvertPanel.Create(Quarter(context, canvas, 0, "Видео за награду: идёт отсчёт"), context.Font, context.BoldFont);
-        rewarded.Construct(context.Loop);
         rewarded.Initialize(_ => { });
-        ShowWhenLoaded(context.Loop.Tasks, rewarded).Forget(context.Logger);
+        ShowWhenLoaded(context.Scene.Tasks, rewarded).Forget(context.Logger);
 
         var interstitial = AdvertPanel.Create(Quarter(context, canvas, 1, "Реклама между играми"), context.Font, context.BoldFont);
-        interstitial.Construct(context.Loop);
         interstitial.Initialize(_ => { });
         interstitial.Interstitial.Show();
 
         var store = StoreDialog.Create(Quarter(context, canvas, 2, "Покупка кристаллов"), context.Font, context.BoldFont);
         store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 });
-        var purchases = new PurchaseManager(store, context.Loop.Tasks, context.Logger);
+        var purchases = new PurchaseManager(store, context.Scene.Tasks, context.Logger);
         purchases.TryPurchase("pack_3").Forget(context.Logger);
 
         var consent = DataColletionPopup.Create(Quarter(context, canvas, 3, "Согласие на сбор данных"), context.Font, context.BoldFont);

@@ -114,6 +114,6 @@ public sealed class SeatsScene : IVisualScene
     private static void FreezeTimer(Avatar avatar)
     {
         if (avatar.RoleIndicator is { } ring)
-            Durak.Engine.Tweens.TweenService.Current.Kill(ring);
+            ring.Scene?.Tweens.Kill(ring);
     }
 }

@@ -65,7 +65,7 @@ internal static class TableScenes
     /// </summary>
     public static void Run(VisualSceneContext context, Func<TaskService, Task> script)
     {
-        var task = script(context.Loop.Tasks);
+        var task = script(context.Scene.Tasks);
         task.Forget(context.Logger);
         context.Scene.CreateRoot("Script").AddComponent<ScriptRunning>().Task = task;
     }

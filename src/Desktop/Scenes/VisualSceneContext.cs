@@ -6,7 +6,6 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
@@ -21,15 +20,14 @@ public sealed class VisualSceneContext
     public required Scene Scene { get; init; }
     public required MainLoop Loop { get; init; }
     public required PointerInput Pointer { get; init; }
+
+    /// <summary>The window's pointer shape; none in headless runs.</summary>
+    public CursorRequest? Cursor { get; init; }
     public required ResourcePaths Resources { get; init; }
     public required IAudioDevice Audio { get; init; }
     public required IStoredSettings Settings { get; init; }
     public required AssetStore Assets { get; init; }
-    public required TweenService Tweens { get; init; }
     public required ILogger Logger { get; init; }
-
-    /// <summary>The pointer shape the window shows; none headless.</summary>
-    public CursorRequest? Cursor { get; init; }
 
     /// <summary>What the game was started with; scenes read their options from it.</summary>
     public CommandLine Options { get; init; } = new();

@@ -10,7 +10,6 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
@@ -32,7 +31,6 @@ public static partial class DesktopApp
         loop.UpdatePhase += audio.Update;
         var settings = JsonFileSettings.InDataFolder(dataDir, logger);
         var assets = new AssetStore(resources.Root, textures, logger);
-        var tweens = TweenService.For(loop);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };
         var pointer = new PointerInput(scene, input);
@@ -56,17 +54,16 @@ public static partial class DesktopApp
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
+            Cursor = input.Cursor,
             Resources = resources,
             Audio = audio,
             Settings = settings,
             Assets = assets,
-            Tweens = tweens,
             Logger = logger,
             Font = font,
             BoldFont = bold,
             Sprite = sprites.Get,
             Options = options,
-            Cursor = input.Cursor,
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);
@@ -80,7 +77,7 @@ public static partial class DesktopApp
             return 1;
         }
 
-        var content = new SceneWindowContent(scene, renderer, () => tweens.ActiveCount > 0);
+        var content = new SceneWindowContent(scene, renderer, () => scene.Tweens.ActiveCount > 0);
         using var host = new WindowHost(window, loop, input, backend, content, logger)
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),

@@ -21,6 +21,13 @@ public static partial class DesktopApp
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
+            return DataFolderLock.IN_USE_EXIT_CODE;
+        }
+
         var resources = ResourcePaths.BesideExecutable();
         var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
 

@@ -18,6 +18,13 @@ public static class Bindings
         return services;
     }
 
+    /// <summary>A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.</summary>
+    public static IServiceCollection BindLoaded<T>(this IServiceCollection services, Func<T> load) where T : class
+    {
+        Refuse(services, typeof(T));
+        return services.BindInstance(load());
+    }
+
     /// <summary>The <typeparamref name="T"/> found on <paramref name="obj"/> (active or not); refused, naming both, when it has none.</summary>
     public static IServiceCollection BindComponent<T>(this IServiceCollection services, SceneObject obj) where T : class
     {

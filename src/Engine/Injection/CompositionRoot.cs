@@ -20,8 +20,10 @@ public static class CompositionRoot
     /// Runs every installer into one container, creates the eager services (after all installers,
     /// so they may depend on each other's registrations), calls Construct on every component of
     /// the scene, active or not, and on every later template copy, and then the Initialize hooks once.
+    /// With <paramref name="only"/>, just that subtree is served, and no later copies: the start-up
+    /// pieces that run before the scene's own root comes alive.
     /// </summary>
-    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers)
+    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers, SceneObject? only = null)
     {
         var services = new ServiceCollection();
         services.AddSingleton(scene);
@@ -38,8 +40,15 @@ public static class CompositionRoot
 
         foreach (var descriptor in services.Where(d => d.ImplementationInstance is not null && d.ImplementationInstance is not Scene))
             injector.Inject(descriptor.ImplementationInstance!);
-        injector.InjectScene(scene);
-        scene.AddInstantiationHook(injector.InjectTree);
+        if (only is not null)
+        {
+            injector.InjectTree(only);
+        }
+        else
+        {
+            injector.InjectScene(scene);
+            scene.AddInstantiationHook(injector.InjectTree);
+        }
 
         foreach (var hook in provider.GetServices<IInitializable>().Distinct())
             hook.Initialize();

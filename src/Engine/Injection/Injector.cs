@@ -17,16 +17,27 @@ public sealed class Injector(IServiceProvider services)
     /// <summary>Calls <paramref name="target"/>'s Construct methods unless they already ran; a missing service is refused naming the target and parameter.</summary>
     public void Inject(object target)
     {
-        if (_done.TryGetValue(target, out _))
+        if (target is Component component)
+        {
+            if (component.Constructed)
+                return;
+            component.Constructed = true;
+        }
+        else if (_done.TryGetValue(target, out _))
+        {
             return;
-        _done.Add(target, target);
+        }
+        else
+        {
+            _done.Add(target, target);
+        }
+
         foreach (var method in ConstructMethods(target.GetType()))
         {
             var parameters = method.GetParameters();
             var arguments = new object?[parameters.Length];
             for (var i = 0; i < parameters.Length; i++)
-                arguments[i] = services.GetService(parameters[i].ParameterType) ?? throw new InvalidOperationException(
-                    $"Cannot construct {Describe(target)}: parameter '{parameters[i].Name}' needs {parameters[i].ParameterType.Name}, which is not registered.");
+                arguments[i] = Resolve(target, parameters[i]);
             try
             {
                 method.Invoke(target, arguments);
@@ -49,6 +60,17 @@ public sealed class Injector(IServiceProvider services)
     {
         foreach (var root in scene.Roots.ToArray())
             InjectTree(root);
+    }
+
+    // An optional parameter (a logger, say) keeps its default when nothing is registered for it.
+    private object? Resolve(object target, ParameterInfo parameter)
+    {
+        if (services.GetService(parameter.ParameterType) is { } service)
+            return service;
+        if (parameter.HasDefaultValue)
+            return parameter.DefaultValue;
+        throw new InvalidOperationException(
+            $"Cannot construct {Describe(target)}: parameter '{parameter.Name}' needs {parameter.ParameterType.Name}, which is not registered.");
     }
 
     private static IEnumerable<MethodInfo> ConstructMethods(Type type)

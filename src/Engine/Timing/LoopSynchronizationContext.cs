@@ -7,6 +7,9 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
 
     internal LoopSynchronizationContext(MainLoop loop) => _loop = loop;
 
+    /// <summary>The log of the loop this context belongs to.</summary>
+    internal Microsoft.Extensions.Logging.ILogger Logger => _loop.Logger;
+
     public override void Post(SendOrPostCallback d, object? state) => _loop.Post(d, state);
 
     public override void Send(SendOrPostCallback d, object? state)

@@ -35,7 +35,8 @@ public static class TaskExtensions
         var errors = task.Exception.Flatten().InnerExceptions;
         if (errors.All(e => e is OperationCanceledException))
             return;
-        var log = logger ?? MainLoop.Current?.Logger;
+        // Without a logger of its own, the failure goes to the log of the loop it completed on.
+        var log = logger ?? (SynchronizationContext.Current as LoopSynchronizationContext)?.Logger;
         foreach (var error in errors)
         {
             if (error is OperationCanceledException)

@@ -1,6 +1,5 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 
@@ -27,19 +26,17 @@ public sealed class MultiTargetButton : Button
     {
         if (_fades.Remove(graphic, out var running))
             running.Kill();
-        if (duration <= 0 || graphic.StateTint == color || !CanTween)
+        // A scene that no loop runs (one being assembled or stepped by hand) takes the tint at once.
+        if (duration <= 0 || graphic.StateTint == color || !HasLoop)
         {
             graphic.StateTint = color;
             return;
         }
 
-        var fade = TweenService.Current.Add(new ValueTween<Color>(() => graphic.StateTint, v => graphic.StateTint = v, color, duration, Color.Lerp, graphic));
+        var fade = Tweens.Add(new ValueTween<Color>(() => graphic.StateTint, v => graphic.StateTint = v, color, duration, Color.Lerp, graphic));
         fade.SetEase(Ease.Linear);
         _fades[graphic] = fade;
     }
-
-    // Built outside a loop (a scene being assembled) the tint is set at once.
-    private static bool CanTween => MainLoop.Current is not null;
 
     /// <summary>The graphics of the object and of its shown descendants.</summary>
     private static IEnumerable<Graphic> Targets(SceneObject root)

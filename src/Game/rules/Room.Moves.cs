@@ -81,6 +81,9 @@ public sealed partial class Room
                 return false;
             defender.PlayCard(card);
             _table.AddDefend(card, targetCard);
+            // A card seat 0 still holds back must reach the other seats before its defence does.
+            if (_attackCardsPull.Contains(targetCard))
+                CloseSecondCardWindow();
             foreach (var receiver in _roomReceivers)
                 receiver.OnDefend(playerId, card, targetCard);
             TrySetTimer();
@@ -133,6 +136,9 @@ public sealed partial class Room
         if (_destroyed || finish || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
             return;
         if ((uint)playerId >= (uint)_playersCount)
+            return;
+        // The defender's Pass means it took: its skip would take the table without a Take.
+        if (playerId == _defender?.Id)
             return;
         _skipCount++;
         _players[playerId].Pass = true;

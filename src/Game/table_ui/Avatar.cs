@@ -36,6 +36,7 @@ public sealed class Avatar : Component
     private Tween? roleTween;
     private GameSettings? _gameSettings;
     private UserData? _userData;
+    private Button? _button;
 
     public void Construct(GameSettings gameSettings, UserData userData)
     {
@@ -60,6 +61,24 @@ public sealed class Avatar : Component
 
     public bool IsControlledPlayer => _isControlledPlayer;
 
+    /// <summary>The human pressed the own avatar: the table opens the phrase popup from here.</summary>
+    public event Action? Clicked;
+
+    /// <summary>
+    /// Scene data: the button over the portrait. Only the human's avatar answers presses; the opponents'
+    /// portraits are pictures.
+    /// </summary>
+    public void SetButton(Button button)
+    {
+        if (_button is not null)
+            _button.Click -= OnButtonClick;
+        _button = button;
+        _button.Interactable = _isControlledPlayer;
+        _button.Click += OnButtonClick;
+    }
+
+    public Button? Button => _button;
+
     public Hat? Hat => _hat;
 
     public InGamePhrase? Phrase => _phrase;
@@ -79,7 +98,18 @@ public sealed class Avatar : Component
             ChangeAvatar(_userData.Avatar);
     }
 
-    protected override void OnDestroy() => roleTween?.Kill();
+    protected override void OnDestroy()
+    {
+        roleTween?.Kill();
+        if (_button is not null)
+            _button.Click -= OnButtonClick;
+    }
+
+    private void OnButtonClick()
+    {
+        if (_isControlledPlayer)
+            Clicked?.Invoke();
+    }
 
     public void ChangeAvatar(string? key)
     {

@@ -63,9 +63,18 @@ public sealed partial class CardControlInput : Component
     protected override void OnDisable()
     {
         // A card held when the table goes away must not stay in the air.
-        if (_selectedCard is { IsDestroyed: false } && _state == ControlCardState.Drag)
-            OnMouseUp(null, false);
+        _cancellationTokenSource.Cancel();
+        if (_selectedCard is { IsDestroyed: false } held && _controlledPlayerHand is { } hand && hand.Cells.Any(c => c.Card == held))
+        {
+            hand.SelectedCard = null;
+            hand.CorrectPos(LIFT_DURATION);
+            held.GoToLocalPos(Vector3.Zero, Vector3.Zero);
+        }
+
+        if (_state == ControlCardState.Drag)
+            _table?.HideTransferTemparary(false);
         _selectedCard = null;
+        _oldSelectedCard = null;
         _state = ControlCardState.None;
         ClearHover();
     }
@@ -102,7 +111,10 @@ public sealed partial class CardControlInput : Component
         {
             _cancellationTokenSource.Cancel();
             _cancellationTokenSource = new CancellationTokenSource();
-            if (card == _oldSelectedCard && TrySecondTap(card))
+            // The earlier tap's timers are gone, so its memory goes with them unless this is its second tap.
+            if (card != _oldSelectedCard)
+                _oldSelectedCard = null;
+            else if (TrySecondTap(card))
                 return false;
             _state = ControlCardState.Select;
             _selectedCard = card;

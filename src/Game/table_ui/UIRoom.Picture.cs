@@ -109,6 +109,14 @@ public sealed partial class UIRoom
         if (!RoundIsEnd && Defender is { } taker && room.Defender is { } roomDefender && taker.Id == roomDefender.Id
             && taker.Take != roomDefender.Pass)
             faults.Add($"the defender shows take={taker.Take}, has taken={roomDefender.Pass}");
+        foreach (var seat in Seats)
+        {
+            if (seat != Attacker && seat != Defender && seat.Role != Role.None)
+                faults.Add($"seat {seat.Id} shows the role {seat.Role} without it");
+        }
+
+        if (_table is not null && _table.TransferZoneRequired != TransferAvaliable)
+            faults.Add($"the transfer zone is required={_table.TransferZoneRequired}, the offer is {TransferAvaliable}");
     }
 
     private void FindStrayCards(List<string> faults)

@@ -51,11 +51,24 @@ public sealed class Fixture : IAsyncDisposable
     /// <summary>Completes after everything queued before it, listener deliveries included.</summary>
     public Task Settle() => Backend.GetAsServerAsync("config/start_coins");
 
-    /// <summary>Closes the backend and opens a new one on the same folder.</summary>
-    public async Task Restart()
+    /// <summary>Closes the backend, runs <paramref name="whileClosed"/> on its files, and opens a new one on the same folder.</summary>
+    public async Task Restart(Action? whileClosed = null)
     {
         await Backend.DisposeAsync();
+        whileClosed?.Invoke();
         Backend = new EmbeddedBackend(Folder.Path, Logger);
+    }
+
+    /// <summary>Runs SQL on the store file directly, as damage on disk would change it.</summary>
+    public void Tamper(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Folder.File("backend.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        command.ExecuteNonQuery();
     }
 
     public async ValueTask DisposeAsync()

@@ -168,6 +168,24 @@ public class RoomMoveTests
     }
 
     [Fact]
+    public void A_defence_against_a_held_back_card_reaches_the_seats_after_that_card()
+    {
+        // No real seat answers a card it has not seen, but a move that does must not reach the
+        // other seats' tables before the card it beats.
+        using var h = new RoomHarness(ThreeSevens, ThreeStock).Play();
+
+        h.Room.Attack(0, C("7C"));
+        h.RunTo(500);
+        Assert.True(h.Room.Defend(1, C("9C"), C("7C")));
+
+        h.AssertLines(
+            "0 0 OnAttack(0, 7C)",
+            "500 1-2 OnAttack(0, 7C)",
+            "500 all OnDefend(1, 9C, 7C)",
+            "500 all OnSetTimer(0)");
+    }
+
+    [Fact]
     public void Second_card_window_closes_at_once_when_the_timers_stop()
     {
         using var h = new RoomHarness(Two, TwoStock).Play();
@@ -258,6 +276,25 @@ public class RoomMoveTests
         h.Room.Skip(0);
 
         h.AssertLines(expected);
+    }
+
+    [Fact]
+    public void A_skip_from_the_defender_is_not_taken_for_a_take_once_the_attacker_has_passed()
+    {
+        using var h = new RoomHarness(Two, TwoStock).Play();
+        h.Room.Attack(0, C("8D"));
+        h.Room.Skip(0); // attacking is over; the round waits for the defender
+        h.Mark();
+
+        h.Room.Skip(1);
+        Assert.True(h.Room.Defend(1, C("TD"), C("8D")));
+        h.RunTo(1000);
+
+        h.AssertLines(
+            "0 all OnDefend(1, TD, 8D)",
+            "0 all OnSetTimer(0)",
+            "0 all OnStopTimers()",
+            "1000 all OnFinishRound(True)");
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class DailyChestTests
         Assert.Null(items);
         Assert.Equal([(0, 1000), (1, 2000)], days);
         Assert.Equal(3500, f.ServerInt("users/{me}/coins"));
-        Assert.Equal(["3500"], f.Recorder.WritesTo("coins"));
+        Assert.Equal(["+3000"], f.Recorder.WritesTo("coins"));
         Assert.Equal("1122222", chest.States);
         _ = account;
     }

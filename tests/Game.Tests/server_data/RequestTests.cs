@@ -71,17 +71,34 @@ public sealed class RequestTests
         Assert.Equal(RequestResult.Ok, f.Await(add));
     }
 
-    [Fact]
-    public void Add_does_not_guard_the_balance_the_caller_checks_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_never_takes_a_balance_below_zero(bool crystals)
     {
         using var f = ServerFixture.Create();
-        var account = Account.Create(f, coins: 2000);
+        var account = Account.Create(f, coins: 2000, crystals: 2000);
 
-        var add = account.Coins.Add(-3000);
+        var add = crystals ? account.Coins.AddCrystals(-3000) : account.Coins.Add(-3000);
         f.Advance(1100);
 
-        Assert.Equal(RequestResult.Ok, f.Await(add));
-        Assert.Equal(-1000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal(RequestResult.NotEnoughCoins, f.Await(add));
+        Assert.Equal((2000, 2000), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+    }
+
+    [Fact]
+    public void A_change_made_elsewhere_while_a_request_waits_is_kept()
+    {
+        // As when a coin reward races a coin-pack purchase, or a second copy of the game pays out.
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 1000, crystals: 10);
+
+        var reward = account.Coins.Add(100);
+        var pack = account.Buy.Buy(_coinPack, false);
+        f.Advance(1100);
+
+        Assert.Equal((RequestResult.Ok, RequestResult.Ok), (f.Await(reward), f.Await(pack)));
+        Assert.Equal((6100, 0), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
     }
 
     [Theory]

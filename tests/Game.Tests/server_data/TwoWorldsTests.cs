@@ -28,7 +28,7 @@ public sealed class TwoWorldsTests
         Assert.Equal(RequestResult.Ok, a.Await(add));
         Assert.Equal((1250, 7000), (accountA.User.Coins.Value, accountB.User.Coins.Value));
         Assert.Equal((1250, 7000), (a.ServerInt("users/{me}/coins"), b.ServerInt("users/{me}/coins")));
-        Assert.Equal(["1250"], a.Recorder.WritesTo("coins"));
+        Assert.Equal(["+250"], a.Recorder.WritesTo("coins"));
         Assert.Empty(b.Recorder.Writes);
         Assert.Equal(0, b.Loop.Now);
     }

@@ -20,7 +20,6 @@ public sealed partial class AdvertPanel : Component, IAdvertService
 
     private readonly RewardedAd _rewarded;
     private readonly InterstitialAd _interstitial;
-    private MainLoop? _loop;
     private bool _initialized;
     private bool _fill = true;
     private bool _loading;
@@ -65,8 +64,6 @@ public sealed partial class AdvertPanel : Component, IAdvertService
         }
     }
 
-    public void Construct(MainLoop loop) => _loop = loop;
-
     public void Initialize(Action<bool> onComplete)
     {
         if (!_initialized)
@@ -109,9 +106,7 @@ public sealed partial class AdvertPanel : Component, IAdvertService
         }
     }
 
-    private double Now => (_loop ?? MainLoop.Current)?.Time ?? 0;
-
-    private new TaskService Tasks => (_loop ?? MainLoop.Current)?.Tasks ?? throw new InvalidOperationException("The advert panel runs on a loop");
+    private double Now => HasLoop ? Scene!.Time : 0;
 
     private void ShowRewarded()
     {

@@ -2,7 +2,6 @@ using Durak.Engine.Input;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
-using Durak.Engine.Timing;
 using Durak.Engine.UI;
 
 namespace Durak.Game.ServerData;
@@ -61,7 +60,7 @@ public sealed class DebugMenu : Component
     protected override void Update()
     {
         _frames++;
-        _elapsed += MainLoop.Current?.DeltaMs ?? 0;
+        _elapsed += Scene?.Loop?.DeltaMs ?? 0;
         if (_elapsed > 1000)
         {
             _rate = _frames;

@@ -22,7 +22,6 @@ public sealed class AnonymAuth : Component
     private SceneObject? _mainMenu;
     private UIDisconnectPopup? _errorWindow;
     private WaitPanel? _waitPanel;
-    private MainLoop? _loop;
     private Server _server = Server.Offline;
     private IStoredSettings? _settings;
     private ILogger _logger = NullLogger.Instance;
@@ -39,9 +38,8 @@ public sealed class AnonymAuth : Component
     }
 
     /// <summary>Given by the start-up code before the object is enabled; the composition root is not running yet.</summary>
-    public void Construct(MainLoop loop, GameContext context)
+    public void Construct(GameContext context)
     {
-        _loop = loop;
         _server = context.Server;
         _settings = context.Settings;
         _logger = context.Logger;
@@ -118,7 +116,8 @@ public sealed class AnonymAuth : Component
 
     /// <summary>
     /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
-    /// has no balance of that kind yet.
+    /// has no balance of that kind yet. A value that is absent or no integer counts as 0 (with a warning);
+    /// only a read that fails makes the grant fail.
     /// </summary>
     public async Task<bool> SetStartCoins()
     {
@@ -139,12 +138,9 @@ public sealed class AnonymAuth : Component
             return false;
         }
 
-        // Balances are integers: a configuration that is not one must not be written over the player's account.
-        if (!ServerJson.TryGetLong((await coinsRead).Value, out var coins) || !ServerJson.TryGetLong((await hardRead).Value, out var hard))
-        {
-            _logger.LogWarning("The starting balances in the configuration are not integers");
-            return false;
-        }
+        // A configuration without a usable value grants nothing rather than keeping every new player out.
+        var coins = StartBalance(await coinsRead);
+        var hard = StartBalance(await hardRead);
 
         // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
         var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : _server.TryWrite(coinsNode, JsonValue.Create(coins));
@@ -153,7 +149,24 @@ public sealed class AnonymAuth : Component
         return await coinsWrite && await hardWrite;
     }
 
-    private MainLoop Loop => _loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
+    private long StartBalance(DataSnapshot configured)
+    {
+        if (!ServerJson.TryGetLong(configured.Value, out var value))
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, not an integer; new players start with 0", configured.Path, configured.ValueText ?? "absent");
+            return 0;
+        }
+
+        if (value is < 0 or > int.MaxValue)
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, outside 0 to {Max}; new players start with the nearest", configured.Path, value, int.MaxValue);
+            return Math.Clamp(value, 0, int.MaxValue);
+        }
+
+        return value;
+    }
+
+    private MainLoop Loop => Scene?.Loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} signs in only in a scene that a loop runs.");
 
     private IStoredSettings Settings => _settings ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} needs {nameof(Construct)} before it is enabled.");
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.UI;
 
 namespace Durak.Game.ServerData;
@@ -25,7 +24,7 @@ public sealed class WaitPanel : Component
     {
         if (_image is null)
             return;
-        var seconds = (MainLoop.Current?.Time ?? 0) / 1000.0;
+        var seconds = (HasLoop ? Scene!.Time : 0) / 1000.0;
         var scale = 1 + PULSE * (float)Math.Sin(seconds);
         _image.Object.LocalScale = new Vector3(scale, scale, scale);
     }

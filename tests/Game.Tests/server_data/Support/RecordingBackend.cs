@@ -19,6 +19,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
     public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
 
+    /// <summary>Paths whose one-shot reads fail as if the backend could not be reached.</summary>
+    public ConcurrentDictionary<string, bool> FailingReads { get; } = new();
+
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
 
@@ -65,6 +68,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
         public Task<DataSnapshot> GetValueAsync()
         {
             owner.Count();
+            if (owner.FailingReads.ContainsKey(inner.Path))
+                return Task.FromException<DataSnapshot>(new BackendException(BackendErrorCode.Unavailable, "refused by the test"));
             return inner.GetValueAsync();
         }
 
@@ -75,6 +80,15 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
             if (owner.FailingWrites.ContainsKey(inner.Key))
                 return Task.FromException(new BackendException(BackendErrorCode.Internal, "refused by the test"));
             return inner.SetValueAsync(value);
+        }
+
+        public Task<long> IncrementAsync(long delta)
+        {
+            owner.Count();
+            owner.Writes.Enqueue((inner.Path, delta >= 0 ? $"+{delta}" : $"{delta}"));
+            if (owner.FailingWrites.ContainsKey(inner.Key))
+                return Task.FromException<long>(new BackendException(BackendErrorCode.Internal, "refused by the test"));
+            return inner.IncrementAsync(delta);
         }
     }
 }

@@ -75,12 +75,12 @@ public sealed class ScreenKit
     public Button CloseButton => Popup.Object.Find("Close")!.GetComponent<Button>()!;
 
     /// <summary>Adds the sign-in object, as the scene's first active object; enabling it starts the sequence.</summary>
-    public AnonymAuth StartAuth(MainLoop loop, GameContext context)
+    public AnonymAuth StartAuth(GameContext context)
     {
         var obj = new SceneObject("AnonymAuth");
         Auth = obj.AddComponent<AnonymAuth>();
         Auth.SetScene(InjectContext, MainMenu, Popup, WaitPanel);
-        Auth.Construct(loop, context);
+        Auth.Construct(context);
         Scene.AddRoot(obj);
         return Auth;
     }

@@ -19,7 +19,6 @@ public sealed class AdvertKit
         wait.SetActive(false);
 
         Panel = AdvertPanel.Create(Canvas);
-        Panel.Construct(loop);
         Ads = new SceneObject("InitAds", Canvas).AddComponent<InitAds>();
         Ads.SetScene(Panel);
         Ads.Construct(WaitPanel);

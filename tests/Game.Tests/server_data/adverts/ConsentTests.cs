@@ -34,7 +34,6 @@ public sealed class ConsentTests : IDisposable
             Scene = new Scene(Loop.Loop) { RethrowFailures = true };
             Canvas = Durak.Engine.UI.Canvas.Create(Scene, "Canvas").Object;
             Panel = AdvertPanel.Create(Canvas);
-            Panel.Construct(Loop.Loop);
         }
 
         public VirtualLoop Loop { get; }

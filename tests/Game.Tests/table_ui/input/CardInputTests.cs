@@ -60,6 +60,20 @@ public sealed class CardInputTests
     }
 
     [Fact]
+    public void A_tap_is_forgotten_once_another_card_is_picked_even_by_a_drag()
+    {
+        using var f = new InputFixture().Start(Attacking, STOCK, humanAttacks: true);
+        var first = f.Card("8C");
+        f.Tap(first);
+        f.Drag(f.Card("JC"), new Vector3(8.5f, -3.5f, 0));
+        f.Loop.Advance(1000);
+
+        f.Tap(first);
+        Assert.Empty(f.TableNames);
+        Assert.Equal(first, f.Human.Hand.SelectedCard);
+    }
+
+    [Fact]
     public void A_short_lift_is_a_tap_not_a_drag()
     {
         using var f = new InputFixture().Start(Attacking, STOCK, humanAttacks: true);

@@ -20,7 +20,7 @@ namespace Durak.Game.Tests.table_ui.input;
 /// seat 0 events shown by <see cref="MiniPresenter"/>. The pointer is fake unless a test turns real
 /// input on through <see cref="Scripted"/>.
 /// </summary>
-internal sealed class InputFixture : IDisposable
+internal sealed partial class InputFixture : IDisposable
 {
     public const float PLACE_SCALE = 0.0058f;
     public const float HAND_SCALE = 0.0082f;
@@ -142,11 +142,9 @@ internal sealed class InputFixture : IDisposable
 
     public void Frame() => Loop.RunFrame();
 
-    public UICard Card(string name)
-    {
-        var card = Cards.C(name);
-        return Human.Hand.UICards.Single(c => c.Value == card);
-    }
+    public UICard Card(string name) => Card(Cards.C(name));
+
+    public UICard Card(Card card) => Human.Hand.UICards.Single(c => c.Value == card);
 
     public IReadOnlyList<string> HandNames => Human.Hand.Cards.Select(Cards.Name).ToList();
 

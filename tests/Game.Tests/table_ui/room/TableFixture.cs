@@ -68,6 +68,7 @@ internal sealed class TableFixture : IDisposable
         Room.RoomContextFactory = NewRoomContext;
         Room.Random = new Random(seed);
         Room.QuestReported += (type, fail) => Reports.Add((type, fail));
+        RecordEvents();
         Scene.RethrowFailures = true;
         Loop.RunFrame();
     }
@@ -95,7 +96,24 @@ internal sealed class TableFixture : IDisposable
     /// <summary>Picture faults seen at settled moments by <see cref="PlayToEnd"/> and <see cref="CheckPicture"/>, with the loop time.</summary>
     public List<string> Faults { get; } = new();
 
+    /// <summary>The presenter's events as text, e.g. "PlayerWin(2, 3, False)", each with the loop time.</summary>
+    public List<(double Time, string Text)> Events { get; } = new();
+
+    public IEnumerable<string> EventTexts => Events.Select(e => e.Text);
+
     public UIPlayer Seat(int id) => Room.Players[id];
+
+    /// <summary>
+    /// A stock for <see cref="Room"/>'s prepared deck: the hands seat by seat, then the rest of the
+    /// deck in suit and value order, then <paramref name="trump"/>, which lies face up at the bottom.
+    /// </summary>
+    public static string Stacked(DeckType type, string trump, params string[] hands)
+    {
+        var dealt = hands.SelectMany(Cards.Many).Append(Cards.C(trump)).ToHashSet();
+        var rest = DeckBuilder.CreateDeck(type).Cards.Where(c => !dealt.Contains(c))
+            .OrderBy(c => c.Suit).ThenBy(c => c.Value);
+        return string.Join(" ", hands.Append(Cards.Names(rest)).Append(trump).Where(h => h.Length > 0));
+    }
 
     /// <summary>Starts a game and runs it until the first attacker is announced and the deal has settled.</summary>
     public TableFixture Start()
@@ -170,9 +188,23 @@ internal sealed class TableFixture : IDisposable
         return true;
     }
 
-    /// <summary>Card views alive anywhere in the scene, the stock's own back and the transfer zone's not counted.</summary>
+    /// <summary>Card views alive anywhere in the scene; the stock's back and trump and the transfer zone's card are not counted.</summary>
     public int LiveCardViews() =>
-        Scene.FindAll<UICard>(includeInactive: true).Count(c => !c.IsDestroyed && c != Deck.Back && c != Table.TransferCard);
+        Scene.FindAll<UICard>(includeInactive: true).Count(c => !c.IsDestroyed && c != Deck.Back && c != Deck.Trump && c != Table.TransferCard);
+
+    private void RecordEvents()
+    {
+        void Add(string text) => Events.Add((Loop.Now, text));
+        Room.PlayerStart += () => Add("PlayerStart");
+        Room.PlayerDraw += () => Add("PlayerDraw");
+        Room.StartRound += () => Add("StartRound");
+        Room.PlayerAdditionalAttack += seat => Add($"PlayerAdditionalAttack({seat.Id})");
+        Room.PlayerTransfer += seat => Add($"PlayerTransfer({seat.Id})");
+        Room.PlayerBeat += seat => Add($"PlayerBeat({seat.Id})");
+        Room.PlayerTake += seat => Add($"PlayerTake({seat.Id})");
+        Room.PlayerWin += (seat, place, fail) => Add($"PlayerWin({seat.Id}, {place}, {fail})");
+        Room.PlayersWin += (seats, place, fail) => Add($"PlayersWin({string.Join(" ", seats.Select(s => s.Id))}, {place}, {fail})");
+    }
 
     private RoomContext NewRoomContext()
     {

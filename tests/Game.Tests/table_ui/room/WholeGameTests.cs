@@ -25,5 +25,19 @@ public sealed class WholeGameTests
         Assert.Empty(f.Faults);
         Assert.True(human.Moves > 0);
         Assert.Empty(f.Table.GetAll());
+        // The sweep took the loser's hand: no card view is left but the stock's own.
+        Assert.Equal(0, f.LiveCardViews());
+        Assert.Equal(1, f.Audio.PlayCount("firstDealOfCards"));
+        Assert.Equal(1, f.Audio.PlayCount("end_game_discard"));
+        Assert.Equal(1, f.EventTexts.Count(e => e == "PlayerStart"));
+
+        // Every seat gets one place, 1 to n in finishing order; only the last place can be the loser's.
+        var places = f.Events.Select(e => e.Text).Where(e => e.StartsWith("PlayerWin(", StringComparison.Ordinal))
+            .Select(e => e["PlayerWin(".Length..^1].Split(", ")).ToList();
+        Assert.Equal(Enumerable.Range(1, places.Count), places.Select(p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(places.Count, places.Select(p => p[0]).Distinct().Count());
+        Assert.InRange(places.Count, players - 1, players);
+        Assert.All(places.SkipLast(1), p => Assert.Equal("False", p[2]));
+        Assert.Equal(places.Count == players && places[^1][2] == "True", f.Room.Players.Take(players).Count(s => !s.Win) == 1);
     }
 }
