@@ -3,7 +3,7 @@ using Durak.Engine.Scenes;
 namespace Durak.Game.Menus;
 
 /// <summary>The row of tab buttons: the tab of the group now at the top of the view looks selected.</summary>
-public sealed class ShopTabs : Component
+public sealed class ShopTabs : Component, IShopTabs
 {
     // A group whose anchor is less than this far below the top counts as reached.
     private const float REACHED = -10f;

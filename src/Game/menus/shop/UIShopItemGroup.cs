@@ -86,7 +86,8 @@ public sealed class UIShopItemGroup : Component
 
         for (var i = items.Count; i < _items.Count; i++)
             _items[i].Object.SetActive(false);
-        LayoutRebuilder.ForceRebuild(Object);
+        // The list around the group moves with its height.
+        LayoutRebuilder.ForceRebuild(Object.Parent?.GetComponent<LayoutGroup>() is not null ? Object.Parent : Object);
     }
 
     private UIShopItem NewCell()

@@ -69,15 +69,18 @@ public sealed class UIDisconnectPopup : Component
             OnButton();
     }
 
-    /// <summary>The keyboard's way out (Esc): the close button when shown, else the main button.</summary>
+    /// <summary>
+    /// The keyboard's way out (Esc): the close button when shown; a notice without actions just closes; a
+    /// popup whose button does something (a retry) must be answered.
+    /// </summary>
     public void PressClose()
     {
         if (!IsShown)
             return;
         if (CloseButtonShown)
             OnClose();
-        else
-            OnButton();
+        else if (_buttonAction is null)
+            Hide();
     }
 
     private void OnButton() => RunAndHide(_buttonAction);

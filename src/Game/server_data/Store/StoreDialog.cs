@@ -4,6 +4,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
 
 namespace Durak.Game.ServerData;
 
@@ -248,6 +249,10 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         _cancel = PanelParts.Button(card, "Cancel", width / 2 + 30, 380, 290, 90, CancelColor, CANCEL, 36, boldFont);
         _buy.Click += Confirm;
         _cancel.Click += Cancel;
+        var keys = root.AddComponent<PopupKeys>();
+        keys.CloseAction = Cancel;
+        keys.DefaultButton = _buy;
+        keys.SetFocusables(_buy, _cancel);
     }
 
     protected override void OnDestroy()
