@@ -101,8 +101,10 @@ public sealed partial class ShopScreen
             var group = Ui.Rect(content, "Group" + type, 0, 0, VIEW_WIDTH, 0);
             var column = group.AddComponent<VerticalLayoutGroup>();
             column.ChildControlHeight = true;
-            var text = Ui.Label(group, "Caption", 0, 0, VIEW_WIDTH, CAPTION_HEIGHT, caption, 46, TextAnchor.MiddleLeft, bold);
-            text.Object.AddComponent<LayoutElement>().PreferredHeight = CAPTION_HEIGHT;
+            // A plain holder, so the layout takes the caption's height as set rather than the text's own.
+            var captionRow = Ui.Rect(group, "Caption", 0, 0, VIEW_WIDTH, CAPTION_HEIGHT);
+            captionRow.AddComponent<LayoutElement>().PreferredHeight = CAPTION_HEIGHT;
+            Ui.Label(captionRow, "Text", 4, 0, VIEW_WIDTH, CAPTION_HEIGHT, caption, 46, TextAnchor.MiddleLeft, bold);
             var cells = Ui.Rect(group, "Cells", 0, 0, VIEW_WIDTH, CELL_HEIGHT);
             var grid = cells.AddComponent<GridLayoutGroup>();
             grid.CellSize = new Vector2(CELL_WIDTH, CELL_HEIGHT);
@@ -112,13 +114,13 @@ public sealed partial class ShopScreen
             // The first cell belongs to the scene, so it is constructed with it; the others copy it.
             BuildCell(cells, sprite, font, bold).Object.SetActive(false);
             var component = group.AddComponent<UIShopItemGroup>();
-            component.SetScene(text.Object, type, template, cells);
+            component.SetScene(captionRow, type, template, cells);
             screen._groups.Add(component);
         }
 
         // Room below the last group, so that scrolling can bring it to the top of the view.
         var tail = Ui.Rect(content, "Tail", 0, 0, VIEW_WIDTH, 0);
-        tail.AddComponent<LayoutElement>().PreferredHeight = VIEW_HEIGHT - CAPTION_HEIGHT - CELL_HEIGHT - 2 * GROUP_SPACING;
+        tail.AddComponent<LayoutElement>().PreferredHeight = VIEW_HEIGHT - CAPTION_HEIGHT - CELL_HEIGHT - GROUP_SPACING;
         return content;
     }
 

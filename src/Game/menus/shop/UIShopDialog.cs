@@ -45,7 +45,10 @@ public sealed class UIShopDialog : Component
         _avatar = avatar;
         _avatarImage = avatar.GetComponentInChildren<UIImageAddresables>(includeInactive: true);
         _button = button;
+        if (_closeButton is not null)
+            _closeButton.Click -= Hide;
         _closeButton = closeButton;
+        _closeButton.Click += Hide;
         _coinImage = coinImage;
         _crystalImage = crystalImage;
     }
@@ -70,12 +73,6 @@ public sealed class UIShopDialog : Component
     public Button? CloseButton => _closeButton;
 
     public ShopItem? Item { get; private set; }
-
-    protected override void Start()
-    {
-        if (_closeButton is not null)
-            _closeButton.Click += Hide;
-    }
 
     public void Hide() => Object.SetActive(false);
 
