@@ -207,8 +207,8 @@ public sealed partial class ShopScreen
         button.SetScene(coinsRoot, coin.Object, crystal.Object, priceText, contentRow);
 
         var owned = Ui.Image(root, "Purchased", 24, 262, CELL_WIDTH - 48, 64, sprite("UI/button_grey")).Object;
-        Ui.Image(owned, "Check", 22, 14, 36, 36, sprite("UI/icon_check")).PreserveAspect = true;
-        Ui.Label(owned, "Text", 60, 0, CELL_WIDTH - 48 - 76, 64, PURCHASED, 32, TextAnchor.MiddleCenter, bold, Cream);
+        Ui.Image(owned, "Check", 30, 16, 32, 32, sprite("UI/icon_check")).PreserveAspect = true;
+        Ui.Label(owned, "Text", 66, 0, CELL_WIDTH - 48 - 86, 64, PURCHASED, 30, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
         var cell = root.AddComponent<UIShopItem>();
@@ -250,7 +250,10 @@ public sealed partial class ShopScreen
         Ui.Image(avatar, "Frame", 0, 0, 210, 210, sprite("UI/avatar_frame"));
 
         var special = Ui.Rect(panel, "SpecialCoin", 0, 50, width, 210);
-        Ui.Image(special, "Pack", width / 2 - 90, 0, 180, 150, sprite("Shop/coins_2")).PreserveAspect = true;
+        var packImage = Centered(special, "Pack", width / 2, 75, 150, 150).AddComponent<Image>();
+        packImage.Sprite = sprite("Shop/coins_2");
+        packImage.PreserveAspect = true;
+        packImage.Object.AddComponent<UIImageAddresables>().Image = packImage;
         Ui.Image(special, "Coin", width / 2 - 110, 158, 48, 48, sprite("UI/coin")).PreserveAspect = true;
         var count = Ui.Label(special, "Count", width / 2 - 54, 150, 220, 64, "", 44, TextAnchor.MiddleLeft, bold, Ink);
 
@@ -269,7 +272,8 @@ public sealed partial class ShopScreen
         foreach (var graphic in new Graphic[] { cost, coinImage, crystalImage })
             graphic.RaycastTarget = false;
 
-        var close = Ui.Button(panel, "CloseButton", width - 96, 24, 72, 72, sprite("UI/icon_close"), "", font);
+        var close = Ui.Button(panel, "CloseButton", width - 100, 24, 76, 76, sprite("UI/button_red"), "", font);
+        Ui.Image(close.Object, "Icon", 16, 16, 44, 44, sprite("UI/icon_close")).RaycastTarget = false;
 
         var dialog = shade.AddComponent<UIShopDialog>();
         dialog.SetScene(cost, count, text, special, icon, avatar, confirm, close, coinImage.Object, crystalImage.Object);

@@ -20,6 +20,7 @@ public sealed class UIShopDialog : Component
     private Text? _countText;
     private Text? _text;
     private SceneObject? _specialCoin;
+    private UIImageAddresables? _specialCoinImage;
     private UIImageAddresables? _icon;
     private SceneObject? _avatar;
     private UIImageAddresables? _avatarImage;
@@ -41,6 +42,7 @@ public sealed class UIShopDialog : Component
         _countText = countText;
         _text = text;
         _specialCoin = specialCoin;
+        _specialCoinImage = specialCoin.GetComponentInChildren<UIImageAddresables>(includeInactive: true);
         _icon = icon;
         _avatar = avatar;
         _avatarImage = avatar.GetComponentInChildren<UIImageAddresables>(includeInactive: true);
@@ -94,6 +96,8 @@ public sealed class UIShopDialog : Component
             case ShopItemType.Coin:
                 _specialCoin?.SetActive(true);
                 SetText(_countText, ShopPrices.Plain(item.Value));
+                // The bundle's own picture, where the scene gives the coin picture a loader.
+                _specialCoinImage?.Load(item.IconId.Length > 0 ? item.IconId : item.Id).Forget(Scene?.Logger);
                 break;
             default:
                 _icon?.Object.SetActive(true);
