@@ -166,6 +166,8 @@ public sealed class GameTableWorld
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
         Input.Construct(room, table, human.Hand, human, views.AttackZone, views.PassButtons, Click);
+        if (table.TransferZoneObject is { } transferZone)
+            TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: Input);
         Hints = new CardHighlightModule();
         Hints.Construct(room, table, human, human.Hand, Input);
         Hints.Initialize();
