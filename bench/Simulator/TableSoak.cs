@@ -138,6 +138,9 @@ internal static class TableSoak
             return true;
         }
 
+        // A card on its way back (a shown card returning, a take) is not yet where it will rest.
+        if (view.Sequence is { IsActive: true })
+            return true;
         var local = view.Object.LocalPosition;
         if (world.World.Input.SelectedCard is null && world.Human.Hand.SelectedCard is null && local.Length() > 1f)
             faults.Add($"{tried} stays at {local} beside its slot after the room kept it in the hand");

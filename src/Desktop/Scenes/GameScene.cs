@@ -168,6 +168,8 @@ public sealed class GameTableWorld
         Hints.Construct(room, table, human, human.Hand, Input);
         Hints.Initialize();
 
+        services.AddComponent<TableTargetsLog>().Construct(views);
+
         Finger = BuildFinger(views.Table.Root, context.Sprite(FINGER_SPRITE));
         Finger.Construct(Click, room, human.Hand, human);
     }
