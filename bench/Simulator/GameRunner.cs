@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Durak.Simulator;
 
 /// <summary>What one game cost and found.</summary>
-internal readonly record struct GameOutcome(long Deliveries, int Violations, double VirtualMs, int Moves, int IllegalMoves);
+internal readonly record struct GameOutcome(long Deliveries, int Violations, double VirtualMs, int Moves, int IllegalMoves, ulong Digest);
 
 /// <summary>
 /// Plays whole games headless on one virtual loop: seat 0 scripted, the other seats computer
@@ -79,7 +79,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
         foreach (var opponent in opponents)
             opponent?.OnDestroy();
         checker.Finish(timersLeft: _loop.Tasks.NextDueMs is not null);
-        return new GameOutcome(checker.Deliveries, checker.GameViolations, played, scripted.MovesTried, scripted.IllegalMovesTried);
+        return new GameOutcome(checker.Deliveries, checker.GameViolations, played, scripted.MovesTried, scripted.IllegalMovesTried, checker.Digest);
     }
 
     public void Dispose() => _loop.Dispose();
@@ -94,5 +94,17 @@ internal static class Seeds
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return (int)(z ^ (z >> 31));
+    }
+
+    /// <summary>
+    /// Folds one game's digest into a run's: a sum of mixed terms, so games may finish in any order
+    /// (as they do on several threads) and the run's digest stays the same.
+    /// </summary>
+    public static ulong Fold(ulong runDigest, int gameIndex, ulong gameDigest)
+    {
+        var z = gameDigest ^ (ulong)(uint)gameIndex * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return unchecked(runDigest + (z ^ (z >> 31)));
     }
 }

@@ -31,6 +31,7 @@ long deliveries = 0;
 long moves = 0, illegal = 0;
 double virtualMs = 0;
 var games = 0;
+var digest = 0UL;
 var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
 var clock = Stopwatch.StartNew();
 for (var i = first; i < end; i++)
@@ -40,6 +41,7 @@ for (var i = first; i < end; i++)
     moves += outcome.Moves;
     illegal += outcome.IllegalMoves;
     virtualMs += outcome.VirtualMs;
+    digest = Seeds.Fold(digest, i, outcome.Digest);
     games++;
 }
 
@@ -58,5 +60,5 @@ foreach (var (kind, count) in log.Notes)
     Console.WriteLine($"note: {kind}: {count} times");
 var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"games={games} violations={log.Count} games_per_s={games / seconds:0} events_per_s={deliveries / seconds:0} bytes_per_game={bytes / Math.Max(games, 1)}"));
+    $"games={games} violations={log.Count} games_per_s={games / seconds:0} events_per_s={deliveries / seconds:0} bytes_per_game={bytes / Math.Max(games, 1)} digest={digest:x16}"));
 return log.Count == 0 ? 0 : 1;
