@@ -79,7 +79,7 @@ internal sealed partial class InvariantChecker
     public void Report(int seat, string message)
     {
         _gameViolations++;
-        _log.Add(() => Describe(seat, message));
+        _log.Add(_gameIndex, () => Describe(seat, message));
     }
 
     private string Describe(int seat, string message)

@@ -22,8 +22,16 @@ internal sealed record Options
     /// <summary>Plays without the invariant checks, to measure what the game itself costs.</summary>
     public bool Unchecked { get; init; }
 
+    /// <summary>Threads playing games side by side, each on its own loop.</summary>
+    public int Threads { get; init; } = 1;
+
+    /// <summary>Games played before the clock starts (not counted), so the timed games run compiled code.</summary>
+    public int? Warmup { get; init; }
+
+    public const int DEFAULT_WARMUP = 2000;
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--threads T] [--warmup W]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -42,6 +50,8 @@ internal sealed record Options
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
                 "--alloc-profile" => options with { AllocationProfile = true },
                 "--unchecked" => options with { Unchecked = true },
+                "--threads" => options with { Threads = Positive(name, Value()) },
+                "--warmup" => options with { Warmup = NonNegative(name, Value()) },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }
