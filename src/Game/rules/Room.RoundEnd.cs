@@ -7,6 +7,9 @@ public sealed partial class Room
     private const int ROUND_END_STEP_DELAY = 1000;
     private const int AFTER_REFILL_DELAY = 100;
 
+    // The table's cards at a round end, on their way to the defender or out of play.
+    private readonly List<Card> _roundCards = new();
+
     /// <summary>Ends the round once no more cards may come and the defender has beaten everything or taken.</summary>
     private void TryFinishRound()
     {
@@ -36,7 +39,9 @@ public sealed partial class Room
         LogInfo("LogicRoom FinishRound");
         var defender = _defender!;
         var taken = defender.Pass;
-        var cards = _table.Discard();
+        var cards = _roundCards;
+        cards.Clear();
+        _table.Discard(cards);
         if (taken)
             defender.AddCards(cards);
         foreach (var receiver in _roomReceivers)

@@ -15,7 +15,7 @@ public sealed partial class AIRoom
             {
                 var valid = _attackCards;
                 valid.Clear();
-                valid.AddRange(_table.GetValidAttack(Player.Pack.Cards));
+                _table.AddValidAttacks(Player.Pack.Cards, valid);
                 CancelActions();
                 var token = _cancellationTS!.Token;
                 if (valid.Count == 0)

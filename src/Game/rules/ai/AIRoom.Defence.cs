@@ -18,7 +18,7 @@ public sealed partial class AIRoom
                 if (_transferOn)
                 {
                     _transferCards.Clear();
-                    _transferCards.AddRange(_table.GetValidTransfers(own));
+                    _table.AddValidTransfers(own, _transferCards);
                     var next = GetNextPlayer(_defender!);
                     if (_transferCards.Count > 0 && next != _defender && next.CardsCount > _table.NotDefendedCount)
                     {

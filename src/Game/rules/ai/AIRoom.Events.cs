@@ -62,7 +62,9 @@ public sealed partial class AIRoom
 
     public void OnFinishRound(bool beaten)
     {
-        var cards = _table.Discard();
+        var cards = _roundCards;
+        cards.Clear();
+        _table.Discard(cards);
         if (beaten)
             _discardPile.Add(cards);
         else

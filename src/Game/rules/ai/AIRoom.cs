@@ -21,6 +21,7 @@ public sealed partial class AIRoom : IRoomReceiver
     private readonly RoomContext _context;
     private readonly List<Card> _attackCards = new();
     private readonly List<Card> _transferCards = new();
+    private readonly List<Card> _roundCards = new();
     private int _pendingMoves;
 
     // From OnStopTimers to OnStartRound the round is decided: a move then could only be refused, or
