@@ -149,4 +149,60 @@ public sealed partial class AIRoom : IRoomReceiver
 
     /// <summary>After a wait that ran out: go on only while the opponent still plays.</summary>
     private bool StillWanted() => _cancellationTS is not null;
+
+    private enum Decision { Attack, Skip, Transfer, Defend }
+
+    // The one decision thought over now. Attacks and defences share one cancellation source and
+    // each new decision cancels the pending one first, so there is never more than one; it runs as
+    // a cached continuation on a pooled loop wait rather than as an async method per decision.
+    private LoopWait.Awaiter _thinking;
+    private Decision _decision;
+    private Card _decidedCard;
+    private Card _decidedTarget;
+    private Action? _onThought;
+
+    private void ThinkThen(Decision decision, CancellationToken token, Card card = default, Card target = default)
+    {
+        _pendingMoves++;
+        _decision = decision;
+        _decidedCard = card;
+        _decidedTarget = target;
+        _thinking = Think(token).GetAwaiter();
+        _thinking.UnsafeOnCompleted(_onThought ??= OnThought);
+    }
+
+    /// <summary>Makes the decided move once its thinking time ran out; a cancelled one is dropped.</summary>
+    private void OnThought()
+    {
+        var ready = _thinking.GetResult();
+        _pendingMoves--;
+        if (!ready || !StillWanted())
+            return;
+        try
+        {
+            switch (_decision)
+            {
+                case Decision.Skip:
+                    _room.Skip(_id);
+                    break;
+                case Decision.Transfer:
+                    _room.Transfer(_id, _decidedCard);
+                    break;
+                case Decision.Attack:
+                    _room.Attack(_id, ChooseAttack(_attackCards));
+                    // Throws in the next card, if one fits.
+                    TryAttackMove();
+                    break;
+                default:
+                    _room.Defend(_id, _decidedCard, _decidedTarget);
+                    // Beats the next attack, if one is left.
+                    TryDefendMove();
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            LogFailure(e);
+        }
+    }
 }
