@@ -252,12 +252,4 @@ public sealed partial class Room : IRoom
         foreach (var receiver in _roomReceivers)
             receiver.OnChangeRoles(attackerId, defenderId);
     }
-
-    private static void Renew(ref CancellationTokenSource source)
-    {
-        source.Cancel();
-        source.Dispose();
-        source = new CancellationTokenSource();
-    }
-
 }
