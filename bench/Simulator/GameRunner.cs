@@ -19,6 +19,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
     private const double AFTER_GAME_OVER_MS = 60_000;
 
     private readonly VirtualLoop _loop = new();
+    private readonly InvariantChecker.Delivery[] _recent = new InvariantChecker.Delivery[InvariantChecker.RECENT];
 
     public string? ReplayHint { get; init; }
 
@@ -27,7 +28,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
 
     public GameOutcome Play(GameSetup setup, int seed, int gameIndex)
     {
-        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log) { ReplayHint = ReplayHint, Enabled = Checked };
+        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log, _recent) { ReplayHint = ReplayHint, Enabled = Checked };
         var scripted = new ScriptedPlayer(setup.Players, setup.Transfer, new Random(Seeds.For(seed, gameIndex, 2)), _loop.Loop, checker);
         var opponents = new AIRoom[setup.Players];
         RoomContext? context = null;

@@ -11,7 +11,7 @@ namespace Durak.Simulator;
 /// </summary>
 internal sealed partial class InvariantChecker
 {
-    private const int RECENT = 60;
+    public const int RECENT = 60;
 
     private readonly GameSetup _setup;
     private readonly int _seed;
@@ -24,7 +24,7 @@ internal sealed partial class InvariantChecker
     private readonly int[] _gameOvers;
     private readonly EventKind[] _last;
     private readonly ulong[] _hands;
-    private readonly Delivery[] _recent = new Delivery[RECENT];
+    private readonly Delivery[] _recent;
     private Room _room = null!;
     private ScriptedPlayer _scripted = null!;
     private AIRoom[] _opponents = [];
@@ -36,10 +36,13 @@ internal sealed partial class InvariantChecker
     private readonly double _startedAt;
     private ulong _digest = 14695981039346656037UL;
 
-    private readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
+    /// <summary>One delivery as the reports show it; the runner keeps the ring of them from game to game.</summary>
+    internal readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
 
-    public InvariantChecker(GameSetup setup, int seed, int gameIndex, VirtualLoop loop, ViolationLog log)
+    public InvariantChecker(GameSetup setup, int seed, int gameIndex, VirtualLoop loop, ViolationLog log, Delivery[]? recent = null)
     {
+        // Only entries of this game are ever read: the count of deliveries starts again at zero.
+        _recent = recent ?? new Delivery[RECENT];
         _setup = setup;
         _seed = seed;
         _gameIndex = gameIndex;

@@ -104,11 +104,10 @@ public sealed partial class AIRoom : IRoomReceiver
     /// <summary>Drops any pending attack, skip, transfer or defence.</summary>
     internal void CancelActions()
     {
-        // Nothing waits on the source: renewing it would drop nothing.
+        // The pending decision is the only wait on the source; ending it drops it, the source lives on.
         if (_cancellationTS is null || _pendingMoves == 0)
             return;
-        Stop(ref _cancellationTS);
-        _cancellationTS = new CancellationTokenSource();
+        _thinking.Cancel();
     }
 
     internal FakePlayer GetNextPlayer(FakePlayer player)
