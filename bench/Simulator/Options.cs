@@ -30,8 +30,14 @@ internal sealed record Options
 
     public const int DEFAULT_WARMUP = 2000;
 
+    /// <summary>Plays at the real table (presenter, views, card input), seat 0 through the pointer.</summary>
+    public bool Table { get; init; }
+
+    /// <summary>With <see cref="Table"/>: measures the table's frame cost instead of soaking.</summary>
+    public bool Measure { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--threads T] [--warmup W]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--threads T] [--warmup W] [--table [--measure]]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -52,6 +58,8 @@ internal sealed record Options
                 "--unchecked" => options with { Unchecked = true },
                 "--threads" => options with { Threads = Positive(name, Value()) },
                 "--warmup" => options with { Warmup = NonNegative(name, Value()) },
+                "--table" => options with { Table = true },
+                "--measure" => options with { Measure = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

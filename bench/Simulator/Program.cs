@@ -14,6 +14,9 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Table)
+    return options.Measure ? TableFrames.Run(options) : TableSoak.Run(options);
+
 var setups = DeckSetups.For(options);
 var hint = string.Concat(
     options.Players is { } p ? $" --players {p}" : "",

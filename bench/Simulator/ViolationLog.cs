@@ -18,6 +18,9 @@ internal sealed class ViolationLog(int keep)
 
     public IReadOnlyList<string> Details => _details.ConvertAll(d => d.Text);
 
+    /// <summary>For logs of one thread only: kept in the order they come.</summary>
+    public void Add(Func<string> describe) => Add(0, describe);
+
     public void Add(int gameIndex, Func<string> describe)
     {
         Count++;

@@ -33,10 +33,27 @@ public class DamageTests
     });
 
     [Fact]
+    public Task A_value_lost_from_a_record_comes_back_from_the_seed_and_removed_records_stay_removed() => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Set("config/leagues/0/Bet", 4000);
+        await f.Set("shop_data/paid/avatar_108", null);
+        await f.Set("config/win_rewards/6_players", null);
+
+        // A flipped bit turns "Bet" into another readable key: the league would be free to play.
+        await f.Restart(() => f.Tamper("UPDATE nodes SET path = $value WHERE path = $path;", ("$path", "config/leagues/1/Bet"), ("$value", "config/leagues/1/Bdt")));
+
+        Assert.Equal("15000", await f.Get("config/leagues/1/Bet"));
+        Assert.Equal("4000", await f.Get("config/leagues/0/Bet"));
+        Assert.Equal("null", await f.Get("shop_data/paid/avatar_108"));
+        Assert.Equal("null", await f.Get("config/win_rewards/6_players"));
+        Assert.Contains(f.Logger.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("config/leagues/1/Bet", StringComparison.Ordinal));
+    });
+
+    [Fact]
     public Task A_catalogue_row_damaged_while_running_is_skipped_and_the_rest_delivered() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
-        await using var other = new EmbeddedBackend(f.Folder.Path);
         f.Tamper(SET_ROW, ("$path", "config/leagues/2/Bet"), ("$value", "75\"000"));
 
         var leagues = (await f.Db.Reference("config/leagues").GetValueAsync()).Value!.AsArray();
@@ -137,6 +154,46 @@ public class DamageTests
         File.Copy(f.Backend.DatabaseFile, copy.File("backend.db"));
         await using var reopened = new EmbeddedBackend(copy.Path);
         Assert.Equal("777", (await reopened.GetAsServerAsync($"users/{f.Uid}/coins"))?.ToJsonString());
+    }
+
+    [Fact]
+    public async Task Random_bit_flips_in_the_store_never_stop_it_from_opening_and_rarely_cost_the_account()
+    {
+        using var pristine = new TempFolder();
+        string uid;
+        await using (var backend = new EmbeddedBackend(pristine.Path))
+        {
+            uid = (await backend.Auth.SignInAnonymouslyAsync()).UserId;
+            await backend.Database.Reference($"users/{uid}/coins").SetValueAsync(1234);
+            await backend.Database.Reference($"users/{uid}/name").SetValueAsync("Ivan");
+        }
+
+        var file = await File.ReadAllBytesAsync(Path.Combine(pristine.Path, "backend.db"));
+        var random = new Random(20261223);
+        var accountsKept = 0;
+        const int FLIPS = 60;
+        for (var flip = 0; flip < FLIPS; flip++)
+        {
+            using var folder = new TempFolder();
+            var damaged = (byte[])file.Clone();
+            damaged[random.Next(damaged.Length)] ^= (byte)(1 << random.Next(8));
+            await File.WriteAllBytesAsync(folder.File("backend.db"), damaged);
+
+            await using var backend = new EmbeddedBackend(folder.Path);
+            var user = await backend.Auth.SignInAnonymouslyAsync();
+            foreach (var path in new[] { "config", "config/leagues", "shop_data/free", "shop_data/paid" })
+                Assert.NotNull((await backend.Database.Reference(path).GetValueAsync()).Value);
+            try
+            {
+                if (user.UserId == uid && (await backend.Database.Reference($"users/{uid}/coins").GetValueAsync()).ValueText == "1234")
+                    accountsKept++;
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+            {
+            }
+        }
+
+        Assert.True(accountsKept >= FLIPS - 3, $"the account and its coins survived {accountsKept} of {FLIPS} flips");
     }
 
     private static void Execute(SqliteConnection connection, string sql)

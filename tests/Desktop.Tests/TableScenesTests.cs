@@ -59,7 +59,7 @@ public sealed class TableScenesTests : IDisposable
     {
         Play("hand");
 
-        var hands = Enumerable.Range(1, 8).Select(i => _scene.Find($"Table/Hand{i}")!.GetComponent<UIHand>()!).ToList();
+        var hands = Enumerable.Range(1, 8).Select(i => _scene.Find($"Table/Hands/Hand{i}")!.GetComponent<UIHand>()!).ToList();
         Assert.Equal(Enumerable.Range(1, 8), hands.Select(h => h.Cards.Count));
         var human = hands[5];
         Assert.Same(human.UICards[2], human.SelectedCard);
@@ -79,8 +79,10 @@ public sealed class TableScenesTests : IDisposable
         Assert.All(seats.Skip(1), s => Assert.False(string.IsNullOrEmpty(s.Name)));
         // The human sees its own cards and has no badge.
         Assert.Null(seats[0].Avatar.Object.GetComponentInChildren<PlayerCardNumbers>());
-        var badges = seats.Skip(1).Select(s => s.Avatar.Object.GetComponentInChildren<PlayerCardNumbers>()!.Object.GetComponentInChildren<Text>()!.Content);
-        Assert.Equal(new[] { "0", "4", "7" }, badges);
+        // An empty hand shows no badge rather than a "0".
+        Assert.Null(seats[1].Avatar.Object.GetComponentInChildren<PlayerCardNumbers>());
+        var badges = seats.Skip(2).Select(s => s.Avatar.Object.GetComponentInChildren<PlayerCardNumbers>()!.Object.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal(new[] { "4", "7" }, badges);
         Assert.Equal("+12 345", seats[1].CoinTransform!.GetComponent<Text>()!.Content);
         Assert.True(seats[3].Take);
         var line = _scene.FindAll<UITableText>().Single();

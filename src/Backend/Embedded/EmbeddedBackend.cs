@@ -157,45 +157,81 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     });
 
     /// <summary>
-    /// Writes each seed node that is absent. A node with damaged rows keeps its readable ones; the damaged rows
-    /// are removed and whatever the seed holds that is now missing is written back.
+    /// Writes each seed node that is absent, and into one that is present every seed value that is missing from
+    /// a record still there (a row lost to damage, or to a flipped bit in its path). Records removed as a whole
+    /// stay removed. Rows that cannot be read are logged and removed first.
     /// </summary>
     private void Seed()
     {
         foreach (var (key, value) in SeedData.Load())
         {
-            var path = DbPath.Parse(key);
-            using var transaction = _store.Begin();
-            var damaged = new List<string>();
-            if (transaction.Read(path, damaged) is null && damaged.Count == 0)
+            try
             {
-                transaction.Write(path, value);
-                transaction.Commit();
-                _logger.LogInformation("Seeded backend node {Path}", key);
-                continue;
+                SeedNode(key, value);
             }
-
-            if (damaged.Count == 0)
-                continue;
-            foreach (var row in damaged)
+            catch (Microsoft.Data.Sqlite.SqliteException e)
             {
-                _logger.LogWarning("Backend store row {Path} is unreadable and was removed", TreeTransaction.Printable(row));
-                transaction.DeleteRow(row);
+                // A store damaged past what its check finds still serves what it can read.
+                _logger.LogError("Backend node {Path} could not be seeded or repaired: {Error}", key, e.Message);
             }
-
-            var restored = 0;
-            foreach (var (leafPath, json) in JsonTree.Flatten(path, value))
-            {
-                var leaf = DbPath.Parse(leafPath);
-                if (transaction.IsOccupied(leaf))
-                    continue;
-                transaction.Write(leaf, JsonNode.Parse(json));
-                restored++;
-            }
-
-            transaction.Commit();
-            _logger.LogWarning("Backend node {Path}: {Count} value(s) restored from the seed", key, restored);
         }
+    }
+
+    private void SeedNode(string key, JsonNode value)
+    {
+        var path = DbPath.Parse(key);
+        using var transaction = _store.Begin();
+        var damaged = new List<string>();
+        var stored = transaction.Read(path, damaged);
+        if (stored is null && damaged.Count == 0)
+        {
+            transaction.Write(path, value);
+            transaction.Commit();
+            _logger.LogInformation("Seeded backend node {Path}", key);
+            return;
+        }
+
+        foreach (var row in damaged)
+        {
+            _logger.LogWarning("Backend store row {Path} is unreadable and was removed", TreeTransaction.Printable(row));
+            transaction.DeleteRow(row);
+        }
+
+        var missing = MissingSeedLeaves(path, stored, value);
+        foreach (var (leafPath, json) in missing)
+            transaction.Write(DbPath.Parse(leafPath), JsonNode.Parse(json));
+        if (damaged.Count == 0 && missing.Count == 0)
+            return;
+        transaction.Commit();
+        if (missing.Count > 0)
+            _logger.LogWarning("Backend node {Path}: {Count} missing value(s) restored from the seed: {Paths}", key, missing.Count, string.Join(", ", missing.Select(m => m.Key)));
+    }
+
+    /// <summary>The seed's leaves that are absent from the stored node while the record holding them is there.</summary>
+    private static List<KeyValuePair<string, string>> MissingSeedLeaves(DbPath path, JsonNode? stored, JsonNode seed)
+    {
+        var leaves = JsonTree.Flatten(path, stored).Select(l => l.Key).ToHashSet(StringComparer.Ordinal);
+        var inner = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var leaf in leaves)
+        {
+            for (var cut = leaf.LastIndexOf('/'); cut > 0; cut = leaf.LastIndexOf('/', cut - 1))
+                inner.Add(leaf[..cut]);
+        }
+
+        return JsonTree.Flatten(path, seed).Where(l =>
+        {
+            var cut = l.Key.LastIndexOf('/');
+            if (leaves.Contains(l.Key) || inner.Contains(l.Key) || cut <= 0 || !inner.Contains(l.Key[..cut]))
+                return false;
+            // A leaf standing above keeps its place; the seed does not turn it back into a record.
+            for (var up = l.Key.LastIndexOf('/', cut - 1); up > 0; up = l.Key.LastIndexOf('/', up - 1))
+            {
+                if (leaves.Contains(l.Key[..up]))
+                    return false;
+            }
+
+            return true;
+        }).ToList();
     }
 
     /// <summary>After a committed change: the listeners are told, and the journal is copied into the file soon.</summary>

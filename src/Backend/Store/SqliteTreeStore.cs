@@ -35,25 +35,110 @@ internal sealed class SqliteTreeStore : IDisposable
         Directory.CreateDirectory(dataFolder);
         var filePath = System.IO.Path.Combine(dataFolder, FILE_NAME);
         WalCheck.Inspect(filePath, logger);
+        string error;
         try
         {
             return new SqliteTreeStore(Connect(filePath), filePath, logger);
         }
         catch (SqliteException e)
         {
-            var setAside = SetAside(filePath);
-            logger.LogWarning("Backend store {File} could not be opened ({Error}); moved to {SetAside}, starting a fresh one",
-                filePath, e.Message, setAside);
+            error = e.Message;
         }
 
+        var salvaged = Salvage(filePath);
+        var setAside = SetAside(filePath);
         try
         {
-            return new SqliteTreeStore(Connect(filePath), filePath, logger);
+            var store = new SqliteTreeStore(Connect(filePath), filePath, logger);
+            store.Restore(salvaged);
+            logger.LogWarning("Backend store {File} could not be opened ({Error}); moved to {SetAside}, starting a fresh one with the {Rows} row(s) and {Meta} account record(s) still readable in it",
+                filePath, error, setAside, salvaged.Nodes.Count, salvaged.Meta.Count);
+            return store;
         }
         catch (SqliteException e)
         {
             throw new BackendException(BackendErrorCode.Internal, $"Backend store {filePath} cannot be created: {e.Message}", e);
         }
+    }
+
+    private sealed record Salvaged(Dictionary<string, string> Nodes, Dictionary<string, string> Meta);
+
+    /// <summary>
+    /// The rows still readable in a damaged file: each table read from both ends, so one bad page costs only
+    /// the rows on it. Nothing when the file is no store at all.
+    /// </summary>
+    private static Salvaged Salvage(string filePath)
+    {
+        var salvaged = new Salvaged(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+        if (!File.Exists(filePath))
+            return salvaged;
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = filePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            foreach (var order in new[] { "ASC", "DESC" })
+            {
+                ReadRows(connection, $"SELECT path, value FROM nodes ORDER BY path {order};", salvaged.Nodes);
+                ReadRows(connection, $"SELECT key, value FROM meta ORDER BY key {order};", salvaged.Meta);
+            }
+        }
+        catch (SqliteException)
+        {
+            // Not a database at all: nothing to keep.
+        }
+
+        return salvaged;
+    }
+
+    private static void ReadRows(SqliteConnection connection, string sql, Dictionary<string, string> rows)
+    {
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is string key && reader.GetValue(1) is string value)
+                    rows.TryAdd(key, value);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException)
+        {
+            // The rest of this direction sits behind a damaged page.
+        }
+    }
+
+    /// <summary>Writes rows saved from a damaged file; damaged ones among them are dealt with as any others.</summary>
+    private void Restore(Salvaged salvaged)
+    {
+        if (salvaged.Nodes.Count == 0 && salvaged.Meta.Count == 0)
+            return;
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        using var node = _connection.CreateCommand();
+        node.Transaction = transaction;
+        node.CommandText = "INSERT OR IGNORE INTO nodes (path, value) VALUES ($key, $value);";
+        using var meta = _connection.CreateCommand();
+        meta.Transaction = transaction;
+        meta.CommandText = "INSERT OR IGNORE INTO meta (key, value) VALUES ($key, $value);";
+        foreach (var (command, rows) in new[] { (node, salvaged.Nodes), (meta, salvaged.Meta) })
+        {
+            var key = command.Parameters.Add("$key", SqliteType.Text);
+            var value = command.Parameters.Add("$value", SqliteType.Text);
+            foreach (var (k, v) in rows)
+            {
+                key.Value = k;
+                value.Value = v;
+                command.ExecuteNonQuery();
+            }
+        }
+
+        transaction.Commit();
     }
 
     /// <summary>A store that lives only as long as this object, for tests of code built on the backend.</summary>
@@ -146,11 +231,11 @@ internal sealed class SqliteTreeStore : IDisposable
     /// <summary>A transaction holding the write lock from its start ("BEGIN IMMEDIATE"), waiting for other processes' ones.</summary>
     public TreeTransaction Begin() => new(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
 
-    /// <summary>Copies the journal into the file, so a journal lost later costs only what was written since.</summary>
+    /// <summary>Copies the journal into the file and empties it, so a journal lost later costs only what was written since.</summary>
     public void Checkpoint()
     {
         if (FilePath != ":memory:")
-            Scalar(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+            Scalar(_connection, "PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     public string? GetMeta(string key)

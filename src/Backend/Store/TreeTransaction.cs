@@ -63,24 +63,6 @@ internal sealed class TreeTransaction : IDisposable
         delete.ExecuteNonQuery();
     }
 
-    /// <summary>True when a row lies at <paramref name="path"/>, below it or at a node above it.</summary>
-    public bool IsOccupied(DbPath path)
-    {
-        using var below = Command($"SELECT 1 FROM nodes WHERE {SUBTREE} LIMIT 1;");
-        below.Parameters.AddWithValue("$path", path.Text);
-        if (below.ExecuteScalar() is not null)
-            return true;
-        for (var above = path.Parent; above is { IsRoot: false }; above = above.Parent)
-        {
-            using var leaf = Command("SELECT 1 FROM nodes WHERE path = $path;");
-            leaf.Parameters.AddWithValue("$path", above.Text);
-            if (leaf.ExecuteScalar() is not null)
-                return true;
-        }
-
-        return false;
-    }
-
     /// <summary>Rows of the configuration and the catalogue can be restored from the seed; nothing else can.</summary>
     public static bool IsSkippable(string storedPath) =>
         storedPath.StartsWith("config/", StringComparison.Ordinal) || storedPath.StartsWith("shop_data/", StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using Durak.Desktop.Startup;
 using Durak.Engine.Assets;
+using Durak.Engine.Input;
 using Durak.Engine.Audio;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
@@ -19,6 +20,9 @@ public sealed class VisualSceneContext
     public required Scene Scene { get; init; }
     public required MainLoop Loop { get; init; }
     public required PointerInput Pointer { get; init; }
+
+    /// <summary>The window's pointer shape; none in headless runs.</summary>
+    public CursorRequest? Cursor { get; init; }
     public required ResourcePaths Resources { get; init; }
     public required IAudioDevice Audio { get; init; }
     public required IStoredSettings Settings { get; init; }

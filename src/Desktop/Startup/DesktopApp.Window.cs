@@ -54,6 +54,7 @@ public static partial class DesktopApp
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
+            Cursor = input.Cursor,
             Resources = resources,
             Audio = audio,
             Settings = settings,

@@ -17,10 +17,6 @@ namespace Durak.Desktop.Table;
 /// </summary>
 public sealed class GameTableViews
 {
-    public const string BEAT_LABEL = "Бито";
-    public const string SKIP_LABEL = "Пас";
-    public const string TAKE_LABEL = "Беру";
-
     public static readonly Color ZoneNormal = new(1, 1, 1, 0.05f);
     public static readonly Color ZoneHover = new(1, 0.95f, 0.6f, 0.22f);
 
@@ -45,6 +41,7 @@ public sealed class GameTableViews
     public SceneObject OneOnOneZone { get; private set; } = null!;
     public AttackZoneUI AttackZone { get; private set; } = null!;
     public SceneObject PassButtonsObject { get; private set; } = null!;
+    public PassButtons PassButtons { get; private set; } = null!;
     public Button BeatButton { get; private set; } = null!;
     public Button SkipButton { get; private set; } = null!;
     public Button TakeButton { get; private set; } = null!;
@@ -63,11 +60,14 @@ public sealed class GameTableViews
         foreach (var seat in seats.Players)
             seat.Hand.Construct(table.Room, table.Table, table.Storage, seats.Human.Hand);
 
+        table.Room.SetScene(seats.Players, table.DiscardPile, table.ShowPoint, seats.Points);
         var views = new GameTableViews(table, seats);
         views.BuildZones();
         views.BuildPassButtons(sprite, bold);
         views.BuildBank(sprite, bold);
         views.BuildTableText(bold);
+        // Hidden between games: the presenter shows the table when a game starts.
+        table.Root.SetActive(false);
         return views;
     }
 
@@ -78,6 +78,7 @@ public sealed class GameTableViews
         StandardZone = Zone(zones, "StandardZone", new Vector3(0, 0.1f, 600), new Vector2(10.6f, 5.4f));
         OneOnOneZone = Zone(zones, "OneOnOneZone", new Vector3(0, 0.1f, 600), new Vector2(11.4f, 5.4f));
         AttackZone = zones.AddComponent<AttackZoneUI>();
+        AttackZone.SetScene(StandardZone.GetComponent<SpriteRenderer>()!, OneOnOneZone.GetComponent<SpriteRenderer>()!, ZoneNormal, ZoneHover);
     }
 
     private static SceneObject Zone(SceneObject parent, string name, Vector3 position, Vector2 size)
@@ -88,6 +89,7 @@ public sealed class GameTableViews
         renderer.Color = ZoneNormal;
         renderer.SortingOrder = -5;
         zone.AddComponent<BoxCollider2D>().Size = size;
+        zone.AddComponent<AttackZone>();
         zone.SetActive(false);
         return zone;
     }
@@ -96,12 +98,12 @@ public sealed class GameTableViews
     {
         PassButtonsObject = Ui.Fill(Table.Texts, "PassButtons");
         var r = PassButtonRect;
-        BeatButton = Ui.Button(PassButtonsObject, "BeatButton", r.X, r.Y, r.Width, r.Height, sprite("UI/button_green"), BEAT_LABEL, bold, 44);
+        BeatButton = Ui.Button(PassButtonsObject, "BeatButton", r.X, r.Y, r.Width, r.Height, sprite("UI/button_green"), PassButtons.BEAT_TEXT, bold, 44);
         SkipButton = Ui.Button(PassButtonsObject, "SkipButton", r.X, r.Y - SKIP_ABOVE, r.Width, r.Height, sprite("UI/button_blue"),
-            SKIP_LABEL, bold, 44);
-        TakeButton = Ui.Button(PassButtonsObject, "TakeButton", r.X, r.Y, r.Width, r.Height, sprite("UI/button_red"), TAKE_LABEL, bold, 44);
-        foreach (var button in new[] { BeatButton, SkipButton, TakeButton })
-            button.Object.SetActive(false);
+            PassButtons.SKIP_TEXT, bold, 44);
+        TakeButton = Ui.Button(PassButtonsObject, "TakeButton", r.X, r.Y, r.Width, r.Height, sprite("UI/button_red"), PassButtons.TAKE_TEXT, bold, 44);
+        PassButtons = PassButtonsObject.AddComponent<PassButtons>();
+        PassButtons.SetScene(BeatButton, SkipButton, TakeButton);
     }
 
     private void BuildBank(Func<string, Sprite> sprite, IFont bold)

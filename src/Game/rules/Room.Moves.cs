@@ -123,6 +123,8 @@ public sealed partial class Room
         foreach (var receiver in _roomReceivers)
             receiver.OnTransfer(id, card);
         SetRoles(defender, next);
+        // A seat that skipped as an attacker and now defends has not taken.
+        next.Pass = false;
         TrySetTimer();
         TryFinishRound();
         return true;

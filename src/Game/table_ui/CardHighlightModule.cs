@@ -1,3 +1,4 @@
+using Durak.Engine.Injection;
 using Durak.Engine.Timing;
 
 namespace BaseDurak.UI;
@@ -7,8 +8,10 @@ namespace BaseDurak.UI;
 /// state, the human's take flag or role, or the number of cards on the table changes, and at the
 /// start of every round. Which cards are lit is the hand's business (<see cref="UIHand.SetHightlight"/>).
 /// </summary>
-public sealed class CardHighlightModule
+public sealed class CardHighlightModule : IInitializable
 {
+    private bool _started;
+
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _player;
@@ -28,6 +31,9 @@ public sealed class CardHighlightModule
     /// <summary>The container's one-time hook: starts the watch, which runs for the life of the app.</summary>
     public void Initialize()
     {
+        if (_started)
+            return;
+        _started = true;
         var scene = _hand?.Scene ?? throw new InvalidOperationException("CardHighlightModule needs the human's hand in a scene with a loop.");
         Loop(scene.Tasks).Forget(scene.Logger);
     }

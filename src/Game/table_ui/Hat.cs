@@ -50,11 +50,7 @@ public sealed class Hat : Component
     }
 
     // Checked on the loop each frame, so the next step starts in step with the virtual clock.
-    private static Task Finished(Tween tween, CancellationToken token)
-    {
-        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("The hat moves on the main loop.");
-        return tasks.WaitUntil(() => !tween.IsActive, token);
-    }
+    private Task Finished(Tween tween, CancellationToken token) => Tasks.WaitUntil(() => !tween.IsActive, token);
 
     protected override void OnDisable()
     {
@@ -75,10 +71,10 @@ public sealed class Hat : Component
     {
         _cts.Cancel();
         _cts = new CancellationTokenSource();
-        if (_hat is not null && MainLoop.Current is not null)
+        if (_hat is not null && HasLoop)
         {
-            TweenService.Current.Kill(_hat);
-            TweenService.Current.Kill(_hat.Object);
+            Tweens.Kill(_hat);
+            Tweens.Kill(_hat.Object);
         }
     }
 }

@@ -119,8 +119,8 @@ public sealed class InGamePhrase : Component
         _cancellationToken.Cancel();
         _cancellationToken = new CancellationTokenSource();
         // A fade-out of the replaced bubble must not hide the new one when it ends.
-        if (_canvasGroup is not null && MainLoop.Current is not null)
-            TweenService.Current.Kill(_canvasGroup);
+        if (_canvasGroup is not null && HasLoop)
+            Tweens.Kill(_canvasGroup);
         return _cancellationToken.Token;
     }
 
@@ -135,8 +135,7 @@ public sealed class InGamePhrase : Component
 
     private async Task HideLater(CancellationToken token)
     {
-        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Bubbles run on the main loop.");
-        await tasks.Delay(_hideDelay, token);
+        await Tasks.Delay(_hideDelay, token);
         if (token.IsCancellationRequested || _canvasGroup is null)
             return;
         _canvasGroup.FadeTo(0, FADE_DURATION).OnComplete(() => Object.SetActive(false));

@@ -17,9 +17,14 @@ public sealed class TransferZoneLabel : Component
     private SceneObject? _zone;
     private SpriteRenderer? _zoneSprite;
     private Text? _label;
+    private CardControlInput? _input;
 
-    /// <summary>A label of <paramref name="size"/> on <paramref name="canvas"/>, over <paramref name="zone"/>.</summary>
-    public static TransferZoneLabel Create(SceneObject canvas, SceneObject zone, IFont? font = null, float size = 26)
+    /// <summary>
+    /// A label of <paramref name="size"/> on <paramref name="canvas"/>, over <paramref name="zone"/>; it steps
+    /// aside while <paramref name="input"/> drags a card, which the canvas would otherwise write over.
+    /// </summary>
+    public static TransferZoneLabel Create(SceneObject canvas, SceneObject zone, IFont? font = null, float size = 22,
+        CardControlInput? input = null)
     {
         var obj = new SceneObject("TransferZoneLabel", canvas);
         var rect = obj.AddComponent<RectTransform>();
@@ -37,6 +42,7 @@ public sealed class TransferZoneLabel : Component
         component._zone = zone;
         component._zoneSprite = zone.GetComponent<SpriteRenderer>();
         component._label = label;
+        component._input = input;
         component.Follow();
         return component;
     }
@@ -50,7 +56,7 @@ public sealed class TransferZoneLabel : Component
     {
         if (_zone is null || _label is null)
             return;
-        var shown = _zone.ActiveInHierarchy && !_zone.IsDestroyed;
+        var shown = _zone.ActiveInHierarchy && !_zone.IsDestroyed && _input?.ControlCardState != ControlCardState.Drag;
         if (_label.Enabled != shown)
             _label.Enabled = shown;
         if (!shown || Scene is null || Camera.Main(Scene) is not { } camera)

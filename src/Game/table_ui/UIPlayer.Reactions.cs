@@ -15,27 +15,61 @@ public sealed partial class UIPlayer
     /// <summary>Tests replace the uniform choice of the reaction delay.</summary>
     internal Random Random { set => _random = value; }
 
+    private UIRoom? _room;
+
     private void SubscribeReactions(UIRoom room, BotEmojiData botEmojiData)
     {
+        UnsubscribeReactions();
+        _room = room;
         _botEmojiData = botEmojiData;
-        room.PlayerWin += (seat, _, fail) => ReactIfMine(seat, fail ? BotEmojiType.Fail : BotEmojiType.Win);
-        room.PlayerTransfer += seat => ReactIfMine(seat, BotEmojiType.Transfer);
-        room.PlayerBeat += seat => ReactIfMine(seat, BotEmojiType.Beat);
-        room.PlayerTake += seat => ReactIfMine(seat, BotEmojiType.Take);
-        room.PlayerAdditionalAttack += seat => ReactIfMine(seat, BotEmojiType.Attack);
-        room.PlayerDraw += () =>
-        {
-            // A seat that has gone out draws nothing and has nothing to say about it.
-            if (CardsCount > 0)
-                React(BotEmojiType.Draw);
-        };
-        room.PlayerStart += () =>
-        {
-            if (_privet || !Object.ActiveInHierarchy)
-                return;
-            _privet = true;
-            React(BotEmojiType.Start);
-        };
+        room.PlayerWin += OnPlayerWin;
+        room.PlayerTransfer += OnPlayerTransfer;
+        room.PlayerBeat += OnPlayerBeat;
+        room.PlayerTake += OnPlayerTake;
+        room.PlayerAdditionalAttack += OnPlayerAdditionalAttack;
+        room.PlayerDraw += OnPlayerDraw;
+        room.PlayerStart += OnPlayerStart;
+    }
+
+    private void UnsubscribeReactions()
+    {
+        if (_room is not { } room)
+            return;
+        room.PlayerWin -= OnPlayerWin;
+        room.PlayerTransfer -= OnPlayerTransfer;
+        room.PlayerBeat -= OnPlayerBeat;
+        room.PlayerTake -= OnPlayerTake;
+        room.PlayerAdditionalAttack -= OnPlayerAdditionalAttack;
+        room.PlayerDraw -= OnPlayerDraw;
+        room.PlayerStart -= OnPlayerStart;
+        _room = null;
+    }
+
+    protected override void OnDestroy() => UnsubscribeReactions();
+
+    private void OnPlayerWin(UIPlayer seat, int place, bool fail) => ReactIfMine(seat, fail ? BotEmojiType.Fail : BotEmojiType.Win);
+
+    private void OnPlayerTransfer(UIPlayer seat) => ReactIfMine(seat, BotEmojiType.Transfer);
+
+    private void OnPlayerBeat(UIPlayer seat) => ReactIfMine(seat, BotEmojiType.Beat);
+
+    private void OnPlayerTake(UIPlayer seat) => ReactIfMine(seat, BotEmojiType.Take);
+
+    private void OnPlayerAdditionalAttack(UIPlayer seat) => ReactIfMine(seat, BotEmojiType.Attack);
+
+    private void OnPlayerDraw()
+    {
+        // A seat that has gone out draws nothing and has nothing to say about it.
+        if (CardsCount > 0)
+            React(BotEmojiType.Draw);
+    }
+
+    private void OnPlayerStart()
+    {
+        if (_privet || !Object.ActiveInHierarchy)
+            return;
+        _privet = true;
+        React(BotEmojiType.Start);
     }
 
     private void ReactIfMine(UIPlayer seat, BotEmojiType type)
@@ -55,16 +89,15 @@ public sealed partial class UIPlayer
     /// <summary>Shows an emotion or a phrase by key a moment later; nothing for an empty key.</summary>
     public void ShowPhrase(string? key)
     {
-        if (string.IsNullOrEmpty(key))
+        if (string.IsNullOrEmpty(key) || !HasLoop)
             return;
         ShowLater(key, _random.Next(REACTION_DELAY_RANGE)).Forget(Scene?.Logger);
     }
 
     private async Task ShowLater(string key, int delayMs)
     {
-        var tasks = MainLoop.Current?.Tasks ?? throw new InvalidOperationException("Seat reactions run on the main loop.");
         // Not cancelled: a reaction already on its way still shows.
-        await tasks.Delay(delayMs);
+        await Tasks.Delay(delayMs);
         if (!IsDestroyed)
             _avatar?.ShowReaction(key);
     }

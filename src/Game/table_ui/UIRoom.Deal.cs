@@ -27,6 +27,9 @@ public sealed partial class UIRoom
     private readonly HashSet<UICard> _looseCards = new();
     private int _runningRoutines;
 
+    // Cards held up at the show point, with how many times each was shown.
+    private readonly Dictionary<UICard, int> _shownCards = new();
+
     public void OnInitDeck(int count, Card card)
     {
         _trumpCard = card;
@@ -42,12 +45,14 @@ public sealed partial class UIRoom
     public void OnPlayerShowTrump(int playerId, Card card)
     {
         var seat = Seat(playerId);
-        var shown = TakeFromHand(seat, card);
+        // In the tutorial the human may show a card again while it is still up: it stays up longer.
+        var shown = _shownCards.Keys.FirstOrDefault(c => c.Value == card && !c.IsDestroyed) ?? TakeFromHand(seat, card);
+        var showing = _shownCards[shown] = _shownCards.GetValueOrDefault(shown) + 1;
         shown.SetToFront();
         _looseCards.Add(shown);
         if (_playerShowTrumpPoint is not null)
             shown.GoToTransform(_playerShowTrumpPoint, SHOW_ROTATE_SHIFT, 1, 0);
-        ReturnShownCard(shown, seat).Forget(Scene?.Logger);
+        ReturnShownCard(shown, seat, showing).Forget(Scene?.Logger);
     }
 
     /// <summary>round(50 / (total / 12)) ms a card: 50 for two players, 33 for three, 25 for four, 17 for six.</summary>
@@ -163,7 +168,7 @@ public sealed partial class UIRoom
         }
     }
 
-    private async Task ReturnShownCard(UICard card, UIPlayer seat)
+    private async Task ReturnShownCard(UICard card, UIPlayer seat, int showing)
     {
         var token = _cancellationTS.Token;
         _runningRoutines++;
@@ -171,6 +176,10 @@ public sealed partial class UIRoom
         {
             if (!await Tasks.Wait(SHOW_CARD_DURATION, token))
                 return;
+            // Shown again meanwhile: the later showing brings it back.
+            if (_shownCards.GetValueOrDefault(card) != showing)
+                return;
+            _shownCards.Remove(card);
             await TakeAll([card], seat);
         }
         finally
@@ -206,5 +215,6 @@ public sealed partial class UIRoom
         }
 
         _looseCards.Clear();
+        _shownCards.Clear();
     }
 }

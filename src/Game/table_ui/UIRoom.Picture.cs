@@ -105,8 +105,18 @@ public sealed partial class UIRoom
             faults.Add($"the attacker shown is seat {attacker.Id} ({attacker.Role}), the room's {room.Attacker?.Id}");
         if (Defender is { } defender && (room.Defender is null || defender.Id != room.Defender.Id || defender.Role != Role.Defender))
             faults.Add($"the defender shown is seat {defender.Id} ({defender.Role}), the room's {room.Defender?.Id}");
-        if (Defender is { } taker && room.Defender is { } roomDefender && taker.Id == roomDefender.Id && taker.Take != roomDefender.Pass)
+        // Until the next round starts the room's seats keep the last round's pass flags.
+        if (!RoundIsEnd && Defender is { } taker && room.Defender is { } roomDefender && taker.Id == roomDefender.Id
+            && taker.Take != roomDefender.Pass)
             faults.Add($"the defender shows take={taker.Take}, has taken={roomDefender.Pass}");
+        foreach (var seat in Seats)
+        {
+            if (seat != Attacker && seat != Defender && seat.Role != Role.None)
+                faults.Add($"seat {seat.Id} shows the role {seat.Role} without it");
+        }
+
+        if (_table is not null && _table.TransferZoneRequired != TransferAvaliable)
+            faults.Add($"the transfer zone is required={_table.TransferZoneRequired}, the offer is {TransferAvaliable}");
     }
 
     private void FindStrayCards(List<string> faults)

@@ -106,6 +106,8 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     {
         var settings = _gameSettings ?? throw new InvalidOperationException("UIRoom.Construct was not called.");
         var points = _playersPoints ?? throw new InvalidOperationException("UIRoom.SetScene was not called.");
+        if (_players.Length < settings.NumberOfPlayers)
+            throw new InvalidOperationException($"The table has {_players.Length} seat views; a game of {settings.NumberOfPlayers} needs one each.");
         // A game still running would go on broadcasting to this presenter beside the new one.
         if (LogicRoom is not null)
             Clear();

@@ -19,6 +19,7 @@ public sealed class UITableText : Component
     private UITable? _table;
     private UIPlayer? _controlledPlayer;
     private TableTextType _textType;
+    private UIPlayer? _namedAttacker;
     private bool _watching;
     private int _cardsCount;
 
@@ -59,17 +60,21 @@ public sealed class UITableText : Component
     }
 
     // Two per-frame watches: the turn type, then the human's card count. Both fire once at the start.
+    // Another seat's turn also counts as changed when the attack passes to a third seat, or the line
+    // would go on naming the seat that has just given up its attack.
     protected override void Update()
     {
         if (_room is null || _controlledPlayer is null)
             return;
         var type = CurrentType();
+        var named = type == TableTextType.AnotherUserTurn ? _room.Attacker : null;
         var count = _controlledPlayer.CardsCount;
         var first = !_watching;
         _watching = true;
-        if (first || type != _textType)
+        if (first || type != _textType || named != _namedAttacker)
         {
             _textType = type;
+            _namedAttacker = named;
             OnTypeChanged(type);
         }
 

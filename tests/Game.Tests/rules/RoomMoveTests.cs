@@ -232,6 +232,22 @@ public class RoomMoveTests
     }
 
     [Fact]
+    public void A_seat_that_skipped_and_then_receives_a_transfer_defends_and_may_take()
+    {
+        using var h = new RoomHarness(new[] { "8D JS QC KC AS 6S", "8C 9C 6C KS 8S AD" }, "6D JC 9H", transfer: true).Play();
+        Assert.True(h.Room.Attack(0, C("8D")));
+        h.Room.Skip(0);
+        Assert.True(h.Room.Transfer(1, C("8C")));
+        h.Mark();
+
+        // Its skip as the attacker is not a take as the defender.
+        Assert.Same(h.Room.Players[0], h.Room.Defender);
+        Assert.False(h.Room.Players[0].Pass);
+        h.Room.Take(0);
+        Assert.Contains("0 all OnPass(0)", h.Lines());
+    }
+
+    [Fact]
     public void A_transfer_is_refused_when_no_other_seat_holds_cards_to_defend()
     {
         using var h = new RoomHarness(new[] { "8D 6S 6D JS QC KC", "8C 9D 8S TS 6C 9H" }, transfer: true).Play();

@@ -149,6 +149,23 @@ public sealed class LeagueTests
     }
 
     [Fact]
+    public void Two_game_starts_in_one_frame_with_coins_for_one_take_the_stake_once()
+    {
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 3000);
+        var leagues = new LeagueSettings(f.Server);
+        leagues.SetLeague(0);
+        var starter = new StartGameSimple(leagues, account.User, account.Coins);
+
+        var first = starter.TryPlay();
+        var second = starter.TryPlay();
+        f.Advance(2200);
+
+        Assert.Equal((RequestResult.Ok, RequestResult.NotEnoughCoins), (f.Await(first), f.Await(second)));
+        Assert.Equal(0, f.ServerInt("users/{me}/coins"));
+    }
+
+    [Fact]
     public void The_simple_starter_fails_offline_without_writing()
     {
         using var f = ServerFixture.Create();

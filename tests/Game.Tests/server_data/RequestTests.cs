@@ -71,17 +71,34 @@ public sealed class RequestTests
         Assert.Equal(RequestResult.Ok, f.Await(add));
     }
 
-    [Fact]
-    public void Add_never_takes_the_balance_below_zero()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_never_takes_a_balance_below_zero(bool crystals)
     {
         using var f = ServerFixture.Create();
-        var account = Account.Create(f, coins: 2000);
+        var account = Account.Create(f, coins: 2000, crystals: 2000);
 
-        var add = account.Coins.Add(-3000);
+        var add = crystals ? account.Coins.AddCrystals(-3000) : account.Coins.Add(-3000);
         f.Advance(1100);
 
-        Assert.NotEqual(RequestResult.Ok, f.Await(add));
-        Assert.Equal(2000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal(RequestResult.NotEnoughCoins, f.Await(add));
+        Assert.Equal((2000, 2000), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+    }
+
+    [Fact]
+    public void A_change_made_elsewhere_while_a_request_waits_is_kept()
+    {
+        // As when a coin reward races a coin-pack purchase, or a second copy of the game pays out.
+        using var f = ServerFixture.Create();
+        var account = Account.Create(f, coins: 1000, crystals: 10);
+
+        var reward = account.Coins.Add(100);
+        var pack = account.Buy.Buy(_coinPack, false);
+        f.Advance(1100);
+
+        Assert.Equal((RequestResult.Ok, RequestResult.Ok), (f.Await(reward), f.Await(pack)));
+        Assert.Equal((6100, 0), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
     }
 
     [Theory]
@@ -122,9 +139,9 @@ public sealed class RequestTests
     [Theory]
     [InlineData(9, false, RequestResult.NotEnoughCoins, 1000, 9)]
     [InlineData(10, false, RequestResult.Ok, 6000, 0)]
-    [InlineData(10, true, RequestResult.Ok, 6000, 0)]
-    [InlineData(9, true, RequestResult.NotEnoughCoins, 1000, 9)]
-    public void A_coin_pack_is_paid_in_crystals_here_even_when_given_free(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
+    [InlineData(10, true, RequestResult.Ok, 6000, 10)]
+    [InlineData(0, true, RequestResult.Ok, 6000, 0)]
+    public void A_coin_pack_is_paid_in_crystals_when_bought_and_costs_nothing_when_given(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 1000, crystals: crystals);

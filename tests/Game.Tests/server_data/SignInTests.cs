@@ -100,13 +100,32 @@ public sealed class SignInTests
         Assert.Equal(0, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
     }
 
+    // configured start_coins, coins granted, the warning
     [Theory]
-    [InlineData("\"a lot\"")]
-    [InlineData("null")]
-    public void A_grant_that_cannot_be_made_keeps_the_first_start_flag_and_offers_a_retry(string startCoins)
+    [InlineData("\"a lot\"", 0, "is a lot, not an integer")]
+    [InlineData("null", 0, "is absent, not an integer")]
+    [InlineData("1.5", 0, "is 1.5, not an integer")]
+    [InlineData("-10", 0, "outside 0 to 2147483647")]
+    [InlineData("5000000000", int.MaxValue, "outside 0 to 2147483647")]
+    public void A_start_balance_that_is_not_usable_grants_what_it_can_with_a_warning(string startCoins, int granted, string warning)
     {
         using var f = ServerFixture.Create(signIn: false);
         f.SetServer("config/start_coins", JsonNode.Parse(startCoins));
+        var logger = new ListLogger();
+        var kit = Launch(f, f.Settings, logger);
+
+        Assert.True(f.Await(kit.Auth!.Sequence));
+        Assert.False(kit.Popup.IsShown);
+        Assert.True(kit.MainMenu.ActiveSelf);
+        Assert.Equal((granted, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("config/start_coins", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_start_balance_that_cannot_be_read_keeps_the_first_start_flag_and_offers_a_retry()
+    {
+        using var f = ServerFixture.Create(signIn: false);
+        f.Recorder.FailingReads["config/start_hard"] = true;
         var kit = Launch(f, f.Settings, new ListLogger());
 
         Assert.False(f.Await(kit.Auth!.Sequence));
@@ -114,10 +133,10 @@ public sealed class SignInTests
         Assert.Equal(1, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
         Assert.Null(f.GetServer("users/{me}/coins"));
 
-        f.SetServer("config/start_coins", 5000);
+        f.Recorder.FailingReads.Clear();
         kit.Press(kit.MainButton);
         Assert.True(f.Await(kit.Auth.Sequence));
-        Assert.Equal((5000, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.Equal((START_COINS, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
     }
 
     [Fact]

@@ -111,4 +111,27 @@ public sealed class UserDataTests
         Assert.Equal("Иван", UserData.FromJson(f.Settings.GetString(UserData.SAVE_KEY)).Name);
         Assert.Equal("Ваня", f.GetServer("users/{me}/name")!.GetValue<string>());
     }
+
+    [Fact]
+    public void A_balance_the_backend_cannot_read_is_logged_and_the_known_value_kept()
+    {
+        using var f = ServerFixture.Create();
+        f.SetServer("users/{me}/coins", 700);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Backend.DatabaseFile};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "UPDATE nodes SET value = '7\"0' WHERE path = $path;";
+            command.Parameters.AddWithValue("$path", $"users/{f.Uid}/coins");
+            command.ExecuteNonQuery();
+        }
+
+        var logger = new ListLogger();
+        f.Settings.SetString(UserData.SAVE_KEY, "{\"Coins\":{\"latestValue\":650}}");
+        var user = UserData.Load(new GameContext(f.Server, f.Settings, logger));
+        f.Settle();
+
+        Assert.Equal(650, user.Coins.Value);
+        Assert.Contains(logger.At(Microsoft.Extensions.Logging.LogLevel.Error), l => l.Contains("cannot read coins", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
+    }
 }

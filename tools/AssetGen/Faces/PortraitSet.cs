@@ -24,7 +24,7 @@ public static class PortraitSet
             Lips: C("#B8202E"), Earrings: true),
         new("avatar_6", C("#C9A97E"), SkinTones.Light, C("#B9B9B9"), HairStyle.BaldSides, C("#5B7A8C"), Outfit.Sweater, C("#7A4E36"), false,
             FacialHair: FacialHair.Beard, Glasses: Glasses.Round, Wrinkles: true),
-        new("avatar_7", C("#8FD6B0"), SkinTones.Medium, C("#4A3224"), HairStyle.Crop, C("#5A3A22"), Outfit.Hoodie, C("#E9A23B"), false,
+        new("avatar_7", C("#8FD6B0"), SkinTones.Medium, C("#4A3224"), HairStyle.Bob, C("#5A3A22"), Outfit.Hoodie, C("#E9A23B"), false,
             Hat: Hat.Beanie, HatColor: C("#3C6FB4")),
         new("avatar_101", C("#6CCAD8"), SkinTones.Fair, C("#C4562A"), HairStyle.Bun, C("#4E8F4A"), Outfit.Sweater, C("#3E8E5A"), true,
             Glasses: Glasses.Round, Lips: C("#D25A6A"), Freckles: true, Earrings: true),
@@ -41,7 +41,7 @@ public static class PortraitSet
         new("avatar_107", C("#7ED0E8"), SkinTones.Brown, C("#2A1D15"), HairStyle.Curly, C("#3B2618"), Outfit.Hoodie, C("#8C5BD0"), false,
             Glasses: Glasses.Sun),
         new("avatar_108", C("#A8D95C"), SkinTones.Fair, C("#8A5A32"), HairStyle.ShoulderLength, C("#4A7BB7"), Outfit.TShirt, C("#2E2E36"), false,
-            FacialHair: FacialHair.Stubble, Accent: C("#E9A23B")),
+            FacialHair: FacialHair.Beard, Accent: C("#E9A23B")),
     ];
 
     public const int SIZE = 400;

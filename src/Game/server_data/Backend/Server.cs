@@ -29,11 +29,20 @@ public sealed class Server(IBackend? backend)
 
     /// <summary>Listens to <paramref name="path"/> if the database is available; null when it is not.</summary>
     public IDisposable? Listen(string path, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        Database?.Reference(path).AddValueListener(handler, e => logger?.LogWarning("Listener of {Path} refused: {Error}", path, e.Message));
+        Database?.Reference(path).AddValueListener(handler, e => Refused(path, e, logger));
 
     /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
     public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
-        UserNode(leaf)?.AddValueListener(handler, e => logger?.LogWarning("Listener of {Leaf} refused: {Error}", leaf, e.Message));
+        UserNode(leaf)?.AddValueListener(handler, e => Refused(leaf, e, logger));
+
+    // Damaged data on the backend is not a refusal: the account's value is unknown until it is written anew.
+    private static void Refused(string what, BackendException error, ILogger? logger)
+    {
+        if (error.Code == BackendErrorCode.DataLoss)
+            logger?.LogError("The backend cannot read {What}: its stored data is damaged ({Error}); the last known value stays in place", what, error.Message);
+        else
+            logger?.LogWarning("Listener of {What} refused: {Error}", what, error.Message);
+    }
 
     /// <summary>The connection gate: one read of ".info/connected"; open only when it reads true.</summary>
     public async Task<bool> IsConnected()
@@ -78,6 +87,44 @@ public sealed class Server(IBackend? backend)
         {
             if (!await TryWrite(node, value))
                 logger?.LogWarning("Write of {Path} failed", node.Path);
+        }
+    }
+
+    /// <summary>
+    /// Adds <paramref name="delta"/> to the balance at <paramref name="node"/> in one step on the backend, so no
+    /// other change is lost: <see cref="RequestResult.NotEnoughCoins"/> when it would go below zero (nothing is
+    /// written), <see cref="RequestResult.ConnectionFail"/> when refused or unreachable.
+    /// </summary>
+    public async Task<RequestResult> TryAdd(IDatabaseReference? node, int delta)
+    {
+        if (node is null)
+            return RequestResult.ConnectionFail;
+        try
+        {
+            await node.IncrementAsync(delta);
+            return RequestResult.Ok;
+        }
+        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
+        {
+            return RequestResult.NotEnoughCoins;
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            return RequestResult.ConnectionFail;
+        }
+    }
+
+    /// <summary>A balance change nobody waits for (a payout, a doubled reward): a failure is logged, never thrown.</summary>
+    public void AddAndForget(IDatabaseReference? node, int delta, ILogger? logger)
+    {
+        if (node is null)
+            return;
+        _ = Run();
+
+        async Task Run()
+        {
+            if (await TryAdd(node, delta) is not RequestResult.Ok and var result)
+                logger?.LogWarning("Change of {Path} by {Delta} failed: {Result}", node.Path, delta, result);
         }
     }
 

@@ -116,7 +116,8 @@ public sealed class AnonymAuth : Component
 
     /// <summary>
     /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
-    /// has no balance of that kind yet.
+    /// has no balance of that kind yet. A value that is absent or no integer counts as 0 (with a warning);
+    /// only a read that fails makes the grant fail.
     /// </summary>
     public async Task<bool> SetStartCoins()
     {
@@ -137,18 +138,32 @@ public sealed class AnonymAuth : Component
             return false;
         }
 
-        // Balances are integers: a configuration that is not one must not be written over the player's account.
-        if (!ServerJson.TryGetLong((await coinsRead).Value, out var coins) || !ServerJson.TryGetLong((await hardRead).Value, out var hard))
-        {
-            _logger.LogWarning("The starting balances in the configuration are not integers");
-            return false;
-        }
+        // A configuration without a usable value grants nothing rather than keeping every new player out.
+        var coins = StartBalance(await coinsRead);
+        var hard = StartBalance(await hardRead);
 
         // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
         var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : _server.TryWrite(coinsNode, JsonValue.Create(coins));
         var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : _server.TryWrite(hardNode, JsonValue.Create(hard));
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
         return await coinsWrite && await hardWrite;
+    }
+
+    private long StartBalance(DataSnapshot configured)
+    {
+        if (!ServerJson.TryGetLong(configured.Value, out var value))
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, not an integer; new players start with 0", configured.Path, configured.ValueText ?? "absent");
+            return 0;
+        }
+
+        if (value is < 0 or > int.MaxValue)
+        {
+            _logger.LogWarning("Configuration {Path} is {Value}, outside 0 to {Max}; new players start with the nearest", configured.Path, value, int.MaxValue);
+            return Math.Clamp(value, 0, int.MaxValue);
+        }
+
+        return value;
     }
 
     private MainLoop Loop => Scene?.Loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} signs in only in a scene that a loop runs.");

@@ -21,8 +21,14 @@ public sealed class UserData
     private IStoredSettings? _settings;
     private Server _server = Server.Offline;
     private ILogger? _logger;
+    private string _name = "";
 
-    public string Name { get; set; } = "";
+    /// <summary>The display name, kept as <see cref="ProfileName.Clean"/> leaves it so the backend accepts it.</summary>
+    public string Name
+    {
+        get => _name;
+        set => _name = ProfileName.Clean(value);
+    }
 
     public string Avatar { get; set; } = "";
 

@@ -1,11 +1,11 @@
-using System.Text.Json.Nodes;
 using Durak.Engine.Timing;
 
 namespace Durak.Game.ServerData;
 
 /// <summary>
-/// Adds coins or crystals, one request at a time. Each write is an absolute value computed from the local
-/// mirror, so after a write the next request waits a second for the listener to bring the new value back.
+/// Adds coins or crystals, one request at a time, each a second apart so the listener has brought the new
+/// value back before the next. Each change is an increment on the backend: changes from anywhere else in the
+/// meantime are kept, and none takes a balance below zero.
 /// </summary>
 public sealed class AddCoinsRequest
 {
@@ -23,7 +23,7 @@ public sealed class AddCoinsRequest
         _tasks = tasks;
     }
 
-    /// <summary>Adds <paramref name="value"/> coins (negative to take); the caller checks the balance first.</summary>
+    /// <summary>Adds <paramref name="value"/> coins (negative to take); <see cref="RequestResult.NotEnoughCoins"/> when too few are left.</summary>
     public async Task<RequestResult> Add(int value)
     {
         await Acquire();
@@ -31,10 +31,10 @@ public sealed class AddCoinsRequest
         {
             if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            var write = _server.TryWrite(_server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + value));
+            var change = _server.TryAdd(_server.UserNode(ServerPaths.COINS), value);
             var hold = _tasks.Delay(HOLD_MS);
-            await Task.WhenAll(write, hold);
-            return await write ? RequestResult.Ok : RequestResult.ConnectionFail;
+            await Task.WhenAll(change, hold);
+            return await change;
         }
         finally
         {
@@ -50,8 +50,9 @@ public sealed class AddCoinsRequest
         {
             if (!await _server.IsConnected())
                 return RequestResult.ConnectionFail;
-            if (!await _server.TryWrite(_server.UserNode(ServerPaths.HARD_CURRENCY), JsonValue.Create(_userData.HardCurrency.Value + value)))
-                return RequestResult.ConnectionFail;
+            var change = await _server.TryAdd(_server.UserNode(ServerPaths.HARD_CURRENCY), value);
+            if (change != RequestResult.Ok)
+                return change;
             await _tasks.Delay(HOLD_MS);
             return RequestResult.Ok;
         }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Data.Shop;
 using Durak.Backend;
 
@@ -21,34 +20,30 @@ public sealed class BuyItemRequest
         if (!await _server.IsConnected())
             return RequestResult.ConnectionFail;
 
-        // A coin pack costs crystals even when given away; the catalogue's price decides.
         if (item.Type == ShopItemType.Coin)
-            return await BuyCoinPack(item);
+            return giveFree ? await GiveCoinPack(item) : await BuyCoinPack(item);
 
         return await _server.Call(giveFree ? FunctionResults.GIVE_ITEM : FunctionResults.ITEM_PURCHASE, item.Id);
     }
 
+    // A gift is free: its coins are credited and no crystal is taken.
+    private Task<RequestResult> GiveCoinPack(ShopItem item) => _server.TryAdd(_server.UserNode(ServerPaths.COINS), item.Value);
+
     private async Task<RequestResult> BuyCoinPack(ShopItem item)
     {
-        var coins = _userData.Coins.Value;
-        var crystals = _userData.HardCurrency.Value;
-        if (item.Cost > crystals)
+        if (item.Cost > _userData.HardCurrency.Value)
             return RequestResult.NotEnoughCoins;
 
-        var coinNode = _server.UserNode(ServerPaths.COINS);
+        // The crystals first: the backend refuses to take more than there are, whatever the mirror said.
         var crystalNode = _server.UserNode(ServerPaths.HARD_CURRENCY);
-        var coinWrite = _server.TryWrite(coinNode, JsonValue.Create(coins + item.Value));
-        var crystalWrite = _server.TryWrite(crystalNode, JsonValue.Create(crystals - item.Cost));
-        var coinsDone = await coinWrite;
-        var crystalsDone = await crystalWrite;
-        if (coinsDone && crystalsDone)
+        var paid = await _server.TryAdd(crystalNode, -item.Cost);
+        if (paid != RequestResult.Ok)
+            return paid;
+        if (await _server.TryAdd(_server.UserNode(ServerPaths.COINS), item.Value) == RequestResult.Ok)
             return RequestResult.Ok;
 
-        // Half a purchase must not stand: crystals taken for no coins, or coins given for no crystals.
-        if (coinsDone)
-            await _server.TryWrite(coinNode, JsonValue.Create(coins));
-        if (crystalsDone)
-            await _server.TryWrite(crystalNode, JsonValue.Create(crystals));
+        // Crystals taken for no coins must not stand.
+        await _server.TryAdd(crystalNode, item.Cost);
         return RequestResult.ConnectionFail;
     }
 }

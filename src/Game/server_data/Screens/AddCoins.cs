@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
@@ -22,6 +21,6 @@ public sealed class AddCoins : Component
     {
         if (_userData is null)
             return;
-        _server.WriteAndForget(_server.UserNode(ServerPaths.COINS), JsonValue.Create(_userData.Coins.Value + count), _logger);
+        _server.AddAndForget(_server.UserNode(ServerPaths.COINS), count, _logger);
     }
 }

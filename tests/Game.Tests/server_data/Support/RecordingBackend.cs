@@ -19,6 +19,12 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
     public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
 
+    /// <summary>Function names whose calls fail as if the backend could not be reached.</summary>
+    public ConcurrentDictionary<string, bool> FailingCalls { get; } = new();
+
+    /// <summary>Paths whose one-shot reads fail as if the backend could not be reached.</summary>
+    public ConcurrentDictionary<string, bool> FailingReads { get; } = new();
+
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
 
@@ -48,6 +54,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     {
         Count();
         Calls.Enqueue($"{name}({string.Join(",", argument.Select(a => $"{a.Key}={a.Value}"))})");
+        if (FailingCalls.ContainsKey(name))
+            return Task.FromException<JsonNode?>(new BackendException("refused for the test"));
         return _inner().Functions.CallAsync(name, region, argument);
     }
 
@@ -65,6 +73,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
         public Task<DataSnapshot> GetValueAsync()
         {
             owner.Count();
+            if (owner.FailingReads.ContainsKey(inner.Path))
+                return Task.FromException<DataSnapshot>(new BackendException(BackendErrorCode.Unavailable, "refused by the test"));
             return inner.GetValueAsync();
         }
 

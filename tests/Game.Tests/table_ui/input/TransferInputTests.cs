@@ -59,6 +59,23 @@ public sealed class TransferInputTests
     }
 
     [Fact]
+    public void A_drag_cut_short_by_the_input_going_away_puts_the_card_and_the_zone_back()
+    {
+        using var f = Offered();
+        var zoneObject = f.Table.TransferZoneObject!;
+        var card = f.Card("KC");
+        f.Drag(card, new Vector3(6, 0.6f, 0), release: false);
+        Assert.False(zoneObject.ActiveSelf);
+
+        f.Input.Object.SetActive(false);
+        f.Settle();
+        Assert.True(zoneObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, card.Object.LocalPosition);
+        Assert.Null(f.Human.Hand.SelectedCard);
+        Assert.Equal(ControlCardState.None, f.Input.ControlCardState);
+    }
+
+    [Fact]
     public void A_defender_second_tap_beats_through_the_room()
     {
         using var f = Offered();
@@ -77,7 +94,7 @@ public sealed class TransferZoneLabelTests
     {
         using var f = new InputFixture();
         var zone = f.Table.TransferZoneObject!;
-        var label = TransferZoneLabel.Create(f.Canvas, zone);
+        var label = TransferZoneLabel.Create(f.Canvas, zone, input: f.Input);
         f.Frame();
         Assert.False(label.Label!.Enabled);
 
@@ -91,6 +108,15 @@ public sealed class TransferZoneLabelTests
         Assert.Equal(expected.X, centre.X, 1);
         Assert.Equal(expected.Y, centre.Y, 1);
         Assert.Equal(TransferZoneLabel.ALPHA, label.Label.Color.A, 2);
+
+        // A dragged card would be written over: the word steps aside while one is carried.
+        f.Human.Hand.Add(f.Storage.CreateNewCard(Cards.C("9C"), false, f.Human.Hand.HandCenter));
+        f.Settle();
+        f.Drag(f.Card("9C"), new System.Numerics.Vector3(5, 0.6f, 0), release: false);
+        Assert.False(label.Label.Enabled);
+        f.Release();
+        f.Frame();
+        Assert.True(label.Label.Enabled);
 
         f.Presenter.SetTransfer(false, false);
         f.Frame();

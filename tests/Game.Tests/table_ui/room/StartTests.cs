@@ -85,6 +85,27 @@ public sealed class StartTests
     }
 
     [Fact]
+    public void A_card_shown_again_while_it_is_up_stays_up_until_its_later_showing_ends()
+    {
+        using var f = new TableFixture(2, aiOpponents: false, firstGame: true,
+            deck: TableFixture.Stacked(DeckType.Medium36, "AH", "8S 8C 8D 9S 9C TD", "6H TS TC 7S 7C 7D")).Start();
+        f.Logic.Attack(0, C("8S"), true);
+        f.Run(600);
+
+        f.Logic.Attack(0, C("8S"), true);
+        f.Run(UIRoom.SHOW_CARD_DURATION - 600 + 50);
+        Assert.Equal(5, f.Human.CardsCount);
+        Assert.Single(f.ShowPoint.Children);
+        f.Run(600);
+
+        Assert.Equal(6, f.Human.CardsCount);
+        Assert.Empty(f.ShowPoint.Children);
+        Assert.True(f.Room.IsSettled);
+        f.Run(600);
+        f.AssertPicture();
+    }
+
+    [Fact]
     public void The_next_seat_passes_over_finished_and_hidden_seats_and_wraps_round()
     {
         using var f = new TableFixture(4, aiOpponents: false);

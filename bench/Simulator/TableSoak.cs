@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Globalization;
+using BaseDurak;
+using BaseDurak.UI;
+
+namespace Durak.Simulator;
+
+/// <summary>
+/// `--table`: whole games at the real table, headless. The presenter, the views, the tweens and the
+/// card input run on the virtual loop; seat 0 is played through the pointer by <see cref="TableHuman"/>,
+/// the other seats by the computer opponent. Whenever the table has settled the picture is compared
+/// with the room; some games are cleared at a random moment and a fresh game is played at the same
+/// table. Every new disagreement is a violation.
+/// </summary>
+internal static class TableSoak
+{
+    private const double STEP_MS = 1000.0 / 60.0;
+    private const double MAX_GAME_MS = 3 * 3_600_000;
+    private const double CLEAR_CHANCE = 0.3;
+    private const double SETTLED_CHECK_MS = 100;
+
+    public static int Run(Options options)
+    {
+        var setups = DeckSetups.For(options);
+        var log = new ViolationLog(options.ShowViolations);
+        var first = options.OnlyGame ?? 0;
+        var end = options.OnlyGame is { } only ? only + 1 : options.Games;
+        Console.WriteLine($"table soak: {end - first} games over {setups.Count} setups, seed {options.Seed}");
+
+        var stats = new Stats();
+        var clock = Stopwatch.StartNew();
+        for (var i = first; i < end; i++)
+            PlayOne(setups[i % setups.Count], options.Seed, i, log, stats);
+        clock.Stop();
+
+        foreach (var detail in log.Details)
+            Console.WriteLine(detail);
+        if (log.Count > log.Details.Count)
+            Console.WriteLine($"... and {log.Count - log.Details.Count} more violations");
+        var games = end - first;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per game: {stats.Gestures / (double)games:0.0} gestures, {stats.Buttons / (double)games:0.0} button clicks, " +
+            $"{stats.Refused / (double)games:0.0} refused plays, {stats.Idles / (double)games:0.0} idle spells, " +
+            $"{stats.Checks / (double)games:0} settled checks, {stats.VirtualMs / games / 60_000:0.0} min of game time; " +
+            $"{stats.Clears} games cleared part-way, {stats.Sounds / (double)games:0} sounds a game"));
+        var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"games={games} violations={log.Count} games_per_s={games / seconds:0.00} checks_per_s={stats.Checks / seconds:0}"));
+        return log.Count == 0 ? 0 : 1;
+    }
+
+    private static void PlayOne(GameSetup setup, int seed, int index, ViolationLog log, Stats stats)
+    {
+        var gameSeed = seed * 100_003 + index;
+        var random = new Random(gameSeed);
+        using var world = new TableWorld(setup, gameSeed);
+        var human = new TableHuman(world, gameSeed);
+        var context = $"game {index} ({setup}) --table --seed {seed} --game {index}";
+        var faults = new FaultTracker(log, context, world);
+
+        world.Room.StartGame();
+        human.Reset();
+        if (random.NextDouble() < CLEAR_CHANCE)
+        {
+            // Cleared mid-way, whatever runs then; the same table then plays a game to its end.
+            var clearAt = world.Loop.Now + random.Next(50, 90_000);
+            Play(world, human, faults, stats, until: () => world.Loop.Now >= clearAt);
+            ClearAndCheck(world, faults);
+            stats.Clears++;
+            world.Room.StartGame();
+            human.Reset();
+        }
+
+        var ended = Play(world, human, faults, stats, until: () => world.Room.GameIsOver && world.Room.IsSettled && !human.Busy);
+        if (!ended)
+            faults.Add($"the game did not end within {MAX_GAME_MS / 60_000:0} min of game time");
+        else
+        {
+            // The loser's hat, the sweep and the last payouts.
+            world.Loop.Advance(3000);
+            faults.Check();
+            CheckEnd(world, faults);
+        }
+
+        if (world.Scene.FailureCount > 0)
+            faults.Add($"{world.Scene.FailureCount} component failures in the scene");
+        stats.Gestures += human.Gestures;
+        stats.Buttons += human.Buttons;
+        stats.Idles += human.Idles;
+        stats.VirtualMs += world.Loop.Now;
+        stats.Sounds += world.Audio.History.Count;
+        ClearAndCheck(world, faults);
+    }
+
+    /// <summary>Frames until <paramref name="until"/> holds, seat 0 acting and the picture checked whenever it settles.</summary>
+    private static bool Play(TableWorld world, TableHuman human, FaultTracker faults, Stats stats, Func<bool> until)
+    {
+        var limit = world.Loop.Now + MAX_GAME_MS;
+        var wasSettled = false;
+        var lastCheck = double.MinValue;
+        while (!until())
+        {
+            if (world.Loop.Now >= limit)
+                return false;
+            human.Tick();
+            world.Loop.Advance(STEP_MS);
+            var settled = world.Room.IsSettled;
+            // Checked as it settles after an event's animations, and every few frames while settled,
+            // for the events that animate nothing (roles, statuses, timers).
+            var check = settled && (!wasSettled || world.Loop.Now - lastCheck >= SETTLED_CHECK_MS);
+            wasSettled = settled;
+            if (!check)
+                continue;
+            lastCheck = world.Loop.Now;
+            stats.Checks++;
+            faults.Check();
+            if (human.Tried is { } tried && world.Loop.Now >= human.TriedSettlesAt && !human.Busy)
+            {
+                if (CheckTried(world, tried, faults))
+                    stats.Refused++;
+                human.Forget();
+            }
+        }
+
+        return true;
+    }
+
+    // A play the room refused leaves the card in the hand, back in its slot.
+    private static bool CheckTried(TableWorld world, Card tried, FaultTracker faults)
+    {
+        // After the game's end the sweep throws the loser's cards away while the room still counts them.
+        if (world.Room.LogicRoom is not { } room || world.Room.GameIsOver || !room.Players[0].Cards.Contains(tried))
+            return false;
+        var view = world.Human.Hand.UICards.FirstOrDefault(c => c.Value == tried);
+        if (view is null)
+        {
+            faults.Add($"{tried} is in seat 0's hand but not in the hand view");
+            return true;
+        }
+
+        // A card on its way back (a shown card returning, a take) is not yet where it will rest.
+        if (view.Sequence is { IsActive: true })
+            return true;
+        var local = view.Object.LocalPosition;
+        if (world.World.Input.SelectedCard is null && world.Human.Hand.SelectedCard is null && local.Length() > 1f)
+            faults.Add($"{tried} stays at {local} beside its slot after the room kept it in the hand");
+        return true;
+    }
+
+    private static void ClearAndCheck(TableWorld world, FaultTracker faults)
+    {
+        world.World.Views.AttackZone.Show(false, true);
+        world.Room.Clear();
+        world.Loop.Advance(2000);
+        if (world.Room.LogicRoom is not null)
+            faults.Add("Clear left a room behind");
+        var cards = world.Scene.FindAll<UICard>(includeInactive: true)
+            .Count(c => !c.IsDestroyed && c != world.World.Views.Table.Deck.Back && c != world.Table.TransferCard);
+        if (cards > 0)
+            faults.Add($"{cards} card views alive after Clear");
+        if (!world.Room.IsSettled)
+            faults.Add("a routine of the cleared game still runs");
+        if (world.Table.GetAll().Count > 0 || !world.Table.IsEmpty)
+            faults.Add("the table holds cards after Clear");
+        if (world.World.Bank.FlyingCoins > 0)
+            faults.Add($"{world.World.Bank.FlyingCoins} bank coins left on the table after Clear");
+        if (world.World.Bank.ShownBank != world.World.Bank.CurrentBank)
+            faults.Add($"the pot shows {world.World.Bank.ShownBank}, not the full {world.World.Bank.CurrentBank}, after Clear");
+        faults.Check();
+    }
+
+    private static void CheckEnd(TableWorld world, FaultTracker faults)
+    {
+        var seats = world.Room.Players.Take(world.World.Settings.NumberOfPlayers).ToList();
+        var losers = seats.Where(s => !s.Win).ToList();
+        if (losers.Count > 1)
+            faults.Add($"{losers.Count} seats have not finished at the end");
+        var hats = seats.Count(s => s.Avatar.Hat is { } hat && hat.IsShown);
+        if (losers.Count == 1 && hats != 1)
+            faults.Add($"{hats} hats at the end, the loser is seat {losers[0].Id}");
+    }
+
+    private sealed class Stats
+    {
+        public long Gestures, Buttons, Idles, Refused, Checks, Clears, Sounds;
+        public double VirtualMs;
+    }
+
+    /// <summary>Counts a disagreement once, when it appears; one that persists is not counted again.</summary>
+    private sealed class FaultTracker(ViolationLog log, string context, TableWorld world)
+    {
+        private HashSet<string> _last = new();
+
+        public void Check()
+        {
+            var now = world.Room.FindPictureFaults().ToHashSet();
+            foreach (var fault in now)
+            {
+                if (!_last.Contains(fault))
+                {
+                    var at = world.Loop.Now;
+                    log.Add(() => $"{context}: {at:0} ms: {fault}");
+                }
+            }
+
+            _last = now;
+        }
+
+        public void Add(string fault)
+        {
+            var at = world.Loop.Now;
+            log.Add(() => $"{context}: {at:0} ms: {fault}");
+        }
+    }
+}
