@@ -25,8 +25,11 @@ internal sealed record Options
     /// <summary>Plays at the real table (presenter, views, card input), seat 0 through the pointer.</summary>
     public bool Table { get; init; }
 
+    /// <summary>With <see cref="Table"/>: measures the table's frame cost instead of soaking.</summary>
+    public bool Measure { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--table]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--table [--measure]]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -46,6 +49,7 @@ internal sealed record Options
                 "--alloc-profile" => options with { AllocationProfile = true },
                 "--unchecked" => options with { Unchecked = true },
                 "--table" => options with { Table = true },
+                "--measure" => options with { Measure = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

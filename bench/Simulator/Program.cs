@@ -15,7 +15,7 @@ catch (ArgumentException e)
 }
 
 if (options.Table)
-    return TableSoak.Run(options);
+    return options.Measure ? TableFrames.Run(options) : TableSoak.Run(options);
 
 var setups = DeckSetups.For(options);
 var log = new ViolationLog(options.ShowViolations);
