@@ -100,7 +100,6 @@ public sealed class GameTableWorld
     public QuestsData Quests { get; private set; } = null!;
     public UserData Profile { get; private set; } = null!;
     public IGameStarter Starter { get; private set; } = null!;
-    public AddCoinsRequest Coins { get; private set; } = null!;
     public Bank Bank { get; private set; } = null!;
     public HelpFinger Finger { get; private set; } = null!;
 
@@ -158,10 +157,9 @@ public sealed class GameTableWorld
         views.TableText.Construct(room, table, human);
         views.PassButtons.Construct(room, table, human);
 
-        Coins = new AddCoinsRequest(game.Server, Profile, context.Loop.Tasks);
         Bank = views.BankObject.AddComponent<Bank>();
         Bank.SetScene(views.BankLabel, views.CoinTemplate);
-        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, Coins);
+        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, game.Server);
 
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
