@@ -56,6 +56,7 @@ public sealed partial class ShopScreen
         screen.Updater.SetScene(screen.BackButton);
         screen.Keys = root.AddComponent<PopupKeys>();
         screen.Keys.CloseAction = () => screen.BackButton.Press();
+        root.AddComponent<MenuSoundOnEnable>();
         screen.Dialog = BuildDialog(root, sprite, font, bold);
         root.SetActive(false);
         return screen;
@@ -281,6 +282,7 @@ public sealed partial class ShopScreen
         keys.CloseAction = dialog.Hide;
         keys.DefaultButton = confirm;
         keys.SetFocusables(confirm, close);
+        shade.AddComponent<MenuSoundOnEnable>();
         shade.SetActive(false);
         return dialog;
     }
