@@ -100,6 +100,7 @@ public sealed class GameTableWorld
     public QuestsData Quests { get; private set; } = null!;
     public UserData Profile { get; private set; } = null!;
     public IGameStarter Starter { get; private set; } = null!;
+    public AddCoinsRequest Credits { get; private set; } = null!;
     public HelpFinger Finger { get; private set; } = null!;
 
     public static GameTableWorld Build(VisualSceneContext context)
@@ -152,6 +153,9 @@ public sealed class GameTableWorld
             seat.Avatar.Construct(Settings, Profile);
             seat.Construct(human, names, room, emotions);
         }
+
+        Credits = new AddCoinsRequest(game.Server, Profile, context.Loop.Tasks);
+        views.Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, Credits);
 
         views.TableText.Construct(room, table, human);
         views.PassButtons.Construct(room, table, human);
