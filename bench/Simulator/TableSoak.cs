@@ -185,6 +185,10 @@ internal static class TableSoak
             faults.Add("a routine of the cleared game still runs");
         if (world.Table.GetAll().Count > 0 || !world.Table.IsEmpty)
             faults.Add("the table holds cards after Clear");
+        if (world.World.Bank.FlyingCoins > 0)
+            faults.Add($"{world.World.Bank.FlyingCoins} bank coins left on the table after Clear");
+        if (world.World.Bank.ShownBank != world.World.Bank.CurrentBank)
+            faults.Add($"the pot shows {world.World.Bank.ShownBank}, not the full {world.World.Bank.CurrentBank}, after Clear");
         faults.Check();
     }
 

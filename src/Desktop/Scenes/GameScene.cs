@@ -100,7 +100,8 @@ public sealed class GameTableWorld
     public QuestsData Quests { get; private set; } = null!;
     public UserData Profile { get; private set; } = null!;
     public IGameStarter Starter { get; private set; } = null!;
-    public AddCoinsRequest Credits { get; private set; } = null!;
+    public AddCoinsRequest Coins { get; private set; } = null!;
+    public Bank Bank => Views.Bank;
     public HelpFinger Finger { get; private set; } = null!;
 
     public static GameTableWorld Build(VisualSceneContext context)
@@ -154,11 +155,11 @@ public sealed class GameTableWorld
             seat.Construct(human, names, room, emotions);
         }
 
-        Credits = new AddCoinsRequest(game.Server, Profile, context.Loop.Tasks);
-        views.Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, Credits);
-
         views.TableText.Construct(room, table, human);
         views.PassButtons.Construct(room, table, human);
+
+        Coins = new AddCoinsRequest(game.Server, Profile, context.Loop.Tasks);
+        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, Coins);
 
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();

@@ -34,7 +34,7 @@ public sealed class MainLoop : IDisposable
         t_current = this;
     }
 
-    /// <summary>The loop bound to the calling thread, if any.</summary>
+    /// <summary>The loop bound to the calling thread, if any: only the room's default context reads it; components reach their loop through their scene.</summary>
     public static MainLoop? Current => t_current;
 
     public ILoopClock Clock { get; }

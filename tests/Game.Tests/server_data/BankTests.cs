@@ -161,7 +161,7 @@ public sealed class BankTests
         using var f = ServerFixture.Create();
         var t = new TableBank(f, players: 3, [100, 50, 0]);
         var seat = t.Seats[1];
-        var pot = t.CoinTemplate.Object.Position;
+        var pot = Bank.Centre(t.CoinTemplate.Object);
 
         t.Bank.OnPlayerWin(seat, t.Bet + gain);
         Assert.Equal(coins, t.Clones);
@@ -171,6 +171,12 @@ public sealed class BankTests
             // The count at the seat waits for the first coin to land.
             f.AdvanceFrames(400);
             Assert.Null(TableBank.CoinsText(seat));
+            // The last coin is about to land in the middle of the seat's label, not on its corner.
+            f.AdvanceFrames(450);
+            var label = Bank.Centre(seat.CoinTransform!);
+            var path = System.Numerics.Vector3.Distance(pot, label);
+            Assert.All(CoinsInFlight(t), c => Assert.InRange(System.Numerics.Vector3.Distance(c.Object.Position, label), 0, path * 0.05f));
+            Assert.NotEmpty(CoinsInFlight(t));
         }
 
         f.AdvanceFrames(1500);

@@ -205,7 +205,7 @@ public sealed partial class Bank : Component
         var coin = CloneCoin(target.Parent ?? target);
         var image = coin.GetComponent<Image>()!;
         var start = index * COIN_STEP;
-        var end = target.Position;
+        var end = Centre(target);
         var move = Tweens.Add(new ValueTween<Vector3>(() => coin.Position, v => coin.Position = v, end, COIN_FLIGHT, Vector3.Lerp, coin));
         move.SetDelay(start);
         var fade = Tweens.To(() => image.Alpha, v => image.Alpha = v, 0, COIN_FADE, image);
@@ -231,9 +231,19 @@ public sealed partial class Bank : Component
         image.Color = template.Color;
         image.PreserveAspect = template.PreserveAspect;
         image.RaycastTarget = false;
-        coin.Position = template.Object.Position;
+        coin.Position = Centre(template.Object);
         _coins.Add(coin);
         return coin;
+    }
+
+    // A label's pivot may sit at a corner: the coins leave the middle of the pot's coin and land in the
+    // middle of the seat's label.
+    internal static Vector3 Centre(SceneObject obj)
+    {
+        if (obj.Rect is not { } rect)
+            return obj.Position;
+        var corners = rect.GetWorldCorners();
+        return (corners[0] + corners[2]) / 2;
     }
 
     private void ShowBank(int bank)

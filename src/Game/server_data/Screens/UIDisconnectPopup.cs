@@ -74,4 +74,12 @@ public sealed class UIDisconnectPopup : Component
         if (shown == _shown)
             Hide();
     }
+
+    protected override void OnDestroy()
+    {
+        if (_button is not null)
+            _button.Click -= OnButton;
+        if (_closeButton is not null)
+            _closeButton.Click -= OnClose;
+    }
 }

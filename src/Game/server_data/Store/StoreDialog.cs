@@ -178,4 +178,12 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         _buy.Click += Confirm;
         _cancel.Click += Cancel;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_buy is not null)
+            _buy.Click -= Confirm;
+        if (_cancel is not null)
+            _cancel.Click -= Cancel;
+    }
 }

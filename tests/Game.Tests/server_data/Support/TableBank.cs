@@ -47,7 +47,9 @@ internal sealed class TableBank
             var seat = Child(table, $"Seat{i}", new Vector2(-600 + i * 240, -300), 200, 200);
             var hand = new SceneObject("Hand", seat).AddComponent<UIHand>();
             var avatar = Child(seat, "Avatar", Vector2.Zero, 180, 180).AddComponent<Avatar>();
-            var coins = Child(seat, "Coins", new Vector2(0, -130), 200, 40).AddComponent<Text>();
+            // Pinned by its top-left corner, as a label laid out from the corner is.
+            var coins = Child(seat, "Coins", new Vector2(-100, -110), 200, 40).AddComponent<Text>();
+            coins.RectTransform.Pivot = new Vector2(0, 1);
             var player = seat.AddComponent<UIPlayer>();
             player.SetScene(hand, avatar, i == 0 ? null : Child(seat, "Name", new Vector2(0, 120), 200, 40).AddComponent<Text>(), coins);
             player.Id = i;

@@ -1,0 +1,43 @@
+using Durak.Engine.Injection;
+using Durak.Engine.Scenes;
+using Durak.Game.ServerData;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Durak.Game.Menus;
+
+/// <summary>
+/// The game starter, the balance requests, the shared popups and the other scene services. A reference the
+/// scene does not set is not registered, so a smaller scene installs what it has.
+/// </summary>
+public sealed class OtherUIInstaller : IInstaller
+{
+    public UIDisconnectPopup? DisconnectPopup { get; init; }
+
+    public WaitPanel? WaitPanel { get; init; }
+
+    public TimeControl? TimeControl { get; init; }
+
+    public InitAds? InitAds { get; init; }
+
+    /// <summary>The platform's advert service, where the scene has one.</summary>
+    public IAdvertService? Adverts { get; init; }
+
+    public void Install(IServiceCollection services, Scene scene)
+    {
+        services.Bind<IGameStarter, StartGameSimple>(eager: true);
+        services.Bind<BuyItemRequest>(eager: true);
+        services.Bind<AddCoinsRequest>(eager: true);
+        BindIfSet(services, DisconnectPopup);
+        BindIfSet(services, WaitPanel);
+        BindIfSet(services, TimeControl);
+        BindIfSet(services, InitAds);
+        BindIfSet(services, Adverts);
+        services.Bind<NamesGenerator>();
+    }
+
+    private static void BindIfSet<T>(IServiceCollection services, T? instance) where T : class
+    {
+        if (instance is not null)
+            services.BindInstance(instance);
+    }
+}
