@@ -58,6 +58,7 @@ internal sealed class TableWorld : IDisposable
             },
         };
         World = GameTableWorld.Build(context);
+        World.Install();
         World.Leagues.SetLeague(Array.IndexOf(DeckSetups.CHEAT_CHANCES, setup.CheatChance));
 
         var games = 0;
