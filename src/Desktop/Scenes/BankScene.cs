@@ -32,6 +32,8 @@ public sealed class BankScene : IVisualScene
         var room = views.Room;
         var settings = views.Table.Settings;
         room.SetGameSettings(settings);
+        // No game starts here to show the table.
+        views.Table.Root.SetActive(true);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
         sounds.Construct(new AudioService(context.Audio));
@@ -61,8 +63,7 @@ public sealed class BankScene : IVisualScene
         }
 
         // Offline: the human's payout is shown at the seat, and its write is refused and logged.
-        var bank = views.BankObject.AddComponent<Bank>();
-        bank.SetScene(views.BankLabel, views.CoinTemplate);
+        var bank = views.Bank;
         bank.Construct(leagues, room, settings, rewards, profile, sounds, new AddCoinsRequest(Server.Offline, profile, context.Loop.Tasks));
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
