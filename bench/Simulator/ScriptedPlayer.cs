@@ -53,6 +53,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     // The picture, for the checker.
     public IReadOnlyList<CardPack> Hands => _hands;
+    internal CardPack[] HandPacks => _hands;
     public Table Table => _table;
     public int Stock => _stock;
     public int Attacker => _attacker;
