@@ -56,7 +56,7 @@ public sealed class InputScene : IVisualScene
 
         var click = WireInput(context, g);
         AddFinger(context, g, click);
-        TableScenes.Run(context, async tasks =>
+        context.Steps.Step("start the game", async tasks =>
         {
             await tasks.NextFrame();
             t.Room.StartGame();
