@@ -32,10 +32,10 @@ public sealed class SeatsScene : IVisualScene
         var pictures = new AssetSpriteLoader(context.Assets);
         (string Name, string Avatar, Vector2 Centre, bool Left)[] seats =
         [
-            ("Марина", "avatar_104", new Vector2(250, 690), true),
+            ("Марина", "avatar_4", new Vector2(250, 690), true),
             ("Олег", "avatar_2", new Vector2(560, 330), true),
             ("Света", "avatar_106", new Vector2(960, 330), true),
-            ("Дима", "avatar_5", new Vector2(1360, 330), false),
+            ("Дима", "avatar_105", new Vector2(1360, 330), false),
             ("Игорь", "avatar_3", new Vector2(1670, 690), false),
         ];
         var avatars = new List<Avatar>();

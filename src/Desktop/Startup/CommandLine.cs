@@ -23,6 +23,7 @@ public sealed record CommandLine
           --throw-in on|off  throwing in by every seat, not only the attacker (default off)
           --first-game on|off  play the tutorial game with the finger (default off)
           --step             with --scene: run the scene's steps one per Space or right-arrow press
+          --debug-log        write debug lines to the log too (the scene "game" logs its targets)
           --help             show this text
         """;
 
@@ -32,6 +33,7 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
+    public bool DebugLog { get; init; }
 
     /// <summary>Run a visual scene's steps one per key press.</summary>
     public bool Step { get; init; }
@@ -64,6 +66,14 @@ public sealed record CommandLine
                 if (inline is not null)
                     return Fail($"{arg} takes no value", out error);
                 result = result with { Step = true };
+                continue;
+            }
+
+            if (arg is "--debug-log")
+            {
+                if (inline is not null)
+                    return Fail($"{arg} takes no value", out error);
+                result = result with { DebugLog = true };
                 continue;
             }
 

@@ -13,9 +13,9 @@ namespace BaseDurak.UI;
 /// </summary>
 public sealed class PassButtons : Component
 {
-    public const string BEAT_TEXT = "БИТО";
-    public const string SKIP_TEXT = "ПАС";
-    public const string TAKE_TEXT = "БЕРУ";
+    public const string BEAT_TEXT = "Бито";
+    public const string SKIP_TEXT = "Пас";
+    public const string TAKE_TEXT = "Беру";
 
     private Button? beatButton;
     private Button? skipButton;

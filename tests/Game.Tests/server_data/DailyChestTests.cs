@@ -117,23 +117,77 @@ public sealed class DailyChestTests
     }
 
     [Fact]
-    public void A_gift_that_fails_reopens_its_day_at_once()
+    public void A_chest_coin_gift_credits_its_coins_and_takes_no_crystal()
     {
         using var f = ServerFixture.Create();
-        Account.Create(f, coins: 0, crystals: 0);
+        Account.Create(f, coins: 0, crystals: 15);
         OwnEverything(f);
         var clock = new DayClock(DAY);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
 
-        // Everything is owned, so the chest gives the "coin" pack twice, which costs crystals the player lacks.
+        // Everything is owned, so the chest gives the "coin" pack (5000 coins, priced 10 crystals) twice.
         var (items, _) = chest.ClaimAll();
         f.Settle();
 
         Assert.Equal(["coin", "coin"], items!.Select(i => i.Id));
+        Assert.Equal(15, f.ServerInt("users/{me}/hard_currency"));
+        Assert.Equal(6000 + 2 * 5000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal("1112222", chest.States);
+    }
+
+    [Fact]
+    public void A_gift_that_fails_reopens_its_day_and_claiming_it_again_pays_only_the_items()
+    {
+        using var f = ServerFixture.Create();
+        Account.Create(f, coins: 0, crystals: 0);
+        var clock = new DayClock(DAY);
+        var chest = new Chest(f, clock);
+        clock.SetDay(DAY + 1);
+        clock.SetDay(DAY + 2);
+        f.Recorder.FailingCalls[FunctionResults.GIVE_ITEM] = true;
+
+        chest.ClaimAll();
+        f.Settle();
+
         Assert.Equal("1102222", chest.States);
         Assert.Equal("[1,1,0,2,2,2,2]", chest.StoredStates);
+        Assert.Equal(6000, f.ServerInt("users/{me}/coins"));
+
+        f.Recorder.FailingCalls.Clear();
+        var (items, days) = chest.ClaimAll();
+        f.Settle();
+
+        Assert.Equal([(2, 0)], days);
+        Assert.Equal(2, items!.Length);
+        Assert.Equal(6000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal("1112222", chest.States);
+    }
+
+    [Fact]
+    public void A_reopened_day_stays_paid_after_a_relaunch_and_a_new_row_pays_again()
+    {
+        using var f = ServerFixture.Create();
+        Account.Create(f, coins: 0, crystals: 0);
+        var clock = new DayClock(DAY);
+        var chest = new Chest(f, clock);
+        clock.SetDay(DAY + 1);
+        clock.SetDay(DAY + 2);
+        f.Recorder.FailingCalls[FunctionResults.GIVE_ITEM] = true;
+        chest.ClaimAll();
+        f.Settle();
+        f.Recorder.FailingCalls.Clear();
+
+        var relaunched = new Chest(f, clock);
+        relaunched.ClaimAll();
+        f.Settle();
+        Assert.Equal(6000, f.ServerInt("users/{me}/coins"));
+
+        // A gap restarts the row; its first day pays its coins as any other.
+        clock.SetDay(DAY + 5);
+        relaunched.ClaimAll();
+        Assert.Equal(7000, f.ServerInt("users/{me}/coins"));
     }
 
     [Fact]

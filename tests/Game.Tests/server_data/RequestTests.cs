@@ -139,9 +139,9 @@ public sealed class RequestTests
     [Theory]
     [InlineData(9, false, RequestResult.NotEnoughCoins, 1000, 9)]
     [InlineData(10, false, RequestResult.Ok, 6000, 0)]
-    [InlineData(10, true, RequestResult.Ok, 6000, 0)]
-    [InlineData(9, true, RequestResult.NotEnoughCoins, 1000, 9)]
-    public void A_coin_pack_is_paid_in_crystals_here_even_when_given_free(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
+    [InlineData(10, true, RequestResult.Ok, 6000, 10)]
+    [InlineData(0, true, RequestResult.Ok, 6000, 0)]
+    public void A_coin_pack_is_paid_in_crystals_when_bought_and_costs_nothing_when_given(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 1000, crystals: crystals);

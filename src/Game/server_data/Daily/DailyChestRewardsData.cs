@@ -19,6 +19,9 @@ public sealed class DailyChestRewardsData
     public const string DAYS_WITHOUT_DROP_KEY = "daysWithoutDrop";
     public const string COIN_ITEM_ID = "coin";
 
+    /// <summary>Days whose coins are paid (or being paid) while the day may still be reopened for its items.</summary>
+    public const string PAID_DAYS_KEY = "dailyPaidCoinDays";
+
     private readonly UserData _userData;
     private readonly ShopData _shopData;
     private readonly BuyItemRequest _buyItemRequest;
@@ -31,6 +34,7 @@ public sealed class DailyChestRewardsData
     private readonly IDisposable? _listener;
     private ChestReward[]? _rewards;
     private DailyRewardState[] _rewardsStates = [];
+    private HashSet<int> _paidDays = [];
     private int _lastActiveDay;
     private int _daysWithoutDrop;
     private bool _loaded;
@@ -61,11 +65,14 @@ public sealed class DailyChestRewardsData
 
     public int CurrentDay => _timeControl.CurrentDay;
 
+    /// <summary>Whether the day gives items besides its coins.</summary>
+    public bool IsChestDay(int index) => _rewards is not null && index >= 0 && index < _rewards.Length && _rewards[index].Chest;
+
     public int GetCoinReward(int index) => _rewards is not null && index >= 0 && index < _rewards.Length ? _rewards[index].Coins : 0;
 
     /// <summary>
     /// Claims every available day at once and credits their coins in one request. Returns the last chest day's
-    /// items (or null) and the claimed days with their coins.
+    /// items (or null) and the claimed days with the coins paid for them now.
     /// </summary>
     public (ShopItem[]? Items, List<(int Index, int Coins)> Days) GetAllRewards()
     {
@@ -76,8 +83,9 @@ public sealed class DailyChestRewardsData
         {
             if (_rewardsStates[i] != DailyRewardState.Avaliable)
                 continue;
+            var before = sum;
             var dayItems = Claim(i, ref sum);
-            days.Add((i, GetCoinReward(i)));
+            days.Add((i, sum - before));
             if (dayItems is not null)
                 items = dayItems;
         }
@@ -169,6 +177,7 @@ public sealed class DailyChestRewardsData
         _rewardsStates = Fit(ReadStoredStates() ?? Enumerable.Repeat(DailyRewardState.Avaliable, count).ToArray(), count);
         _lastActiveDay = _settings.GetInt(LAST_ACTIVE_DAY_KEY, 0);
         _daysWithoutDrop = _settings.GetInt(DAYS_WITHOUT_DROP_KEY, 100);
+        _paidDays = ReadPaidDays();
         _loaded = true;
         CheckNextDay();
     }
@@ -207,6 +216,8 @@ public sealed class DailyChestRewardsData
     private void ResetRow()
     {
         _daysWithoutDrop = 0;
+        _paidDays.Clear();
+        SavePaidDays();
         Array.Fill(_rewardsStates, DailyRewardState.Locked);
         if (_rewardsStates.Length > 0)
             _rewardsStates[0] = DailyRewardState.Avaliable;
@@ -214,7 +225,13 @@ public sealed class DailyChestRewardsData
 
     private ShopItem[]? Claim(int index, ref int sum)
     {
-        sum += GetCoinReward(index);
+        // A day reopened because its items failed has had its coins already: claiming it again gives only the items.
+        if (_paidDays.Add(index))
+        {
+            sum += GetCoinReward(index);
+            SavePaidDays();
+        }
+
         _rewardsStates[index] = DailyRewardState.Received;
         ShopItem[]? items = null;
         if (_rewards is not null && index < _rewards.Length && _rewards[index].Chest)
@@ -238,8 +255,11 @@ public sealed class DailyChestRewardsData
     {
         // The days were marked Received before the credit; if it fails they must become claimable again,
         // or the coins are lost for good.
-        if (await _addCoinsRequest.Add(sum) != RequestResult.Ok)
-            Restore(indices);
+        if (await _addCoinsRequest.Add(sum) == RequestResult.Ok)
+            return;
+        _paidDays.ExceptWith(indices);
+        SavePaidDays();
+        Restore(indices);
     }
 
     private void Restore(int[] indices)
@@ -252,6 +272,22 @@ public sealed class DailyChestRewardsData
 
         // Stored at once: waiting for the next save would lose the claim if the app closes first.
         SaveRewardStates();
+    }
+
+    private void SavePaidDays() => _settings.SetString(PAID_DAYS_KEY, JsonSerializer.Serialize(_paidDays.Order().ToArray()));
+
+    private HashSet<int> ReadPaidDays()
+    {
+        try
+        {
+            return JsonNode.Parse(_settings.GetString(PAID_DAYS_KEY, "[]")) is JsonArray array
+                ? array.Select(n => ServerJson.TryGetInt(n, out var v) ? v : -1).Where(v => v >= 0).ToHashSet()
+                : [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
     }
 
     private DailyRewardState[]? ReadStoredStates()

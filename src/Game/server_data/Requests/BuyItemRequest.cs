@@ -20,12 +20,14 @@ public sealed class BuyItemRequest
         if (!await _server.IsConnected())
             return RequestResult.ConnectionFail;
 
-        // A coin pack costs crystals even when given away; the catalogue's price decides.
         if (item.Type == ShopItemType.Coin)
-            return await BuyCoinPack(item);
+            return giveFree ? await GiveCoinPack(item) : await BuyCoinPack(item);
 
         return await _server.Call(giveFree ? FunctionResults.GIVE_ITEM : FunctionResults.ITEM_PURCHASE, item.Id);
     }
+
+    // A gift is free: its coins are credited and no crystal is taken.
+    private Task<RequestResult> GiveCoinPack(ShopItem item) => _server.TryAdd(_server.UserNode(ServerPaths.COINS), item.Value);
 
     private async Task<RequestResult> BuyCoinPack(ShopItem item)
     {

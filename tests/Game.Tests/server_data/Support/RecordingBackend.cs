@@ -19,6 +19,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     /// <summary>Leaves ("coins", "hard_currency") whose writes fail as if the backend refused them.</summary>
     public ConcurrentDictionary<string, bool> FailingWrites { get; } = new();
 
+    /// <summary>Function names whose calls fail as if the backend could not be reached.</summary>
+    public ConcurrentDictionary<string, bool> FailingCalls { get; } = new();
+
     /// <summary>Paths whose one-shot reads fail as if the backend could not be reached.</summary>
     public ConcurrentDictionary<string, bool> FailingReads { get; } = new();
 
@@ -51,6 +54,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     {
         Count();
         Calls.Enqueue($"{name}({string.Join(",", argument.Select(a => $"{a.Key}={a.Value}"))})");
+        if (FailingCalls.ContainsKey(name))
+            return Task.FromException<JsonNode?>(new BackendException("refused for the test"));
         return _inner().Functions.CallAsync(name, region, argument);
     }
 

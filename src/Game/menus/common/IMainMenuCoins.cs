@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Durak.Game.Menus;
+
+/// <summary>The menu's coin counter as the reward screens use it: coins fly from a point to the counter.</summary>
+public interface IMainMenuCoins
+{
+    /// <summary>Flies <paramref name="value"/> coins from <paramref name="startPosition"/> (world) at <paramref name="scale"/> and counts them in.</summary>
+    void Add(int value, Vector3 startPosition, float scale);
+}
