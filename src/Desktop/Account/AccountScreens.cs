@@ -18,14 +18,14 @@ public static class AccountScreens
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
     /// <param name="cards">The card store of a table the scene has built, if any.</param>
     /// <param name="more">The installers of what else the scene holds (a table), installed with the rest.</param>
-    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu,
+    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null,
         BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop);
         foreach (var installer in more ?? [])
             world.With(installer);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
@@ -81,6 +81,9 @@ public static class AccountScreens
         popup.AddComponent<PopupCounter>();
         var component = popup.AddComponent<UIDisconnectPopup>();
         component.SetScene(title, text, button, buttonText, close);
+        var keys = popup.AddComponent<PopupKeys>();
+        keys.CloseAction = component.PressClose;
+        keys.DefaultButton = button;
         popup.SetActive(false);
         return component;
     }

@@ -31,9 +31,9 @@ public sealed class BankScene : IVisualScene
             pictures, PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
-        room.SetGameSettings(settings);
-        // No game starts here to show the table.
+        // No game starts here, so the table is shown by hand.
         views.Table.Root.SetActive(true);
+        room.SetGameSettings(settings);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
         sounds.Construct(new AudioService(context.Audio));
@@ -62,12 +62,12 @@ public sealed class BankScene : IVisualScene
             seat.Avatar.CorrectPosition();
         }
 
-        // Offline: the human's payout is shown at the seat, and its write is refused and logged.
+        // Offline: the human's payout is shown at the seat and written nowhere.
         var bank = views.Bank;
-        bank.Construct(leagues, room, settings, rewards, profile, sounds, new AddCoinsRequest(Server.Offline, profile, context.Loop.Tasks));
+        bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
-        TableScenes.Run(context, tasks => Script(tasks, room, seats));
+        context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
     }
 
     private static async Task Script(TaskService tasks, UIRoom room, List<UIPlayer> seats)

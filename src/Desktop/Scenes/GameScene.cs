@@ -37,7 +37,7 @@ public sealed class GameScene : IVisualScene
         start.AddComponent<RectTransform>();
         start.AddComponent<GameStart>();
         // The composition root runs once the account has signed in; then the game starts.
-        AccountScreens.Build(context, canvas.Object, start, table.Views.Table.Storage, table.Installers);
+        AccountScreens.Build(context, canvas.Object, start, cards: table.Views.Table.Storage, more: table.Installers);
         // The balances go to the bottom corner: the top of the screen is the opponents'.
         if (canvas.Object.Find("Account/BalanceBar")?.Rect is { } bar)
             bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, -996);
@@ -115,6 +115,7 @@ public sealed class GameTableWorld
     public WinRewardsData Rewards => Get<WinRewardsData>();
     public UserData Profile => Get<UserData>();
     public IGameStarter Starter => Get<IGameStarter>();
+    public SoundsPlayer Sounds => Get<SoundsPlayer>();
     public Bank Bank => Views.Bank;
 
     private T Get<T>() where T : notnull =>
@@ -143,6 +144,8 @@ public sealed class GameTableWorld
             new AssetSpriteLoader(context.Assets), options.Players, CardSuit.Heart);
         var root = views.Table.Root;
         var input = new SceneObject("CardInput", root).AddComponent<CardControlInput>();
+        if (views.Table.Table.TransferZoneObject is { } transferZone)
+            TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: input);
         new SceneObject("TargetsLog", root).AddComponent<TableTargetsLog>();
         var finger = BuildFinger(root, context.Sprite(FINGER_SPRITE));
         return new GameTableWorld(context, views, input, finger);
@@ -157,16 +160,18 @@ public sealed class GameTableWorld
         Container = world.Install().Container;
     }
 
-    // The finger rests beside the hand, tip up; the demonstration moves it from there and back.
+    // The demonstration starts and ends at the finger's place and drops the card there, so its tip rests
+    // over the middle of the table. The path runs two units above the cards, so the tip (where the
+    // pointer is) sits two units below the finger's origin, and the picture, tip up, hangs below that.
     private static HelpFinger BuildFinger(SceneObject root, Sprite sprite)
     {
-        var finger = new SceneObject("HelpFinger", root) { LocalPosition = new Vector3(5.2f, -3.4f, -600) };
-        var image = new SceneObject("Image", finger).AddComponent<SpriteRenderer>();
+        var finger = new SceneObject("HelpFinger", root) { LocalPosition = new Vector3(0, 1.9f, -600) };
+        var image = new SceneObject("Image", finger) { LocalPosition = new Vector3(0.1f, -2.72f, 0) }.AddComponent<SpriteRenderer>();
         image.Sprite = sprite;
         image.Size = new Vector2(1.6f, 1.6f);
         image.SortingOrder = 20;
         var help = finger.AddComponent<HelpFinger>();
-        help.TipOffset = new Vector3(0, 0.72f, 0);
+        help.TipOffset = new Vector3(0, -2, 0);
         finger.SetActive(false);
         return help;
     }

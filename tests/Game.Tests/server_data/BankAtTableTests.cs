@@ -3,7 +3,7 @@ using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.table_ui.room;
+using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.ServerData;
 
@@ -38,8 +38,7 @@ public sealed class BankAtTableTests
         coin.Object.AddComponent<RectTransform>();
         var bank = bankObject.AddComponent<Bank>();
         bank.SetScene(label, coin);
-        bank.Construct(f.Leagues, f.Room, f.Seats.View.Settings, rewards, profile, f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!,
-            new AddCoinsRequest(Server.Offline, profile, f.Loop.Tasks));
+        bank.Construct(f.Leagues, f.Room, f.Seats.View.Settings, rewards, profile, f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!, Server.Offline);
 
         var groups = new List<(List<UIPlayer> Seats, int Place)>();
         f.Room.PlayersWin += (seats, place, _) => groups.Add((seats.ToList(), place));
