@@ -216,7 +216,7 @@ play_game() {
             fail "game of $players: no sound recorded (RMS ${rms:-?})"
         fi
     fi
-    grep -q 'Frame cost' "$DATA/logs/durak.log" && grep 'Frame cost' "$DATA/logs/durak.log" | sed 's/.*Frame cost/     frame cost/'
+    grep 'Frames:' "$DATA/logs/durak.log" | tail -n1 | sed 's/.*Frames:/     window frames:/'
     kill -TERM $GAME; wait $GAME 2>/dev/null
 }
 
