@@ -94,9 +94,11 @@ public sealed class TableViews
         var root = scene.CreateRoot("Table");
         var views = new TableViews(scene, root, storage, settings);
 
-        var camera = new SceneObject("Camera", root) { LocalPosition = new Vector3(0, 0, -1000) };
+        // The camera and the felt stay when the table is hidden between games.
+        var scenery = scene.CreateRoot("TableScenery");
+        var camera = new SceneObject("Camera", scenery) { LocalPosition = new Vector3(0, 0, -1000) };
         camera.AddComponent<Camera>();
-        var felt = new SceneObject("Felt", root) { LocalPosition = new Vector3(0, 0, 900) }.AddComponent<SpriteRenderer>();
+        var felt = new SceneObject("Felt", scenery) { LocalPosition = new Vector3(0, 0, 900) }.AddComponent<SpriteRenderer>();
         felt.Sprite = sprite("UI/table_felt");
         felt.Size = new Vector2(19.2f, 10.8f);
         felt.SortingOrder = -10;
