@@ -65,6 +65,8 @@ public sealed class BankScene : IVisualScene
         bank.SetScene(views.BankLabel, views.CoinTemplate);
         bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
+        // The table waits hidden for a game; this scene shows it as a game would.
+        views.Table.Root.SetActive(true);
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
         TableScenes.Run(context, tasks => Script(tasks, room, seats));
     }
