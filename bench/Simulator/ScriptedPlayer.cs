@@ -22,6 +22,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private readonly bool[] _pass;
     private readonly bool[] _win;
     private readonly Table _table = new();
+    private readonly List<Card> _roundCards = new();
     private Card _trump;
     private int _stock;
     private int _attacker = -1;
@@ -31,7 +32,6 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private EventKind _last;
     private long _lastFrame;
     private ulong _outOfPlay;
-    private CancellationTokenSource? _lifetime;
     private double _wakeAt = double.PositiveInfinity;
     private bool _waking;
     private int _timersSet;
@@ -53,6 +53,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     // The picture, for the checker.
     public IReadOnlyList<CardPack> Hands => _hands;
+    internal CardPack[] HandPacks => _hands;
     public Table Table => _table;
     public int Stock => _stock;
     public int Attacker => _attacker;
@@ -125,7 +126,9 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnFinishRound(bool beaten)
     {
-        var cards = _table.Discard();
+        var cards = _roundCards;
+        cards.Clear();
+        _table.Discard(cards);
         if (beaten)
             _outOfPlay |= CardMask.Of(cards);
         else if (_defender >= 0)
@@ -193,12 +196,8 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private void CancelWake()
     {
         _wakeAt = double.PositiveInfinity;
-        if (_over && _lifetime is { } lifetime)
-        {
-            _lifetime = null;
-            lifetime.Cancel();
-            lifetime.Dispose();
-        }
+        if (_over)
+            _wakeWait.Cancel();
     }
 
     /// <summary>
@@ -228,7 +227,6 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     private void Wake()
     {
-        _lifetime ??= new CancellationTokenSource();
         _waking = true;
         ContinueWaking();
     }
@@ -243,7 +241,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     {
         if (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
         {
-            _wakeWait = _loop.Tasks.Wait(_wakeAt - _loop.Time, _lifetime!.Token).GetAwaiter();
+            _wakeWait = _loop.Tasks.Wait(_wakeAt - _loop.Time).GetAwaiter();
             _wakeWait.UnsafeOnCompleted(_onWakeWaitEnded ??= OnWakeWaitEnded);
             return;
         }

@@ -31,6 +31,8 @@ public sealed class BankScene : IVisualScene
             pictures, PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
+        // No game starts here, so the table is shown by hand.
+        views.Table.Root.SetActive(true);
         room.SetGameSettings(settings);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
@@ -68,7 +70,7 @@ public sealed class BankScene : IVisualScene
         // The table waits hidden for a game; this scene shows it as a game would.
         views.Table.Root.SetActive(true);
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
-        TableScenes.Run(context, tasks => Script(tasks, room, seats));
+        context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
     }
 
     private static async Task Script(TaskService tasks, UIRoom room, List<UIPlayer> seats)

@@ -57,12 +57,10 @@ public sealed partial class EndGameWindow
         Ui.Image(panel, "Coin", 180, 203, 100, 100, sprite("UI/coin")).PreserveAspect = true;
 
         var doubleButton = Ui.Button(panel, "DoubleButton", 70, 350, 300, 110, sprite("UI/button_yellow"), "", bold, 40);
-        var doubleCaption = Ui.Label(doubleButton.Object, "Text", 86, 0, 200, 110, DOUBLE_TEXT, 40, TextAnchor.MiddleLeft, bold, Ink);
-        doubleCaption.RaycastTarget = false;
-        Ui.Image(doubleButton.Object, "Video", 26, 27, 56, 56, sprite("UI/icon_video"), Ink).RaycastTarget = false;
-        Ui.Label(doubleButton.Object, "Times", 230, 0, 60, 110, "×2", 36, TextAnchor.MiddleCenter, bold, Ink).RaycastTarget = false;
+        Ui.Image(doubleButton.Object, "Video", 34, 29, 52, 52, sprite("UI/icon_video"), Ink).RaycastTarget = false;
+        Ui.Label(doubleButton.Object, "Text", 96, 0, 190, 110, DOUBLE_TEXT, 38, TextAnchor.MiddleLeft, bold, Ink).RaycastTarget = false;
 
-        var continueButton = Ui.Button(panel, "ContinueButton", 390, 350, 300, 110, sprite("UI/button_green"), CONTINUE_TEXT, bold, 40);
+        var continueButton = Ui.Button(panel, "ContinueButton", 390, 350, 300, 110, sprite("UI/button_green"), CONTINUE_TEXT, bold, 36);
         window._waiting = Ui.Label(panel, "Waiting", 390, 350, 300, 110, WAITING_TEXT, 32, TextAnchor.MiddleCenter, font, Soft);
         var menuButton = Ui.Button(panel, "MenuButton", 255, 484, 250, 84, sprite("UI/button_blue"), MENU_TEXT, bold, 34);
 

@@ -259,7 +259,8 @@ public sealed partial class EndGameWindow : Component
         }
 
         // The video was watched: the player keeps the right to the coins until they are credited or the window goes.
-        _disconnectPopup?.ShowGameStartFailed(() => Credit().Forget(Scene?.Logger), () => _doubleButton?.Object.SetActive(true));
+        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => _doubleButton?.Object.SetActive(true), PopupTexts.ERROR,
+            PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 
     /// <summary>Puts the finished game away and asks for the next one; an interstitial comes first unless a video was just watched.</summary>
