@@ -36,6 +36,7 @@ public sealed class MainMenuCoins : Component
     private Canvas? _canvas;
     private IDisposable? _binding;
     private int _holds;
+    private bool _known;
     private Random _random = Random.Shared;
 
     /// <summary>Scene data: the hidden coin picture, where the coins land, and the counter's label.</summary>
@@ -139,8 +140,10 @@ public sealed class MainMenuCoins : Component
 
     private void OnCoins(int coins)
     {
-        if (coins == _localNumber || ClearEmpty() > 0 || _holds > 0)
+        // The first value is shown whatever it is, a balance of 0 included.
+        if (coins == _localNumber && _known || ClearEmpty() > 0 || _holds > 0)
             return;
+        _known = true;
         _localNumber = coins;
         ShowNumber(coins);
     }
