@@ -106,7 +106,10 @@ public sealed class MainMenuCoins : Component
     {
         var template = _coinTemplate!;
         var coin = new SceneObject("Coin", template.Object.Parent);
-        coin.AddComponent<RectTransform>().SizeDelta = template.RectTransform.Size;
+        var rect = coin.AddComponent<RectTransform>();
+        rect.SizeDelta = template.RectTransform.Size;
+        // Placed by the same point as the template and the landing spot, so a coin lands square on the counter's icon.
+        rect.Pivot = template.RectTransform.Pivot;
         var image = coin.AddComponent<Image>();
         image.Sprite = template.Sprite;
         image.Color = template.Color;
