@@ -16,13 +16,13 @@ namespace Durak.Desktop.Account;
 public static class AccountScreens
 {
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
-    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu)
+    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, shop: shop);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
         BuildBalanceBar(context, account);
 
@@ -76,6 +76,9 @@ public static class AccountScreens
         popup.AddComponent<PopupCounter>();
         var component = popup.AddComponent<UIDisconnectPopup>();
         component.SetScene(title, text, button, buttonText, close);
+        var keys = popup.AddComponent<PopupKeys>();
+        keys.CloseAction = component.PressClose;
+        keys.DefaultButton = button;
         popup.SetActive(false);
         return component;
     }

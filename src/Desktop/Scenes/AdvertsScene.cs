@@ -42,7 +42,7 @@ public sealed class AdvertsScene : IVisualScene
         ShowWhenLoaded(context.Scene.Tasks, rewarded).Forget(context.Logger);
         interstitial.Initialize(_ => { });
         interstitial.Interstitial.Show();
-        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 });
+        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 }, new MemorySettings());
         services.Resolve<PurchaseManager>().TryPurchase("pack_3").Forget(context.Logger);
     }
 

@@ -31,6 +31,8 @@ public sealed class BankScene : IVisualScene
             pictures, PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
+        // No game starts here, so the table is shown by hand.
+        views.Table.Root.SetActive(true);
         room.SetGameSettings(settings);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
@@ -60,10 +62,10 @@ public sealed class BankScene : IVisualScene
             seat.Avatar.CorrectPosition();
         }
 
-        // Offline: the human's payout is shown at the seat, and its write is refused and logged.
+        // Offline: the human's payout is shown at the seat and written nowhere.
         var bank = views.BankObject.AddComponent<Bank>();
         bank.SetScene(views.BankLabel, views.CoinTemplate);
-        bank.Construct(leagues, room, settings, rewards, profile, sounds, new AddCoinsRequest(Server.Offline, profile, context.Loop.Tasks));
+        bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
         TableScenes.Run(context, tasks => Script(tasks, room, seats));

@@ -1,6 +1,8 @@
 using Durak.Engine.Injection;
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
@@ -29,6 +31,7 @@ public sealed class TwoWorldsTests
         {
             services.BindInstance(store);
             services.BindInstance<ITextResources>(new DelegateTextResources(_ => "[]"));
+            services.BindInstance(new PointerInput(scene, new ScriptedInput()));
         }
     }
 

@@ -38,8 +38,7 @@ public sealed class BankAtTableTests
         coin.Object.AddComponent<RectTransform>();
         var bank = bankObject.AddComponent<Bank>();
         bank.SetScene(label, coin);
-        bank.Construct(f.Leagues, f.Room, f.Seats.View.Settings, rewards, profile, f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!,
-            new AddCoinsRequest(Server.Offline, profile, f.Loop.Tasks));
+        bank.Construct(f.Leagues, f.Room, f.Seats.View.Settings, rewards, profile, f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!, Server.Offline);
 
         var groups = new List<(List<UIPlayer> Seats, int Place)>();
         f.Room.PlayersWin += (seats, place, _) => groups.Add((seats.ToList(), place));

@@ -26,6 +26,9 @@ public sealed class BankTests
         var midway = t.Bank.ShownBank;
         Assert.InRange(midway, 10_501, 11_999);
         Assert.Equal(1500, t.Credited());
+        // The profile follows the backend's balance through its listener.
+        Assert.Equal(TableBank.START_COINS + 1500, t.Account.User.Coins.Value);
+        f.AdvanceFrames(300);
         Assert.Equal("10 500", t.Label.Content);
         Assert.Equal("-1 500", TableBank.CoinsText(t.Human));
     }

@@ -15,6 +15,12 @@ public sealed class OtherUIInstaller : IInstaller
 
     public WaitPanel? WaitPanel { get; init; }
 
+    public UIShopDialog? ShopDialog { get; init; }
+
+    public UIShopUpdater? ShopUpdater { get; init; }
+
+    public ShopTabs? ShopTabs { get; init; }
+
     public TimeControl? TimeControl { get; init; }
 
     public InitAds? InitAds { get; init; }
@@ -31,7 +37,11 @@ public sealed class OtherUIInstaller : IInstaller
         services.Bind<BuyItemRequest>(eager: true);
         services.Bind<AddCoinsRequest>(eager: true);
         BindIfSet(services, DisconnectPopup);
+        BindIfSet(services, ShopDialog);
         BindIfSet(services, WaitPanel);
+        BindIfSet(services, ShopUpdater);
+        BindIfSet(services, ShopTabs);
+        BindIfSet<IShopTabs>(services, ShopTabs);
         BindIfSet(services, TimeControl);
         BindIfSet(services, InitAds);
         BindIfSet(services, Adverts);

@@ -17,6 +17,8 @@ public sealed class DailyButton : Component
     private Text? _rewardCoinsText;
     private Button? _button;
     private Image? _image;
+    private SceneObject? _chestIcon;
+    private SceneObject? _coinIcon;
     private IMainMenuCoins? _mainMenuCoins;
 
     public void Construct(IMainMenuCoins mainMenuCoins) => _mainMenuCoins = mainMenuCoins;
@@ -34,7 +36,20 @@ public sealed class DailyButton : Component
         _image = image;
     }
 
+    /// <summary>Scene data: the icons of a day with items and of a day with coins only.</summary>
+    public void SetIcons(SceneObject chestIcon, SceneObject coinIcon)
+    {
+        _chestIcon = chestIcon;
+        _coinIcon = coinIcon;
+    }
+
     public Button? Button => _button;
+
+    public void SetChest(bool chest)
+    {
+        _chestIcon?.SetActive(chest);
+        _coinIcon?.SetActive(!chest);
+    }
 
     public DailyRewardState State { get; private set; } = DailyRewardState.Locked;
 

@@ -58,6 +58,7 @@ public sealed class UIDailyRewardsPopup : Component
                 continue;
             _buttons[i].SetState(states[i]);
             _buttons[i].SetRewardsCoins(data.GetCoinReward(i));
+            _buttons[i].SetChest(data.IsChestDay(i));
         }
     }
 

@@ -65,6 +65,9 @@ public sealed class DailyChestRewardsData
 
     public int CurrentDay => _timeControl.CurrentDay;
 
+    /// <summary>Whether the day gives items besides its coins.</summary>
+    public bool IsChestDay(int index) => _rewards is not null && index >= 0 && index < _rewards.Length && _rewards[index].Chest;
+
     public int GetCoinReward(int index) => _rewards is not null && index >= 0 && index < _rewards.Length ? _rewards[index].Coins : 0;
 
     /// <summary>

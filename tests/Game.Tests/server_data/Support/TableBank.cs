@@ -64,7 +64,7 @@ internal sealed class TableBank
         CoinTemplate = Child(bankObject, "Coin", Vector2.Zero, 60, 60).AddComponent<Image>();
         Bank = bankObject.AddComponent<Bank>();
         Bank.SetScene(Label, CoinTemplate);
-        Bank.Construct(Leagues, Room, Settings, Rewards, Account.User, Sounds, Account.Coins);
+        Bank.Construct(Leagues, Room, Settings, Rewards, Account.User, Sounds, f.Server);
         f.Loop.RunFrame();
     }
 
@@ -121,10 +121,9 @@ internal sealed class TableBank
             Scene.Tweens.KillAll();
     }
 
-    /// <summary>Lets the payout write and the request's hold finish, then reads the human's balance on the backend.</summary>
+    /// <summary>Lets the payout write finish, then reads the human's balance on the backend.</summary>
     public int ServerCoins()
     {
-        F.Advance(AddCoinsRequest.HOLD_MS + 100);
         F.Settle();
         return F.ServerInt("users/{me}/coins") ?? -1;
     }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Data.Shop;
+using Durak.Desktop.Account;
+using Durak.Engine.Audio;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.Tweens;
+using Durak.Engine.UI;
+using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Scenes;
+
+/// <summary>
+/// The services the reward and profile screens need, on the embedded backend once signed in: the profile,
+/// the requests, the catalogue, the day clock, the quests and the daily chest.
+/// </summary>
+public sealed class MenuScreensWorld
+{
+    private MenuScreensWorld(VisualSceneContext context, SceneObject canvas, SceneObject menu)
+    {
+        Context = context;
+        Canvas = canvas;
+        Menu = menu;
+        Art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        var services = new SceneObject("Services", canvas);
+        Clock = services.AddComponent<TimeControl>();
+        Sounds = services.AddComponent<SoundsPlayer>();
+        Sounds.Construct(new AudioService(context.Audio));
+        Coins = new FlyingCoins(canvas, Art);
+    }
+
+    public VisualSceneContext Context { get; }
+
+    public SceneObject Canvas { get; }
+
+    /// <summary>Shown once signed in; the screens go under it.</summary>
+    public SceneObject Menu { get; }
+
+    public MenuArt Art { get; }
+
+    public TimeControl Clock { get; }
+
+    public SoundsPlayer Sounds { get; }
+
+    public FlyingCoins Coins { get; }
+
+    public UserData? User { get; private set; }
+
+    public AddCoinsRequest? Requests { get; private set; }
+
+    public ShopData? Shop { get; private set; }
+
+    public QuestsData? Quests { get; private set; }
+
+    public DailyChestRewardsData? Chest { get; private set; }
+
+    public UIDisconnectPopup? Popup { get; private set; }
+
+    /// <summary>Felt, a menu to sign in to, and <paramref name="ready"/> run once the account and services are there.</summary>
+    public static MenuScreensWorld Build(VisualSceneContext context, string title, Action<MenuScreensWorld> ready)
+    {
+        var canvas = Durak.Engine.UI.Canvas.Create(context.Scene, "Menu").Object;
+        Ui.Fill(canvas, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
+        var menu = Ui.Fill(canvas, "MainMenu");
+        Ui.Label(menu, "Title", 60, 28, 1000, 90, title, 60, TextAnchor.MiddleLeft, context.BoldFont);
+        var world = new MenuScreensWorld(context, canvas, menu);
+        menu.AddComponent<WhenSignedIn>().Construct(() =>
+        {
+            world.Start();
+            ready(world);
+        });
+        AccountScreens.Build(context, canvas, menu);
+        // The account's pieces (balance bar, popups) stay above the screens.
+        canvas.Find("Account")?.SetAsLastSibling();
+        canvas.Find("WaitPanel")?.SetAsLastSibling();
+        canvas.Find("DisconnectPopup")?.SetAsLastSibling();
+        return world;
+    }
+
+    private void Start()
+    {
+        var game = Context.Game;
+        User = UserData.Load(game);
+        Requests = new AddCoinsRequest(game.Server, User, Context.Scene.Tasks);
+        Shop = new ShopData(game.Server, Context.Logger);
+        Shop.Load();
+        Quests = new QuestsData(Clock, Context.Settings, Context.Logger);
+        Chest = new DailyChestRewardsData(game.Server, User, Shop, new BuyItemRequest(game.Server, User), Clock, Requests, Context.Settings,
+            Context.Scene.Tasks, logger: Context.Logger);
+        Popup = Canvas.Find("DisconnectPopup")?.GetComponent<UIDisconnectPopup>();
+        Coins.Target = Canvas.Find("Account/BalanceBar/CoinIcon");
+    }
+
+    /// <summary>The keyboard of every popup and screen under <paramref name="root"/>.</summary>
+    public void WireKeys(SceneObject root)
+    {
+        foreach (var keys in root.GetComponentsInChildren<PopupKeys>(includeInactive: true))
+            keys.Construct(Context.Pointer);
+    }
+
+    private sealed class WhenSignedIn : Component
+    {
+        private Action? _ready;
+
+        public void Construct(Action ready) => _ready = ready;
+
+        protected override void OnEnable()
+        {
+            var ready = _ready;
+            _ready = null;
+            ready?.Invoke();
+        }
+    }
+}
+
+/// <summary>The reward screens' coins: a few coins fly from where they were won to the balance.</summary>
+public sealed class FlyingCoins(SceneObject canvas, MenuArt art) : IMainMenuCoins
+{
+    public SceneObject? Target { get; set; }
+
+    public List<int> Added { get; } = [];
+
+    public void Add(int value, Vector3 startPosition, float scale)
+    {
+        Added.Add(value);
+        if (Target is null || canvas.Scene?.Loop is null)
+            return;
+        for (var i = 0; i < 6; i++)
+        {
+            var coin = Ui.Image(canvas, "FlyingCoin", 0, 0, 72, 72, art.Sprite("UI/coin"));
+            coin.RaycastTarget = false;
+            coin.Object.Position = startPosition + new Vector3(i * 14 - 35, (i % 2) * 18, 0);
+            coin.Object.LocalScale = new Vector3(scale, scale, 1);
+            coin.Object.MoveTo(Target.Position, 0.55f).SetDelay(i * 0.07f).SetEase(Ease.InQuad).OnComplete(() => coin.Object.Destroy());
+        }
+    }
+}
