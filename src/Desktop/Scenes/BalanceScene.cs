@@ -1,3 +1,4 @@
+using Data.Shop;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
@@ -35,11 +36,11 @@ public sealed class BalanceScene : IVisualScene
     {
         var canvas = Canvas.Create(context.Scene, "Menu");
         Ui.Fill(canvas.Object, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
+        // Shown at once; the labels fill in once the account is signed in and the widgets are constructed.
         var widgets = Ui.Fill(canvas.Object, "Widgets");
-        widgets.SetActive(false);
         var parts = BuildWidgets(context, widgets);
         var pieces = MenuStandIns.Build(context, canvas.Object);
-        TableScenes.Run(context, tasks => Script(context, tasks, canvas, widgets, parts, pieces));
+        TableScenes.Run(context, tasks => Script(context, tasks, canvas, parts, pieces));
     }
 
     private sealed record Parts(UserBar UserBar, Avatar Avatar, MainMenuCoins Counter, CurrentCoins Crystals, CurrencyButtonsFuncs Shop,
@@ -92,8 +93,8 @@ public sealed class BalanceScene : IVisualScene
         return new Parts(userBar, avatar, counter, crystals, shop, video, videoCoin.Object);
     }
 
-    // Signs in, grants a fresh account its start, shows the widgets, then credits a video's coins and flies them.
-    private static async Task Script(VisualSceneContext context, TaskService tasks, Canvas canvas, SceneObject widgets, Parts parts, MenuStandIns pieces)
+    // Signs in, grants a fresh account its start, constructs the widgets, then credits a video's coins and flies them.
+    private static async Task Script(VisualSceneContext context, TaskService tasks, Canvas canvas, Parts parts, MenuStandIns pieces)
     {
         if (context.Server.Backend is { } backend && backend.Auth.CurrentUser is null)
             await backend.Auth.SignInAnonymouslyAsync();
@@ -118,10 +119,18 @@ public sealed class BalanceScene : IVisualScene
         parts.Avatar.Construct(new GameSettings(), user);
         parts.Counter.Construct(user, canvas);
         parts.Crystals.Construct(user);
-        parts.UserBar.Construct(user, none, none);
+        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        var names = ProfileViews.BuildNamePopup(canvas.Object, art);
+        names.Construct(user);
+        var avatars = ProfileViews.BuildAvatarPopup(canvas.Object, art);
+        var shop = new ShopData(context.Server, context.Logger);
+        shop.Load();
+        avatars.Construct(user, shop);
+        foreach (var keys in new[] { names.Object, avatars.Object }.Select(o => o.GetComponent<PopupKeys>()))
+            keys?.Construct(context.Pointer);
+        parts.UserBar.Construct(user, names, avatars);
         parts.Shop.Construct(pieces.Menu, none);
         parts.Video.Construct(pieces.Ads, request, configs, parts.Counter, sounds, pieces.Popup);
-        widgets.SetActive(true);
         sounds.PlayMenuAppear();
 
         // What a watched video does once its coins are credited.

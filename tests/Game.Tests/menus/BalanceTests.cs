@@ -1,3 +1,4 @@
+using Data.Shop;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Audio;
@@ -150,8 +151,11 @@ public sealed class BalanceTests
         var name = Ui.Label(bar, "Name", 140, 0, 300, 60, "", 36);
         var edit = Ui.Button(bar, "Edit", 460, 0, 60, 60, null, "");
         var pick = Ui.Button(bar, "Pick", 0, 0, 120, 120, null, "");
-        var names = new NamePopup();
-        var avatars = new AvatarPopup();
+        var art = new MenuArt(null, null, _ => null, loader);
+        var names = ProfileViews.BuildNamePopup(canvas, art);
+        names.Construct(user);
+        var avatars = ProfileViews.BuildAvatarPopup(canvas, art);
+        avatars.Construct(user, new ShopData(Server.Offline));
         var component = bar.AddComponent<UserBar>();
         component.SetScene(avatar, name, edit, pick);
         component.Construct(user, names, avatars);
@@ -167,9 +171,9 @@ public sealed class BalanceTests
         Assert.Equal("avatar_5", portrait.Key);
 
         edit.Press();
+        Assert.Equal((true, true), (names.IsShown, names.CloseButtonShown));
         pick.Press();
-        Assert.Equal([true], names.Shown);
-        Assert.Equal(1, avatars.Shown);
+        Assert.Equal((true, true), (avatars.IsShown, avatars.CloseButtonShown));
     }
 
     [Theory]
@@ -193,20 +197,6 @@ public sealed class BalanceTests
         Assert.Equal("", tabs.Moves);
         loop.RunFrame();
         Assert.Equal(hard ? "hard" : "coins", tabs.Moves);
-    }
-
-    private sealed class NamePopup : INameInputPopup
-    {
-        public List<bool> Shown { get; } = new();
-
-        public void Show(bool needCloseButton) => Shown.Add(needCloseButton);
-    }
-
-    private sealed class AvatarPopup : IAvatarSelectorPopup
-    {
-        public int Shown { get; private set; }
-
-        public void Show() => Shown++;
     }
 
     private sealed class Tabs : IShopTabs

@@ -1,3 +1,5 @@
+using Durak.Engine.Input;
+using Durak.Engine.UI.Events;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
@@ -25,6 +27,7 @@ public sealed class EndGameInjectionTests
             services.BindInstance(canvas);
             services.BindInstance<IMainMenu>(kit.Menu);
             services.BindInstance<IInsufficientCoinsPopup>(kit.Insufficient);
+            services.BindInstance(new PointerInput(scene, new ScriptedInput()));
         }
     }
 

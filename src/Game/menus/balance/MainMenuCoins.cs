@@ -12,7 +12,7 @@ namespace Durak.Game.Menus;
 /// The main menu's coin counter. It follows the balance, except while coins fly to it: then it counts up to
 /// the amount the flight brings and ignores the balance until the flight is over.
 /// </summary>
-public sealed class MainMenuCoins : Component
+public sealed class MainMenuCoins : Component, IMainMenuCoins
 {
     public const int FLYING_COINS = 5;
     public const float SPREAD_TIME = 0.1f;

@@ -46,6 +46,7 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, InitAds);
         BindIfSet(services, Adverts);
         BindIfSet(services, MainMenuCoins);
+        BindIfSet<IMainMenuCoins>(services, MainMenuCoins);
         services.Bind<NamesGenerator>();
     }
 
