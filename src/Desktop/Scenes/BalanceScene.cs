@@ -40,7 +40,9 @@ public sealed class BalanceScene : IVisualScene
         var widgets = Ui.Fill(canvas.Object, "Widgets");
         var parts = BuildWidgets(context, widgets);
         var pieces = MenuStandIns.Build(context, canvas.Object);
-        TableScenes.Run(context, tasks => Script(context, tasks, canvas, parts, pieces));
+        context.Steps.Step("sign in, construct the widgets, credit a video and fly its coins", tasks => Script(context, tasks, canvas, parts, pieces));
+        context.Steps.WaitUntil("the counter has counted the coins in", () => parts.Counter.FlyingCoins == 0 && parts.Counter.ClearEmpty() == 0
+            && parts.Counter.Text == parts.Counter.LocalNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private sealed record Parts(UserBar UserBar, Avatar Avatar, MainMenuCoins Counter, CurrentCoins Crystals, CurrencyButtonsFuncs Shop,

@@ -8,7 +8,7 @@ using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.table_ui.players;
+using Durak.Game.Tests.TableUi.Players;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Game.Tests.Menus;
