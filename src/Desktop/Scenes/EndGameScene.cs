@@ -33,9 +33,8 @@ public sealed class EndGameScene : IVisualScene
         var window = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var pieces = MenuStandIns.Build(context, canvas.Object);
         var user = world.Profile;
-        var coins = new AddCoinsRequest(context.Server, user, context.Scene.Tasks);
         window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
-            pieces.Ads, world.Sounds, coins, context.Pointer);
+            pieces.Ads, world.Sounds, world.Coins, context.Pointer);
 
         TableScenes.Run(context, tasks => Script(tasks, world, window));
     }

@@ -15,9 +15,9 @@ namespace Durak.Game.Tests.Menus;
 /// <summary>The menu's coin counter on a canvas, with a start point for the coins.</summary>
 internal sealed class CounterKit
 {
-    public CounterKit(Scene scene, UserData user)
+    public CounterKit(Scene scene, UserData user, Canvas? canvas = null)
     {
-        Canvas = Durak.Engine.UI.Canvas.Create(scene, "Menu");
+        Canvas = canvas ?? Durak.Engine.UI.Canvas.Create(scene, "Menu");
         var bar = Ui.Rect(Canvas.Object, "Counter", 1500, 30, 300, 80);
         var icon = Ui.Image(bar, "Coin", 0, 10, 60, 60, null);
         var template = Ui.Image(bar, "CoinTemplate", 0, 10, 60, 60, null);
@@ -93,8 +93,10 @@ public sealed class BalanceTests
         var loop = new VirtualLoop();
         var scene = new Scene(loop.Loop) { RethrowFailures = true };
         var user = new UserData();
-        user.Coins.Value = 500;
         var kit = new CounterKit(scene, user);
+        // An empty balance is a number to show too.
+        Assert.Equal("0", kit.Label.Content);
+        user.Coins.Value = 500;
 
         var hold = kit.Coins.Hold();
         user.Coins.Value = 800;
