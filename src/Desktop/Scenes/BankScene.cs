@@ -68,7 +68,7 @@ public sealed class BankScene : IVisualScene
         bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
-        TableScenes.Run(context, tasks => Script(tasks, room, seats));
+        context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
     }
 
     private static async Task Script(TaskService tasks, UIRoom room, List<UIPlayer> seats)

@@ -36,7 +36,7 @@ public sealed class EndGameScene : IVisualScene
         window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
             pieces.Ads, world.Sounds, world.Coins, context.Pointer);
 
-        TableScenes.Run(context, tasks => Script(tasks, world, window));
+        context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
     }
 
     // The deal runs, then the game is declared over with the human first out.
