@@ -25,6 +25,7 @@ public sealed class EndGameScene : IVisualScene
     public void Build(VisualSceneContext context)
     {
         var world = GameTableWorld.Build(context);
+        world.Install();
         var room = world.Views.Room;
         var human = world.Views.Seats.Human;
 
