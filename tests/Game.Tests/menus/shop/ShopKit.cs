@@ -8,7 +8,7 @@ using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.common;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.ServerData.Support;
 using Microsoft.Extensions.DependencyInjection;
 
