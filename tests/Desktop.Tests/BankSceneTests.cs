@@ -22,7 +22,7 @@ public sealed class BankSceneTests : IDisposable
     {
         var audio = new SilentAudioDevice();
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        SceneRegistry.Find("bank")!.Build(HeadlessContext.Create(_loop, _scene, pointer, audio));
+        HeadlessContext.Build("bank", HeadlessContext.Create(_loop, _scene, pointer, audio));
         var script = _scene.Find("Script")!.Components.Single();
         Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
         _loop.Advance(1000);

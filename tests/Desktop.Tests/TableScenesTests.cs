@@ -98,7 +98,7 @@ public sealed class TableScenesTests : IDisposable
     private void Play(string name)
     {
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        SceneRegistry.Find(name)!.Build(HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
+        HeadlessContext.Build(name, HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
         var script = _scene.Find("Script")!.Components.Single();
         Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
         _loop.Advance(1000);

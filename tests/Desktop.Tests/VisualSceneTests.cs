@@ -133,7 +133,7 @@ public sealed class VisualSceneTests : IDisposable
             _pictures.Add(path);
             return new Sprite(new FakeTexture(64, 64, path), path);
         }, server);
-        SceneRegistry.Find(name)!.Build(context);
+        HeadlessContext.Build(name, context);
     }
 
     /// <summary>The window pixel over the middle of an object's rectangle (window = design screen here).</summary>
