@@ -32,12 +32,12 @@ internal static class HeadlessContext
     };
 
     /// <summary>
-    /// Builds <paramref name="name"/> with the loop current, as the app does at start-up: what the building starts
+    /// Opens <paramref name="name"/> with the loop current, as the app does at start-up: what the building starts
     /// resumes on the loop, not on the test runner's context, which would wait for it after the loop stopped.
     /// </summary>
-    public static void Build(string name, VisualSceneContext context)
+    public static SceneSteps Open(string name, VisualSceneContext context)
     {
         using var entered = context.Loop.Enter();
-        SceneRegistry.Find(name)!.Build(context);
+        return SceneRegistry.Find(name)!.Open(context);
     }
 }
