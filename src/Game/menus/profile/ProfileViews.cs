@@ -103,7 +103,7 @@ public static class ProfileViews
         var content = Ui.Rect(view, "Content", 0, 0, width - 140, height);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CELL, CELL);
-        grid.Spacing = new Vector2(24, 24);
+        grid.Spacing = new Vector2(18, 18);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 6;
         grid.Padding = new Padding(12, 12, 12, 12);
@@ -127,12 +127,11 @@ public static class ProfileViews
         var button = cell.AddComponent<Button>();
         // The chosen cell is not pressable, but it must look chosen, not greyed out.
         button.DisabledColor = Color.White;
-        var mark = Ui.Image(cell, "Selected", -8, -8, CELL + 16, CELL + 16, null, new Color(1f, 0.84f, 0.25f, 0.5f));
-        mark.RaycastTarget = false;
-        mark.Object.SetSiblingIndex(0);
         var picture = art.Picture(cell, "Picture", 14, 14, CELL - 28, CELL - 28);
         var label = Ui.Label(cell, "Label", 6, 0, CELL - 12, CELL, "", 28, TextAnchor.MiddleCenter, art.Bold);
         label.WordWrap = true;
+        var mark = Ui.Image(cell, "Selected", -12, -12, CELL + 24, CELL + 24, art.Sprite("UI/card_glow"), MenuArt.Gold);
+        mark.RaycastTarget = false;
         cell.AddComponent<SelectorCell>().SetScene(picture, label, mark.Object);
         return cell;
     });
