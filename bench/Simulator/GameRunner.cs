@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Durak.Simulator;
 
 /// <summary>What one game cost and found.</summary>
-internal readonly record struct GameOutcome(long Deliveries, int Violations, double VirtualMs, int Moves, int IllegalMoves);
+internal readonly record struct GameOutcome(long Deliveries, int Violations, double VirtualMs, int Moves, int IllegalMoves, ulong Digest);
 
 /// <summary>
 /// Plays whole games headless on one virtual loop: seat 0 scripted, the other seats computer
@@ -19,6 +19,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
     private const double AFTER_GAME_OVER_MS = 60_000;
 
     private readonly VirtualLoop _loop = new();
+    private readonly InvariantChecker.Delivery[] _recent = new InvariantChecker.Delivery[InvariantChecker.RECENT];
 
     public string? ReplayHint { get; init; }
 
@@ -27,7 +28,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
 
     public GameOutcome Play(GameSetup setup, int seed, int gameIndex)
     {
-        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log) { ReplayHint = ReplayHint, Enabled = Checked };
+        var checker = new InvariantChecker(setup, seed, gameIndex, _loop, log, _recent) { ReplayHint = ReplayHint, Enabled = Checked };
         var scripted = new ScriptedPlayer(setup.Players, setup.Transfer, new Random(Seeds.For(seed, gameIndex, 2)), _loop.Loop, checker);
         var opponents = new AIRoom[setup.Players];
         RoomContext? context = null;
@@ -79,7 +80,7 @@ internal sealed class GameRunner(ViolationLog log) : IDisposable
         foreach (var opponent in opponents)
             opponent?.OnDestroy();
         checker.Finish(timersLeft: _loop.Tasks.NextDueMs is not null);
-        return new GameOutcome(checker.Deliveries, checker.GameViolations, played, scripted.MovesTried, scripted.IllegalMovesTried);
+        return new GameOutcome(checker.Deliveries, checker.GameViolations, played, scripted.MovesTried, scripted.IllegalMovesTried, checker.Digest);
     }
 
     public void Dispose() => _loop.Dispose();
@@ -94,5 +95,17 @@ internal static class Seeds
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return (int)(z ^ (z >> 31));
+    }
+
+    /// <summary>
+    /// Folds one game's digest into a run's: a sum of mixed terms, so games may finish in any order
+    /// (as they do on several threads) and the run's digest stays the same.
+    /// </summary>
+    public static ulong Fold(ulong runDigest, int gameIndex, ulong gameDigest)
+    {
+        var z = gameDigest ^ (ulong)(uint)gameIndex * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return unchecked(runDigest + (z ^ (z >> 31)));
     }
 }

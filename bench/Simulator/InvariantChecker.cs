@@ -11,7 +11,7 @@ namespace Durak.Simulator;
 /// </summary>
 internal sealed partial class InvariantChecker
 {
-    private const int RECENT = 60;
+    public const int RECENT = 60;
 
     private readonly GameSetup _setup;
     private readonly int _seed;
@@ -24,7 +24,7 @@ internal sealed partial class InvariantChecker
     private readonly int[] _gameOvers;
     private readonly EventKind[] _last;
     private readonly ulong[] _hands;
-    private readonly Delivery[] _recent = new Delivery[RECENT];
+    private readonly Delivery[] _recent;
     private Room _room = null!;
     private ScriptedPlayer _scripted = null!;
     private AIRoom[] _opponents = [];
@@ -33,11 +33,16 @@ internal sealed partial class InvariantChecker
     private bool _roundEnding;
     private long _checkedAt = -1;
     private int _gameViolations;
+    private readonly double _startedAt;
+    private ulong _digest = 14695981039346656037UL;
 
-    private readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
+    /// <summary>One delivery as the reports show it; the runner keeps the ring of them from game to game.</summary>
+    internal readonly record struct Delivery(int Seat, EventKind Kind, int Id, Card Card, Card Card2, int Number, double Time);
 
-    public InvariantChecker(GameSetup setup, int seed, int gameIndex, VirtualLoop loop, ViolationLog log)
+    public InvariantChecker(GameSetup setup, int seed, int gameIndex, VirtualLoop loop, ViolationLog log, Delivery[]? recent = null)
     {
+        // Only entries of this game are ever read: the count of deliveries starts again at zero.
+        _recent = recent ?? new Delivery[RECENT];
         _setup = setup;
         _seed = seed;
         _gameIndex = gameIndex;
@@ -52,10 +57,17 @@ internal sealed partial class InvariantChecker
         _gameOvers = new int[setup.Players];
         _last = new EventKind[setup.Players];
         _hands = new ulong[setup.Players];
+        _startedAt = loop.Now;
     }
 
     /// <summary>Every event delivered to any seat so far in this game.</summary>
     public long Deliveries { get; private set; }
+
+    /// <summary>
+    /// A hash of every delivery so far, what it said and when (game time): two runs of a game that
+    /// agree on it played the same moves, whatever else changed.
+    /// </summary>
+    public ulong Digest => _digest;
 
     public bool GameOverSeen => _gameOvers[0] > 0;
     public int GameViolations => _gameViolations;
@@ -70,7 +82,7 @@ internal sealed partial class InvariantChecker
     public void Report(int seat, string message)
     {
         _gameViolations++;
-        _log.Add(() => Describe(seat, message));
+        _log.Add(_gameIndex, () => Describe(seat, message));
     }
 
     private string Describe(int seat, string message)
@@ -103,6 +115,7 @@ internal sealed partial class InvariantChecker
 
     public void Before(int seat, EventKind kind, int id = -1, Card card = default, Card card2 = default, int number = 0)
     {
+        AddToDigest(seat, kind, id, card, card2, number);
         if (!Enabled)
         {
             Deliveries++;
@@ -155,6 +168,15 @@ internal sealed partial class InvariantChecker
                     _log.Note("skips of a round end counted in the next round");
                 break;
         }
+    }
+
+    private void AddToDigest(int seat, EventKind kind, int id, Card card, Card card2, int number)
+    {
+        const ulong PRIME = 1099511628211UL;
+        var what = (ulong)(uint)seat | (ulong)kind << 8 | (ulong)(uint)(id + 1) << 16
+            | (ulong)(uint)card.GetHashCode() << 24 | (ulong)(uint)card2.GetHashCode() << 32 | (ulong)(uint)number << 40;
+        _digest = (_digest ^ what) * PRIME;
+        _digest = (_digest ^ (ulong)(_loop.Now - _startedAt)) * PRIME;
     }
 
     public void After(int seat, EventKind kind)

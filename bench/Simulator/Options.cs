@@ -22,11 +22,22 @@ internal sealed record Options
     /// <summary>Plays without the invariant checks, to measure what the game itself costs.</summary>
     public bool Unchecked { get; init; }
 
+    /// <summary>Threads playing games side by side, each on its own loop.</summary>
+    public int Threads { get; init; } = 1;
+
+    /// <summary>Games played before the clock starts (not counted), so the timed games run compiled code.</summary>
+    public int? Warmup { get; init; }
+
+    public const int DEFAULT_WARMUP = 2000;
+
     /// <summary>Plays at the real table (presenter, views, card input), seat 0 through the pointer.</summary>
     public bool Table { get; init; }
 
+    /// <summary>With <see cref="Table"/>: measures the table's frame cost instead of soaking.</summary>
+    public bool Measure { get; init; }
+
     public const string USAGE =
-        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--table]";
+        "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--threads T] [--warmup W] [--table [--measure]]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -45,7 +56,10 @@ internal sealed record Options
                 "--show" => options with { ShowViolations = NonNegative(name, Value()) },
                 "--alloc-profile" => options with { AllocationProfile = true },
                 "--unchecked" => options with { Unchecked = true },
+                "--threads" => options with { Threads = Positive(name, Value()) },
+                "--warmup" => options with { Warmup = NonNegative(name, Value()) },
                 "--table" => options with { Table = true },
+                "--measure" => options with { Measure = true },
                 _ => throw new ArgumentException($"unknown option {name}"),
             };
         }

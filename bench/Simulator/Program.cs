@@ -15,39 +15,30 @@ catch (ArgumentException e)
 }
 
 if (options.Table)
-    return TableSoak.Run(options);
+    return options.Measure ? TableFrames.Run(options) : TableSoak.Run(options);
 
 var setups = DeckSetups.For(options);
-var log = new ViolationLog(options.ShowViolations);
 var hint = string.Concat(
     options.Players is { } p ? $" --players {p}" : "",
     options.Deck is { } d ? $" --deck {DeckSetups.CardsIn(d)}" : "");
-using var runner = new GameRunner(log) { ReplayHint = hint.Length > 0 ? hint.TrimStart() : null, Checked = !options.Unchecked };
+var batch = new GameBatch(setups, options.Seed, options.ShowViolations)
+{
+    ReplayHint = hint.Length > 0 ? hint.TrimStart() : null,
+    Checked = !options.Unchecked,
+};
 
 var first = options.OnlyGame ?? 0;
 var end = options.OnlyGame is { } only ? only + 1 : options.Games;
-Console.WriteLine($"simulating {end - first} games over {setups.Count} setups, seed {options.Seed}{(options.Unchecked ? ", invariants not checked" : "")}");
+// A replayed game needs no warm-up; a run gets its compiled code from games past its own range.
+var warmup = options.Warmup ?? (options.OnlyGame is null ? Options.DEFAULT_WARMUP : 0);
+new GameBatch(setups, options.Seed, 0) { Checked = batch.Checked }.Play(end, end + warmup, 1);
+Console.WriteLine($"simulating {end - first} games over {setups.Count} setups on {options.Threads} thread(s), seed {options.Seed}{(options.Unchecked ? ", invariants not checked" : "")}");
 
 using var sampler = options.AllocationProfile ? new AllocationSampler() : null;
 sampler?.Start();
-long deliveries = 0;
-long moves = 0, illegal = 0;
-double virtualMs = 0;
-var games = 0;
-var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
 var clock = Stopwatch.StartNew();
-for (var i = first; i < end; i++)
-{
-    var outcome = runner.Play(setups[i % setups.Count], options.Seed, i);
-    deliveries += outcome.Deliveries;
-    moves += outcome.Moves;
-    illegal += outcome.IllegalMoves;
-    virtualMs += outcome.VirtualMs;
-    games++;
-}
-
+var (totals, log) = batch.Play(first, end, options.Threads);
 clock.Stop();
-var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
 sampler?.Print(25);
 foreach (var detail in log.Details)
@@ -55,11 +46,12 @@ foreach (var detail in log.Details)
 if (log.Count > log.Details.Count)
     Console.WriteLine($"... and {log.Count - log.Details.Count} more violations");
 
+var games = totals.Games;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"per game: {deliveries / (double)Math.Max(games, 1):0} deliveries, seat 0 tried {moves / (double)Math.Max(games, 1):0.0} moves and {illegal / (double)Math.Max(games, 1):0.0} forbidden ones, {virtualMs / Math.Max(games, 1) / 60_000:0.0} min of game time"));
+    $"per game: {totals.Deliveries / (double)Math.Max(games, 1):0} deliveries, seat 0 tried {totals.Moves / (double)Math.Max(games, 1):0.0} moves and {totals.IllegalMoves / (double)Math.Max(games, 1):0.0} forbidden ones, {totals.VirtualMs / Math.Max(games, 1) / 60_000:0.0} min of game time"));
 foreach (var (kind, count) in log.Notes)
     Console.WriteLine($"note: {kind}: {count} times");
 var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"games={games} violations={log.Count} games_per_s={games / seconds:0} events_per_s={deliveries / seconds:0} bytes_per_game={bytes / Math.Max(games, 1)}"));
+    $"games={games} violations={log.Count} games_per_s={games / seconds:0} events_per_s={totals.Deliveries / seconds:0} bytes_per_game={totals.Bytes / Math.Max(games, 1)} digest={totals.Digest:x16}"));
 return log.Count == 0 ? 0 : 1;

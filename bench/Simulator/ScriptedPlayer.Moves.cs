@@ -14,6 +14,8 @@ internal sealed partial class ScriptedPlayer
     private readonly record struct Move(MoveKind Kind, Card Card = default, Card Target = default);
 
     private readonly List<Move> _legal = new();
+    private readonly List<Card> _cards = new();
+    private readonly List<(Card Defence, Card Attack)> _pairs = new();
 
     private void Act(IRoom room)
     {
@@ -48,7 +50,9 @@ internal sealed partial class ScriptedPlayer
         {
             if (!_table.IsFull(_hands[_defender].Count))
             {
-                foreach (var card in _table.GetValidAttack(me))
+                _cards.Clear();
+                _table.AddValidAttacks(me, _cards);
+                foreach (var card in _cards)
                     _legal.Add(new Move(MoveKind.Attack, card));
             }
 
@@ -58,7 +62,9 @@ internal sealed partial class ScriptedPlayer
 
         if (_defender == SEAT && !_pass[SEAT] && !_table.IsEmpty && !_table.Defended)
         {
-            foreach (var (defence, attack) in _table.GetValidDefendPairs(me, _trump.Suit))
+            _pairs.Clear();
+            _table.AddValidDefendPairs(me, _trump.Suit, _pairs);
+            foreach (var (defence, attack) in _pairs)
                 _legal.Add(new Move(MoveKind.Defend, defence, attack));
             _legal.Add(new Move(MoveKind.Take));
             if (_transferOn)
@@ -66,7 +72,9 @@ internal sealed partial class ScriptedPlayer
                 var next = NextInPlay(SEAT);
                 if (next != SEAT && _hands[next].Count > _table.NotDefendedCount)
                 {
-                    foreach (var card in _table.GetValidTransfers(me))
+                    _cards.Clear();
+                    _table.AddValidTransfers(me, _cards);
+                    foreach (var card in _cards)
                         _legal.Add(new Move(MoveKind.Transfer, card));
                 }
             }

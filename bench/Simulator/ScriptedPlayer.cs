@@ -22,6 +22,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private readonly bool[] _pass;
     private readonly bool[] _win;
     private readonly Table _table = new();
+    private readonly List<Card> _roundCards = new();
     private Card _trump;
     private int _stock;
     private int _attacker = -1;
@@ -125,7 +126,9 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     public void OnFinishRound(bool beaten)
     {
-        var cards = _table.Discard();
+        var cards = _roundCards;
+        cards.Clear();
+        _table.Discard(cards);
         if (beaten)
             _outOfPlay |= CardMask.Of(cards);
         else if (_defender >= 0)

@@ -138,6 +138,9 @@ internal static class TableSoak
             return true;
         }
 
+        // A card on its way back (a shown card returning, a take) is not yet where it will rest.
+        if (view.Sequence is { IsActive: true })
+            return true;
         var local = view.Object.LocalPosition;
         if (world.World.Input.SelectedCard is null && world.Human.Hand.SelectedCard is null && local.Length() > 1f)
             faults.Add($"{tried} stays at {local} beside its slot after the room kept it in the hand");
@@ -159,6 +162,10 @@ internal static class TableSoak
             faults.Add("a routine of the cleared game still runs");
         if (world.Table.GetAll().Count > 0 || !world.Table.IsEmpty)
             faults.Add("the table holds cards after Clear");
+        if (world.World.Bank.FlyingCoins > 0)
+            faults.Add($"{world.World.Bank.FlyingCoins} bank coins left on the table after Clear");
+        if (world.World.Bank.ShownBank != world.World.Bank.CurrentBank)
+            faults.Add($"the pot shows {world.World.Bank.ShownBank}, not the full {world.World.Bank.CurrentBank}, after Clear");
         faults.Check();
     }
 

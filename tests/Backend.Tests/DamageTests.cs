@@ -54,7 +54,6 @@ public class DamageTests
     public Task A_catalogue_row_damaged_while_running_is_skipped_and_the_rest_delivered() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
-        await using var other = new EmbeddedBackend(f.Folder.Path);
         f.Tamper(SET_ROW, ("$path", "config/leagues/2/Bet"), ("$value", "75\"000"));
 
         var leagues = (await f.Db.Reference("config/leagues").GetValueAsync()).Value!.AsArray();

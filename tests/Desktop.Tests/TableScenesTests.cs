@@ -59,7 +59,7 @@ public sealed class TableScenesTests : IDisposable
     {
         Play("hand");
 
-        var hands = Enumerable.Range(1, 8).Select(i => _scene.Find($"Table/Hand{i}")!.GetComponent<UIHand>()!).ToList();
+        var hands = Enumerable.Range(1, 8).Select(i => _scene.Find($"Table/Hands/Hand{i}")!.GetComponent<UIHand>()!).ToList();
         Assert.Equal(Enumerable.Range(1, 8), hands.Select(h => h.Cards.Count));
         var human = hands[5];
         Assert.Same(human.UICards[2], human.SelectedCard);

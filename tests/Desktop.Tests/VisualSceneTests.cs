@@ -105,7 +105,8 @@ public sealed class VisualSceneTests : IDisposable
         ClickAt(Centre(_scene.Find("Title/DisconnectPopup/Window/Button")!));
         var coins = _scene.Find("Title/Account/BalanceBar/Coins")!.GetComponent<Text>()!;
         var crystals = _scene.Find("Title/Account/BalanceBar/Crystals")!.GetComponent<Text>()!;
-        RunUntil(() => coins.PlainText == "10 000" && crystals.PlainText == "30");
+        // The root comes alive a frame before the menu shows.
+        RunUntil(() => coins.PlainText == "10 000" && crystals.PlainText == "30" && _scene.Find("Title/Heading")!.ActiveSelf);
 
         Assert.Equal(("10 000", "30"), (coins.PlainText, crystals.PlainText));
         Assert.False(popup.IsShown);

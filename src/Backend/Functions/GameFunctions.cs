@@ -15,9 +15,16 @@ internal static class GameFunctions
     /// <summary>Where the backend counts each account's gifts of the day; no client reads or writes it.</summary>
     public const string GIFTS = "server/gifts";
 
+    /// <summary>Where the backend keeps the store purchases it has credited, by purchase id; no client reads or writes it.</summary>
+    public const string STORE_PURCHASES = "server/store_purchases";
+
     private const int CHEST_ITEMS = 2;
 
-    public static bool Exists(string name) => name is FunctionResults.TRY_START_GAME or FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM;
+    // Shop item type of a crystal pack.
+    private const int CRYSTAL_PACK = 4;
+
+    public static bool Exists(string name) =>
+        name is FunctionResults.TRY_START_GAME or FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM or FunctionResults.CREDIT_PURCHASE;
 
     /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>.</summary>
     /// <param name="today">The backend's day number, for what may be given a day.</param>
@@ -26,6 +33,7 @@ internal static class GameFunctions
         FunctionResults.TRY_START_GAME => TryStartGame(uid, argument["id"], store, changed),
         FunctionResults.ITEM_PURCHASE => ItemPurchase(uid, argument["id"], store, changed),
         FunctionResults.GIVE_ITEM => GiveItem(uid, argument["id"], store, changed, today),
+        FunctionResults.CREDIT_PURCHASE => CreditPurchase(uid, argument["id"], store, changed),
         _ => throw new BackendException(BackendErrorCode.Unavailable, $"No function named '{name}'"),
     };
 
@@ -97,6 +105,36 @@ internal static class GameFunctions
 
         Write(store, changed, ownedPath, JsonValue.Create(true));
         return FunctionResults.OK;
+    }
+
+    /// <summary>
+    /// Credits the crystals of a paid store purchase once: the purchase's id is kept with the credit in one
+    /// transaction, so the store may deliver the same purchase again (after a lost answer, on the next launch)
+    /// and it pays nothing more.
+    /// </summary>
+    private static string CreditPurchase(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed)
+    {
+        if (id is not JsonObject purchase || !TryReadString(purchase["purchase"], out var purchaseId) || !TryReadString(purchase["product"], out var product)
+            || DbPath.KeyProblem(purchaseId) is not null)
+            return FunctionResults.OTHER;
+        var receiptPath = DbPath.Parse(STORE_PURCHASES).Child(uid).Child(purchaseId);
+        if (store.Read(receiptPath) is not null)
+            return FunctionResults.OK;
+
+        var pack = Members(store.Read(DbPath.Parse(AccessRules.SHOP_DATA).Child("paid")))
+            .FirstOrDefault(r => TryReadInt(r["Type"], out var type) && type == CRYSTAL_PACK && TryReadString(r["RealStoreId"], out var storeId) && storeId == product);
+        if (pack is null || !TryReadInt(pack["Value"], out var crystals) || crystals < 0)
+            return FunctionResults.OTHER;
+        var hardPath = UserPath(uid, "hard_currency");
+        Write(store, changed, hardPath, JsonValue.Create(ReadBalance(store, hardPath) + crystals));
+        store.Write(receiptPath, new JsonObject { ["Product"] = product, ["Crystals"] = crystals });
+        return FunctionResults.OK;
+    }
+
+    private static bool TryReadString(JsonNode? node, out string result)
+    {
+        result = node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
+        return result.Length > 0;
     }
 
     private static int GiftsPerDay(TreeTransaction store) =>

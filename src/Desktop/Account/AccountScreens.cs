@@ -1,33 +1,39 @@
 using Durak.Desktop.Scenes;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Account;
 
 /// <summary>
 /// The start-up's account pieces on a canvas: the wait panel, the shared disconnect popup, the
-/// sign-in that runs behind them, and the balance bar it reveals once signed in.
+/// sign-in that runs behind them, and the balance bar it reveals once signed in. The revealed part
+/// carries the composition root: signing in activates it, and its installers serve the whole scene.
 /// </summary>
 public static class AccountScreens
 {
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
-    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu)
+    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
-        var bar = BuildBalanceBar(context, account);
-        bar.Construct(context.Game);
-
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, shop: shop);
+        account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
+        BuildBalanceBar(context, account);
 
+        // The sign-in runs before the root: it is served by the application's part alone.
         var authObject = new SceneObject("AnonymAuth", canvas);
         authObject.SetActive(false);
+        var startUp = authObject.AddComponent<SceneContext>();
+        startUp.SetScene(new ApplicationInstaller(world.Game));
+        startUp.Only = authObject;
         var auth = authObject.AddComponent<AnonymAuth>();
         auth.SetScene(account, mainMenu, popup, waitPanel);
-        auth.Construct(context.Game);
         mainMenu.SetActive(false);
         authObject.SetActive(true);
         return auth;
@@ -70,6 +76,9 @@ public static class AccountScreens
         popup.AddComponent<PopupCounter>();
         var component = popup.AddComponent<UIDisconnectPopup>();
         component.SetScene(title, text, button, buttonText, close);
+        var keys = popup.AddComponent<PopupKeys>();
+        keys.CloseAction = component.PressClose;
+        keys.DefaultButton = button;
         popup.SetActive(false);
         return component;
     }

@@ -4,21 +4,16 @@ using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Account;
 
-/// <summary>
-/// The player's coins and crystals, kept current from the backend's listeners. It is enabled only
-/// after the sign-in, so the profile loads with a signed-in user.
-/// </summary>
+/// <summary>The player's coins and crystals, kept current from the profile's observable balances.</summary>
 public sealed class BalanceBar : Component
 {
     // Balances use the game's digit pattern: the group spaces stay even for short numbers.
     private const string BALANCE_PATTERN = "### ### ##0";
 
     private readonly List<IDisposable> _bindings = new();
-    private GameContext? _context;
+    private UserData? _userData;
     private Text? _coins;
     private Text? _crystals;
-
-    public UserData? UserData { get; private set; }
 
     public void SetScene(Text coins, Text crystals)
     {
@@ -26,15 +21,14 @@ public sealed class BalanceBar : Component
         _crystals = crystals;
     }
 
-    public void Construct(GameContext context) => _context = context;
+    public void Construct(UserData userData) => _userData = userData;
 
     protected override void OnEnable()
     {
-        if (UserData is not null || _context is null)
+        if (_userData is null || _bindings.Count > 0)
             return;
-        UserData = UserData.Load(_context);
-        _bindings.Add(UserData.Coins.BindAndRun(value => Show(_coins, value)));
-        _bindings.Add(UserData.HardCurrency.BindAndRun(value => Show(_crystals, value)));
+        _bindings.Add(_userData.Coins.BindAndRun(value => Show(_coins, value)));
+        _bindings.Add(_userData.HardCurrency.BindAndRun(value => Show(_crystals, value)));
     }
 
     protected override void OnDestroy()

@@ -30,20 +30,20 @@ public sealed class AdvertsScene : IVisualScene
         Ui.Fill(canvas, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
 
         var rewarded = AdvertPanel.Create(Quarter(context, canvas, 0, "Видео за награду: идёт отсчёт"), context.Font, context.BoldFont);
+        var interstitial = AdvertPanel.Create(Quarter(context, canvas, 1, "Реклама между играми"), context.Font, context.BoldFont);
+        var store = StoreDialog.Create(Quarter(context, canvas, 2, "Покупка кристаллов"), context.Font, context.BoldFont);
+        DataColletionPopup.Create(Quarter(context, canvas, 3, "Согласие на сбор данных"), context.Font, context.BoldFont);
+
+        // Kept in memory: the consent asked here is not the device's.
+        var world = new SceneWorld(context, canvas, new GameContext(Server.Offline, new MemorySettings(), context.Logger), store: store, adverts: rewarded);
+        var services = world.Install().Container!;
+
         rewarded.Initialize(_ => { });
         ShowWhenLoaded(context.Scene.Tasks, rewarded).Forget(context.Logger);
-
-        var interstitial = AdvertPanel.Create(Quarter(context, canvas, 1, "Реклама между играми"), context.Font, context.BoldFont);
         interstitial.Initialize(_ => { });
         interstitial.Interstitial.Show();
-
-        var store = StoreDialog.Create(Quarter(context, canvas, 2, "Покупка кристаллов"), context.Font, context.BoldFont);
-        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 });
-        var purchases = new PurchaseManager(store, context.Scene.Tasks, context.Logger);
-        purchases.TryPurchase("pack_3").Forget(context.Logger);
-
-        var consent = DataColletionPopup.Create(Quarter(context, canvas, 3, "Согласие на сбор данных"), context.Font, context.BoldFont);
-        consent.Construct(new MemorySettings(), rewarded);
+        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 }, new MemorySettings());
+        services.Resolve<PurchaseManager>().TryPurchase("pack_3").Forget(context.Logger);
     }
 
     private static async Task ShowWhenLoaded(TaskService tasks, AdvertPanel panel)

@@ -100,6 +100,7 @@ public sealed class GameTableWorld
     public QuestsData Quests { get; private set; } = null!;
     public UserData Profile { get; private set; } = null!;
     public IGameStarter Starter { get; private set; } = null!;
+    public Bank Bank { get; private set; } = null!;
     public HelpFinger Finger { get; private set; } = null!;
 
     public static GameTableWorld Build(VisualSceneContext context)
@@ -156,12 +157,18 @@ public sealed class GameTableWorld
         views.TableText.Construct(room, table, human);
         views.PassButtons.Construct(room, table, human);
 
+        Bank = views.BankObject.AddComponent<Bank>();
+        Bank.SetScene(views.BankLabel, views.CoinTemplate);
+        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, game.Server);
+
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
         Input.Construct(room, table, human.Hand, human, views.AttackZone, views.PassButtons, Click);
         Hints = new CardHighlightModule();
         Hints.Construct(room, table, human, human.Hand, Input);
         Hints.Initialize();
+
+        services.AddComponent<TableTargetsLog>().Construct(views);
 
         Finger = BuildFinger(views.Table.Root, context.Sprite(FINGER_SPRITE));
         Finger.Construct(Click, room, human.Hand, human);

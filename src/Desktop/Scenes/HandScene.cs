@@ -4,6 +4,7 @@ using BaseDurak.UI;
 using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
+using Durak.Game.Menus;
 
 namespace Durak.Desktop.Scenes;
 
@@ -24,6 +25,8 @@ public sealed class HandScene : IVisualScene
     {
         var table = TableViews.Bare(context.Scene, context.Sprite, TableScenes.CardSprites(context), 2, CardSuit.Spade);
         TableScenes.Caption(table.Texts, context, "Руки от 1 до 8 карт");
+        // The installers serve the hands this scene adds; the rest of the table is wired by the table.
+        var served = new SceneObject("Hands", table.Root);
         var hands = new UIHand[8];
         for (var i = 0; i < hands.Length; i++)
         {
@@ -31,11 +34,13 @@ public sealed class HandScene : IVisualScene
             // Hands 5 and 7 are opponents' (backs); the sixth is the human's: sorted and lifting.
             var visible = i is not (4 or 6);
             hands[i] = table.AddHand($"Hand{i + 1}", position, 0, SCALE, visible);
+            hands[i].Object.SetParent(served);
         }
 
-        var noTable = new SceneObject("Table", table.Root).AddComponent<UITable>();
-        foreach (var hand in hands)
-            hand.Construct(table.Room, noTable, table.Storage, hands[HUMAN]);
+        var noTable = new SceneObject("Table", served).AddComponent<UITable>();
+        new SceneWorld(context, table.Texts, cards: table.Storage)
+            .With(new UIRoomInstaller { Room = table.Room, Table = noTable, MainPlayerHand = hands[HUMAN] })
+            .Install(only: served);
         for (var i = 0; i < hands.Length; i++)
         {
             var at = TableViews.ToCanvas(hands[i].Object.Position + new Vector3(0, -1.55f, 0));

@@ -31,6 +31,7 @@ public sealed class PlayersScene : IVisualScene
             pictures, players, trump.Suit);
         var t = g.Table;
         t.Room.SetGameSettings(t.Settings);
+        t.Root.SetActive(true);
 
         // Fixed seeds: every run dresses the same people and shows the same greetings.
         var resources = new FolderTextResources(context.Resources.Root);

@@ -22,25 +22,26 @@ public sealed class SeatsScene : IVisualScene
     public void Build(VisualSceneContext context)
     {
         var canvas = Canvas.Create(context.Scene, "Seats").Object;
+        // Built asleep, served by the installers, then woken: every seat has its profile when it first shows.
+        canvas.SetActive(false);
         Ui.Fill(canvas, "Felt").AddComponent<Image>().Sprite = context.Sprite("UI/table_felt");
         TableScenes.Caption(canvas, context, "Аватары, таймер хода, шапка и фразы");
 
-        var pictures = new AssetSpriteLoader(context.Assets);
-        var settings = new GameSettings { NumberOfPlayers = 6 };
         var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
+        var world = new SceneWorld(context, canvas, SceneWorld.Showing(context, profile, new GameSettings { NumberOfPlayers = 6 }));
+        var pictures = new AssetSpriteLoader(context.Assets);
         (string Name, string Avatar, Vector2 Centre, bool Left)[] seats =
         [
-            ("Марина", "avatar_104", new Vector2(250, 690), true),
+            ("Марина", "avatar_4", new Vector2(250, 690), true),
             ("Олег", "avatar_2", new Vector2(560, 330), true),
             ("Света", "avatar_106", new Vector2(960, 330), true),
-            ("Дима", "avatar_5", new Vector2(1360, 330), false),
+            ("Дима", "avatar_105", new Vector2(1360, 330), false),
             ("Игорь", "avatar_3", new Vector2(1670, 690), false),
         ];
         var avatars = new List<Avatar>();
         foreach (var (name, key, centre, left) in seats)
         {
             var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, pictures, left);
-            avatar.Construct(settings, profile);
             avatar.ChangeAvatar(key);
             TableScenes.Label(canvas, context, name, centre + new Vector2(0, 128), name);
             avatars.Add(avatar);
@@ -48,29 +49,23 @@ public sealed class SeatsScene : IVisualScene
 
         var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font, pictures,
             useLeftPhrase: true, isControlledPlayer: true);
-        // Shown again once it has its profile, as the composition root shows the table: it loads the profile's portrait.
-        human.Object.SetActive(false);
-        human.Construct(settings, profile);
-        human.Object.SetActive(true);
         TableScenes.Label(canvas, context, "Human", new Vector2(960, 1008), profile.Name);
         avatars.Add(human);
 
-        BuildSharedWidgets(context, canvas);
+        BuildSharedWidgets(context, canvas, world.Sounds);
+        world.Install();
+        canvas.SetActive(true);
         TableScenes.Run(context, tasks => Script(tasks, avatars));
     }
 
     // The mute button and two multi-target buttons, the second disabled: its icon and caption grey out with it.
-    private static void BuildSharedWidgets(VisualSceneContext context, Durak.Engine.Scenes.SceneObject canvas)
+    private static void BuildSharedWidgets(VisualSceneContext context, Durak.Engine.Scenes.SceneObject canvas, SoundsPlayer sounds)
     {
-        var sounds = new Durak.Engine.Scenes.SceneObject("Sounds", canvas).AddComponent<SoundsPlayer>();
-        sounds.Construct(new Durak.Engine.Audio.AudioService(context.Audio));
-
         var mute = Ui.Image(canvas, "SoundButton", 1780, 950, 100, 100, context.Sprite("UI/button_blue"));
         var on = Ui.Image(mute.Object, "On", 18, 18, 64, 64, context.Sprite("UI/icon_sound_on")).Object;
         var off = Ui.Image(mute.Object, "Off", 18, 18, 64, 64, context.Sprite("UI/icon_sound_off")).Object;
         mute.Object.AddComponent<MultiTargetButton>();
         var muteButton = mute.Object.AddComponent<SoundOffButton>();
-        muteButton.Construct(sounds, context.Settings);
         muteButton.SetScene(off, on);
 
         for (var i = 0; i < 2; i++)

@@ -22,6 +22,7 @@ public sealed record CommandLine
           --transfer on|off  the transfer variant ("Переводной") (default off)
           --throw-in on|off  throwing in by every seat, not only the attacker (default off)
           --first-game on|off  play the tutorial game with the finger (default off)
+          --debug-log        write debug lines to the log too (the scene "game" logs its targets)
           --help             show this text
         """;
 
@@ -31,6 +32,7 @@ public sealed record CommandLine
     public int? Frames { get; init; }
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
+    public bool DebugLog { get; init; }
 
     /// <summary>The match options for the scene "game".</summary>
     public int Players { get; init; } = 2;
@@ -53,6 +55,14 @@ public sealed record CommandLine
             {
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
+            }
+
+            if (arg is "--debug-log")
+            {
+                if (inline is not null)
+                    return Fail($"{arg} takes no value", out error);
+                result = result with { DebugLog = true };
+                continue;
             }
 
             if (arg is "--help" or "-h")

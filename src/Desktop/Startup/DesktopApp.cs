@@ -29,7 +29,7 @@ public static partial class DesktopApp
         }
 
         var resources = ResourcePaths.BesideExecutable();
-        var preparation = Preparation.Start(dataDir, resources);
+        var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
 
         RaylibWindow? window = null;
         Exception? windowError = null;

@@ -17,13 +17,13 @@ internal sealed class Preparation
     private RaylibFont? _bold;
     private Exception? _error;
 
-    private Preparation(string dataDir, ResourcePaths resources)
+    private Preparation(string dataDir, ResourcePaths resources, LogLevel minimum)
     {
         _thread = new Thread(() =>
         {
             try
             {
-                _logging = GameLogging.Create(dataDir);
+                _logging = GameLogging.Create(dataDir, minimum);
                 _font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
                 _bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
             }
@@ -38,9 +38,9 @@ internal sealed class Preparation
         };
     }
 
-    public static Preparation Start(string dataDir, ResourcePaths resources)
+    public static Preparation Start(string dataDir, ResourcePaths resources, LogLevel minimum = LogLevel.Information)
     {
-        var preparation = new Preparation(dataDir, resources);
+        var preparation = new Preparation(dataDir, resources, minimum);
         preparation._thread.Start();
         return preparation;
     }

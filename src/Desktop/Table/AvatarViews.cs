@@ -70,6 +70,9 @@ public static class AvatarViews
 
         var avatar = root.AddComponent<Avatar>();
         avatar.SetScene(ring, status, portrait, darker, hat, phrase, rect, useLeftPhrase, isControlledPlayer);
+        // The human's own portrait is a button: pressing it is how the human speaks to the table.
+        if (isControlledPlayer)
+            avatar.SetButton(root.AddComponent<Button>());
         return avatar;
     }
 

@@ -66,6 +66,8 @@ public sealed class GameTableViews
         views.BuildPassButtons(sprite, bold);
         views.BuildBank(sprite, bold);
         views.BuildTableText(bold);
+        // Hidden between games: the presenter shows the table when a game starts.
+        table.Root.SetActive(false);
         return views;
     }
 

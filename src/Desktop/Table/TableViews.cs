@@ -68,7 +68,7 @@ public sealed class TableViews
         int players, CardSuit trump)
     {
         var views = Bare(scene, sprite, cardSprites, players, trump);
-        views.BuildTable(sprite);
+        views.BuildTable(sprite, font);
         views.BuildDeck(sprite, views.Texts, font);
         views.BuildPile();
         views.BuildHands(players);
@@ -80,7 +80,7 @@ public sealed class TableViews
         int players, CardSuit trump)
     {
         var views = Bare(scene, sprite, cardSprites, players, trump);
-        views.BuildTable(sprite);
+        views.BuildTable(sprite, font);
         views.BuildDeck(sprite, views.Texts, font);
         views.BuildPile();
         return views;
@@ -112,7 +112,9 @@ public sealed class TableViews
     /// <summary>World point → canvas top-left pixels (y down), for labels that sit over world objects.</summary>
     public static Vector2 ToCanvas(Vector3 world) => new(960 + world.X * 100, 540 - world.Y * 100);
 
-    private void BuildTable(Func<string, Sprite> sprite)
+    public const string TRANSFER_WORD = "Перевод";
+
+    private void BuildTable(Func<string, Sprite> sprite, IFont font)
     {
         var tableObject = new SceneObject("TableCells", Root);
         var cells = new List<UITableCell>();
@@ -139,6 +141,10 @@ public sealed class TableViews
         var zoneCard = zone.AddComponent<UICard>();
         zoneCard.DestroyOnDisable = false;
         zone.SetActive(false);
+        // The word says what the outline is for; it follows the zone along the places.
+        var word = Ui.Rect(Texts, "TransferZoneWord", 0, 0, 0, 0);
+        Ui.Label(word, "Word", -90, -24, 180, 48, TRANSFER_WORD, 30, TextAnchor.MiddleCenter, font, new Color(0.8f, 1f, 0.85f));
+        zone.AddComponent<SeatAnchor>().SetScene(word, follow: true);
 
         Table = tableObject.AddComponent<UITable>();
         Table.SetScene(cells, standard, oneOnOne, zone);

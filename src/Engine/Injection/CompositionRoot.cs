@@ -38,8 +38,14 @@ public static class CompositionRoot
         foreach (var type in eager ?? [])
             provider.GetRequiredService(type);
 
-        foreach (var descriptor in services.Where(d => d.ImplementationInstance is not null && d.ImplementationInstance is not Scene))
-            injector.Inject(descriptor.ImplementationInstance!);
+        foreach (var instance in services.Select(d => d.ImplementationInstance).OfType<object>().Where(i => i is not Scene))
+        {
+            // Serving a subtree, the scene's other components are wired elsewhere.
+            if (only is not null && instance is Component c && !Within(c.Object, only))
+                continue;
+            injector.Inject(instance);
+        }
+
         if (only is not null)
         {
             injector.InjectTree(only);
@@ -53,5 +59,13 @@ public static class CompositionRoot
         foreach (var hook in provider.GetServices<IInitializable>().Distinct())
             hook.Initialize();
         return new SceneContainer(provider, injector);
+    }
+
+    private static bool Within(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == root)
+                return true;
+        return false;
     }
 }

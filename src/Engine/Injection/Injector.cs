@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Durak.Engine.Scenes;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Engine.Injection;
 
@@ -13,6 +14,15 @@ public sealed class Injector(IServiceProvider services)
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     private readonly ConditionalWeakTable<object, object> _done = new();
+
+    /// <summary>An injector that serves just <paramref name="instances"/>, each under its own type: for copies made where no container serves the scene.</summary>
+    public static Injector Of(params object[] instances)
+    {
+        var services = new ServiceCollection();
+        foreach (var instance in instances)
+            services.AddSingleton(instance.GetType(), instance);
+        return new Injector(services.BuildServiceProvider());
+    }
 
     /// <summary>Calls <paramref name="target"/>'s Construct methods unless they already ran; a missing service is refused naming the target and parameter.</summary>
     public void Inject(object target)

@@ -1,4 +1,5 @@
 using Durak.Engine.Scenes;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Engine.Injection;
 
@@ -13,11 +14,20 @@ public sealed class SceneContext : Component
 
     public SceneContainer? Container { get; private set; }
 
+    /// <summary>Scene data: when set, only this subtree is served (a scene whose other parts are wired elsewhere).</summary>
+    public SceneObject? Only { get; set; }
+
     /// <summary>Scene data: the installers, in the scene's order.</summary>
     public void SetScene(params IInstaller[] installers) => _installers = installers;
 
-    protected override void Awake() =>
-        Container = CompositionRoot.Install(Scene ?? throw new InvalidOperationException($"{this} is not in a scene."), _installers);
+    protected override void Awake()
+    {
+        var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Container = CompositionRoot.Install(scene, _installers, Only);
+        scene.Logger.LogInformation("Composition root on {Path} installed in {Ms:0} ms",
+            Object.Path, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
 
     protected override void OnDestroy() => Container?.Dispose();
 }

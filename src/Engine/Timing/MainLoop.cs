@@ -34,7 +34,7 @@ public sealed class MainLoop : IDisposable
         t_current = this;
     }
 
-    /// <summary>The loop bound to the calling thread, if any.</summary>
+    /// <summary>The loop bound to the calling thread, if any: only the room's default context reads it; components reach their loop through their scene.</summary>
     public static MainLoop? Current => t_current;
 
     public ILoopClock Clock { get; }
@@ -65,7 +65,10 @@ public sealed class MainLoop : IDisposable
     /// the result is disposed. Frames do this themselves; code that acts on one of several loops of a thread
     /// from outside their frames says which with it.
     /// </summary>
-    public IDisposable Enter()
+    public IDisposable Enter() => new ScopeBox(EnterScope());
+
+    // Every frame enters its loop; a struct scope keeps that free of allocation.
+    private Scope EnterScope()
     {
         AssertLoopThread();
         var scope = new Scope(this, System.Threading.SynchronizationContext.Current, t_current);
@@ -78,20 +81,27 @@ public sealed class MainLoop : IDisposable
     public void RunFrame()
     {
         AssertLoopThread();
-        using var entered = Enter();
-        var now = Clock.NowMs;
-        DeltaMs = Frame == 0 ? 0 : now - Time;
-        Time = now;
-        Frame++;
+        var entered = EnterScope();
+        try
+        {
+            var now = Clock.NowMs;
+            DeltaMs = Frame == 0 ? 0 : now - Time;
+            Time = now;
+            Frame++;
 
-        InputPhase?.Invoke();
-        DrainPosted();
-        Tasks.RunDue(now, Frame);
-        DrainPosted();
-        UpdatePhase?.Invoke();
-        TweenPhase?.Invoke();
-        DrainPosted();
-        DrawPhase?.Invoke();
+            InputPhase?.Invoke();
+            DrainPosted();
+            Tasks.RunDue(now, Frame);
+            DrainPosted();
+            UpdatePhase?.Invoke();
+            TweenPhase?.Invoke();
+            DrainPosted();
+            DrawPhase?.Invoke();
+        }
+        finally
+        {
+            entered.Exit();
+        }
     }
 
     /// <summary>Runs posted callbacks until the queue is empty; returns how many ran.</summary>
@@ -126,7 +136,18 @@ public sealed class MainLoop : IDisposable
                 $"Loop work called from thread {Environment.CurrentManagedThreadId}; the loop runs on thread {_threadId}. Post to the loop instead.");
     }
 
-    private sealed class Scope(MainLoop loop, SynchronizationContext? context, MainLoop? current) : IDisposable
+    private readonly struct Scope(MainLoop loop, SynchronizationContext? context, MainLoop? current)
+    {
+        public void Exit()
+        {
+            if (System.Threading.SynchronizationContext.Current == loop.SynchronizationContext)
+                System.Threading.SynchronizationContext.SetSynchronizationContext(context);
+            if (t_current == loop)
+                t_current = current;
+        }
+    }
+
+    private sealed class ScopeBox(Scope scope) : IDisposable
     {
         private bool _done;
 
@@ -135,10 +156,7 @@ public sealed class MainLoop : IDisposable
             if (_done)
                 return;
             _done = true;
-            if (System.Threading.SynchronizationContext.Current == loop.SynchronizationContext)
-                System.Threading.SynchronizationContext.SetSynchronizationContext(context);
-            if (t_current == loop)
-                t_current = current;
+            scope.Exit();
         }
     }
 

@@ -9,7 +9,6 @@ namespace Durak.Engine.Tweens;
 public sealed partial class TweenService
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MainLoop, TweenService> s_byLoop = new();
-    [ThreadStatic] private static TweenService? t_manual;
 
     private readonly MainLoop? _loop;
     private readonly List<Tween> _running = new();
@@ -18,16 +17,13 @@ public sealed partial class TweenService
 
     /// <summary>
     /// The service of <paramref name="loop"/>, stepped at its tween phase (a loop has one); without a
-    /// loop, a service stepped by hand with <see cref="Step"/> that serves this thread when no loop runs on it.
+    /// loop, a service stepped by hand with <see cref="Step"/>. Tweens find it through their target's scene.
     /// </summary>
     public TweenService(MainLoop? loop = null)
     {
         _loop = loop;
         if (loop is null)
-        {
-            t_manual = this;
             return;
-        }
 
         if (!s_byLoop.TryAdd(loop, this))
             throw new InvalidOperationException("This main loop already has a tween service; use TweenService.For(loop).");
@@ -40,11 +36,6 @@ public sealed partial class TweenService
         lock (s_byLoop)
             return s_byLoop.TryGetValue(loop, out var service) ? service : new TweenService(loop);
     }
-
-    /// <summary>The service the tween helpers use: the current main loop's, else this thread's hand-stepped one.</summary>
-    public static TweenService Current =>
-        MainLoop.Current is { } loop ? For(loop)
-        : t_manual ?? throw new InvalidOperationException("No tween service here: tweens run on the main loop's thread.");
 
     /// <summary>Tweens still running or waiting to start, sequences counted once.</summary>
     public int ActiveCount => _running.Count(t => t.IsActive && !t.InSequence) + _added.Count(a => a.Tween.IsActive && !a.Tween.InSequence);

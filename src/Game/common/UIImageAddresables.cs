@@ -16,6 +16,8 @@ public sealed class UIImageAddresables : Component
 
     public void Construct(ISpriteLoader sprites) => _sprites = sprites;
 
+    internal ISpriteLoader? Sprites => _sprites;
+
     /// <summary>The key of the picture asked for last, shown or still loading.</summary>
     public string Key { get; private set; } = "";
 

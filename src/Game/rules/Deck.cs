@@ -9,6 +9,15 @@ public sealed class Deck : CardPack
         Trump = _cards.Count > 0 ? _cards[^1] : default;
     }
 
+    private Deck(List<Card> cards, Card trump)
+        : base(cards)
+    {
+        Trump = trump;
+    }
+
+    /// <summary>A deck of exactly <paramref name="cards"/>, taken over rather than copied.</summary>
+    internal static Deck Of(List<Card> cards) => new(cards, cards.Count > 0 ? cards[^1] : default);
+
     public Card Trump { get; private set; }
 
     public void Shuffle() => Shuffle(Random.Shared);
@@ -17,11 +26,14 @@ public sealed class Deck : CardPack
     public void Shuffle(Random random)
     {
         var count = _cards.Count;
-        var keys = new (double Key, int Index)[count];
-        var cards = _cards.ToArray();
+        // A deck is at most 52 cards: the scratch fits on the stack (a game shuffles once).
+        Span<(double Key, int Index)> keys = count <= 64 ? stackalloc (double, int)[count] : new (double, int)[count];
+        Span<Card> cards = count <= 64 ? stackalloc Card[count] : new Card[count];
+        _cards.CopyTo(cards);
         for (var i = 0; i < count; i++)
             keys[i] = (random.NextDouble(), i);
-        Array.Sort(keys, static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
+        // Keys and indices together are all distinct, so any sort gives this one order.
+        keys.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index));
         for (var i = 0; i < count; i++)
             _cards[i] = cards[keys[i].Index];
         Trump = GetTrump();

@@ -20,7 +20,7 @@ public static class DeckBuilder
                 cards.Add(new Card(suit, value));
         }
 
-        return new Deck(cards);
+        return Deck.Of(cards);
     }
 
     public static Deck CreateDeck(DeckType deckType) => CreateDeck(ConvertDeckTypeToCardValue(deckType));

@@ -42,4 +42,6 @@ public sealed partial class Room
         if (_logger.IsEnabled(LogLevel.Information))
             _logger.LogInformation("{Line}", line);
     }
+
+    private void LogRoundEndFailure(Exception e) => _logger.LogError(e, "Round end failed");
 }

@@ -1,4 +1,5 @@
 using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
 
 namespace BaseDurak;
 
@@ -149,7 +150,7 @@ public sealed partial class Room
         {
             LogInfo("FinishRound SkipsIsOver");
             if ((_table.Defended || DefenderPass) && !GameIsOver)
-                FinishRound().Forget(_logger);
+                FinishRound();
             return;
         }
 
@@ -203,28 +204,39 @@ public sealed partial class Room
     {
         _roomReceivers[0].OnAttack(0, card);
         // A window already open closes without delivering; its cards stay collected.
-        Renew(ref _secondCardCTS);
+        _secondCardWait.Cancel();
         _attackCardsPull.Add(card);
         _secondCardWindowStarted = true;
-        RunSecondCardWindow(_secondCardCTS.Token).Forget(_logger);
+        _secondCardWait = Wait(SECOND_CARD_DELAY, _secondCardCTS.Token).GetAwaiter();
+        _secondCardWait.UnsafeOnCompleted(_onSecondCardWaited ??= OnSecondCardWaited);
     }
 
-    private async Task RunSecondCardWindow(CancellationToken ct)
+    // The window restarts with every held-back card: one cached continuation, cancelled directly.
+    private LoopWait.Awaiter _secondCardWait;
+    private Action? _onSecondCardWaited;
+
+    private void OnSecondCardWaited()
     {
-        if (!await Wait(SECOND_CARD_DELAY, ct))
+        if (!_secondCardWait.GetResult())
             return;
-        SendHeldBackAttacks();
-        TrySetTimer();
-        TryFinishRound();
+        try
+        {
+            SendHeldBackAttacks();
+            TrySetTimer();
+            TryFinishRound();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _logger.LogError(e, "Second card window failed");
+        }
     }
 
     /// <summary>Closes the window early, handing its cards to the other seats so every seat sees the whole table.</summary>
     private void CloseSecondCardWindow()
     {
-        // A source no window ever waited on needs no renewal (this runs after every move).
         if (_secondCardWindowStarted)
         {
-            Renew(ref _secondCardCTS);
+            _secondCardWait.Cancel();
             _secondCardWindowStarted = false;
         }
 

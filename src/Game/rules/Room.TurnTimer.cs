@@ -44,7 +44,7 @@ public sealed partial class Room
             if (!_turnTimerIsAttackers)
                 Take(_defender!.Id);
             else if (_table.IsEmpty)
-                FinishRound().Forget(_logger);
+                FinishRound();
             else
                 Skip(_attacker!.Id);
         }

@@ -18,6 +18,7 @@ public sealed partial class Room : IRoom
     private readonly List<IPlayer> _players = new();
     private readonly List<IRoomReceiver> _roomReceivers = new();
     private readonly List<IPlayer> _winPlayers = new();
+    private readonly List<IPlayer> _distributionQueue = new();
     private IPlayer? _attacker;
     private IPlayer? _startAttacker;
     private IPlayer? _defender;
@@ -127,13 +128,15 @@ public sealed partial class Room : IRoom
     private int Distribution(bool firstDistib)
     {
         var queue = GetPlayersDistributionQueue();
-        var packs = new List<Shared.DistributionPack>(queue.Count);
+        // The packs go to the seats, which may keep them (the table animates them later): new ones each deal.
+        var packs = new Shared.DistributionPack[queue.Count];
         var dealt = 0;
-        foreach (var player in queue)
+        for (var i = 0; i < queue.Count; i++)
         {
+            var player = queue[i];
             var cards = _deck.Draw(player.NeedCards);
             player.AddCards(cards);
-            packs.Add(new Shared.DistributionPack(player.Id, cards));
+            packs[i] = new Shared.DistributionPack(player.Id, cards);
             dealt += cards.Count;
         }
 
@@ -148,11 +151,16 @@ public sealed partial class Room : IRoom
     /// </summary>
     private List<IPlayer> GetPlayersDistributionQueue()
     {
+        var queue = _distributionQueue;
+        queue.Clear();
         if (_startAttacker is null)
-            return new List<IPlayer>(_players);
+        {
+            queue.AddRange(_players);
+            return queue;
+        }
 
         var defender = _defender!;
-        var queue = new List<IPlayer>(_playersCount) { _startAttacker };
+        queue.Add(_startAttacker);
         var player = defender;
         for (var step = 0; step < _playersCount; step++)
         {
@@ -252,12 +260,4 @@ public sealed partial class Room : IRoom
         foreach (var receiver in _roomReceivers)
             receiver.OnChangeRoles(attackerId, defenderId);
     }
-
-    private static void Renew(ref CancellationTokenSource source)
-    {
-        source.Cancel();
-        source.Dispose();
-        source = new CancellationTokenSource();
-    }
-
 }

@@ -8,6 +8,10 @@ public sealed class Table : ITable
 {
     private readonly List<TableCell> _tableCells = new();
 
+    // Cells of past rounds, laid again: a table sees hundreds of attacks a game. A cell read from
+    // Cells is therefore good until the next Discard, not after.
+    private readonly Stack<TableCell> _spareCells = new();
+
     /// <summary>The cells in the order the attack cards were laid.</summary>
     public IReadOnlyList<TableCell> Cells => _tableCells;
 
@@ -45,7 +49,20 @@ public sealed class Table : ITable
         }
     }
 
-    public void AddAttack(Card card) => _tableCells.Add(new TableCell(card));
+    public void AddAttack(Card card)
+    {
+        if (_spareCells.TryPop(out var cell))
+        {
+            cell.AttackerCard = card;
+            cell.DefenderCard = null;
+        }
+        else
+        {
+            cell = new TableCell(card);
+        }
+
+        _tableCells.Add(cell);
+    }
 
     public void AddDefend(Card defenceCard, Card targetCard)
     {
@@ -64,15 +81,22 @@ public sealed class Table : ITable
     public List<Card> Discard()
     {
         var cards = new List<Card>(_tableCells.Count * 2);
+        Discard(cards);
+        return cards;
+    }
+
+    /// <summary>Clears the table, adding its cards to <paramref name="into"/>: each attack, then the card that beat it.</summary>
+    public void Discard(List<Card> into)
+    {
         foreach (var cell in _tableCells)
         {
-            cards.Add(cell.AttackerCard!.Value);
+            into.Add(cell.AttackerCard!.Value);
             if (cell.DefenderCard is { } defence)
-                cards.Add(defence);
+                into.Add(defence);
+            _spareCells.Push(cell);
         }
 
         _tableCells.Clear();
-        return cards;
     }
 
     public IEnumerable<Card> GetAll()
@@ -105,6 +129,16 @@ public sealed class Table : ITable
         }
     }
 
+    /// <summary>Adds what <see cref="GetValidAttack"/> lists to <paramref name="into"/>, in the same order, without a sequence.</summary>
+    public void AddValidAttacks(IReadOnlyList<Card> cards, List<Card> into)
+    {
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (IsEmpty || HasValue(cards[i].Value))
+                into.Add(cards[i]);
+        }
+    }
+
     public IEnumerable<Card> GetValidDefences(IReadOnlyList<Card> cards, CardSuit trump)
     {
         for (var i = 0; i < cards.Count; i++)
@@ -118,6 +152,13 @@ public sealed class Table : ITable
     public List<(Card Defence, Card Attack)> GetValidDefendPairs(IReadOnlyList<Card> cards, CardSuit trump)
     {
         var pairs = new List<(Card Defence, Card Attack)>();
+        AddValidDefendPairs(cards, trump, pairs);
+        return pairs;
+    }
+
+    /// <summary>Adds what <see cref="GetValidDefendPairs"/> lists to <paramref name="into"/>, in the same order.</summary>
+    public void AddValidDefendPairs(IReadOnlyList<Card> cards, CardSuit trump, List<(Card Defence, Card Attack)> into)
+    {
         foreach (var cell in _tableCells)
         {
             if (!cell.NotDefend)
@@ -126,11 +167,9 @@ public sealed class Table : ITable
             for (var i = 0; i < cards.Count; i++)
             {
                 if (attack.Less(cards[i], trump))
-                    pairs.Add((cards[i], attack));
+                    into.Add((cards[i], attack));
             }
         }
-
-        return pairs;
     }
 
     /// <summary>Only before any defence, and only with the value of the opening attack.</summary>
@@ -143,6 +182,19 @@ public sealed class Table : ITable
             // Read per card, so the answer follows the table while the sequence is enumerated.
             if (_tableCells.Count > 0 && cards[i].Value == _tableCells[0].AttackerCard!.Value.Value)
                 yield return cards[i];
+        }
+    }
+
+    /// <summary>Adds what <see cref="GetValidTransfers"/> lists to <paramref name="into"/>, in the same order, without a sequence.</summary>
+    public void AddValidTransfers(IReadOnlyList<Card> cards, List<Card> into)
+    {
+        if (IsEmpty || !TransferAvailable)
+            return;
+        var value = _tableCells[0].AttackerCard!.Value.Value;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (cards[i].Value == value)
+                into.Add(cards[i]);
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Avatar : Component
     public const float STANDART_Y = 102.0f;
     public const float ONE_ON_ONE_Y = 132.0f;
 
+    /// <summary>The turn timer's ring moves in this many steps.</summary>
+    public const int TIMER_STEPS = 360;
+
     public static readonly Color AttackerColor = new(1, 0, 0, 1);
     public static readonly Color DefenderColor = new(0, 1, 0, 1);
 
@@ -155,7 +158,16 @@ public sealed class Avatar : Component
             return;
         roleTween?.Kill();
         _roleIndicator.FillAmount = 1;
-        roleTween = _roleIndicator.FillTo(0, MathF.Max(0, time)).SetEase(Ease.Linear);
+        // The ring shows the fill in steps of a degree: a 30 s turn is redrawn 12 times a second, not every frame.
+        var ring = _roleIndicator;
+        var fill = 1f;
+        var tween = new ValueTween<float>(() => fill, v =>
+        {
+            fill = v;
+            ring.FillAmount = MathF.Ceiling(v * TIMER_STEPS) / TIMER_STEPS;
+        }, 0, MathF.Max(0, time), (a, b, t) => a + (b - a) * t, ring);
+        if (HasLoop)
+            roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
     }
 
     public void StopTimer()

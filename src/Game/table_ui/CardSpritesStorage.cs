@@ -1,4 +1,5 @@
 using Durak.Engine.Assets;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
@@ -16,6 +17,7 @@ public sealed partial class CardSpritesStorage
     private readonly Scene _scene;
     private readonly ILogger _logger;
     private ITemplate _blankCard;
+    private Injector? _ownInjector;
 
     /// <summary>Takes the card pictures in load order and the card template.</summary>
     public CardSpritesStorage(Scene scene, IEnumerable<Sprite> sprites, ITemplate blankCard, ILogger? logger = null)
@@ -69,8 +71,8 @@ public sealed partial class CardSpritesStorage
     {
         var scene = parent?.Scene ?? _scene;
         var uiCard = scene.Instantiate<UICard>(_blankCard, parent);
-        // Copies made outside the composition root's injection still need their sprite source.
-        uiCard.Construct(this);
+        // A scene served by a container has injected the copy already; a hand-built table's copy is served from here.
+        (_ownInjector ??= Injector.Of(this)).Inject(uiCard);
         if (faceDown)
             uiCard.SetToBack();
         uiCard.SetValue(card);

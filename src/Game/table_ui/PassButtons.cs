@@ -13,9 +13,9 @@ namespace BaseDurak.UI;
 /// </summary>
 public sealed class PassButtons : Component
 {
-    public const string BEAT_TEXT = "БИТО";
-    public const string SKIP_TEXT = "ПАС";
-    public const string TAKE_TEXT = "БЕРУ";
+    public const string BEAT_TEXT = "Бито";
+    public const string SKIP_TEXT = "Пас";
+    public const string TAKE_TEXT = "Беру";
 
     private Button? beatButton;
     private Button? skipButton;
@@ -76,6 +76,12 @@ public sealed class PassButtons : Component
         _cancellationTS?.Cancel();
         _cancellationTS = new CancellationTokenSource();
         Watch(_cancellationTS.Token).Forget(Scene?.Logger);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var button in Buttons)
+            button.Click -= Pass;
     }
 
     protected override void OnDisable()

@@ -52,11 +52,11 @@ public sealed class Fixture : IAsyncDisposable
     public Task Settle() => Backend.GetAsServerAsync("config/start_coins");
 
     /// <summary>Closes the backend, runs <paramref name="whileClosed"/> on its files, and opens a new one on the same folder.</summary>
-    public async Task Restart(Action? whileClosed = null, TimeProvider? time = null)
+    public async Task Restart(Action? whileClosed = null)
     {
         await Backend.DisposeAsync();
         whileClosed?.Invoke();
-        Backend = new EmbeddedBackend(Folder.Path, Logger, time);
+        Backend = new EmbeddedBackend(Folder.Path, Logger);
     }
 
     /// <summary>Runs SQL on the store file directly, as damage on disk would change it.</summary>

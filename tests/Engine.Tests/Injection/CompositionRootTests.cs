@@ -55,6 +55,20 @@ public sealed class CompositionRootTests
         protected override void Awake() => AwakeSawClock = Clock is not null;
     }
 
+    public sealed class Badge : Component
+    {
+        public int Calls { get; private set; }
+        public Clock? Clock { get; private set; }
+        public Wallet? Wallet { get; private set; }
+
+        public void Construct(Clock clock, Wallet? wallet = null)
+        {
+            Calls++;
+            Clock = clock;
+            Wallet = wallet;
+        }
+    }
+
     private sealed class Installer(Action<IServiceCollection, Scene> install) : IInstaller
     {
         public void Install(IServiceCollection services, Scene scene) => install(services, scene);
@@ -123,5 +137,23 @@ public sealed class CompositionRootTests
         var bare = scene.CreateRoot("bare");
         var missing = Assert.Throws<InvalidOperationException>(() => services.BindComponent<Popup>(bare));
         Assert.Contains("'bare'", missing.Message);
+    }
+
+    [Fact]
+    public void A_start_up_container_serves_its_subtree_and_the_scene_root_later_constructs_only_the_rest()
+    {
+        var scene = new Scene();
+        var startUp = scene.CreateRoot("startUp").AddComponent<Badge>();
+        var later = scene.CreateRoot("menu").AddComponent<Badge>();
+        var clock = new Clock();
+
+        using var first = CompositionRoot.Install(scene, [new Installer((s, _) => s.BindInstance(clock))], only: startUp.Object);
+        Assert.Equal((1, 0), (startUp.Calls, later.Calls));
+        Assert.Null(startUp.Wallet); // optional and not registered: its default
+
+        using var root = CompositionRoot.Install(scene, [new Installer((s, _) => s.BindInstance(new Clock()).Bind<Wallet>())]);
+        Assert.Equal((1, 1), (startUp.Calls, later.Calls));
+        Assert.Same(clock, startUp.Clock);
+        Assert.Same(root.Resolve<Wallet>(), later.Wallet);
     }
 }

@@ -24,7 +24,7 @@ public sealed class MainLoopTests
         async Task Hop(string name)
         {
             await Task.Yield();
-            log.Add($"{name} on {(MainLoop.Current == a.Loop ? "a" : MainLoop.Current == b.Loop ? "b" : "none")}");
+            log.Add($"{name} on {(SynchronizationContext.Current == a.Loop.SynchronizationContext ? "a" : SynchronizationContext.Current == b.Loop.SynchronizationContext ? "b" : "none")}");
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class DailyPopupTests
             Clock = new DayClock(DAY);
             Chest = new Chest(F, Clock);
             Scene = new Scene(F.Loop.Loop);
-            Kit = new MenuKit(Scene);
+            Kit = new MenuArtKit(Scene);
             Elements = Ui.Fill(Kit.Canvas, "MainElements");
             ChestScreen = QuestViews.BuildChestScreen(Kit.Canvas, Kit.Art);
             Popup = QuestViews.BuildDailyPopup(Kit.Canvas, Kit.Art, Elements, 7);
@@ -37,7 +37,7 @@ public sealed class DailyPopupTests
         public DayClock Clock { get; }
         public Chest Chest { get; }
         public Scene Scene { get; }
-        public MenuKit Kit { get; }
+        public MenuArtKit Kit { get; }
         public SceneObject Elements { get; }
         public OpenChestScreen ChestScreen { get; }
         public UIDailyRewardsPopup Popup { get; }
@@ -138,7 +138,7 @@ public sealed class DailyPopupTests
         using var f = ServerFixture.Create();
         f.SetServer(ServerPaths.DAILY_CHEST, null);
         var scene = new Scene(f.Loop.Loop);
-        var kit = new MenuKit(scene);
+        var kit = new MenuArtKit(scene);
         var user = UserData.Load(f.Context);
         var shop = new Data.Shop.ShopData(f.Server);
         var coins = new AddCoinsRequest(f.Server, user, f.Tasks);

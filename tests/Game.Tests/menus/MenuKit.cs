@@ -1,34 +1,84 @@
-using System.Numerics;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
-using Durak.Game.Tests.common;
+using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.Menus;
 
-/// <summary>A canvas in a scene of the given loop, and the art the menu screens are built with (no pictures).</summary>
+/// <summary>The shared pieces the menu widgets call, on a canvas of their own: wait panel, disconnect popup, adverts.</summary>
 internal sealed class MenuKit
 {
     public MenuKit(Scene scene)
     {
-        Scene = scene;
-        Canvas = Durak.Engine.UI.Canvas.Create(scene, "Menu").Object;
-        Art = new MenuArt(null, null, _ => null, Loader);
+        Canvas = Durak.Engine.UI.Canvas.Create(scene, "Menus").Object;
+        var wait = Ui.Fill(Canvas, "WaitPanel");
+        WaitPanel = wait.AddComponent<WaitPanel>();
+        wait.SetActive(false);
+
+        var popup = Ui.Fill(Canvas, "DisconnectPopup");
+        var title = Ui.Label(popup, "Title", 0, 0, 100, 20, "", 20);
+        var text = Ui.Label(popup, "Text", 0, 20, 100, 20, "", 20);
+        var button = Ui.Button(popup, "Button", 0, 40, 100, 20, null, "");
+        var close = Ui.Button(popup, "Close", 0, 60, 100, 20, null, "");
+        Popup = popup.AddComponent<UIDisconnectPopup>();
+        Popup.SetScene(title, text, button, button.Object.Find("Caption")!.GetComponent<Text>()!, close);
+        popup.SetActive(false);
+        PopupButton = button;
+        PopupClose = close;
+
+        Adverts = AdvertPanel.Create(Canvas);
+        Ads = new SceneObject("InitAds", Canvas).AddComponent<InitAds>();
+        Ads.SetScene(Adverts);
+        Ads.Construct(WaitPanel);
+
+        Menu = Ui.Fill(Canvas, "MainMenu").AddComponent<FakeMenu>();
+        Menu.Object.SetActive(false);
+        Insufficient = new FakeInsufficientPopup();
     }
 
-    public Scene Scene { get; }
-
     public SceneObject Canvas { get; }
+    public WaitPanel WaitPanel { get; }
+    public UIDisconnectPopup Popup { get; }
+    public Button PopupButton { get; }
+    public Button PopupClose { get; }
+    public AdvertPanel Adverts { get; }
+    public InitAds Ads { get; }
+    public FakeMenu Menu { get; }
+    public FakeInsufficientPopup Insufficient { get; }
 
-    public FakeSpriteLoader Loader { get; } = new() { Immediate = true };
+    /// <summary>Watches a rewarded video to its end and closes it.</summary>
+    public void WatchVideo(Action<double> advance)
+    {
+        Assert.Equal(AdvertPanel.AdKind.Rewarded, Adverts.Showing);
+        advance(AdvertPanel.REWARDED_MS + 100);
+        Assert.True(Adverts.CloseButton!.Press());
+    }
 
-    public MenuArt Art { get; }
+    internal sealed class FakeMenu : Component, IMainMenu
+    {
+        public int ShopVisits { get; private set; }
+
+        public void GoToShop() => ShopVisits++;
+    }
+
+    internal sealed class FakeInsufficientPopup : IInsufficientCoinsPopup
+    {
+        public int Shown { get; private set; }
+
+        public void Show() => Shown++;
+    }
 }
 
-/// <summary>The menu's coin counter as the screens see it: remembers every flight.</summary>
-internal sealed class CoinFlights : IMainMenuCoins
+/// <summary>A game starter that answers what the test says, once per call, and counts the calls.</summary>
+internal sealed class ScriptedStarter : IGameStarter
 {
-    public List<(int Value, Vector3 From, float Scale)> Flights { get; } = [];
+    public Queue<RequestResult> Answers { get; } = new();
 
-    public void Add(int value, Vector3 startPosition, float scale) => Flights.Add((value, startPosition, scale));
+    public int Calls { get; private set; }
+
+    public Task<RequestResult> TryPlay()
+    {
+        Calls++;
+        return Task.FromResult(Answers.Count > 0 ? Answers.Dequeue() : RequestResult.Ok);
+    }
 }

@@ -35,7 +35,7 @@ public sealed class PhrasePopupTests
         var emoji = quests.Quests.GetQuests().Single(q => q.Type == QuestType.Emoji);
         var player = new SceneObject("Human", seat.Avatar.Object.Parent).AddComponent<UIPlayer>();
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), seat.Avatar, null, null);
-        var kit = new MenuKit(seat.Scene);
+        var kit = new MenuArtKit(seat.Scene);
         var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
         popup.Construct(shop, player, quests);
 
@@ -79,7 +79,7 @@ public sealed class PhrasePopupTests
         var quests = new QuestsData(clock.Control, settings);
         var player = new SceneObject("Human", seat.Avatar.Object.Parent).AddComponent<UIPlayer>();
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), seat.Avatar, null, null);
-        var kit = new MenuKit(seat.Scene);
+        var kit = new MenuArtKit(seat.Scene);
         var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
         popup.Construct(new ShopData(Server.Offline), player, quests);
         popup.Show();

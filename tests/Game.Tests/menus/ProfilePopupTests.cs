@@ -22,7 +22,7 @@ public sealed class ProfilePopupTests
             Input = new ScriptedInput().ClearAfterEachFrame(Loop.Loop);
             Pointer = new PointerInput(Scene, Input);
             Pointer.Attach(Loop.Loop);
-            Kit = new MenuKit(Scene);
+            Kit = new MenuArtKit(Scene);
             User = new UserData { Name = name, Avatar = avatar };
             Name = ProfileViews.BuildNamePopup(Kit.Canvas, Kit.Art);
             Name.Construct(User);
@@ -38,7 +38,7 @@ public sealed class ProfilePopupTests
         public Scene Scene { get; }
         public ScriptedInput Input { get; }
         public PointerInput Pointer { get; }
-        public MenuKit Kit { get; }
+        public MenuArtKit Kit { get; }
         public UserData User { get; }
         public UINameInputPopup Name { get; }
         public UIAvatarSelectorPopup Avatar { get; }

@@ -18,7 +18,7 @@ public sealed class QuestScreenTests
             if (backend)
                 Account.Create(F, coins: 1000);
             Scene = new Scene(F.Loop.Loop);
-            Kit = new MenuKit(Scene);
+            Kit = new MenuArtKit(Scene);
             Clock = new DayClock(3000, hour: 21.5);
             Quests = new QuestsData(Clock.Control, F.Settings);
             User = UserData.Load(F.Context);
@@ -36,7 +36,7 @@ public sealed class QuestScreenTests
 
         public ServerFixture F { get; }
         public Scene Scene { get; }
-        public MenuKit Kit { get; }
+        public MenuArtKit Kit { get; }
         public DayClock Clock { get; }
         public QuestsData Quests { get; }
         public UserData User { get; }

@@ -21,4 +21,26 @@ public class SimulatedGameTests
 
         Assert.True(log.Count == 0, string.Join(Environment.NewLine, log.Details));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_run_plays_the_same_games_on_any_number_of_threads(int threads)
+    {
+        const int SEED = 3, FIRST = 10, END = 70;
+        var setups = DeckSetups.For(new Options());
+        var expected = new RunTotals();
+        var log = new ViolationLog(keep: 5);
+        using (var runner = new GameRunner(log))
+        {
+            for (var i = FIRST; i < END; i++)
+                expected.Add(i, runner.Play(setups[i % setups.Count], SEED, i));
+        }
+
+        var (totals, batchLog) = new GameBatch(setups, SEED, keepViolations: 5).Play(FIRST, END, threads);
+
+        Assert.Equal(END - FIRST, totals.Games);
+        Assert.Equal((expected.Digest, expected.Deliveries, expected.Moves, expected.IllegalMoves, expected.VirtualMs, log.Count),
+            (totals.Digest, totals.Deliveries, totals.Moves, totals.IllegalMoves, totals.VirtualMs, batchLog.Count));
+    }
 }

@@ -115,24 +115,36 @@ public class TableTests
         Assert.Equal("7S", Names(transfers));
     }
 
-    /// <summary>The room judges moves with the list-free checks; they must agree with the sequences the seats read.</summary>
+    /// <summary>
+    /// The room judges moves with the list-free checks and the opponents collect into their own
+    /// lists; both must agree with the sequences the seats read, also on a table whose cells are
+    /// laid again after a discard.
+    /// </summary>
     [Fact]
     public void The_move_checks_agree_with_the_sequences_on_random_tables()
     {
         var random = new Random(7);
         var all = DeckBuilder.CreateDeck(DeckType.Medium36).Cards;
+        var reused = new Table();
+        var discarded = new List<Card>();
         for (var round = 0; round < 2000; round++)
         {
             var deck = all.OrderBy(_ => random.Next()).ToList();
             var table = new Table();
             var cells = random.Next(0, 6);
             var next = 0;
+            discarded.Clear();
+            reused.Discard(discarded);
             for (var i = 0; i < cells; i++)
             {
                 var attack = deck[next++];
                 table.AddAttack(attack);
+                reused.AddAttack(attack);
                 if (random.Next(2) == 0)
-                    table.AddDefend(deck[next++], attack);
+                {
+                    table.AddDefend(deck[next], attack);
+                    reused.AddDefend(deck[next++], attack);
+                }
             }
 
             var hand = deck.Skip(next).Take(random.Next(0, 8)).ToList();
@@ -150,6 +162,18 @@ public class TableTests
 
             Assert.Equal(table.GetValidDefences(hand, trump).ToList(), hand.Where(c => pairs.Any(p => p.Defence == c)).ToList());
             Assert.Equal(table.GetNotDefendedOnly().Count(), table.NotDefendedCount);
+
+            var collected = new List<Card>();
+            reused.AddValidAttacks(hand, collected);
+            Assert.Equal(attacks, collected);
+            collected.Clear();
+            reused.AddValidTransfers(hand, collected);
+            Assert.Equal(transfers, collected);
+            var collectedPairs = new List<(Card, Card)>();
+            reused.AddValidDefendPairs(hand, trump, collectedPairs);
+            Assert.Equal(pairs, collectedPairs);
+            Assert.Equal(table.GetAll(), reused.GetAll());
+            Assert.Equal(table.NotDefendedCount, reused.NotDefendedCount);
         }
     }
 

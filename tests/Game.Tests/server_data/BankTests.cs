@@ -26,6 +26,9 @@ public sealed class BankTests
         var midway = t.Bank.ShownBank;
         Assert.InRange(midway, 10_501, 11_999);
         Assert.Equal(1500, t.Credited());
+        // The profile follows the backend's balance through its listener.
+        Assert.Equal(TableBank.START_COINS + 1500, t.Account.User.Coins.Value);
+        f.AdvanceFrames(300);
         Assert.Equal("10 500", t.Label.Content);
         Assert.Equal("-1 500", TableBank.CoinsText(t.Human));
     }
@@ -161,7 +164,7 @@ public sealed class BankTests
         using var f = ServerFixture.Create();
         var t = new TableBank(f, players: 3, [100, 50, 0]);
         var seat = t.Seats[1];
-        var pot = t.CoinTemplate.Object.Position;
+        var pot = Bank.Centre(t.CoinTemplate.Object);
 
         t.Bank.OnPlayerWin(seat, t.Bet + gain);
         Assert.Equal(coins, t.Clones);
@@ -171,6 +174,12 @@ public sealed class BankTests
             // The count at the seat waits for the first coin to land.
             f.AdvanceFrames(400);
             Assert.Null(TableBank.CoinsText(seat));
+            // The last coin is about to land in the middle of the seat's label, not on its corner.
+            f.AdvanceFrames(450);
+            var label = Bank.Centre(seat.CoinTransform!);
+            var path = System.Numerics.Vector3.Distance(pot, label);
+            Assert.All(CoinsInFlight(t), c => Assert.InRange(System.Numerics.Vector3.Distance(c.Object.Position, label), 0, path * 0.05f));
+            Assert.NotEmpty(CoinsInFlight(t));
         }
 
         f.AdvanceFrames(1500);

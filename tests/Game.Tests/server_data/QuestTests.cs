@@ -64,6 +64,8 @@ public sealed class QuestTests
         var data = new QuestsData(clock.Control, settings); // day +1: set 0 again
         var updates = new List<Quest[]>();
         data.Update += updates.Add;
+        var shown = new List<Quest[]>();
+        using var screen = data.Current.BindAndRun(shown.Add);
         data.OnQuestPartComplete(QuestType.Transfer);
 
         clock.Pass(TimeSpan.FromHours(22.9)); // 23:54 of the same day
@@ -75,6 +77,8 @@ public sealed class QuestTests
         Assert.Equal(_sets[1], update.Select(q => q.Type));
         Assert.Same(data.Quests.GetQuests(), update);
         Assert.All(update, q => Assert.Equal(0, q.Current));
+        Assert.Equal(2, shown.Count); // the bound screen: the day's quests at once, then the new day's
+        Assert.Same(update, shown[1]);
     }
 
     [Fact]

@@ -32,6 +32,13 @@ public sealed class ShopDataTests
         Assert.Equal(["avatar_101", "avatar_1", "avatar_2"], shop.Avatars);
         Assert.Equal(["emoji_1"], shop.Emoji);
         Assert.Equal(["phrase_1", "phrase_7", "phrase_1"], shop.Phrases);
+
+        // A screen bound now runs at once and again on every change of the lists.
+        var runs = 0;
+        using var screen = shop.Version.BindAndRun(_ => runs++);
+        f.SetServer("users/{me}/purchased", JsonNode.Parse("""{"Avatar":{"avatar_2":true}}"""));
+        Assert.Equal(2, runs);
+        Assert.Equal(["avatar_2", "avatar_1", "avatar_2"], shop.Avatars);
     }
 
     public static TheoryData<string, CurrencyType> Pricing => new()

@@ -7,7 +7,7 @@ public sealed partial class AIRoom
     private const int TWIN_PENALTY = 100;
 
     /// <summary>Attacks or throws in while it may, one card per delay; skips once nothing fits.</summary>
-    internal async Task TryAttackMove()
+    internal void TryAttackMove()
     {
         try
         {
@@ -15,29 +15,19 @@ public sealed partial class AIRoom
             {
                 var valid = _attackCards;
                 valid.Clear();
-                valid.AddRange(_table.GetValidAttack(Player.Pack.Cards));
+                _table.AddValidAttacks(Player.Pack.Cards, valid);
                 CancelActions();
                 var token = _cancellationTS!.Token;
                 if (valid.Count == 0)
                 {
                     if (_table.Defended || _defender!.Pass)
-                    {
-                        _pendingMoves++;
-                        var thought = await Think(token);
-                        _pendingMoves--;
-                        if (thought && StillWanted())
-                            _room.Skip(_id);
-                    }
-
+                        ThinkThen(Decision.Skip, token);
                     return;
                 }
 
-                _pendingMoves++;
-                var ready = await Think(token);
-                _pendingMoves--;
-                if (!ready || !StillWanted())
-                    return;
-                _room.Attack(_id, ChooseAttack(valid));
+                // The card is chosen once the thinking is over, from the cards valid now.
+                ThinkThen(Decision.Attack, token);
+                return;
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)

@@ -5,7 +5,7 @@ public sealed partial class AIRoom
     private const int TAKE_ANYWAY_ONE_IN = 100;
 
     /// <summary>Transfers, beats the attacks one at a time with its weakest fitting card, or takes.</summary>
-    internal async Task TryDefendMove()
+    internal void TryDefendMove()
     {
         try
         {
@@ -18,32 +18,23 @@ public sealed partial class AIRoom
                 if (_transferOn)
                 {
                     _transferCards.Clear();
-                    _transferCards.AddRange(_table.GetValidTransfers(own));
+                    _table.AddValidTransfers(own, _transferCards);
                     var next = GetNextPlayer(_defender!);
                     if (_transferCards.Count > 0 && next != _defender && next.CardsCount > _table.NotDefendedCount)
                     {
-                        var card = Weakest(_transferCards);
-                        _pendingMoves++;
-                        var thought = await Think(token);
-                        _pendingMoves--;
-                        if (thought && StillWanted())
-                            _room.Transfer(_id, card);
+                        ThinkThen(Decision.Transfer, token, Weakest(_transferCards));
                         return;
                     }
                 }
 
                 if (!TryWeakestDefence(own, out var defence, out var attack) || _context.Random.Next(TAKE_ANYWAY_ONE_IN) == 0)
                 {
-                    await TakeLater();
+                    _ = TakeLater();
                     return;
                 }
 
-                _pendingMoves++;
-                var ready = await Think(token);
-                _pendingMoves--;
-                if (!ready || !StillWanted())
-                    return;
-                _room.Defend(_id, defence, attack);
+                ThinkThen(Decision.Defend, token, defence, attack);
+                return;
             }
         }
         catch (Exception e) when (e is not OperationCanceledException)
@@ -62,12 +53,19 @@ public sealed partial class AIRoom
     /// </summary>
     private async Task TakeLater()
     {
-        if (_lifetimeTS is null)
-            return;
-        var token = _lifetimeTS.Token;
-        var round = _roundEnds;
-        if (await Think(token) && StillWanted() && round == _roundEnds && !_roundEnding)
-            _room.Take(_id);
+        try
+        {
+            if (_lifetimeTS is null)
+                return;
+            var token = _lifetimeTS.Token;
+            var round = _roundEnds;
+            if (await Think(token) && StillWanted() && round == _roundEnds && !_roundEnding)
+                _room.Take(_id);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            LogFailure(e);
+        }
     }
 
     /// <summary>

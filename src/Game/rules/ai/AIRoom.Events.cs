@@ -62,7 +62,9 @@ public sealed partial class AIRoom
 
     public void OnFinishRound(bool beaten)
     {
-        var cards = _table.Discard();
+        var cards = _roundCards;
+        cards.Clear();
+        _table.Discard(cards);
         if (beaten)
             _discardPile.Add(cards);
         else
@@ -118,17 +120,16 @@ public sealed partial class AIRoom
 
     public void OnGameOver() => OnDestroy();
 
-    // Fire and forget: the moves log their own failures, so no continuation is needed per decision.
     private void StartAttack()
     {
         if (_cancellationTS is not null)
-            _ = TryAttackMove();
+            TryAttackMove();
     }
 
     private void StartDefence()
     {
         if (_cancellationTS is not null)
-            _ = TryDefendMove();
+            TryDefendMove();
     }
 
     private void LogFailure(Exception e) => _context.Logger.LogError(e, "Computer opponent {Seat} failed to move", _id);

@@ -21,6 +21,7 @@ public sealed partial class AIRoom : IRoomReceiver
     private readonly RoomContext _context;
     private readonly List<Card> _attackCards = new();
     private readonly List<Card> _transferCards = new();
+    private readonly List<Card> _roundCards = new();
     private int _pendingMoves;
 
     // From OnStopTimers to OnStartRound the round is decided: a move then could only be refused, or
@@ -103,11 +104,10 @@ public sealed partial class AIRoom : IRoomReceiver
     /// <summary>Drops any pending attack, skip, transfer or defence.</summary>
     internal void CancelActions()
     {
-        // Nothing waits on the source: renewing it would drop nothing.
+        // The pending decision is the only wait on the source; ending it drops it, the source lives on.
         if (_cancellationTS is null || _pendingMoves == 0)
             return;
-        Stop(ref _cancellationTS);
-        _cancellationTS = new CancellationTokenSource();
+        _thinking.Cancel();
     }
 
     internal FakePlayer GetNextPlayer(FakePlayer player)
@@ -148,4 +148,60 @@ public sealed partial class AIRoom : IRoomReceiver
 
     /// <summary>After a wait that ran out: go on only while the opponent still plays.</summary>
     private bool StillWanted() => _cancellationTS is not null;
+
+    private enum Decision { Attack, Skip, Transfer, Defend }
+
+    // The one decision thought over now. Attacks and defences share one cancellation source and
+    // each new decision cancels the pending one first, so there is never more than one; it runs as
+    // a cached continuation on a pooled loop wait rather than as an async method per decision.
+    private LoopWait.Awaiter _thinking;
+    private Decision _decision;
+    private Card _decidedCard;
+    private Card _decidedTarget;
+    private Action? _onThought;
+
+    private void ThinkThen(Decision decision, CancellationToken token, Card card = default, Card target = default)
+    {
+        _pendingMoves++;
+        _decision = decision;
+        _decidedCard = card;
+        _decidedTarget = target;
+        _thinking = Think(token).GetAwaiter();
+        _thinking.UnsafeOnCompleted(_onThought ??= OnThought);
+    }
+
+    /// <summary>Makes the decided move once its thinking time ran out; a cancelled one is dropped.</summary>
+    private void OnThought()
+    {
+        var ready = _thinking.GetResult();
+        _pendingMoves--;
+        if (!ready || !StillWanted())
+            return;
+        try
+        {
+            switch (_decision)
+            {
+                case Decision.Skip:
+                    _room.Skip(_id);
+                    break;
+                case Decision.Transfer:
+                    _room.Transfer(_id, _decidedCard);
+                    break;
+                case Decision.Attack:
+                    _room.Attack(_id, ChooseAttack(_attackCards));
+                    // Throws in the next card, if one fits.
+                    TryAttackMove();
+                    break;
+                default:
+                    _room.Defend(_id, _decidedCard, _decidedTarget);
+                    // Beats the next attack, if one is left.
+                    TryDefendMove();
+                    break;
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            LogFailure(e);
+        }
+    }
 }

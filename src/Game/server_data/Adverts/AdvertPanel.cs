@@ -90,6 +90,12 @@ public sealed partial class AdvertPanel : Component, IAdvertService
             Refresh();
     }
 
+    protected override void OnDestroy()
+    {
+        if (_closeButton is not null)
+            _closeButton.Click -= Close;
+    }
+
     protected override void OnDisable()
     {
         // Hidden by whatever means, the advert is over: its closed event must come, or its caller waits forever.

@@ -87,4 +87,12 @@ public sealed class DataColletionPopup : Component
         _yes.Click += Yes;
         _no.Click += No;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_yes is not null)
+            _yes.Click -= Yes;
+        if (_no is not null)
+            _no.Click -= No;
+    }
 }

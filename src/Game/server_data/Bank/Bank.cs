@@ -41,7 +41,7 @@ public sealed partial class Bank : Component
     private WinRewardsData? _winRewardsData;
     private UserData? _userData;
     private SoundsPlayer? _soundsPlayer;
-    private AddCoinsRequest? _addCoinsRequest;
+    private Server? _server;
 
     // Seats paid in the current game: a seat goes out once, so it is paid once, whatever the events say.
     private readonly HashSet<UIPlayer> _paid = new();
@@ -56,11 +56,11 @@ public sealed partial class Bank : Component
     }
 
     /// <summary>
-    /// Subscribes to the presenter's finishers and starts the per-frame watch of the pot. The human's payout
-    /// goes through <paramref name="addCoinsRequest"/>, so it queues behind (and ahead of) the other balance writes.
+    /// Subscribes to the presenter's finishers and starts the per-frame watch of the pot. The human's payout is
+    /// an increment of the balance on <paramref name="server"/>; <paramref name="userData"/> follows it through its listener.
     /// </summary>
     public void Construct(LeagueSettings leagueSettings, UIRoom room, GameSettings gameSettings, WinRewardsData winRewardsData,
-        UserData userData, SoundsPlayer soundsPlayer, AddCoinsRequest addCoinsRequest)
+        UserData userData, SoundsPlayer soundsPlayer, Server server)
     {
         Unbind();
         _leagueSettings = leagueSettings;
@@ -69,7 +69,7 @@ public sealed partial class Bank : Component
         _winRewardsData = winRewardsData;
         _userData = userData;
         _soundsPlayer = soundsPlayer;
-        _addCoinsRequest = addCoinsRequest;
+        _server = server;
         room.PlayersWin += OnPlayersWin;
         if (HasLoop)
             WatchBank(_watch.Token).Forget(Scene?.Logger);
@@ -174,18 +174,13 @@ public sealed partial class Bank : Component
         }
     }
 
-    // The whole payout: the stake was taken before the game. Nothing to write for an empty payout.
+    // The whole payout: the stake was taken before the game. An increment, so it cannot undo a balance change
+    // that the local mirror has not seen yet; not held by the connection gate, as a backend that queues writes
+    // while offline still delivers it. Nothing to write for an empty payout.
     private void Credit(int reward)
     {
-        if (reward > 0 && _addCoinsRequest is { } request)
-            CreditAsync(request, reward).Forget(Scene?.Logger);
-    }
-
-    private async Task CreditAsync(AddCoinsRequest request, int reward)
-    {
-        var result = await request.Add(reward);
-        if (result != RequestResult.Ok)
-            Scene?.Logger.LogWarning("The payout of {Reward} coins was not written: {Result}", reward, result);
+        if (reward > 0 && _server is { } server)
+            server.AddAndForget(server.UserNode(ServerPaths.COINS), reward, Scene?.Logger);
     }
 
     private void AnimateCoinsText(UIPlayer player, int gain)
@@ -205,7 +200,7 @@ public sealed partial class Bank : Component
         var coin = CloneCoin(target.Parent ?? target);
         var image = coin.GetComponent<Image>()!;
         var start = index * COIN_STEP;
-        var end = target.Position;
+        var end = Centre(target);
         var move = Tweens.Add(new ValueTween<Vector3>(() => coin.Position, v => coin.Position = v, end, COIN_FLIGHT, Vector3.Lerp, coin));
         move.SetDelay(start);
         var fade = Tweens.To(() => image.Alpha, v => image.Alpha = v, 0, COIN_FADE, image);
@@ -231,9 +226,19 @@ public sealed partial class Bank : Component
         image.Color = template.Color;
         image.PreserveAspect = template.PreserveAspect;
         image.RaycastTarget = false;
-        coin.Position = template.Object.Position;
+        coin.Position = Centre(template.Object);
         _coins.Add(coin);
         return coin;
+    }
+
+    // A label's pivot may sit at a corner: the coins leave the middle of the pot's coin and land in the
+    // middle of the seat's label.
+    internal static Vector3 Centre(SceneObject obj)
+    {
+        if (obj.Rect is not { } rect)
+            return obj.Position;
+        var corners = rect.GetWorldCorners();
+        return (corners[0] + corners[2]) / 2;
     }
 
     private void ShowBank(int bank)

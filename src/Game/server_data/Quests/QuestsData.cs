@@ -1,3 +1,4 @@
+using Durak.Engine.Bindables;
 using Durak.Engine.Settings;
 using Microsoft.Extensions.Logging;
 
@@ -29,15 +30,23 @@ public sealed class QuestsData
         if (_settings.GetInt(FIRST_DAY, 0) == 0)
             _settings.SetInt(FIRST_DAY, CurrentDay);
         LoadCurrentDay();
+        Current = new Observable<Quest[]>(Quests.GetQuests(), ReferenceEqualityComparer.Instance);
         _timeControl.NextDay += () =>
         {
             LoadCurrentDay();
-            Update?.Invoke(Quests.GetQuests());
+            Current.Value = Quests.GetQuests();
         };
     }
 
+    /// <summary>The day's quests; a screen binds to it and runs again when a new day's quests are loaded.</summary>
+    public Observable<Quest[]> Current { get; }
+
     /// <summary>Raised with the new quests after a day change.</summary>
-    public event Action<Quest[]>? Update;
+    public event Action<Quest[]>? Update
+    {
+        add => Current.Changed += value;
+        remove => Current.Changed -= value;
+    }
 
     private Quests? _quests;
 

@@ -62,6 +62,27 @@ public sealed class UIDisconnectPopup : Component
 
     public void Hide() => Object.SetActive(false);
 
+    /// <summary>The keyboard's way to the main button (Enter).</summary>
+    public void PressButton()
+    {
+        if (IsShown)
+            OnButton();
+    }
+
+    /// <summary>
+    /// The keyboard's way out (Esc): the close button when shown; a notice without actions just closes; a
+    /// popup whose button does something (a retry) must be answered.
+    /// </summary>
+    public void PressClose()
+    {
+        if (!IsShown)
+            return;
+        if (CloseButtonShown)
+            OnClose();
+        else if (_buttonAction is null)
+            Hide();
+    }
+
     private void OnButton() => RunAndHide(_buttonAction);
 
     private void OnClose() => RunAndHide(_closeAction);
@@ -73,5 +94,13 @@ public sealed class UIDisconnectPopup : Component
         // An action that showed the popup again (a retry that failed at once) keeps it on screen.
         if (shown == _shown)
             Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_button is not null)
+            _button.Click -= OnButton;
+        if (_closeButton is not null)
+            _closeButton.Click -= OnClose;
     }
 }

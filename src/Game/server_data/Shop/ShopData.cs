@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Durak.Backend;
+using Durak.Engine.Bindables;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
 
@@ -26,6 +27,9 @@ public sealed class ShopData
 
     /// <summary>Raised after any of the three lists changed.</summary>
     public event Action? Changed;
+
+    /// <summary>Grows with every change of the three lists: a screen binds to it and redraws now and after each change.</summary>
+    public Observable<int> Version { get; } = new(0);
 
     public bool DataIsReady => _purchasedItems is not null && _freeItems is not null && _paidItems is not null;
 
@@ -75,7 +79,7 @@ public sealed class ShopData
         {
             // An absent node means nothing is owned, so a deletion on the backend takes everything away at once.
             _purchasedItems = PurchasedItems.FromJson(s.Value);
-            Changed?.Invoke();
+            Notify();
         }, _logger));
     }
 
@@ -93,7 +97,7 @@ public sealed class ShopData
         }
 
         target = items;
-        Changed?.Invoke();
+        Notify();
     }
 
     private List<string> Usable(Dictionary<string, bool>? owned, ShopItemType type)
@@ -110,5 +114,11 @@ public sealed class ShopData
     {
         if (listener is not null)
             _listeners.Add(listener);
+    }
+
+    private void Notify()
+    {
+        Version.Value++;
+        Changed?.Invoke();
     }
 }

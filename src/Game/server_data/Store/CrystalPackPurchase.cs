@@ -8,19 +8,19 @@ public readonly record struct CrystalPackOutcome(PurchaseStatus Status, RequestR
     /// <summary>The pack was paid for and its crystals are on the account.</summary>
     public bool Credited => Status == PurchaseStatus.Complete && Credit == RequestResult.Ok;
 
-    /// <summary>The player must be told: the store failed, or the crystals of a paid pack did not arrive.</summary>
+    /// <summary>The player must be told: the store failed, or the crystals of a paid pack did not arrive (yet).</summary>
     public bool ShowFailure => Status == PurchaseStatus.Fail || (Status == PurchaseStatus.Complete && Credit != RequestResult.Ok);
 }
 
 /// <summary>The shop's real-money purchase: buy the pack in the store, then credit its crystals once.</summary>
 public static class CrystalPackPurchase
 {
-    public static async Task<CrystalPackOutcome> Buy(this PurchaseManager store, AddCoinsRequest addCoinsRequest, ShopItem item)
+    public static async Task<CrystalPackOutcome> Buy(this PurchaseManager store, ShopItem item)
     {
         var status = await store.TryPurchase(item.RealStoreId);
-        if (status != PurchaseStatus.Complete)
+        if (status != PurchaseStatus.Complete || store.LastCompleted is not { } purchase)
             return new CrystalPackOutcome(status, null);
-        // Not retried: a failed credit is shown to the player.
-        return new CrystalPackOutcome(status, await addCoinsRequest.AddCrystals(item.Value));
+        // A failed credit stays pending in the store and is credited later, by the purchase's id.
+        return new CrystalPackOutcome(status, await store.Credit(purchase));
     }
 }

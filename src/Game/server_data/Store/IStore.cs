@@ -7,6 +7,9 @@ public enum ProductType
 
 public sealed record ProductDefinition(string Id, ProductType Type);
 
+/// <summary>One paid purchase of <paramref name="Product"/>; <paramref name="TransactionId"/> names it for good.</summary>
+public sealed record StorePurchase(ProductDefinition Product, string TransactionId);
+
 public enum InitializationFailureReason
 {
     PurchasingUnavailable,
@@ -29,7 +32,7 @@ public enum PurchaseProcessingResult
     /// <summary>Done with: a consumable is consumed.</summary>
     Complete,
 
-    /// <summary>The store keeps it and delivers it again later.</summary>
+    /// <summary>The store keeps it and delivers it again at its next start, until it is confirmed.</summary>
     Pending,
 }
 
@@ -47,6 +50,9 @@ public interface IStoreController
 
     /// <summary>Asks the user to buy <paramref name="productId"/>; the outcome reaches the listener.</summary>
     void InitiatePurchase(string productId);
+
+    /// <summary>Ends a purchase left <see cref="PurchaseProcessingResult.Pending"/>: it is consumed and not delivered again.</summary>
+    void ConfirmPendingPurchase(StorePurchase purchase);
 }
 
 /// <summary>The store's callbacks, all delivered on the loop thread.</summary>
@@ -56,7 +62,8 @@ public interface IStoreListener
 
     void OnInitializeFailed(InitializationFailureReason error);
 
-    PurchaseProcessingResult ProcessPurchase(ProductDefinition product);
+    /// <summary>A paid purchase, new or delivered again because it was left pending.</summary>
+    PurchaseProcessingResult ProcessPurchase(StorePurchase purchase);
 
     void OnPurchaseFailed(ProductDefinition product, PurchaseFailureReason reason);
 }

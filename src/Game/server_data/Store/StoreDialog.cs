@@ -2,13 +2,17 @@ using System.Globalization;
 using Data.Shop;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
 
 namespace Durak.Game.ServerData;
 
 /// <summary>
 /// The game's own in-app store: a dialog that shows the crystal pack and its rouble price and confirms or
 /// cancels the purchase. Titles and prices come from the shop catalogue; a product not on sale there fails.
+/// A paid purchase the game leaves pending is kept in the stored settings and delivered again at the next
+/// start, until the game confirms it, as a platform store keeps its unfinished transactions.
 /// </summary>
 public sealed class StoreDialog : Component, IStore, IStoreController
 {
@@ -18,6 +22,9 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     public const string NOTE = "Проверочный магазин: деньги не списываются";
     public const string BUY = "Оплатить";
     public const string CANCEL = "Отмена";
+
+    /// <summary>Stored setting: the paid purchases not yet confirmed, "id:product" joined by ";".</summary>
+    public const string PENDING_KEY = "store_pending";
 
     private static readonly Color Shade = new(0, 0, 0, 0.65f);
     private static readonly Color CardColor = new(0.12f, 0.15f, 0.21f);
@@ -30,6 +37,8 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     private IStoreListener? _listener;
     private IReadOnlyList<ProductDefinition> _products = [];
     private ProductDefinition? _pending;
+    private IStoredSettings? _settings;
+    private bool _redelivered;
     private Text? _title;
     private Text? _amount;
     private Text? _price;
@@ -68,11 +77,22 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         return dialog;
     }
 
-    public void Construct(ShopData shopData) =>
+    public void Construct(ShopData shopData, IStoredSettings settings)
+    {
         _catalogue = id => shopData.ShopItems.FirstOrDefault(i => i.Type == ShopItemType.Crystal && i.RealStoreId == id);
+        _settings = settings;
+        Redeliver();
+    }
+
+    /// <summary>Paid purchases the game has not confirmed.</summary>
+    public IReadOnlyList<StorePurchase> Unconfirmed => ReadUnconfirmed();
 
     /// <summary>Where a look at the dialog without a backend finds its packs.</summary>
-    internal void UseCatalogue(Func<string, ShopItem?> find) => _catalogue = find;
+    internal void UseCatalogue(Func<string, ShopItem?> find, IStoredSettings settings)
+    {
+        _catalogue = find;
+        _settings = settings;
+    }
 
     /// <summary>The price as the shop writes a real-money price.</summary>
     public static string FormatPrice(int cost) => cost.ToString("N0", CultureInfo.InvariantCulture) + PRICE_SUFFIX;
@@ -82,10 +102,16 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         _listener = listener;
         _products = products;
         if (Available)
+        {
             listener.OnInitialized(this);
+            Redeliver();
+        }
         else
             listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable);
     }
+
+    public void ConfirmPendingPurchase(StorePurchase purchase) =>
+        WriteUnconfirmed(ReadUnconfirmed().Where(p => p.TransactionId != purchase.TransactionId));
 
     public void InitiatePurchase(string productId)
     {
@@ -126,8 +152,54 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     public void Confirm()
     {
         var product = Take(hide: true);
-        if (product is not null)
-            _listener?.ProcessPurchase(product);
+        if (product is null || _listener is null)
+            return;
+        var purchase = new StorePurchase(product, Guid.NewGuid().ToString("N"));
+        // Kept before the listener hears of it, so a purchase paid for survives a crash in the middle.
+        WriteUnconfirmed(ReadUnconfirmed().Append(purchase));
+        if (_listener.ProcessPurchase(purchase) == PurchaseProcessingResult.Complete)
+            ConfirmPendingPurchase(purchase);
+    }
+
+    // Once per start, when both the listener and the stored settings are there.
+    private void Redeliver()
+    {
+        if (_redelivered || _listener is null || _settings is null || !Available)
+            return;
+        _redelivered = true;
+        foreach (var purchase in ReadUnconfirmed())
+        {
+            if (_listener.ProcessPurchase(purchase) == PurchaseProcessingResult.Complete)
+                ConfirmPendingPurchase(purchase);
+        }
+    }
+
+    private List<StorePurchase> ReadUnconfirmed()
+    {
+        var purchases = new List<StorePurchase>();
+        var stored = _settings?.GetString(PENDING_KEY) ?? "";
+        foreach (var entry in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = entry.Split(':');
+            if (parts.Length == 2 && parts[0].Length > 0 && ProductIds(parts[1]) is { } product)
+                purchases.Add(new StorePurchase(product, parts[0]));
+        }
+
+        return purchases;
+    }
+
+    private ProductDefinition? ProductIds(string id) =>
+        _products.FirstOrDefault(p => p.Id == id) ?? (PurchaseManager.ProductIds.Contains(id) ? new ProductDefinition(id, ProductType.Consumable) : null);
+
+    private void WriteUnconfirmed(IEnumerable<StorePurchase> purchases)
+    {
+        if (_settings is null)
+            return;
+        var text = string.Join(';', purchases.Select(p => p.TransactionId + ":" + p.Product.Id));
+        if (text.Length == 0)
+            _settings.DeleteKey(PENDING_KEY);
+        else
+            _settings.SetString(PENDING_KEY, text);
     }
 
     /// <summary>The cancel button: the user called the purchase off.</summary>
@@ -177,5 +249,17 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         _cancel = PanelParts.Button(card, "Cancel", width / 2 + 30, 380, 290, 90, CancelColor, CANCEL, 36, boldFont);
         _buy.Click += Confirm;
         _cancel.Click += Cancel;
+        var keys = root.AddComponent<PopupKeys>();
+        keys.CloseAction = Cancel;
+        keys.DefaultButton = _buy;
+        keys.SetFocusables(_buy, _cancel);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_buy is not null)
+            _buy.Click -= Confirm;
+        if (_cancel is not null)
+            _cancel.Click -= Cancel;
     }
 }

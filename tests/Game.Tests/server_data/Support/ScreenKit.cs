@@ -12,7 +12,7 @@ public sealed class ActivationProbe : Component
 {
     public long? AwakeFrame { get; private set; }
 
-    protected override void Awake() => AwakeFrame = MainLoop.Current?.Frame;
+    protected override void Awake() => AwakeFrame = Scene?.Loop?.Frame;
 }
 
 /// <summary>A headless scene with the start-up pieces: sign-in, wait panel, error popup, composition root and main menu.</summary>

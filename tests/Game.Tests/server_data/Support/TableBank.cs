@@ -47,7 +47,9 @@ internal sealed class TableBank
             var seat = Child(table, $"Seat{i}", new Vector2(-600 + i * 240, -300), 200, 200);
             var hand = new SceneObject("Hand", seat).AddComponent<UIHand>();
             var avatar = Child(seat, "Avatar", Vector2.Zero, 180, 180).AddComponent<Avatar>();
-            var coins = Child(seat, "Coins", new Vector2(0, -130), 200, 40).AddComponent<Text>();
+            // Pinned by its top-left corner, as a label laid out from the corner is.
+            var coins = Child(seat, "Coins", new Vector2(-100, -110), 200, 40).AddComponent<Text>();
+            coins.RectTransform.Pivot = new Vector2(0, 1);
             var player = seat.AddComponent<UIPlayer>();
             player.SetScene(hand, avatar, i == 0 ? null : Child(seat, "Name", new Vector2(0, 120), 200, 40).AddComponent<Text>(), coins);
             player.Id = i;
@@ -62,7 +64,7 @@ internal sealed class TableBank
         CoinTemplate = Child(bankObject, "Coin", Vector2.Zero, 60, 60).AddComponent<Image>();
         Bank = bankObject.AddComponent<Bank>();
         Bank.SetScene(Label, CoinTemplate);
-        Bank.Construct(Leagues, Room, Settings, Rewards, Account.User, Sounds, Account.Coins);
+        Bank.Construct(Leagues, Room, Settings, Rewards, Account.User, Sounds, f.Server);
         f.Loop.RunFrame();
     }
 
@@ -119,10 +121,9 @@ internal sealed class TableBank
             Scene.Tweens.KillAll();
     }
 
-    /// <summary>Lets the payout write and the request's hold finish, then reads the human's balance on the backend.</summary>
+    /// <summary>Lets the payout write finish, then reads the human's balance on the backend.</summary>
     public int ServerCoins()
     {
-        F.Advance(AddCoinsRequest.HOLD_MS + 100);
         F.Settle();
         return F.ServerInt("users/{me}/coins") ?? -1;
     }

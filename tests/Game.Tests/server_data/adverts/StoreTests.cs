@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Durak.Backend;
 using Data.Shop;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
@@ -21,7 +23,7 @@ public sealed class StoreTests : IDisposable
         _f.Settle();
         var scene = new Scene(_f.Loop.Loop) { RethrowFailures = true };
         _dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
-        _dialog.Construct(_shop);
+        _dialog.Construct(_shop, _f.Settings);
     }
 
     public void Dispose() => _f.Dispose();
@@ -37,20 +39,20 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("confirm", PurchaseStatus.Complete, RequestResult.Ok, 15, false)]
-    [InlineData("cancel", PurchaseStatus.UserCancelled, null, 5, false)]
-    [InlineData("confirm offline", PurchaseStatus.Complete, RequestResult.ConnectionFail, 5, true)]
-    [InlineData("store down", PurchaseStatus.Fail, null, 5, true)]
-    [InlineData("dialog hidden", PurchaseStatus.UserCancelled, null, 5, false)]
+    [InlineData("confirm", PurchaseStatus.Complete, RequestResult.Ok, 15, false, 0)]
+    [InlineData("cancel", PurchaseStatus.UserCancelled, null, 5, false, 0)]
+    [InlineData("confirm offline", PurchaseStatus.Complete, RequestResult.ConnectionFail, 5, true, 1)]
+    [InlineData("store down", PurchaseStatus.Fail, null, 5, true, 0)]
+    [InlineData("dialog hidden", PurchaseStatus.UserCancelled, null, 5, false, 0)]
     public void A_pack_is_credited_once_and_only_after_the_store_completed_it(
-        string action, PurchaseStatus status, RequestResult? credit, int crystals, bool showFailure)
+        string action, PurchaseStatus status, RequestResult? credit, int crystals, bool showFailure, int leftPending)
     {
-        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
         var pack = Pack("pack_1");
 
         if (action == "store down")
             _dialog.Available = false;
-        var buy = manager.Buy(_account.Coins, pack);
+        var buy = manager.Buy(pack);
         switch (action)
         {
             case "confirm":
@@ -77,7 +79,72 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(showFailure, outcome.ShowFailure);
         Assert.False(_dialog.IsShown);
         Assert.Equal(crystals, _f.ServerInt("users/{me}/hard_currency"));
-        Assert.Equal(crystals == 5 ? 0 : 1, _f.Recorder.WritesTo("hard_currency").Count());
+        Assert.Equal(leftPending, _dialog.Unconfirmed.Count);
+        Assert.Equal(leftPending, manager.Uncredited.Count);
+    }
+
+    /// <summary>A new start of the game on the same device and account: a new store and manager.</summary>
+    private (StoreDialog Dialog, PurchaseManager Manager) Relaunch()
+    {
+        var scene = new Scene(_f.Loop.Loop) { RethrowFailures = true };
+        var dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
+        dialog.Construct(_shop, _f.Settings);
+        var manager = new PurchaseManager(dialog, _f.Tasks, _f.Server);
+        _f.Advance(500);
+        return (dialog, manager);
+    }
+
+    [Fact]
+    public void A_pack_paid_while_offline_stays_pending_and_is_credited_once_on_the_next_launch()
+    {
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
+        var buy = manager.Buy(Pack("pack_1"));
+        _f.Backend.Offline = true;
+        _dialog.Confirm();
+        Assert.True(Finish(buy).ShowFailure);
+        Assert.Single(_dialog.Unconfirmed);
+        _f.Backend.Offline = false;
+
+        var (dialog, _) = Relaunch();
+        Assert.Equal(15, _f.ServerInt("users/{me}/hard_currency"));
+        Assert.Empty(dialog.Unconfirmed);
+
+        // Credited and confirmed: a third start pays nothing more.
+        Relaunch();
+        Assert.Equal(15, _f.ServerInt("users/{me}/hard_currency"));
+    }
+
+    [Fact]
+    public void A_failed_credit_is_tried_again_when_the_shop_opens_again()
+    {
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
+        var buy = manager.Buy(Pack("pack_2"));
+        _f.Backend.Offline = true;
+        _dialog.Confirm();
+        Assert.True(Finish(buy).ShowFailure);
+
+        _f.Backend.Offline = false;
+        manager.TryInitialize();
+        _f.Advance(500);
+
+        Assert.Equal(5 + Pack("pack_2").Value, _f.ServerInt("users/{me}/hard_currency"));
+        Assert.Empty(manager.Uncredited);
+        Assert.Empty(_dialog.Unconfirmed);
+    }
+
+    [Fact]
+    public void A_purchase_credited_before_the_game_stopped_is_not_credited_again()
+    {
+        // The backend took the first credit, but the game stopped before the store heard so.
+        _f.Settings.SetString(StoreDialog.PENDING_KEY, "t1:pack_1;t2:pack_3");
+        _f.SetServer("server/store_purchases/{me}/t1", new JsonObject { ["Product"] = "pack_1", ["Crystals"] = 10 });
+
+        var (dialog, manager) = Relaunch();
+
+        Assert.Equal(5 + Pack("pack_3").Value, _f.ServerInt("users/{me}/hard_currency"));
+        Assert.Empty(dialog.Unconfirmed);
+        Assert.Empty(manager.Uncredited);
+        Assert.False(_f.Settings.HasKey(StoreDialog.PENDING_KEY));
     }
 
     [Theory]
@@ -87,7 +154,7 @@ public sealed class StoreTests : IDisposable
     {
         _f.SetServer("shop_data/paid/pack_6", null);
         _f.Settle();
-        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
 
         var status = manager.TryPurchase(id);
 
@@ -99,7 +166,7 @@ public sealed class StoreTests : IDisposable
     public void A_store_that_failed_to_start_fails_purchases_until_started_again()
     {
         _dialog.Available = false;
-        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
         var button = new SceneObject("Retry", _dialog.Object.Parent).AddComponent<PurchaseButton>();
         button.Construct(manager);
 
@@ -117,10 +184,10 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_second_purchase_while_one_is_asked_starts_nothing_and_the_first_is_credited_once()
     {
-        var manager = new PurchaseManager(_dialog, _f.Tasks);
+        var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
 
-        var first = manager.Buy(_account.Coins, Pack("pack_3"));
-        var second = manager.Buy(_account.Coins, Pack("pack_1"));
+        var first = manager.Buy(Pack("pack_3"));
+        var second = manager.Buy(Pack("pack_1"));
         Assert.Equal(new CrystalPackOutcome(PurchaseStatus.InProcess, null), Finish(second));
         Assert.Equal("pack_3", _dialog.PendingProduct);
         _dialog.Confirm();
@@ -128,6 +195,6 @@ public sealed class StoreTests : IDisposable
         Assert.True(Finish(first).Credited);
         _f.Advance(2000);
         Assert.Equal(55, _f.ServerInt("users/{me}/hard_currency"));
-        Assert.Single(_f.Recorder.WritesTo("hard_currency"));
+        Assert.Single(_f.Recorder.Calls, c => c.StartsWith(FunctionResults.CREDIT_PURCHASE, StringComparison.Ordinal));
     }
 }

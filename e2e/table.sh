@@ -1,0 +1,212 @@
+#!/usr/bin/env bash
+# Whole games at the table in the real window, played with real mouse events only (xdotool clicks,
+# double clicks and drags): one of 2 players and one of 4, each to the game's end and the hat on the
+# loser. The game writes a debug line with its targets after each settle (see TableTargetsLog); the
+# script reads it to know where the cards are and acts only through the mouse. It checks that sounds
+# reached the null sink and keeps screenshots of the moments named below in $SHOTS.
+# Installs nothing: .ci/run brings xvfb, xdotool, imagemagick, x11-utils, pulseaudio and sox.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+CONFIGURATION=${CONFIGURATION:-Debug}
+EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
+GAME_LIMIT=${GAME_LIMIT:-600}          # seconds a whole game may take
+WORK=$(mktemp -d /tmp/durak-table.XXXXXX)
+SHOTS=${SHOTS:-$WORK/shots}
+mkdir -p "$SHOTS"
+FAILED=0
+PIDS=()
+
+log() { printf '%s\n' "$*"; }
+fail() { log "FAIL $*"; FAILED=1; }
+
+cleanup() {
+    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
+    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
+}
+trap cleanup EXIT
+
+for tool in Xvfb xdotool xdpyinfo convert import; do
+    command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
+done
+
+if [ ! -x "$EXE" ]; then
+    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
+        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
+fi
+
+Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
+PIDS+=($!)
+for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
+[ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
+export DISPLAY=":$(head -n1 "$WORK/display")"
+for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
+
+SOUND=0
+if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
+    export HOME="$WORK/home" XDG_RUNTIME_DIR="$WORK/xdg"
+    export PULSE_SERVER="unix:$XDG_RUNTIME_DIR/pulse/native"
+    mkdir -p "$HOME" "$XDG_RUNTIME_DIR/pulse" && chmod 700 "$XDG_RUNTIME_DIR"
+    pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
+        --log-target="file:$WORK/pulse.log" \
+        --load="module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse/native auth-anonymous=1" \
+        --load="module-null-sink sink_name=null rate=44100 channels=2 norewinds=1" >/dev/null 2>&1 &
+    PIDS+=($!)
+    for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
+    pactl info >/dev/null 2>&1 && SOUND=1
+fi
+[ $SOUND -eq 1 ] && log "sound: null sink ready" || log "sound: no server; the sound check is skipped"
+
+window_of() {
+    local pid=$1 wid=""
+    for _ in $(seq 300); do
+        wid=$(xdotool search --all --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
+        [ -n "$wid" ] && { echo "$wid"; return 0; }
+        kill -0 "$pid" 2>/dev/null || return 1
+        sleep 0.05
+    done
+    return 1
+}
+
+# Window geometry and the letterboxed design screen (1920×1080) inside it.
+geometry() {
+    eval "$(xdotool getwindowgeometry --shell "$WID")"
+    SCALE=$(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = w / 1920; if (h / 1080 < s) s = h / 1080; print s }')
+    OFFX=$(awk -v w="$WIDTH" -v s="$SCALE" 'BEGIN { printf "%d", (w - 1920 * s) / 2 }')
+    OFFY=$(awk -v h="$HEIGHT" -v s="$SCALE" 'BEGIN { printf "%d", (h - 1080 * s) / 2 }')
+}
+
+# Design point "x,y" → window "X Y".
+to_window() {
+    awk -v p="$1" -v s="$SCALE" -v ox="$OFFX" -v oy="$OFFY" \
+        'BEGIN { split(p, a, ","); printf "%d %d", ox + a[1] * s, oy + a[2] * s }'
+}
+
+move_to() { local xy; xy=$(to_window "$1"); xdotool mousemove --window "$WID" $xy; sleep 0.06; }
+
+click() { move_to "$1"; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; }
+
+double_click() { click "$1"; sleep 0.15; click "$1"; }
+
+# A drag from one design point to another: up first (a drag starts when the card rises), then across.
+drag() {
+    local from=$1 to=$2 fx fy tx ty
+    IFS=, read -r fx fy <<<"$from"; IFS=, read -r tx ty <<<"$to"
+    move_to "$from"; xdotool mousedown 1; sleep 0.08
+    move_to "$fx,$((fy - 90))"; sleep 0.05
+    for i in 1 2 3 4 5 6; do
+        move_to "$((fx + (tx - fx) * i / 6)),$((fy - 90 + (ty - fy + 90) * i / 6))"; sleep 0.04
+    done
+    sleep 0.08; xdotool mouseup 1
+}
+
+shot() {
+    local name=$1
+    import -window root "$WORK/root.png" 2>/dev/null || return 1
+    convert "$WORK/root.png" -crop "${WIDTH}x${HEIGHT}+${X}+${Y}" +repage "$SHOTS/$name.png"
+}
+
+# The first shot of a kind is kept; later ones of the same kind are not taken.
+shot_once() { [ -s "$SHOTS/$PREFIX-$1.png" ] || shot "$PREFIX-$1"; }
+
+last_targets() { grep 'Table targets:' "$DATA/logs/durak.log" 2>/dev/null | tail -n1 | sed 's/.*Table targets: //'; }
+
+field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
+
+# One game with $1 players; plays seat 0 until the hat is on the loser.
+play_game() {
+    local players=$1
+    PREFIX="p$players"
+    DATA="$WORK/data-$players"
+    "$EXE" --data-dir "$DATA" --scene game --players "$players" --deck 36 --transfer on --throw-in on --debug-log \
+        >"$WORK/game-$players.log" 2>&1 &
+    GAME=$!
+    PIDS+=($GAME)
+    if ! WID=$(window_of $GAME); then
+        fail "game of $players: no window"; tail -n 20 "$WORK/game-$players.log"; return
+    fi
+    xdotool windowfocus --sync "$WID" 2>/dev/null
+    geometry
+    local rec=""
+    if [ $SOUND -eq 1 ]; then
+        parecord -d null.monitor --latency-msec=20 --file-format=wav --channels=1 "$WORK/sound-$players.wav" >/dev/null 2>&1 &
+        rec=$!
+        PIDS+=($rec)
+    fi
+
+    # The deal starts once the account has signed in and the stake is taken; the first attacker's
+    # lowest trump is shown about a second after the deal.
+    for _ in $(seq 400); do grep -q 'signed in successfully' "$DATA/logs/durak.log" 2>/dev/null && break; sleep 0.03; done
+    sleep 0.45; shot_once first-deal
+    sleep 1.4; shot_once shown-trump
+
+    local start=$SECONDS last="" same=0 moves=0 ended=0 acted=""
+    while [ $((SECONDS - start)) -lt "$GAME_LIMIT" ]; do
+        kill -0 $GAME 2>/dev/null || { fail "game of $players: the game exited"; break; }
+        LINE=$(last_targets)
+        if [ -z "$LINE" ] || [ "$LINE" = "$last" ]; then
+            sleep 0.15; continue
+        fi
+        last=$LINE
+        local state hand open zone button seats
+        state=$(field state); hand=$(field hand); open=$(field open); zone=$(field zone)
+        button=$(field button); seats=$(field seats)
+
+        # What the table shows now.
+        [ -n "$acted" ] && { shot_once "$acted"; acted=""; }
+        grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
+        if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
+            sleep 1.5; shot_once end; ended=1; break
+        fi
+
+        local lit first_lit=""
+        lit=$(tr ';' '\n' <<<"$hand" | grep '\*@' || true)
+        [ -n "$lit" ] && first_lit=$(head -n1 <<<"$lit" | sed 's/.*@//')
+        case "$state" in
+            attacker)
+                if [ -n "$first_lit" ] && [ "${button%%@*}" != BeatButton ]; then
+                    double_click "$first_lit"; acted=attack; moves=$((moves + 1))
+                elif [ "$button" != - ]; then
+                    [ "${button%%@*}" = BeatButton ] && acted=beaten
+                    click "${button#*@}"; moves=$((moves + 1))
+                fi ;;
+            defender)
+                if [ "$zone" != - ] && [ -n "$first_lit" ]; then
+                    shot_once transfer-offer
+                fi
+                if [ -n "$first_lit" ] && [ -n "$open" ]; then
+                    drag "$first_lit" "${open%%;*}"; acted=defence; moves=$((moves + 1))
+                elif [ "$button" != - ]; then
+                    [ "${button%%@*}" = TakeButton ] && acted=take
+                    click "${button#*@}"; moves=$((moves + 1))
+                fi ;;
+        esac
+        sleep 0.25
+    done
+
+    if [ $ended -eq 1 ]; then
+        log "ok   game of $players: played to the end with $moves mouse moves in $((SECONDS - start)) s; the loser wears the hat"
+    else
+        fail "game of $players: no end within $GAME_LIMIT s (last: $LINE)"; shot "$PREFIX-timeout"
+    fi
+
+    if [ -n "$rec" ]; then
+        kill -INT $rec; wait $rec 2>/dev/null
+        local rms
+        rms=$(sox "$WORK/sound-$players.wav" -n stat 2>&1 | awk '/RMS +amplitude/ { print $3 }')
+        if awk -v r="${rms:-0}" 'BEGIN { exit !(r > 0.01) }'; then
+            log "ok   game of $players: sounds reached the null sink (RMS $rms)"
+        else
+            fail "game of $players: no sound recorded (RMS ${rms:-?})"
+        fi
+    fi
+    grep -q 'Frame cost' "$DATA/logs/durak.log" && grep 'Frame cost' "$DATA/logs/durak.log" | sed 's/.*Frame cost/     frame cost/'
+    kill -TERM $GAME; wait $GAME 2>/dev/null
+}
+
+play_game 2
+play_game 4
+
+log "screenshots: $SHOTS"
+ls "$SHOTS"
+exit $FAILED

@@ -1,0 +1,60 @@
+using Durak.Desktop.Table;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Scenes;
+
+/// <summary>
+/// The end-of-game window over a table whose game was just dealt: the human is shown a gain of 4 500 with the
+/// double offer and the continue button. Continue plays an interstitial and deals again; "В меню" leaves for a
+/// stand-in menu. Capture with `--frames 300`.
+/// </summary>
+public sealed class EndGameScene : IVisualScene
+{
+    public const int SHOWN_GAIN = 4500;
+
+    public string Name => "endgame";
+
+    public string Description => "the end-of-game window over the table: result, double offer, continue (--players)";
+
+    public void Build(VisualSceneContext context)
+    {
+        var world = GameTableWorld.Build(context);
+        var room = world.Views.Room;
+        var human = world.Views.Seats.Human;
+
+        var canvas = Canvas.Create(context.Scene, "EndGame");
+        canvas.SortOrder = 10;
+        var window = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
+        var pieces = MenuStandIns.Build(context, canvas.Object);
+        var user = world.Profile;
+        var coins = new AddCoinsRequest(context.Server, user, context.Scene.Tasks);
+        window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
+            pieces.Ads, world.Sounds, coins, context.Pointer);
+
+        TableScenes.Run(context, tasks => Script(tasks, world, window));
+    }
+
+    // The deal runs, then the game is declared over with the human first out.
+    private static async Task Script(TaskService tasks, GameTableWorld world, EndGameWindow window)
+    {
+        var room = world.Views.Room;
+        room.StartGame();
+        await tasks.WaitUntil(() => room.Attacker is not null);
+        await tasks.Delay(1200);
+        room.WinsCount = world.Settings.NumberOfPlayers - 1;
+        world.Views.Seats.Human.Reward = SHOWN_GAIN;
+        window.Show();
+    }
+
+    /// <summary>The scene plays for nothing: every start is granted.</summary>
+    private sealed class FreeStart : IGameStarter
+    {
+        public Task<RequestResult> TryPlay() => Task.FromResult(RequestResult.Ok);
+    }
+}

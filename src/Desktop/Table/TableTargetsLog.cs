@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BaseDurak;
+using BaseDurak.UI;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+using Microsoft.Extensions.Logging;
+
+namespace Durak.Desktop.Table;
+
+/// <summary>
+/// For scripts that play the window with the mouse: once the table has settled after a change, one
+/// debug line says where the human's cards, the open attack cards, the transfer zone and the shown
+/// pass button are (design pixels, y down) and what the human may do. Written only when debug lines
+/// are on, and only when the line differs from the last one.
+/// </summary>
+public sealed class TableTargetsLog : Component
+{
+    public const string PREFIX = "Table targets:";
+
+    /// <summary>A line is written once it has held this long: cards still easing into place change it.</summary>
+    public const double STEADY_MS = 150;
+
+    private GameTableViews? _views;
+    private string _last = "";
+    private string _candidate = "";
+    private double _since;
+
+    public void Construct(GameTableViews views) => _views = views;
+
+    protected override void Update()
+    {
+        if (_views is null || Scene?.Logger is not { } logger || !logger.IsEnabled(LogLevel.Debug))
+            return;
+        var room = _views.Room;
+        if (!room.IsSettled || Camera.Main(Scene) is not { } camera)
+            return;
+        var line = Describe(room, camera);
+        var now = Scene.Time;
+        if (line != _candidate)
+        {
+            _candidate = line;
+            _since = now;
+            return;
+        }
+
+        if (line == _last || now - _since < STEADY_MS)
+            return;
+        _last = line;
+        logger.LogDebug("{Prefix} {Line}", PREFIX, line);
+    }
+
+    private string Describe(UIRoom room, Camera camera)
+    {
+        var views = _views!;
+        var human = views.Seats.Human;
+        var text = new StringBuilder();
+        var state = room.LogicRoom is null ? "idle"
+            : room.GameIsOver ? "over"
+            : human.Win ? "finished"
+            : room.Attacker == human ? "attacker"
+            : room.Defender == human ? "defender"
+            : "waiting";
+        text.Append("state=").Append(state);
+        text.Append(" hand=");
+        var cards = human.Hand.UICards;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            // Left of the middle: the next card of the fan covers the right half.
+            var point = Screen(camera, cards[i].Object.Position + new Vector3(-0.45f, 0.25f, 0));
+            text.Append(i == 0 ? "" : ";").Append(cards[i].Value.ToString().Replace(' ', '_')).Append(cards[i].Highlighted ? '*' : '-').Append('@').Append(point);
+        }
+
+        text.Append(" open=");
+        var open = views.Table.Table.NotDefendedCells.ToList();
+        for (var i = 0; i < open.Count; i++)
+            text.Append(i == 0 ? "" : ";").Append(Screen(camera, open[i].Object.Position));
+        var zone = views.Table.Table.TransferZoneObject;
+        text.Append(" zone=").Append(zone is { ActiveInHierarchy: true } ? Screen(camera, zone.Position) : "-");
+        text.Append(" attack=").Append(Screen(camera, new Vector3(0, 0.1f, 0)));
+        text.Append(" button=");
+        if (views.PassButtons.Shown is { } button && button.Object.Rect is { } rect)
+        {
+            var centre = rect.WorldBounds.Center;
+            text.Append(button.Object.Name).Append('@').Append(Point(centre.X, Viewport.DefaultDesignSize.Y - centre.Y));
+        }
+        else
+            text.Append('-');
+
+        text.Append(" seats=");
+        var seats = room.Players.Where(p => p.Object.ActiveSelf).ToList();
+        for (var i = 0; i < seats.Count; i++)
+        {
+            var s = seats[i];
+            text.Append(i == 0 ? "" : ";").Append(s.Id).Append(':').Append(s.CardsCount)
+                .Append(s.Win ? 'W' : s.Take ? 'T' : s.Skip ? 'S' : '-')
+                .Append(s.Avatar.Hat is { IsShown: true } ? 'H' : '-')
+                .Append(s.CoinsLabel is { Object.ActiveSelf: true } ? 'C' : '-');
+        }
+
+        text.Append(" stock=").Append(views.Table.Deck.Count);
+        return text.ToString();
+    }
+
+    private static string Screen(Camera camera, Vector3 world)
+    {
+        // The camera's screen is y up; the line speaks in design pixels from the top.
+        var screen = camera.WorldToScreenPoint(world);
+        return Point(screen.X, Viewport.DefaultDesignSize.Y - screen.Y);
+    }
+
+    private static string Point(float x, float y) =>
+        string.Create(CultureInfo.InvariantCulture, $"{x:0},{y:0}");
+}

@@ -1,0 +1,335 @@
+using System.Globalization;
+using BaseDurak.UI;
+using Durak.Engine.Input;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
+using Durak.Game.Common;
+using Durak.Game.ServerData;
+
+namespace Durak.Game.Menus;
+
+/// <summary>
+/// The panel over the table once the human's part in a game is decided: the coins the game brought, an offer
+/// to double a gain with a rewarded video, and, when the whole game is over, the way straight into the next one.
+/// The doubled coins are shown only once the backend has taken them.
+/// </summary>
+public sealed partial class EndGameWindow : Component
+{
+    public const int SHOW_DELAY_MS = 5000;
+    public const string REWARD_PATTERN = "### ##0";
+
+    private Text? _coinsText;
+    private Button? _doubleButton;
+    private Button? _continueButton;
+    private Button? _menuButton;
+    private CancellationTokenSource? cancellationToken;
+    private CancellationTokenSource _watch = new();
+    private bool _rewardDoubled;
+    private bool _creditPending;
+    private bool _crediting;
+    private bool _durak;
+    private int _reward;
+    private int _shownCount;
+
+    private UIPlayer? _controlledPlayer;
+    private UserData? _userData;
+    private UIRoom? _room;
+    private WaitPanel? _waitPanel;
+    private IGameStarter? _gameStarter;
+    private UIDisconnectPopup? _disconnectPopup;
+    private IInsufficientCoinsPopup? _insufficientCoinsPopup;
+    private IMainMenu? _menu;
+    private InitAds? _initAds;
+    private SoundsPlayer? _soundsPlayer;
+    private AddCoinsRequest? _addCoinsRequest;
+    private PointerInput? _pointer;
+
+    /// <summary>Scene data: the result label and the three buttons (the menu button may be absent).</summary>
+    public void SetScene(Text coinsText, Button doubleButton, Button continueButton, Button? menuButton = null)
+    {
+        UnwireButtons();
+        _coinsText = coinsText;
+        _doubleButton = doubleButton;
+        _continueButton = continueButton;
+        _menuButton = menuButton;
+        _doubleButton.Click += DoubleReward;
+        _continueButton.Click += Continue;
+        if (_menuButton is not null)
+            _menuButton.Click += BackToMenu;
+    }
+
+    /// <summary>
+    /// Stores the collaborators, listens for the human's result and starts watching the game's end and the
+    /// table root. The doubled reward is credited through <paramref name="addCoinsRequest"/>, so it is
+    /// confirmed before it is shown; <paramref name="pointer"/> brings the keys.
+    /// </summary>
+    public void Construct(UIPlayer controlledPlayer, UserData userData, UIRoom room, WaitPanel waitPanel, IGameStarter gameStarter,
+        UIDisconnectPopup disconnectPopup, IInsufficientCoinsPopup insufficientCoinsPopup, IMainMenu menu, InitAds initAds,
+        SoundsPlayer soundsPlayer, AddCoinsRequest addCoinsRequest, PointerInput? pointer = null)
+    {
+        Unbind();
+        _controlledPlayer = controlledPlayer;
+        _userData = userData;
+        _room = room;
+        _waitPanel = waitPanel;
+        _gameStarter = gameStarter;
+        _disconnectPopup = disconnectPopup;
+        _insufficientCoinsPopup = insufficientCoinsPopup;
+        _menu = menu;
+        _initAds = initAds;
+        _soundsPlayer = soundsPlayer;
+        _addCoinsRequest = addCoinsRequest;
+        _pointer = pointer;
+        room.PlayerWin += OnPlayerWin;
+        ShowContinue(room.GameIsOver);
+        if (HasLoop)
+            WatchTable(room, _watch.Token).Forget(Scene?.Logger);
+    }
+
+    /// <summary>The result as shown.</summary>
+    public string CoinsText => _coinsText?.Content ?? "";
+
+    public bool IsShown => Object.ActiveSelf;
+
+    public bool DoubleShown => _doubleButton?.Object.ActiveSelf ?? false;
+
+    public bool ContinueShown => _continueButton?.Object.ActiveSelf ?? false;
+
+    /// <summary>The window is waiting out its delay after the human's result.</summary>
+    public bool Pending => cancellationToken is { IsCancellationRequested: false };
+
+    /// <summary>The result that was copied from the human's seat when the window was shown.</summary>
+    public int Reward => _reward;
+
+    /// <summary>The rewarded video was watched for this window.</summary>
+    public bool RewardDoubled => _rewardDoubled;
+
+    public static string FormatReward(int coins) => coins.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+
+    protected override void OnDisable() => CancelPending();
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+        UnwireButtons();
+    }
+
+    private void UnwireButtons()
+    {
+        if (_doubleButton is not null)
+            _doubleButton.Click -= DoubleReward;
+        if (_continueButton is not null)
+            _continueButton.Click -= Continue;
+        if (_menuButton is not null)
+            _menuButton.Click -= BackToMenu;
+    }
+
+    private void Unbind()
+    {
+        _watch.Cancel();
+        _watch = new CancellationTokenSource();
+        if (_room is not null)
+            _room.PlayerWin -= OnPlayerWin;
+    }
+
+    private void OnPlayerWin(UIPlayer seat, int place, bool fail)
+    {
+        if (!seat.IsControlledPlayer)
+            return;
+        CancelPending();
+        _durak = fail;
+        var source = new CancellationTokenSource();
+        cancellationToken = source;
+        if (HasLoop)
+            AppearLater(source).Forget(Scene?.Logger);
+    }
+
+    private async Task AppearLater(CancellationTokenSource source)
+    {
+        await Tasks.Delay(SHOW_DELAY_MS, source.Token);
+        if (source.IsCancellationRequested)
+            return;
+        cancellationToken = null;
+        if (_controlledPlayer is { Reward: > 0 })
+            _soundsPlayer?.PlayWin();
+        Show();
+    }
+
+    private void CancelPending()
+    {
+        cancellationToken?.Cancel();
+        cancellationToken = null;
+    }
+
+    // Once a frame: the continue button follows the game's end, and a table put away takes the pending window with it.
+    private async Task WatchTable(UIRoom room, CancellationToken token)
+    {
+        var over = room.GameIsOver;
+        var active = room.Object.ActiveInHierarchy;
+        while (!token.IsCancellationRequested)
+        {
+            await Tasks.WaitUntil(() => room.GameIsOver != over || room.Object.ActiveInHierarchy != active, token);
+            if (token.IsCancellationRequested)
+                return;
+            if (room.GameIsOver != over)
+            {
+                over = room.GameIsOver;
+                ShowContinue(over);
+            }
+
+            if (room.Object.ActiveInHierarchy != active)
+            {
+                active = room.Object.ActiveInHierarchy;
+                if (!active)
+                    CancelPending();
+            }
+        }
+    }
+
+    private void ShowContinue(bool value)
+    {
+        _continueButton?.Object.SetActive(value);
+        _waiting?.Object.SetActive(!value);
+    }
+
+    /// <summary>Fills the window from the human's seat and shows it.</summary>
+    public void Show()
+    {
+        _shownCount++;
+        _rewardDoubled = false;
+        _creditPending = false;
+        _crediting = false;
+        Object.SetActive(true);
+        _reward = _controlledPlayer?.Reward ?? 0;
+        if (_coinsText is not null)
+            _coinsText.Content = FormatReward(_reward);
+        _doubleButton?.Object.SetActive(_reward > 0);
+        ShowContinue(_room?.GameIsOver ?? false);
+        ShowHeading();
+        _controlledPlayer?.SetCoinsText(0);
+    }
+
+    public void Hide() => Object.SetActive(false);
+
+    /// <summary>
+    /// Offers the rewarded video; once it is watched the result is credited again. A credit the backend refused
+    /// is tried again from the popup or from this button, without another video.
+    /// </summary>
+    public void DoubleReward()
+    {
+        if (_crediting || _reward <= 0 || _rewardDoubled && !_creditPending)
+            return;
+        if (_creditPending)
+        {
+            Credit().Forget(Scene?.Logger);
+            return;
+        }
+
+        _initAds?.TryShowRewarded(OnVideoWatched);
+    }
+
+    private void OnVideoWatched()
+    {
+        _rewardDoubled = true;
+        _creditPending = true;
+        Credit().Forget(Scene?.Logger);
+    }
+
+    private async Task Credit()
+    {
+        if (_addCoinsRequest is null)
+            return;
+        var shown = _shownCount;
+        _crediting = true;
+        _doubleButton?.Object.SetActive(false);
+        // No wait panel: the advert's own close hides it, and continuing meanwhile queues behind this credit anyway.
+        var result = await _addCoinsRequest.Add(_reward);
+        if (shown != _shownCount)
+            return;
+        _crediting = false;
+        if (result == RequestResult.Ok)
+        {
+            _creditPending = false;
+            if (_coinsText is not null)
+                _coinsText.Content = FormatReward(2 * _reward);
+            ShowHeading();
+            return;
+        }
+
+        // The video was watched: the player keeps the right to the coins until they are credited or the window goes.
+        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => _doubleButton?.Object.SetActive(true), PopupTexts.ERROR,
+            PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
+    }
+
+    /// <summary>Puts the finished game away and asks for the next one; an interstitial comes first unless a video was just watched.</summary>
+    public void Continue()
+    {
+        _room?.Clear();
+        Hide();
+        if (_rewardDoubled)
+        {
+            TryPlay().Forget(Scene?.Logger);
+            return;
+        }
+
+        _waitPanel?.Show();
+        if (_initAds is null)
+            TryPlay().Forget(Scene?.Logger);
+        else
+            _initAds.TryShowInterstitianl(() => TryPlay().Forget(Scene?.Logger));
+    }
+
+    /// <summary>Takes the stake through the game starter and deals the next game at the same table.</summary>
+    public async Task TryPlay()
+    {
+        if (_gameStarter is null)
+            return;
+        _waitPanel?.Show();
+        var result = await _gameStarter.TryPlay();
+        _waitPanel?.Hide();
+        switch (result)
+        {
+            case RequestResult.Ok:
+                _room?.StartGame();
+                break;
+            case RequestResult.NotEnoughCoins:
+                ToMenu();
+                _insufficientCoinsPopup?.Show();
+                break;
+            default:
+                _disconnectPopup?.ShowGameStartFailed(() => TryPlay().Forget(Scene?.Logger), ToMenu);
+                break;
+        }
+    }
+
+    /// <summary>The window's own way back: the table is put away, which also clears its game.</summary>
+    public void BackToMenu()
+    {
+        Hide();
+        ToMenu();
+    }
+
+    private void ToMenu()
+    {
+        _room?.Object.SetActive(false);
+        _menu?.Object.SetActive(true);
+    }
+
+    // Enter presses the default button, Esc leaves for the menu; neither while a popup or the wait panel is above.
+    protected override void Update()
+    {
+        if (_pointer is not { FocusedInput: null } pointer || _waitPanel is { IsShown: true } || _disconnectPopup is { IsShown: true })
+            return;
+        if (pointer.Source.IsKeyPressed(Key.Enter))
+        {
+            if (ContinueShown)
+                _continueButton?.Press();
+        }
+        else if (pointer.Source.IsKeyPressed(Key.Escape))
+        {
+            BackToMenu();
+        }
+    }
+}

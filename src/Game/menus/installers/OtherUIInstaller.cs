@@ -1,0 +1,74 @@
+using Durak.Engine.Injection;
+using Durak.Engine.Scenes;
+using Durak.Game.ServerData;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Durak.Game.Menus;
+
+/// <summary>
+/// The game starter, the balance requests, the shared popups and the other scene services. A reference the
+/// scene does not set is not registered, so a smaller scene installs what it has.
+/// </summary>
+public sealed class OtherUIInstaller : IInstaller
+{
+    public UIDisconnectPopup? DisconnectPopup { get; init; }
+
+    public WaitPanel? WaitPanel { get; init; }
+
+    public UIShopDialog? ShopDialog { get; init; }
+
+    public UIShopUpdater? ShopUpdater { get; init; }
+
+    public ShopTabs? ShopTabs { get; init; }
+
+    public TimeControl? TimeControl { get; init; }
+
+    public InitAds? InitAds { get; init; }
+
+    /// <summary>The platform's advert service, where the scene has one.</summary>
+    public IAdvertService? Adverts { get; init; }
+
+    /// <summary>The menu's coin counter, which the reward screens fly their coins to.</summary>
+    public IMainMenuCoins? MenuCoins { get; init; }
+
+    public UINameInputPopup? NameInputPopup { get; init; }
+
+    public UIAvatarSelectorPopup? AvatarSelectorPopup { get; init; }
+
+    public UIDailyRewardsPopup? DailyRewardsPopup { get; init; }
+
+    public OpenChestScreen? OpenChestScreen { get; init; }
+
+    public QuestScreen? QuestScreen { get; init; }
+
+    public void Install(IServiceCollection services, Scene scene)
+    {
+        services.Bind<IGameStarter, StartGameSimple>(eager: true);
+        services.Bind<BuyItemRequest>(eager: true);
+        services.Bind<AddCoinsRequest>(eager: true);
+        BindIfSet(services, DisconnectPopup);
+        BindIfSet(services, ShopDialog);
+        BindIfSet(services, WaitPanel);
+        BindIfSet(services, ShopUpdater);
+        BindIfSet(services, ShopTabs);
+        BindIfSet<IShopTabs>(services, ShopTabs);
+        BindIfSet(services, TimeControl);
+        BindIfSet(services, InitAds);
+        BindIfSet(services, Adverts);
+        BindIfSet(services, MenuCoins);
+        BindIfSet(services, NameInputPopup);
+        BindIfSet<INameInputPopup>(services, NameInputPopup);
+        BindIfSet(services, AvatarSelectorPopup);
+        BindIfSet<IAvatarSelectorPopup>(services, AvatarSelectorPopup);
+        BindIfSet(services, DailyRewardsPopup);
+        BindIfSet(services, OpenChestScreen);
+        BindIfSet(services, QuestScreen);
+        services.Bind<NamesGenerator>();
+    }
+
+    private static void BindIfSet<T>(IServiceCollection services, T? instance) where T : class
+    {
+        if (instance is not null)
+            services.BindInstance(instance);
+    }
+}

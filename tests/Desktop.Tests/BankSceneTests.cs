@@ -1,0 +1,40 @@
+using BaseDurak.UI;
+using Durak.Desktop.Scenes;
+using Durak.Engine.Audio;
+using Durak.Engine.Input;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI.Events;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Tests;
+
+public sealed class BankSceneTests : IDisposable
+{
+    private readonly VirtualLoop _loop = new();
+    private readonly Scene _scene;
+
+    public BankSceneTests() => _scene = new Scene(_loop.Loop);
+
+    // Four seats at 3000, [170, 130, 80, 0]: the first out gains 2100; the next two share 6900; the durak loses the stake.
+    [Fact]
+    public void The_bank_scene_pays_a_winner_a_shared_pair_and_the_durak_and_empties_the_pot()
+    {
+        var audio = new SilentAudioDevice();
+        var pointer = new PointerInput(_scene, new ScriptedInput());
+        SceneRegistry.Find("bank")!.Build(HeadlessContext.Create(_loop, _scene, pointer, audio));
+        var script = _scene.Find("Script")!.Components.Single();
+        Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
+        _loop.Advance(1000);
+
+        Assert.Equal(0, _scene.FailureCount);
+        var seats = _scene.FindAll<UIPlayer>().Where(s => s.Object.ActiveSelf).OrderBy(s => s.Id).ToList();
+        Assert.Equal(new[] { 450, 2100, 450, -3000 }, seats.Select(s => s.Reward));
+        Assert.Equal(new[] { "+ 450", "+2 100", "+ 450", "-3 000" }, seats.Select(s => s.CoinTransform!.GetComponent<Durak.Engine.UI.Text>()!.Content));
+        var bank = _scene.FindAll<Bank>().Single();
+        Assert.Equal((0, 0), (bank.ShownBank, bank.FlyingCoins));
+        Assert.Equal(new[] { "opponent_win_coins", "win_coins", "opponent_durak" }, audio.History);
+    }
+
+    public void Dispose() => _loop.Dispose();
+}

@@ -1,0 +1,213 @@
+using Durak.Engine.Input;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+using Durak.Game.Tests.table_ui.room;
+
+namespace Durak.Game.Tests.Menus;
+
+public sealed class EndGameWindowTests
+{
+    private static (TableFixture Table, EndGameKit Kit) AtTable(int players = 4)
+    {
+        var table = new TableFixture(players: players, aiOpponents: false);
+        var user = new UserData();
+        var kit = new EndGameKit(table.Scene, table.Room, table.Human, user, new AddCoinsRequest(Server.Offline, user, table.Loop.Tasks));
+        table.Run(AdvertPanel.LOAD_MS + 100);
+        return (table, kit);
+    }
+
+    // A whole game: the window comes 5 s after the human's own result, and its continue button follows the game's end.
+    [Theory]
+    [InlineData(3, 11)]
+    [InlineData(4, 5)]
+    public void In_a_real_game_the_window_opens_five_seconds_after_the_humans_result_and_offers_continue_only_once_it_is_over(int players, int seed)
+    {
+        using var table = new TableFixture(players: players, seed: seed);
+        var user = new UserData();
+        var kit = new EndGameKit(table.Scene, table.Room, table.Human, user, new AddCoinsRequest(Server.Offline, user, table.Loop.Tasks));
+        double? humanAt = null;
+        double? shownAt = null;
+        table.Room.PlayerWin += (seat, _, _) =>
+        {
+            if (seat.IsControlledPlayer)
+            {
+                seat.Reward = 700;
+                humanAt = table.Loop.Now;
+            }
+        };
+        var mismatches = 0;
+        void Check()
+        {
+            if (kit.Window.IsShown)
+            {
+                shownAt ??= table.Loop.Now;
+                if (kit.Window.ContinueShown != table.Room.GameIsOver)
+                    mismatches++;
+            }
+        }
+
+        table.Start();
+        Assert.True(table.PlayToEnd(new ScriptedHuman(seed), afterStep: Check));
+        Assert.True(table.RunUntil(() => kit.Window.IsShown, maxMs: 10_000));
+        Check();
+
+        Assert.NotNull(humanAt);
+        Assert.InRange(shownAt!.Value - humanAt.Value, EndGameWindow.SHOW_DELAY_MS, EndGameWindow.SHOW_DELAY_MS + 60);
+        Assert.Equal(0, mismatches);
+        Assert.True(kit.Window.ContinueShown);
+        Assert.Equal(" 700", kit.Window.CoinsText);
+        Assert.Contains("win", kit.Audio.History);
+    }
+
+    [Theory]
+    [InlineData(1500, false, "1 500", EndGameWindow.WIN_TITLE, true, true)]
+    [InlineData(1, false, " 1", EndGameWindow.WIN_TITLE, true, true)]
+    [InlineData(0, false, " 0", EndGameWindow.NO_GAIN_TITLE, false, false)]
+    [InlineData(-1500, false, "-1 500", EndGameWindow.NO_GAIN_TITLE, false, false)]
+    [InlineData(-3000, true, "-3 000", EndGameWindow.DURAK_TITLE, false, false)]
+    public void The_result_its_heading_the_double_offer_and_the_win_sound_follow_the_humans_net_result(int reward, bool durak, string text,
+        string title, bool doubleOffered, bool winSound)
+    {
+        var (table, kit) = AtTable();
+        using var _ = table;
+        table.Human.SetCoinsText(reward);
+
+        kit.HumanFinishes(reward, durak);
+        table.Run(EndGameWindow.SHOW_DELAY_MS - 100);
+        Assert.False(kit.Window.IsShown);
+        table.Run(200);
+
+        Assert.True(kit.Window.IsShown);
+        Assert.Equal((text, title, doubleOffered), (kit.Window.CoinsText, kit.Window.TitleText, kit.Window.DoubleShown));
+        Assert.Equal(winSound, kit.Audio.History.Contains("win"));
+        // The seat's own coin label gives way to the window.
+        Assert.False(table.Human.CoinTransform!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_durak_event_after_the_last_finisher_starts_the_delay_again()
+    {
+        var (table, kit) = AtTable();
+        using var _ = table;
+        kit.HumanFinishes(500);
+        table.Run(3000);
+        kit.HumanFinishes(-3000, durak: true, place: 4);
+        table.Run(3000);
+        Assert.False(kit.Window.IsShown);
+        table.Run(2100);
+        Assert.Equal(EndGameWindow.DURAK_TITLE, kit.Window.TitleText);
+    }
+
+    [Fact]
+    public void Going_back_to_the_menu_within_the_delay_means_the_window_never_opens()
+    {
+        var (table, kit) = AtTable();
+        using var _ = table;
+        kit.HumanFinishes(1500);
+        table.Run(2000);
+
+        table.Room.Object.SetActive(false);
+        table.Run(100);
+        table.Room.Object.SetActive(true);
+        table.Run(EndGameWindow.SHOW_DELAY_MS * 2);
+
+        Assert.False(kit.Window.IsShown);
+        Assert.Empty(kit.Audio.History);
+    }
+
+    [Fact]
+    public void Continue_without_a_video_clears_the_table_shows_an_interstitial_then_takes_the_stake_and_deals_again()
+    {
+        var (table, kit) = AtTable(players: 2);
+        using var _ = table;
+        table.Start();
+        var finished = table.Room.LogicRoom;
+        table.Room.WinsCount = 1;
+        kit.HumanFinishes(1500);
+        table.Run(EndGameWindow.SHOW_DELAY_MS + 100);
+        Assert.True(kit.Window.ContinueShown);
+
+        kit.Window.Continue();
+
+        Assert.False(kit.Window.IsShown);
+        Assert.NotSame(finished, table.Room.LogicRoom);
+        Assert.Equal((AdvertPanel.AdKind.Interstitial, true, 0), (kit.Kit.Adverts.Showing, kit.Kit.WaitPanel.IsShown, kit.Starter.Calls));
+        table.Run(AdvertPanel.INTERSTITIAL_MS + 100);
+        Assert.True(kit.Kit.Adverts.CloseButton!.Press());
+        table.Run(100);
+
+        Assert.Equal(1, kit.Starter.Calls);
+        Assert.False(kit.Kit.WaitPanel.IsShown);
+        Assert.NotNull(table.Room.LogicRoom);
+        Assert.NotSame(finished, table.Room.LogicRoom);
+    }
+
+    [Fact]
+    public void A_short_balance_sends_the_player_to_the_menu_with_the_insufficient_coins_popup()
+    {
+        var (table, kit) = AtTable();
+        using var _ = table;
+        kit.Starter.Answers.Enqueue(RequestResult.NotEnoughCoins);
+
+        kit.Window.TryPlay().GetAwaiter().GetResult();
+
+        Assert.False(table.Room.Object.ActiveSelf);
+        Assert.True(kit.Kit.Menu.Object.ActiveSelf);
+        Assert.Equal(1, kit.Kit.Insufficient.Shown);
+        Assert.Null(table.Room.LogicRoom);
+    }
+
+    [Theory]
+    [InlineData(RequestResult.ConnectionFail)]
+    [InlineData(RequestResult.Other)]
+    public void A_failed_start_offers_retries_until_it_works_or_the_player_closes_to_the_menu(RequestResult failure)
+    {
+        var (table, kit) = AtTable(players: 2);
+        using var _ = table;
+        kit.Starter.Answers.Enqueue(failure);
+        kit.Starter.Answers.Enqueue(failure);
+        kit.Window.TryPlay().GetAwaiter().GetResult();
+        var popup = kit.Kit.Popup;
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор", true), (popup.TitleText, popup.BodyText, popup.ButtonLabel, popup.CloseButtonShown));
+
+        // The second attempt fails as well: the popup stays; the third deals.
+        kit.Kit.PopupButton.Press();
+        Assert.True(popup.IsShown);
+        kit.Kit.PopupButton.Press();
+        Assert.Equal((3, false), (kit.Starter.Calls, popup.IsShown));
+        Assert.NotNull(table.Room.LogicRoom);
+
+        kit.Starter.Answers.Enqueue(failure);
+        kit.Window.TryPlay().GetAwaiter().GetResult();
+        kit.Kit.PopupClose.Press();
+        Assert.Equal((false, true), (table.Room.Object.ActiveSelf, kit.Kit.Menu.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void Enter_presses_continue_once_it_is_offered_and_escape_leaves_for_the_menu()
+    {
+        var (table, kit) = AtTable(players: 2);
+        using var _ = table;
+        kit.HumanFinishes(0);
+        table.Run(EndGameWindow.SHOW_DELAY_MS + 100);
+        Assert.False(kit.Window.ContinueShown);
+        kit.PressKey(Key.Enter, () => table.Run(20));
+        Assert.True(kit.Window.IsShown);
+
+        table.Room.WinsCount = 1;
+        table.Run(50);
+        Assert.True(kit.Window.ContinueShown);
+        kit.PressKey(Key.Enter, () => table.Run(20));
+        Assert.False(kit.Window.IsShown);
+        Assert.Equal(AdvertPanel.AdKind.Interstitial, kit.Kit.Adverts.Showing);
+
+        table.Run(AdvertPanel.INTERSTITIAL_MS + 100);
+        kit.Kit.Adverts.CloseButton!.Press();
+        table.Room.WinsCount = 1;
+        kit.HumanFinishes(0);
+        table.Run(EndGameWindow.SHOW_DELAY_MS + 100);
+        kit.PressKey(Key.Escape, () => table.Run(20));
+        Assert.Equal((false, false, true), (kit.Window.IsShown, table.Room.Object.ActiveSelf, kit.Kit.Menu.Object.ActiveSelf));
+    }
+}
