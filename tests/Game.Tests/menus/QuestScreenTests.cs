@@ -180,6 +180,28 @@ public sealed class QuestScreenTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_and_esc_leaves_the_screen()
+    {
+        using var w = new World(backend: false);
+        var input = new Durak.Engine.Input.ScriptedInput().ClearAfterEachFrame(w.F.Loop.Loop);
+        var pointer = new Durak.Engine.UI.Events.PointerInput(w.Scene, input);
+        pointer.Attach(w.F.Loop.Loop);
+        w.Screen.Object.GetComponent<PopupKeys>()!.Construct(pointer);
+        var content = w.Screen.Object.Find("Window/List/Content")!;
+        var top = content.LocalPosition.Y;
+
+        // Over the list, in window pixels (y down); the wheel turned towards the user scrolls down.
+        input.MoveTo(new System.Numerics.Vector2(960, 500));
+        input.WheelDelta = -2;
+        w.F.AdvanceFrames(20);
+        Assert.True(content.LocalPosition.Y > top);
+
+        input.PressKey(Durak.Engine.Input.Key.Escape);
+        w.F.AdvanceFrames(20);
+        Assert.False(w.Screen.IsShown);
+    }
+
+    [Fact]
     public void A_new_day_gives_the_panels_its_quests_and_the_quest_button_follows_the_rewards()
     {
         using var w = new World(backend: false);
