@@ -31,6 +31,8 @@ public sealed class BankScene : IVisualScene
             pictures, PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
+        // No game starts here, so the table is shown by hand.
+        views.Table.Root.SetActive(true);
         room.SetGameSettings(settings);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();

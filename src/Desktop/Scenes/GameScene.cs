@@ -164,6 +164,8 @@ public sealed class GameTableWorld
         Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
         Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
         Input.Construct(room, table, human.Hand, human, views.AttackZone, views.PassButtons, Click);
+        if (table.TransferZoneObject is { } transferZone)
+            TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: Input);
         Hints = new CardHighlightModule();
         Hints.Construct(room, table, human, human.Hand, Input);
         Hints.Initialize();
@@ -174,16 +176,18 @@ public sealed class GameTableWorld
         Finger.Construct(Click, room, human.Hand, human);
     }
 
-    // The finger rests beside the hand, tip up; the demonstration moves it from there and back.
+    // The demonstration starts and ends at the finger's place and drops the card there, so its tip rests
+    // over the middle of the table. The path runs two units above the cards, so the tip (where the
+    // pointer is) sits two units below the finger's origin, and the picture, tip up, hangs below that.
     private static HelpFinger BuildFinger(SceneObject root, Sprite sprite)
     {
-        var finger = new SceneObject("HelpFinger", root) { LocalPosition = new Vector3(5.2f, -3.4f, -600) };
-        var image = new SceneObject("Image", finger).AddComponent<SpriteRenderer>();
+        var finger = new SceneObject("HelpFinger", root) { LocalPosition = new Vector3(0, 1.9f, -600) };
+        var image = new SceneObject("Image", finger) { LocalPosition = new Vector3(0.1f, -2.72f, 0) }.AddComponent<SpriteRenderer>();
         image.Sprite = sprite;
         image.Size = new Vector2(1.6f, 1.6f);
         image.SortingOrder = 20;
         var help = finger.AddComponent<HelpFinger>();
-        help.TipOffset = new Vector3(0, 0.72f, 0);
+        help.TipOffset = new Vector3(0, -2, 0);
         finger.SetActive(false);
         return help;
     }
