@@ -119,6 +119,19 @@ public sealed class ProfilePopupTests
     }
 
     [Fact]
+    public void The_opened_field_takes_editing_keys_before_anything_is_typed()
+    {
+        using var w = new World(name: "Иванов");
+        w.Name.Show();
+
+        w.Key(Key.Backspace);
+        w.Key(Key.Backspace);
+        w.Type("а");
+
+        Assert.Equal("Ивана", w.Name.Input!.Content);
+    }
+
+    [Fact]
     public void Tab_moves_the_focus_from_the_field_to_the_buttons_and_only_the_field_shows_a_caret()
     {
         using var w = new World(name: "Иван");

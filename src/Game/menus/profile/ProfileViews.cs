@@ -19,6 +19,8 @@ public static class ProfileViews
         var window = art.Window(root, width, 460, "Как вас зовут?");
         var close = art.CloseButton(window, width);
         var field = Ui.Image(window, "Field", 90, 150, width - 180, 100, null, new Color(1f, 0.99f, 0.95f));
+        // A long name stays inside its field.
+        field.Object.AddComponent<RectMask>();
         var text = Ui.Label(field.Object, "Text", 24, 0, width - 228, 100, "", 44, TextAnchor.MiddleLeft, art.Font, MenuArt.Ink);
         var hint = Ui.Label(field.Object, "Placeholder", 24, 0, width - 228, 100, "Ваше имя…", 44, TextAnchor.MiddleLeft, art.Font,
             new Color(0.45f, 0.42f, 0.38f));
