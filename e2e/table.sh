@@ -100,6 +100,10 @@ drag() {
     sleep 0.08; xdotool mouseup 1
 }
 
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+
+MEASURED=0
+
 shot() {
     local name=$1
     import -window root "$WORK/root.png" 2>/dev/null || return 1
@@ -138,7 +142,8 @@ play_game() {
     # lowest trump is shown about a second after the deal.
     for _ in $(seq 400); do grep -q 'signed in successfully' "$DATA/logs/durak.log" 2>/dev/null && break; sleep 0.03; done
     sleep 0.45; shot_once first-deal
-    sleep 1.4; shot_once shown-trump
+    # The lowest trump is held up for 1.2 s at a moment the script cannot see: three tries.
+    for i in 1 2 3; do sleep 0.45; shot_once "shown-trump-$i"; done
 
     local start=$SECONDS last="" same=0 moves=0 ended=0 acted=""
     while [ $((SECONDS - start)) -lt "$GAME_LIMIT" ]; do
@@ -157,6 +162,17 @@ play_game() {
         grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
         if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
             sleep 1.5; shot_once end; ended=1; break
+        fi
+
+        # Once a game: what the window costs while it waits on the human with only the turn timer running.
+        if [ "$MEASURED" = 0 ] && { [ "$state" = attacker ] || [ "$state" = defender ]; }; then
+            MEASURED=1
+            sleep 0.6
+            local clk t0 t1
+            clk=$(getconf CLK_TCK 2>/dev/null || echo 100)
+            t0=$(cpu_ticks $GAME); sleep 5; t1=$(cpu_ticks $GAME)
+            log "     CPU share while waiting on the human (turn timer only): $(awk -v d=$((t1 - t0)) -v hz="$clk" 'BEGIN { printf "%.1f", d * 100 / (hz * 5) }') % of a core over 5 s"
+            LINE=$(last_targets); [ "$LINE" != "$last" ] && { last=""; continue; }
         fi
 
         local lit first_lit=""
@@ -200,7 +216,7 @@ play_game() {
             fail "game of $players: no sound recorded (RMS ${rms:-?})"
         fi
     fi
-    grep -q 'Frame cost' "$DATA/logs/durak.log" && grep 'Frame cost' "$DATA/logs/durak.log" | sed 's/.*Frame cost/     frame cost/'
+    grep 'Frames:' "$DATA/logs/durak.log" | tail -n1 | sed 's/.*Frames:/     window frames:/'
     kill -TERM $GAME; wait $GAME 2>/dev/null
 }
 

@@ -156,16 +156,16 @@ internal sealed partial class InvariantChecker
     {
         var seen = 0UL;
         var duplicate = !CardMask.TryAddDistinct(ref seen, _room.Deck);
-        var players = _room.Players;
-        for (var s = 0; s < players.Count; s++)
+        var players = _players;
+        for (var s = 0; s < players.Length; s++)
         {
             var before = seen;
-            duplicate |= !CardMask.TryAddDistinct(ref seen, ((Player)players[s]).Hand);
+            duplicate |= !CardMask.TryAddDistinct(ref seen, players[s].Hand);
             _hands[s] = seen & ~before;
         }
 
-        var table = _room.Table.Cells;
-        for (var i = 0; i < table.Count; i++)
+        var table = _room.Table.CellSpan;
+        for (var i = 0; i < table.Length; i++)
         {
             duplicate |= !TryAddCard(ref seen, table[i].AttackerCard!.Value);
             if (table[i].DefenderCard is { } defence)
@@ -181,8 +181,8 @@ internal sealed partial class InvariantChecker
                 ? "a card is in two places at once"
                 : $"cards lost: {CardMask.Describe(_fullDeck & ~seen)}, foreign: {CardMask.Describe(seen & ~_fullDeck)}");
             // The masks above are not trustworthy now; take each hand on its own.
-            for (var s = 0; s < players.Count; s++)
-                _hands[s] = CardMask.Of(players[s]);
+            for (var s = 0; s < players.Length; s++)
+                _hands[s] = CardMask.Of(players[s].Hand);
         }
     }
 
@@ -201,18 +201,19 @@ internal sealed partial class InvariantChecker
     /// </summary>
     private void CheckSeatZeroPicture()
     {
-        var players = _room.Players;
-        for (var s = 0; s < players.Count; s++)
+        var players = _players;
+        var hands = _scripted.HandPacks;
+        for (var s = 0; s < players.Length; s++)
         {
-            var seen = _scripted.Hands[s];
+            var seen = hands[s];
             if (seen.Count != players[s].CardsCount || CardMask.Of(seen) != _hands[s])
                 Report(0, $"seat 0 pictures seat {s} with {CardMask.Describe(CardMask.Of(seen))}, the room has {CardMask.Describe(CardMask.Of(players[s]))}");
         }
 
-        var mine = _scripted.Table.Cells;
-        var real = _room.Table.Cells;
-        var same = mine.Count == real.Count;
-        for (var i = 0; same && i < mine.Count; i++)
+        var mine = _scripted.Table.CellSpan;
+        var real = _room.Table.CellSpan;
+        var same = mine.Length == real.Length;
+        for (var i = 0; same && i < mine.Length; i++)
             same = mine[i].AttackerCard == real[i].AttackerCard && mine[i].DefenderCard == real[i].DefenderCard;
         if (!same)
             Report(0, $"seat 0's table {CardMask.Describe(CardMask.Of(_scripted.Table))} differs from the room's {CardMask.Describe(CardMask.Of(_room.Table))}");
@@ -229,8 +230,9 @@ internal sealed partial class InvariantChecker
         var seat = opponent.Player.Id;
         var heldBack = _room.HeldBackCards;
         var held = CardMask.Of(heldBack);
-        var players = _room.Players;
-        for (var s = 0; s < players.Count; s++)
+        var players = _players;
+        var seats = opponent.Players;
+        for (var s = 0; s < players.Length; s++)
         {
             var expected = _hands[s];
             var expectedCount = players[s].CardsCount;
@@ -240,18 +242,18 @@ internal sealed partial class InvariantChecker
                 expectedCount += heldBack.Count;
             }
 
-            var seen = opponent.Players[s];
+            var seen = seats[s];
             if (seen.CardsCount != expectedCount || CardMask.Of(seen.Pack) != expected)
                 Report(seat, $"pictures seat {s} with {CardMask.Describe(CardMask.Of(seen.Pack))}, the room has {CardMask.Describe(expected)}");
             if (seen.Win != players[s].Win)
                 Report(seat, $"pictures seat {s} win={seen.Win}, the room has {players[s].Win}");
         }
 
-        var real = _room.Table.Cells;
-        var cells = opponent.Table.Cells;
+        var real = _room.Table.CellSpan;
+        var cells = opponent.Table.CellSpan;
         var visible = 0;
         var same = true;
-        for (var i = 0; i < real.Count; i++)
+        for (var i = 0; i < real.Length; i++)
         {
             var attack = real[i].AttackerCard!.Value;
             if ((held & CardMask.Of(attack)) != 0)
@@ -260,7 +262,7 @@ internal sealed partial class InvariantChecker
             same &= FindDefence(cells, attack, out var defence) && defence == real[i].DefenderCard;
         }
 
-        if (!same || visible != cells.Count)
+        if (!same || visible != cells.Length)
             Report(seat, $"table {CardMask.Describe(CardMask.Of(opponent.Table))}, the room's {CardMask.Describe(CardMask.Of(_room.Table))} less held back {CardMask.Describe(held)}");
         if (opponent.DeckCardsCount != _room.Deck.Count)
             Report(seat, $"counts {opponent.DeckCardsCount} cards in the stock, the room has {_room.Deck.Count}");
@@ -270,9 +272,9 @@ internal sealed partial class InvariantChecker
             Report(seat, $"discard pile {CardMask.Describe(CardMask.Of(opponent.DiscardPile))}, out of play {CardMask.Describe(_scripted.OutOfPlay)}");
     }
 
-    private static bool FindDefence(IReadOnlyList<TableCell> cells, Card attack, out Card? defence)
+    private static bool FindDefence(ReadOnlySpan<TableCell> cells, Card attack, out Card? defence)
     {
-        for (var i = 0; i < cells.Count; i++)
+        for (var i = 0; i < cells.Length; i++)
         {
             if (cells[i].AttackerCard == attack)
             {

@@ -25,9 +25,11 @@ internal sealed partial class InvariantChecker
     private readonly EventKind[] _last;
     private readonly ulong[] _hands;
     private readonly Delivery[] _recent;
+    private int _recentNext;
     private Room _room = null!;
     private ScriptedPlayer _scripted = null!;
     private AIRoom[] _opponents = [];
+    private Player[] _players = [];
     private ulong _roundCards;
     private bool _dealtOnce;
     private bool _roundEnding;
@@ -75,6 +77,10 @@ internal sealed partial class InvariantChecker
     public void Attach(Room room, ScriptedPlayer scripted, AIRoom[] opponents)
     {
         _room = room;
+        // The seats stay the same all game: read them without going through the interfaces each time.
+        _players = new Player[room.Players.Count];
+        for (var s = 0; s < _players.Length; s++)
+            _players[s] = (Player)room.Players[s];
         _scripted = scripted;
         _opponents = opponents;
     }
@@ -122,7 +128,9 @@ internal sealed partial class InvariantChecker
             return;
         }
 
-        _recent[Deliveries % RECENT] = new Delivery(seat, kind, id, card, card2, number, _loop.Now);
+        // The ring's next slot is Deliveries % RECENT, kept apart: a 64-bit division per delivery shows.
+        _recent[_recentNext] = new Delivery(seat, kind, id, card, card2, number, _loop.Now);
+        _recentNext = _recentNext + 1 == RECENT ? 0 : _recentNext + 1;
         Deliveries++;
 
         if (_gameOvers[seat] > 0)

@@ -32,7 +32,6 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private EventKind _last;
     private long _lastFrame;
     private ulong _outOfPlay;
-    private CancellationTokenSource? _lifetime;
     private double _wakeAt = double.PositiveInfinity;
     private bool _waking;
     private int _timersSet;
@@ -54,6 +53,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     // The picture, for the checker.
     public IReadOnlyList<CardPack> Hands => _hands;
+    internal CardPack[] HandPacks => _hands;
     public Table Table => _table;
     public int Stock => _stock;
     public int Attacker => _attacker;
@@ -196,12 +196,8 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     private void CancelWake()
     {
         _wakeAt = double.PositiveInfinity;
-        if (_over && _lifetime is { } lifetime)
-        {
-            _lifetime = null;
-            lifetime.Cancel();
-            lifetime.Dispose();
-        }
+        if (_over)
+            _wakeWait.Cancel();
     }
 
     /// <summary>
@@ -231,7 +227,6 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
 
     private void Wake()
     {
-        _lifetime ??= new CancellationTokenSource();
         _waking = true;
         ContinueWaking();
     }
@@ -246,7 +241,7 @@ internal sealed partial class ScriptedPlayer : IRoomReceiver
     {
         if (!_over && _wakeAt > _loop.Time && !double.IsPositiveInfinity(_wakeAt))
         {
-            _wakeWait = _loop.Tasks.Wait(_wakeAt - _loop.Time, _lifetime!.Token).GetAwaiter();
+            _wakeWait = _loop.Tasks.Wait(_wakeAt - _loop.Time).GetAwaiter();
             _wakeWait.UnsafeOnCompleted(_onWakeWaitEnded ??= OnWakeWaitEnded);
             return;
         }

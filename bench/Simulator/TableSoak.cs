@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using BaseDurak;
 using BaseDurak.UI;
+using Durak.Backend.Embedded;
+using Durak.Game.ServerData;
 
 namespace Durak.Simulator;
 
@@ -28,10 +30,24 @@ internal static class TableSoak
         Console.WriteLine($"table soak: {end - first} games over {setups.Count} setups, seed {options.Seed}");
 
         var stats = new Stats();
+        var folder = Path.Combine(Path.GetTempPath(), "durak-table-soak", Guid.NewGuid().ToString("N"));
+        using var backend = new EmbeddedBackend(folder);
+        var signIn = backend.Auth.SignInAnonymouslyAsync();
+        var waited = Stopwatch.StartNew();
+        while (!signIn.IsCompleted && waited.ElapsedMilliseconds < 10_000)
+            Thread.Yield();
+        if (!signIn.IsCompletedSuccessfully)
+        {
+            Console.Error.WriteLine("the embedded backend did not sign in");
+            return 1;
+        }
+
+        var server = new Server(backend);
         var clock = Stopwatch.StartNew();
         for (var i = first; i < end; i++)
-            PlayOne(setups[i % setups.Count], options.Seed, i, log, stats);
+            PlayOne(setups[i % setups.Count], options.Seed, i, log, stats, server);
         clock.Stop();
+        TryDelete(folder);
 
         foreach (var detail in log.Details)
             Console.WriteLine(detail);
@@ -42,31 +58,37 @@ internal static class TableSoak
             $"per game: {stats.Gestures / (double)games:0.0} gestures, {stats.Buttons / (double)games:0.0} button clicks, " +
             $"{stats.Refused / (double)games:0.0} refused plays, {stats.Idles / (double)games:0.0} idle spells, " +
             $"{stats.Checks / (double)games:0} settled checks, {stats.VirtualMs / games / 60_000:0.0} min of game time; " +
-            $"{stats.Clears} games cleared part-way, {stats.Sounds / (double)games:0} sounds a game"));
+            $"{stats.Clears} games cleared part-way, {stats.Sounds / (double)games:0} sounds a game, {stats.Credited} coins credited to seat 0"));
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"games={games} violations={log.Count} games_per_s={games / seconds:0.00} checks_per_s={stats.Checks / seconds:0}"));
         return log.Count == 0 ? 0 : 1;
     }
 
-    private static void PlayOne(GameSetup setup, int seed, int index, ViolationLog log, Stats stats)
+    private static void PlayOne(GameSetup setup, int seed, int index, ViolationLog log, Stats stats, Server server)
     {
         var gameSeed = seed * 100_003 + index;
         var random = new Random(gameSeed);
-        using var world = new TableWorld(setup, gameSeed);
+        using var world = new TableWorld(setup, gameSeed, server);
         var human = new TableHuman(world, gameSeed);
         var context = $"game {index} ({setup}) --table --seed {seed} --game {index}";
         var faults = new FaultTracker(log, context, world);
+        var payout = new PayoutWatch(world, stats);
+        if (!world.Pump(() => world.World.Rewards.IsLoaded && payout.BalanceKnown))
+            faults.Add("the payout table or the balance did not arrive from the backend");
 
         world.Room.StartGame();
         human.Reset();
-        if (random.NextDouble() < CLEAR_CHANCE)
+        var cleared = random.NextDouble() < CLEAR_CHANCE;
+        if (cleared)
         {
             // Cleared mid-way, whatever runs then; the same table then plays a game to its end.
             var clearAt = world.Loop.Now + random.Next(50, 90_000);
             Play(world, human, faults, stats, until: () => world.Loop.Now >= clearAt);
             ClearAndCheck(world, faults);
             stats.Clears++;
+            // What the cleared game paid is written before the next one starts.
+            payout.Restart();
             world.Room.StartGame();
             human.Reset();
         }
@@ -80,6 +102,7 @@ internal static class TableSoak
             world.Loop.Advance(3000);
             faults.Check();
             CheckEnd(world, faults);
+            payout.Check(faults);
         }
 
         if (world.Scene.FailureCount > 0)
@@ -180,9 +203,73 @@ internal static class TableSoak
             faults.Add($"{hats} hats at the end, the loser is seat {losers[0].Id}");
     }
 
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// What the human's seat must be paid by the payout table: a lone finisher its place's reward, a
+    /// group the pot they emptied shared equally, the durak its reward for the last place; and the
+    /// balance on the backend must grow by exactly that.
+    /// </summary>
+    private sealed class PayoutWatch
+    {
+        private readonly TableWorld _world;
+        private readonly Stats _stats;
+        private int? _expected;
+
+        public PayoutWatch(TableWorld world, Stats stats)
+        {
+            _world = world;
+            _stats = stats;
+            world.Room.PlayersWin += OnPlayersWin;
+        }
+
+        /// <summary>The backend's balance has reached this world's copy of the profile.</summary>
+        public bool BalanceKnown => _world.World.Profile.Coins.Value == _stats.Credited;
+
+        public void Restart() => _expected = null;
+
+        private void OnPlayersWin(IReadOnlyList<UIPlayer> seats, int place, bool durak)
+        {
+            if (!seats.Any(s => s.IsControlledPlayer))
+                return;
+            var rewards = _world.World.Rewards;
+            var n = _world.World.Settings.NumberOfPlayers;
+            var expected = seats.Count < 2
+                ? rewards.GetReward(n, place)
+                : (rewards.GetBankLeft(n, place - seats.Count) - rewards.GetBankLeft(n, place)) / seats.Count;
+            _expected = expected;
+            _stats.Credited += expected;
+        }
+
+        public void Check(FaultTracker faults)
+        {
+            if (_expected is not { } expected)
+            {
+                faults.Add("the human's seat was never paid out");
+                return;
+            }
+
+            var bet = _world.World.Leagues.CurrentLeague.Value.Bet;
+            if (_world.Human.Reward != expected - bet)
+                faults.Add($"the human's seat shows a gain of {_world.Human.Reward}, the payout table gives {expected} - {bet}");
+            if (!_world.Pump(() => BalanceKnown, 5000))
+                faults.Add($"the balance is {_world.World.Profile.Coins.Value} after the game, the payouts credited {_stats.Credited}");
+        }
+    }
+
     private sealed class Stats
     {
         public long Gestures, Buttons, Idles, Refused, Checks, Clears, Sounds;
+        public int Credited;
         public double VirtualMs;
     }
 

@@ -23,7 +23,7 @@ namespace Durak.Simulator;
 /// </summary>
 internal sealed class TableWorld : IDisposable
 {
-    public TableWorld(GameSetup setup, int seed)
+    public TableWorld(GameSetup setup, int seed, Server? server = null)
     {
         Loop = new VirtualLoop();
         ILogger logger = TableTrace.Enabled ? new TableTrace(() => Loop.Now) : NullLogger.Instance;
@@ -36,6 +36,7 @@ internal sealed class TableWorld : IDisposable
         Stored = new MemorySettings();
         var context = new VisualSceneContext
         {
+            Server = server ?? Server.Offline,
             Scene = Scene,
             Loop = Loop.Loop,
             Pointer = pointer,
@@ -57,12 +58,30 @@ internal sealed class TableWorld : IDisposable
             },
         };
         World = GameTableWorld.Build(context);
+        World.Install();
         World.Leagues.SetLeague(Array.IndexOf(DeckSetups.CHEAT_CHANCES, setup.CheatChance));
 
         var games = 0;
         Room.RoomContextFactory = () => new RoomContext(Loop.Tasks, logger, new Random(seed * 7919 + games++));
         Room.Random = new Random(seed);
         Loop.RunFrame();
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds or <paramref name="wallMs"/> of real time pass: the
+    /// backend answers from its own thread, and its answers reach the loop as posted continuations.
+    /// </summary>
+    public bool Pump(Func<bool> done, double wallMs = 5000)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalMilliseconds > wallMs)
+                return false;
+            Loop.RunFrame();
+        }
+
+        return true;
     }
 
     public VirtualLoop Loop { get; }

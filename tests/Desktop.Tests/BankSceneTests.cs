@@ -22,9 +22,9 @@ public sealed class BankSceneTests : IDisposable
     {
         var audio = new SilentAudioDevice();
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        SceneRegistry.Find("bank")!.Build(HeadlessContext.Create(_loop, _scene, pointer, audio));
-        var script = _scene.Find("Script")!.Components.Single();
-        Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
+        var steps = SceneRegistry.Find("bank")!.Open(HeadlessContext.Create(_loop, _scene, pointer, audio));
+        Assert.True(_loop.RunUntil(() => steps.IsDone, maxMs: 60_000), "the scene's steps did not end");
+        Assert.Null(steps.Failure);
         _loop.Advance(1000);
 
         Assert.Equal(0, _scene.FailureCount);

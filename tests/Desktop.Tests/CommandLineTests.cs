@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var parsed = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--scene=widgets", "--screenshot", "shot.png", "--frames=5", "--backend", "embedded"], out var error);
+            ["--data-dir", "/tmp/d", "--scene=widgets", "--screenshot", "shot.png", "--frames=5", "--backend", "embedded", "--step"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(parsed);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal("shot.png", parsed.ScreenshotFile);
         Assert.Equal(5, parsed.Frames);
         Assert.Equal("embedded", parsed.Backend);
+        Assert.True(parsed.Step);
     }
 
     [Fact]
@@ -41,6 +42,7 @@ public sealed class CommandLineTests
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
     [InlineData("--backend hosted", "Unknown backend 'hosted'; the only one is 'embedded'")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--step=1", "--step takes no value")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
     {
         var parsed = CommandLine.Parse(args.Split(' '), out var error);

@@ -98,9 +98,9 @@ public sealed class TableScenesTests : IDisposable
     private void Play(string name)
     {
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        SceneRegistry.Find(name)!.Build(HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
-        var script = _scene.Find("Script")!.Components.Single();
-        Assert.True(_loop.RunUntil(() => !script.Enabled, maxMs: 60_000), "the scene's script did not end");
+        var steps = SceneRegistry.Find(name)!.Open(HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
+        Assert.True(_loop.RunUntil(() => steps.IsDone, maxMs: 60_000), "the scene's steps did not end");
+        Assert.Null(steps.Failure);
         _loop.Advance(1000);
         Assert.Equal(0, _scene.FailureCount);
     }

@@ -21,6 +21,7 @@ public sealed class VisualSceneTests : IDisposable
     private readonly List<string> _pictures = new();
     private readonly Scene _scene;
     private readonly PointerInput _pointer;
+    private SceneSteps? _steps;
 
     public VisualSceneTests()
     {
@@ -53,6 +54,34 @@ public sealed class VisualSceneTests : IDisposable
         Assert.NotEmpty(_backend.Texts);
         Assert.Contains(_backend.Calls, c => c.Kind == DrawKind.Quad && c.Texture is not null);
         Assert.All(_pictures, p => Assert.True(File.Exists(Path.Combine(Resources.Root, "Images", p + ".png")), $"no picture {p}"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_scene_runs_its_steps_headless_to_the_end(string name)
+    {
+        Build(name);
+
+        Assert.True(_loop.RunUntil(() => _steps!.IsDone, maxMs: 120_000), $"stopped at step {_steps!.Completed + 1} of {_steps.Names.Count}");
+        Assert.Null(_steps.Failure);
+        Assert.Equal("no component failed", _steps.Names[^1]);
+    }
+
+    [Fact]
+    public void A_step_that_does_not_come_true_stops_the_script_and_names_itself()
+    {
+        var ran = new List<string>();
+        var steps = new SceneSteps()
+            .Step("first", () => ran.Add("first"))
+            .WaitUntil("never", () => false, timeoutMs: 500)
+            .Step("after", () => ran.Add("after"));
+        steps.Start(_scene, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+
+        Assert.True(_loop.RunUntil(() => steps.IsDone, maxMs: 2_000));
+        Assert.Equal(["first"], ran);
+        Assert.Equal(1, steps.Completed);
+        Assert.StartsWith("never: ", steps.Failure);
+        Assert.True(_loop.Now >= 500);
     }
 
     [Fact]
@@ -133,7 +162,7 @@ public sealed class VisualSceneTests : IDisposable
             _pictures.Add(path);
             return new Sprite(new FakeTexture(64, 64, path), path);
         }, server);
-        SceneRegistry.Find(name)!.Build(context);
+        _steps = SceneRegistry.Find(name)!.Open(context);
     }
 
     /// <summary>The window pixel over the middle of an object's rectangle (window = design screen here).</summary>

@@ -16,13 +16,18 @@ namespace Durak.Desktop.Account;
 public static class AccountScreens
 {
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
-    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null)
+    /// <param name="cards">The card store of a table the scene has built, if any.</param>
+    /// <param name="more">The installers of what else the scene holds (a table), installed with the rest.</param>
+    public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null,
+        BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, shop: shop);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop);
+        foreach (var installer in more ?? [])
+            world.With(installer);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
         BuildBalanceBar(context, account);
 

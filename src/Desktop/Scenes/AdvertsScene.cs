@@ -44,6 +44,9 @@ public sealed class AdvertsScene : IVisualScene
         interstitial.Interstitial.Show();
         store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 }, new MemorySettings());
         services.Resolve<PurchaseManager>().TryPurchase("pack_3").Forget(context.Logger);
+        context.Steps
+            .WaitUntil("the rewarded video loads and counts down", () => rewarded.Showing == AdvertPanel.AdKind.Rewarded)
+            .Assert("the interstitial is on screen", () => interstitial.Showing == AdvertPanel.AdKind.Interstitial);
     }
 
     private static async Task ShowWhenLoaded(TaskService tasks, AdvertPanel panel)

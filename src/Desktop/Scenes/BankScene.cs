@@ -63,12 +63,13 @@ public sealed class BankScene : IVisualScene
         }
 
         // Offline: the human's payout is shown at the seat and written nowhere.
-        var bank = views.BankObject.AddComponent<Bank>();
-        bank.SetScene(views.BankLabel, views.CoinTemplate);
+        var bank = views.Bank;
         bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
+        // The table waits hidden for a game; this scene shows it as a game would.
+        views.Table.Root.SetActive(true);
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
-        TableScenes.Run(context, tasks => Script(tasks, room, seats));
+        context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
     }
 
     private static async Task Script(TaskService tasks, UIRoom room, List<UIPlayer> seats)

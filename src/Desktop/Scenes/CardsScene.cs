@@ -39,6 +39,9 @@ public sealed class CardsScene : IVisualScene
         }
 
         TableScenes.Caption(table.Texts, context, "Карты: 52 лица и рубашки");
+        context.Steps.Assert("every face and back is laid out, faces up but the backs",
+            () => grid.GetComponentsInChildren<UICard>().Count(c => !c.FaceDown) == 52
+                && grid.GetComponentsInChildren<UICard>().Count(c => c.FaceDown) == table.Storage.Backs.Count);
     }
 
     private static CardSlot Place(TableViews table, SceneObject grid, int row, int column)

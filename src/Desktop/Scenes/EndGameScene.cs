@@ -25,6 +25,7 @@ public sealed class EndGameScene : IVisualScene
     public void Build(VisualSceneContext context)
     {
         var world = GameTableWorld.Build(context);
+        world.Install();
         var room = world.Views.Room;
         var human = world.Views.Seats.Human;
 
@@ -37,7 +38,7 @@ public sealed class EndGameScene : IVisualScene
         window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
             pieces.Ads, world.Sounds, coins, context.Pointer);
 
-        TableScenes.Run(context, tasks => Script(tasks, world, window));
+        context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
     }
 
     // The deal runs, then the game is declared over with the human first out.

@@ -3,7 +3,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Account;
 using Durak.Desktop.Table;
-using Durak.Engine.Audio;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -35,8 +35,9 @@ public sealed class GameScene : IVisualScene
         canvas.SortOrder = 10;
         var start = new SceneObject("GameStart", canvas.Object);
         start.AddComponent<RectTransform>();
-        start.AddComponent<GameStart>().Construct(table, context.Logger);
-        AccountScreens.Build(context, canvas.Object, start);
+        start.AddComponent<GameStart>();
+        // The composition root runs once the account has signed in; then the game starts.
+        AccountScreens.Build(context, canvas.Object, start, cards: table.Views.Table.Storage, more: table.Installers);
         // The balances go to the bottom corner: the top of the screen is the opponents'.
         if (canvas.Object.Find("Account/BalanceBar")?.Rect is { } bar)
             bar.AnchoredPosition = new Vector2(bar.AnchoredPosition.X, -996);
@@ -45,135 +46,118 @@ public sealed class GameScene : IVisualScene
     /// <summary>Once the account is ready: the stake is taken and the game starts.</summary>
     private sealed class GameStart : Component
     {
-        private GameTableWorld? _world;
+        private IGameStarter? _starter;
+        private UIRoom? _room;
         private ILogger? _logger;
         private bool _started;
 
-        public void Construct(GameTableWorld world, ILogger logger)
+        public void Construct(IGameStarter starter, UIRoom room, ILogger logger)
         {
-            _world = world;
+            _starter = starter;
+            _room = room;
             _logger = logger;
         }
 
         protected override void OnEnable()
         {
-            if (_started || _world is null)
+            if (_started || _starter is null || _room is null)
                 return;
             _started = true;
-            Begin(_world).Forget(_logger);
+            Begin(_starter, _room).Forget(_logger);
         }
 
-        private async Task Begin(GameTableWorld world)
+        private async Task Begin(IGameStarter starter, UIRoom room)
         {
-            var result = await world.Starter.TryPlay();
+            var result = await starter.TryPlay();
             // The table is the point of this scene: a refused stake is logged and the game is played all the same.
             if (result != RequestResult.Ok)
                 _logger?.LogWarning("The stake was not taken ({Result}); playing without it", result);
-            world.Views.Room.StartGame();
+            room.StartGame();
         }
     }
 }
 
 /// <summary>
-/// The table of a game with every collaborator given: the composition the installers will take over
-/// for the app. Used by the scene "game" and, headless, by the table soak.
+/// The table of a game as the installers serve it: the scene data of <see cref="GameTableViews"/> and the
+/// components that live on it (card input, turn line, finger, targets line), the match options written where
+/// the installers load them, and the installers that give every component its collaborators. Used by the
+/// scene "game" (installed when the account has signed in) and, headless, by the table soak (<see cref="Install"/>).
 /// </summary>
 public sealed class GameTableWorld
 {
     public const string FINGER_SPRITE = "UI/finger";
     public const string DEFAULT_AVATAR = "avatar_101";
 
-    private GameTableWorld(GameTableViews views, GameSettings settings)
+    private readonly VisualSceneContext _context;
+
+    private GameTableWorld(VisualSceneContext context, GameTableViews views, CardControlInput input, HelpFinger finger)
     {
+        _context = context;
         Views = views;
-        Settings = settings;
+        Input = input;
+        Finger = finger;
+        Installers = [new GameTableInstaller(views, input)];
     }
 
     public GameTableViews Views { get; }
-    public GameSettings Settings { get; }
-    public ClickControl Click { get; private set; } = null!;
-    public CardControlInput Input { get; private set; } = null!;
-    public CardHighlightModule Hints { get; private set; } = null!;
-    public SoundsPlayer Sounds { get; private set; } = null!;
-    public LeagueSettings Leagues { get; private set; } = null!;
-    public WinRewardsData Rewards { get; private set; } = null!;
-    public QuestsData Quests { get; private set; } = null!;
-    public UserData Profile { get; private set; } = null!;
-    public IGameStarter Starter { get; private set; } = null!;
-    public Bank Bank { get; private set; } = null!;
-    public HelpFinger Finger { get; private set; } = null!;
+    public CardControlInput Input { get; }
+    public HelpFinger Finger { get; }
+
+    /// <summary>What the table adds to the world's installers.</summary>
+    public IReadOnlyList<IInstaller> Installers { get; }
+
+    /// <summary>The container, once <see cref="Install"/> has run.</summary>
+    public SceneContainer? Container { get; private set; }
+
+    public GameSettings Settings => Get<GameSettings>();
+    public ClickControl Click => Get<ClickControl>();
+    public LeagueSettings Leagues => Get<LeagueSettings>();
+    public WinRewardsData Rewards => Get<WinRewardsData>();
+    public UserData Profile => Get<UserData>();
+    public IGameStarter Starter => Get<IGameStarter>();
+    public SoundsPlayer Sounds => Get<SoundsPlayer>();
+    public Bank Bank => Views.Bank;
+
+    private T Get<T>() where T : notnull =>
+        (Container ?? throw new InvalidOperationException("The table's world is not installed yet.")).Resolve<T>();
 
     public static GameTableWorld Build(VisualSceneContext context)
     {
         var options = context.Options;
-        var pictures = new AssetSpriteLoader(context.Assets);
-        var views = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
-            pictures, options.Players, CardSuit.Heart);
-        var settings = views.Table.Settings;
+        // The match options go where the installers load them from, as the options screen would save them.
+        var settings = GameSettings.Load(context.Settings);
         settings.NumberOfPlayers = options.Players;
         settings.DeckType = options.Deck switch { 24 => DeckType.Short24, 52 => DeckType.Full52, _ => DeckType.Medium36 };
         settings.Transfer = options.Transfer;
         settings.ThrowIn = options.ThrowIn;
+        settings.Save(context.Settings);
         context.Settings.SetInt(UIRoom.FIRST_GAME, options.FirstGame ? 1 : 0);
-
-        var world = new GameTableWorld(views, settings);
-        world.Compose(context, views);
-        return world;
-    }
-
-    private void Compose(VisualSceneContext context, GameTableViews views)
-    {
-        var game = context.Game;
-        var room = views.Room;
-        var table = views.Table.Table;
-        var human = views.Seats.Human;
-        var services = new SceneObject("Services", views.Table.Root);
-
-        Sounds = services.AddComponent<SoundsPlayer>();
-        Sounds.Construct(new AudioService(context.Audio));
-        var clock = services.AddComponent<TimeControl>();
-        Quests = new QuestsData(clock, context.Settings, context.Logger);
-        Leagues = new LeagueSettings(game.Server, context.Logger);
-        Leagues.LoadFromServer();
-        Leagues.SetLeague(0);
-        Rewards = new WinRewardsData(game.Server, Leagues, context.Logger);
-        Profile = UserData.Load(game);
         // Until the menus ask for one, a profile without a portrait shows this one.
-        if (string.IsNullOrEmpty(Profile.Avatar))
-            Profile.Avatar = DEFAULT_AVATAR;
-        Starter = new StartGameFunction(game.Server, Leagues);
-
-        room.Construct(views.Table.Deck, table, human, Settings, views.AttackZone, Quests, Sounds, Leagues, context.Settings);
-
-        var resources = new FolderTextResources(context.Resources.Root);
-        var names = new NamesGenerator(resources);
-        var emotions = new BotEmojiData(resources);
-        foreach (var seat in views.Seats.Players)
+        var profile = UserData.FromJson(context.Settings.GetString(UserData.SAVE_KEY, ""), context.Logger);
+        if (string.IsNullOrEmpty(profile.Avatar))
         {
-            seat.Avatar.Construct(Settings, Profile);
-            seat.Construct(human, names, room, emotions);
+            profile.Avatar = DEFAULT_AVATAR;
+            context.Settings.SetString(UserData.SAVE_KEY, profile.ToJson());
         }
 
-        views.TableText.Construct(room, table, human);
-        views.PassButtons.Construct(room, table, human);
+        var views = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
+            new AssetSpriteLoader(context.Assets), options.Players, CardSuit.Heart);
+        var root = views.Table.Root;
+        var input = new SceneObject("CardInput", root).AddComponent<CardControlInput>();
+        if (views.Table.Table.TransferZoneObject is { } transferZone)
+            TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: input);
+        new SceneObject("TargetsLog", root).AddComponent<TableTargetsLog>();
+        var finger = BuildFinger(root, context.Sprite(FINGER_SPRITE));
+        return new GameTableWorld(context, views, input, finger);
+    }
 
-        Bank = views.BankObject.AddComponent<Bank>();
-        Bank.SetScene(views.BankLabel, views.CoinTemplate);
-        Bank.Construct(Leagues, room, Settings, Rewards, Profile, Sounds, game.Server);
-
-        Click = new ClickControl(context.Loop, context.Pointer, context.Cursor);
-        Input = new SceneObject("CardInput", views.Table.Root).AddComponent<CardControlInput>();
-        Input.Construct(room, table, human.Hand, human, views.AttackZone, views.PassButtons, Click);
-        if (table.TransferZoneObject is { } transferZone)
-            TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: Input);
-        Hints = new CardHighlightModule();
-        Hints.Construct(room, table, human, human.Hand, Input);
-        Hints.Initialize();
-
-        services.AddComponent<TableTargetsLog>().Construct(views);
-
-        Finger = BuildFinger(views.Table.Root, context.Sprite(FINGER_SPRITE));
-        Finger.Construct(Click, room, human.Hand, human);
+    /// <summary>Runs the installers now, over the whole scene: the headless table has no sign-in to wait for.</summary>
+    public void Install()
+    {
+        var world = new SceneWorld(_context, Views.Table.Texts, cards: Views.Table.Storage);
+        foreach (var installer in Installers)
+            world.With(installer);
+        Container = world.Install().Container;
     }
 
     // The demonstration starts and ends at the finger's place and drops the card there, so its tip rests

@@ -49,7 +49,7 @@ public sealed class HandScene : IVisualScene
 
         var source = new SceneObject("Source", table.Root) { LocalPosition = new Vector3(0, -0.3f, -50), LocalScale = new Vector3(SCALE, SCALE, 1) };
         var played = new SceneObject("Played", table.Root);
-        TableScenes.Run(context, tasks => Script(tasks, table, hands, source, played));
+        context.Steps.Step("deal hands of one to eight, lift a card, give cards away", tasks => Script(tasks, table, hands, source, played));
     }
 
     private static async Task Script(TaskService tasks, TableViews table, UIHand[] hands, SceneObject source, SceneObject played)

@@ -65,7 +65,7 @@ public sealed class PlayersScene : IVisualScene
         }
 
         g.TableText.Construct(t.Room, t.Table, seats[0]);
-        TableScenes.Run(context, tasks => Script(tasks, t, deck, trump, seats));
+        context.Steps.Step("deal, name the attacker, a seat takes, one goes out paid, greetings", tasks => Script(tasks, t, deck, trump, seats));
     }
 
     private static async Task Script(TaskService tasks, TableViews t, List<Card> deck, Card trump, List<UIPlayer> seats)

@@ -55,7 +55,7 @@ public sealed class SeatsScene : IVisualScene
         BuildSharedWidgets(context, canvas, world.Sounds);
         world.Install();
         canvas.SetActive(true);
-        TableScenes.Run(context, tasks => Script(tasks, avatars));
+        context.Steps.Step("roles, timers, a hat dropping in, a phrase and an emotion", tasks => Script(tasks, avatars));
     }
 
     // The mute button and two multi-target buttons, the second disabled: its icon and caption grey out with it.

@@ -19,7 +19,7 @@ public sealed class StockScene : IVisualScene
         var deck = TableScenes.ShuffledDeck(DeckType.Short24, 3);
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 2, trump.Suit);
-        TableScenes.Run(context, tasks => Script(tasks, table, deck, trump));
+        context.Steps.Step("deal from the stock and show the trump", tasks => Script(tasks, table, deck, trump));
     }
 
     private static async Task Script(TaskService tasks, TableViews t, List<Card> deck, Card trump)

@@ -25,7 +25,7 @@ public sealed class TableScene : IVisualScene
         var deck = TableScenes.ShuffledDeck(DeckType.Full52, 6);
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 3, trump.Suit);
-        TableScenes.Run(context, tasks => Script(context, tasks, table, deck, trump));
+        context.Steps.Step("deal and play the round to six beaten pairs", tasks => Script(context, tasks, table, deck, trump));
     }
 
     private static async Task Script(VisualSceneContext context, TaskService tasks, TableViews t, List<Card> deck, Card trump)

@@ -59,30 +59,6 @@ internal static class TableScenes
         return caption;
     }
 
-    /// <summary>
-    /// Runs a scripted sequence of steps on the loop; a failure is logged, not lost. Until it ends the
-    /// scene counts as changing, so a screenshot waits for the last step even across long pauses.
-    /// </summary>
-    public static void Run(VisualSceneContext context, Func<TaskService, Task> script)
-    {
-        var task = script(context.Scene.Tasks);
-        task.Forget(context.Logger);
-        context.Scene.CreateRoot("Script").AddComponent<ScriptRunning>().Task = task;
-    }
-
-    private sealed class ScriptRunning : Component
-    {
-        public Task? Task { get; set; }
-
-        protected override void Update()
-        {
-            if (Task is { IsCompleted: false })
-                MarkChanged();
-            else
-                Enabled = false;
-        }
-    }
-
     /// <summary>Deals <paramref name="count"/> cards from the stock into a hand, one at a time.</summary>
     public static async Task Deal(TaskService tasks, UIDeck deck, UIHand hand, IEnumerator<Card> cards, int count, double stepMs = 60)
     {

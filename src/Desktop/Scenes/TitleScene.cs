@@ -43,7 +43,14 @@ public sealed class TitleScene : IVisualScene
         title.FadeTo(1, 0.6f);
 
         // The heading appears once the account is signed in and its balances are on the way.
-        if (context.Server.Backend is not null)
-            AccountScreens.Build(context, canvas, title.Object);
+        if (context.Server.Backend is null)
+        {
+            context.Steps.Assert("the heading shows without an account", () => title.Object.ActiveSelf);
+            return;
+        }
+
+        AccountScreens.Build(context, canvas, title.Object);
+        var popup = canvas.Find("DisconnectPopup")!;
+        context.Steps.WaitUntil("signed in and the heading shown, or asked to try again", () => title.Object.ActiveSelf || popup.ActiveSelf);
     }
 }

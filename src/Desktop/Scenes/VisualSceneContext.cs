@@ -32,6 +32,9 @@ public sealed class VisualSceneContext
     /// <summary>What the game was started with; scenes read their options from it.</summary>
     public CommandLine Options { get; init; } = new();
 
+    /// <summary>The scene's script: what <see cref="IVisualScene.Build"/> adds here runs once the scene is built.</summary>
+    public SceneSteps Steps { get; } = new();
+
     /// <summary>The world's backend; offline unless the scene <see cref="IVisualScene.UsesBackend"/>.</summary>
     public Server Server { get; init; } = Server.Offline;
 

@@ -79,6 +79,7 @@ public sealed class WidgetsScene : IVisualScene
 
         var live = Ui.Button(panel, "Live", 24, 186, 300, 90, context.Sprite("UI/button_blue"), "Нажми меня", context.BoldFont, 32);
         var counter = Ui.Label(panel, "Counter", 350, 186, 520, 90, "Нажато: 0 раз", 34, TextAnchor.MiddleLeft, context.Font);
+        context.Steps.Assert("the live button waits for its first press", () => counter.PlainText == "Нажато: 0 раз");
         var clicks = 0;
         live.Click += () =>
         {

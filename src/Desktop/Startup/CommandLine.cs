@@ -22,6 +22,7 @@ public sealed record CommandLine
           --transfer on|off  the transfer variant ("Переводной") (default off)
           --throw-in on|off  throwing in by every seat, not only the attacker (default off)
           --first-game on|off  play the tutorial game with the finger (default off)
+          --step             with --scene: run the scene's steps one per Space or right-arrow press
           --debug-log        write debug lines to the log too (the scene "game" logs its targets)
           --help             show this text
         """;
@@ -33,6 +34,9 @@ public sealed record CommandLine
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
     public bool DebugLog { get; init; }
+
+    /// <summary>Run a visual scene's steps one per key press.</summary>
+    public bool Step { get; init; }
 
     /// <summary>The match options for the scene "game".</summary>
     public int Players { get; init; } = 2;
@@ -55,6 +59,14 @@ public sealed record CommandLine
             {
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
+            }
+
+            if (arg is "--step")
+            {
+                if (inline is not null)
+                    return Fail($"{arg} takes no value", out error);
+                result = result with { Step = true };
+                continue;
             }
 
             if (arg is "--debug-log")

@@ -67,9 +67,12 @@ public static partial class DesktopApp
         };
 
         logger.LogInformation("Opening scene {Scene}", start.Name);
+        // Stepping: each of the scene's steps waits for Space or the right arrow.
+        if (options.Step)
+            context.Steps.Gate = tasks => tasks.WaitUntil(() => input.IsKeyPressed(Durak.Engine.Input.Key.Space) || input.IsKeyPressed(Durak.Engine.Input.Key.Right));
         try
         {
-            start.Build(context);
+            start.Open(context);
         }
         catch (Exception e)
         {

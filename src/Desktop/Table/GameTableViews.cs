@@ -6,6 +6,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Table;
 
@@ -48,6 +49,7 @@ public sealed class GameTableViews
     public SceneObject BankObject { get; private set; } = null!;
     public Text BankLabel { get; private set; } = null!;
     public Image CoinTemplate { get; private set; } = null!;
+    public Bank Bank { get; private set; } = null!;
     public UITableText TableText { get; private set; } = null!;
 
     public static GameTableViews Build(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
@@ -116,6 +118,8 @@ public sealed class GameTableViews
         CoinTemplate = Ui.Image(BankObject, "CoinTemplate", 0, 4, 56, 56, sprite("UI/coin"));
         CoinTemplate.RaycastTarget = false;
         CoinTemplate.Object.SetActive(false);
+        Bank = BankObject.AddComponent<Bank>();
+        Bank.SetScene(BankLabel, CoinTemplate);
     }
 
     private void BuildTableText(IFont bold)

@@ -30,8 +30,8 @@ public sealed class SeatViews
     public static readonly Vector2 HumanAvatar = new(150, 935);
 
     // Portrait centres, world units. Seats go clockwise from the human's left: left, top, right.
-    private static readonly Vector3 Left = new(-8.2f, 2.5f, 0);
-    private static readonly Vector3 Right = new(8.2f, 2.5f, 0);
+    private static readonly Vector3 Left = new(-7.9f, 2.5f, 0);
+    private static readonly Vector3 Right = new(7.9f, 2.5f, 0);
     private static readonly Vector3 Top = new(0, 4.3f, 0);
     private static readonly Vector3 TopLeftOfTwo = new(-3.2f, 4.3f, 0);
     private static readonly Vector3 TopRightOfTwo = new(3.2f, 4.3f, 0);

@@ -94,9 +94,11 @@ public sealed class TableViews
         var root = scene.CreateRoot("Table");
         var views = new TableViews(scene, root, storage, settings);
 
-        var camera = new SceneObject("Camera", root) { LocalPosition = new Vector3(0, 0, -1000) };
+        // The camera and the felt stay when the table is hidden between games.
+        var scenery = scene.CreateRoot("TableScenery");
+        var camera = new SceneObject("Camera", scenery) { LocalPosition = new Vector3(0, 0, -1000) };
         camera.AddComponent<Camera>();
-        var felt = new SceneObject("Felt", root) { LocalPosition = new Vector3(0, 0, 900) }.AddComponent<SpriteRenderer>();
+        var felt = new SceneObject("Felt", scenery) { LocalPosition = new Vector3(0, 0, 900) }.AddComponent<SpriteRenderer>();
         felt.Sprite = sprite("UI/table_felt");
         felt.Size = new Vector2(19.2f, 10.8f);
         felt.SortingOrder = -10;
@@ -111,8 +113,6 @@ public sealed class TableViews
 
     /// <summary>World point → canvas top-left pixels (y down), for labels that sit over world objects.</summary>
     public static Vector2 ToCanvas(Vector3 world) => new(960 + world.X * 100, 540 - world.Y * 100);
-
-    public const string TRANSFER_WORD = "Перевод";
 
     private void BuildTable(Func<string, Sprite> sprite, IFont font)
     {
@@ -141,10 +141,6 @@ public sealed class TableViews
         var zoneCard = zone.AddComponent<UICard>();
         zoneCard.DestroyOnDisable = false;
         zone.SetActive(false);
-        // The word says what the outline is for; it follows the zone along the places.
-        var word = Ui.Rect(Texts, "TransferZoneWord", 0, 0, 0, 0);
-        Ui.Label(word, "Word", -90, -24, 180, 48, TRANSFER_WORD, 30, TextAnchor.MiddleCenter, font, new Color(0.8f, 1f, 0.85f));
-        zone.AddComponent<SeatAnchor>().SetScene(word, follow: true);
 
         Table = tableObject.AddComponent<UITable>();
         Table.SetScene(cells, standard, oneOnOne, zone);

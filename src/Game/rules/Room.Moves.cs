@@ -164,11 +164,13 @@ public sealed partial class Room
         if (_destroyed)
             return;
         _destroyed = true;
-        foreach (var source in new[] { _cancellationTS, _turnTimerCTS, _secondCardCTS })
+        foreach (var source in new[] { _cancellationTS, _secondCardCTS })
         {
             source.Cancel();
             source.Dispose();
         }
+
+        _turnTimer.Cancel();
 
         for (var id = 1; id < _roomReceivers.Count; id++)
         {

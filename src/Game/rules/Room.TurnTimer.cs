@@ -25,11 +25,14 @@ public sealed partial class Room
 
         _turnTimerIsAttackers = DefenderPass || _table.Defended || _table.IsEmpty;
         SendSetTimer(_turnTimerIsAttackers ? _attacker!.Id : _defender!.Id);
+        // A seat may end the room while it hears of the timer; then there is none to run.
+        if (_destroyed)
+            return;
 
         // The timer restarts after every move, so it runs as one cached continuation on a pooled
         // loop wait rather than as an async method with its own state machine and task; a restart
-        // cancels that wait directly, and _turnTimerCTS (cancelled by Destroy) covers the room's end.
-        _turnTimer = _tasks.Wait(TURN_TIMER_MS, _turnTimerCTS.Token).GetAwaiter();
+        // cancels that wait directly, and so does Destroy.
+        _turnTimer = _tasks.Wait(TURN_TIMER_MS).GetAwaiter();
         _turnTimer.UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
     }
 

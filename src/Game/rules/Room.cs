@@ -26,7 +26,6 @@ public sealed partial class Room : IRoom
     private readonly Table _table = new();
     private int _skipCount;
     private CancellationTokenSource _cancellationTS = new();
-    private CancellationTokenSource _turnTimerCTS = new();
     private CancellationTokenSource _secondCardCTS = new();
     private readonly bool _isFirstGame;
     private readonly List<Card> _attackCardsPull = new();

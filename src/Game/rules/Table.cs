@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BaseDurak;
 
 /// <summary>
@@ -14,6 +16,9 @@ public sealed class Table : ITable
 
     /// <summary>The cells in the order the attack cards were laid.</summary>
     public IReadOnlyList<TableCell> Cells => _tableCells;
+
+    /// <summary>The cells, for tools that scan the table after every step; valid until the table changes.</summary>
+    internal ReadOnlySpan<TableCell> CellSpan => CollectionsMarshal.AsSpan(_tableCells);
 
     public bool IsEmpty => _tableCells.Count == 0;
 

@@ -19,7 +19,7 @@ public sealed class Avatar : Component
     public const float ONE_ON_ONE_Y = 132.0f;
 
     /// <summary>The turn timer's ring moves in this many steps.</summary>
-    public const int TIMER_STEPS = 360;
+    public const int TIMER_STEPS = 120;
 
     public static readonly Color AttackerColor = new(1, 0, 0, 1);
     public static readonly Color DefenderColor = new(0, 1, 0, 1);
@@ -158,7 +158,7 @@ public sealed class Avatar : Component
             return;
         roleTween?.Kill();
         _roleIndicator.FillAmount = 1;
-        // The ring shows the fill in steps of a degree: a 30 s turn is redrawn 12 times a second, not every frame.
+        // The ring moves in steps of 3 degrees: a 30 s turn redraws the table 4 times a second, not every frame.
         var ring = _roleIndicator;
         var fill = 1f;
         var tween = new ValueTween<float>(() => fill, v =>

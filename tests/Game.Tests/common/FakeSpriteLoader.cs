@@ -1,7 +1,7 @@
 using Durak.Engine.Rendering;
 using Durak.Game.Common;
 
-namespace Durak.Game.Tests.common;
+namespace Durak.Game.Tests.Common;
 
 /// <summary>Loads that finish only when the test says so, in any order; every handle it gave out is kept.</summary>
 internal sealed class FakeSpriteLoader : ISpriteLoader

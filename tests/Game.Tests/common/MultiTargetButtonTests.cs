@@ -5,7 +5,7 @@ using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 
-namespace Durak.Game.Tests.common;
+namespace Durak.Game.Tests.Common;
 
 public class MultiTargetButtonTests
 {

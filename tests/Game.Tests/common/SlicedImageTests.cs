@@ -4,7 +4,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 
-namespace Durak.Game.Tests.common;
+namespace Durak.Game.Tests.Common;
 
 public class SlicedImageTests
 {

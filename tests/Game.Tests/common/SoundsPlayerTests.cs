@@ -3,9 +3,9 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
-using Durak.Game.Tests.table_ui;
+using Durak.Game.Tests.TableUi;
 
-namespace Durak.Game.Tests.common;
+namespace Durak.Game.Tests.Common;
 
 public class SoundsPlayerTests
 {

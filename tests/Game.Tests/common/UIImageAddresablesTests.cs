@@ -3,7 +3,7 @@ using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 
-namespace Durak.Game.Tests.common;
+namespace Durak.Game.Tests.Common;
 
 public class UIImageAddresablesTests
 {

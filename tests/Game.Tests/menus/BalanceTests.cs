@@ -7,7 +7,7 @@ using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.common;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
@@ -314,7 +314,7 @@ public sealed class BackButtonTests
     [Fact]
     public void Back_to_the_menu_puts_the_table_away_and_the_pending_end_of_game_window_with_it()
     {
-        using var table = new Durak.Game.Tests.table_ui.room.TableFixture(players: 2, aiOpponents: false);
+        using var table = new Durak.Game.Tests.TableUi.Presenter.TableFixture(players: 2, aiOpponents: false);
         var user = new UserData();
         var kit = new EndGameKit(table.Scene, table.Room, table.Human, user, new AddCoinsRequest(Server.Offline, user, table.Loop.Tasks));
         var back = new SceneObject("Back", kit.Kit.Canvas).AddComponent<BackButton>();

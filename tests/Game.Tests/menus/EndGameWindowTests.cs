@@ -2,7 +2,7 @@ using Durak.Engine.Input;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
-using Durak.Game.Tests.table_ui.room;
+using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.Menus;
 

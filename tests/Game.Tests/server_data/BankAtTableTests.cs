@@ -3,7 +3,7 @@ using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.table_ui.room;
+using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.ServerData;
 

@@ -1,7 +1,7 @@
 using BaseDurak;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class CardNameTests
 {

@@ -3,9 +3,9 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.UI;
-using static Durak.Game.Tests.table_ui.HandViewTests;
+using static Durak.Game.Tests.TableUi.HandViewTests;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class DeckViewTests
 {

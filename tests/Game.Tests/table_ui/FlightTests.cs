@@ -1,9 +1,9 @@
 using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
-using static Durak.Game.Tests.table_ui.HandViewTests;
+using static Durak.Game.Tests.TableUi.HandViewTests;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class FlightTests
 {

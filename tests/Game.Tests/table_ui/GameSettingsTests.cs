@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Settings;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class GameSettingsTests
 {

@@ -1,6 +1,6 @@
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class HandLayoutTests
 {

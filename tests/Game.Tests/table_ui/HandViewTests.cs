@@ -2,7 +2,7 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class HandViewTests
 {

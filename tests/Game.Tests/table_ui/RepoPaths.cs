@@ -1,4 +1,4 @@
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 internal static class RepoPaths
 {

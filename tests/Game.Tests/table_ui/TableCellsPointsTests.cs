@@ -1,7 +1,7 @@
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 public class TableCellsPointsTests
 {

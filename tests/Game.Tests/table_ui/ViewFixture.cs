@@ -7,7 +7,7 @@ using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Microsoft.Extensions.Logging;
 
-namespace Durak.Game.Tests.table_ui;
+namespace Durak.Game.Tests.TableUi;
 
 /// <summary>A headless table: the views of one human hand, one opponent hand, the table and the stock, on a virtual loop.</summary>
 internal sealed class ViewFixture : IDisposable

@@ -101,8 +101,10 @@ public sealed partial class ShopScreen
             var group = Ui.Rect(content, "Group" + type, 0, 0, VIEW_WIDTH, 0);
             var column = group.AddComponent<VerticalLayoutGroup>();
             column.ChildControlHeight = true;
-            var text = Ui.Label(group, "Caption", 0, 0, VIEW_WIDTH, CAPTION_HEIGHT, caption, 46, TextAnchor.MiddleLeft, bold);
-            text.Object.AddComponent<LayoutElement>().PreferredHeight = CAPTION_HEIGHT;
+            // A plain holder, so the layout takes the caption's height as set rather than the text's own.
+            var captionRow = Ui.Rect(group, "Caption", 0, 0, VIEW_WIDTH, CAPTION_HEIGHT);
+            captionRow.AddComponent<LayoutElement>().PreferredHeight = CAPTION_HEIGHT;
+            Ui.Label(captionRow, "Text", 4, 0, VIEW_WIDTH, CAPTION_HEIGHT, caption, 46, TextAnchor.MiddleLeft, bold);
             var cells = Ui.Rect(group, "Cells", 0, 0, VIEW_WIDTH, CELL_HEIGHT);
             var grid = cells.AddComponent<GridLayoutGroup>();
             grid.CellSize = new Vector2(CELL_WIDTH, CELL_HEIGHT);
@@ -112,13 +114,13 @@ public sealed partial class ShopScreen
             // The first cell belongs to the scene, so it is constructed with it; the others copy it.
             BuildCell(cells, sprite, font, bold).Object.SetActive(false);
             var component = group.AddComponent<UIShopItemGroup>();
-            component.SetScene(text.Object, type, template, cells);
+            component.SetScene(captionRow, type, template, cells);
             screen._groups.Add(component);
         }
 
         // Room below the last group, so that scrolling can bring it to the top of the view.
         var tail = Ui.Rect(content, "Tail", 0, 0, VIEW_WIDTH, 0);
-        tail.AddComponent<LayoutElement>().PreferredHeight = VIEW_HEIGHT - CAPTION_HEIGHT - CELL_HEIGHT - 2 * GROUP_SPACING;
+        tail.AddComponent<LayoutElement>().PreferredHeight = VIEW_HEIGHT - CAPTION_HEIGHT - CELL_HEIGHT - GROUP_SPACING;
         return content;
     }
 
@@ -205,8 +207,8 @@ public sealed partial class ShopScreen
         button.SetScene(coinsRoot, coin.Object, crystal.Object, priceText, contentRow);
 
         var owned = Ui.Image(root, "Purchased", 24, 262, CELL_WIDTH - 48, 64, sprite("UI/button_grey")).Object;
-        Ui.Image(owned, "Check", 22, 14, 36, 36, sprite("UI/icon_check")).PreserveAspect = true;
-        Ui.Label(owned, "Text", 60, 0, CELL_WIDTH - 48 - 76, 64, PURCHASED, 32, TextAnchor.MiddleCenter, bold, Cream);
+        Ui.Image(owned, "Check", 30, 16, 32, 32, sprite("UI/icon_check")).PreserveAspect = true;
+        Ui.Label(owned, "Text", 66, 0, CELL_WIDTH - 48 - 86, 64, PURCHASED, 30, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
         var cell = root.AddComponent<UIShopItem>();
@@ -248,7 +250,10 @@ public sealed partial class ShopScreen
         Ui.Image(avatar, "Frame", 0, 0, 210, 210, sprite("UI/avatar_frame"));
 
         var special = Ui.Rect(panel, "SpecialCoin", 0, 50, width, 210);
-        Ui.Image(special, "Pack", width / 2 - 90, 0, 180, 150, sprite("Shop/coins_2")).PreserveAspect = true;
+        var packImage = Centered(special, "Pack", width / 2, 75, 150, 150).AddComponent<Image>();
+        packImage.Sprite = sprite("Shop/coins_2");
+        packImage.PreserveAspect = true;
+        packImage.Object.AddComponent<UIImageAddresables>().Image = packImage;
         Ui.Image(special, "Coin", width / 2 - 110, 158, 48, 48, sprite("UI/coin")).PreserveAspect = true;
         var count = Ui.Label(special, "Count", width / 2 - 54, 150, 220, 64, "", 44, TextAnchor.MiddleLeft, bold, Ink);
 
@@ -267,7 +272,8 @@ public sealed partial class ShopScreen
         foreach (var graphic in new Graphic[] { cost, coinImage, crystalImage })
             graphic.RaycastTarget = false;
 
-        var close = Ui.Button(panel, "CloseButton", width - 96, 24, 72, 72, sprite("UI/icon_close"), "", font);
+        var close = Ui.Button(panel, "CloseButton", width - 100, 24, 76, 76, sprite("UI/button_red"), "", font);
+        Ui.Image(close.Object, "Icon", 16, 16, 44, 44, sprite("UI/icon_close")).RaycastTarget = false;
 
         var dialog = shade.AddComponent<UIShopDialog>();
         dialog.SetScene(cost, count, text, special, icon, avatar, confirm, close, coinImage.Object, crystalImage.Object);

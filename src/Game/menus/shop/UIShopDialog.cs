@@ -20,6 +20,7 @@ public sealed class UIShopDialog : Component
     private Text? _countText;
     private Text? _text;
     private SceneObject? _specialCoin;
+    private UIImageAddresables? _specialCoinImage;
     private UIImageAddresables? _icon;
     private SceneObject? _avatar;
     private UIImageAddresables? _avatarImage;
@@ -41,11 +42,15 @@ public sealed class UIShopDialog : Component
         _countText = countText;
         _text = text;
         _specialCoin = specialCoin;
+        _specialCoinImage = specialCoin.GetComponentInChildren<UIImageAddresables>(includeInactive: true);
         _icon = icon;
         _avatar = avatar;
         _avatarImage = avatar.GetComponentInChildren<UIImageAddresables>(includeInactive: true);
         _button = button;
+        if (_closeButton is not null)
+            _closeButton.Click -= Hide;
         _closeButton = closeButton;
+        _closeButton.Click += Hide;
         _coinImage = coinImage;
         _crystalImage = crystalImage;
     }
@@ -71,12 +76,6 @@ public sealed class UIShopDialog : Component
 
     public ShopItem? Item { get; private set; }
 
-    protected override void Start()
-    {
-        if (_closeButton is not null)
-            _closeButton.Click += Hide;
-    }
-
     public void Hide() => Object.SetActive(false);
 
     /// <summary>Asks about <paramref name="item"/>; <paramref name="responceResults"/> hears true after a purchase went through.</summary>
@@ -97,6 +96,8 @@ public sealed class UIShopDialog : Component
             case ShopItemType.Coin:
                 _specialCoin?.SetActive(true);
                 SetText(_countText, ShopPrices.Plain(item.Value));
+                // The bundle's own picture, where the scene gives the coin picture a loader.
+                _specialCoinImage?.Load(item.IconId.Length > 0 ? item.IconId : item.Id).Forget(Scene?.Logger);
                 break;
             default:
                 _icon?.Object.SetActive(true);

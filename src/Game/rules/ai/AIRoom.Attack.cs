@@ -17,16 +17,15 @@ public sealed partial class AIRoom
                 valid.Clear();
                 _table.AddValidAttacks(Player.Pack.Cards, valid);
                 CancelActions();
-                var token = _cancellationTS!.Token;
                 if (valid.Count == 0)
                 {
                     if (_table.Defended || _defender!.Pass)
-                        ThinkThen(Decision.Skip, token);
+                        ThinkThen(Decision.Skip);
                     return;
                 }
 
                 // The card is chosen once the thinking is over, from the cards valid now.
-                ThinkThen(Decision.Attack, token);
+                ThinkThen(Decision.Attack);
                 return;
             }
         }

@@ -12,7 +12,6 @@ public sealed partial class AIRoom
             while (CanDefend())
             {
                 CancelActions();
-                var token = _cancellationTS!.Token;
                 var own = Player.Pack.Cards;
 
                 if (_transferOn)
@@ -22,7 +21,7 @@ public sealed partial class AIRoom
                     var next = GetNextPlayer(_defender!);
                     if (_transferCards.Count > 0 && next != _defender && next.CardsCount > _table.NotDefendedCount)
                     {
-                        ThinkThen(Decision.Transfer, token, Weakest(_transferCards));
+                        ThinkThen(Decision.Transfer, Weakest(_transferCards));
                         return;
                     }
                 }
@@ -33,7 +32,7 @@ public sealed partial class AIRoom
                     return;
                 }
 
-                ThinkThen(Decision.Defend, token, defence, attack);
+                ThinkThen(Decision.Defend, defence, attack);
                 return;
             }
         }

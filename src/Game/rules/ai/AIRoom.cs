@@ -98,13 +98,14 @@ public sealed partial class AIRoom : IRoomReceiver
     public void OnDestroy()
     {
         Stop(ref _cancellationTS);
+        _thinking.Cancel();
         Stop(ref _lifetimeTS);
     }
 
     /// <summary>Drops any pending attack, skip, transfer or defence.</summary>
     internal void CancelActions()
     {
-        // The pending decision is the only wait on the source; ending it drops it, the source lives on.
+        // Nothing is pending: there is nothing to drop.
         if (_cancellationTS is null || _pendingMoves == 0)
             return;
         _thinking.Cancel();
@@ -143,7 +144,7 @@ public sealed partial class AIRoom : IRoomReceiver
     /// is frequent) or when the loop shuts down. A move whose wait gives false is dropped silently:
     /// made anyway it could be refused, and the retry's wait would end at once as well, for ever.
     /// </summary>
-    private LoopWait Think(CancellationToken token) =>
+    private LoopWait Think(CancellationToken token = default) =>
         _context.Tasks.Wait(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token);
 
     /// <summary>After a wait that ran out: go on only while the opponent still plays.</summary>
@@ -151,22 +152,23 @@ public sealed partial class AIRoom : IRoomReceiver
 
     private enum Decision { Attack, Skip, Transfer, Defend }
 
-    // The one decision thought over now. Attacks and defences share one cancellation source and
-    // each new decision cancels the pending one first, so there is never more than one; it runs as
-    // a cached continuation on a pooled loop wait rather than as an async method per decision.
+    // The one decision thought over now: each new decision, and the end, cancels the pending one
+    // first, so there is never more than one. It runs as a cached continuation on a pooled loop
+    // wait rather than as an async method per decision, and is cancelled directly rather than
+    // through a token registration per wait.
     private LoopWait.Awaiter _thinking;
     private Decision _decision;
     private Card _decidedCard;
     private Card _decidedTarget;
     private Action? _onThought;
 
-    private void ThinkThen(Decision decision, CancellationToken token, Card card = default, Card target = default)
+    private void ThinkThen(Decision decision, Card card = default, Card target = default)
     {
         _pendingMoves++;
         _decision = decision;
         _decidedCard = card;
         _decidedTarget = target;
-        _thinking = Think(token).GetAwaiter();
+        _thinking = Think().GetAwaiter();
         _thinking.UnsafeOnCompleted(_onThought ??= OnThought);
     }
 

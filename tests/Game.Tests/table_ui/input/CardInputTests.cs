@@ -4,7 +4,7 @@ using BaseDurak.UI;
 using Durak.Engine.Timing;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 public sealed class CardInputTests
 {

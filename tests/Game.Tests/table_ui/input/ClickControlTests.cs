@@ -5,7 +5,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI.Events;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 public sealed class ClickControlTests
 {

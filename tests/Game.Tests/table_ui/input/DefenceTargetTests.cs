@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>Where a defender's second tap lays a card, on a table set up directly in the views (trump spades).</summary>
 public sealed class DefenceTargetTests

@@ -4,7 +4,7 @@ using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Game.Menus;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>The first game's finger drives the real card input with fake presses.</summary>
 public sealed class HelpFingerTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Input;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>The desktop habits with the real mouse: the card under it rises a little, a playable one shows a hand.</summary>
 public sealed class HoverTests

@@ -10,7 +10,7 @@ using Durak.Game.ServerData;
 using Durak.Game.Tests.Rules;
 using Durak.Game.Tests.ServerData.Support;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 // The same table with the real presenter as seat 0's receiver, and computer opponents or silent seats.
 internal sealed partial class InputFixture

@@ -11,7 +11,7 @@ using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>
 /// The table in the desktop's geometry (one world unit is 100 design pixels, the camera at the

@@ -4,7 +4,7 @@ using BaseDurak.Shared;
 using BaseDurak.UI;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>
 /// Seat 0's receiver for the input tests: it moves the views as the presenter does for the events

@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 public sealed class MoveHintTests
 {

@@ -1,7 +1,7 @@
 using BaseDurak;
 using Xunit.Abstractions;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>Whole games with the real presenter and computer opponents, the human played through the pointer only.</summary>
 public sealed class PointerGameTests(ITestOutputHelper output)

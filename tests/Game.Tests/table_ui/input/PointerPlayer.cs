@@ -2,7 +2,7 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>
 /// Plays seat 0 through the pointer only, as a person would: drags onto the attack zone, onto an

@@ -2,7 +2,7 @@ using System.Numerics;
 using BaseDurak.UI;
 using Durak.Game.Tests.Rules;
 
-namespace Durak.Game.Tests.table_ui.input;
+namespace Durak.Game.Tests.TableUi.Input;
 
 /// <summary>The human defends against a seven with the transfer variant on, so a transfer is offered.</summary>
 public sealed class TransferInputTests

@@ -5,11 +5,11 @@ using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.common;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.ServerData.Support;
 using Microsoft.Extensions.Logging;
 
-namespace Durak.Game.Tests.table_ui.players;
+namespace Durak.Game.Tests.TableUi.Players;
 
 /// <summary>
 /// A table of seat views on the headless table of <see cref="ViewFixture"/>: seat 0 is the human's (no name

@@ -1,6 +1,6 @@
 using Durak.Game.Tests.ServerData.Support;
 
-namespace Durak.Game.Tests.table_ui.players;
+namespace Durak.Game.Tests.TableUi.Players;
 
 public class ReactionTests
 {

@@ -1,7 +1,7 @@
 using BaseDurak;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui.players;
+namespace Durak.Game.Tests.TableUi.Players;
 
 public class SeatViewTests
 {

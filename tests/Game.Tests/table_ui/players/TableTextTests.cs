@@ -1,6 +1,6 @@
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui.players;
+namespace Durak.Game.Tests.TableUi.Players;
 
 public class TableTextTests
 {

@@ -3,7 +3,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 
-namespace Durak.Game.Tests.table_ui.seats;
+namespace Durak.Game.Tests.TableUi.Seats;
 
 public class AvatarTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui.seats;
+namespace Durak.Game.Tests.TableUi.Seats;
 
 public class PhraseBubbleTests
 {

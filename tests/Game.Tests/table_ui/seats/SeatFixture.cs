@@ -6,9 +6,9 @@ using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.common;
+using Durak.Game.Tests.Common;
 
-namespace Durak.Game.Tests.table_ui.seats;
+namespace Durak.Game.Tests.TableUi.Seats;
 
 /// <summary>One avatar with all its parts on a canvas, on a virtual loop, its pictures from a controllable loader.</summary>
 internal sealed class SeatFixture : IDisposable

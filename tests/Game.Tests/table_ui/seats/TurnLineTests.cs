@@ -1,9 +1,9 @@
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Tests.table_ui.players;
+using Durak.Game.Tests.TableUi.Players;
 
-namespace Durak.Game.Tests.table_ui.seats;
+namespace Durak.Game.Tests.TableUi.Seats;
 
 public class TurnLineTests
 {

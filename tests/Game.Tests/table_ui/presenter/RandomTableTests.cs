@@ -1,6 +1,6 @@
 using BaseDurak;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>
 /// Games of random size, deck and variants, some of them tutorials and some cleared at a random

@@ -5,7 +5,7 @@ using BaseDurak.UI;
 using Durak.Game.ServerData;
 using static Durak.Game.Tests.Rules.Cards;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>Starting a game: the seats laid out by side, the league's cheat chance, the tutorial flag and the next seat.</summary>
 public sealed class StartTests

@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using static Durak.Game.Tests.Rules.Cards;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>Clearing the table at any moment stops everything of the game and leaves no card view behind.</summary>
 public sealed class ClearTests

@@ -2,7 +2,7 @@ using BaseDurak;
 using Durak.Game.ServerData;
 using static Durak.Game.Tests.Rules.Cards;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>The transfer offer and the quest reports of the human's moves, on tables dealt from a known stock.</summary>
 public sealed class TransferAndQuestTests

@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Game.ServerData;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>Places, the loser and the human's finishing quests, from the room's finisher reports.</summary>
 public sealed class FinishTests

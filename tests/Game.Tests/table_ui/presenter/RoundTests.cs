@@ -2,7 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using static Durak.Game.Tests.Rules.Cards;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>A round's end at the table: taking, discarding, the refill, their timing, sounds and log lines.</summary>
 public sealed class RoundTests

@@ -1,6 +1,6 @@
 using BaseDurak;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>
 /// Seat 0 played straight on the room, as the card input would: legal moves chosen at random after

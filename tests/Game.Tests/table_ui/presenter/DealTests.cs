@@ -1,7 +1,7 @@
 using BaseDurak;
 using BaseDurak.UI;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>The first deal: its pace, its order round the table, the trump, and stocks too small for every seat.</summary>
 public sealed class DealTests

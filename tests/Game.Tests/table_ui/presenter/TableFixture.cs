@@ -11,9 +11,9 @@ using Durak.Game.ServerData;
 using Durak.Game.Tests.Rules;
 using ListLogger = Durak.Game.Tests.Rules.ListLogger;
 using Durak.Game.Tests.ServerData.Support;
-using Durak.Game.Tests.table_ui.players;
+using Durak.Game.Tests.TableUi.Players;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>
 /// The real presenter at a headless table of six seat views, on the virtual loop, as seat 0's

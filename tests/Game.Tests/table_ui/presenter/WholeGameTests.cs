@@ -1,6 +1,6 @@
 using BaseDurak;
 
-namespace Durak.Game.Tests.table_ui.room;
+namespace Durak.Game.Tests.TableUi.Presenter;
 
 /// <summary>Whole games against the computer opponents: at every settled moment the table shows what the room holds.</summary>
 public sealed class WholeGameTests

@@ -1,1 +1,0 @@
-namespace Durak.Game; internal static class AssemblyMarker { }
