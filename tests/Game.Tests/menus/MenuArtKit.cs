@@ -2,7 +2,7 @@ using System.Numerics;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
-using Durak.Game.Tests.common;
+using Durak.Game.Tests.Common;
 
 namespace Durak.Game.Tests.Menus;
 

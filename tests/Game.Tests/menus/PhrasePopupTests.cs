@@ -5,7 +5,7 @@ using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
-using Durak.Game.Tests.table_ui.seats;
+using Durak.Game.Tests.TableUi.Seats;
 
 namespace Durak.Game.Tests.Menus;
 
