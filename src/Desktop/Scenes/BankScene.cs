@@ -2,6 +2,7 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
 using Durak.Engine.Audio;
+using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
@@ -36,7 +37,6 @@ public sealed class BankScene : IVisualScene
         room.SetGameSettings(settings);
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
-        sounds.Construct(new AudioService(context.Audio));
         var leagues = new LeagueSettings(Server.Offline);
         leagues.SetLeague(0);
         var rewards = new WinRewardsData(Server.Offline, leagues);
@@ -49,11 +49,15 @@ public sealed class BankScene : IVisualScene
         var emotions = new BotEmojiData(resources, new Random(1));
         var seats = views.Seats.Players.Take(PLAYERS).ToList();
         var points = views.Seats.Points.GetPointsByCount(PLAYERS - 1)!;
+        // Offline: the human's payout is shown at the seat and written nowhere.
+        new SeatsInstaller(views, settings, profile, names, emotions, pictures)
+        {
+            More = services => services.BindInstance(leagues).BindInstance(rewards).BindInstance(Server.Offline)
+                .BindInstance(new AudioService(context.Audio)).BindInstance(sounds),
+        }.Serve(context.Scene, [sounds.Object, .. SeatsInstaller.Seats(views), views.Bank.Object]);
         for (var i = 0; i < seats.Count; i++)
         {
             var seat = seats[i];
-            seat.Avatar.Construct(settings, profile);
-            seat.Construct(seats[0], names, room, emotions);
             seat.Id = i;
             seat.EmojiMultipler = 0;
             if (i > 0)
@@ -61,10 +65,6 @@ public sealed class BankScene : IVisualScene
             seat.Object.SetActive(true);
             seat.Avatar.CorrectPosition();
         }
-
-        // Offline: the human's payout is shown at the seat and written nowhere.
-        var bank = views.Bank;
-        bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
         context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));

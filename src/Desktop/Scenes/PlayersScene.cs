@@ -51,20 +51,13 @@ public sealed class PlayersScene : IVisualScene
             seats.Add(view);
         }
 
-        foreach (var seat in g.Seats.Players)
-        {
-            seat.Avatar.Construct(t.Settings, profile);
-            seat.Construct(g.Seats.Human, names, t.Room, emotions);
-        }
-
+        new SeatsInstaller(g, t.Settings, profile, names, emotions, pictures).Serve(context.Scene, [.. SeatsInstaller.Seats(g), g.TableText.Object]);
         for (var i = 0; i < seats.Count; i++)
         {
             seats[i].Id = i;
             seats[i].Object.SetActive(true);
             seats[i].Avatar.CorrectPosition();
         }
-
-        g.TableText.Construct(t.Room, t.Table, seats[0]);
         context.Steps.Step("deal, name the attacker, a seat takes, one goes out paid, greetings", tasks => Script(tasks, t, deck, trump, seats));
     }
 

@@ -59,8 +59,6 @@ public sealed class GameTableViews
         // The canvas part is shown and hidden with the table.
         table.Root.AddComponent<SeatAnchor>().SetScene(table.Texts, follow: false);
         var seats = SeatViews.Build(table, sprite, bold, font, pictures);
-        foreach (var seat in seats.Players)
-            seat.Hand.Construct(table.Room, table.Table, table.Storage, seats.Human.Hand);
 
         table.Room.SetScene(seats.Players, table.DiscardPile, table.ShowPoint, seats.Points);
         var views = new GameTableViews(table, seats);

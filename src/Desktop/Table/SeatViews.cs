@@ -73,7 +73,7 @@ public sealed class SeatViews
 
     /// <summary>
     /// Builds the seat views under the table; they start hidden (the presenter shows the ones a game
-    /// uses). Hands still need their Construct, seats and avatars theirs.
+    /// uses). Hands, seats and avatars get their Construct from the installers.
     /// </summary>
     public static SeatViews Build(TableViews t, Func<string, Sprite> sprite, IFont bold, IFont font, ISpriteLoader pictures)
     {
