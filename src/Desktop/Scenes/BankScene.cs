@@ -50,7 +50,7 @@ public sealed class BankScene : IVisualScene
         var seats = views.Seats.Players.Take(PLAYERS).ToList();
         var points = views.Seats.Points.GetPointsByCount(PLAYERS - 1)!;
         // Offline: the human's payout is shown at the seat and written nowhere.
-        new SeatsInstaller(views, settings, profile, names, emotions, pictures)
+        new SeatsInstaller(views, profile, names, emotions, pictures)
         {
             More = services => services.BindInstance(leagues).BindInstance(rewards).BindInstance(Server.Offline)
                 .BindInstance(new AudioService(context.Audio)).BindInstance(sounds),

@@ -51,7 +51,7 @@ public sealed class PlayersScene : IVisualScene
             seats.Add(view);
         }
 
-        new SeatsInstaller(g, t.Settings, profile, names, emotions, pictures).Serve(context.Scene, [.. SeatsInstaller.Seats(g), g.TableText.Object]);
+        new SeatsInstaller(g, profile, names, emotions, pictures).Serve(context.Scene, [.. SeatsInstaller.Seats(g), g.TableText.Object]);
         for (var i = 0; i < seats.Count; i++)
         {
             seats[i].Id = i;

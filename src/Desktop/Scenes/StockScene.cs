@@ -19,6 +19,7 @@ public sealed class StockScene : IVisualScene
         var deck = TableScenes.ShuffledDeck(DeckType.Short24, 3);
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 2, trump.Suit);
+        TableInstaller.Wire(context.Scene, table);
         context.Steps.Step("deal from the stock and show the trump", tasks => Script(tasks, table, deck, trump));
     }
 

@@ -25,6 +25,7 @@ public sealed class TableScene : IVisualScene
         var deck = TableScenes.ShuffledDeck(DeckType.Full52, 6);
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 3, trump.Suit);
+        TableInstaller.Wire(context.Scene, table);
         context.Steps.Step("deal and play the round to six beaten pairs", tasks => Script(context, tasks, table, deck, trump));
     }
 

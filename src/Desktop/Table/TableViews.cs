@@ -144,7 +144,6 @@ public sealed class TableViews
 
         Table = tableObject.AddComponent<UITable>();
         Table.SetScene(cells, standard, oneOnOne, zone);
-        Table.Construct(Settings);
     }
 
     // One set per count 1..7 (six places and the transfer zone): one row up to four, two rows above.
@@ -219,7 +218,6 @@ public sealed class TableViews
         count.Color = Color.White;
         Deck = deckObject.AddComponent<UIDeck>();
         Deck.SetScene(count, suit, trumpPoint);
-        Deck.Construct(Storage, Room);
     }
 
     private static readonly Color SuitDisc = new(0.97f, 0.95f, 0.9f, 0.95f);
@@ -251,9 +249,6 @@ public sealed class TableViews
             hand.SetLayout(hand.Object.Children[0], isVisible: false, rarefaction: 500f, angleFactor: 4f);
             OpponentHands.Add(hand);
         }
-
-        foreach (var hand in OpponentHands.Prepend(HumanHand))
-            hand.Construct(Room, Table, Storage, HumanHand);
     }
 
     /// <summary>A hand under the table whose cards are seen at <paramref name="scale"/>; it still needs its Construct.</summary>
