@@ -3,6 +3,7 @@ using System.Numerics;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
 using Durak.Engine.Audio;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -10,6 +11,7 @@ using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Desktop.Scenes;
 
@@ -116,23 +118,14 @@ public sealed class BalanceScene : IVisualScene
             user.Avatar = "avatar_3";
 
         var sounds = new SceneObject("Sounds", canvas.Object).AddComponent<SoundsPlayer>();
-        sounds.Construct(new AudioService(context.Audio));
-        var none = new MenuStandIns.NoPopup();
-        parts.Avatar.Construct(new GameSettings(), user);
-        parts.Counter.Construct(user, canvas);
-        parts.Crystals.Construct(user);
         var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
         var names = ProfileViews.BuildNamePopup(canvas.Object, art);
-        names.Construct(user);
         var avatars = ProfileViews.BuildAvatarPopup(canvas.Object, art);
         var shop = new ShopData(context.Server, context.Logger);
         shop.Load();
-        avatars.Construct(user, shop);
-        foreach (var keys in new[] { names.Object, avatars.Object }.Select(o => o.GetComponent<PopupKeys>()))
-            keys?.Construct(context.Pointer);
-        parts.UserBar.Construct(user, names, avatars);
-        parts.Shop.Construct(pieces.Menu, none);
-        parts.Video.Construct(pieces.Ads, request, configs, parts.Counter, sounds, pieces.Popup);
+        // Signed in and granted its start: the whole menu canvas is served now.
+        TableInstaller.Serve(context.Scene, [new WidgetsInstaller(context, canvas, user, request, configs, shop, pieces, sounds, names, avatars, parts.Counter)],
+            [canvas.Object]);
         sounds.PlayMenuAppear();
 
         // What a watched video does once its coins are credited.
@@ -146,5 +139,21 @@ public sealed class BalanceScene : IVisualScene
         }
 
         sounds.PlayWinCoins();
+    }
+
+    /// <summary>What the widgets are constructed with: the signed-in profile, its requests and configs, and the stand-ins around them.</summary>
+    private sealed class WidgetsInstaller(VisualSceneContext context, Canvas canvas, UserData user, AddCoinsRequest request, SimpleConfigs configs,
+        ShopData shop, MenuStandIns pieces, SoundsPlayer sounds, UINameInputPopup names, UIAvatarSelectorPopup avatars, MainMenuCoins counter)
+        : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene)
+        {
+            services.BindInstance(user).BindInstance(request).BindInstance(configs).BindInstance(shop).BindInstance(canvas);
+            services.BindInstance(new GameSettings()).BindInstance<ISpriteLoader>(new AssetSpriteLoader(context.Assets)).BindInstance(context.Pointer);
+            services.BindInstance(new AudioService(context.Audio)).BindInstance(sounds);
+            services.BindInstance(names).BindInstance(avatars).BindInstance(counter);
+            services.BindInstance<IMainMenu>(pieces.Menu).BindInstance<IShopTabs>(new MenuStandIns.NoPopup());
+            services.BindInstance(pieces.Ads).BindInstance(pieces.WaitPanel).BindInstance(pieces.Popup);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Durak.Desktop.Table;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -6,6 +7,7 @@ using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Desktop.Scenes;
 
@@ -26,18 +28,13 @@ public sealed class EndGameScene : IVisualScene
     {
         var world = GameTableWorld.Build(context);
         world.Install();
-        var room = world.Views.Room;
-        var human = world.Views.Seats.Human;
 
         var canvas = Canvas.Create(context.Scene, "EndGame");
         canvas.SortOrder = 10;
         var window = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var pieces = MenuStandIns.Build(context, canvas.Object);
-        var user = world.Profile;
-        var coins = new AddCoinsRequest(context.Server, user, context.Scene.Tasks);
-        window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
-            pieces.Ads, world.Sounds, coins);
-        window.GetComponent<PopupKeys>()?.Construct(context.Pointer);
+        var coins = new AddCoinsRequest(context.Server, world.Profile, context.Scene.Tasks);
+        TableInstaller.Serve(context.Scene, [new WindowInstaller(world, pieces, coins, context.Pointer)], [canvas.Object]);
 
         context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
     }
@@ -52,6 +49,18 @@ public sealed class EndGameScene : IVisualScene
         room.WinsCount = world.Settings.NumberOfPlayers - 1;
         world.Views.Seats.Human.Reward = SHOWN_GAIN;
         window.Show();
+    }
+
+    /// <summary>The window's collaborators: the table's world, the stand-ins around it, and a start that costs nothing.</summary>
+    private sealed class WindowInstaller(GameTableWorld world, MenuStandIns pieces, AddCoinsRequest coins, PointerInput pointer) : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene)
+        {
+            services.BindInstance(world.Views.Seats.Human).BindInstance(world.Profile).BindInstance(world.Views.Room);
+            services.BindInstance(pieces.WaitPanel).BindInstance(pieces.Popup).BindInstance(pieces.Ads);
+            services.BindInstance<IMainMenu>(pieces.Menu).BindInstance<IInsufficientCoinsPopup>(new MenuStandIns.NoPopup());
+            services.BindInstance<IGameStarter>(new FreeStart()).BindInstance(world.Sounds).BindInstance(coins).BindInstance(pointer);
+        }
     }
 
     /// <summary>The scene plays for nothing: every start is granted.</summary>

@@ -41,7 +41,6 @@ internal sealed class MenuStandIns
         var ads = new SceneObject("InitAds", canvas).AddComponent<InitAds>();
         ads.SetScene(adverts);
         waitPanel ??= BuildWaitPanel(context, canvas);
-        ads.Construct(waitPanel);
         return new MenuStandIns(waitPanel, popup, ads, menu);
     }
 
