@@ -1,7 +1,8 @@
 using System.Numerics;
 using Data.Shop;
 using Durak.Desktop.Account;
-using Durak.Engine.Audio;
+using BaseDurak.UI;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -10,6 +11,7 @@ using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Desktop.Scenes;
 
@@ -27,8 +29,8 @@ public sealed class MenuScreensWorld
         Art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
         var services = new SceneObject("Services", canvas);
         Clock = services.AddComponent<TimeControl>();
+        // Served with the rest of the scene once the account's root comes alive, before the screens are built.
         Sounds = services.AddComponent<SoundsPlayer>();
-        Sounds.Construct(new AudioService(context.Audio));
         Coins = new FlyingCoins(canvas, Art);
     }
 
@@ -94,11 +96,24 @@ public sealed class MenuScreensWorld
         Coins.Target = Canvas.Find("Account/BalanceBar/CoinIcon");
     }
 
-    /// <summary>The keyboard of every popup and screen under <paramref name="root"/>.</summary>
-    public void WireKeys(SceneObject root)
+    /// <summary>
+    /// Serves the screens built once signed in, each of <paramref name="parts"/> in this order, from the world's services
+    /// and what <paramref name="more"/> registers (the scene's own pieces).
+    /// </summary>
+    public void Serve(IEnumerable<SceneObject> parts, Action<IServiceCollection>? more = null) =>
+        TableInstaller.Serve(Context.Scene, [new ScreensInstaller(this, more)], parts);
+
+    private sealed class ScreensInstaller(MenuScreensWorld world, Action<IServiceCollection>? more) : IInstaller
     {
-        foreach (var keys in root.GetComponentsInChildren<PopupKeys>(includeInactive: true))
-            keys.Construct(Context.Pointer);
+        public void Install(IServiceCollection services, Scene scene)
+        {
+            services.BindInstance(world.User!).BindInstance(world.Requests!).BindInstance(world.Shop!).BindInstance(world.Quests!)
+                .BindInstance(world.Chest!).BindInstance(world.Clock).BindInstance(world.Sounds).BindInstance<IMainMenuCoins>(world.Coins)
+                .BindInstance(world.Popup!).BindInstance(world.Context.Pointer).BindInstance(world.Art.Pictures).BindInstance(new GameSettings());
+            if (world.Canvas.Find("WaitPanel")?.GetComponent<WaitPanel>() is { } wait)
+                services.BindInstance(wait);
+            more?.Invoke(services);
+        }
     }
 
     // Set, not constructed: the composition root injects every component already in the scene.

@@ -2,6 +2,7 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
+using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -93,12 +94,13 @@ public sealed class ProfilePopups
             Seat(world, player);
 
         var name = ProfileViews.BuildNamePopup(world.Menu, art);
-        name.Construct(world.User!);
         var avatar = ProfileViews.BuildAvatarPopup(world.Menu, art);
-        avatar.Construct(world.User!, world.Shop!);
         var phrases = ProfileViews.BuildPhrasePopup(world.Menu, art);
-        phrases.Construct(world.Shop!, player, world.Quests!);
-        world.WireKeys(world.Menu);
+        // The seat itself stays unwired: only its avatar shows, and the phrases popup speaks through it.
+        var human = withSeat ? player.Avatar.Object : null;
+        world.Serve(new[] { human, name.Object, avatar.Object, phrases.Object }.OfType<SceneObject>(), services => services.BindInstance(player));
+        // Shown once it has its profile, as a seat is.
+        human?.SetActive(true);
         return new ProfilePopups(name, avatar, phrases);
     }
 
@@ -109,8 +111,6 @@ public sealed class ProfilePopups
         var human = AvatarViews.Build(world.Menu, "HumanSeat", new Vector2(240, 930), context.Sprite, context.BoldFont, context.Font, world.Art.Pictures,
             useLeftPhrase: true, isControlledPlayer: true);
         human.Object.SetActive(false);
-        human.Construct(new GameSettings(), world.User!);
-        human.Object.SetActive(true);
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), human, null, null);
     }
 }

@@ -1,4 +1,5 @@
 using Data.Shop;
+using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -126,18 +127,8 @@ public sealed class RewardScreens
         var adverts = AdvertPanel.Create(world.Canvas, context.Font, context.BoldFont);
         var ads = new SceneObject("InitAds", menu).AddComponent<InitAds>();
         ads.SetScene(adverts);
-        if (world.Canvas.Find("WaitPanel")?.GetComponent<WaitPanel>() is { } wait)
-            ads.Construct(wait);
-        foreach (var panel in quests.Panels)
-            panel.Construct(world.Requests!, world.Coins, ads, world.Sounds, world.Popup!);
-
-        quests.Construct(world.Clock, world.Quests!);
-        questButton.Construct(world.Quests!);
-        foreach (var tile in daily.Tiles)
-            tile.Construct(world.Coins);
-        daily.Construct(world.Chest!, chest, world.Sounds);
-        chestButton.Construct(world.Chest!, daily, world.Clock);
-        world.WireKeys(menu);
+        world.Serve([ads.Object, quests.Object, daily.Object, elements, chest.Object],
+            services => services.BindInstance(ads).BindInstance(chest).BindInstance(daily));
         return new RewardScreens(quests, daily, chest);
     }
 }
