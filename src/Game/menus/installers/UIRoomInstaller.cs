@@ -25,6 +25,8 @@ public sealed class UIRoomInstaller : IInstaller
 
     public CardControlInput? CardControlInput { get; init; }
 
+    public EndGameWindow? EndGameWindow { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.BindInstance(Room);
@@ -38,5 +40,7 @@ public sealed class UIRoomInstaller : IInstaller
             services.BindInstance(AttackZoneUI);
         if (CardControlInput is not null)
             services.BindInstance(CardControlInput);
+        if (EndGameWindow is not null)
+            services.BindInstance(EndGameWindow);
     }
 }
