@@ -18,14 +18,16 @@ public static class AccountScreens
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
     /// <param name="cards">The card store of a table the scene has built, if any.</param>
     /// <param name="more">The installers of what else the scene holds (a table), installed with the rest.</param>
+    /// <param name="adverts">Builds the scene's advert service over the wait panel, where the scene shows adverts.</param>
     public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null,
-        BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null)
+        BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null,
+        Func<WaitPanel, InitAds>? adverts = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop, initAds: adverts?.Invoke(waitPanel));
         foreach (var installer in more ?? [])
             world.With(installer);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
