@@ -216,8 +216,9 @@ play_game() {
             fail "game of $players: no sound recorded (RMS ${rms:-?})"
         fi
     fi
-    grep 'Frames:' "$DATA/logs/durak.log" | tail -n1 | sed 's/.*Frames:/     window frames:/'
     kill -TERM $GAME; wait $GAME 2>/dev/null
+    # Written as the window closes.
+    grep 'Frames:' "$DATA/logs/durak.log" | tail -n1 | sed 's/.*Frames:/     window frames:/'
 }
 
 play_game 2

@@ -66,8 +66,6 @@ public sealed class BankScene : IVisualScene
         var bank = views.Bank;
         bank.Construct(leagues, room, settings, rewards, profile, sounds, Server.Offline);
 
-        // The table waits hidden for a game; this scene shows it as a game would.
-        views.Table.Root.SetActive(true);
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
         context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
     }

@@ -36,7 +36,8 @@ public sealed class EndGameScene : IVisualScene
         var user = world.Profile;
         var coins = new AddCoinsRequest(context.Server, user, context.Scene.Tasks);
         window.Construct(human, user, room, pieces.WaitPanel, new FreeStart(), pieces.Popup, new MenuStandIns.NoPopup(), pieces.Menu,
-            pieces.Ads, world.Sounds, coins, context.Pointer);
+            pieces.Ads, world.Sounds, coins);
+        window.GetComponent<PopupKeys>()?.Construct(context.Pointer);
 
         context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
     }

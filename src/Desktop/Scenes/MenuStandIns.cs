@@ -83,13 +83,9 @@ internal sealed class MenuStandIns
     }
 
     /// <summary>Nothing to buy with yet: the shop is another screen's.</summary>
-    internal sealed class NoPopup : IInsufficientCoinsPopup, IShopTabs, INameInputPopup, IAvatarSelectorPopup
+    internal sealed class NoPopup : IInsufficientCoinsPopup, IShopTabs
     {
         public void Show()
-        {
-        }
-
-        public void Show(bool needCloseButton)
         {
         }
 

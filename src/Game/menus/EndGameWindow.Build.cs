@@ -64,7 +64,7 @@ public sealed partial class EndGameWindow
         window._waiting = Ui.Label(panel, "Waiting", 390, 350, 300, 110, WAITING_TEXT, 32, TextAnchor.MiddleCenter, font, Soft);
         var menuButton = Ui.Button(panel, "MenuButton", 255, 484, 250, 84, sprite("UI/button_blue"), MENU_TEXT, bold, 34);
 
-        window.SetScene(coins, doubleButton, continueButton, menuButton);
+        window.SetScene(coins, doubleButton, continueButton, menuButton, root.AddComponent<PopupKeys>());
         window.ShowContinue(false);
         root.SetActive(false);
         return window;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using BaseDurak.UI;
-using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
-using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
 
@@ -44,12 +42,20 @@ public sealed partial class EndGameWindow : Component
     private InitAds? _initAds;
     private SoundsPlayer? _soundsPlayer;
     private AddCoinsRequest? _addCoinsRequest;
-    private PointerInput? _pointer;
+    private PopupKeys? _keys;
 
     /// <summary>Scene data: the result label and the three buttons (the menu button may be absent).</summary>
-    public void SetScene(Text coinsText, Button doubleButton, Button continueButton, Button? menuButton = null)
+    public void SetScene(Text coinsText, Button doubleButton, Button continueButton, Button? menuButton = null, PopupKeys? keys = null)
     {
         UnwireButtons();
+        _keys = keys;
+        if (keys is not null)
+        {
+            keys.CloseAction = BackToMenu;
+            keys.DefaultButton = continueButton;
+            keys.SetFocusables([continueButton, doubleButton, .. menuButton is null ? Array.Empty<Selectable>() : [menuButton]]);
+        }
+
         _coinsText = coinsText;
         _doubleButton = doubleButton;
         _continueButton = continueButton;
@@ -63,11 +69,11 @@ public sealed partial class EndGameWindow : Component
     /// <summary>
     /// Stores the collaborators, listens for the human's result and starts watching the game's end and the
     /// table root. The doubled reward is credited through <paramref name="addCoinsRequest"/>, so it is
-    /// confirmed before it is shown; <paramref name="pointer"/> brings the keys.
+    /// confirmed before it is shown.
     /// </summary>
     public void Construct(UIPlayer controlledPlayer, UserData userData, UIRoom room, WaitPanel waitPanel, IGameStarter gameStarter,
         UIDisconnectPopup disconnectPopup, IInsufficientCoinsPopup insufficientCoinsPopup, IMainMenu menu, InitAds initAds,
-        SoundsPlayer soundsPlayer, AddCoinsRequest addCoinsRequest, PointerInput? pointer = null)
+        SoundsPlayer soundsPlayer, AddCoinsRequest addCoinsRequest)
     {
         Unbind();
         _controlledPlayer = controlledPlayer;
@@ -81,7 +87,6 @@ public sealed partial class EndGameWindow : Component
         _initAds = initAds;
         _soundsPlayer = soundsPlayer;
         _addCoinsRequest = addCoinsRequest;
-        _pointer = pointer;
         room.PlayerWin += OnPlayerWin;
         ShowContinue(room.GameIsOver);
         if (HasLoop)
@@ -317,19 +322,11 @@ public sealed partial class EndGameWindow : Component
         _menu?.Object.SetActive(true);
     }
 
-    // Enter presses the default button, Esc leaves for the menu; neither while a popup or the wait panel is above.
+    // Enter presses continue, Esc leaves for the menu, Tab walks the buttons; not while the shared popup or the
+    // wait panel (neither has keys of its own) is over the window.
     protected override void Update()
     {
-        if (_pointer is not { FocusedInput: null } pointer || _waitPanel is { IsShown: true } || _disconnectPopup is { IsShown: true })
-            return;
-        if (pointer.Source.IsKeyPressed(Key.Enter))
-        {
-            if (ContinueShown)
-                _continueButton?.Press();
-        }
-        else if (pointer.Source.IsKeyPressed(Key.Escape))
-        {
-            BackToMenu();
-        }
+        if (_keys is not null)
+            _keys.Enabled = _waitPanel is not { IsShown: true } && _disconnectPopup is not { IsShown: true };
     }
 }

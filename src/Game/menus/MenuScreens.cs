@@ -3,7 +3,7 @@ using Durak.Engine.Scenes;
 namespace Durak.Game.Menus;
 
 // What the end-of-game window and the balance widgets need of the screens around them. The main menu, the
-// shop tabs and the profile popups implement these; the composition root registers each under its interface.
+// insufficient-coins popup and the shop tabs implement these; the composition root registers each under its interface.
 
 /// <summary>The main menu: its scene object is the menu root, shown instead of the table.</summary>
 public interface IMainMenu
@@ -26,14 +26,4 @@ public interface IShopTabs
     void MoveToHard();
 
     void MoveToCoins();
-}
-
-public interface INameInputPopup
-{
-    void Show(bool needCloseButton);
-}
-
-public interface IAvatarSelectorPopup
-{
-    void Show();
 }

@@ -1,3 +1,4 @@
+using Data.Shop;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Audio;
@@ -15,9 +16,9 @@ namespace Durak.Game.Tests.Menus;
 /// <summary>The menu's coin counter on a canvas, with a start point for the coins.</summary>
 internal sealed class CounterKit
 {
-    public CounterKit(Scene scene, UserData user)
+    public CounterKit(Scene scene, UserData user, Canvas? canvas = null)
     {
-        Canvas = Durak.Engine.UI.Canvas.Create(scene, "Menu");
+        Canvas = canvas ?? Durak.Engine.UI.Canvas.Create(scene, "Menu");
         var bar = Ui.Rect(Canvas.Object, "Counter", 1500, 30, 300, 80);
         var icon = Ui.Image(bar, "Coin", 0, 10, 60, 60, null);
         var template = Ui.Image(bar, "CoinTemplate", 0, 10, 60, 60, null);
@@ -93,8 +94,10 @@ public sealed class BalanceTests
         var loop = new VirtualLoop();
         var scene = new Scene(loop.Loop) { RethrowFailures = true };
         var user = new UserData();
-        user.Coins.Value = 500;
         var kit = new CounterKit(scene, user);
+        // An empty balance is a number to show too.
+        Assert.Equal("0", kit.Label.Content);
+        user.Coins.Value = 500;
 
         var hold = kit.Coins.Hold();
         user.Coins.Value = 800;
@@ -148,8 +151,11 @@ public sealed class BalanceTests
         var name = Ui.Label(bar, "Name", 140, 0, 300, 60, "", 36);
         var edit = Ui.Button(bar, "Edit", 460, 0, 60, 60, null, "");
         var pick = Ui.Button(bar, "Pick", 0, 0, 120, 120, null, "");
-        var names = new NamePopup();
-        var avatars = new AvatarPopup();
+        var art = new MenuArt(null, null, _ => null, loader);
+        var names = ProfileViews.BuildNamePopup(canvas, art);
+        names.Construct(user);
+        var avatars = ProfileViews.BuildAvatarPopup(canvas, art);
+        avatars.Construct(user, new ShopData(Server.Offline));
         var component = bar.AddComponent<UserBar>();
         component.SetScene(avatar, name, edit, pick);
         component.Construct(user, names, avatars);
@@ -165,9 +171,9 @@ public sealed class BalanceTests
         Assert.Equal("avatar_5", portrait.Key);
 
         edit.Press();
+        Assert.Equal((true, true), (names.IsShown, names.CloseButtonShown));
         pick.Press();
-        Assert.Equal([true], names.Shown);
-        Assert.Equal(1, avatars.Shown);
+        Assert.Equal((true, true), (avatars.IsShown, avatars.CloseButtonShown));
     }
 
     [Theory]
@@ -191,20 +197,6 @@ public sealed class BalanceTests
         Assert.Equal("", tabs.Moves);
         loop.RunFrame();
         Assert.Equal(hard ? "hard" : "coins", tabs.Moves);
-    }
-
-    private sealed class NamePopup : INameInputPopup
-    {
-        public List<bool> Shown { get; } = new();
-
-        public void Show(bool needCloseButton) => Shown.Add(needCloseButton);
-    }
-
-    private sealed class AvatarPopup : IAvatarSelectorPopup
-    {
-        public int Shown { get; private set; }
-
-        public void Show() => Shown++;
     }
 
     private sealed class Tabs : IShopTabs

@@ -21,7 +21,8 @@ internal sealed class EndGameKit
         Sounds.Construct(new AudioService(Audio));
         Pointer = new PointerInput(scene, Input);
         Window = EndGameWindow.Create(Kit.Canvas, _ => null);
-        Window.Construct(human, user, room, Kit.WaitPanel, Starter, Kit.Popup, Kit.Insufficient, Kit.Menu, Kit.Ads, Sounds, coins, Pointer);
+        Window.Construct(human, user, room, Kit.WaitPanel, Starter, Kit.Popup, Kit.Insufficient, Kit.Menu, Kit.Ads, Sounds, coins);
+        Window.GetComponent<PopupKeys>()!.Construct(Pointer);
     }
 
     public UIRoom Room { get; }

@@ -12,7 +12,7 @@ namespace Durak.Game.Menus;
 /// The main menu's coin counter. It follows the balance, except while coins fly to it: then it counts up to
 /// the amount the flight brings and ignores the balance until the flight is over.
 /// </summary>
-public sealed class MainMenuCoins : Component
+public sealed class MainMenuCoins : Component, IMainMenuCoins
 {
     public const int FLYING_COINS = 5;
     public const float SPREAD_TIME = 0.1f;
@@ -36,6 +36,7 @@ public sealed class MainMenuCoins : Component
     private Canvas? _canvas;
     private IDisposable? _binding;
     private int _holds;
+    private bool _known;
     private Random _random = Random.Shared;
 
     /// <summary>Scene data: the hidden coin picture, where the coins land, and the counter's label.</summary>
@@ -105,7 +106,10 @@ public sealed class MainMenuCoins : Component
     {
         var template = _coinTemplate!;
         var coin = new SceneObject("Coin", template.Object.Parent);
-        coin.AddComponent<RectTransform>().SizeDelta = template.RectTransform.Size;
+        var rect = coin.AddComponent<RectTransform>();
+        rect.SizeDelta = template.RectTransform.Size;
+        // Placed by the same point as the template and the landing spot, so a coin lands square on the counter's icon.
+        rect.Pivot = template.RectTransform.Pivot;
         var image = coin.AddComponent<Image>();
         image.Sprite = template.Sprite;
         image.Color = template.Color;
@@ -139,8 +143,10 @@ public sealed class MainMenuCoins : Component
 
     private void OnCoins(int coins)
     {
-        if (coins == _localNumber || ClearEmpty() > 0 || _holds > 0)
+        // The first value is shown whatever it is, a balance of 0 included.
+        if (coins == _localNumber && _known || ClearEmpty() > 0 || _holds > 0)
             return;
+        _known = true;
         _localNumber = coins;
         ShowNumber(coins);
     }

@@ -14,8 +14,8 @@ public sealed class UserBar : Component
     private Button? _editButton;
     private Button? _avatarButton;
     private UserData? _userData;
-    private INameInputPopup? _uINameInputPopup;
-    private IAvatarSelectorPopup? _avatarSelectorPopup;
+    private UINameInputPopup? _uINameInputPopup;
+    private UIAvatarSelectorPopup? _avatarSelectorPopup;
     private CancellationTokenSource _watch = new();
 
     /// <summary>Scene data: the portrait, the name label and the two buttons.</summary>
@@ -33,7 +33,7 @@ public sealed class UserBar : Component
     }
 
     /// <summary>Starts the per-frame watch of the name and the portrait key, neither of which announces its changes.</summary>
-    public void Construct(UserData userData, INameInputPopup uINameInputPopup, IAvatarSelectorPopup avatarSelectorPopup)
+    public void Construct(UserData userData, UINameInputPopup uINameInputPopup, UIAvatarSelectorPopup avatarSelectorPopup)
     {
         _watch.Cancel();
         _watch = new CancellationTokenSource();
@@ -51,6 +51,7 @@ public sealed class UserBar : Component
     /// <summary>Opens the name popup, with its close button: the player may keep the name.</summary>
     public void EditName() => _uINameInputPopup?.Show(true);
 
+    /// <summary>Opens the avatar popup with its close button.</summary>
     public void EditAvatar() => _avatarSelectorPopup?.Show();
 
     private async Task Watch(UserData user, CancellationToken token)

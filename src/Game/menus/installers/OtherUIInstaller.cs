@@ -28,6 +28,9 @@ public sealed class OtherUIInstaller : IInstaller
     /// <summary>The platform's advert service, where the scene has one.</summary>
     public IAdvertService? Adverts { get; init; }
 
+    /// <summary>The main menu's coin counter, where the quest, chest and video rewards fly their coins.</summary>
+    public MainMenuCoins? MainMenuCoins { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.Bind<IGameStarter, StartGameSimple>(eager: true);
@@ -42,6 +45,8 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, TimeControl);
         BindIfSet(services, InitAds);
         BindIfSet(services, Adverts);
+        BindIfSet(services, MainMenuCoins);
+        BindIfSet<IMainMenuCoins>(services, MainMenuCoins);
         services.Bind<NamesGenerator>();
     }
 
