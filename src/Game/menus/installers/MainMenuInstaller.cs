@@ -29,9 +29,7 @@ public sealed class MainMenuInstaller : IInstaller
         // The screens that only need the menu's part of it find it under its interface.
         services.BindInstance<IMainMenu>(MainMenuRoot.GetComponent<MainMenu>()!);
         services.BindInstance(NameInputPopup);
-        services.BindInstance<INameInputPopup>(NameInputPopup);
         services.BindInstance(AvatarSelectPopup);
-        services.BindInstance<IAvatarSelectorPopup>(AvatarSelectPopup);
         services.BindInstance(InsufficientCoinsPopup);
         services.BindInstance<IInsufficientCoinsPopup>(InsufficientCoinsPopup);
     }

@@ -7,7 +7,7 @@ using Durak.Game.ServerData;
 namespace Durak.Game.Menus;
 
 /// <summary>The avatar popup: a grid of the portraits the player may use; OK stores the chosen one.</summary>
-public sealed class UIAvatarSelectorPopup : Component, IAvatarSelectorPopup
+public sealed class UIAvatarSelectorPopup : Component
 {
     private Button? _closeButton;
     private Button? _okButton;

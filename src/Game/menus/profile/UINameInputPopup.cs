@@ -8,7 +8,7 @@ namespace Durak.Game.Menus;
 /// The name popup: one field, OK and (except on the first run) a close button. It takes no more than the
 /// backend stores and refuses a name with nothing to show.
 /// </summary>
-public sealed class UINameInputPopup : Component, INameInputPopup
+public sealed class UINameInputPopup : Component
 {
     private Button? _closeButton;
     private Button? _okButton;
