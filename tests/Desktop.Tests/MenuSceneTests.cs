@@ -16,7 +16,6 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Durak.Desktop.Tests;
 
 /// <summary>The whole game's scene headless: the composition root on the virtual loop over the embedded backend in a temporary folder.</summary>
-[Collection(PopupCountCollection.NAME)]
 public sealed class MenuSceneTests : IDisposable
 {
     private readonly VirtualLoop _loop = new();
@@ -217,7 +216,7 @@ public sealed class MenuSceneTests : IDisposable
         RunUntil(() => _app.AvatarPopup.IsShown);
         _app.AvatarPopup.Close();
         _loop.RunFrames(2);
-        Assert.Equal(0, PopupCounter.OpenedPopUpsCount);
+        Assert.Equal(0, PopupCounter.OpenedIn(_scene));
     }
 
     private void ReachMenu() => RunUntil(() => _app.Auth.IsReady && _app.Menu.Root.ActiveSelf && _app.NamePopup.IsShown);
@@ -291,11 +290,4 @@ internal sealed class ConstructProbe : Component
         Calls++;
         Leagues = leagues;
     }
-}
-
-/// <summary>The open-popup count is one for the whole process: tests that read it run alone.</summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class PopupCountCollection
-{
-    public const string NAME = "Open-popup count";
 }

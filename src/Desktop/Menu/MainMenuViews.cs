@@ -1,5 +1,6 @@
 using System.Numerics;
 using BaseDurak.UI;
+using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
@@ -17,9 +18,13 @@ public sealed class MainMenuViews
     public const string PLAY = "ИГРАТЬ";
     private const float CAROUSEL_Y = 430;
 
+    private static readonly Color BarShade = new(0, 0, 0, 0.38f);
+    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+
     private MainMenuViews(SceneObject root, SceneObject elements, MainMenu menu, LeagueSelector carousel, PlayButton play,
-        SettingsBar bar, UISettingsPopup settings, InsufficientCoinsPopup coins)
+        SettingsBar bar, UISettingsPopup settings, InsufficientCoinsPopup coins, MainMenuCoins counter)
     {
+        Counter = counter;
         Root = root;
         Elements = elements;
         Menu = menu;
@@ -39,13 +44,17 @@ public sealed class MainMenuViews
     public UISettingsPopup Settings { get; }
     public InsufficientCoinsPopup CoinsPopup { get; }
 
+    /// <summary>The coin counter of the profile bar, where rewards fly their coins.</summary>
+    public MainMenuCoins Counter { get; }
+
     /// <summary>Builds the menu root under <paramref name="canvas"/> and the popups above it; the shop, if given, goes into the root.</summary>
-    public static MainMenuViews Build(SceneObject canvas, MenuArt art, ShopScreen? shop)
+    public static MainMenuViews Build(SceneObject canvas, MenuArt art, ShopScreen? shop, Func<string, Sprite> sprite)
     {
         var root = Ui.Fill(canvas, "MainMenu");
         root.AddComponent<Image>().Sprite = art.Sprite("UI/table_felt");
         var elements = Ui.Fill(root, "MainElements");
-        Ui.Label(elements, "Title", 0, 40, 1920, 150, "Дурак", 120, TextAnchor.MiddleCenter, art.Bold);
+        var counter = BuildTopBar(elements, art, sprite);
+        Ui.Label(elements, "Title", 660, 20, 600, 110, "Дурак", 90, TextAnchor.MiddleCenter, art.Bold);
         var carousel = BuildCarousel(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
@@ -54,6 +63,7 @@ public sealed class MainMenuViews
         cost.Object.AddComponent<GameCostLabel>().SetScene(cost);
         var bar = BuildBar(elements, art);
         var playButton = art.Button(elements, "PlayButton", 760, 920, 400, 130, "button_green", PLAY, 56);
+        BuildVideoButton(elements, art, counter);
         var play = playButton.Object.AddComponent<PlayButton>();
         play.SetScene(playButton);
 
@@ -68,7 +78,52 @@ public sealed class MainMenuViews
         menu.SetScene(shop?.Object, elements);
         var settings = BuildSettingsPopup(canvas, art);
         var coins = BuildCoinsPopup(canvas, art);
-        return new MainMenuViews(root, elements, menu, carousel, play, bar, settings, coins);
+        return new MainMenuViews(root, elements, menu, carousel, play, bar, settings, coins, counter);
+    }
+
+    // The profile (portrait, name and its edit button) on the left, the coins and crystals with their shop buttons on the right.
+    private static MainMenuCoins BuildTopBar(SceneObject root, MenuArt art, Func<string, Sprite> sprite)
+    {
+        Ui.Image(root, "TopBar", 0, 0, 1920, 150, null, BarShade);
+        var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, art.Pictures, useLeftPhrase: true,
+            scale: 0.6f);
+        var pick = avatar.Object.AddComponent<Button>();
+        var name = Ui.Label(root, "Name", 190, 30, 420, 60, "", 44, TextAnchor.MiddleLeft, art.Bold);
+        var edit = Ui.Button(root, "EditName", 190, 88, 190, 44, art.Sprite("UI/button_blue"), "Изменить", art.Bold, 26);
+        root.AddComponent<UserBar>().SetScene(avatar, name, edit, pick);
+
+        var coinsPanel = Ui.Image(root, "CoinsPanel", 1120, 38, 380, 76, null, BarShade).Object;
+        var coinIcon = Ui.Image(coinsPanel, "CoinIcon", 12, 8, 60, 60, art.Sprite("UI/coin"));
+        var coinsText = Ui.Label(coinsPanel, "Coins", 84, 0, 220, 76, "", 40, TextAnchor.MiddleLeft, art.Bold);
+        var coinsPlus = Ui.Button(coinsPanel, "Plus", 314, 10, 56, 56, art.Sprite("UI/icon_plus"), "");
+        var crystalsPanel = Ui.Image(root, "CrystalsPanel", 1530, 38, 360, 76, null, BarShade).Object;
+        Ui.Image(crystalsPanel, "CrystalIcon", 12, 8, 60, 60, art.Sprite("UI/crystal"));
+        var crystalsText = Ui.Label(crystalsPanel, "Crystals", 84, 0, 200, 76, "", 40, TextAnchor.MiddleLeft, art.Bold);
+        var crystalsPlus = Ui.Button(crystalsPanel, "Plus", 294, 10, 56, 56, art.Sprite("UI/icon_plus"), "");
+        crystalsText.Object.AddComponent<CurrentCoins>().SetScene(CurrencyType.Hard);
+        root.AddComponent<CurrencyButtonsFuncs>().SetScene(crystalsPlus, coinsPlus);
+
+        // The flying coins are copies of this one, on a layer above the rest of the menu.
+        var layer = Ui.Fill(root, "CoinLayer");
+        var template = Ui.Image(layer, "CoinTemplate", 1132, 46, 60, 60, art.Sprite("UI/coin"));
+        template.RaycastTarget = false;
+        var counter = coinsPanel.AddComponent<MainMenuCoins>();
+        counter.SetScene(template, coinIcon.Object, coinsText);
+        return counter;
+    }
+
+    private static void BuildVideoButton(SceneObject root, MenuArt art, MainMenuCoins counter)
+    {
+        var button = Ui.Button(root, "VideoButton", 1380, 925, 420, 120, art.Sprite("UI/button_yellow"), "", art.Bold);
+        Ui.Image(button.Object, "Icon", 30, 28, 64, 64, art.Sprite("UI/icon_video"), Ink).RaycastTarget = false;
+        Ui.Label(button.Object, "Caption", 110, 10, 300, 50, "Смотреть видео", 30, TextAnchor.MiddleLeft, art.Bold, Ink).RaycastTarget = false;
+        var coin = Ui.Image(button.Object, "Coin", 110, 64, 40, 40, art.Sprite("UI/coin"));
+        coin.RaycastTarget = false;
+        var reward = Ui.Label(button.Object, "Reward", 160, 60, 200, 48, "", 34, TextAnchor.MiddleLeft, art.Bold, Ink);
+        reward.RaycastTarget = false;
+        button.Object.AddComponent<WatchVideoButton>().SetScene(button, reward, coin.Object);
+        // The counter is the coins' destination; the layer stays drawn last.
+        counter.Object.Parent?.Find("CoinLayer")?.SetAsLastSibling();
     }
 
     private static LeagueSelector BuildCarousel(SceneObject parent, MenuArt art)

@@ -36,7 +36,7 @@ public sealed class MenuScene : IVisualScene
         canvas.SortOrder = 10;
         var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
         var shop = ShopScreen.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
-        var menu = MainMenuViews.Build(canvas.Object, art, shop);
+        var menu = MainMenuViews.Build(canvas.Object, art, shop, context.Sprite);
         var endGame = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var name = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
@@ -54,6 +54,8 @@ public sealed class MenuScene : IVisualScene
                 InsufficientCoinsPopup = menu.CoinsPopup,
             },
             new EndGameInstaller(endGame),
+            new CanvasInstaller(canvas),
+            new CounterInstaller(menu.Counter),
         };
         var auth = AccountScreens.Build(context, canvas.Object, menu.Root, shop, table.Views.Table.Storage, installers, waitPanel =>
         {
@@ -63,6 +65,8 @@ public sealed class MenuScene : IVisualScene
         });
         // The account's pieces stay above the screens, the wait panel and the shared popup on top.
         canvas.Object.Find("Account")?.SetAsLastSibling();
+        // The menu shows the balances in its own bar.
+        canvas.Object.Find("Account/BalanceBar")?.SetActive(false);
         canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
         canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
@@ -70,6 +74,16 @@ public sealed class MenuScene : IVisualScene
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
         context.Steps.WaitUntil("signed in and the menu shown, or asked to try again", () => menu.Root.ActiveSelf || popup.ActiveSelf, 60_000);
+    }
+
+    /// <summary>The menu's coin counter, where the rewards fly their coins.</summary>
+    private sealed class CounterInstaller(MainMenuCoins counter) : Durak.Engine.Injection.IInstaller
+    {
+        public void Install(Microsoft.Extensions.DependencyInjection.IServiceCollection services, Scene scene)
+        {
+            Durak.Engine.Injection.Bindings.BindInstance(services, counter);
+            Durak.Engine.Injection.Bindings.BindInstance<IMainMenuCoins>(services, counter);
+        }
     }
 
     /// <summary>The end-of-game window, registered with the table's views.</summary>
