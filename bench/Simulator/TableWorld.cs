@@ -43,7 +43,7 @@ internal sealed class TableWorld : IDisposable
             Resources = resources,
             Audio = Audio,
             Settings = Stored,
-            Assets = new AssetStore(resources.Root, new FakeTextureLoader()),
+            Assets = new AssetStore(resources.Root, new FakeTextureLoader(), readFile: AssetStore.ReadAtOnce),
             Logger = logger,
             Font = MonospaceFont.Instance,
             BoldFont = MonospaceFont.Instance,

@@ -62,6 +62,34 @@ public class FunctionTests
         return new JsonObject { [type] = new JsonObject { [id] = true } }.ToJsonString();
     }
 
+    private static Dictionary<string, object?> Purchase(string purchase, string product) => new() { ["purchase"] = purchase, ["product"] = product };
+
+    // Each call: purchase id and product; the answers and the crystals after all of them.
+    [Theory]
+    [InlineData("t1:pack_1", "Ok", 15)]
+    [InlineData("t1:pack_1,t1:pack_1,t1:pack_1", "Ok,Ok,Ok", 15)]
+    [InlineData("t1:pack_1,t2:pack_1", "Ok,Ok", 25)]
+    [InlineData("t1:pack_6,t2:pack_3", "Ok,Ok", 705)]
+    [InlineData("t1:pack_9,t2:coin,t3:avatar_4", "Other,Other,Other", 5)]
+    [InlineData("bad.id:pack_1,:pack_1", "Other,Other", 5)]
+    public Task CreditPurchase_credits_each_purchase_id_once(string calls, string answers, int after) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        await f.Mine("hard_currency").SetValueAsync(5);
+
+        var got = new List<string>();
+        foreach (var call in calls.Split(','))
+        {
+            var (purchase, product) = (call.Split(':')[0], call.Split(':')[1]);
+            got.Add((await Call(f, FunctionResults.CREDIT_PURCHASE, Purchase(purchase, product)))!.GetValue<string>());
+        }
+
+        Assert.Equal(answers, string.Join(",", got));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), await f.Get("users/{me}/hard_currency"));
+        // The receipts are the backend's own: no client reads them.
+        await Assert.ThrowsAsync<BackendException>(() => f.Backend.Database.Reference("server/store_purchases").GetValueAsync());
+    });
+
     [Fact]
     public Task ItemPurchase_of_an_owned_item_charges_nothing() => TestLoop.Run(async () =>
     {

@@ -22,7 +22,7 @@ public sealed class BankSceneTests : IDisposable
     {
         var audio = new SilentAudioDevice();
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        var steps = SceneRegistry.Find("bank")!.Open(HeadlessContext.Create(_loop, _scene, pointer, audio));
+        var steps = HeadlessContext.Open("bank", HeadlessContext.Create(_loop, _scene, pointer, audio));
         Assert.True(_loop.RunUntil(() => steps.IsDone, maxMs: 60_000), "the scene's steps did not end");
         Assert.Null(steps.Failure);
         _loop.Advance(1000);

@@ -24,10 +24,20 @@ internal static class HeadlessContext
         Resources = new Startup.ResourcePaths(Resources.Root),
         Audio = audio,
         Settings = new MemorySettings(),
-        Assets = new AssetStore(Resources.Root, new FakeTextureLoader()),
+        Assets = new AssetStore(Resources.Root, new FakeTextureLoader(), readFile: AssetStore.ReadAtOnce),
         Logger = NullLogger.Instance,
         Font = MonospaceFont.Instance,
         BoldFont = MonospaceFont.Instance,
         Sprite = sprite ?? (path => new Sprite(new FakeTexture(64, 64, path), Path.GetFileName(path))),
     };
+
+    /// <summary>
+    /// Opens <paramref name="name"/> with the loop current, as the app does at start-up: what the building starts
+    /// resumes on the loop, not on the test runner's context, which would wait for it after the loop stopped.
+    /// </summary>
+    public static SceneSteps Open(string name, VisualSceneContext context)
+    {
+        using var entered = context.Loop.Enter();
+        return SceneRegistry.Find(name)!.Open(context);
+    }
 }

@@ -216,7 +216,7 @@ public sealed class MenuSceneTests : IDisposable
         RunUntil(() => _app.AvatarPopup.IsShown);
         _app.AvatarPopup.Close();
         _loop.RunFrames(2);
-        Assert.Equal(0, PopupCounter.OpenedIn(_scene));
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }
 
     private void ReachMenu() => RunUntil(() => _app.Auth.IsReady && _app.Menu.Root.ActiveSelf && _app.NamePopup.IsShown);

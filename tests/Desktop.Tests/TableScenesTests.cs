@@ -98,7 +98,7 @@ public sealed class TableScenesTests : IDisposable
     private void Play(string name)
     {
         var pointer = new PointerInput(_scene, new ScriptedInput());
-        var steps = SceneRegistry.Find(name)!.Open(HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
+        var steps = HeadlessContext.Open(name, HeadlessContext.Create(_loop, _scene, pointer, new SilentAudioDevice()));
         Assert.True(_loop.RunUntil(() => steps.IsDone, maxMs: 60_000), "the scene's steps did not end");
         Assert.Null(steps.Failure);
         _loop.Advance(1000);

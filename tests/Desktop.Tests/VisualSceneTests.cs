@@ -21,6 +21,7 @@ public sealed class VisualSceneTests : IDisposable
     private readonly List<string> _pictures = new();
     private readonly Scene _scene;
     private readonly PointerInput _pointer;
+    private EmbeddedBackend? _embedded;
     private SceneSteps? _steps;
 
     public VisualSceneTests()
@@ -123,6 +124,7 @@ public sealed class VisualSceneTests : IDisposable
     {
         using var backend = EmbeddedBackend.CreateInMemory();
         backend.Offline = true;
+        _embedded = backend;
         Build("title", new Server(backend));
         var popup = _scene.Find("Title/DisconnectPopup")!.GetComponent<UIDisconnectPopup>()!;
         RunUntil(() => popup.IsShown);
@@ -142,17 +144,31 @@ public sealed class VisualSceneTests : IDisposable
         Assert.True(_scene.Find("Title/Heading")!.ActiveSelf);
     }
 
-    /// <summary>Runs frames until the backend's completions, posted from its own thread, have done their part.</summary>
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, each begun with the backend idle (<see cref="Frame"/>), so
+    /// the frames meet its answers at the same points however loaded the machine is; bounded in frames, not seconds.
+    /// </summary>
     private void RunUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < deadline)
+        for (var frame = 0; frame < 600 && !done(); frame++)
+            Frame();
+
+        Assert.True(done(), "not reached within 600 frames");
+    }
+
+    /// <summary>One frame, begun once the embedded backend, if any, has answered everything asked of it so far.</summary>
+    private void Frame()
+    {
+        if (_embedded is { } backend)
         {
-            _loop.RunFrame();
-            Thread.Sleep(1);
+            // The backend runs its operations one at a time, in order: a read queued now is answered only after
+            // every earlier one has completed and posted its completion to the loop. Queued from a pool thread,
+            // the read completes there rather than on this loop, which is not running while it is awaited.
+            var probe = Task.Run(() => backend.GetAsServerAsync("config/start_coins"));
+            Assert.True(SpinWait.SpinUntil(() => probe.IsCompleted, TimeSpan.FromSeconds(30)), "the backend did not answer");
         }
 
-        Assert.True(done(), "timed out");
+        _loop.RunFrame();
     }
 
     private void Build(string name, Server? server = null)
@@ -162,7 +178,7 @@ public sealed class VisualSceneTests : IDisposable
             _pictures.Add(path);
             return new Sprite(new FakeTexture(64, 64, path), path);
         }, server);
-        _steps = SceneRegistry.Find(name)!.Open(context);
+        _steps = HeadlessContext.Open(name, context);
     }
 
     /// <summary>The window pixel over the middle of an object's rectangle (window = design screen here).</summary>
@@ -176,13 +192,13 @@ public sealed class VisualSceneTests : IDisposable
     private void ClickAt(Vector2 window)
     {
         _input.MoveTo(window);
-        _loop.RunFrame();
+        Frame();
         _input.EndFrame();
         _input.Press();
-        _loop.RunFrame();
+        Frame();
         _input.EndFrame();
         _input.Release();
-        _loop.RunFrame();
+        Frame();
         _input.EndFrame();
     }
 

@@ -54,7 +54,7 @@ public sealed class MainMenuViews
         root.AddComponent<Image>().Sprite = art.Sprite("UI/table_felt");
         var elements = Ui.Fill(root, "MainElements");
         var counter = BuildTopBar(elements, art, sprite);
-        Ui.Label(elements, "Title", 660, 20, 600, 110, "Дурак", 90, TextAnchor.MiddleCenter, art.Bold);
+        Ui.Label(elements, "Title", 620, 25, 480, 100, "Дурак", 80, TextAnchor.MiddleCenter, art.Bold);
         var carousel = BuildCarousel(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
@@ -145,8 +145,8 @@ public sealed class MainMenuViews
             icons.Add(icon);
         }
 
-        var left = ArrowButton(parent, art, "LeftArrow", 560, 180);
-        var right = ArrowButton(parent, art, "RightArrow", 1240, 0);
+        var left = ArrowButton(parent, art, "LeftArrow", 650, 0);
+        var right = ArrowButton(parent, art, "RightArrow", 1150, 180);
         var selector = zone.Object.AddComponent<LeagueSelector>();
         selector.SetScene(icons, rings, left, right);
         return selector;

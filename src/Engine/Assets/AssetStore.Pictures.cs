@@ -43,7 +43,7 @@ public sealed partial class AssetStore
         }
         else
         {
-            var bytes = await File.ReadAllBytesAsync(file, cancellationToken);
+            var bytes = await _readFile(file, cancellationToken);
             // The await resumed on the loop, where textures are made; another load may have won meanwhile.
             sprite = Acquire(file, bytes);
         }

@@ -17,15 +17,29 @@ public sealed partial class AssetStore
 
     private readonly ITextureLoader _loader;
     private readonly ILogger _logger;
+    private readonly Func<string, CancellationToken, Task<byte[]>> _readFile;
     private readonly Dictionary<string, Entry> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ITemplate> _templates = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _keys;
 
-    public AssetStore(string root, ITextureLoader loader, ILogger? logger = null)
+    /// <param name="readFile">Reads a picture's bytes; by default off the loop's thread, so the window never waits on the disk.</param>
+    public AssetStore(string root, ITextureLoader loader, ILogger? logger = null, Func<string, CancellationToken, Task<byte[]>>? readFile = null)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _loader = loader;
         _logger = logger ?? NullLogger.Instance;
+        _readFile = readFile ?? File.ReadAllBytesAsync;
+    }
+
+    /// <summary>
+    /// Reads at once on the calling thread. Headless worlds on a virtual clock pass it: a picture is then in place
+    /// within the frame that asked for it, instead of whenever a pool thread gets to the file, which no frame
+    /// count can wait for and which would post to a loop that may have stopped running.
+    /// </summary>
+    public static Task<byte[]> ReadAtOnce(string file, CancellationToken cancellationToken)
+    {
+        cancellationToken.ThrowIfCancellationRequested();
+        return Task.FromResult(File.ReadAllBytes(file));
     }
 
     public string Root { get; }

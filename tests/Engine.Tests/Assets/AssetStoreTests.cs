@@ -45,6 +45,18 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_that_reads_at_once_has_the_picture_in_place_when_the_call_returns()
+    {
+        var store = new AssetStore(_root, _loader, readFile: AssetStore.ReadAtOnce);
+
+        var load = store.LoadSpriteByKeyAsync("emoji_3");
+
+        // Nothing is left to a pool thread: a virtual clock's frame sees the picture, and no late completion is posted.
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal(("emoji_3", 1), (load.GetAwaiter().GetResult().Asset.Name, store.LoadedCount));
+    }
+
+    [Fact]
     public async Task Unknown_keys_paths_and_templates_are_refused_by_name()
     {
         var key = await Assert.ThrowsAsync<KeyNotFoundException>(() => _store.LoadSpriteByKeyAsync("avatar_999"));

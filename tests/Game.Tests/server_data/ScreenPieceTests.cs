@@ -77,26 +77,30 @@ public sealed class ScreenPieceTests
     }
 
     [Fact]
-    public void The_popup_count_follows_the_marked_popups_shown()
+    public void The_popup_count_follows_the_marked_popups_shown_in_its_own_scene()
     {
         using var loop = new VirtualLoop();
         var kit = new ScreenKit(loop);
         var other = ScreenKit.BuildPopup(kit.Scene.Roots[0], "Other");
         var unmarked = new SceneObject("Unmarked", kit.Scene.Roots[0]);
-        var before = PopupCounter.OpenedPopUpsCount;
+        // A second world in the same process, with a popup of its own open.
+        using var elsewhereLoop = new VirtualLoop();
+        var elsewhere = new ScreenKit(elsewhereLoop);
+        elsewhere.Popup.Show(null, null, "", "", "");
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(kit.Scene));
 
         kit.Popup.Show(null, null, "", "", "");
         other.Show(null, null, "", "", "");
         unmarked.SetActive(false);
         unmarked.SetActive(true);
         kit.Popup.Hide();
-        Assert.Equal(before + 1, PopupCounter.OpenedPopUpsCount);
+        Assert.Equal((1, 1), (PopupCounter.OpenedPopUpsCount(kit.Scene), PopupCounter.OpenedPopUpsCount(elsewhere.Scene)));
 
         kit.Popup.Object.Parent!.SetActive(false);
-        Assert.Equal(before, PopupCounter.OpenedPopUpsCount);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(kit.Scene));
         kit.Popup.Object.Parent!.SetActive(true);
         other.Object.Destroy();
-        Assert.Equal(before, PopupCounter.OpenedPopUpsCount);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(kit.Scene));
     }
 
     [Theory]

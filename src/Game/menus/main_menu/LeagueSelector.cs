@@ -99,7 +99,7 @@ public sealed class LeagueSelector : Component
         if (_pointer is null)
             return;
         var x = _pointer.ScreenPosition.X / PIXELS_PER_UNIT;
-        var popupOpen = PopupCounter.OpenedIn(Scene) > 0;
+        var popupOpen = Scene is { } scene && PopupCounter.OpenedPopUpsCount(scene) > 0;
         if (_pointer.Pressed && !popupOpen && OverSwipeZone())
         {
             _tween?.Kill();

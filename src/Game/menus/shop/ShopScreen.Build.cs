@@ -56,6 +56,7 @@ public sealed partial class ShopScreen
         screen.Updater.SetScene(screen.BackButton);
         screen.Keys = root.AddComponent<PopupKeys>();
         screen.Keys.CloseAction = () => screen.BackButton.Press();
+        root.AddComponent<MenuSoundOnEnable>();
         screen.Dialog = BuildDialog(root, sprite, font, bold);
         root.SetActive(false);
         return screen;
@@ -207,8 +208,8 @@ public sealed partial class ShopScreen
         button.SetScene(coinsRoot, coin.Object, crystal.Object, priceText, contentRow);
 
         var owned = Ui.Image(root, "Purchased", 24, 262, CELL_WIDTH - 48, 64, sprite("UI/button_grey")).Object;
-        Ui.Image(owned, "Check", 30, 16, 32, 32, sprite("UI/icon_check")).PreserveAspect = true;
-        Ui.Label(owned, "Text", 66, 0, CELL_WIDTH - 48 - 86, 64, PURCHASED, 30, TextAnchor.MiddleCenter, bold, Cream);
+        Ui.Image(owned, "Check", 26, 18, 28, 28, sprite("UI/icon_check")).PreserveAspect = true;
+        Ui.Label(owned, "Text", 62, 0, CELL_WIDTH - 48 - 74, 64, PURCHASED, 28, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
         var cell = root.AddComponent<UIShopItem>();
@@ -257,7 +258,12 @@ public sealed partial class ShopScreen
         Ui.Image(special, "Coin", width / 2 - 110, 158, 48, 48, sprite("UI/coin")).PreserveAspect = true;
         var count = Ui.Label(special, "Count", width / 2 - 54, 150, 220, 64, "", 44, TextAnchor.MiddleLeft, bold, Ink);
 
-        var text = Ui.Label(panel, "Text", 60, 280, width - 120, 130, "", 38, TextAnchor.MiddleCenter, font, Ink);
+        // A dark plate under the question, so its yellow highlights read on the cream panel.
+        var plate = Ui.Rect(panel, "TextPlate", 44, 268, width - 88, 156).AddComponent<SlicedImage>();
+        plate.Sprite = sprite("UI/button_grey");
+        plate.Border = 30;
+        plate.Color = new Color(0.42f, 0.26f, 0.12f);
+        var text = Ui.Label(panel, "Text", 70, 276, width - 140, 140, "", 36, TextAnchor.MiddleCenter, font);
         text.RichText = true;
         text.WordWrap = true;
 
@@ -281,6 +287,7 @@ public sealed partial class ShopScreen
         keys.CloseAction = dialog.Hide;
         keys.DefaultButton = confirm;
         keys.SetFocusables(confirm, close);
+        shade.AddComponent<MenuSoundOnEnable>();
         shade.SetActive(false);
         return dialog;
     }

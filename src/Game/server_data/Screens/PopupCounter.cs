@@ -3,32 +3,31 @@ using Durak.Engine.Scenes;
 
 namespace Durak.Game.ServerData;
 
-/// <summary>Marks a menu popup; counts the marked popups now shown, for the whole app and for each scene.</summary>
+/// <summary>Marks a menu popup; counts, for its scene, the marked popups now shown.</summary>
 public sealed class PopupCounter : Component
 {
-    private static readonly ConditionalWeakTable<Scene, StrongBox<int>> s_byScene = new();
-    private static int s_opened;
-    private Scene? _countedIn;
+    // One count per scene, touched only on that scene's loop: worlds side by side in one process (tests running
+    // in parallel) neither see each other's popups nor race on one number.
+    private static readonly ConditionalWeakTable<Scene, StrongBox<int>> s_opened = new();
 
-    /// <summary>The league selector ignores swipes while any marked popup is open.</summary>
-    public static int OpenedPopUpsCount => s_opened;
+    private StrongBox<int>? _counted;
 
-    /// <summary>The marked popups shown in <paramref name="scene"/>: what one app sees, apart from any other world in the process.</summary>
-    public static int OpenedIn(Scene? scene) => scene is not null && s_byScene.TryGetValue(scene, out var count) ? count.Value : 0;
+    /// <summary>The marked popups now shown in <paramref name="scene"/>; the league selector ignores swipes while any is open.</summary>
+    public static int OpenedPopUpsCount(Scene scene) => s_opened.TryGetValue(scene, out var count) ? count.Value : 0;
 
     protected override void OnEnable()
     {
-        s_opened++;
-        _countedIn = Scene;
-        if (_countedIn is not null)
-            s_byScene.GetOrCreateValue(_countedIn).Value++;
+        if (Scene is not { } scene)
+            return;
+        _counted = s_opened.GetOrCreateValue(scene);
+        _counted.Value++;
     }
 
     protected override void OnDisable()
     {
-        s_opened--;
-        if (_countedIn is not null && s_byScene.TryGetValue(_countedIn, out var count))
-            count.Value--;
-        _countedIn = null;
+        if (_counted is null)
+            return;
+        _counted.Value--;
+        _counted = null;
     }
 }

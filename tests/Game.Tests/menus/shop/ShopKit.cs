@@ -1,4 +1,5 @@
 using Data.Shop;
+using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
@@ -19,10 +20,11 @@ namespace Durak.Game.Tests.Menus.Shop;
 /// </summary>
 internal sealed class ShopKit : IDisposable
 {
-    private sealed class TestPlatform(IStore store, ISpriteLoader sprites, PointerInput pointer) : IInstaller
+    private sealed class TestPlatform(IStore store, ISpriteLoader sprites, PointerInput pointer, IAudioDevice audio) : IInstaller
     {
         public void Install(IServiceCollection services, Scene scene)
         {
+            services.BindInstance(audio);
             services.BindInstance(store);
             services.BindInstance(sprites);
             services.BindInstance(pointer);
@@ -49,13 +51,16 @@ internal sealed class ShopKit : IDisposable
         // The popups stay above the shop, as in the game's scene.
         Menu.WaitPanel.Object.SetAsLastSibling();
         Menu.Popup.Object.SetAsLastSibling();
-        var time = new SceneObject("Time", Menu.Canvas).AddComponent<TimeControl>();
+        var services = new SceneObject("Services", Menu.Canvas);
+        var time = services.AddComponent<TimeControl>();
+        var sounds = services.AddComponent<SoundsPlayer>();
 
         var root = Scene.CreateRoot("InjectContext");
         root.SetActive(false);
         root.AddComponent<SceneContext>().SetScene(
             new ApplicationInstaller(F.Context),
-            new TestPlatform(Store, new FakeSpriteLoader { Immediate = true }, new PointerInput(Scene, Input)),
+            new TestPlatform(Store, new FakeSpriteLoader { Immediate = true }, new PointerInput(Scene, Input), Audio),
+            new SoundsInstaller(sounds),
             new ServerInstaller(F.Context),
             new ServerSettingsInstaller(F.Context),
             new SettingsInstaller(F.Settings),
@@ -73,6 +78,7 @@ internal sealed class ShopKit : IDisposable
     public Scene Scene { get; }
     public MenuKit Menu { get; }
     public ScriptedInput Input { get; }
+    public SilentAudioDevice Audio { get; } = new();
     public StoreDialog Store { get; }
     public ShopScreen Shop { get; }
     public SceneContainer Services { get; }

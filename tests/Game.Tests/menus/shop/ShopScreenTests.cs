@@ -21,6 +21,7 @@ public sealed class ShopScreenTests
 
         Assert.False(kit.Menu.WaitPanel.IsShown);
         Assert.Null(kit.Told);
+        Assert.Equal(1, kit.Audio.PlayCount("menuAppear"));
         var catalogue = kit.Services.Resolve<ShopData>().ShopItems;
         foreach (var group in kit.Shop.Groups)
         {
