@@ -60,6 +60,46 @@ click() {
     xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.1
 }
 
+double_click() { click "$1"; sleep 0.1; click "$1"; }
+
+# A drag from one design point to another: up first (a drag starts when the card rises), then across.
+drag() {
+    local from=$1 to=$2 fx fy tx ty xy
+    IFS=, read -r fx fy <<<"$from"; IFS=, read -r tx ty <<<"$to"
+    xy=$(to_window "$from"); xdotool mousemove --window "$WID" $xy; sleep 0.1; xdotool mousedown 1; sleep 0.08
+    for i in 0 1 2 3 4 5 6; do
+        xy=$(to_window "$((fx + (tx - fx) * i / 6)),$((fy - 90 + (ty - fy + 90) * i / 6))")
+        xdotool mousemove --window "$WID" $xy; sleep 0.05
+    done
+    sleep 0.08; xdotool mouseup 1
+}
+
+last_targets() { grep 'Table targets:' "$DATA/logs/durak.log" 2>/dev/null | tail -n1 | sed 's/.*Table targets: //'; }
+
+field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
+
+# Plays seat 0 by the mouse until $1 moves were made (each one answered by a new table line) or $2 s passed.
+play_moves() {
+    local want=$1 limit=$2 start=$SECONDS last="" moves=0 state hand open button lit
+    while [ $moves -lt "$want" ] && [ $((SECONDS - start)) -lt "$limit" ]; do
+        LINE=$(last_targets)
+        if [ -z "$LINE" ] || [ "$LINE" = "$last" ]; then sleep 0.15; continue; fi
+        last=$LINE
+        state=$(field state); hand=$(field hand); open=$(field open); button=$(field button)
+        lit=$(tr ';' '\n' <<<"$hand" | grep '\*@' | head -n1 | sed 's/.*@//' || true)
+        case "$state" in
+            attacker)
+                if [ -n "$lit" ] && [ "${button%%@*}" != BeatButton ]; then double_click "$lit"; moves=$((moves + 1))
+                elif [ "$button" != - ]; then click "${button#*@}"; moves=$((moves + 1)); fi ;;
+            defender)
+                if [ -n "$lit" ] && [ -n "$open" ]; then drag "$lit" "${open%%;*}"; moves=$((moves + 1))
+                elif [ "$button" != - ]; then click "${button#*@}"; moves=$((moves + 1)); fi ;;
+        esac
+        sleep 0.3
+    done
+    MOVES=$moves
+}
+
 key() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; sleep 0.1; }
 
 shot() {
@@ -93,7 +133,7 @@ wait_log() {
     return 1
 }
 
-"$EXE" --data-dir "$DATA" >"$WORK/game.log" 2>&1 &
+"$EXE" --data-dir "$DATA" --debug-log >"$WORK/game.log" 2>&1 &
 GAME=$!
 PIDS+=($GAME)
 WID=""
@@ -125,6 +165,16 @@ click "960,982"                 # ИГРАТЬ
 sleep 4
 check_shot 4-table
 [ "$(differ 3-menu 4-table)" -ge 20 ] || fail "the table looks like the menu: the game did not start"
+play_moves 3 60
+# A move counts once the room took it: some line shows the human holding fewer than the six dealt cards.
+FEWEST=$(grep 'Table targets:' "$DATA/logs/durak.log" | sed 's/.* hand=\([^ ]*\).*/\1/' | awk -F';' '{ print ($0 == "" ? 0 : NF) }' | sort -n | head -n1)
+if [ "$MOVES" -ge 3 ] && [ "${FEWEST:-6}" -lt 6 ]; then
+    log "ok   $MOVES moves at the table by the mouse; the hand went down to $FEWEST cards"
+else
+    fail "moves at the table: $MOVES tried, the hand never below ${FEWEST:-?} cards (last: ${LINE:-none})"
+fi
+sleep 1
+check_shot 4-moves
 
 key Escape
 sleep 0.8
