@@ -138,6 +138,26 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_game_windows_way_back_clears_the_table_and_shows_the_menu()
+    {
+        OpenSignedIn();
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        _app.EndGame.Show();
+
+        _app.EndGame.BackToMenu();
+
+        Assert.True(_app.Menu.Root.ActiveSelf);
+        Assert.False(_app.EndGame.IsShown);
+        Assert.False(_app.Table.Views.Room.Object.ActiveSelf);
+        Assert.Null(_app.Table.Views.Room.LogicRoom);
+        // And the next game starts from the menu as the first did.
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        Assert.Equal(0, _scene.FailureCount);
+    }
+
+    [Fact]
     public void Play_with_fewer_coins_than_the_stake_shows_what_is_missing_and_asks_nothing_of_the_backend()
     {
         OpenSignedIn();
