@@ -8,53 +8,15 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-CONFIGURATION=${CONFIGURATION:-Debug}
-EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
 MAX_IDLE_CPU=${MAX_IDLE_CPU:-2.0}     # percent of one core
 WORK=$(mktemp -d /tmp/durak-e2e.XXXXXX)
-FAILED=0
-PIDS=()
+. e2e/lib.sh
 
-log() { printf '%s\n' "$*"; }
-fail() { log "FAIL $*"; FAILED=1; }
-
-cleanup() {
-    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
-    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
-}
-trap cleanup EXIT
-
-for tool in Xvfb xdotool xdpyinfo convert compare; do
-    command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
-done
-
-if [ ! -x "$EXE" ]; then
-    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
-        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
-fi
-
-# A display of our own, its number picked by the server.
-Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
-PIDS+=($!)
-for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
-[ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
-export DISPLAY=":$(head -n1 "$WORK/display")"
-for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
-
-# A sound server with a null sink, so the real audio device opens; without one the game must
-# still run (silently), so a failure here is only reported.
-if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
-    export HOME="$WORK/home" XDG_RUNTIME_DIR="$WORK/xdg"
-    export PULSE_SERVER="unix:$XDG_RUNTIME_DIR/pulse/native"
-    mkdir -p "$HOME" "$XDG_RUNTIME_DIR/pulse" && chmod 700 "$XDG_RUNTIME_DIR"
-    pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
-        --log-target="file:$WORK/pulse.log" \
-        --load="module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse/native auth-anonymous=1" \
-        --load="module-null-sink sink_name=null rate=44100 channels=2 norewinds=1" >/dev/null 2>&1 &
-    PIDS+=($!)
-    for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
-    pactl info >/dev/null 2>&1 && log "sound: null sink ready" || log "sound: no server (the game runs silent)"
-fi
+require_tools Xvfb xdotool xdpyinfo convert compare
+build_if_missing
+start_display
+start_sound
+[ $SOUND -eq 1 ] && log "sound: null sink ready" || log "sound: no server (the game runs silent)"
 
 colours() { convert "$1" -format %k info: 2>/dev/null || echo 0; }
 
@@ -90,18 +52,6 @@ for scene in $SCENES; do
     fi
 done
 
-# Waits for the window of a process and prints its id.
-window_of() {
-    local pid=$1 wid=""
-    for _ in $(seq 200); do
-        wid=$(xdotool search --all --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
-        [ -n "$wid" ] && { echo "$wid"; return 0; }
-        kill -0 "$pid" 2>/dev/null || return 1
-        sleep 0.05
-    done
-    return 1
-}
-
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 
 tap_key() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; }
@@ -116,10 +66,7 @@ wait_file() { for _ in $(seq 100); do [ -s "$1" ] && return 0; sleep 0.05; done;
 
 # 2. The default start, driven as a person would.
 DATA="$WORK/data-start"
-"$EXE" --data-dir "$DATA" >"$WORK/start.log" 2>&1 &
-GAME=$!
-PIDS+=($GAME)
-if ! WID=$(window_of $GAME); then
+if ! launch "$WORK/start.log" --data-dir "$DATA"; then
     fail "default start: no window"; tail -n 20 "$WORK/start.log"
 else
     xdotool windowfocus --sync "$WID" 2>/dev/null
@@ -182,10 +129,7 @@ fi
 
 # 3. Frame time of the widgets scene while the pointer sweeps over its buttons; its live button
 #    plays a click, recorded from the null sink when there is one.
-"$EXE" --data-dir "$WORK/data-widgets" --scene widgets >"$WORK/widgets.log" 2>&1 &
-GAME=$!
-PIDS+=($GAME)
-if WID=$(window_of $GAME); then
+if launch "$WORK/widgets.log" --data-dir "$WORK/data-widgets-live" --scene widgets; then
     sleep 1
     eval "$(xdotool getwindowgeometry --shell "$WID")"
     for i in $(seq 0 40); do

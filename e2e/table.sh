@@ -8,65 +8,17 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-CONFIGURATION=${CONFIGURATION:-Debug}
-EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
 GAME_LIMIT=${GAME_LIMIT:-600}          # seconds a whole game may take
 WORK=$(mktemp -d /tmp/durak-table.XXXXXX)
 SHOTS=${SHOTS:-$WORK/shots}
 mkdir -p "$SHOTS"
-FAILED=0
-PIDS=()
+. e2e/lib.sh
 
-log() { printf '%s\n' "$*"; }
-fail() { log "FAIL $*"; FAILED=1; }
-
-cleanup() {
-    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
-    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
-}
-trap cleanup EXIT
-
-for tool in Xvfb xdotool xdpyinfo convert import; do
-    command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
-done
-
-if [ ! -x "$EXE" ]; then
-    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
-        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
-fi
-
-Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
-PIDS+=($!)
-for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
-[ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
-export DISPLAY=":$(head -n1 "$WORK/display")"
-for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
-
-SOUND=0
-if command -v pulseaudio >/dev/null && command -v pactl >/dev/null; then
-    export HOME="$WORK/home" XDG_RUNTIME_DIR="$WORK/xdg"
-    export PULSE_SERVER="unix:$XDG_RUNTIME_DIR/pulse/native"
-    mkdir -p "$HOME" "$XDG_RUNTIME_DIR/pulse" && chmod 700 "$XDG_RUNTIME_DIR"
-    pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
-        --log-target="file:$WORK/pulse.log" \
-        --load="module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse/native auth-anonymous=1" \
-        --load="module-null-sink sink_name=null rate=44100 channels=2 norewinds=1" >/dev/null 2>&1 &
-    PIDS+=($!)
-    for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
-    pactl info >/dev/null 2>&1 && SOUND=1
-fi
+require_tools Xvfb xdotool xdpyinfo convert import
+build_if_missing
+start_display
+start_sound
 [ $SOUND -eq 1 ] && log "sound: null sink ready" || log "sound: no server; the sound check is skipped"
-
-window_of() {
-    local pid=$1 wid=""
-    for _ in $(seq 300); do
-        wid=$(xdotool search --all --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
-        [ -n "$wid" ] && { echo "$wid"; return 0; }
-        kill -0 "$pid" 2>/dev/null || return 1
-        sleep 0.05
-    done
-    return 1
-}
 
 # Window geometry and the letterboxed design screen (1920×1080) inside it.
 geometry() {
@@ -122,11 +74,8 @@ play_game() {
     local players=$1
     PREFIX="p$players"
     DATA="$WORK/data-$players"
-    "$EXE" --data-dir "$DATA" --scene game --players "$players" --deck 36 --transfer on --throw-in on --debug-log \
-        >"$WORK/game-$players.log" 2>&1 &
-    GAME=$!
-    PIDS+=($GAME)
-    if ! WID=$(window_of $GAME); then
+    if ! launch "$WORK/game-$players.log" --data-dir "$DATA" --scene game --players "$players" --deck 36 \
+        --transfer on --throw-in on --debug-log; then
         fail "game of $players: no window"; tail -n 20 "$WORK/game-$players.log"; return
     fi
     xdotool windowfocus --sync "$WID" 2>/dev/null

@@ -34,7 +34,31 @@ public sealed class BankSceneTests : IDisposable
         var bank = _scene.FindAll<Bank>().Single();
         Assert.Equal((0, 0), (bank.ShownBank, bank.FlyingCoins));
         Assert.Equal(new[] { "opponent_win_coins", "win_coins", "opponent_durak" }, audio.History);
+
+        // The durak still holds its hand: its winnings must not lie over the cards.
+        var durak = seats[^1];
+        var cards = durak.Hand.Object.GetComponentsInChildren<Durak.Engine.Rendering.SpriteRenderer>().Where(r => r.Sprite is not null).ToList();
+        Assert.NotEmpty(cards);
+        var label = durak.CoinTransform!.Rect!.WorldBounds;
+        Assert.All(cards, card => Assert.False(Overlap(label, CanvasBounds(card)), $"{card.Object.Name} lies under the winnings"));
     }
+
+    // A world sprite's bounds in canvas pixels (y up): the table's world unit is 100 px around the middle of 1920 x 1080.
+    private static Durak.Engine.Rendering.Rect CanvasBounds(Durak.Engine.Rendering.SpriteRenderer sprite)
+    {
+        var r = sprite.LocalRect;
+        Span<System.Numerics.Vector2> corners =
+        [
+            Canvas(sprite.Object.TransformPoint(new(r.X, r.Y, 0))), Canvas(sprite.Object.TransformPoint(new(r.XMax, r.Y, 0))),
+            Canvas(sprite.Object.TransformPoint(new(r.X, r.YMax, 0))), Canvas(sprite.Object.TransformPoint(new(r.XMax, r.YMax, 0))),
+        ];
+        return Durak.Engine.Rendering.Rect.Bounds(corners);
+
+        static System.Numerics.Vector2 Canvas(System.Numerics.Vector3 world) => new(960 + world.X * 100, 540 + world.Y * 100);
+    }
+
+    private static bool Overlap(Durak.Engine.Rendering.Rect a, Durak.Engine.Rendering.Rect b) =>
+        a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     public void Dispose() => _loop.Dispose();
 }

@@ -67,11 +67,11 @@ public sealed class MenuScreensWorld
         var menu = Ui.Fill(canvas, "MainMenu");
         Ui.Label(menu, "Title", 60, 28, 1000, 90, title, 60, TextAnchor.MiddleLeft, context.BoldFont);
         var world = new MenuScreensWorld(context, canvas, menu);
-        menu.AddComponent<WhenSignedIn>().Construct(() =>
+        menu.AddComponent<WhenSignedIn>().Ready = () =>
         {
             world.Start();
             ready(world);
-        });
+        };
         AccountScreens.Build(context, canvas, menu);
         // The account's pieces (balance bar, popups) stay above the screens.
         canvas.Find("Account")?.SetAsLastSibling();
@@ -101,16 +101,15 @@ public sealed class MenuScreensWorld
             keys.Construct(Context.Pointer);
     }
 
+    // Set, not constructed: the composition root injects every component already in the scene.
     private sealed class WhenSignedIn : Component
     {
-        private Action? _ready;
-
-        public void Construct(Action ready) => _ready = ready;
+        public Action? Ready { get; set; }
 
         protected override void OnEnable()
         {
-            var ready = _ready;
-            _ready = null;
+            var ready = Ready;
+            Ready = null;
             ready?.Invoke();
         }
     }

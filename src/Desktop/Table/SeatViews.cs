@@ -11,7 +11,7 @@ namespace Durak.Desktop.Table;
 /// The seats' scene data: the human's seat at the bottom and five opponents' seat views (two drawn
 /// for the left of the table, three for the right), and the point sets that place one to five
 /// opponents around the table. A seat's point is where its portrait sits; its hand fans out below
-/// the portrait, towards the table, and its name, card badge and winnings hang on the portrait.
+/// the portrait, towards the table, and its name, card badge and winnings hang on the portrait, the winnings below the hand while it holds cards.
 /// </summary>
 public sealed class SeatViews
 {
@@ -19,6 +19,9 @@ public sealed class SeatViews
     public const float OPPONENT_HAND_SCALE = 0.0036f;
     public const float OPPONENT_AVATAR_SCALE = 0.8f;
     public const float HUMAN_AVATAR_SCALE = 0.9f;
+
+    /// <summary>Top of the winnings label of an opponent holding cards, avatar pixels from the avatar's top: below the fan.</summary>
+    public const float OPPONENT_COINS_Y = 384;
 
     /// <summary>From a seat's portrait down to the middle of its hand, world units.</summary>
     public const float HAND_DROP = 1.5f;
@@ -150,6 +153,8 @@ public sealed class SeatViews
             back.RaycastTarget = false;
             nameLabel = Ui.Label(a, "Name", -100, s - 4, s + 200, 40, "", 30, TextAnchor.MiddleCenter, font);
             coins = Ui.Label(a, "Coins", -100, s + 36, s + 200, 52, "", 44, TextAnchor.MiddleCenter, bold, CoinsColor);
+            // The hand fans out right under the portrait: a seat holding cards shows its winnings below the fan.
+            coins.Object.AddComponent<CoinsUnderHand>().SetScene(hand, s + 36, OPPONENT_COINS_Y);
 
             // The badge takes the corner away from the bubble.
             var badgeX = leftSide ? -6 : s - 58;

@@ -67,6 +67,28 @@ public sealed class BotPersonaTests
         Assert.InRange(share, 3 / 5.85 - 0.02, 3 / 5.85 + 0.02);
     }
 
+    [Fact]
+    public void Dressed_from_the_shipped_names_a_seat_rarely_gets_a_portrait_of_the_other_sex()
+    {
+        // The portraits drawn as men or as women; the rest (avatar_7, avatar_107, avatar_108) could be anyone.
+        string[] men = ["avatar_1", "avatar_2", "avatar_3", "avatar_6", "avatar_102", "avatar_104", "avatar_105"];
+        string[] women = ["avatar_4", "avatar_5", "avatar_101", "avatar_103", "avatar_106"];
+        var names = new NamesGenerator(new FolderTextResources(ShippedResources()), new Random(23));
+        var male = names.Names.ToDictionary(n => n.Name, n => n.IsMale);
+
+        var draws = Enumerable.Range(0, 40_000).Select(_ => names.GetRandomName()).ToList();
+        double Share(bool isMale, string[] portraits)
+        {
+            var seats = draws.Where(d => male[d.Name] == isMale).ToList();
+            return seats.Count(d => portraits.Contains(d.Avatar)) / (double)seats.Count;
+        }
+
+        Assert.InRange(Share(false, men), 0.35 / 4.75 - 0.015, 0.35 / 4.75 + 0.015);
+        Assert.InRange(Share(true, women), 0, 0.05 / 5.85 + 0.005);
+        Assert.InRange(Share(false, women), 3.5 / 4.75 - 0.02, 3.5 / 4.75 + 0.02);
+        Assert.InRange(Share(true, men), 4.6 / 5.85 - 0.02, 4.6 / 5.85 + 0.02);
+    }
+
     [Theory]
     [InlineData(BotEmojiType.Start, 1f, 0.3)]
     [InlineData(BotEmojiType.Draw, 1f, 0.001)]

@@ -1,3 +1,4 @@
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 
 namespace Durak.Engine.UI.Events;
@@ -69,10 +70,15 @@ public sealed partial class PointerInput
     {
         if (FocusedInput is { IsFocused: false })
             FocusedInput = null;
-        if (FocusedInput is null && Source.TypedCharacters.Count > 0)
+        // A field focused by code (a popup opening) is found at the first key meant for it, an editing key too.
+        if (FocusedInput is null && (Source.TypedCharacters.Count > 0 || EditingKeyPressed()))
             FocusedInput = _scene.FindAll<TextInput>().FirstOrDefault(t => t.IsFocused);
         FocusedInput?.ProcessKeys(Source);
     }
+
+    private bool EditingKeyPressed() =>
+        Source.IsKeyPressed(Key.Backspace) || Source.IsKeyPressed(Key.Delete) || Source.IsKeyPressed(Key.Left) || Source.IsKeyPressed(Key.Right)
+        || Source.IsKeyPressed(Key.Home) || Source.IsKeyPressed(Key.End) || Source.IsKeyPressed(Key.Enter) || Source.IsKeyPressed(Key.Escape);
 
     /// <summary>The nearest object from <paramref name="start"/> up that has an alive handler of the kind.</summary>
     private static SceneObject? Find<T>(SceneObject? start) where T : class

@@ -10,7 +10,7 @@ public sealed record MenuArt(IFont? Font, IFont? Bold, Func<string, Sprite?> Spr
 {
     public static readonly Color Dim = new(0, 0, 0, 0.62f);
     public static readonly Color Ink = new(0.16f, 0.12f, 0.08f);
-    public static readonly Color Row = new(0.97f, 0.92f, 0.8f);
+    public static readonly Color Row = new(0.92f, 0.83f, 0.66f);
     public static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
     /// <summary>A full-screen shade that also catches the clicks meant for what lies under a popup.</summary>

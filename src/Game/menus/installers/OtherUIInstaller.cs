@@ -31,6 +31,16 @@ public sealed class OtherUIInstaller : IInstaller
     /// <summary>The main menu's coin counter, where the quest, chest and video rewards fly their coins.</summary>
     public MainMenuCoins? MainMenuCoins { get; init; }
 
+    public UINameInputPopup? NameInputPopup { get; init; }
+
+    public UIAvatarSelectorPopup? AvatarSelectorPopup { get; init; }
+
+    public UIDailyRewardsPopup? DailyRewardsPopup { get; init; }
+
+    public OpenChestScreen? OpenChestScreen { get; init; }
+
+    public QuestScreen? QuestScreen { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.Bind<IGameStarter, StartGameSimple>(eager: true);
@@ -47,6 +57,11 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, Adverts);
         BindIfSet(services, MainMenuCoins);
         BindIfSet<IMainMenuCoins>(services, MainMenuCoins);
+        BindIfSet(services, NameInputPopup);
+        BindIfSet(services, AvatarSelectorPopup);
+        BindIfSet(services, DailyRewardsPopup);
+        BindIfSet(services, OpenChestScreen);
+        BindIfSet(services, QuestScreen);
         services.Bind<NamesGenerator>();
     }
 

@@ -19,6 +19,8 @@ public static class ProfileViews
         var window = art.Window(root, width, 460, "Как вас зовут?");
         var close = art.CloseButton(window, width);
         var field = Ui.Image(window, "Field", 90, 150, width - 180, 100, null, new Color(1f, 0.99f, 0.95f));
+        // A long name stays inside its field.
+        field.Object.AddComponent<RectMask>();
         var text = Ui.Label(field.Object, "Text", 24, 0, width - 228, 100, "", 44, TextAnchor.MiddleLeft, art.Font, MenuArt.Ink);
         var hint = Ui.Label(field.Object, "Placeholder", 24, 0, width - 228, 100, "Ваше имя…", 44, TextAnchor.MiddleLeft, art.Font,
             new Color(0.45f, 0.42f, 0.38f));
@@ -103,7 +105,7 @@ public static class ProfileViews
         var content = Ui.Rect(view, "Content", 0, 0, width - 140, height);
         var grid = content.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CELL, CELL);
-        grid.Spacing = new Vector2(24, 24);
+        grid.Spacing = new Vector2(18, 18);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 6;
         grid.Padding = new Padding(12, 12, 12, 12);
@@ -127,12 +129,11 @@ public static class ProfileViews
         var button = cell.AddComponent<Button>();
         // The chosen cell is not pressable, but it must look chosen, not greyed out.
         button.DisabledColor = Color.White;
-        var mark = Ui.Image(cell, "Selected", -8, -8, CELL + 16, CELL + 16, null, new Color(1f, 0.84f, 0.25f, 0.5f));
-        mark.RaycastTarget = false;
-        mark.Object.SetSiblingIndex(0);
         var picture = art.Picture(cell, "Picture", 14, 14, CELL - 28, CELL - 28);
         var label = Ui.Label(cell, "Label", 6, 0, CELL - 12, CELL, "", 28, TextAnchor.MiddleCenter, art.Bold);
         label.WordWrap = true;
+        var mark = Ui.Image(cell, "Selected", -12, -12, CELL + 24, CELL + 24, art.Sprite("UI/card_glow"), MenuArt.Gold);
+        mark.RaycastTarget = false;
         cell.AddComponent<SelectorCell>().SetScene(picture, label, mark.Object);
         return cell;
     });

@@ -1,0 +1,90 @@
+# Shared by the e2e scripts: logging, clean-up of every process started, the build, a virtual
+# display of our own and a sound server with a recordable null sink. Source it after setting
+# WORK (a scratch folder); it sets EXE, FAILED, PIDS and, once the sound server is up, SOUND=1.
+
+CONFIGURATION=${CONFIGURATION:-Debug}
+EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
+FAILED=0
+SOUND=0
+PIDS=()
+
+log() { printf '%s\n' "$*"; }
+fail() { log "FAIL $*"; FAILED=1; }
+
+cleanup() {
+    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
+    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
+}
+trap cleanup EXIT
+
+# require_tools NAME...: ends the run when one is missing.
+require_tools() {
+    for tool in "$@"; do
+        command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
+    done
+}
+
+build_if_missing() {
+    [ -x "$EXE" ] && return 0
+    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
+        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
+}
+
+# A display of our own, its number picked by the server.
+start_display() {
+    Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
+    PIDS+=($!)
+    for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
+    [ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
+    export DISPLAY=":$(head -n1 "$WORK/display")"
+    for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
+}
+
+# A sound server with a null sink, so the real audio device opens; without one the game must
+# still run (silently), so a failure here only leaves SOUND=0.
+start_sound() {
+    command -v pulseaudio >/dev/null && command -v pactl >/dev/null || return 0
+    export HOME="$WORK/home" XDG_RUNTIME_DIR="$WORK/xdg"
+    export PULSE_SERVER="unix:$XDG_RUNTIME_DIR/pulse/native"
+    mkdir -p "$HOME" "$XDG_RUNTIME_DIR/pulse" && chmod 700 "$XDG_RUNTIME_DIR"
+    pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit --use-pid-file=no \
+        --log-target="file:$WORK/pulse.log" \
+        --load="module-native-protocol-unix socket=$XDG_RUNTIME_DIR/pulse/native auth-anonymous=1" \
+        --load="module-null-sink sink_name=null rate=44100 channels=2 norewinds=1" >/dev/null 2>&1 &
+    PIDS+=($!)
+    for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
+    pactl info >/dev/null 2>&1 && SOUND=1
+    return 0
+}
+
+# window_of PID: the id of the game's visible window, once it is mapped; fails if the process ends first.
+window_of() {
+    local pid=$1 wid=""
+    for _ in $(seq 300); do
+        wid=$(xdotool search --all --onlyvisible --pid "$pid" --name '^Дурак$' 2>/dev/null | head -n1)
+        [ -n "$wid" ] && { echo "$wid"; return 0; }
+        kill -0 "$pid" 2>/dev/null || return 1
+        sleep 0.05
+    done
+    return 1
+}
+
+# launch LOG ARGS...: starts the game in the background and waits for its window, setting GAME and
+# WID. A native crash before the window maps has been seen under a loaded software-GL display; it
+# is reported loudly and tried once more, so a crash that repeats still fails.
+launch() {
+    local out=$1 attempt rc
+    shift
+    for attempt in 1 2; do
+        "$EXE" "$@" >"$out" 2>&1 &
+        GAME=$!
+        PIDS+=($GAME)
+        WID=$(window_of $GAME) && return 0
+        kill -0 $GAME 2>/dev/null && return 1
+        wait $GAME; rc=$?
+        [ $rc -ge 128 ] && [ $attempt -eq 1 ] || return 1
+        log "WARN the game crashed at start-up with exit code $rc; its log:"; tail -n 20 "$out"
+        cp "$out" "$out.crash"
+    done
+    return 1
+}
