@@ -39,6 +39,7 @@ public sealed class LeagueSelector : Component
     private bool _swiping;
     private bool _started;
     private Tween? _tween;
+    private float _snapTarget;
     private LeagueSettings? _leagueSettings;
     private SoundsPlayer? _soundsPlayer;
     private PointerInput? _pointer;
@@ -153,6 +154,10 @@ public sealed class LeagueSelector : Component
         if (!HasLoop)
             return;
         var target = MathF.Round(_position, MidpointRounding.ToEven);
+        // Asked again every frame while a popup is open: the snap already on its way there goes on.
+        if (_tween is { IsActive: true } && target == _snapTarget)
+            return;
+        _snapTarget = target;
         _tween?.Kill();
         _tween = Tweens.To(() => _position, value =>
         {
