@@ -70,7 +70,9 @@ if ! launch "$WORK/start.log" --data-dir "$DATA"; then
     fail "default start: no window"; tail -n 20 "$WORK/start.log"
 else
     xdotool windowfocus --sync "$WID" 2>/dev/null
-    sleep 1.5
+    # The whole game signs in and installs its composition root behind the first frame; still once that is done.
+    for _ in $(seq 300); do grep -q 'Composition root on App/Account installed' "$WORK/start.log" && break; sleep 0.05; done
+    sleep 3
     first=$(grep -o 'First frame on screen [0-9]* ms' "$WORK/start.log" | grep -o '[0-9]*' | head -n1)
     log "ok   launch to first frame: ${first:-?} ms"
 
@@ -84,11 +86,13 @@ else
         fail "still screen CPU share: $cpu % of a core over 10 s (limit $MAX_IDLE_CPU %)"
     fi
 
-    # F12, a click on the middle card (it lifts), F12 again: two screenshots that differ.
+    # F12, a click into the first start's name field and a name typed, F12 again: two screenshots that differ.
     eval "$(xdotool getwindowgeometry --shell "$WID")"
     tap_key F12
     wait_file "$DATA/screenshots/shot-1.png" || fail "default start: F12 wrote no screenshot"
-    click_at "$WID" $((WIDTH / 2)) $((HEIGHT * 72 / 100))
+    click_at "$WID" $((WIDTH / 2)) $((HEIGHT * 46 / 100))
+    sleep 0.2
+    xdotool type --delay 60 "Igrok"
     sleep 0.3
     tap_key F12
     if wait_file "$DATA/screenshots/shot-2.png"; then

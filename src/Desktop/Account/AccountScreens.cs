@@ -18,14 +18,16 @@ public static class AccountScreens
     /// <summary>Builds the pieces; <paramref name="mainMenu"/> is shown once the account is ready.</summary>
     /// <param name="cards">The card store of a table the scene has built, if any.</param>
     /// <param name="more">The installers of what else the scene holds (a table), installed with the rest.</param>
+    /// <param name="adverts">Builds the scene's advert service over the wait panel, where the scene shows adverts.</param>
     public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null,
-        BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null)
+        BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null,
+        Func<WaitPanel, InitAds>? adverts = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop);
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop, initAds: adverts?.Invoke(waitPanel));
         foreach (var installer in more ?? [])
             world.With(installer);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
@@ -73,8 +75,10 @@ public static class AccountScreens
         var popup = Ui.Fill(canvas, "DisconnectPopup");
         popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var window = Ui.Image(popup, "Window", 610, 290, 700, 500, context.Sprite("UI/popup_bg")).Object;
-        var title = Ui.Label(window, "Title", 0, 40, 700, 80, "", 56, TextAnchor.MiddleCenter, context.BoldFont);
-        var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font);
+        // Dark ink: the window's paper is light.
+        var ink = new Color(0.36f, 0.2f, 0.08f);
+        var title = Ui.Label(window, "Title", 0, 40, 700, 80, "", 56, TextAnchor.MiddleCenter, context.BoldFont, ink);
+        var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font, ink);
         var button = Ui.Button(window, "Button", 210, 350, 280, 100, context.Sprite("UI/button_green"), "", context.BoldFont, 40);
         var buttonText = button.Object.GetComponentInChildren<Text>(includeInactive: true)!;
         var close = Ui.Button(window, "Close", 620, 20, 60, 60, context.Sprite("UI/icon_close"), "", context.Font);

@@ -121,9 +121,16 @@ public sealed class GameTableWorld
     private T Get<T>() where T : notnull =>
         (Container ?? throw new InvalidOperationException("The table's world is not installed yet.")).Resolve<T>();
 
-    public static GameTableWorld Build(VisualSceneContext context)
+    /// <summary>
+    /// The table of a scene; <paramref name="seats"/> views are made. Without it the command line's match options
+    /// are written where the installers load them; with it (the whole game) the stored options stand.
+    /// </summary>
+    public static GameTableWorld Build(VisualSceneContext context, int? seats = null)
     {
         var options = context.Options;
+        if (seats is { } count)
+            return BuildTable(context, count);
+
         // The match options go where the installers load them from, as the options screen would save them.
         var settings = GameSettings.Load(context.Settings);
         settings.NumberOfPlayers = options.Players;
@@ -140,8 +147,13 @@ public sealed class GameTableWorld
             context.Settings.SetString(UserData.SAVE_KEY, profile.ToJson());
         }
 
+        return BuildTable(context, options.Players);
+    }
+
+    private static GameTableWorld BuildTable(VisualSceneContext context, int seats)
+    {
         var views = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
-            new AssetSpriteLoader(context.Assets), options.Players, CardSuit.Heart);
+            new AssetSpriteLoader(context.Assets), seats, CardSuit.Heart);
         var root = views.Table.Root;
         var input = new SceneObject("CardInput", root).AddComponent<CardControlInput>();
         if (views.Table.Table.TransferZoneObject is { } transferZone)

@@ -19,7 +19,7 @@ internal sealed class SceneWorld
 
     public SceneWorld(VisualSceneContext context, SceneObject canvas, GameContext? game = null, Random? random = null,
         UIDisconnectPopup? disconnectPopup = null, WaitPanel? waitPanel = null, BaseDurak.UI.CardSpritesStorage? cards = null,
-        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null)
+        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null, InitAds? initAds = null)
     {
         _scene = context.Scene;
         Game = game ?? context.Game;
@@ -39,7 +39,7 @@ internal sealed class SceneWorld
             new OtherUIInstaller
             {
                 DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, TimeControl = time, Adverts = adverts,
-                ShopDialog = shop?.Dialog, ShopUpdater = shop?.Updater, ShopTabs = shop?.Tabs,
+                ShopDialog = shop?.Dialog, ShopUpdater = shop?.Updater, ShopTabs = shop?.Tabs, InitAds = initAds,
             },
         ];
     }

@@ -45,8 +45,8 @@ public static partial class DesktopApp
             routedVersion = scene.Version;
         };
         var renderer = new SceneRenderer(scene, backend);
-        // Until the menus exist the game starts on its title screen.
-        var start = visualScene ?? new TitleScene();
+        // With no scene asked for, the whole game runs.
+        var start = visualScene ?? new MenuScene();
         using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
         var context = new VisualSceneContext
         {

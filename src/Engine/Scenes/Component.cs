@@ -35,7 +35,7 @@ public abstract partial class Component
     internal bool Started { get; set; }
 
     /// <summary>Set once an injector has called its Construct methods: a component is constructed once, whichever container reaches it.</summary>
-    internal bool Constructed { get; set; }
+    public bool Constructed { get; internal set; }
 
     public bool Enabled
     {

@@ -20,6 +20,13 @@ public sealed class GameSettings
 
     public static string SaveKey => _saveKey;
 
+    /// <summary>The most seats the table has.</summary>
+    public const int MAX_SEATS = 6;
+
+    /// <summary>The most players the deck can deal a full hand of six to, within the table's seats (24 cards: 4).</summary>
+    public static int MaxPlayers(DeckType deckType) =>
+        Math.Min(MAX_SEATS, deckType switch { DeckType.Short24 => 24, DeckType.Full52 => 52, _ => 36 } / Constants.MaxCardsInHand);
+
     /// <summary>Reads the stored options; anything missing or unreadable keeps its default.</summary>
     public static GameSettings Load(IStoredSettings store)
     {
@@ -64,7 +71,14 @@ public sealed class GameSettings
     {
         if (!Enum.IsDefined(DeckType))
             DeckType = DeckType.Medium36;
-        if (NumberOfPlayers is < 2 or > 6)
+        if (NumberOfPlayers is < 2 or > MAX_SEATS)
             NumberOfPlayers = 2;
+        // A deck too short for the first deal: the options fall back to the defaults' table.
+        if (NumberOfPlayers > MaxPlayers(DeckType))
+        {
+            var defaults = new GameSettings();
+            NumberOfPlayers = defaults.NumberOfPlayers;
+            DeckType = defaults.DeckType;
+        }
     }
 }

@@ -9,6 +9,9 @@ public sealed class RadioDeckSize : Component
     private Toggle[] _toggles = Array.Empty<Toggle>();
     private DeckType _deckType = DeckType.Medium36;
 
+    /// <summary>Raised when a toggle turning on picks a deck type.</summary>
+    public event Action<DeckType>? Changed;
+
     /// <summary>Scene data: the group's toggles; each one that turns on picks its deck type.</summary>
     public void SetToggles(IReadOnlyList<Toggle> toggles)
     {
@@ -18,8 +21,10 @@ public sealed class RadioDeckSize : Component
             var deckType = (DeckType)i;
             _toggles[i].ValueChanged += on =>
             {
-                if (on)
-                    _deckType = deckType;
+                if (!on)
+                    return;
+                _deckType = deckType;
+                Changed?.Invoke(deckType);
             };
         }
     }

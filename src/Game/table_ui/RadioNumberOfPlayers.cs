@@ -32,4 +32,16 @@ public sealed class RadioNumberOfPlayers : Component
     }
 
     public int Get() => _numberOfPlayers;
+
+    /// <summary>Offers only the counts up to <paramref name="maxPlayers"/>; a choice above it moves down to the largest offered.</summary>
+    public void Limit(int maxPlayers)
+    {
+        for (var i = 0; i < _toggles.Length; i++)
+            _toggles[i].Interactable = i + 2 <= maxPlayers;
+        if (_numberOfPlayers > maxPlayers)
+            Set(maxPlayers);
+    }
+
+    /// <summary>Whether the toggle for <paramref name="players"/> can be chosen.</summary>
+    public bool Offers(int players) => players - 2 is var i && i >= 0 && i < _toggles.Length && _toggles[i].Interactable;
 }

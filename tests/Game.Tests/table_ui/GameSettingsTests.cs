@@ -44,7 +44,7 @@ public class GameSettingsTests
     // stored text → expected (Transfer, ThrowIn, players, deck)
     [Theory]
     [InlineData("""{"ThrowIn":false}""", true, false, 2, DeckType.Medium36)]
-    [InlineData("""{"NumberOfPlayers":5,"DeckType":0}""", true, true, 5, DeckType.Short24)]
+    [InlineData("""{"NumberOfPlayers":5,"DeckType":2}""", true, true, 5, DeckType.Full52)]
     [InlineData("""{"Transfer":false,"Unknown":17}""", false, true, 2, DeckType.Medium36)]
     [InlineData("not json at all", true, true, 2, DeckType.Medium36)]
     [InlineData("", true, true, 2, DeckType.Medium36)]
@@ -63,5 +63,30 @@ public class GameSettingsTests
 
         Assert.Equal((transfer, throwIn, players, deck),
             (settings.Transfer, settings.ThrowIn, settings.NumberOfPlayers, settings.DeckType));
+    }
+}
+
+public class MatchThatCannotBeDealtTests
+{
+    [Theory]
+    [InlineData(DeckType.Short24, 4)]
+    [InlineData(DeckType.Medium36, 6)]
+    [InlineData(DeckType.Full52, 6)]
+    public void A_deck_offers_as_many_players_as_it_deals_six_cards_to_within_the_tables_seats(DeckType deck, int players) =>
+        Assert.Equal(players, GameSettings.MaxPlayers(deck));
+
+    [Theory]
+    [InlineData("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":5,"DeckType":0}""", 2, DeckType.Medium36)]
+    [InlineData("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":6,"DeckType":0}""", 2, DeckType.Medium36)]
+    [InlineData("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":4,"DeckType":0}""", 4, DeckType.Short24)]
+    [InlineData("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":6,"DeckType":1}""", 6, DeckType.Medium36)]
+    public void A_stored_combination_the_deck_cannot_deal_falls_back_to_the_defaults_and_the_variants_stay(string stored, int players, DeckType deck)
+    {
+        var store = new MemorySettings();
+        store.SetString(GameSettings.SaveKey, stored);
+
+        var settings = GameSettings.Load(store);
+
+        Assert.Equal((players, deck, false), (settings.NumberOfPlayers, settings.DeckType, settings.Transfer));
     }
 }

@@ -1,0 +1,99 @@
+using BaseDurak.UI;
+using Durak.Desktop.Account;
+using Durak.Desktop.Menu;
+using Durak.Desktop.Table;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+
+namespace Durak.Desktop.Scenes;
+
+/// <summary>
+/// The whole game, as the default start runs it: sign-in, then the composition root over one scene that holds
+/// the main menu, the shop, the popups and the table; the play button takes the stake and deals, and the
+/// end-of-game window leads into the next game or back to the menu.
+/// </summary>
+public sealed class MenuScene : IVisualScene
+{
+    public string Name => "menu";
+
+    public string Description => "the whole game: sign-in, main menu, a game at the table and back";
+
+    public bool UsesBackend => true;
+
+    public void Build(VisualSceneContext context) => Build(context, out _);
+
+    /// <summary>Builds the scene; <paramref name="app"/> holds its pieces for a test to reach.</summary>
+    public static void Build(VisualSceneContext context, out AppViews app)
+    {
+        var table = GameTableWorld.Build(context, GameSettings.MAX_SEATS);
+        // The table comes alive only when a game starts.
+        table.Views.Room.Object.SetActive(false);
+
+        var canvas = Canvas.Create(context.Scene, "App");
+        canvas.SortOrder = 10;
+        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        var shop = ShopScreen.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
+        var menu = MainMenuViews.Build(canvas.Object, art, shop, context.Sprite);
+        var endGame = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
+        var name = ProfileViews.BuildNamePopup(canvas.Object, art);
+        var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
+        var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
+
+        var installers = new List<Durak.Engine.Injection.IInstaller>(table.Installers)
+        {
+            new MainMenuInstaller
+            {
+                SettingsPopup = menu.Settings.Object,
+                SettingsBar = menu.Bar.Object,
+                MainMenuRoot = menu.Root,
+                NameInputPopup = name,
+                AvatarSelectPopup = avatar,
+                InsufficientCoinsPopup = menu.CoinsPopup,
+            },
+            new EndGameInstaller(endGame),
+            new CanvasInstaller(canvas),
+            new CounterInstaller(menu.Counter),
+        };
+        var auth = AccountScreens.Build(context, canvas.Object, menu.Root, shop, table.Views.Table.Storage, installers, waitPanel =>
+        {
+            var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
+            ads.SetScene(AdvertPanel.Create(canvas.Object, context.Font, context.BoldFont));
+            return ads;
+        });
+        // The account's pieces stay above the screens, the wait panel and the shared popup on top.
+        canvas.Object.Find("Account")?.SetAsLastSibling();
+        // The menu shows the balances in its own bar.
+        canvas.Object.Find("Account/BalanceBar")?.SetActive(false);
+        canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
+        canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
+        canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
+        app = new AppViews(table, menu, endGame, name, avatar, auth, leave);
+
+        var popup = canvas.Object.Find("DisconnectPopup")!;
+        context.Steps.WaitUntil("signed in and the menu shown, or asked to try again", () => menu.Root.ActiveSelf || popup.ActiveSelf, 60_000);
+    }
+
+    /// <summary>The menu's coin counter, where the rewards fly their coins.</summary>
+    private sealed class CounterInstaller(MainMenuCoins counter) : Durak.Engine.Injection.IInstaller
+    {
+        public void Install(Microsoft.Extensions.DependencyInjection.IServiceCollection services, Scene scene)
+        {
+            Durak.Engine.Injection.Bindings.BindInstance(services, counter);
+            Durak.Engine.Injection.Bindings.BindInstance<IMainMenuCoins>(services, counter);
+        }
+    }
+
+    /// <summary>The end-of-game window, registered with the table's views.</summary>
+    private sealed class EndGameInstaller(EndGameWindow window) : Durak.Engine.Injection.IInstaller
+    {
+        public void Install(Microsoft.Extensions.DependencyInjection.IServiceCollection services, Scene scene) =>
+            Durak.Engine.Injection.Bindings.BindInstance(services, window);
+    }
+}
+
+/// <summary>The pieces of the whole game's scene.</summary>
+public sealed record AppViews(GameTableWorld Table, MainMenuViews Menu, EndGameWindow EndGame, UINameInputPopup NamePopup,
+    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave);

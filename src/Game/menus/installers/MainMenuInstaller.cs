@@ -1,0 +1,36 @@
+using Durak.Engine.Injection;
+using Durak.Engine.Scenes;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Durak.Game.Menus;
+
+/// <summary>The main menu's screens: the options popup and bar, the menu root, the profile popups and the insufficient-coins popup.</summary>
+public sealed class MainMenuInstaller : IInstaller
+{
+    /// <summary>The scene object that carries the options popup.</summary>
+    public required SceneObject SettingsPopup { get; init; }
+
+    /// <summary>The scene object that carries the options bar.</summary>
+    public required SceneObject SettingsBar { get; init; }
+
+    public required SceneObject MainMenuRoot { get; init; }
+
+    public required UINameInputPopup NameInputPopup { get; init; }
+
+    public required UIAvatarSelectorPopup AvatarSelectPopup { get; init; }
+
+    public required InsufficientCoinsPopup InsufficientCoinsPopup { get; init; }
+
+    public void Install(IServiceCollection services, Scene scene)
+    {
+        services.BindComponent<UISettingsPopup>(SettingsPopup);
+        services.BindComponent<SettingsBar>(SettingsBar);
+        services.BindComponent<MainMenu>(MainMenuRoot);
+        // The screens that only need the menu's part of it find it under its interface.
+        services.BindInstance<IMainMenu>(MainMenuRoot.GetComponent<MainMenu>()!);
+        services.BindInstance(NameInputPopup);
+        services.BindInstance(AvatarSelectPopup);
+        services.BindInstance(InsufficientCoinsPopup);
+        services.BindInstance<IInsufficientCoinsPopup>(InsufficientCoinsPopup);
+    }
+}

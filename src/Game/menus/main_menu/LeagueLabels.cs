@@ -1,0 +1,67 @@
+using System.Globalization;
+using Durak.Engine.Scenes;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+
+namespace Durak.Game.Menus;
+
+/// <summary>A label that follows the leagues published after it was injected (the league current then is skipped).</summary>
+public abstract class LeagueLabel : Component
+{
+    private LeagueSettings? _leagueSettings;
+
+    public void Construct(LeagueSettings leagueSettings)
+    {
+        Unbind();
+        _leagueSettings = leagueSettings;
+        leagueSettings.CurrentLeague.Changed += Show;
+    }
+
+    protected abstract void Show(League league);
+
+    private void Unbind()
+    {
+        if (_leagueSettings is not null)
+            _leagueSettings.CurrentLeague.Changed -= Show;
+    }
+
+    protected override void OnDestroy() => Unbind();
+}
+
+/// <summary>The current league's name.</summary>
+public sealed class LeagueNameLabel : LeagueLabel
+{
+    private Text? text;
+
+    /// <summary>Scene data: the label.</summary>
+    public void SetScene(Text label) => text = label;
+
+    public string Shown => text?.Content ?? "";
+
+    protected override void Show(League league)
+    {
+        if (text is not null)
+            text.Content = league.Name;
+    }
+}
+
+/// <summary>The current league's stake.</summary>
+public sealed class GameCostLabel : LeagueLabel
+{
+    public const string STAKE_PATTERN = "### ###";
+
+    private Text? costText;
+
+    /// <summary>Scene data: the label.</summary>
+    public void SetScene(Text label) => costText = label;
+
+    public string Shown => costText?.Content ?? "";
+
+    public static string FormatStake(int bet) => bet.ToString(STAKE_PATTERN, CultureInfo.InvariantCulture);
+
+    protected override void Show(League league)
+    {
+        if (costText is not null)
+            costText.Content = FormatStake(league.Bet);
+    }
+}

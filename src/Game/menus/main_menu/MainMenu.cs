@@ -1,0 +1,63 @@
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+
+namespace Durak.Game.Menus;
+
+/// <summary>
+/// The main-menu root: the menu's own elements or the shop in their place. Its first start asks a profile
+/// without a name for one and then for a portrait, each popup without its close button.
+/// </summary>
+public sealed class MainMenu : Component, IMainMenu
+{
+    public const int TARGET_FRAME_RATE = 60;
+
+    private SceneObject? _shop;
+    private SceneObject? _mainElements;
+    private UINameInputPopup? _namePopup;
+    private UIAvatarSelectorPopup? _avatarSelector;
+
+    /// <summary>Scene data: the shop root (absent where the scene has no shop) and the menu's own elements.</summary>
+    public void SetScene(SceneObject? shop, SceneObject mainElements)
+    {
+        _shop = shop;
+        _mainElements = mainElements;
+    }
+
+    public void Construct(UINameInputPopup namePopup, UIAvatarSelectorPopup avatarSelector)
+    {
+        _namePopup = namePopup;
+        _avatarSelector = avatarSelector;
+    }
+
+    /// <summary>The start-up sequence, once it has run (a completed task before the menu first starts).</summary>
+    public Task StartUp { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The rate the loop keeps; the desktop loop runs at it already, so the menu only states it.</summary>
+    public int TargetFrameRate { get; private set; }
+
+    public bool ShopShown => _shop?.ActiveSelf ?? false;
+
+    protected override void Start()
+    {
+        TargetFrameRate = TARGET_FRAME_RATE;
+        if (_namePopup is null || _avatarSelector is null)
+            return;
+        StartUp = ProfilePrompt.AskNameAndAvatar(_namePopup, _avatarSelector);
+        StartUp.Forget(Scene?.Logger);
+    }
+
+    public void GoToShop()
+    {
+        if (_shop is null)
+            return;
+        _shop.SetActive(true);
+        _mainElements?.SetActive(false);
+    }
+
+    /// <summary>The shop's way back: the menu's own elements again.</summary>
+    public void LeaveShop()
+    {
+        _shop?.SetActive(false);
+        _mainElements?.SetActive(true);
+    }
+}

@@ -1,0 +1,102 @@
+using BaseDurak.UI;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Game.ServerData;
+
+namespace Durak.Game.Menus;
+
+/// <summary>
+/// The way into a game: the balance is checked against the league's stake, the menu goes, the game starter
+/// takes the stake behind the wait panel and, once it has, the table deals.
+/// </summary>
+public sealed class PlayButton : Component
+{
+    private Button? _button;
+    private UIRoom? _room;
+    private IMainMenu? _menu;
+    private UserData? _userData;
+    private LeagueSettings? _leagueSettings;
+    private UIDisconnectPopup? _disconnectPopup;
+    private IGameStarter? _gameStarter;
+    private IInsufficientCoinsPopup? _insufficientCoinsPopup;
+    private WaitPanel? _waitPanel;
+
+    /// <summary>Scene data: the button whose click is <see cref="GoToRoom"/>.</summary>
+    public void SetScene(Button button)
+    {
+        if (_button is not null)
+            _button.Click -= GoToRoom;
+        _button = button;
+        _button.Click += GoToRoom;
+    }
+
+    public void Construct(UIRoom room, IMainMenu menu, UserData userData, LeagueSettings leagueSettings, UIDisconnectPopup disconnectPopup,
+        IGameStarter gameStarter, IInsufficientCoinsPopup insufficientCoinsPopup, WaitPanel waitPanel)
+    {
+        _room = room;
+        _menu = menu;
+        _userData = userData;
+        _leagueSettings = leagueSettings;
+        _disconnectPopup = disconnectPopup;
+        _gameStarter = gameStarter;
+        _insufficientCoinsPopup = insufficientCoinsPopup;
+        _waitPanel = waitPanel;
+    }
+
+    /// <summary>The attempt started by the last click, for whoever wants to wait for it.</summary>
+    public Task Attempt { get; private set; } = Task.CompletedTask;
+
+    public void GoToRoom()
+    {
+        if (_userData is null || _leagueSettings is null || _menu is null)
+            return;
+        if (_userData.Coins.Value < _leagueSettings.CurrentLeague.Value.Bet)
+        {
+            _insufficientCoinsPopup?.Show();
+            return;
+        }
+
+        _menu.Object.SetActive(false);
+        Attempt = TryPlay();
+        Attempt.Forget(Scene?.Logger);
+    }
+
+    public async Task TryPlay()
+    {
+        if (_gameStarter is null)
+            return;
+        _waitPanel?.Show();
+        var result = await _gameStarter.TryPlay();
+        _waitPanel?.Hide();
+        switch (result)
+        {
+            case RequestResult.Ok:
+                _room?.StartGame();
+                break;
+            case RequestResult.NotEnoughCoins:
+                _disconnectPopup?.ShowGameNotEnoughCoins(BackToMenu);
+                break;
+            default:
+                // The retry leaves the menu hidden; only giving up brings it back.
+                _disconnectPopup?.ShowGameStartFailed(() =>
+                {
+                    Attempt = TryPlay();
+                    Attempt.Forget(Scene?.Logger);
+                }, () => _menu?.Object.SetActive(true));
+                break;
+        }
+    }
+
+    private void BackToMenu()
+    {
+        _menu?.Object.SetActive(true);
+        _room?.Object.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_button is not null)
+            _button.Click -= GoToRoom;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using System.Reflection;
+using Durak.Backend.Embedded;
+using Durak.Desktop.Scenes;
+using Durak.Engine.Audio;
+using Durak.Engine.Input;
+using Durak.Engine.Rendering;
+using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
+using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Durak.Desktop.Tests;
+
+/// <summary>The whole game's scene headless: the composition root on the virtual loop over the embedded backend in a temporary folder.</summary>
+public sealed class MenuSceneTests : IDisposable
+{
+    private readonly VirtualLoop _loop = new();
+    private readonly ScriptedInput _input = new();
+    private readonly Scene _scene;
+    private readonly PointerInput _pointer;
+    private readonly string _folder = Directory.CreateTempSubdirectory("durak-menu-").FullName;
+    private readonly EmbeddedBackend _backend;
+    private AppViews _app = null!;
+
+    public MenuSceneTests()
+    {
+        _scene = new Scene(_loop.Loop);
+        _pointer = new PointerInput(_scene, _input);
+        _pointer.Attach(_loop.Loop);
+        _backend = new EmbeddedBackend(_folder, NullLogger.Instance);
+    }
+
+    [Fact]
+    public void Start_up_reaches_the_menu_with_every_component_constructed_once_and_the_table_hidden()
+    {
+        Open();
+        // A component hidden deep in the menu, as the popups are.
+        var probe = new SceneObject("Probe", _app.Menu.Settings.Object).AddComponent<ConstructProbe>();
+        ReachMenu();
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        _app.Leave.Leave();
+
+        Assert.Equal(1, probe.Calls);
+        Assert.Same(Resolve<LeagueSettings>(), probe.Leagues);
+        var unconstructed = _scene.Roots.SelectMany(r => r.GetComponentsInChildren<Component>(includeInactive: true))
+            .Where(c => HasConstruct(c.GetType()) && !c.Constructed).Select(c => c.ToString()).ToList();
+        Assert.Empty(unconstructed);
+        Assert.True(_app.Menu.Root.ActiveSelf);
+        Assert.False(_app.Table.Views.Room.Object.ActiveSelf);
+        Assert.Equal(7000, Resolve<UserData>().Coins.Value);
+        // The first start asks for a name, without a way to skip it.
+        Assert.True(_app.NamePopup.IsShown);
+        Assert.False(_app.NamePopup.CloseButtonShown);
+        Assert.Equal(0, _scene.FailureCount);
+    }
+
+    [Fact]
+    public void Offline_at_start_the_retry_popup_shows_and_the_menu_comes_once_the_backend_is_back()
+    {
+        _backend.Offline = true;
+        Open();
+        var popup = Popup();
+        RunUntil(() => popup.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор"), (popup.TitleText, popup.BodyText, popup.ButtonLabel));
+        Assert.False(_app.Menu.Root.ActiveSelf);
+
+        _backend.Offline = false;
+        popup.PressButton();
+        ReachMenu();
+        Assert.False(popup.IsShown);
+    }
+
+    [Theory]
+    [InlineData(-240f, 0f, 0)]
+    [InlineData(-735f, -2f, 2)]
+    [InlineData(-400f, -1f, 1)]
+    [InlineData(3000f, 0f, 0)]
+    [InlineData(-3000f, -2f, 2)]
+    public void A_swipe_snaps_to_the_nearest_league_halves_to_the_even_one_and_stops_at_the_ends(float dx, float snapped, int league)
+    {
+        OpenSignedIn();
+        var carousel = _app.Menu.Carousel;
+        Drag(new Vector2(960, 400), new Vector2(960 + dx, 400));
+        _loop.Advance(800);
+
+        Assert.Equal(snapped, carousel.Position, 3);
+        Assert.Equal(league, Leagues().CurrentLeague.Value.Id);
+        Assert.Equal(league != 0, carousel.LeftArrowShown);
+        Assert.Equal(league != 2, carousel.RightArrowShown);
+    }
+
+    [Fact]
+    public void A_press_outside_the_swipe_zone_turns_nothing_and_the_wheel_steps_one_league()
+    {
+        OpenSignedIn();
+        var carousel = _app.Menu.Carousel;
+        Drag(new Vector2(960, 1000), new Vector2(200, 1000));
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
+
+        _input.MoveTo(new Vector2(960, 400));
+        _input.WheelDelta = 1;
+        _loop.RunFrame();
+        _input.WheelDelta = 0;
+        _loop.Advance(800);
+        Assert.Equal(-1f, carousel.Position, 3);
+        Assert.Equal("Изумрудная лига", Leagues().CurrentLeague.Value.Name);
+    }
+
+    [Fact]
+    public void Play_takes_the_stake_and_deals_and_Esc_asks_before_leaving_for_the_menu()
+    {
+        OpenSignedIn();
+        var user = Resolve<UserData>();
+        var before = user.Coins.Value;
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+
+        Assert.False(_app.Menu.Root.ActiveSelf);
+        RunUntil(() => user.Coins.Value == before - 3000);
+
+        _input.PressKey(Key.Escape);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.RunFrames(2);
+        var popup = Popup();
+        Assert.True(popup.IsShown);
+        Assert.Equal(LeaveTableKeys.TEXT, popup.BodyText);
+        popup.PressButton();
+        Assert.True(_app.Menu.Root.ActiveSelf);
+        Assert.False(_app.Table.Views.Room.Object.ActiveSelf);
+        Assert.Null(_app.Table.Views.Room.LogicRoom);
+    }
+
+    [Fact]
+    public void The_end_of_game_windows_way_back_clears_the_table_and_shows_the_menu()
+    {
+        OpenSignedIn();
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        _app.EndGame.Show();
+
+        _app.EndGame.BackToMenu();
+
+        Assert.True(_app.Menu.Root.ActiveSelf);
+        Assert.False(_app.EndGame.IsShown);
+        Assert.False(_app.Table.Views.Room.Object.ActiveSelf);
+        Assert.Null(_app.Table.Views.Room.LogicRoom);
+        // And the next game starts from the menu as the first did.
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        Assert.Equal(0, _scene.FailureCount);
+    }
+
+    [Fact]
+    public void Play_with_fewer_coins_than_the_stake_shows_what_is_missing_and_asks_nothing_of_the_backend()
+    {
+        OpenSignedIn();
+        var user = Resolve<UserData>();
+        Leagues().SetLeague(2);
+        _app.Menu.Play.GoToRoom();
+        _loop.RunFrames(2);
+
+        var popup = _app.Menu.CoinsPopup;
+        Assert.True(popup.IsShown);
+        Assert.Equal(InsufficientCoinsPopup.FormatBalance(user.Coins.Value) + " / " + InsufficientCoinsPopup.FormatBalance(75000), popup.NumbersText);
+        Assert.Equal($"Вам нужно ещё <color=yellow>{75000 - user.Coins.Value}</color> монет чтобы начать игру.\nХотите купить?", popup.Text);
+        Assert.True(_app.Menu.Root.ActiveSelf);
+        Assert.Equal(10000, user.Coins.Value);
+    }
+
+    [Fact]
+    public void Play_while_offline_offers_a_retry_that_deals_once_back_and_closing_returns_to_the_menu()
+    {
+        OpenSignedIn();
+        var popup = Popup();
+        _backend.Offline = true;
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => popup.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор", true), (popup.TitleText, popup.BodyText, popup.ButtonLabel, popup.CloseButtonShown));
+        Assert.False(_app.Menu.Root.ActiveSelf);
+
+        // Retried while still offline: asked again, the menu still hidden.
+        popup.PressButton();
+        RunUntil(() => popup.IsShown);
+        Assert.False(_app.Menu.Root.ActiveSelf);
+        popup.PressClose();
+        Assert.True(_app.Menu.Root.ActiveSelf);
+
+        _backend.Offline = false;
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+    }
+
+    [Fact]
+    public void The_options_popup_offers_no_more_players_than_a_24_card_deck_deals_to_and_saves_what_it_shows()
+    {
+        OpenSignedIn();
+        var settings = Resolve<BaseDurak.UI.GameSettings>();
+        _app.Menu.Bar.OpenSettingsPopup();
+        _loop.RunFrames(2);
+        var popup = _app.Menu.Settings.Object;
+        var players = popup.GetComponentInChildren<BaseDurak.UI.RadioNumberOfPlayers>(includeInactive: true)!;
+        var deck = popup.GetComponentInChildren<BaseDurak.UI.RadioDeckSize>(includeInactive: true)!;
+        players.Set(6);
+        deck.Set(BaseDurak.DeckType.Short24);
+
+        Assert.False(players.Offers(5));
+        Assert.True(players.Offers(4));
+        Assert.Equal(4, players.Get());
+        _app.Menu.Settings.Save();
+        Assert.Equal((4, BaseDurak.DeckType.Short24), (settings.NumberOfPlayers, settings.DeckType));
+        Assert.Equal(("4", "24"), (_app.Menu.Bar.PlayersText, _app.Menu.Bar.CardsText));
+
+        deck.Set(BaseDurak.DeckType.Full52);
+        Assert.True(players.Offers(6));
+    }
+
+    private void Open()
+    {
+        var context = HeadlessContext.Create(_loop, _scene, _pointer, new SilentAudioDevice(), server: new Server(_backend));
+        MenuScene.Build(context, out _app);
+    }
+
+    private void OpenSignedIn()
+    {
+        Open();
+        ReachMenu();
+        // The profile prompts are answered, as a returning player's profile would have them.
+        _app.NamePopup.Close();
+        RunUntil(() => _app.AvatarPopup.IsShown);
+        _app.AvatarPopup.Close();
+        _loop.RunFrames(2);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
+    }
+
+    private void ReachMenu() => RunUntil(() => _app.Auth.IsReady && _app.Menu.Root.ActiveSelf && _app.NamePopup.IsShown);
+
+    private UIDisconnectPopup Popup() => _scene.Find("App/DisconnectPopup")!.GetComponent<UIDisconnectPopup>()!;
+
+    private LeagueSettings Leagues() => Resolve<LeagueSettings>();
+
+    private T Resolve<T>() where T : notnull =>
+        _scene.Find("App/Account")!.GetComponent<Durak.Engine.Injection.SceneContext>()!.Container!.Resolve<T>();
+
+    private static bool HasConstruct(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            if (t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Any(m => m.Name == "Construct"))
+                return true;
+        return false;
+    }
+
+    private void Drag(Vector2 from, Vector2 to)
+    {
+        _input.MoveTo(from);
+        _loop.RunFrame();
+        _input.Press();
+        _loop.RunFrame();
+        _input.EndFrame();
+        for (var i = 1; i <= 10; i++)
+        {
+            _input.MoveTo(Vector2.Lerp(from, to, i / 10f));
+            _loop.RunFrame();
+            _input.EndFrame();
+        }
+
+        _input.Release();
+        _loop.RunFrame();
+        _input.EndFrame();
+    }
+
+    // The backend completes on its own threads; the loop picks the completions up frame by frame.
+    private void RunUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            _loop.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done(), "timed out");
+    }
+
+    public void Dispose()
+    {
+        // Put away, so the open popups leave the process-wide count.
+        foreach (var root in _scene.Roots.ToArray())
+            root.SetActive(false);
+        _loop.Dispose();
+        _backend.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
+
+internal sealed class ConstructProbe : Component
+{
+    public int Calls { get; private set; }
+
+    public LeagueSettings? Leagues { get; private set; }
+
+    public void Construct(LeagueSettings leagues)
+    {
+        Calls++;
+        Leagues = leagues;
+    }
+}
