@@ -124,7 +124,7 @@ public sealed class BalanceScene : IVisualScene
         var shop = new ShopData(context.Server, context.Logger);
         shop.Load();
         // Signed in and granted its start: the whole menu canvas is served now.
-        TableInstaller.Serve(context.Scene, [new WidgetsInstaller(context, canvas, user, request, configs, shop, pieces, sounds, names, avatars, parts.Counter)],
+        SceneParts.Serve(context.Scene, [new WidgetsInstaller(context, canvas, user, request, configs, shop, pieces, sounds, names, avatars, parts.Counter)],
             [canvas.Object]);
         sounds.PlayMenuAppear();
 

@@ -34,7 +34,7 @@ public sealed class EndGameScene : IVisualScene
         var window = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var pieces = MenuStandIns.Build(context, canvas.Object);
         var coins = new AddCoinsRequest(context.Server, world.Profile, context.Scene.Tasks);
-        TableInstaller.Serve(context.Scene, [new WindowInstaller(world, pieces, coins, context.Pointer)], [canvas.Object]);
+        SceneParts.Serve(context.Scene, [new WindowInstaller(world, pieces, coins, context.Pointer)], [canvas.Object]);
 
         context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
     }

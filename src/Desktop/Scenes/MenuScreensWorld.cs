@@ -101,7 +101,7 @@ public sealed class MenuScreensWorld
     /// and what <paramref name="more"/> registers (the scene's own pieces).
     /// </summary>
     public void Serve(IEnumerable<SceneObject> parts, Action<IServiceCollection>? more = null) =>
-        TableInstaller.Serve(Context.Scene, [new ScreensInstaller(this, more)], parts);
+        SceneParts.Serve(Context.Scene, [new ScreensInstaller(this, more)], parts);
 
     private sealed class ScreensInstaller(MenuScreensWorld world, Action<IServiceCollection>? more) : IInstaller
     {

@@ -29,7 +29,7 @@ internal sealed class SeatsInstaller(GameTableViews views, UserData profile, Nam
     }
 
     /// <summary>Serves just <paramref name="parts"/>, in this order, each from its own root: the presenter stays unwired, as no game runs.</summary>
-    public void Serve(Scene scene, IEnumerable<SceneObject> parts) => TableInstaller.Serve(scene, [this], parts);
+    public void Serve(Scene scene, IEnumerable<SceneObject> parts) => SceneParts.Serve(scene, [this], parts);
 
     /// <summary>The table and the stock, the seat views under the table (with their hands) and their avatars on the canvas.</summary>
     public static SceneObject[] Seats(GameTableViews views) =>

@@ -33,19 +33,5 @@ internal sealed class TableInstaller(TableViews table, UIHand humanHand, UIPlaye
             .Concat(new[] { (UIHand?)table.HumanHand }.Concat(table.OpponentHands).OfType<UIHand>().Select(h => h.Object));
 
     /// <summary>Wires a table built with its own hands (<see cref="TableViews.Build"/>).</summary>
-    public static void Wire(Scene scene, TableViews table) => Serve(scene, [new TableInstaller(table, table.HumanHand)], Parts(table));
-
-    /// <summary>Serves just <paramref name="parts"/>, in this order, each from its own root with <paramref name="installers"/>.</summary>
-    public static void Serve(Scene scene, IInstaller[] installers, IEnumerable<SceneObject> parts)
-    {
-        foreach (var part in parts)
-        {
-            var obj = scene.CreateRoot("InjectContext");
-            obj.SetActive(false);
-            var root = obj.AddComponent<SceneContext>();
-            root.SetScene(installers);
-            root.Only = part;
-            obj.SetActive(true);
-        }
-    }
+    public static void Wire(Scene scene, TableViews table) => SceneParts.Serve(scene, [new TableInstaller(table, table.HumanHand)], Parts(table));
 }
