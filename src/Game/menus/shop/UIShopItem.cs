@@ -40,20 +40,6 @@ public sealed class UIShopItem : Component
         _bindings.Add(userData.HardCurrency.BindAndRun(_ => Refresh()));
     }
 
-    /// <summary>A cell made from the template takes the collaborators of a cell made with the scene.</summary>
-    internal void ConstructLike(UIShopItem other)
-    {
-        if (other._userData is not null)
-            Construct(other._userData);
-        if (_button is not null && other._button is not null)
-            _button.ConstructLike(other._button);
-        if (other._image?.Sprites is { } sprites)
-        {
-            _image?.Construct(sprites);
-            _avatarImage?.Construct(sprites);
-        }
-    }
-
     public ShopItem? Item { get; private set; }
 
     public UIShopItemButton? PriceButton => _button;

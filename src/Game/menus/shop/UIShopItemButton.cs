@@ -46,10 +46,6 @@ public sealed class UIShopItemButton : Component
         _disconnectPopup = disconnectPopup;
     }
 
-    /// <summary>A new cell's button takes the collaborators of a cell made with the scene.</summary>
-    internal void ConstructLike(UIShopItemButton other) =>
-        Construct(other._shopDialog!, other._shopUpdater!, other._purchaseManager!, other._waitPanel!, other._disconnectPopup!);
-
     public Button Button => _button ??= GetComponent<Button>() ?? throw new InvalidOperationException($"{this} has no button.");
 
     public string PriceText => _text?.Content ?? "";

@@ -94,9 +94,8 @@ public sealed class UIShopItemGroup : Component
     {
         if (_cellTemplate is null || _cellParent is null || Scene is null)
             throw new InvalidOperationException($"{this} has no cell template.");
+        // The composition root serves the copy as it is made.
         var cell = Scene.Instantiate<UIShopItem>(_cellTemplate, _cellParent);
-        if (_items.Count > 0)
-            cell.ConstructLike(_items[0]);
         _items.Add(cell);
         return cell;
     }
