@@ -7,52 +7,15 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
-CONFIGURATION=${CONFIGURATION:-Debug}
-EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
 WORK=$(mktemp -d /tmp/durak-menus.XXXXXX)
 SHOTS=${SHOTS:-$WORK/shots}
 DATA="$WORK/data"
 mkdir -p "$SHOTS"
-FAILED=0
-PIDS=()
+. e2e/lib.sh
 
-log() { printf '%s\n' "$*"; }
-fail() { log "FAIL $*"; FAILED=1; }
-
-cleanup() {
-    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null; done
-    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
-}
-trap cleanup EXIT
-
-for tool in Xvfb xdotool xdpyinfo convert import compare; do
-    command -v "$tool" >/dev/null || { log "FAIL missing tool: $tool"; exit 1; }
-done
-
-if [ ! -x "$EXE" ]; then
-    dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
-        || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
-fi
-
-Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
-PIDS+=($!)
-for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
-[ -s "$WORK/display" ] || { log "FAIL Xvfb did not start"; exit 1; }
-export DISPLAY=":$(head -n1 "$WORK/display")"
-for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
-
-# Window geometry and the letterboxed design screen (1920×1080) inside it.
-geometry() {
-    eval "$(xdotool getwindowgeometry --shell "$WID")"
-    SCALE=$(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = w / 1920; if (h / 1080 < s) s = h / 1080; print s }')
-    OFFX=$(awk -v w="$WIDTH" -v s="$SCALE" 'BEGIN { printf "%d", (w - 1920 * s) / 2 }')
-    OFFY=$(awk -v h="$HEIGHT" -v s="$SCALE" 'BEGIN { printf "%d", (h - 1080 * s) / 2 }')
-}
-
-to_window() {
-    awk -v p="$1" -v s="$SCALE" -v ox="$OFFX" -v oy="$OFFY" \
-        'BEGIN { split(p, a, ","); printf "%d %d", ox + a[1] * s, oy + a[2] * s }'
-}
+require_tools Xvfb xdotool xdpyinfo convert import compare
+build_if_missing
+start_display
 
 click() {
     local xy; xy=$(to_window "$1")
@@ -133,17 +96,7 @@ wait_log() {
     return 1
 }
 
-"$EXE" --data-dir "$DATA" --debug-log >"$WORK/game.log" 2>&1 &
-GAME=$!
-PIDS+=($GAME)
-WID=""
-for _ in $(seq 600); do
-    WID=$(xdotool search --all --onlyvisible --pid "$GAME" --name '^Дурак$' 2>/dev/null | head -n1)
-    [ -n "$WID" ] && break
-    kill -0 "$GAME" 2>/dev/null || break
-    sleep 0.05
-done
-[ -n "$WID" ] || { tail -n 30 "$WORK/game.log"; log "FAIL no window"; exit 1; }
+launch "$WORK/game.log" --data-dir "$DATA" --debug-log || { tail -n 30 "$WORK/game.log"; log "FAIL no window"; exit 1; }
 geometry
 xdotool windowfocus "$WID" 2>/dev/null
 

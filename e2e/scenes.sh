@@ -154,7 +154,7 @@ if launch "$WORK/widgets.log" --data-dir "$WORK/data-widgets-live" --scene widge
         fi
     fi
     # Typed Cyrillic reaches the focused text field through the window's character queue.
-    WDATA="$WORK/data-widgets/screenshots"
+    WDATA="$WORK/data-widgets-live/screenshots"
     tap_key F12
     wait_file "$WDATA/shot-1.png"
     xdotool type --delay 60 ' Дурак'

@@ -20,20 +20,6 @@ start_display
 start_sound
 [ $SOUND -eq 1 ] && log "sound: null sink ready" || log "sound: no server; the sound check is skipped"
 
-# Window geometry and the letterboxed design screen (1920×1080) inside it.
-geometry() {
-    eval "$(xdotool getwindowgeometry --shell "$WID")"
-    SCALE=$(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = w / 1920; if (h / 1080 < s) s = h / 1080; print s }')
-    OFFX=$(awk -v w="$WIDTH" -v s="$SCALE" 'BEGIN { printf "%d", (w - 1920 * s) / 2 }')
-    OFFY=$(awk -v h="$HEIGHT" -v s="$SCALE" 'BEGIN { printf "%d", (h - 1080 * s) / 2 }')
-}
-
-# Design point "x,y" → window "X Y".
-to_window() {
-    awk -v p="$1" -v s="$SCALE" -v ox="$OFFX" -v oy="$OFFY" \
-        'BEGIN { split(p, a, ","); printf "%d %d", ox + a[1] * s, oy + a[2] * s }'
-}
-
 move_to() { local xy; xy=$(to_window "$1"); xdotool mousemove --window "$WID" $xy; sleep 0.06; }
 
 click() { move_to "$1"; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; }

@@ -267,15 +267,15 @@ public sealed class VideoRewardTests
         w.Button.Press();
         w.Kit.WatchVideo(f.Advance);
         Assert.Equal(0, w.Counter.Coins.FlyingCoins);
-        Assert.Equal("1000", w.Counter.Label.Content);
+        Assert.Equal("1 000", w.Counter.Label.Content);
 
         f.Advance(AddCoinsRequest.HOLD_MS + 50);
         Assert.Equal(5, w.Counter.Coins.FlyingCoins);
         Assert.Equal(["win_coins"], w.Device.History);
         // The echo of the write arrived during the hold; the counter waits for the coins.
-        Assert.Equal("1000", w.Counter.Label.Content);
+        Assert.Equal("1 000", w.Counter.Label.Content);
         f.Advance(1500);
-        Assert.Equal(("1250", 1250), (w.Counter.Label.Content, w.ServerCoins()));
+        Assert.Equal(("1 250", 1250), (w.Counter.Label.Content, w.ServerCoins()));
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public sealed class VideoRewardTests
         w.Button.Press();
         Assert.Equal(AdvertPanel.AdKind.None, w.Kit.Adverts.Showing);
         f.Advance(AddCoinsRequest.HOLD_MS + 1500);
-        Assert.Equal(("1250", 1250, false), (w.Counter.Label.Content, w.ServerCoins(), w.Video.CreditPending));
+        Assert.Equal(("1 250", 1250, false), (w.Counter.Label.Content, w.ServerCoins(), w.Video.CreditPending));
     }
 }
 

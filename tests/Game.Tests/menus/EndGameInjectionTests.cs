@@ -68,6 +68,6 @@ public sealed class EndGameInjectionTests
         Assert.True(window.IsShown);
         Assert.False(video.CreditPending);
         container.Resolve<UserData>().Coins.Value = 4321;
-        Assert.Equal("4321", counter.Label.Content);
+        Assert.Equal("4 321", counter.Label.Content);
     }
 }

@@ -27,6 +27,9 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
 
     private Image? _coinTemplate;
     private SceneObject? _cointTransform;
+    /// <summary>Balances group their digits by threes; the counter keeps none of the pattern's leading spaces.</summary>
+    public const string BALANCE_PATTERN = "### ### ##0";
+
     private Text? _text;
     private int _localNumber;
     private readonly List<Tween> _tweens = new();
@@ -154,7 +157,7 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
     private void ShowNumber(int coins)
     {
         if (_text is not null)
-            _text.Content = coins.ToString(CultureInfo.InvariantCulture);
+            _text.Content = coins.ToString(BALANCE_PATTERN, CultureInfo.InvariantCulture).Trim();
     }
 
     // Hidden mid-flight: the flights end at once, and so does the count-up the first landing starts.
