@@ -59,7 +59,8 @@ public static class AccountScreens
         return component;
     }
 
-    private static WaitPanel BuildWaitPanel(VisualSceneContext context, SceneObject canvas)
+    /// <summary>The shared wait panel, hidden, on <paramref name="canvas"/>.</summary>
+    internal static WaitPanel BuildWaitPanel(VisualSceneContext context, SceneObject canvas)
     {
         var panel = Ui.Fill(canvas, "WaitPanel");
         panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
@@ -70,7 +71,8 @@ public static class AccountScreens
         return component;
     }
 
-    private static UIDisconnectPopup BuildPopup(VisualSceneContext context, SceneObject canvas)
+    /// <summary>The shared disconnect popup, hidden, with its keys, on <paramref name="canvas"/>.</summary>
+    internal static UIDisconnectPopup BuildPopup(VisualSceneContext context, SceneObject canvas)
     {
         var popup = Ui.Fill(canvas, "DisconnectPopup");
         popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);

@@ -1,3 +1,4 @@
+using Durak.Desktop.Account;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
@@ -36,41 +37,12 @@ internal sealed class MenuStandIns
         var menu = menuObject.AddComponent<StandInMenu>();
         menuObject.SetActive(false);
 
-        popup ??= BuildPopup(context, canvas);
+        popup ??= AccountScreens.BuildPopup(context, canvas);
         var adverts = AdvertPanel.Create(canvas, context.Font, context.BoldFont);
         var ads = new SceneObject("InitAds", canvas).AddComponent<InitAds>();
         ads.SetScene(adverts);
-        waitPanel ??= BuildWaitPanel(context, canvas);
+        waitPanel ??= AccountScreens.BuildWaitPanel(context, canvas);
         return new MenuStandIns(waitPanel, popup, ads, menu);
-    }
-
-    private static WaitPanel BuildWaitPanel(VisualSceneContext context, SceneObject canvas)
-    {
-        var panel = Ui.Fill(canvas, "WaitPanel");
-        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.55f);
-        var image = Ui.Image(panel, "Image", 900, 480, 120, 120, context.Sprite("UI/coin"));
-        var component = panel.AddComponent<WaitPanel>();
-        component.SetScene(image);
-        panel.SetActive(false);
-        return component;
-    }
-
-    private static UIDisconnectPopup BuildPopup(VisualSceneContext context, SceneObject canvas)
-    {
-        var popup = Ui.Fill(canvas, "DisconnectPopup");
-        popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
-        var window = Ui.Image(popup, "Window", 610, 290, 700, 500, context.Sprite("UI/popup_bg")).Object;
-        var ink = new Color(0.36f, 0.2f, 0.08f);
-        var title = Ui.Label(window, "Title", 0, 40, 700, 80, "", 56, TextAnchor.MiddleCenter, context.BoldFont, ink);
-        var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font, ink);
-        var button = Ui.Button(window, "Button", 210, 350, 280, 100, context.Sprite("UI/button_green"), "", context.BoldFont, 40);
-        var buttonText = button.Object.GetComponentInChildren<Text>(includeInactive: true)!;
-        var close = Ui.Button(window, "Close", 620, 20, 60, 60, context.Sprite("UI/icon_close"), "", context.Font);
-        popup.AddComponent<PopupCounter>();
-        var component = popup.AddComponent<UIDisconnectPopup>();
-        component.SetScene(title, text, button, buttonText, close);
-        popup.SetActive(false);
-        return component;
     }
 
     /// <summary>The menu root as the end-of-game window and the back button see it.</summary>
