@@ -102,3 +102,23 @@ to_window() {
     awk -v p="$1" -v s="$SCALE" -v ox="$OFFX" -v oy="$OFFY" \
         'BEGIN { split(p, a, ","); printf "%d %d", ox + a[1] * s, oy + a[2] * s }'
 }
+
+# --- The menus through the game's debug lines (see ScreenTargetsLog): every button the pointer can reach
+# now, "Path[caption]@x,y" in design pixels, and the texts on screen, "Path=text". GAMELOG is the game's
+# log; MARK the number of its lines before the current launch, so a relaunch reads only its own lines.
+GAMELOG=""
+MARK=0
+
+since_launch() { tail -n +$((MARK + 1)) "$GAMELOG" 2>/dev/null; }
+
+last_line_of() { since_launch | grep -F "$1" | tail -n1 | sed "s/.*$1 //"; }
+
+# target_of REGEX: "x,y" of the first reachable target whose "Path[caption]" matches, else nothing.
+target_of() {
+    last_line_of "Screen targets:" | sed 's/; /\n/g' | grep -E -- "^[^@]*$1" | head -n1 | sed 's/.*@//'
+}
+
+# text_of PATH_REGEX: the first visible text whose path matches (the path is matched whole).
+text_of() {
+    last_line_of "Screen texts:" | sed 's/ | /\n/g' | grep -E -- "^($1)=" | head -n1 | sed 's/^[^=]*=//'
+}

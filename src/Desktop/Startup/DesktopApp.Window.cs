@@ -48,6 +48,9 @@ public static partial class DesktopApp
         // With no scene asked for, the whole game runs.
         var start = visualScene ?? new MenuScene();
         using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
+        using var backendSwitch = options.BackendSwitch ? BackendSwitch.TryRegister(backendScope, logger) : null;
+        if (options.DebugLog)
+            scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
         var context = new VisualSceneContext
         {
             Server = new Server(backendScope),

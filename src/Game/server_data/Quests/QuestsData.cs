@@ -86,6 +86,7 @@ public sealed class QuestsData
             if (Quests.Load(_settings, _logger) is { } saved)
             {
                 _quests = saved;
+                _logger?.LogInformation("Quests kept from today: {Quests}", Describe(saved.GetQuests()));
                 return;
             }
         }
@@ -97,7 +98,11 @@ public sealed class QuestsData
         _quests?.Detach();
         _quests = new Quests(quests, _settings);
         _quests.Save();
+        _logger?.LogInformation("New quests for day {Day}: {Quests}", today, Describe(quests));
     }
+
+    private static string Describe(Quest[] quests) =>
+        string.Join("; ", quests.Select(q => $"{q.Text} {q.Current}/{q.Max}{(q.RewardGranted ? " claimed" : "")}"));
 
     private static int Mod(int value, int modulus) => ((value % modulus) + modulus) % modulus;
 }
