@@ -109,7 +109,18 @@ to_window() {
 GAMELOG=""
 MARK=0
 
-since_launch() { tail -n +$((MARK + 1)) "$GAMELOG" 2>/dev/null; }
+# lines_after N: the log's lines after its first N; the log rolls over to durak.log.1 at 1 MB.
+lines_after() {
+    local n=$1 have
+    have=$(wc -l <"$GAMELOG" 2>/dev/null || echo 0)
+    if [ "$have" -lt "$n" ]; then
+        tail -n +$((n + 1)) "$GAMELOG.1" 2>/dev/null; cat "$GAMELOG"
+    else
+        tail -n +$((n + 1)) "$GAMELOG" 2>/dev/null
+    fi
+}
+
+since_launch() { lines_after "$MARK"; }
 
 last_line_of() { since_launch | grep -F "$1" | tail -n1 | sed "s/.*$1 //"; }
 

@@ -64,11 +64,15 @@ public sealed class QuestsData
 
     private void AddToKind(QuestType questType, int value)
     {
-        foreach (var quest in Quests.GetQuests())
+        var quests = Quests.GetQuests();
+        foreach (var quest in quests)
         {
             if (quest.Type == questType)
                 quest.AddCurrent(value);
         }
+
+        if (quests.Any(q => q.Type == questType))
+            _logger?.LogDebug("Quest progress: {Quests}", Describe(quests));
     }
 
     private void LoadCurrentDay()
