@@ -16,6 +16,9 @@ cleanup() {
     for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
 }
 trap cleanup EXIT
+# A timeout's SIGTERM (or Ctrl+C) ends the run through the EXIT trap too, so nothing started is left behind.
+trap 'exit 143' TERM
+trap 'exit 130' INT
 
 # require_tools NAME...: ends the run when one is missing.
 require_tools() {
@@ -129,7 +132,7 @@ target_of() {
     last_line_of "Screen targets:" | sed 's/; /\n/g' | grep -E -- "^[^@]*$1" | head -n1 | sed 's/.*@//'
 }
 
-# text_of PATH_REGEX: the first visible text whose path matches (the path is matched whole).
+# text_of PATH_REGEX: the first visible text whose path ends with a match (from a whole name on).
 text_of() {
-    last_line_of "Screen texts:" | sed 's/ | /\n/g' | grep -E -- "^($1)=" | head -n1 | sed 's/^[^=]*=//'
+    last_line_of "Screen texts:" | sed 's/ | /\n/g' | grep -E -- "^([^=]*/)?($1)=" | head -n1 | sed 's/^[^=]*=//'
 }

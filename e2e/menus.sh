@@ -154,16 +154,24 @@ expect() {
     if [ "$got" = "$want" ]; then log "ok   $what: $got"; else fail "$what: '$got', expected '$want'"; fi
 }
 
-# type_name TEXT: types into the focused field a letter at a time, each one seen in the field before the next:
-# a Cyrillic letter makes xdotool remap a key first, and a letter typed while the window takes in the new
-# keyboard map can be lost. A lost letter is typed again.
+# type_name TEXT: types into the focused name field a letter at a time. A Cyrillic letter makes xdotool
+# remap a spare key for it and back, and the window may read the key under either map: a letter that comes
+# out wrong (or twice) is rubbed out with BackSpace and typed again.
+name_field() { text_of 'NameInputPopup/Window/Field/Text'; }
+
 type_name() {
-    local text=$1 typed="" i letter
+    local text=$1 typed="" i letter now
     for ((i = 0; i < ${#text}; i++)); do
         letter=${text:i:1}
-        for _ in 1 2 3; do
-            xdotool type --delay 30 "$letter"
-            wait_text 'NameInputPopup/Window/Field/Text' "^$typed$letter\$" 2 && break
+        for _ in 1 2 3 4 5 6; do
+            xdotool type --delay 40 "$letter"
+            wait_text 'NameInputPopup/Window/Field/Text' "^$typed$letter\$" 1 && break
+            for _ in 1 2 3 4 5 6; do
+                now=$(name_field)
+                [ "$now" = "$typed" ] && break
+                if [ "${#now}" -gt "${#typed}" ] || [ "${typed:0:${#now}}" != "$now" ]; then key BackSpace; sleep 0.3
+                else break; fi
+            done
         done
         typed+=$letter
     done
@@ -480,7 +488,8 @@ expect "coins after the relaunch" "$(coins)" "$COINS"
 expect "crystals after the relaunch" "$(crystals)" "$CRYSTALS"
 # The profile bar (portrait, name) and the balances as pixels: what the first run showed last.
 BAR=$(awk -v s="$SCALE" 'BEGIN { printf "%dx%d+0+0", 1920 * s, 150 * s }')
-AE=$(compare -metric AE -fuzz 8% <(convert "$BEFORE_QUIT" -crop "$BAR" +repage png:-) <(convert "$LAST_SHOT" -crop "$BAR" +repage png:-) null: 2>&1 | awk '{ print int($1) }')
+convert "$BEFORE_QUIT" -crop "$BAR" +repage "$WORK/bar-1.png"; convert "$LAST_SHOT" -crop "$BAR" +repage "$WORK/bar-2.png"
+AE=$(compare -metric AE -fuzz 8% "$WORK/bar-1.png" "$WORK/bar-2.png" null: 2>&1 | awk '{ print int($1) }')
 if [ "${AE:-999999}" -le 200 ]; then log "ok   the profile bar (avatar, name, balances) looks as before the quit ($AE pixels differ)"
 else fail "the profile bar differs from before the quit in $AE pixels"; fi
 wait_log 'Owned items:' 10
