@@ -24,6 +24,8 @@ public sealed class MenuSceneTests : IDisposable
     private readonly PointerInput _pointer;
     private readonly string _folder = Directory.CreateTempSubdirectory("durak-menu-").FullName;
     private readonly EmbeddedBackend _backend;
+    private readonly SilentAudioDevice _audio = new();
+    private Durak.Engine.Settings.IStoredSettings? _settings;
     private AppViews _app = null!;
 
     public MenuSceneTests()
@@ -245,6 +247,35 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }
 
+    [Fact]
+    public void A_stored_mute_silences_the_menu_from_the_start_and_the_menus_mute_button_turns_sound_back_on_and_stores_it()
+    {
+        OpenSignedIn(context =>
+        {
+            _settings = context.Settings;
+            context.Settings.SetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY, 1);
+        });
+        var mute = _app.Menu.Mute.Object;
+        Assert.True(mute.Find("Off")!.ActiveSelf);
+        Assert.False(mute.Find("On")!.ActiveSelf);
+        Assert.True(_audio.Muted);
+        Click(_app.Menu.Rewards.QuestButton.Object);
+        PressEscape();
+        Assert.Equal(0, _audio.PlayCount("menuAppear"));
+
+        Click(mute);
+        Assert.Equal(0, _settings!.GetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY));
+        Assert.True(mute.Find("On")!.ActiveSelf);
+        Assert.False(_audio.Muted);
+        Click(_app.Menu.Rewards.QuestButton.Object);
+        Assert.Equal(1, _audio.PlayCount("menuAppear"));
+
+        PressEscape();
+        Click(mute);
+        Assert.Equal(1, _settings.GetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY));
+        Assert.True(_audio.Muted);
+    }
+
     private void Click(SceneObject target)
     {
         var rect = target.Rect!.LocalRect;
@@ -269,15 +300,16 @@ public sealed class MenuSceneTests : IDisposable
         _loop.RunFrames(2);
     }
 
-    private void Open()
+    private void Open(Action<VisualSceneContext>? before = null)
     {
-        var context = HeadlessContext.Create(_loop, _scene, _pointer, new SilentAudioDevice(), server: new Server(_backend));
+        var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
+        before?.Invoke(context);
         MenuScene.Build(context, out _app);
     }
 
-    private void OpenSignedIn()
+    private void OpenSignedIn(Action<VisualSceneContext>? before = null)
     {
-        Open();
+        Open(before);
         ReachMenu();
         // The profile prompts are answered, as a returning player's profile would have them.
         _app.NamePopup.Close();
