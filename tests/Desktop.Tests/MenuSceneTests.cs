@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using BaseDurak.UI;
 using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
@@ -274,6 +275,36 @@ public sealed class MenuSceneTests : IDisposable
         Click(mute);
         Assert.Equal(1, _settings.GetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY));
         Assert.True(_audio.Muted);
+    }
+
+    [Fact]
+    public void The_phrase_button_at_the_table_sends_the_chosen_phrase_to_the_humans_bubble_and_leaving_closes_its_popup()
+    {
+        OpenSignedIn();
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        var popup = _app.PhrasePopup;
+
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        RunUntil(() => popup.Grid!.Shown.Count() > 1);
+        var second = popup.Grid!.Shown.ElementAt(1);
+        Click(second.Object);
+        Assert.Equal(second.Key, popup.SelectedItem);
+        Click(popup.Object.Find("Window/Ok")!);
+
+        Assert.False(popup.IsShown);
+        var bubble = _app.Table.Views.Seats.Human.Avatar.Phrase!.Object;
+        _loop.Advance(300);
+        Assert.True(bubble.ActiveInHierarchy);
+        Assert.Contains(bubble.GetComponentsInChildren<Text>(), t => t.Object.ActiveInHierarchy && t.Content == InGamePhrase.Phrases[second.Key]);
+
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        _app.Leave.Leave();
+        _loop.RunFrames(2);
+        Assert.False(popup.IsShown);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }
 
     private void Click(SceneObject target)

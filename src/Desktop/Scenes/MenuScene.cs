@@ -40,6 +40,7 @@ public sealed class MenuScene : IVisualScene
         var endGame = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var name = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
+        var phrases = ProfileViews.BuildPhrasePopup(canvas.Object, art);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
 
         var installers = new List<Durak.Engine.Injection.IInstaller>(table.Installers)
@@ -55,6 +56,7 @@ public sealed class MenuScene : IVisualScene
                 QuestScreen = menu.Rewards.Quests,
                 DailyRewardsPopup = menu.Rewards.Daily,
                 OpenChestScreen = menu.Rewards.Chest,
+                PhrasePopup = phrases,
             },
             new EndGameInstaller(endGame),
             new CanvasInstaller(canvas),
@@ -73,7 +75,7 @@ public sealed class MenuScene : IVisualScene
         canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
         canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
-        app = new AppViews(table, menu, endGame, name, avatar, auth, leave);
+        app = new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases);
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
         context.Steps.WaitUntil("signed in and the menu shown, or asked to try again", () => menu.Root.ActiveSelf || popup.ActiveSelf, 60_000);
@@ -99,4 +101,4 @@ public sealed class MenuScene : IVisualScene
 
 /// <summary>The pieces of the whole game's scene.</summary>
 public sealed record AppViews(GameTableWorld Table, MainMenuViews Menu, EndGameWindow EndGame, UINameInputPopup NamePopup,
-    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave);
+    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave, UIPhraseSelectorPopup PhrasePopup);
