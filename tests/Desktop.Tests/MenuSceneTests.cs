@@ -307,6 +307,40 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }
 
+    [Fact]
+    public void The_short_of_coins_popups_video_pays_only_coins_the_backend_confirmed_and_a_refusal_is_retried_once()
+    {
+        OpenSignedIn();
+        var user = Resolve<UserData>();
+        var reward = Resolve<SimpleConfigs>().VideoReward.Value;
+        var ads = Resolve<InitAds>();
+        RunUntil(() => ads.AdsLoaded);
+        Leagues().SetLeague(2);
+        _app.Menu.Play.GoToRoom();
+        _loop.RunFrames(2);
+        Assert.True(_app.Menu.CoinsPopup.IsShown);
+
+        _backend.Offline = true;
+        Click(_app.Menu.CoinsPopup.Object.Find("Window/Video")!);
+        Assert.False(_app.Menu.CoinsPopup.IsShown);
+        _loop.Advance(AdvertPanel.REWARDED_MS + 100);
+        var popup = Popup();
+        RunUntil(() => popup.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор"), (popup.TitleText, popup.BodyText, popup.ButtonLabel));
+        _loop.Advance(2000);
+        Assert.Equal(10000, user.Coins.Value);
+        Assert.Equal(10000, _app.Menu.Counter.LocalNumber);
+        Assert.Equal(0, _app.Menu.Counter.FlyingCoins);
+
+        _backend.Offline = false;
+        popup.PressButton();
+        RunUntil(() => user.Coins.Value == 10000 + reward);
+        RunUntil(() => _app.Menu.Counter.LocalNumber == 10000 + reward);
+        _loop.Advance(3000);
+        Assert.Equal(10000 + reward, user.Coins.Value);
+        Assert.False(popup.IsShown);
+    }
+
     private void Click(SceneObject target)
     {
         var rect = target.Rect!.LocalRect;

@@ -166,6 +166,20 @@ public sealed class MainMenuViews
         counter.Object.Parent?.Find("CoinLayer")?.SetAsLastSibling();
     }
 
+    // The popup's way to the coins without the shop: a rewarded video, paid as the menu's video button pays.
+    private static Button BuildPopupVideoButton(SceneObject window, MenuArt art)
+    {
+        var button = Ui.Button(window, "Video", 520, 410, 340, 100, art.Sprite("UI/button_blue"), "", art.Bold);
+        Ui.Image(button.Object, "Icon", 22, 24, 52, 52, art.Sprite("UI/icon_video")).RaycastTarget = false;
+        Ui.Label(button.Object, "Caption", 84, 6, 250, 46, "Смотреть видео", 26, TextAnchor.MiddleLeft, art.Bold).RaycastTarget = false;
+        var coin = Ui.Image(button.Object, "Coin", 90, 54, 38, 38, art.Sprite("UI/coin"));
+        coin.RaycastTarget = false;
+        var reward = Ui.Label(button.Object, "Reward", 136, 50, 190, 46, "", 32, TextAnchor.MiddleLeft, art.Bold, MenuArt.Gold);
+        reward.RaycastTarget = false;
+        button.Object.AddComponent<WatchVideoButton>().SetScene(button, reward, coin.Object);
+        return button;
+    }
+
     private static LeagueSelector BuildCarousel(SceneObject parent, MenuArt art)
     {
         var zone = Ui.Image(parent, "SwipeZone", 0, 200, 1920, 430, null, new Color(1, 1, 1, 0));
@@ -289,9 +303,9 @@ public sealed class MainMenuViews
         var window = art.Window(root, width, 560, "Недостаточно монет");
         var close = art.CloseButton(window, width);
         var numbers = Ui.Label(window, "Numbers", 0, 120, width, 80, "", 48, TextAnchor.MiddleCenter, art.Bold, MenuArt.Ink);
-        var text = Ui.Label(window, "Text", 60, 210, width - 120, 160, "", 38, TextAnchor.MiddleCenter, art.Font, MenuArt.Ink);
+        var text = Ui.Label(window, "Text", 60, 210, width - 120, 160, "", 34, TextAnchor.MiddleCenter, art.Font, MenuArt.Ink);
         var buy = art.Button(window, "Buy", 140, 410, 340, 100, "button_green", "Купить", 40);
-        var video = art.Button(window, "Video", 520, 410, 340, 100, "button_blue", "Смотреть видео", 34);
+        var video = BuildPopupVideoButton(window, art);
         root.AddComponent<PopupCounter>();
         root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<InsufficientCoinsPopup>();
