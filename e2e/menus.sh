@@ -449,10 +449,60 @@ expect "crystals in the menu after the shop" "$(crystals)" "$CRYSTALS"
 
 # --- Quests and the daily chest -----------------------------------------------------------------------------
 
-QUEST_BUTTON=$(target_of 'Quest')
-if [ -z "$QUEST_BUTTON" ]; then
-    log "SKIP the menu has no quest or daily-chest buttons yet"
+# The quest panels as the screen shows them (texts, progress, rewards), one a line.
+quest_texts() { last_line_of 'Screen texts:' | sed 's/ | /\n/g' | grep '^QuestScreen/Window/List/'; }
+
+press 'MainMenu/MainElements/QuestButton'
+wait_target 'QuestScreen/Window/Close' 10 || die "the quest button opens no quest screen"
+wait_text 'QuestScreen/Window/List/Content/Quest0/Text' '.' 5 || die "the quest screen lists no quest"
+sleep 0.3; shot quests
+log "     quests: $(quest_texts | grep -E '/Text=|/Current=|/Max=' | sed 's/.*\(Quest[0-9]\)\/\(Counts\/\)\?/\1 /' | tr '\n' ' ')"
+VIDEO=$(quest_texts | grep -E '/Text=Посмотреть рекламу$' | sed 's/.*\(Quest[0-9]\).*/\1/' | head -n1)
+CLAIMED=""
+if [ -n "$VIDEO" ] && [ -n "$(target_of "$VIDEO/Claim")" ]; then
+    # A video quest pays once its rewarded video has run to the end (the skip button pays nothing).
+    REWARD=$(text_of "$VIDEO/Reward" | tr -cd 0-9)
+    press "$VIDEO/Claim"
+    wait_target 'AdvertPanel/.*Close' 10 || die "the video quest's claim shows no video"
+    sleep 0.3; shot quest-video
+    wait_target 'AdvertPanel/.*Close\[Закрыть\]' 25 || die "the rewarded video never let its reward go"
+    shot quest-video-done
+    press 'AdvertPanel/.*Close\[Закрыть\]'
+    gone "$VIDEO/Claim" 10 || fail "the claimed quest's button stayed"
+    sleep 1.5; shot quest-claimed
+    CLAIMED=$VIDEO
+    COINS=$((COINS + REWARD))
+    log "ok   the video quest paid its video and hid its panel (reward $REWARD)"
+else
+    log "     no video quest to claim today"
 fi
+QUESTS=$(quest_texts)
+press 'QuestScreen/Window/Close'
+menu_settled
+# The counter counts the flying coins up; the balance is read once they have landed.
+wait_text 'MainMenu/MainElements/CoinsPanel/Coins' "^$(grouped "$COINS")\$" 8 \
+    || fail "the menu's coins read '$TEXT' after the quest reward, not $(grouped "$COINS")"
+shot menu-after-quests
+
+wait_text 'MainMenu/MainElements/DailyChestButton/Text' 'Ежедневный' 5 || fail "the chest button reads '$TEXT' on the first day"
+press 'MainMenu/MainElements/DailyChestButton/Chest'
+wait_target 'DailyRewardsPopup/Window/Claim' 10 || die "the chest button opens no daily popup"
+sleep 0.4; shot daily-chest
+DAY=$(text_of 'DailyRewardsPopup/Window/Day0/Icons/Coins' | tr -cd 0-9)
+press 'DailyRewardsPopup/Window/Claim'
+if wait_target 'OpenChestScreen/' 3; then
+    sleep 0.5; shot chest-items
+    click "$AT"
+else
+    COINS=$((COINS + DAY))
+fi
+menu_settled
+wait_text 'MainMenu/MainElements/CoinsPanel/Coins' "^$(grouped "$COINS")\$" 8 \
+    || fail "the menu's coins read '$TEXT' after the chest's $DAY, not $(grouped "$COINS")"
+wait_text 'MainMenu/MainElements/DailyChestButton/Text' '[0-9]' 5 || fail "after the claim the chest button reads '$TEXT', not a countdown"
+CHEST=$TEXT
+shot menu-after-chest
+log "ok   the daily chest paid day 1 ($DAY coins); the button counts down: $CHEST"
 
 # --- Quit, and the same data folder again -------------------------------------------------------------------
 
@@ -495,8 +545,24 @@ else fail "the profile bar differs from before the quit in $AE pixels"; fi
 wait_log 'Owned items:' 10
 expect "owned items after the relaunch" "$(last_line_of 'Owned items:')" "$OWNED"
 KEPT=$(last_line_of 'Quests kept from today:')
-if [ -n "$PROGRESS" ]; then expect "the quests' progress after the relaunch" "$KEPT" "$PROGRESS"
-else fail "no quest progress was logged in the first run"; fi
+log "     the log's quests after the relaunch: $KEPT"
+[ -n "$KEPT" ] || fail "the relaunch did not keep today's quests"
+# The progress the games made, as the log had it last; a claim changes only its own quest.
+[ -n "$PROGRESS" ] || fail "no quest progress was logged in the first run"
+for quest in $(tr ';' '\n' <<<"$PROGRESS" | sed 's/^ *//; s/ /_/g'); do
+    grep -qF "$(tr '_' ' ' <<<"$quest")" <<<"$KEPT" || grep -q 'Посмотреть_рекламу' <<<"$quest" \
+        || fail "the quest '$(tr '_' ' ' <<<"$quest")' is not kept as it was"
+done
+[ -z "$CLAIMED" ] || grep -q 'Посмотреть рекламу 1/1 claimed' <<<"$KEPT" || fail "the claimed video quest is not kept as claimed"
+expect "the chest button after the relaunch" "$(text_of 'MainMenu/MainElements/DailyChestButton/Text' | grep -c '[0-9]')" 1
+press 'MainMenu/MainElements/QuestButton'
+wait_target 'QuestScreen/Window/Close' 10 || die "no quest screen after the relaunch"
+sleep 0.5
+if [ "$(quest_texts)" = "$QUESTS" ]; then log "ok   the quest screen shows the same panels and progress after the relaunch"
+else fail "the quest screen differs after the relaunch: $(diff <(echo "$QUESTS") <(quest_texts) | tr '\n' ' ')"; fi
+shot relaunch-quests
+press 'QuestScreen/Window/Close'
+menu_settled
 
 # The bought avatar still shows as bought.
 press 'MainMenu/MainElements/CrystalsPanel/Plus'
