@@ -115,9 +115,9 @@ MARK=0
 # lines_after N: the log's lines after its first N; the log rolls over to durak.log.1 at 1 MB.
 lines_after() {
     local n=$1 have
-    have=$(wc -l <"$GAMELOG" 2>/dev/null || echo 0)
+    have=$({ wc -l <"$GAMELOG"; } 2>/dev/null || echo 0)
     if [ "$have" -lt "$n" ]; then
-        tail -n +$((n + 1)) "$GAMELOG.1" 2>/dev/null; cat "$GAMELOG"
+        tail -n +$((n + 1)) "$GAMELOG.1" 2>/dev/null; cat "$GAMELOG" 2>/dev/null
     else
         tail -n +$((n + 1)) "$GAMELOG" 2>/dev/null
     fi

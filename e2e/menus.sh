@@ -1,12 +1,15 @@
 #!/usr/bin/env bash
 # The whole game in the real window, through real mouse and key events only:
 #   a fresh data folder → sign-in → the name popup (a Cyrillic name typed) and the avatar popup → the tutorial
-#   game played to its end → the end-of-game window → the menu → another league on the carousel → the options
-#   popup set to 4 players and 52 cards → that game played to its end → continue (with the backend cut off:
-#   "Нет подключения" and "Повтор" until it is back, and no coin lost) → the next game left by Esc → the shop:
-#   an avatar bought for crystals and a crystal pack through the store dialog → the quests and the daily chest
-#   (when the menu has their buttons) → quit; then a relaunch on the same data folder, which must keep the
-#   name, the avatar, the balances, the owned items and the quests' progress.
+#   game with its finger, played to its end → the end-of-game window → continue with the backend cut off
+#   ("Нет подключения" and "Повтор" until it is back, one stake taken) → the next game left by Esc → the menu
+#   → another league on the carousel → the options popup set to 4 players and 52 cards → short of coins: the
+#   shop, a crystal pack through the store dialog and a purse of coins for crystals → the game of four dealt
+#   and a few moves, left by Esc → the shop: an avatar for crystals (first with the backend cut off: nothing
+#   spent) → the quest screen and its video quest → the daily chest → quit; then a relaunch on the same data
+#   folder, which must keep the name, the avatar, the balances, the owned items, the quests and the chest.
+# A whole game of four with 52 cards takes longer at the opponents' pace than this run may; e2e/table.sh
+# plays whole games of four.
 # The game writes debug lines with the buttons the pointer can reach and the texts on screen (ScreenTargetsLog)
 # and the table's targets (TableTargetsLog); the script reads them to know where to click and what is shown,
 # and acts only through xdotool. Every screen and popup is kept as a numbered PNG in $SHOTS. It measures the
@@ -183,7 +186,7 @@ type_name() {
 # Lines of the table's targets since the current game was asked for.
 TABLE_MARK=0
 table_line() { lines_after "$TABLE_MARK" | grep -F 'Table targets:' | tail -n1 | sed 's/.*Table targets: //'; }
-new_game() { TABLE_MARK=$(wc -l <"$GAMELOG"); }
+new_game() { TABLE_MARK=$({ wc -l <"$GAMELOG"; } 2>/dev/null || echo 0); }
 
 field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
 
@@ -536,12 +539,12 @@ shot relaunch-menu
 expect "name after the relaunch" "$(text_of 'MainMenu/MainElements/Name')" "$NAME"
 expect "coins after the relaunch" "$(coins)" "$COINS"
 expect "crystals after the relaunch" "$(crystals)" "$CRYSTALS"
-# The profile bar (portrait, name) and the balances as pixels: what the first run showed last.
-BAR=$(awk -v s="$SCALE" 'BEGIN { printf "%dx%d+0+0", 1920 * s, 150 * s }')
+# The profile (portrait and name) as pixels: what the first run showed last.
+BAR=$(awk -v s="$SCALE" 'BEGIN { printf "%dx%d+0+0", 620 * s, 150 * s }')
 convert "$BEFORE_QUIT" -crop "$BAR" +repage "$WORK/bar-1.png"; convert "$LAST_SHOT" -crop "$BAR" +repage "$WORK/bar-2.png"
 AE=$(compare -metric AE -fuzz 8% "$WORK/bar-1.png" "$WORK/bar-2.png" null: 2>&1 | awk '{ print int($1) }')
-if [ "${AE:-999999}" -le 200 ]; then log "ok   the profile bar (avatar, name, balances) looks as before the quit ($AE pixels differ)"
-else fail "the profile bar differs from before the quit in $AE pixels"; fi
+if [ "${AE:-999999}" -le 200 ]; then log "ok   the portrait and the name look as before the quit ($AE pixels differ)"
+else fail "the portrait and the name differ from before the quit in $AE pixels"; fi
 wait_log 'Owned items:' 10
 expect "owned items after the relaunch" "$(last_line_of 'Owned items:')" "$OWNED"
 KEPT=$(last_line_of 'Quests kept from today:')
