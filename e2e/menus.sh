@@ -128,10 +128,11 @@ wait_text() {
 }
 
 # wait_log PATTERN SECONDS: until this launch's log has a matching line.
+# Not "grep -q": it stops reading at the first match, and the log's reader, cut off, fails the pipeline.
 wait_log() {
     local deadline=$((SECONDS + $2))
     while [ $SECONDS -le $deadline ]; do
-        since_launch | grep -qE -- "$1" && return 0
+        since_launch | grep -cE -- "$1" >/dev/null && return 0
         kill -0 "$GAME" 2>/dev/null || return 1
         sleep 0.1
     done
@@ -194,7 +195,7 @@ field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
 wait_table_log() {
     local deadline=$((SECONDS + $2))
     while [ $SECONDS -le $deadline ]; do
-        lines_after "$TABLE_MARK" | grep -qE -- "$1" && return 0
+        lines_after "$TABLE_MARK" | grep -cE -- "$1" >/dev/null && return 0
         sleep 0.1
     done
     return 1
@@ -244,7 +245,7 @@ xdotool windowfocus "$WID" 2>/dev/null
 # Signed in: the composition root runs and the menu starts by asking for a name.
 wait_target 'NameInputPopup/Window/Field' 60 || die "no name popup after sign-in"
 sleep 0.3; shot name-popup
-since_launch | grep -q 'User signed in successfully' || fail "no sign-in line in the log"
+since_launch | grep -c 'User signed in successfully' >/dev/null || fail "no sign-in line in the log"
 FIRST_FRAME=$(since_launch | sed -n 's/.*First frame on screen \([0-9]*\) ms.*/\1/p' | head -n1)
 [ -n "$(target_of 'NameInputPopup/Window/Close')" ] && fail "the first name popup offers a close button"
 
@@ -519,9 +520,9 @@ for _ in $(seq 100); do kill -0 "$GAME" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$GAME" 2>/dev/null && die "the game did not quit"
 wait "$GAME"; RC=$?
 expect "the first run's exit code" "$RC" 0
-since_launch | grep -q 'Closing' || fail "the first run did not close cleanly"
+since_launch | grep -c 'Closing' >/dev/null || fail "the first run did not close cleanly"
 check_log() {
-    if since_launch | grep -E " (ERROR|FATAL) |Unhandled" | grep -q .; then
+    if [ "$(since_launch | grep -cE " (ERROR|FATAL) |Unhandled")" -gt 0 ]; then
         since_launch | grep -E " (ERROR|FATAL) |Unhandled" | head -n 10
         fail "the $1 run's log has failures"
     fi
