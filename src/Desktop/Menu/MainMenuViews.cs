@@ -85,7 +85,7 @@ public sealed class MainMenuViews
     private static MainMenuCoins BuildTopBar(SceneObject root, MenuArt art, Func<string, Sprite> sprite)
     {
         Ui.Image(root, "TopBar", 0, 0, 1920, 150, null, BarShade);
-        var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, art.Pictures, useLeftPhrase: true,
+        var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, useLeftPhrase: true,
             scale: 0.6f);
         var pick = avatar.Object.AddComponent<Button>();
         var name = Ui.Label(root, "Name", 190, 30, 420, 60, "", 44, TextAnchor.MiddleLeft, art.Bold);

@@ -25,11 +25,11 @@ public sealed class DailyPopupTests
             Elements = Ui.Fill(Kit.Canvas, "MainElements");
             ChestScreen = QuestViews.BuildChestScreen(Kit.Canvas, Kit.Art);
             Popup = QuestViews.BuildDailyPopup(Kit.Canvas, Kit.Art, Elements, 7);
-            foreach (var tile in Popup.Tiles)
-                tile.Construct(Coins);
-            Popup.Construct(Chest.Data, ChestScreen, new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>());
+            var sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
             Button = QuestViews.BuildChestButton(Elements, Kit.Art, 0, 0);
-            Button.Construct(Chest.Data, Popup, Clock.Control);
+            // The screens are served; the sound player stays silent, as built.
+            Kit.World().Fake(Chest.Data).Fake(ChestScreen).Fake(sounds).Fake<IMainMenuCoins>(Coins).Fake(Popup).Fake(Clock.Control)
+                .Serve(ChestScreen.Object, Popup.Object, Button.Object);
             F.Loop.RunFrame();
         }
 
@@ -145,7 +145,9 @@ public sealed class DailyPopupTests
         var clock = new DayClock(DAY);
         var data = new DailyChestRewardsData(f.Server, user, shop, new BuyItemRequest(f.Server, user), clock.Control, coins, f.Settings, f.Tasks);
         var popup = QuestViews.BuildDailyPopup(kit.Canvas, kit.Art, Ui.Fill(kit.Canvas, "Elements"), 7);
-        popup.Construct(data, QuestViews.BuildChestScreen(kit.Canvas, kit.Art), new SceneObject("Sounds", kit.Canvas).AddComponent<SoundsPlayer>());
+        var chest = QuestViews.BuildChestScreen(kit.Canvas, kit.Art);
+        kit.World().Fake(data).Fake(chest).Fake(new SceneObject("Sounds", kit.Canvas).AddComponent<SoundsPlayer>())
+            .Fake<IMainMenuCoins>(new CoinFlights()).Serve(chest.Object, popup.Object);
         f.Settle();
 
         popup.Show();

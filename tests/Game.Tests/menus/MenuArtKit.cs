@@ -1,6 +1,9 @@
 using System.Numerics;
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.Tests.Common;
 
@@ -13,7 +16,7 @@ internal sealed class MenuArtKit
     {
         Scene = scene;
         Canvas = Durak.Engine.UI.Canvas.Create(scene, "Menu").Object;
-        Art = new MenuArt(null, null, _ => null, Loader);
+        Art = new MenuArt(null, null, _ => null);
     }
 
     public Scene Scene { get; }
@@ -23,6 +26,13 @@ internal sealed class MenuArtKit
     public FakeSpriteLoader Loader { get; } = new() { Immediate = true };
 
     public MenuArt Art { get; }
+
+    /// <summary>
+    /// A world for the screens built on the kit: pictures by key from <see cref="Loader"/>, keys from
+    /// <paramref name="pointer"/>'s input (an idle one unless given).
+    /// </summary>
+    public TestWorld World(PointerInput? pointer = null) =>
+        new TestWorld(Scene).Fake<ISpriteLoader>(Loader).Fake(pointer ?? new PointerInput(Scene, new ScriptedInput()));
 }
 
 /// <summary>The menu's coin counter as the screens see it: remembers every flight.</summary>

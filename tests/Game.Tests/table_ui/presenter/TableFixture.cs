@@ -7,6 +7,8 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.Rules;
 using ListLogger = Durak.Game.Tests.Rules.ListLogger;
@@ -59,12 +61,20 @@ internal sealed class TableFixture : IDisposable
         ShowPoint = new SceneObject("ShowPoint", root) { LocalPosition = new Vector3(0, 1, -50) };
         var attackZone = new SceneObject("AttackZone", root).AddComponent<AttackZoneUI>();
         var sounds = new SceneObject("Sounds", root).AddComponent<SoundsPlayer>();
-        sounds.Construct(new AudioService(Audio));
         Leagues.CurrentLeague.Value = league ?? LeagueSettings.BuiltIn[0];
         Quests = new QuestsData(new DayClock(day: 2000).Control, Stored);
 
         Room.SetScene(Seats.Seats, Seats.View.Pile, ShowPoint, BuildSeatPoints(root));
-        Room.Construct(Seats.View.Deck, Seats.View.Table, Seats.Human, settings, attackZone, Quests, sounds, Leagues, Stored);
+        // The presenter's world, over the seats and views their fixtures served.
+        new TestWorld(Scene)
+            .With(new UIRoomInstaller
+                {
+                    Room = Room, Deck = Seats.View.Deck, Table = Seats.View.Table, MainPlayerHand = Human.Hand, MainPlayer = Human,
+                    AttackZoneUI = attackZone,
+                },
+                new CardSpritesStorageInstaller(Seats.View.Storage), new SoundsInstaller(sounds))
+            .Fake(settings).Fake(Quests).Fake(Leagues).Fake<IStoredSettings>(Stored).Fake<IAudioDevice>(Audio)
+            .Serve(sounds.Object, Room);
         Room.RoomContextFactory = NewRoomContext;
         Room.Random = new Random(seed);
         Room.QuestReported += (type, fail) => Reports.Add((type, fail));
