@@ -7,7 +7,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class DailyPopupTests
 {
     private const int DAY = 3000;

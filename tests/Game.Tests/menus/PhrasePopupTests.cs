@@ -9,7 +9,6 @@ using Durak.Game.Tests.TableUi.Seats;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class PhrasePopupTests
 {
     [Fact]

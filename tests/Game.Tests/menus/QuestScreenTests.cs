@@ -10,7 +10,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class QuestScreenTests
 {
     private sealed class World : IDisposable
