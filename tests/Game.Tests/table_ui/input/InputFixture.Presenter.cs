@@ -51,16 +51,7 @@ internal sealed partial class InputFixture
                 new CardSpritesStorageInstaller(Storage), new SoundsInstaller(sounds))
             .Fake(Settings).Fake(quests).Fake(leagues).Fake<IStoredSettings>(Stored).Fake<IAudioDevice>(new SilentAudioDevice())
             .Serve(sounds.Object, uiDeck.Object, Room);
-        var game = 0;
-        Room.RoomContextFactory = () =>
-        {
-            var context = new RoomContext(Loop.Tasks, Log, new Random(seed * 1000 + game++));
-            if (deck is not null)
-                context = context with { PreparedDeck = Cards.Many(deck) };
-            if (!ai)
-                context = context with { SeatReceiverFactory = (_, _) => new SilentReceiver() };
-            return context;
-        };
+        Room.RoomContextFactory = PresenterGames.Contexts(Loop.Tasks, Log, seed, deck is null ? null : Cards.Many(deck), ai);
         Room.StartGame();
         Assert.True(Loop.RunUntil(() => Room.Attacker is not null && Room.IsSettled, 10_000), "the game did not reach its first attack");
         Logic = Room.LogicRoom;

@@ -118,7 +118,7 @@ internal sealed partial class InputFixture : IDisposable
         var context = new RoomContext(Loop.Tasks, Log, new Random(1))
         {
             PreparedDeck = deck,
-            SeatReceiverFactory = (_, _) => new SilentReceiver(),
+            SeatReceiverFactory = (_, _) => new SilentSeat(),
         };
         // A first game makes the human the first attacker; the card input's own flag stays off, so the moves are real.
         Logic = new Room(hands.Length, DeckType.Medium36, transfer, throwIn, Presenter, humanAttacks, 0, context);
@@ -303,26 +303,5 @@ internal sealed partial class InputFixture : IDisposable
     {
         Logic?.Destroy();
         Loop.Dispose();
-    }
-
-    private sealed class SilentReceiver : IRoomReceiver
-    {
-        public void OnPlayerShowTrump(int playerId, Card card) { }
-        public void OnAttack(int playerId, Card card) { }
-        public void OnDefend(int playerId, Card defendCard, Card targetCard) { }
-        public void OnChangeRoles(int attackerId, int defenderId) { }
-        public void OnFakeDistribution(int playerId, int count) { }
-        public void OnPass(int playerId) { }
-        public void OnSkip(int playerId) { }
-        public void OnInitDeck(int count, Card card) { }
-        public void OnTransfer(int id, Card card) { }
-        public void OnFinishRound(bool beaten) { }
-        public void OnPlayerWin(int id, int count) { }
-        public void OnPlayersWin(IReadOnlyList<int> ids, int count) { }
-        public void OnStartRound() { }
-        public void OnDistribution(IReadOnlyList<BaseDurak.Shared.DistributionPack> distributionCards, bool firstDistib) { }
-        public void OnSetTimer(int id) { }
-        public void OnStopTimers() { }
-        public void OnGameOver() { }
     }
 }
