@@ -159,6 +159,7 @@ public sealed class BalanceTests
         var component = bar.AddComponent<UserBar>();
         component.SetScene(avatar, name, edit, pick);
         new TestWorld(scene)
+            .With(new SoundsInstaller(new SceneObject("Sounds", canvas).AddComponent<SoundsPlayer>())).Fake<IAudioDevice>(new SilentAudioDevice())
             .Fake<ISpriteLoader>(loader).Fake(user).Fake(new ShopData(Server.Offline)).Fake(names).Fake(avatars).Fake(new GameSettings())
             .Fake(new PointerInput(scene, new ScriptedInput()))
             .Serve(canvas);

@@ -1,3 +1,4 @@
+using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
@@ -24,10 +25,15 @@ public sealed class DailyPopupTests
             Elements = Ui.Fill(Kit.Canvas, "MainElements");
             ChestScreen = QuestViews.BuildChestScreen(Kit.Canvas, Kit.Art);
             Popup = QuestViews.BuildDailyPopup(Kit.Canvas, Kit.Art, Elements, 7);
-            var sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
+            Disconnect = ScreenKit.BuildPopup(Kit.Canvas, "DisconnectPopup");
+            var wait = new SceneObject("WaitPanel", Kit.Canvas);
+            WaitPanel = wait.AddComponent<WaitPanel>();
+            WaitPanel.SetScene(new SceneObject("Image", wait).AddComponent<Image>());
+            wait.SetActive(false);
             Button = QuestViews.BuildChestButton(Elements, Kit.Art, 0, 0);
-            // The screens are served; the sound player stays silent, as built.
-            Kit.World().Fake(Chest.Data).Fake(ChestScreen).Fake(sounds).Fake<IMainMenuCoins>(Coins).Fake(Popup).Fake(Clock.Control)
+            // The screens are served; the kit's sound player beside them is not.
+            Kit.World().Fake(Chest.Data).Fake(ChestScreen).Fake<IMainMenuCoins>(Coins).Fake(Popup).Fake(Clock.Control)
+                .Fake(WaitPanel).Fake(Disconnect)
                 .Serve(ChestScreen.Object, Popup.Object, Button.Object);
             F.Loop.RunFrame();
         }
@@ -42,6 +48,16 @@ public sealed class DailyPopupTests
         public UIDailyRewardsPopup Popup { get; }
         public DailyCheastButton Button { get; }
         public CoinFlights Coins { get; } = new();
+        public UIDisconnectPopup Disconnect { get; }
+        public WaitPanel WaitPanel { get; }
+
+        public void Claim()
+        {
+            Popup.Show();
+            Popup.ClaimButton!.Press();
+            F.Advance(1200);
+            F.Settle();
+        }
 
         public SceneObject Tile(int day) => Popup.Tiles[day].Object;
 
@@ -93,6 +109,85 @@ public sealed class DailyPopupTests
     }
 
     [Fact]
+    public void The_coins_fly_only_once_the_backend_has_credited_them_and_the_wait_panel_covers_the_wait()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.Popup.Show();
+
+        w.Popup.ClaimButton!.Press();
+        w.F.AdvanceFrames(50);
+
+        Assert.Empty(w.Coins.Flights);
+        Assert.True(w.WaitPanel.IsShown);
+        Assert.True(w.Popup.Claiming);
+        w.F.Advance(1200);
+        Assert.Equal([1000, 2000], w.Coins.Flights.Select(f => f.Value));
+        Assert.False(w.WaitPanel.IsShown);
+        Assert.False(w.Disconnect.IsShown);
+    }
+
+    [Fact]
+    public void A_refused_credit_flies_nothing_offers_a_retry_and_the_retry_pays_each_day_once()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.F.Backend.Offline = true;
+
+        w.Claim();
+
+        Assert.Empty(w.Coins.Flights);
+        Assert.True(w.Disconnect.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор"), (w.Disconnect.TitleText, w.Disconnect.BodyText, w.Disconnect.ButtonLabel));
+        Assert.Equal("0022222", w.Chest.States);
+        Assert.True(w.Button.Object.Find("Shine")!.ActiveSelf);
+
+        w.F.Backend.Offline = false;
+        w.Disconnect.PressButton();
+        w.F.Advance(1200);
+        w.F.Settle();
+        Assert.Equal([1000, 2000], w.Coins.Flights.Select(f => f.Value));
+        Assert.Equal(3000, w.F.ServerInt("users/{me}/coins"));
+        Assert.False(w.Disconnect.IsShown);
+
+        // Nothing is left open: a second claim pays nothing.
+        w.Popup.Claim();
+        w.F.Advance(1200);
+        Assert.Equal(3000, w.F.ServerInt("users/{me}/coins"));
+        Assert.Equal(2, w.Coins.Flights.Count);
+    }
+
+    [Fact]
+    public void A_failed_gift_is_told_keeps_its_day_open_and_the_retry_gives_the_same_items_without_paying_the_coins_again()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.Clock.SetDay(DAY + 2);
+        w.F.Recorder.FailingCalls[FunctionResults.GIVE_ITEM] = true;
+
+        w.Claim();
+
+        // The coins were credited, so they fly; the items were not, so the chest stays shut and says so.
+        Assert.Equal([1000, 2000, 3000], w.Coins.Flights.Select(f => f.Value));
+        Assert.False(w.ChestScreen.IsShown);
+        Assert.True(w.Disconnect.IsShown);
+        Assert.Equal("Повтор", w.Disconnect.ButtonLabel);
+        Assert.Equal("1102222", w.Chest.States);
+        Assert.Equal(6000, w.F.ServerInt("users/{me}/coins"));
+
+        w.F.Recorder.FailingCalls.Clear();
+        w.Disconnect.PressButton();
+        w.F.Advance(1200);
+        w.F.Settle();
+
+        Assert.True(w.ChestScreen.IsShown);
+        Assert.Equal(2, w.ChestScreen.Items.Count(i => i.Object.ActiveSelf && i.TypeText != ""));
+        Assert.Equal(6000, w.F.ServerInt("users/{me}/coins"));
+        Assert.Equal(3, w.Coins.Flights.Count);
+        Assert.Equal("1112222", w.Chest.States);
+    }
+
+    [Fact]
     public void A_chest_day_opens_the_chest_screen_without_flying_coins_and_the_menu_returns_after_it()
     {
         using var w = new World();
@@ -101,7 +196,7 @@ public sealed class DailyPopupTests
         w.Popup.Show();
 
         w.Popup.ClaimButton!.Press();
-        w.F.Advance(100);
+        w.F.Advance(1200);
 
         Assert.True(w.ChestScreen.IsShown);
         Assert.False(w.Elements.ActiveSelf);
@@ -145,7 +240,7 @@ public sealed class DailyPopupTests
         var data = new DailyChestRewardsData(f.Server, user, shop, new BuyItemRequest(f.Server, user), clock.Control, coins, f.Settings, f.Tasks);
         var popup = QuestViews.BuildDailyPopup(kit.Canvas, kit.Art, Ui.Fill(kit.Canvas, "Elements"), 7);
         var chest = QuestViews.BuildChestScreen(kit.Canvas, kit.Art);
-        kit.World().Fake(data).Fake(chest).Fake(new SceneObject("Sounds", kit.Canvas).AddComponent<SoundsPlayer>())
+        kit.World().Fake(data).Fake(chest)
             .Fake<IMainMenuCoins>(new CoinFlights()).Serve(chest.Object, popup.Object);
         f.Settle();
 

@@ -27,13 +27,13 @@ public sealed class QuestScreenTests
             Requests = new AddCoinsRequest(F.Server, User, F.Tasks);
             Popup = ScreenKit.BuildPopup(Kit.Canvas, "DisconnectPopup");
             Ads = new SceneObject("Ads", Kit.Canvas).AddComponent<InitAds>();
-            Sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
+            Sounds = Kit.Sounds;
             Screen = QuestViews.BuildQuestScreen(Kit.Canvas, Kit.Art);
             Input = new ScriptedInput().ClearAfterEachFrame(F.Loop.Loop);
             var pointer = new PointerInput(Scene, Input);
             pointer.Attach(F.Loop.Loop);
             // The screen alone is served: the adverts and the sounds beside it stay as built.
-            Services = Kit.World(pointer).Fake(Requests).Fake<IMainMenuCoins>(Coins).Fake(Ads).Fake(Sounds).Fake(Popup)
+            Services = Kit.World(pointer).Fake(Requests).Fake<IMainMenuCoins>(Coins).Fake(Ads).Fake(Popup)
                 .Fake(Clock.Control).Fake(Quests).Serve(Screen.Object);
             Screen.Show();
             F.Loop.RunFrame();
