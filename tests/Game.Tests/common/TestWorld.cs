@@ -1,7 +1,5 @@
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
-using Durak.Game.Menus;
-using Durak.Game.ServerData;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Game.Tests.Common;
@@ -15,13 +13,6 @@ internal sealed class TestWorld(Scene scene)
 {
     private readonly List<IInstaller> _installers = [];
     private readonly List<Action<IServiceCollection>> _fakes = [];
-
-    /// <summary>The app's installers of the world's data on <paramref name="context"/>: the profile, the catalogue, the configuration and the match options.</summary>
-    public TestWorld Game(GameContext context) => With(
-        new ApplicationInstaller(context),
-        new ServerInstaller(context),
-        new ServerSettingsInstaller(context),
-        new SettingsInstaller(context.Settings));
 
     public TestWorld With(params IInstaller[] installers)
     {
@@ -46,17 +37,13 @@ internal sealed class TestWorld(Scene scene)
         // The container itself serves no subtree (an object outside every scene): the test installer's hook, the first, serves the parts.
         CompositionRoot.Install(scene, [new TestInstaller(_fakes, parts), .. _installers], new SceneObject("Unserved"));
 
-    /// <summary>Fills the container and constructs the whole scene and every later template copy, as the app's root does.</summary>
-    public SceneContainer Install() => CompositionRoot.Install(scene, [new TestInstaller(_fakes, []), .. _installers]);
-
     private sealed class TestInstaller(List<Action<IServiceCollection>> fakes, object[] parts) : IInstaller
     {
         public void Install(IServiceCollection services, Scene scene)
         {
             foreach (var register in fakes)
                 register(services);
-            if (parts.Length > 0)
-                services.AddSingleton<IInitializable>(provider => new ServeParts(scene, provider.GetRequiredService<Injector>(), parts));
+            services.AddSingleton<IInitializable>(provider => new ServeParts(scene, provider.GetRequiredService<Injector>(), parts));
         }
     }
 
