@@ -1,0 +1,168 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Durak.Backend.Rules;
+using Durak.Backend.Store;
+using Durak.Server.Store;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Durak.Server.Hub;
+
+/// <summary>
+/// Who listens where on this instance, and the changes of every instance: this instance's commits are
+/// delivered directly, the others' arrive through PostgreSQL's LISTEN/NOTIFY on the changes channel. After the
+/// LISTEN connection was lost every listener is read again, as notifications sent meanwhile are gone.
+/// </summary>
+internal sealed class ChangeHub
+{
+    // NOTIFY takes under 8000 bytes; a longer list says "anything may have changed".
+    private const int MAX_PAYLOAD = 7000;
+    private const string EVERYTHING = "*";
+    private const string BROAD = "";
+
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<Session, byte>> _buckets = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<Session, byte> _sessions = new();
+    private readonly ILogger _logger;
+
+    public ChangeHub(ILogger logger) => _logger = logger;
+
+    /// <summary>This instance's name in its notifications, so it skips its own.</summary>
+    public string InstanceId { get; } = Guid.NewGuid().ToString("N");
+
+    public int SessionCount => _sessions.Count;
+
+    public void Add(Session session) => _sessions[session] = 0;
+
+    public void Remove(Session session)
+    {
+        _sessions.TryRemove(session, out _);
+        foreach (var bucket in _buckets.Values)
+            bucket.TryRemove(session, out _);
+    }
+
+    /// <summary>Files the session under the bucket of a path it listens to, so changes there find it.</summary>
+    public void Watch(Session session, DbPath path) => _buckets.GetOrAdd(Bucket(path), _ => new())[session] = 0;
+
+    public string Payload(IReadOnlyCollection<DbPath> changed)
+    {
+        var text = new StringBuilder(InstanceId);
+        foreach (var path in changed)
+        {
+            text.Append('\n').Append(path.Text);
+            if (text.Length > MAX_PAYLOAD)
+                return InstanceId + "\n" + EVERYTHING;
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Brings every listener of this instance whose value may have changed up to date; null means all of them.</summary>
+    public Task DispatchAsync(IReadOnlyCollection<DbPath>? changed)
+    {
+        var sessions = changed is null || changed.Any(p => Bucket(p) == BROAD)
+            ? _sessions.Keys.ToList()
+            : changed.Select(Bucket).Distinct(StringComparer.Ordinal)
+                .Append(BROAD)
+                .SelectMany(b => _buckets.TryGetValue(b, out var bucket) ? bucket.Keys : [])
+                .Distinct()
+                .ToList();
+        if (sessions.Count == 0)
+            return Task.CompletedTask;
+        return Task.WhenAll(sessions.Select(s => s.RefreshAsync(changed)));
+    }
+
+    /// <summary>Listens to the other instances' changes until <paramref name="stopping"/>, reconnecting after a loss.</summary>
+    public async Task RunAsync(PgTreeStore store, CancellationToken stopping)
+    {
+        var delay = TimeSpan.FromMilliseconds(200);
+        var first = true;
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = await Task.Run(store.OpenListenConnection, stopping).ConfigureAwait(false);
+                connection.Notification += (_, e) => OnNotification(e.Payload);
+                await using (var listen = new NpgsqlCommand($"LISTEN {PgTreeStore.CHANGES_CHANNEL};", connection))
+                    await listen.ExecuteNonQueryAsync(stopping).ConfigureAwait(false);
+                if (!first)
+                {
+                    _logger.LogWarning("Change feed reconnected; reading every listener again");
+                    await DispatchAsync(null).ConfigureAwait(false);
+                }
+
+                first = false;
+                delay = TimeSpan.FromMilliseconds(200);
+                while (!stopping.IsCancellationRequested)
+                    await connection.WaitAsync(stopping).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+            {
+                first = false;
+                _logger.LogWarning("Change feed lost: {Error}; retrying in {Delay} ms", e.Message, (int)delay.TotalMilliseconds);
+                try
+                {
+                    await Task.Delay(delay, stopping).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                delay = TimeSpan.FromMilliseconds(Math.Min(5000, delay.TotalMilliseconds * 2));
+            }
+        }
+    }
+
+    private void OnNotification(string payload)
+    {
+        var lines = payload.Split('\n');
+        if (lines[0] == InstanceId)
+            return;
+        IReadOnlyCollection<DbPath>? changed = null;
+        if (!lines.Skip(1).Contains(EVERYTHING))
+        {
+            var paths = new List<DbPath>();
+            foreach (var line in lines.Skip(1))
+            {
+                try
+                {
+                    paths.Add(DbPath.Parse(line));
+                }
+                catch (ArgumentException)
+                {
+                    _logger.LogWarning("Change notification with a malformed path ignored");
+                }
+            }
+
+            changed = paths;
+        }
+
+        _ = DispatchLogged(changed);
+    }
+
+    private async Task DispatchLogged(IReadOnlyCollection<DbPath>? changed)
+    {
+        try
+        {
+            await DispatchAsync(changed).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "Delivering another instance's change failed");
+        }
+    }
+
+    // The account's subtree for paths below "users/<uid>", else the top segment; the root and "users" reach everyone.
+    private static string Bucket(DbPath path)
+    {
+        if (path.Segments.Count == 0 || (path.Segments.Count == 1 && path.Segments[0] == AccessRules.USERS))
+            return BROAD;
+        if (path.Segments[0] == AccessRules.USERS)
+            return AccessRules.USERS + "/" + path.Segments[1];
+        return path.Segments[0];
+    }
+}
