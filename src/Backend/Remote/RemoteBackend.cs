@@ -69,7 +69,6 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
     {
         Dispose();
         await _loop.ConfigureAwait(false);
-        _closing.Dispose();
     }
 
     internal Task<BackendUser> SignInAsync() => Deliver(async context =>
@@ -81,11 +80,56 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
         return user;
     });
 
-    internal Task<T> Request<T>(JsonObject message, Func<JsonNode?, T> read) => Deliver(async _ =>
+    internal Task<T> Request<T>(JsonObject message, Func<JsonNode?, T> read)
     {
-        var connection = await ReadyAsync().ConfigureAwait(false);
-        return read(await connection.RequestAsync(message).ConfigureAwait(false));
-    });
+        var context = SynchronizationContext.Current;
+        var completion = Callbacks.Completion<T>(context);
+        void Answer(JsonNode? value, BackendException? error)
+        {
+            T result = default!;
+            if (error is null)
+            {
+                try
+                {
+                    result = read(value);
+                }
+                catch (BackendException e)
+                {
+                    error = e;
+                }
+            }
+
+            Callbacks.Post(context, () =>
+            {
+                if (error is null)
+                    completion.SetResult(result);
+                else
+                    completion.SetException(error);
+            });
+        }
+
+        if (OpenConnection() is { } open)
+            open.Send(message, Answer);
+        else
+            _ = SendWhenReady(ReadyAsync(), message, Answer);
+        return completion.Task;
+    }
+
+    private static async Task SendWhenReady(Task<RemoteConnection> ready, JsonObject message, Action<JsonNode?, BackendException?> answer)
+    {
+        RemoteConnection connection;
+        try
+        {
+            connection = await ready.ConfigureAwait(false);
+        }
+        catch (BackendException e)
+        {
+            answer(null, e);
+            return;
+        }
+
+        connection.Send(message, answer);
+    }
 
     internal Task<DataSnapshot> ReadInfo(DbPath path) =>
         Deliver(_ => Task.FromResult(new DataSnapshot(path.Text, InfoValue(path))));
@@ -110,6 +154,12 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
     }
 
     private JsonNode? InfoValue(DbPath path) => path.Text == IBackendDatabase.CONNECTED_PATH ? JsonValue.Create(IsConnected) : null;
+
+    private RemoteConnection? OpenConnection()
+    {
+        lock (_stateLock)
+            return _closing.IsCancellationRequested ? null : _connection;
+    }
 
     /// <summary>The open connection; waits for an attempt under way; fails at once while waiting to retry.</summary>
     private async Task<RemoteConnection> ReadyAsync()
@@ -240,25 +290,32 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
         await Attach(connection, listener).ConfigureAwait(false);
     }
 
-    private async Task Attach(RemoteConnection connection, RemoteListener listener)
+    private Task Attach(RemoteConnection connection, RemoteListener listener)
     {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (listener.IsDisposed)
-            return;
-        try
         {
-            var value = await connection.RequestAsync(new JsonObject { [Protocol.OP] = Protocol.LISTEN, [Protocol.LISTENER] = listener.Id, [Protocol.PATH] = listener.Path.Text }).ConfigureAwait(false);
-            Deliver(listener, value?.ToJsonString());
+            done.SetResult();
+            return done.Task;
         }
-        catch (BackendException e) when (e.Code != BackendErrorCode.Unavailable)
+
+        connection.Send(new JsonObject { [Protocol.OP] = Protocol.LISTEN, [Protocol.LISTENER] = listener.Id, [Protocol.PATH] = listener.Path.Text }, (value, error) =>
         {
-            _listeners.TryRemove(listener.Id, out _);
-            _logger.LogWarning("Value listener of {Path} refused: {Reason}", listener.Path, e.Message);
-            ReportError(listener, e);
-        }
-        catch (BackendException)
-        {
-            // The socket went; the next one attaches it again.
-        }
+            if (error is null)
+            {
+                Deliver(listener, value?.ToJsonString());
+            }
+            else if (error.Code != BackendErrorCode.Unavailable)
+            {
+                _listeners.TryRemove(listener.Id, out _);
+                _logger.LogWarning("Value listener of {Path} refused: {Reason}", listener.Path, error.Message);
+                ReportError(listener, error);
+            }
+
+            // Unavailable: the socket went, and the next one attaches it again.
+            done.TrySetResult();
+        });
+        return done.Task;
     }
 
     private void OnEvent(long id, JsonObject message)
@@ -336,13 +393,26 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
     {
         var context = SynchronizationContext.Current;
         var completion = Callbacks.Completion<T>(context);
-        _ = Task.Run(async () =>
+        Task<T> running;
+        try
+        {
+            // The start runs here, so requests are sent in the order they were made.
+            running = work(context);
+        }
+        catch (Exception e)
+        {
+            running = Task.FromException<T>(e);
+        }
+
+        _ = Finish();
+
+        async Task Finish()
         {
             T result = default!;
             Exception? error = null;
             try
             {
-                result = await work(context).ConfigureAwait(false);
+                result = await running.ConfigureAwait(false);
             }
             catch (BackendException e)
             {
@@ -360,7 +430,8 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
                 else
                     completion.SetException(error);
             });
-        });
+        }
+
         return completion.Task;
     }
 }

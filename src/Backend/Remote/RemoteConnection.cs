@@ -10,8 +10,8 @@ namespace Durak.Backend.Remote;
 internal sealed class RemoteConnection : IDisposable
 {
     private readonly ClientWebSocket _socket;
-    private readonly SemaphoreSlim _sendLock = new(1, 1);
-    private readonly ConcurrentDictionary<long, TaskCompletionSource<JsonNode?>> _pending = new();
+    private readonly System.Threading.Channels.Channel<byte[]> _outgoing = System.Threading.Channels.Channel.CreateUnbounded<byte[]>(new() { SingleReader = true });
+    private readonly ConcurrentDictionary<long, Pending> _pending = new();
     private readonly Action<long, JsonObject> _onEvent;
     private readonly TimeSpan _requestTimeout;
     private readonly CancellationTokenSource _closing = new();
@@ -50,49 +50,44 @@ internal sealed class RemoteConnection : IDisposable
 
         var connection = new RemoteConnection(socket, onEvent, requestTimeout);
         connection._receive = Task.Run(connection.ReceiveLoop);
+        _ = Task.Run(connection.SendLoop);
+        _ = Task.Run(connection.WatchTimeouts);
         return connection;
     }
 
     /// <summary>Sends one request and yields its answer's value; faults with the server's error, or Unavailable when the socket is lost.</summary>
-    public async Task<JsonNode?> RequestAsync(JsonObject message)
+    public Task<JsonNode?> RequestAsync(JsonObject message)
+    {
+        var answer = new TaskCompletionSource<JsonNode?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Send(message, (value, error) =>
+        {
+            if (error is null)
+                answer.TrySetResult(value);
+            else
+                answer.TrySetException(error);
+        });
+        return answer.Task;
+    }
+
+    /// <summary>
+    /// Queues one request, here on the caller's thread so requests leave in the order they were made.
+    /// <paramref name="onAnswer"/> runs once, on the socket's reading thread in the order answers arrive (so what
+    /// it posts keeps the server's order), or where the failure is noticed.
+    /// </summary>
+    public void Send(JsonObject message, Action<JsonNode?, BackendException?> onAnswer)
     {
         var id = Interlocked.Increment(ref _nextId);
         message[Protocol.ID] = id;
         var bytes = Encoding.UTF8.GetBytes(message.ToJsonString());
         if (bytes.Length > Protocol.MAX_MESSAGE_BYTES)
-            throw new BackendException(BackendErrorCode.InvalidArgument, $"Invalid value: the request takes {bytes.Length} bytes, more than the {Protocol.MAX_MESSAGE_BYTES} a message may");
-        var answer = new TaskCompletionSource<JsonNode?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _pending[id] = answer;
-        if (_closing.IsCancellationRequested)
-            Fail(id);
-        try
         {
-            await _sendLock.WaitAsync().ConfigureAwait(false);
-            try
-            {
-                await _socket.SendAsync(bytes, WebSocketMessageType.Text, true, _closing.Token).ConfigureAwait(false);
-            }
-            finally
-            {
-                _sendLock.Release();
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
-        {
-            Abort();
-            Fail(id);
+            onAnswer(null, new BackendException(BackendErrorCode.InvalidArgument, $"Invalid value: the request takes {bytes.Length} bytes, more than the {Protocol.MAX_MESSAGE_BYTES} a message may"));
+            return;
         }
 
-        try
-        {
-            return await answer.Task.WaitAsync(_requestTimeout).ConfigureAwait(false);
-        }
-        catch (TimeoutException)
-        {
-            // A server that does not answer is as good as gone: start over on a new socket.
-            Abort();
-            throw Lost();
-        }
+        _pending[id] = new Pending(onAnswer, Environment.TickCount64);
+        if (_closing.IsCancellationRequested || !_outgoing.Writer.TryWrite(bytes))
+            Fail(id);
     }
 
     /// <summary>Sends a message nobody waits for (a listener given up); lost with the socket.</summary>
@@ -109,6 +104,7 @@ internal sealed class RemoteConnection : IDisposable
 
     public void Abort()
     {
+        _outgoing.Writer.TryComplete();
         _closing.Cancel();
         _socket.Abort();
     }
@@ -123,8 +119,44 @@ internal sealed class RemoteConnection : IDisposable
 
     private void Fail(long id)
     {
-        if (_pending.TryRemove(id, out var answer))
-            answer.TrySetException(Lost());
+        if (_pending.TryRemove(id, out var pending))
+            pending.OnAnswer(null, Lost());
+    }
+
+    private sealed record Pending(Action<JsonNode?, BackendException?> OnAnswer, long SentAt);
+
+    // A server that does not answer is as good as gone: start over on a new socket.
+    private async Task WatchTimeouts()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(Math.Clamp(_requestTimeout.TotalMilliseconds / 4, 10, 1000)));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_closing.Token).ConfigureAwait(false))
+            {
+                var now = Environment.TickCount64;
+                if (_pending.Values.Any(p => now - p.SentAt > _requestTimeout.TotalMilliseconds))
+                {
+                    Abort();
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task SendLoop()
+    {
+        try
+        {
+            await foreach (var bytes in _outgoing.Reader.ReadAllAsync(_closing.Token).ConfigureAwait(false))
+                await _socket.SendAsync(bytes, WebSocketMessageType.Text, true, _closing.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+            Abort();
+        }
     }
 
     private async Task ReceiveLoop()
@@ -175,10 +207,8 @@ internal sealed class RemoteConnection : IDisposable
 
         if (message[Protocol.ID] is not JsonValue idValue || !idValue.TryGetValue(out long id) || !_pending.TryRemove(id, out var answer))
             return;
-        if (ErrorOf(message) is { } error)
-            answer.TrySetException(error);
-        else
-            answer.TrySetResult(message[Protocol.VALUE]?.DeepClone());
+        var error = ErrorOf(message);
+        answer.OnAnswer(error is null ? message[Protocol.VALUE]?.DeepClone() : null, error);
     }
 
     /// <summary>The error a message carries, as the backend's exception; null when it carries none.</summary>
