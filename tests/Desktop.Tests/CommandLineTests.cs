@@ -40,7 +40,7 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
-    [InlineData("--backend hosted", "Unknown backend 'hosted'; the only one is 'embedded'")]
+    [InlineData("--backend hosted", "Unknown backend 'hosted': 'embedded' or a server's http://, https://, ws:// or wss:// address")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--step=1", "--step takes no value")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
