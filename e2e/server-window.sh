@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The game in the real window against a local server: a throw-away PostgreSQL and one server instance,
-# the game launched with --backend URL signs in, is asked for a name and a portrait, presses ИГРАТЬ (the
-# server takes the stake), is closed, launched again on the same data folder and finds the same account.
+# the game launched with --backend URL signs in, is asked for a name and a portrait, buys an avatar in the
+# shop with crystals the operator granted, presses ИГРАТЬ (the server takes the stake), is closed, launched
+# again on the same data folder and finds the same account. Needs xvfb, xdotool, imagemagick, x11-utils, curl.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 WORK=$(mktemp -d /tmp/durak-server-window.XXXXXX)
@@ -31,6 +32,7 @@ wait_log() {
     done
     return 1
 }
+key() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; sleep 0.1; }
 click() { local xy; xy=$(to_window "$1"); xdotool mousemove --window "$WID" $xy; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.1; }
 
 launch "$WORK/game.log" --data-dir "$DATA" --backend "http://127.0.0.1:$PORT" || { tail -n 30 "$WORK/game.log"; fail "no window"; exit 1; }
@@ -40,6 +42,24 @@ sleep 1.5
 click "960,500"; xdotool type --delay 60 "Igrok"; sleep 0.3; click "960,663"; sleep 1.5
 click "960,864"; sleep 1.5
 UID1=$(sql "SELECT uid FROM accounts")
+
+# The operator grants crystals in the database and announces it as an instance would; the menu hears it.
+sql "UPDATE nodes SET value = '500' WHERE path = 'users/$UID1/hard_currency'; SELECT pg_notify('durak_changes', E'operator\\nusers/$UID1/hard_currency');" >/dev/null
+sleep 1
+click "1852,76"; sleep 1.5                 # the crystals' plus: the shop
+click "312,179"; sleep 1.5                 # the tab "Аватары"
+BOUGHT=""
+for column in 0 1 2 3 4 5; do
+    click "$((240 + column * 288)),610"; sleep 1    # a cell's price
+    click "960,735"; sleep 1.5                      # the dialog's confirmation
+    BOUGHT=$(sql "SELECT path FROM nodes WHERE path LIKE 'users/$UID1/purchased/Avatar/%' LIMIT 1")
+    [ -n "$BOUGHT" ] && break
+    key Escape 2>/dev/null || { xdotool keydown Escape; sleep 0.08; xdotool keyup Escape; }; sleep 0.5
+done
+HARD=$(sql "SELECT value FROM nodes WHERE path = 'users/$UID1/hard_currency'")
+log "bought ${BOUGHT:-nothing}; crystals 500 -> $HARD"
+[ -n "$BOUGHT" ] && [ "${HARD:-500}" -lt 500 ] || fail "no item was bought on the server"
+click "76,60"; sleep 1.5                   # back to the menu
 COINS_BEFORE=$(sql "SELECT value FROM nodes WHERE path = 'users/$UID1/coins'")
 click "960,982"; sleep 4                      # ИГРАТЬ: the stake is taken on the server
 COINS_AFTER=$(sql "SELECT value FROM nodes WHERE path = 'users/$UID1/coins'")
