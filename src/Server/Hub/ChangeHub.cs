@@ -36,12 +36,21 @@ internal sealed class ChangeHub
     public void Remove(Session session)
     {
         _sessions.TryRemove(session, out _);
-        foreach (var bucket in _buckets.Values)
-            bucket.TryRemove(session, out _);
+        foreach (var key in session.Buckets)
+        {
+            if (_buckets.TryGetValue(key, out var bucket))
+                bucket.TryRemove(session, out _);
+        }
     }
 
     /// <summary>Files the session under the bucket of a path it listens to, so changes there find it.</summary>
-    public void Watch(Session session, DbPath path) => _buckets.GetOrAdd(Bucket(path), _ => new())[session] = 0;
+    public void Watch(Session session, DbPath path)
+    {
+        var key = Bucket(path);
+        session.Buckets.Add(key);
+        // An account's bucket stays once made: a few bytes a player, and no race with a socket filing itself.
+        _buckets.GetOrAdd(key, _ => new())[session] = 0;
+    }
 
     public string Payload(IReadOnlyCollection<DbPath> changed)
     {

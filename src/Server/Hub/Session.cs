@@ -30,7 +30,8 @@ internal sealed class Session
     private readonly SemaphoreSlim _sendLock = new(1, 1);
     private readonly SemaphoreSlim _listenLock = new(1, 1);
     private readonly Dictionary<long, Listener> _listeners = [];
-    private readonly string _anonymousKey = "socket:" + Guid.NewGuid().ToString("N");
+    private readonly string _anonymousKey;
+    private readonly byte[] _buffer = new byte[4096];
     private volatile string? _uid;
 
     public Session(WebSocket socket, TreeService service, ChangeHub hub, ServerOptions options, RateLimits requests, RateLimits signUps, string address, ILogger logger)
@@ -43,7 +44,12 @@ internal sealed class Session
         _signUps = signUps;
         _address = address;
         _logger = logger;
+        // Before sign-in the address is what the requests are counted by: one key a client machine, not one a socket.
+        _anonymousKey = "address:" + address;
     }
+
+    /// <summary>The hub's buckets this session is filed under; touched only while the listeners' lock is held.</summary>
+    public HashSet<string> Buckets { get; } = new(StringComparer.Ordinal);
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -226,55 +232,48 @@ internal sealed class Session
 
     private async Task<string?> ReceiveAsync(CancellationToken stopping)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(Protocol.MAX_MESSAGE_BYTES + 1);
-        try
+        // Most messages fit the socket's small buffer; a longer one grows a writer of its own, up to the limit.
+        ArrayBufferWriter<byte>? longer = null;
+        while (true)
         {
-            var length = 0;
-            while (true)
+            var result = await _socket.ReceiveAsync(_buffer.AsMemory(), stopping).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close)
             {
-                if (length > Protocol.MAX_MESSAGE_BYTES)
-                {
-                    await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"A message is at most {Protocol.MAX_MESSAGE_BYTES} bytes").ConfigureAwait(false);
-                    return null;
-                }
-
-                var result = await _socket.ReceiveAsync(buffer.AsMemory(length, buffer.Length - length), stopping).ConfigureAwait(false);
-                if (result.MessageType == WebSocketMessageType.Close)
-                {
-                    await CloseAsync(WebSocketCloseStatus.NormalClosure, "").ConfigureAwait(false);
-                    return null;
-                }
-
-                if (result.MessageType != WebSocketMessageType.Text)
-                {
-                    await CloseAsync(WebSocketCloseStatus.InvalidMessageType, "Messages are JSON text").ConfigureAwait(false);
-                    return null;
-                }
-
-                length += result.Count;
-                if (result.EndOfMessage)
-                    break;
+                await CloseAsync(WebSocketCloseStatus.NormalClosure, "").ConfigureAwait(false);
+                return null;
             }
 
-            if (length > Protocol.MAX_MESSAGE_BYTES)
+            if (result.MessageType != WebSocketMessageType.Text)
+            {
+                await CloseAsync(WebSocketCloseStatus.InvalidMessageType, "Messages are JSON text").ConfigureAwait(false);
+                return null;
+            }
+
+            if (result.EndOfMessage && longer is null)
+                return Decode(_buffer.AsSpan(0, result.Count));
+            longer ??= new ArrayBufferWriter<byte>();
+            if (longer.WrittenCount + result.Count > Protocol.MAX_MESSAGE_BYTES)
             {
                 await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"A message is at most {Protocol.MAX_MESSAGE_BYTES} bytes").ConfigureAwait(false);
                 return null;
             }
 
-            try
-            {
-                return new UTF8Encoding(false, true).GetString(buffer, 0, length);
-            }
-            catch (DecoderFallbackException)
-            {
-                await CloseAsync(WebSocketCloseStatus.InvalidPayloadData, "Messages are UTF-8").ConfigureAwait(false);
-                return null;
-            }
+            longer.Write(_buffer.AsSpan(0, result.Count));
+            if (result.EndOfMessage)
+                return Decode(longer.WrittenSpan);
         }
-        finally
+    }
+
+    // Text that is not UTF-8 is refused as the request it would have been, with the socket kept.
+    private static string Decode(ReadOnlySpan<byte> bytes)
+    {
+        try
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            return new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "\"not UTF-8\"";
         }
     }
 
