@@ -7,10 +7,6 @@ if (options is null)
     return 2;
 }
 
-// Store work blocks a pool thread per transaction; enough threads from the start keep sockets served.
-ThreadPool.GetMinThreads(out var workers, out var io);
-ThreadPool.SetMinThreads(Math.Max(workers, options.ParallelTransactions * 2), io);
-
 await using var server = await ServerApp.StartAsync(options);
 await server.WaitForShutdownAsync();
 return 0;

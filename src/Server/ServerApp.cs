@@ -19,6 +19,7 @@ public sealed class ServerApp : IAsyncDisposable
     private readonly PgTreeStore _store;
     private readonly CancellationTokenSource _stopping = new();
     private Task _feed = Task.CompletedTask;
+    private Task _notifier = Task.CompletedTask;
 
     private ServerApp(WebApplication app, PgTreeStore store, TreeService service, ChangeHub hub)
     {
@@ -96,6 +97,7 @@ public sealed class ServerApp : IAsyncDisposable
         }
 
         server._feed = Task.Run(() => hub.RunAsync(store, server._stopping.Token));
+        server._notifier = Task.Run(() => hub.RunNotifierAsync(store, server._stopping.Token));
         logger.LogInformation("Server {Instance} listening on {Address}", hub.InstanceId, server.Address);
         return server;
     }
@@ -108,7 +110,9 @@ public sealed class ServerApp : IAsyncDisposable
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
         await _feed.ConfigureAwait(false);
+        await _notifier.ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Service.Dispose();
         await _store.DisposeAsync().ConfigureAwait(false);
         _stopping.Dispose();
     }

@@ -48,9 +48,21 @@ internal abstract class TreeTransaction : IDisposable
     public void Write(DbPath path, JsonNode? value)
     {
         var leaves = JsonTree.Flatten(path, value);
+        var above = new List<string>();
+        for (var parent = path.Parent; parent is { IsRoot: false }; parent = parent.Parent)
+            above.Add(parent.Text);
+        ReplaceRows(path, above, leaves);
+    }
+
+    /// <summary>
+    /// Removes the rows at and below <paramref name="path"/> and the leaves <paramref name="above"/> it, then adds
+    /// <paramref name="leaves"/>. A store whose statements cost a round trip each may do it all in one.
+    /// </summary>
+    protected virtual void ReplaceRows(DbPath path, IReadOnlyList<string> above, IReadOnlyList<KeyValuePair<string, string>> leaves)
+    {
         DeleteSubtree(path);
-        for (var above = path.Parent; above is { IsRoot: false }; above = above.Parent)
-            DeleteRow(above.Text);
+        foreach (var row in above)
+            DeleteRow(row);
         if (leaves.Count > 0)
             InsertRows(leaves);
     }

@@ -22,6 +22,8 @@ internal sealed class ChangeHub
 
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<Session, byte>> _buckets = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Session, byte> _sessions = new();
+    private readonly System.Threading.Channels.Channel<IReadOnlyCollection<DbPath>> _announcements =
+        System.Threading.Channels.Channel.CreateUnbounded<IReadOnlyCollection<DbPath>>(new() { SingleReader = true });
     private readonly ILogger _logger;
 
     public ChangeHub(ILogger logger) => _logger = logger;
@@ -52,17 +54,84 @@ internal sealed class ChangeHub
         _buckets.GetOrAdd(key, _ => new())[session] = 0;
     }
 
-    public string Payload(IReadOnlyCollection<DbPath> changed)
+    /// <summary>Queues a committed change for the other instances; sent in batches by <see cref="RunAsync"/>.</summary>
+    public void Announce(IReadOnlyCollection<DbPath> changed) => _announcements.Writer.TryWrite(changed);
+
+    /// <summary>The notifications for a batch of changes: this instance's name, then one path a line, each under the size NOTIFY takes.</summary>
+    public IEnumerable<string> Payloads(IEnumerable<DbPath> changed)
     {
         var text = new StringBuilder(InstanceId);
-        foreach (var path in changed)
+        foreach (var path in changed.Distinct())
         {
-            text.Append('\n').Append(path.Text);
-            if (text.Length > MAX_PAYLOAD)
-                return InstanceId + "\n" + EVERYTHING;
+            if (text.Length + path.Text.Length + 1 > MAX_PAYLOAD && text.Length > InstanceId.Length)
+            {
+                yield return text.ToString();
+                text.Clear().Append(InstanceId);
+            }
+
+            text.Append('\n').Append(path.Text.Length + 1 > MAX_PAYLOAD - InstanceId.Length ? EVERYTHING : path.Text);
         }
 
-        return text.ToString();
+        if (text.Length > InstanceId.Length)
+            yield return text.ToString();
+    }
+
+    /// <summary>
+    /// Sends the queued changes until <paramref name="stopping"/>, all that queued meanwhile in one go. The
+    /// notification's own transaction does not wait for its flush: a notification lost with the database is
+    /// no loss, as every instance reads all its listeners again when its LISTEN connection comes back.
+    /// </summary>
+    public async Task RunNotifierAsync(PgTreeStore store, CancellationToken stopping)
+    {
+        var delay = TimeSpan.FromMilliseconds(200);
+        var held = new List<DbPath>();
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = await Task.Run(store.OpenListenConnection, stopping).ConfigureAwait(false);
+                await using (var quick = new NpgsqlCommand("SET synchronous_commit = off;", connection))
+                    await quick.ExecuteNonQueryAsync(stopping).ConfigureAwait(false);
+                delay = TimeSpan.FromMilliseconds(200);
+                while (true)
+                {
+                    if (held.Count == 0)
+                    {
+                        held.AddRange(await _announcements.Reader.ReadAsync(stopping).ConfigureAwait(false));
+                        while (_announcements.Reader.TryRead(out var more))
+                            held.AddRange(more);
+                    }
+
+                    foreach (var payload in Payloads(held))
+                    {
+                        await using var notify = new NpgsqlCommand("SELECT pg_notify(@channel, @payload);", connection);
+                        notify.Parameters.AddWithValue("channel", PgTreeStore.CHANGES_CHANNEL);
+                        notify.Parameters.AddWithValue("payload", payload);
+                        await notify.ExecuteNonQueryAsync(stopping).ConfigureAwait(false);
+                    }
+
+                    held.Clear();
+                }
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
+            {
+                _logger.LogWarning("Change announcements lost their connection: {Error}; retrying in {Delay} ms", e.Message, (int)delay.TotalMilliseconds);
+                try
+                {
+                    await Task.Delay(delay, stopping).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                delay = TimeSpan.FromMilliseconds(Math.Min(5000, delay.TotalMilliseconds * 2));
+            }
+        }
     }
 
     /// <summary>Brings every listener of this instance whose value may have changed up to date; null means all of them.</summary>

@@ -12,9 +12,11 @@ namespace Durak.Server.Hub;
 /// The backend's operations on the database: each write and each function call is one transaction that first
 /// locks the caller's account row, so parallel calls of one account, on any instance, run one after another
 /// and cannot spend one balance twice. After a commit the change is delivered to this instance's sockets (the
-/// writer's among them, before its answer) and announced to the other instances through NOTIFY.
+/// writer's among them, before its answer) and announced to the other instances through NOTIFY, sent apart
+/// from the transaction: a NOTIFY inside it would hold the database's one notification lock through the
+/// commit's flush, and every account's writes would commit one at a time.
 /// </summary>
-internal sealed class TreeService
+internal sealed class TreeService : IDisposable
 {
     private const int MAX_ATTEMPTS = 5;
 
@@ -22,7 +24,7 @@ internal sealed class TreeService
     private readonly ChangeHub _hub;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
-    private readonly SemaphoreSlim _gate;
+    private readonly StoreWorkers _workers;
 
     public TreeService(PgTreeStore store, ChangeHub hub, TimeProvider time, ILogger logger, int parallelTransactions)
     {
@@ -30,7 +32,7 @@ internal sealed class TreeService
         _hub = hub;
         _time = time;
         _logger = logger;
-        _gate = new SemaphoreSlim(parallelTransactions);
+        _workers = new StoreWorkers(parallelTransactions);
     }
 
     public PgTreeStore Store => _store;
@@ -94,8 +96,6 @@ internal sealed class TreeService
                     if (account is not null && !transaction.LockAccount(account))
                         throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
                     var value = work(transaction, changed);
-                    if (changed.Count > 0)
-                        transaction.Notify(PgTreeStore.CHANGES_CHANNEL, _hub.Payload(changed));
                     transaction.Commit();
                     return value;
                 }
@@ -106,20 +106,25 @@ internal sealed class TreeService
             }
         }).ConfigureAwait(false);
         if (changed.Count > 0)
+        {
+            _hub.Announce(changed);
             await _hub.DispatchAsync(changed).ConfigureAwait(false);
+        }
+
         return result;
     }
 
+    public void Dispose() => _workers.Dispose();
+
     /// <summary>
-    /// Runs blocking store work on the thread pool, no more at once than the pool of connections serves, and
-    /// turns every store failure into a <see cref="BackendException"/>.
+    /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns
+    /// every store failure into a <see cref="BackendException"/>.
     /// </summary>
     private async Task<T> OnStore<T>(Func<T> work)
     {
-        await _gate.WaitAsync().ConfigureAwait(false);
         try
         {
-            return await Task.Run(work).ConfigureAwait(false);
+            return await _workers.Run(work).ConfigureAwait(false);
         }
         catch (BackendException)
         {
@@ -129,14 +134,10 @@ internal sealed class TreeService
         {
             throw new BackendException(BackendErrorCode.InvalidArgument, e.Message, e);
         }
-        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException)
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException or ObjectDisposedException)
         {
             _logger.LogError(e, "Database operation failed");
             throw new BackendException(BackendErrorCode.Unavailable, "The backend's database cannot be reached", e);
-        }
-        finally
-        {
-            _gate.Release();
         }
     }
 }

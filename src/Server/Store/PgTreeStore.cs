@@ -36,7 +36,9 @@ internal sealed class PgTreeStore : IAsyncDisposable
 
     public static PgTreeStore Open(string connectionString, ILogger logger)
     {
-        var source = NpgsqlDataSource.Create(connectionString);
+        // The same few statements run all day: prepared once per connection, and kept when it goes back to the pool.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { NoResetOnClose = true, MaxAutoPrepare = 32, AutoPrepareMinUsages = 2 };
+        var source = NpgsqlDataSource.Create(builder.ConnectionString);
         var store = new PgTreeStore(source, logger);
         try
         {

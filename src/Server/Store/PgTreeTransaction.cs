@@ -39,15 +39,6 @@ internal sealed class PgTreeTransaction : TreeTransaction
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Sends <paramref name="payload"/> to every listening instance once, and only if this transaction commits.</summary>
-    public void Notify(string channel, string payload)
-    {
-        using var command = Command("SELECT pg_notify(@channel, @payload);");
-        command.Parameters.AddWithValue("channel", channel);
-        command.Parameters.AddWithValue("payload", payload);
-        command.ExecuteNonQuery();
-    }
-
     public NpgsqlCommand Command(string sql) => new(sql, _connection, _transaction);
 
     public override void DeleteRow(string storedPath)
@@ -81,6 +72,27 @@ internal sealed class PgTreeTransaction : TreeTransaction
         using var delete = Command(path.IsRoot ? "DELETE FROM nodes;" : $"DELETE FROM nodes WHERE {SUBTREE};");
         delete.Parameters.AddWithValue("path", path.Text);
         delete.ExecuteNonQuery();
+    }
+
+    // One round trip for the whole write: removing the subtree and the leaves above it, and adding the new leaves.
+    protected override void ReplaceRows(DbPath path, IReadOnlyList<string> above, IReadOnlyList<KeyValuePair<string, string>> leaves)
+    {
+        using var batch = new NpgsqlBatch(_connection, _transaction);
+        var delete = new NpgsqlBatchCommand(path.IsRoot ? "DELETE FROM nodes;" : $"DELETE FROM nodes WHERE {SUBTREE} OR path = ANY(@above);");
+        delete.Parameters.AddWithValue("path", path.Text);
+        delete.Parameters.Add(new NpgsqlParameter("above", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = above.ToArray() });
+        batch.BatchCommands.Add(delete);
+        if (leaves.Count > 0)
+            batch.BatchCommands.Add(Insert(leaves));
+        batch.ExecuteNonQuery();
+    }
+
+    private static NpgsqlBatchCommand Insert(IReadOnlyList<KeyValuePair<string, string>> rows)
+    {
+        var insert = new NpgsqlBatchCommand("INSERT INTO nodes (path, value) SELECT * FROM unnest(@paths, @values);");
+        insert.Parameters.Add(new NpgsqlParameter("paths", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = rows.Select(r => r.Key).ToArray() });
+        insert.Parameters.Add(new NpgsqlParameter("values", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = rows.Select(r => r.Value).ToArray() });
+        return insert;
     }
 
     protected override void InsertRows(IReadOnlyList<KeyValuePair<string, string>> rows)
