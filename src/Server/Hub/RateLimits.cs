@@ -9,6 +9,7 @@ internal sealed class RateLimits
     private readonly double _perSecond;
     private readonly double _burst;
     private readonly TimeProvider _time;
+    private long _calls;
 
     public RateLimits(double perSecond, double burst, TimeProvider time)
     {
@@ -20,6 +21,8 @@ internal sealed class RateLimits
     /// <summary>True and one token taken when <paramref name="key"/> has one left.</summary>
     public bool TryTake(string key)
     {
+        if (Interlocked.Increment(ref _calls) % 4096 == 0)
+            Prune();
         var bucket = _buckets.GetOrAdd(key, _ => new Bucket(_burst, _time.GetTimestamp()));
         lock (bucket)
         {
@@ -30,6 +33,21 @@ internal sealed class RateLimits
                 return false;
             bucket.Tokens -= 1;
             return true;
+        }
+    }
+
+    // A bucket idle long enough to have filled up is the same as none: dropping it keeps the table to the active keys.
+    private void Prune()
+    {
+        var now = _time.GetTimestamp();
+        var refill = TimeSpan.FromSeconds(_burst / _perSecond);
+        foreach (var (key, bucket) in _buckets)
+        {
+            lock (bucket)
+            {
+                if (_time.GetElapsedTime(bucket.Stamp, now) > refill)
+                    _buckets.TryRemove(new KeyValuePair<string, Bucket>(key, bucket));
+            }
         }
     }
 
