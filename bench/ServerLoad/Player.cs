@@ -49,6 +49,7 @@ internal sealed class Player
 
     public string? Token { get; private set; }
 
+    /// <summary>True once every round ran and the coins' listener, attached again after any reconnect, shows the stored value.</summary>
     public bool Finished { get; private set; }
 
     /// <summary>Confirmed changes of the coins; changes sent but not answered are kept apart.</summary>
@@ -82,8 +83,8 @@ internal sealed class Player
 
         var uid = User.UserId;
         var coins = backend.Database.Reference($"users/{uid}/coins");
-        var seen = 0;
-        using var listener = coins.AddValueListener(_ => Interlocked.Increment(ref seen));
+        string? heard = null;
+        using var listener = coins.AddValueListener(snapshot => Volatile.Write(ref heard, snapshot.ValueText ?? "null"));
         using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
 
         await Coins(backend, () => coins.IncrementAsync(GRANT), GRANT, stop);
@@ -111,7 +112,14 @@ internal sealed class Player
                 GiftConfirmed |= await Call(backend, FunctionResults.GIVE_ITEM, FREE_AVATAR, stop) == FunctionResults.OK;
         }
 
-        Finished = seen > 0;
+        // The listener, attached again after any reconnect, ends on the value the account really has.
+        for (var attempt = 0; attempt < 200 && !Finished; attempt++)
+        {
+            var final = await Try(async () => (await coins.GetValueAsync()).ValueText ?? "null");
+            Finished = final is not null && final == Volatile.Read(ref heard);
+            if (!Finished)
+                await Task.Delay(50, stop);
+        }
     }
 
     /// <summary>A second launch with the kept token on <paramref name="server"/>: true when it is the same account.</summary>

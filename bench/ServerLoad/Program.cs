@@ -53,7 +53,7 @@ Array.Sort(latencies);
 double Percentile(double p) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))];
 var signedIn = players.Count(p => p.Token is not null);
 var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
-Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
+Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost}"));
 return books.Negative + books.DoublePaid + books.CoinsMismatch + lost == 0 ? 0 : 1;

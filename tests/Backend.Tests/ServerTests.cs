@@ -80,6 +80,34 @@ public sealed class ServerTests : IRemoteContract
         Assert.Equal("1000", await f.Get($"users/{user.UserId}/coins"));
     });
 
+    [ContractFact]
+    public Task Calls_under_way_when_the_line_goes_fail_as_unreachable_and_the_client_comes_back() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        await f.Backend.Auth.SignInAnonymouslyAsync();
+        await f.Set("users/{me}/hard_currency", 100);
+        var hard = new Recorder();
+        hard.Attach(f.Mine("hard_currency"));
+        await f.Settle();
+
+        f.Proxy.Stalled = true;
+        var call = Call(f.Backend, FunctionResults.ITEM_PURCHASE, "avatar_101");
+        var write = f.Mine("coins").SetValueAsync(5);
+        await f.SetOffline(true);
+        f.Proxy.Stalled = false;
+
+        Assert.Equal(BackendErrorCode.Unavailable, (await Assert.ThrowsAsync<BackendException>(() => call)).Code);
+        Assert.Equal(BackendErrorCode.Unavailable, (await Assert.ThrowsAsync<BackendException>(() => write)).Code);
+        await f.Set("users/{me}/hard_currency", 70);
+        await f.SetOffline(false);
+        await f.Settle();
+        Assert.Equal("Ok", (await Call(f.Backend, FunctionResults.ITEM_PURCHASE, "avatar_101"))!.GetValue<string>());
+        await f.Settle();
+
+        Assert.Equal(["100", "70", "30"], hard.Values);
+        Assert.Equal("null", await f.Get("users/{me}/coins"));
+    });
+
     // A raw request and the error code of its answer.
     [ContractTheory]
     [InlineData("""{"id":1,"op":"set","path":"users/x/coins","value":1}""", "Unauthenticated")]

@@ -117,6 +117,8 @@ public sealed class RemoteFixture : ContractFixture
 
     public TestDatabase Database => _database;
 
+    public TcpProxy Proxy => _proxy;
+
     public static async Task<RemoteFixture> Start(TimeProvider? time = null)
     {
         var database = await TestDatabase.Create();

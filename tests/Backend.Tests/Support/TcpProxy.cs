@@ -11,6 +11,7 @@ public sealed class TcpProxy : IDisposable
     private readonly List<TcpClient> _open = [];
     private readonly CancellationTokenSource _stop = new();
     private volatile bool _offline;
+    private volatile bool _stalled;
 
     public TcpProxy(int targetPort)
     {
@@ -30,6 +31,13 @@ public sealed class TcpProxy : IDisposable
             if (value)
                 DropAll();
         }
+    }
+
+    /// <summary>While true nothing the client sends reaches the server, and the line stays open.</summary>
+    public bool Stalled
+    {
+        get => _stalled;
+        set => _stalled = value;
     }
 
     public void Dispose()
@@ -73,6 +81,26 @@ public sealed class TcpProxy : IDisposable
         }
     }
 
+    private async Task Pump(Stream from, Stream to, bool toServer)
+    {
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await from.ReadAsync(buffer);
+            if (read == 0)
+                return;
+            // Held bytes of a line that is cut never arrive.
+            while (toServer && _stalled)
+            {
+                if (_offline)
+                    return;
+                await Task.Delay(5);
+            }
+
+            await to.WriteAsync(buffer.AsMemory(0, read));
+        }
+    }
+
     private async Task Relay(TcpClient incoming)
     {
         var outgoing = new TcpClient();
@@ -87,7 +115,7 @@ public sealed class TcpProxy : IDisposable
             await outgoing.ConnectAsync(IPAddress.Loopback, _target);
             var a = incoming.GetStream();
             var b = outgoing.GetStream();
-            await Task.WhenAny(a.CopyToAsync(b), b.CopyToAsync(a));
+            await Task.WhenAny(Pump(a, b, toServer: true), Pump(b, a, toServer: false));
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
         {
