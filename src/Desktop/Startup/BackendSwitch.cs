@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Durak.Backend;
 using Durak.Backend.Embedded;
 using Microsoft.Extensions.Logging;
 
@@ -36,12 +37,12 @@ public sealed class BackendSwitch : IDisposable
         }));
     }
 
-    /// <summary>Registers the two signals, or returns null where there are none (or no embedded backend).</summary>
-    public static BackendSwitch? TryRegister(EmbeddedBackend? backend, ILogger logger)
+    /// <summary>Registers the two signals, or returns null where there are none or the backend is not the embedded one.</summary>
+    public static BackendSwitch? TryRegister(IBackend? backend, ILogger logger)
     {
-        if (backend is null || !(OperatingSystem.IsLinux()))
+        if (backend is not EmbeddedBackend embedded || !OperatingSystem.IsLinux())
             return null;
-        return new BackendSwitch(backend, logger);
+        return new BackendSwitch(embedded, logger);
     }
 
     public void Dispose()
