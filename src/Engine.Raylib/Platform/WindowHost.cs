@@ -115,6 +115,9 @@ public sealed class WindowHost : IDisposable
 
     private void DrawIfNeeded()
     {
+        // A frame held back for pictures still decoding is drawn again once they are all there.
+        if (_backend.FrameHeld && _backend.WaitingForPictures)
+            return;
         var version = _content.Version;
         if (!_repaint && version == _drawnVersion)
             return;
@@ -140,6 +143,11 @@ public sealed class WindowHost : IDisposable
         }
 
         _lastDrawError = null;
+        if (_backend.FrameHeld)
+        {
+            _repaint = true;
+            return;
+        }
 
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;
