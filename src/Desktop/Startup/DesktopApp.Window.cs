@@ -110,6 +110,7 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
+            logger.LogInformation("Memory: {Report}", MemoryReport.Describe(textures, [font, bold], audio));
             logger.LogInformation("Closing");
         }
     }
