@@ -1,6 +1,7 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 
 namespace Durak.Game.Menus;
 
@@ -42,6 +43,7 @@ public static class QuestViews
         keys.CloseAction = screen.Close;
         // Open over the menu, it holds the league carousel still.
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return screen;
     }
@@ -123,6 +125,7 @@ public static class QuestViews
         keys.SetFocusables(claim, close);
         keys.FocusFrame = art.FocusFrame(root);
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return popup;
     }
@@ -166,6 +169,7 @@ public static class QuestViews
         keys.CloseAction = screen.Close;
         keys.DefaultButton = close;
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return screen;
     }
