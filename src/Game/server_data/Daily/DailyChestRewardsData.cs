@@ -324,7 +324,7 @@ public sealed class DailyChestRewardsData
 
     private void SavePaidDays() => _settings.SetString(PAID_DAYS_KEY, JsonSerializer.Serialize(_paidDays.Order().ToArray(), StoredJson.Default.Int32Array));
 
-    private void SaveGiftedDays() => _settings.SetString(GIFTED_DAYS_KEY, JsonSerializer.Serialize(_giftedDays.Order().ToArray()));
+    private void SaveGiftedDays() => _settings.SetString(GIFTED_DAYS_KEY, JsonSerializer.Serialize(_giftedDays.Order().ToArray(), StoredJson.Default.Int32Array));
 
     private HashSet<int> ReadDays(string key)
     {
