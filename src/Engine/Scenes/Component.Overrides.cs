@@ -7,7 +7,10 @@ namespace Durak.Engine.Scenes;
 // The update pass skips components whose type does not override Start or Update.
 public abstract partial class Component
 {
-    internal (bool Start, bool Update) Hooks => ComponentHooks.Of(GetType());
+    private (bool Start, bool Update)? _hooks;
+
+    // Asked for every component on every tick: kept on the instance rather than looked up by type.
+    internal (bool Start, bool Update) Hooks => _hooks ??= ComponentHooks.Of(GetType());
 }
 
 // Outside Component: a reflection helper among a component's methods would itself be kept for reflection.
