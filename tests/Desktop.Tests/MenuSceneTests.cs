@@ -299,6 +299,14 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(bubble.ActiveInHierarchy);
         Assert.Contains(bubble.GetComponentsInChildren<Text>(), t => t.Object.ActiveInHierarchy && t.Content == InGamePhrase.Phrases[second.Key]);
 
+        // Esc closes the popup and leaves the game alone.
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        PressEscape();
+        Assert.False(popup.IsShown);
+        Assert.False(Popup().IsShown);
+        Assert.True(_app.Table.Views.Room.Object.ActiveSelf);
+
         Click(_app.Table.Views.PhraseButton.Object);
         Assert.True(popup.IsShown);
         _app.Leave.Leave();

@@ -115,6 +115,9 @@ public sealed class MainMenuViews
         Ui.Image(root, "TopBar", 0, 0, 1920, 150, null, BarShade);
         var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, art.Pictures, useLeftPhrase: true,
             scale: 0.6f);
+        // Until the player has chosen a portrait, a dark disc in the frame rather than a bare square.
+        if (avatar.Object.Find("Portrait")?.GetComponent<Image>() is { } portrait)
+            portrait.Sprite = art.Sprite("UI/avatar_darker");
         var pick = avatar.Object.AddComponent<Button>();
         var name = Ui.Label(root, "Name", 190, 30, 420, 60, "", 44, TextAnchor.MiddleLeft, art.Bold);
         var edit = Ui.Button(root, "EditName", 190, 88, 190, 44, art.Sprite("UI/button_blue"), "Изменить", art.Bold, 26);
