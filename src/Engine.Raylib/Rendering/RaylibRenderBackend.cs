@@ -201,9 +201,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        var wasHeld = FrameHeld;
         FrameHeld = _held;
         if (_held)
             return;
+        // The pixels decoded for this frame were freed after their upload, in the pool threads' heaps;
+        // they go back to the system rather than staying resident.
+        if (wasHeld)
+            NativeHeap.Trim();
         var drawn = _frameWatch.Elapsed;
         TakeScreenshots();
 
