@@ -2,7 +2,7 @@
 # Start-up and memory of the published native game next to a desktop solitaire (GNOME AisleRiot), in
 # one run, interleaved, both in a 1280×720 window under Xvfb with software GL. Each launch is watched by
 # bench/startup/probe.c (X DAMAGE): window mapped, first picture, screen settled, the process's CPU and
-# RSS when settled, and its CPU share on the still screen afterwards. Prints min/median/max of each
+# RSS when settled, its CPU share on the still screen afterwards and its RSS after that. Prints min/median/max of each
 # and of the per-pair ratios against the targets.
 #   bench/startup.sh [--pairs N] [--binary PATH]     (default: 12 pairs, publishes artifacts/native)
 # Installs what it lacks (aisleriot, X headers, a C compiler) with apt-get.
@@ -83,13 +83,14 @@ rows = []
 for line in open(sys.argv[1]):
     d, s = line.split("|")
     rows.append(([float(x) for x in d.split()], [float(x) for x in s.split()]))
-# probe columns: map first settled cpu_ms rss_kib idle_pct width height
+# probe columns: map first settled cpu_ms rss_kib idle_pct width height idle_rss_kib
 metrics = [
     ("launch → window mapped, ms", 0, None),
     ("launch → first frame, ms", 1, 1.5),
     ("launch → screen settled, ms", 2, 3.0),
     ("CPU until settled, ms", 3, 5.0),
     ("RSS when settled, MiB", 4, 2.5),
+    ("RSS after the still screen, MiB", 8, 2.5),
     ("still screen, % of a core", 5, None),
 ]
 def trio(values):
@@ -100,7 +101,7 @@ print(f"{len(rows)} pairs, windows {rows[0][0][6]:.0f}×{rows[0][0][7]:.0f} and 
 print("| measure | Durak min / median / max | AisleRiot min / median / max | ratio min / median / max | target |")
 print("|---|---|---|---|---|")
 for name, col, target in metrics:
-    scale = 1 / 1024 if col == 4 else 1
+    scale = 1 / 1024 if col in (4, 8) else 1
     d = [r[0][col] * scale for r in rows]
     s = [r[1][col] * scale for r in rows]
     if col == 5:

@@ -1,11 +1,11 @@
 /*
  * Launches a program under the current X display and watches its first top-level window with the
  * DAMAGE extension. Prints one line of numbers (milliseconds from the launch):
- *   map first settled cpu_ms rss_kib idle_cpu_pct width height
+ *   map first settled cpu_ms rss_kib idle_cpu_pct width height idle_rss_kib
  * map: the window is mapped; first: the first picture that is not a single colour; settled: the
  * last change bigger than a caret or a clock (more than 0.2 % of the pixels); cpu_ms and rss_kib
  * are the process's at that moment; idle_cpu_pct is its share of one core over --idle-ms, measured
- * from --idle-after-ms past the settled moment.
+ * from --idle-after-ms past the settled moment; idle_rss_kib is the RSS at the end of that.
  * Built by bench/startup.sh: cc -O2 probe.c -lX11 -lXdamage -lXfixes.
  */
 #define _GNU_SOURCE
@@ -190,18 +190,20 @@ int main(int argc, char **argv) {
     }
 
     double idle_pct = -1;
+    long idle_rss = -1;
     if (!exited && first >= 0 && idle > 0) {
         double wait = idle_after - (now_ms() - t0 - settled);
         if (wait > 0) usleep((useconds_t)(wait * 1000));
         double c0 = cpu_ms(pid), i0 = now_ms();
         usleep((useconds_t)(idle * 1000));
         idle_pct = 100.0 * (cpu_ms(pid) - c0) / (now_ms() - i0);
+        idle_rss = rss_kib(pid);
     }
     if (!exited) {
         kill(pid, SIGTERM);
         for (int k = 0; k < 100 && waitpid(pid, &status, WNOHANG) != pid; k++) usleep(20000);
         if (waitpid(pid, &status, WNOHANG) == 0) { kill(pid, SIGKILL); waitpid(pid, &status, 0); }
     }
-    printf("%.0f %.0f %.0f %.0f %ld %.2f %d %d\n", map, first, settled, settled_cpu, settled_rss, idle_pct, width, height);
+    printf("%.0f %.0f %.0f %.0f %ld %.2f %d %d %ld\n", map, first, settled, settled_cpu, settled_rss, idle_pct, width, height, idle_rss);
     return first >= 0 ? 0 : 1;
 }

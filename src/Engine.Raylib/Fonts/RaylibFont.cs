@@ -93,6 +93,22 @@ public sealed class RaylibFont : IFont, IFontMetrics, IDisposable
         return true;
     }
 
+    /// <summary>Starts rasterising the atlases of these ladder sizes on pool threads, ahead of the frame that draws them.</summary>
+    public void PrefetchAtlases(IEnumerable<int> ladderSizes)
+    {
+        foreach (var size in ladderSizes)
+        {
+            var slot = Array.IndexOf(AtlasSizes, size);
+            if (slot < 0 || _atlases[slot] is not null || _jobs[slot] is not null)
+                continue;
+            _jobs[slot] = new AtlasJob(_file, size, _codepoints);
+            ThreadPool.UnsafeQueueUserWorkItem(static j => j.Run(), _jobs[slot]!, preferLocal: false);
+        }
+    }
+
+    /// <summary>The ladder sizes whose atlases are made.</summary>
+    public IEnumerable<int> MadeAtlasSizes => AtlasSizes.Where((_, slot) => _atlases[slot] is not null);
+
     /// <summary>True once the atlas for this height is made or can be uploaded.</summary>
     internal bool AtlasReady(float screenPixels)
     {

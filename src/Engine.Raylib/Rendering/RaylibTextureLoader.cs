@@ -11,8 +11,11 @@ namespace Durak.Engine.Raylib.Rendering;
 /// size only; its pixels are decoded off the loop thread when a frame first draws it (see
 /// <see cref="RaylibTexture"/>). Counts what sits in video memory, for the memory report.
 /// </summary>
-public sealed unsafe class RaylibTextureLoader : ITextureLoader
+public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null) : ITextureLoader
 {
+    // Names uploaded until the first frame is up, for the next start's prefetch.
+    private List<string>? _firstFrame = [];
+
     // Full-screen backgrounds are never shrunk much and go without a chain.
     private const int MaxMipmappedSide = 1024;
 
@@ -38,7 +41,8 @@ public sealed unsafe class RaylibTextureLoader : ITextureLoader
         if (TryReadSize(encoded, out var width, out var height))
         {
             PendingCount++;
-            return new RaylibTexture(this, encoded, fileType, width, height, name);
+            var decode = prefetch?.Take(name, encoded.Length) ?? new PictureDecode(encoded, fileType, name);
+            return new RaylibTexture(this, decode, width, height);
         }
 
         var texture = new RaylibTexture(Upload(Decode(encoded, fileType, name), name), name);
@@ -75,8 +79,17 @@ public sealed unsafe class RaylibTextureLoader : ITextureLoader
 
     internal void Decoded() => Interlocked.Decrement(ref _decodesRunning);
 
+    /// <summary>The pictures uploaded so far, and no more recording.</summary>
+    public IReadOnlyList<string> StopRecording()
+    {
+        var names = _firstFrame ?? [];
+        _firstFrame = null;
+        return names;
+    }
+
     internal void Uploaded(RaylibTexture texture)
     {
+        _firstFrame?.Add(texture.Name);
         PendingCount--;
         LoadedCount++;
         LoadedBytes += texture.Bytes;
