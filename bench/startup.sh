@@ -89,7 +89,8 @@ metrics = [
     ("launch → first frame, ms", 1, 1.5),
     ("launch → screen settled, ms", 2, 3.0),
     ("CPU until settled, ms", 3, 5.0),
-    ("RSS when settled, MiB", 4, 2.5),
+    # Read when the first picture's damage arrives, which can be before that swap has touched all its buffers.
+    ("RSS when settled, MiB", 4, None),
     ("RSS after the still screen, MiB", 8, 2.5),
     ("still screen, % of a core", 5, None),
 ]
