@@ -48,6 +48,9 @@ public static partial class DesktopApp
         var start = visualScene ?? new MenuScene();
         var dataBackend = start.UsesBackend ? BackendChoice.Open(options, dataDir, settings, logger) : null;
         using var backendScope = dataBackend as IDisposable;
+        using var backendSwitch = options.BackendSwitch ? BackendSwitch.TryRegister(dataBackend, logger) : null;
+        if (options.DebugLog)
+            scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
         var context = new VisualSceneContext
         {
             Server = new Server(dataBackend),

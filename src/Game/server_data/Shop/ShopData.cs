@@ -79,6 +79,8 @@ public sealed class ShopData
         {
             // An absent node means nothing is owned, so a deletion on the backend takes everything away at once.
             _purchasedItems = PurchasedItems.FromJson(s.Value);
+            _logger?.LogInformation("Owned items: {Items}", string.Join(",",
+                _purchasedItems.Avatar.Keys.Concat(_purchasedItems.Emoji.Keys).Concat(_purchasedItems.Phrase.Keys)));
             Notify();
         }, _logger));
     }
