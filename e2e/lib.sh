@@ -1,9 +1,10 @@
 # Shared by the e2e scripts: logging, clean-up of every process started, the build, a virtual
 # display of our own and a sound server with a recordable null sink. Source it after setting
 # WORK (a scratch folder); it sets EXE, FAILED, PIDS and, once the sound server is up, SOUND=1.
+# BINARY=path runs that executable (the published native one) instead of the build's.
 
 CONFIGURATION=${CONFIGURATION:-Debug}
-EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
+EXE=${BINARY:-src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop}
 FAILED=0
 SOUND=0
 PIDS=()
@@ -29,6 +30,7 @@ require_tools() {
 
 build_if_missing() {
     [ -x "$EXE" ] && return 0
+    [ -n "${BINARY:-}" ] && { log "FAIL no executable at $BINARY"; exit 1; }
     dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
         || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
 }

@@ -19,12 +19,12 @@ namespace Durak.Desktop.Startup;
 public static partial class DesktopApp
 {
     private static int RunInWindow(CommandLine options, IVisualScene? visualScene, RaylibWindow window, string dataDir,
-        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold)
+        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold, StartupPrefetch prefetch)
     {
         using var loop = new MainLoop(new RealClock(), logger);
         var backend = new RaylibRenderBackend { FallbackFont = font };
         var input = new RaylibInput();
-        var textures = new RaylibTextureLoader();
+        var textures = new RaylibTextureLoader(prefetch);
         using var sprites = new SpriteCache(textures, resources.Images);
         using var audio = new RaylibAudioDevice(resources.Sounds, logger);
         loop.UpdatePhase += audio.Update;
@@ -88,6 +88,7 @@ public static partial class DesktopApp
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         };
+        host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -113,6 +114,7 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
+            logger.LogInformation("Memory: {Report}", MemoryReport.Describe(textures, [font, bold], audio));
             logger.LogInformation("Closing");
         }
     }

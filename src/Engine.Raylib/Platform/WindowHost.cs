@@ -9,7 +9,8 @@ namespace Durak.Engine.Raylib.Platform;
 /// <summary>
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
-/// or a screenshot is due. Idle ticks sleep in the kernel, so a still screen costs next to nothing.
+/// or a screenshot is due. Idle ticks sleep in the kernel, and after half a second with nothing
+/// drawn and no input they come at 30 Hz, so a still screen costs next to nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -25,6 +26,9 @@ public sealed class WindowHost : IDisposable
     private bool _repaint = true;
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
+    // Ticks since the last drawn frame or input; past half a second the pacer slows down.
+    private int _stillTicks;
+    private const int STILL_TICKS_BEFORE_IDLE = 30;
     private string? _lastDrawError;
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
@@ -73,6 +77,7 @@ public sealed class WindowHost : IDisposable
 
             if (stopAfterFrame?.Invoke() == true)
                 break;
+            _pacer.Idle = _stillTicks > STILL_TICKS_BEFORE_IDLE;
             _pacer.WaitForNextTick();
         }
 
@@ -110,11 +115,17 @@ public sealed class WindowHost : IDisposable
         }
 
         _stats.Ticks++;
+        var drawnBefore = _stats.Drawn;
         _loop.RunFrame();
+        // A held frame counts as busy too: its pictures are on their way.
+        _stillTicks = _input.AnythingHappened || _stats.Drawn != drawnBefore || _backend.FrameHeld ? 0 : _stillTicks + 1;
     }
 
     private void DrawIfNeeded()
     {
+        // A frame held back for pictures still decoding is drawn again once they are all there.
+        if (_backend.FrameHeld && _backend.WaitingForPictures)
+            return;
         var version = _content.Version;
         if (!_repaint && version == _drawnVersion)
             return;
@@ -140,6 +151,11 @@ public sealed class WindowHost : IDisposable
         }
 
         _lastDrawError = null;
+        if (_backend.FrameHeld)
+        {
+            _repaint = true;
+            return;
+        }
 
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;

@@ -92,7 +92,7 @@ public sealed class ShopData
         var items = new Dictionary<string, ShopItem>(StringComparer.Ordinal);
         foreach (var (id, record) in obj)
         {
-            if (ServerJson.TryRead<ShopItem>(record) is { } item)
+            if (ServerJson.TryRead(record, ServerRecordsJson.Default.ShopItem) is { } item)
                 items[id] = item;
             else
                 _logger?.LogWarning("Shop item {Id} is malformed and left out", id);
