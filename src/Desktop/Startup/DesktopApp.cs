@@ -1,6 +1,7 @@
 using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
+using Durak.Engine.Settings;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -31,11 +32,20 @@ public static partial class DesktopApp
         var resources = ResourcePaths.BesideExecutable();
         var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
 
+        // Read before the window opens: it opens where the last run left it.
+        var lateLog = new LateLogger();
+        var settings = JsonFileSettings.InDataFolder(dataDir, lateLog);
+
         RaylibWindow? window = null;
         Exception? windowError = null;
         try
         {
-            window = RaylibWindow.Open();
+            window = RaylibWindow.Open(new WindowOptions
+            {
+                Placement = WindowSettings.Placement(settings),
+                FullScreen = WindowSettings.FullScreen(settings),
+                Multisample = true,
+            });
         }
         catch (Exception e)
         {
@@ -58,6 +68,7 @@ public static partial class DesktopApp
 
         using var loggingScope = logging;
         var logger = logging.CreateLogger("Durak");
+        lateLog.Attach(logger);
         logger.LogInformation("Data folder {DataDir}", dataDir);
         if (window is null)
         {
@@ -75,7 +86,15 @@ public static partial class DesktopApp
             // Font atlases are textures: freed here, before the window takes the GL context with it.
             using var fontScope = font;
             using var boldScope = bold;
-            return RunInWindow(options, visualScene, window, dataDir, resources, logger, font, bold);
+            try
+            {
+                return RunInWindow(options, visualScene, window, dataDir, resources, settings, logger, font, bold);
+            }
+            finally
+            {
+                WindowSettings.Store(settings, window.WindowedGeometry, window.IsFullScreen);
+                settings.Flush();
+            }
         }
     }
 }

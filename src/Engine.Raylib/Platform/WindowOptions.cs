@@ -1,0 +1,15 @@
+namespace Durak.Engine.Raylib.Platform;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = RaylibWindow.DefaultTitle;
+
+    /// <summary>The rectangle of the last run; null or unusable opens the default size centred.</summary>
+    public ScreenRect? Placement { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Four-sample anti-aliasing; cheap on a graphics card, dear on a software renderer.</summary>
+    public bool Multisample { get; init; }
+}
