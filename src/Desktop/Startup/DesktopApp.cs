@@ -45,6 +45,7 @@ public static partial class DesktopApp
                 Placement = WindowSettings.Placement(settings),
                 FullScreen = WindowSettings.FullScreen(settings),
                 Multisample = true,
+                IconPath = resources.WindowIcon,
             });
         }
         catch (Exception e)
@@ -69,6 +70,8 @@ public static partial class DesktopApp
         using var loggingScope = logging;
         var logger = logging.CreateLogger("Durak");
         lateLog.Attach(logger);
+        foreach (var note in window?.Notes ?? [])
+            logger.LogWarning("{Note}", note);
         logger.LogInformation("Data folder {DataDir}", dataDir);
         if (window is null)
         {

@@ -8,6 +8,7 @@ namespace Durak.Engine.Raylib.Platform;
 public sealed class RaylibWindow : IDisposable
 {
     public const string DefaultTitle = "Дурак";
+    public const string DefaultClassName = "durak";
 
     private bool _closed;
     private bool _wasMinimized;
@@ -44,14 +45,22 @@ public sealed class RaylibWindow : IDisposable
             RL.SetWindowPosition(place.X, place.Y);
         }
 
+        var notes = new List<string>();
+        if (options.IconPath is { } icon && !SetIcon(icon))
+            notes.Add($"The window icon {icon} could not be read");
+        if (X11WindowClass.TrySet(options.ClassName, options.ClassName) is { } why && OperatingSystem.IsLinux())
+            notes.Add($"The window class stays as the title: {why}");
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        var window = new RaylibWindow { Multisample = options.Multisample };
+        var window = new RaylibWindow { Multisample = options.Multisample, Notes = notes };
         window._windowed = window.LiveGeometry();
         if (options.FullScreen)
             window.ToggleFullScreen();
         window._wasFocused = RL.IsWindowFocused();
         return window;
     }
+
+    /// <summary>What did not go as asked while opening, none of it fatal (an icon missing, no X11 class).</summary>
+    public IReadOnlyList<string> Notes { get; private init; } = [];
 
     /// <summary>Whether the window was made with multisampling.</summary>
     public bool Multisample { get; private init; }
@@ -79,6 +88,19 @@ public sealed class RaylibWindow : IDisposable
     {
         var position = RL.GetWindowPosition();
         return new ScreenRect((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private static bool SetIcon(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+            return false;
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+        return true;
     }
 
     private static List<ScreenRect> Monitors()

@@ -10,6 +10,12 @@ public sealed record WindowOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>A PNG for the title bar and task switcher; null or unreadable leaves the system's default.</summary>
+    public string? IconPath { get; init; }
+
+    /// <summary>The X11 class (WM_CLASS) that desktops match to the launcher entry; ASCII.</summary>
+    public string ClassName { get; init; } = RaylibWindow.DefaultClassName;
+
     /// <summary>Four-sample anti-aliasing; cheap on a graphics card, dear on a software renderer.</summary>
     public bool Multisample { get; init; }
 }
