@@ -9,8 +9,9 @@ public sealed record CommandLine
 
     public const string Usage = """
         Usage: Durak.Desktop [options]
-          --data-dir DIR     folder for settings, logs, saves and screenshots
-                             (default: the user's application data folder + durak/)
+          --data-dir DIR     folder for settings, logs, saves and screenshots (default on Linux:
+                             $XDG_DATA_HOME/durak, the log in $XDG_STATE_HOME/durak; elsewhere
+                             the user's application data folder + durak/)
           --scene NAME       open a visual test scene instead of the game
           --screenshot FILE  draw until the screen has settled (or --frames frames), write FILE as PNG, exit
           --frames N         with --screenshot: capture after N frames instead of waiting to settle;
@@ -141,16 +142,11 @@ public sealed record CommandLine
         return result;
     }
 
-    /// <summary>The data folder to use: the given one, else the user's application data folder + durak/.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrWhiteSpace(DataDir))
-            return Path.GetFullPath(DataDir);
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(appData))
-            appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(appData, "durak");
-    }
+    /// <summary>The folders to use: the given one for everything, else the platform's places (see <see cref="DataFolders"/>).</summary>
+    public DataFolders ResolveFolders() => DataFolders.Resolve(DataDir);
+
+    /// <summary>The folder of the account and settings.</summary>
+    public string ResolveDataDir() => ResolveFolders().Data;
 
     private static CommandLine? Fail(string message, out string? error)
     {

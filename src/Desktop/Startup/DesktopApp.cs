@@ -1,6 +1,7 @@
 using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
+using Durak.Engine.Logging;
 using Durak.Engine.Settings;
 using Microsoft.Extensions.Logging;
 
@@ -11,7 +12,12 @@ public static partial class DesktopApp
 {
     public static int Run(CommandLine options, IVisualScene? visualScene)
     {
-        var dataDir = options.ResolveDataDir();
+        var folders = options.ResolveFolders();
+        var dataDir = folders.Data;
+        string? moveNote = null;
+        if (options.DataDir is null)
+            dataDir = DataFolders.MoveEarlierData(DataFolders.EarlierDefault(Environment.GetEnvironmentVariable,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DataFolders.CurrentSystem()), dataDir, out moveNote);
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -30,7 +36,7 @@ public static partial class DesktopApp
         }
 
         var resources = ResourcePaths.BesideExecutable();
-        var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
+        var preparation = Preparation.Start(folders.LogRoot, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
 
         // Read before the window opens: it opens where the last run left it.
         var lateLog = new LateLogger();
@@ -72,7 +78,9 @@ public static partial class DesktopApp
         lateLog.Attach(logger);
         foreach (var note in window?.Notes ?? [])
             logger.LogWarning("{Note}", note);
-        logger.LogInformation("Data folder {DataDir}", dataDir);
+        if (moveNote is not null)
+            logger.LogWarning("{Note}", moveNote);
+        logger.LogInformation("Data folder {DataDir}, log {LogFile}", dataDir, GameLogging.LogFile(folders.LogRoot));
         if (window is null)
         {
             if (windowError is InvalidOperationException)

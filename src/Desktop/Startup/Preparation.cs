@@ -17,13 +17,13 @@ internal sealed class Preparation
     private RaylibFont? _bold;
     private Exception? _error;
 
-    private Preparation(string dataDir, ResourcePaths resources, LogLevel minimum)
+    private Preparation(string logRoot, ResourcePaths resources, LogLevel minimum)
     {
         _thread = new Thread(() =>
         {
             try
             {
-                _logging = GameLogging.Create(dataDir, minimum);
+                _logging = GameLogging.Create(logRoot, minimum);
                 _font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
                 _bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
             }
@@ -38,9 +38,9 @@ internal sealed class Preparation
         };
     }
 
-    public static Preparation Start(string dataDir, ResourcePaths resources, LogLevel minimum = LogLevel.Information)
+    public static Preparation Start(string logRoot, ResourcePaths resources, LogLevel minimum = LogLevel.Information)
     {
-        var preparation = new Preparation(dataDir, resources, minimum);
+        var preparation = new Preparation(logRoot, resources, minimum);
         preparation._thread.Start();
         return preparation;
     }
