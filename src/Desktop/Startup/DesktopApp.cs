@@ -75,6 +75,7 @@ public static partial class DesktopApp
 
         using var loggingScope = logging;
         var logger = logging.CreateLogger("Durak");
+        StartupBanner.Write(logger);
         lateLog.Attach(logger);
         foreach (var note in window?.Notes ?? [])
             logger.LogWarning("{Note}", note);

@@ -30,7 +30,7 @@ public sealed class SignInTests
         Assert.True(f.Await(first.Auth!.Sequence));
 
         var uid = f.Uid;
-        Assert.Contains($"User signed in successfully:  ({uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"User signed in successfully: no name set yet ({uid})", logger.At(LogLevel.Information));
         Assert.Equal((START_COINS, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         Assert.Equal(0, new JsonFileSettings(settingsFile).GetInt(AnonymAuth.FIRST_START_KEY, 1));
         Assert.True(first.InjectContext.ActiveSelf && first.MainMenu.ActiveSelf);
@@ -52,7 +52,7 @@ public sealed class SignInTests
         Assert.True(f.Await(second.Auth!.Sequence));
 
         Assert.Equal(uid, f.Uid);
-        Assert.Contains($"Current user:  ({uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"Current user: no name set yet ({uid})", logger.At(LogLevel.Information));
         Assert.DoesNotContain(logger.Lines, l => l.Text.StartsWith("User signed in", StringComparison.Ordinal));
         Assert.Equal((START_COINS - 3000, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         var relaunchedUser = UserData.Load(f.With(new JsonFileSettings(settingsFile)));
@@ -185,7 +185,7 @@ public sealed class SignInTests
 
         Assert.True(f.Await(kit.Auth!.Sequence));
 
-        Assert.Contains($"Current user:  ({f.Uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"Current user: no name set yet ({f.Uid})", logger.At(LogLevel.Information));
         Assert.Equal((coinsAfter, hardAfter), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         Assert.Equal(0, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
     }

@@ -18,6 +18,9 @@ public sealed class AnonymAuth : Component
 {
     public const string FIRST_START_KEY = "first_start";
 
+    /// <summary>Logged in place of a display name that is still empty.</summary>
+    public const string NO_NAME = "no name set yet";
+
     private SceneObject? _injectContext;
     private SceneObject? _mainMenu;
     private UIDisconnectPopup? _errorWindow;
@@ -92,14 +95,14 @@ public sealed class AnonymAuth : Component
 
         if (auth.CurrentUser is { } current)
         {
-            _logger.LogInformation("Current user: {DisplayName} ({UserId})", current.DisplayName, current.UserId);
+            _logger.LogInformation("Current user: {DisplayName} ({UserId})", Shown(current.DisplayName), current.UserId);
             return true;
         }
 
         try
         {
             var user = await auth.SignInAnonymouslyAsync();
-            _logger.LogInformation("User signed in successfully: {DisplayName} ({UserId})", user.DisplayName, user.UserId);
+            _logger.LogInformation("User signed in successfully: {DisplayName} ({UserId})", Shown(user.DisplayName), user.UserId);
             return true;
         }
         catch (OperationCanceledException)
@@ -148,6 +151,9 @@ public sealed class AnonymAuth : Component
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
         return await coinsWrite && await hardWrite;
     }
+
+    /// <summary>What the log shows for a name: an anonymous account has none until the player gives one.</summary>
+    public static string Shown(string? displayName) => string.IsNullOrWhiteSpace(displayName) ? NO_NAME : displayName;
 
     private long StartBalance(DataSnapshot configured)
     {
