@@ -221,6 +221,54 @@ public sealed class MenuSceneTests : IDisposable
         Assert.True(players.Offers(6));
     }
 
+    [Fact]
+    public void The_quest_and_chest_buttons_open_their_screens_by_pointer_and_Esc_closes_each_back_to_the_menu()
+    {
+        OpenSignedIn();
+        var quests = _app.Menu.Rewards.Quests;
+        var daily = _app.Menu.Rewards.Daily;
+        RunUntil(() => Resolve<DailyChestRewardsData>().IsReady);
+
+        Click(_app.Menu.Rewards.QuestButton.Object);
+        Assert.True(quests.IsShown);
+        Assert.Equal(1, PopupCounter.OpenedPopUpsCount(_scene));
+        PressEscape();
+        Assert.False(quests.IsShown);
+
+        Click(_app.Menu.Rewards.ChestButton.Object.Find("Chest")!);
+        Assert.True(daily.IsShown);
+        // A first visit: day one is open and the claim is offered.
+        Assert.True(daily.ClaimButton!.Interactable);
+        PressEscape();
+        Assert.False(daily.IsShown);
+        Assert.True(_app.Menu.Elements.ActiveSelf);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
+    }
+
+    private void Click(SceneObject target)
+    {
+        var rect = target.Rect!.LocalRect;
+        var world = target.TransformPoint(new Vector3(rect.Center, 0));
+        _input.MoveTo(new Vector2(world.X, Viewport.DefaultDesignSize.Y - world.Y));
+        _loop.RunFrame();
+        _input.EndFrame();
+        _input.Press();
+        _loop.RunFrame();
+        _input.EndFrame();
+        _input.Release();
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.RunFrame();
+    }
+
+    private void PressEscape()
+    {
+        _input.PressKey(Key.Escape);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.RunFrames(2);
+    }
+
     private void Open()
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, new SilentAudioDevice(), server: new Server(_backend));

@@ -21,10 +21,14 @@ public sealed class MainMenuViews
     private static readonly Color BarShade = new(0, 0, 0, 0.38f);
     private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
 
+    /// <summary>Days in the chest's row, as the backend's configuration has it; the popup has one tile per day.</summary>
+    public const int CHEST_DAYS = 7;
+
     private MainMenuViews(SceneObject root, SceneObject elements, MainMenu menu, LeagueSelector carousel, PlayButton play,
-        SettingsBar bar, UISettingsPopup settings, InsufficientCoinsPopup coins, MainMenuCoins counter)
+        SettingsBar bar, UISettingsPopup settings, InsufficientCoinsPopup coins, MainMenuCoins counter, RewardViews rewards)
     {
         Counter = counter;
+        Rewards = rewards;
         Root = root;
         Elements = elements;
         Menu = menu;
@@ -46,6 +50,9 @@ public sealed class MainMenuViews
 
     /// <summary>The coin counter of the profile bar, where rewards fly their coins.</summary>
     public MainMenuCoins Counter { get; }
+
+    /// <summary>The quest and chest buttons on the menu, and the screens they open.</summary>
+    public RewardViews Rewards { get; }
 
     /// <summary>Builds the menu root under <paramref name="canvas"/> and the popups above it; the shop, if given, goes into the root.</summary>
     public static MainMenuViews Build(SceneObject canvas, MenuArt art, ShopScreen? shop, Func<string, Sprite> sprite)
@@ -78,7 +85,19 @@ public sealed class MainMenuViews
         menu.SetScene(shop?.Object, elements);
         var settings = BuildSettingsPopup(canvas, art);
         var coins = BuildCoinsPopup(canvas, art);
-        return new MainMenuViews(root, elements, menu, carousel, play, bar, settings, coins, counter);
+        var rewards = BuildRewards(canvas, elements, art);
+        return new MainMenuViews(root, elements, menu, carousel, play, bar, settings, coins, counter, rewards);
+    }
+
+    // The chest and the quests stand in the left column, beside the play button; their screens open over the menu.
+    private static RewardViews BuildRewards(SceneObject canvas, SceneObject elements, MenuArt art)
+    {
+        var quests = QuestViews.BuildQuestScreen(canvas, art);
+        var questButton = QuestViews.BuildQuestButton(elements, art, 110, 925, quests.Show);
+        var chestButton = QuestViews.BuildChestButton(elements, art, 110, 640);
+        var daily = QuestViews.BuildDailyPopup(canvas, art, elements, CHEST_DAYS);
+        var chest = QuestViews.BuildChestScreen(canvas, art);
+        return new RewardViews(quests, questButton, chestButton, daily, chest);
     }
 
     // The profile (portrait, name and its edit button) on the left, the coins and crystals with their shop buttons on the right.
@@ -261,3 +280,7 @@ public sealed class MainMenuViews
         return popup;
     }
 }
+
+/// <summary>The menu's reward buttons and the screens behind them.</summary>
+public sealed record RewardViews(QuestScreen Quests, UIQuestButton QuestButton, DailyCheastButton ChestButton, UIDailyRewardsPopup Daily,
+    OpenChestScreen Chest);

@@ -4,7 +4,8 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Game.Menus;
 
-/// <summary>The main menu's screens: the options popup and bar, the menu root, the profile popups and the insufficient-coins popup.</summary>
+/// <summary>The main menu's screens: the options popup and bar, the menu root, the profile popups, the insufficient-coins popup
+/// and the reward screens.</summary>
 public sealed class MainMenuInstaller : IInstaller
 {
     /// <summary>The scene object that carries the options popup.</summary>
@@ -21,6 +22,13 @@ public sealed class MainMenuInstaller : IInstaller
 
     public required InsufficientCoinsPopup InsufficientCoinsPopup { get; init; }
 
+    /// <summary>The reward screens the menu's quest and chest buttons open, where the scene has them.</summary>
+    public QuestScreen? QuestScreen { get; init; }
+
+    public UIDailyRewardsPopup? DailyRewardsPopup { get; init; }
+
+    public OpenChestScreen? OpenChestScreen { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.BindComponent<UISettingsPopup>(SettingsPopup);
@@ -32,5 +40,11 @@ public sealed class MainMenuInstaller : IInstaller
         services.BindInstance(AvatarSelectPopup);
         services.BindInstance(InsufficientCoinsPopup);
         services.BindInstance<IInsufficientCoinsPopup>(InsufficientCoinsPopup);
+        if (QuestScreen is not null)
+            services.BindInstance(QuestScreen);
+        if (DailyRewardsPopup is not null)
+            services.BindInstance(DailyRewardsPopup);
+        if (OpenChestScreen is not null)
+            services.BindInstance(OpenChestScreen);
     }
 }

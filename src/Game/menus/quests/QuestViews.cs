@@ -40,6 +40,8 @@ public static class QuestViews
 
         var keys = root.AddComponent<PopupKeys>();
         keys.CloseAction = screen.Close;
+        // Open over the menu, it holds the league carousel still.
+        root.AddComponent<Durak.Game.ServerData.PopupCounter>();
         root.SetActive(false);
         return screen;
     }
@@ -163,6 +165,7 @@ public static class QuestViews
         var keys = root.AddComponent<PopupKeys>();
         keys.CloseAction = screen.Close;
         keys.DefaultButton = close;
+        root.AddComponent<Durak.Game.ServerData.PopupCounter>();
         root.SetActive(false);
         return screen;
     }
