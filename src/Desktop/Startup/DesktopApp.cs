@@ -18,17 +18,29 @@ public static partial class DesktopApp
         if (options.DataDir is null)
             dataDir = DataFolders.MoveEarlierData(DataFolders.EarlierDefault(Environment.GetEnvironmentVariable,
                 Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DataFolders.CurrentSystem()), dataDir, out moveNote);
-        try
+        // Told on the console: there is no log yet, and the log may be what cannot be written.
+        var logFolder = Path.GetDirectoryName(GameLogging.LogFile(folders.LogRoot))!;
+        foreach (var (what, folder) in new[] { ("data folder", dataDir), ("log folder", logFolder) })
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
-            return 1;
+            if (DataFolderAccess.WhyNotWritable(folder) is { } why)
+            {
+                Console.Error.WriteLine(DataFolderAccess.NotWritableMessage(what, folder, why));
+                return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+            }
         }
 
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine(DataFolderAccess.NotWritableMessage("data folder", dataDir, e.Message));
+            return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+        }
+
+        using var folderLockScope = folderLock;
         if (folderLock is null)
         {
             Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
