@@ -43,6 +43,7 @@ public sealed class CommandLineTests
     [InlineData("--backend hosted", "Unknown backend 'hosted'; the only one is 'embedded'")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--step=1", "--step takes no value")]
+    [InlineData("--msaa 4", "--msaa needs on or off, not '4'")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
     {
         var parsed = CommandLine.Parse(args.Split(' '), out var error);

@@ -25,6 +25,8 @@ public sealed record CommandLine
           --first-game on|off  play the tutorial game with the finger (default off)
           --step             with --scene: run the scene's steps one per Space or right-arrow press
           --debug-log        write debug lines to the log too (the scene "game" logs its targets)
+          --msaa on|off      smooth edges with 4x multisampling, kept for later launches
+                             (default: on when the last launch was drawn by a graphics card)
           --help             show this text
         """;
 
@@ -35,6 +37,9 @@ public sealed record CommandLine
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
     public bool DebugLog { get; init; }
+
+    /// <summary>Multisampling as asked for; null leaves the stored choice.</summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Run a visual scene's steps one per key press.</summary>
     public bool Step { get; init; }
@@ -87,7 +92,7 @@ public sealed record CommandLine
             }
 
             if (arg is not ("--data-dir" or "--scene" or "--screenshot" or "--frames" or "--backend" or "--players" or "--deck"
-                or "--transfer" or "--throw-in" or "--first-game"))
+                or "--transfer" or "--throw-in" or "--first-game" or "--msaa"))
                 return Fail($"Unknown argument '{args[i]}'", out error);
 
             var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
@@ -119,6 +124,11 @@ public sealed record CommandLine
                     if (value is not ("24" or "36" or "52"))
                         return Fail($"--deck needs 24, 36 or 52, not '{value}'", out error);
                     result = result with { Deck = int.Parse(value, CultureInfo.InvariantCulture) };
+                    break;
+                case "--msaa":
+                    if (value is not ("on" or "off"))
+                        return Fail($"{arg} needs on or off, not '{value}'", out error);
+                    result = result with { Msaa = value == "on" };
                     break;
                 case "--transfer" or "--throw-in" or "--first-game":
                     if (value is not ("on" or "off"))

@@ -53,6 +53,8 @@ public static partial class DesktopApp
         // Read before the window opens: it opens where the last run left it.
         var lateLog = new LateLogger();
         var settings = JsonFileSettings.InDataFolder(dataDir, lateLog);
+        if (options.Msaa is { } msaa)
+            settings.SetInt(MultisampleSetting.MSAA_KEY, msaa ? 1 : 0);
 
         RaylibWindow? window = null;
         Exception? windowError = null;
@@ -62,7 +64,7 @@ public static partial class DesktopApp
             {
                 Placement = WindowSettings.Placement(settings),
                 FullScreen = WindowSettings.FullScreen(settings),
-                Multisample = true,
+                Multisample = MultisampleSetting.Wanted(settings),
                 IconPath = resources.WindowIcon,
             });
         }
@@ -91,6 +93,12 @@ public static partial class DesktopApp
         lateLog.Attach(logger);
         foreach (var note in window?.Notes ?? [])
             logger.LogWarning("{Note}", note);
+        if (window is not null)
+        {
+            var renderer = GlRenderer.Name();
+            MultisampleSetting.Remember(settings, renderer);
+            logger.LogInformation("Drawn by {Renderer}, multisampling {Msaa}", renderer ?? "an unknown renderer", window.Multisample ? "on" : "off");
+        }
         if (moveNote is not null)
             logger.LogWarning("{Note}", moveNote);
         logger.LogInformation("Data folder {DataDir}, log {LogFile}", dataDir, GameLogging.LogFile(folders.LogRoot));
