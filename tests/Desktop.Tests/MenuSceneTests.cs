@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using BaseDurak.UI;
 using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
@@ -24,6 +25,8 @@ public sealed class MenuSceneTests : IDisposable
     private readonly PointerInput _pointer;
     private readonly string _folder = Directory.CreateTempSubdirectory("durak-menu-").FullName;
     private readonly EmbeddedBackend _backend;
+    private readonly SilentAudioDevice _audio = new();
+    private Durak.Engine.Settings.IStoredSettings? _settings;
     private AppViews _app = null!;
 
     public MenuSceneTests()
@@ -245,6 +248,107 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }
 
+    [Fact]
+    public void A_stored_mute_silences_the_menu_from_the_start_and_the_menus_mute_button_turns_sound_back_on_and_stores_it()
+    {
+        OpenSignedIn(context =>
+        {
+            _settings = context.Settings;
+            context.Settings.SetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY, 1);
+        });
+        var mute = _app.Menu.Mute.Object;
+        Assert.True(mute.Find("Off")!.ActiveSelf);
+        Assert.False(mute.Find("On")!.ActiveSelf);
+        Assert.True(_audio.Muted);
+        Click(_app.Menu.Rewards.QuestButton.Object);
+        PressEscape();
+        Assert.Equal(0, _audio.PlayCount("menuAppear"));
+
+        Click(mute);
+        Assert.Equal(0, _settings!.GetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY));
+        Assert.True(mute.Find("On")!.ActiveSelf);
+        Assert.False(_audio.Muted);
+        Click(_app.Menu.Rewards.QuestButton.Object);
+        Assert.Equal(1, _audio.PlayCount("menuAppear"));
+
+        PressEscape();
+        Click(mute);
+        Assert.Equal(1, _settings.GetInt(Durak.Game.Common.SoundOffButton.SAVE_KEY));
+        Assert.True(_audio.Muted);
+    }
+
+    [Fact]
+    public void The_phrase_button_at_the_table_sends_the_chosen_phrase_to_the_humans_bubble_and_leaving_closes_its_popup()
+    {
+        OpenSignedIn();
+        _app.Menu.Play.GoToRoom();
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        var popup = _app.PhrasePopup;
+
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        RunUntil(() => popup.Grid!.Shown.Count() > 1);
+        var second = popup.Grid!.Shown.ElementAt(1);
+        Click(second.Object);
+        Assert.Equal(second.Key, popup.SelectedItem);
+        Click(popup.Object.Find("Window/Ok")!);
+
+        Assert.False(popup.IsShown);
+        var bubble = _app.Table.Views.Seats.Human.Avatar.Phrase!.Object;
+        _loop.Advance(300);
+        Assert.True(bubble.ActiveInHierarchy);
+        Assert.Contains(bubble.GetComponentsInChildren<Text>(), t => t.Object.ActiveInHierarchy && t.Content == InGamePhrase.Phrases[second.Key]);
+
+        // Esc closes the popup and leaves the game alone.
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        PressEscape();
+        Assert.False(popup.IsShown);
+        Assert.False(Popup().IsShown);
+        Assert.True(_app.Table.Views.Room.Object.ActiveSelf);
+
+        Click(_app.Table.Views.PhraseButton.Object);
+        Assert.True(popup.IsShown);
+        _app.Leave.Leave();
+        _loop.RunFrames(2);
+        Assert.False(popup.IsShown);
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
+    }
+
+    [Fact]
+    public void The_short_of_coins_popups_video_pays_only_coins_the_backend_confirmed_and_a_refusal_is_retried_once()
+    {
+        OpenSignedIn();
+        var user = Resolve<UserData>();
+        var reward = Resolve<SimpleConfigs>().VideoReward.Value;
+        var ads = Resolve<InitAds>();
+        RunUntil(() => ads.AdsLoaded);
+        Leagues().SetLeague(2);
+        _app.Menu.Play.GoToRoom();
+        _loop.RunFrames(2);
+        Assert.True(_app.Menu.CoinsPopup.IsShown);
+
+        _backend.Offline = true;
+        Click(_app.Menu.CoinsPopup.Object.Find("Window/Video")!);
+        Assert.False(_app.Menu.CoinsPopup.IsShown);
+        _loop.Advance(AdvertPanel.REWARDED_MS + 100);
+        var popup = Popup();
+        RunUntil(() => popup.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор"), (popup.TitleText, popup.BodyText, popup.ButtonLabel));
+        _loop.Advance(2000);
+        Assert.Equal(10000, user.Coins.Value);
+        Assert.Equal(10000, _app.Menu.Counter.LocalNumber);
+        Assert.Equal(0, _app.Menu.Counter.FlyingCoins);
+
+        _backend.Offline = false;
+        popup.PressButton();
+        RunUntil(() => user.Coins.Value == 10000 + reward);
+        RunUntil(() => _app.Menu.Counter.LocalNumber == 10000 + reward);
+        _loop.Advance(3000);
+        Assert.Equal(10000 + reward, user.Coins.Value);
+        Assert.False(popup.IsShown);
+    }
+
     private void Click(SceneObject target)
     {
         var rect = target.Rect!.LocalRect;
@@ -269,15 +373,16 @@ public sealed class MenuSceneTests : IDisposable
         _loop.RunFrames(2);
     }
 
-    private void Open()
+    private void Open(Action<VisualSceneContext>? before = null)
     {
-        var context = HeadlessContext.Create(_loop, _scene, _pointer, new SilentAudioDevice(), server: new Server(_backend));
+        var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
+        before?.Invoke(context);
         MenuScene.Build(context, out _app);
     }
 
-    private void OpenSignedIn()
+    private void OpenSignedIn(Action<VisualSceneContext>? before = null)
     {
-        Open();
+        Open(before);
         ReachMenu();
         // The profile prompts are answered, as a returning player's profile would have them.
         _app.NamePopup.Close();

@@ -144,6 +144,18 @@ public sealed class VisualSceneTests : IDisposable
         Assert.True(_scene.Find("Title/Heading")!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_whole_games_scene_signs_in_on_the_embedded_backend_and_runs_its_steps_to_the_end_on_the_virtual_clock()
+    {
+        using var backend = EmbeddedBackend.CreateInMemory();
+        Build("menu", new Server(backend));
+
+        // The sign-in answers in real time from the backend's threads while the clock jumps from timer to timer.
+        Assert.True(_loop.RunUntil(() => _steps!.IsDone, maxMs: 120_000), $"stopped at step {_steps!.Completed + 1} of {_steps.Names.Count}");
+        Assert.Null(_steps.Failure);
+        Assert.True(_scene.Find("App/MainMenu")!.ActiveSelf);
+    }
+
     /// <summary>
     /// Runs frames until <paramref name="done"/> holds, each begun with the backend idle (<see cref="Frame"/>), so
     /// the frames meet its answers at the same points however loaded the machine is; bounded in frames, not seconds.

@@ -4,6 +4,7 @@ using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
@@ -29,6 +30,7 @@ public sealed class MainMenuViews
     {
         Counter = counter;
         Rewards = rewards;
+        Mute = elements.Find("SoundButton")!.GetComponent<SoundOffButton>()!;
         Root = root;
         Elements = elements;
         Menu = menu;
@@ -51,6 +53,9 @@ public sealed class MainMenuViews
     /// <summary>The coin counter of the profile bar, where rewards fly their coins.</summary>
     public MainMenuCoins Counter { get; }
 
+    /// <summary>The mute button in the profile bar.</summary>
+    public SoundOffButton Mute { get; }
+
     /// <summary>The quest and chest buttons on the menu, and the screens they open.</summary>
     public RewardViews Rewards { get; }
 
@@ -59,10 +64,14 @@ public sealed class MainMenuViews
     {
         var root = Ui.Fill(canvas, "MainMenu");
         root.AddComponent<Image>().Sprite = art.Sprite("UI/table_felt");
+        // Coming back from the table sounds like any other menu.
+        root.AddComponent<MenuSoundOnEnable>();
         var elements = Ui.Fill(root, "MainElements");
         var counter = BuildTopBar(elements, art, sprite);
         Ui.Label(elements, "Title", 620, 25, 480, 100, "Дурак", 80, TextAnchor.MiddleCenter, art.Bold);
         var carousel = BuildCarousel(elements, art);
+        // After the carousel, so its swipe zone does not take the button's presses.
+        BuildMuteButton(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
         Ui.Image(elements, "StakeCoin", 850, 720, 56, 56, art.Sprite("UI/coin"));
@@ -106,6 +115,9 @@ public sealed class MainMenuViews
         Ui.Image(root, "TopBar", 0, 0, 1920, 150, null, BarShade);
         var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, art.Pictures, useLeftPhrase: true,
             scale: 0.6f);
+        // Until the player has chosen a portrait, a dark disc in the frame rather than a bare square.
+        if (avatar.Object.Find("Portrait")?.GetComponent<Image>() is { } portrait)
+            portrait.Sprite = art.Sprite("UI/avatar_darker");
         var pick = avatar.Object.AddComponent<Button>();
         var name = Ui.Label(root, "Name", 190, 30, 420, 60, "", 44, TextAnchor.MiddleLeft, art.Bold);
         var edit = Ui.Button(root, "EditName", 190, 88, 190, 44, art.Sprite("UI/button_blue"), "Изменить", art.Bold, 26);
@@ -131,6 +143,18 @@ public sealed class MainMenuViews
         return counter;
     }
 
+    // Under the balances, at the right edge.
+    private static void BuildMuteButton(SceneObject root, MenuArt art)
+    {
+        var back = Ui.Image(root, "SoundButton", 1800, 166, 90, 90, art.Sprite("UI/button_blue"));
+        var on = Ui.Image(back.Object, "On", 14, 14, 62, 62, art.Sprite("UI/icon_sound_on"));
+        var off = Ui.Image(back.Object, "Off", 14, 14, 62, 62, art.Sprite("UI/icon_sound_off"));
+        on.RaycastTarget = off.RaycastTarget = false;
+        back.Object.AddComponent<MultiTargetButton>();
+        var mute = back.Object.AddComponent<SoundOffButton>();
+        mute.SetScene(off.Object, on.Object);
+    }
+
     private static void BuildVideoButton(SceneObject root, MenuArt art, MainMenuCoins counter)
     {
         var button = Ui.Button(root, "VideoButton", 1380, 925, 420, 120, art.Sprite("UI/button_yellow"), "", art.Bold);
@@ -143,6 +167,20 @@ public sealed class MainMenuViews
         button.Object.AddComponent<WatchVideoButton>().SetScene(button, reward, coin.Object);
         // The counter is the coins' destination; the layer stays drawn last.
         counter.Object.Parent?.Find("CoinLayer")?.SetAsLastSibling();
+    }
+
+    // The popup's way to the coins without the shop: a rewarded video, paid as the menu's video button pays.
+    private static Button BuildPopupVideoButton(SceneObject window, MenuArt art)
+    {
+        var button = Ui.Button(window, "Video", 520, 410, 340, 100, art.Sprite("UI/button_blue"), "", art.Bold);
+        Ui.Image(button.Object, "Icon", 22, 24, 52, 52, art.Sprite("UI/icon_video")).RaycastTarget = false;
+        Ui.Label(button.Object, "Caption", 84, 6, 250, 46, "Смотреть видео", 26, TextAnchor.MiddleLeft, art.Bold).RaycastTarget = false;
+        var coin = Ui.Image(button.Object, "Coin", 90, 54, 38, 38, art.Sprite("UI/coin"));
+        coin.RaycastTarget = false;
+        var reward = Ui.Label(button.Object, "Reward", 136, 50, 190, 46, "", 32, TextAnchor.MiddleLeft, art.Bold, MenuArt.Gold);
+        reward.RaycastTarget = false;
+        button.Object.AddComponent<WatchVideoButton>().SetScene(button, reward, coin.Object);
+        return button;
     }
 
     private static LeagueSelector BuildCarousel(SceneObject parent, MenuArt art)
@@ -222,6 +260,7 @@ public sealed class MainMenuViews
         var throwIn = Check(window, "ThrowIn", 60, 440, "Подкидной", art);
         var ok = art.Button(window, "Ok", (width - 300) / 2, 560, 300, 100, "button_green", "ОК", 44);
         root.AddComponent<PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<UISettingsPopup>();
         popup.SetScene(deck, players, throwIn, transfer, ok, close);
         var keys = root.AddComponent<PopupKeys>();
@@ -267,10 +306,11 @@ public sealed class MainMenuViews
         var window = art.Window(root, width, 560, "Недостаточно монет");
         var close = art.CloseButton(window, width);
         var numbers = Ui.Label(window, "Numbers", 0, 120, width, 80, "", 48, TextAnchor.MiddleCenter, art.Bold, MenuArt.Ink);
-        var text = Ui.Label(window, "Text", 60, 210, width - 120, 160, "", 38, TextAnchor.MiddleCenter, art.Font, MenuArt.Ink);
+        var text = Ui.Label(window, "Text", 60, 210, width - 120, 160, "", 34, TextAnchor.MiddleCenter, art.Font, MenuArt.Ink);
         var buy = art.Button(window, "Buy", 140, 410, 340, 100, "button_green", "Купить", 40);
-        var video = art.Button(window, "Video", 520, 410, 340, 100, "button_blue", "Смотреть видео", 34);
+        var video = BuildPopupVideoButton(window, art);
         root.AddComponent<PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<InsufficientCoinsPopup>();
         popup.SetScene(numbers, text, close, buy, video);
         var keys = root.AddComponent<PopupKeys>();

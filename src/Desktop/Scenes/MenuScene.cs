@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using BaseDurak.UI;
+using Durak.Backend;
 using Durak.Desktop.Account;
 using Durak.Desktop.Menu;
 using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
@@ -40,6 +43,7 @@ public sealed class MenuScene : IVisualScene
         var endGame = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var name = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
+        var phrases = ProfileViews.BuildPhrasePopup(canvas.Object, art);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
 
         var installers = new List<Durak.Engine.Injection.IInstaller>(table.Installers)
@@ -55,6 +59,7 @@ public sealed class MenuScene : IVisualScene
                 QuestScreen = menu.Rewards.Quests,
                 DailyRewardsPopup = menu.Rewards.Daily,
                 OpenChestScreen = menu.Rewards.Chest,
+                PhrasePopup = phrases,
             },
             new EndGameInstaller(endGame),
             new CanvasInstaller(canvas),
@@ -73,10 +78,51 @@ public sealed class MenuScene : IVisualScene
         canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
         canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
-        app = new AppViews(table, menu, endGame, name, avatar, auth, leave);
+        app = new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases);
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
-        context.Steps.WaitUntil("signed in and the menu shown, or asked to try again", () => menu.Root.ActiveSelf || popup.ActiveSelf, 60_000);
+        context.Steps.Step(SIGNED_IN_STEP, tasks => WaitForSignIn(context, tasks, () => menu.Root.ActiveSelf || popup.ActiveSelf));
+    }
+
+    public const string SIGNED_IN_STEP = "signed in and the menu shown, or asked to try again";
+
+    /// <summary>How long the sign-in may take, in real time: the backend answers on its own threads.</summary>
+    public static readonly TimeSpan SignInLimit = TimeSpan.FromSeconds(60);
+
+    // The sign-in runs in real time on the backend's threads, so its limit is real time too: a limit on the loop's
+    // clock would expire at once on a virtual clock, which jumps from timer to timer. On a virtual clock each frame
+    // also waits for the backend to answer what was asked so far, so the frames meet its answers whatever the load.
+    private static async Task WaitForSignIn(VisualSceneContext context, TaskService tasks, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > SignInLimit)
+                throw new SceneStepException($"still not true after {SignInLimit.TotalSeconds:0} s");
+            if (context.Loop.Clock is VirtualClock)
+                WaitForBackend(context.Server);
+            await tasks.NextFrame();
+        }
+    }
+
+    // The backend runs its operations in order: a read queued now completes after everything asked before it.
+    private static void WaitForBackend(Server server)
+    {
+        if (server.Database is not { } database)
+            return;
+        var probe = Task.Run(async () =>
+        {
+            try
+            {
+                await database.Reference(IBackendDatabase.CONNECTED_PATH).GetValueAsync();
+            }
+            catch (BackendException)
+            {
+                // Refused or offline, it has still come after the earlier operations.
+            }
+        });
+        if (!SpinWait.SpinUntil(() => probe.IsCompleted, SignInLimit))
+            throw new SceneStepException("the backend did not answer");
     }
 
     /// <summary>The menu's coin counter, where the rewards fly their coins.</summary>
@@ -99,4 +145,4 @@ public sealed class MenuScene : IVisualScene
 
 /// <summary>The pieces of the whole game's scene.</summary>
 public sealed record AppViews(GameTableWorld Table, MainMenuViews Menu, EndGameWindow EndGame, UINameInputPopup NamePopup,
-    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave);
+    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave, UIPhraseSelectorPopup PhrasePopup);

@@ -6,6 +6,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Table;
@@ -23,6 +24,8 @@ public sealed class GameTableViews
 
     /// <summary>The pass buttons' place, canvas pixels (top-left corner, y down): right of the hand.</summary>
     public static readonly Rect PassButtonRect = new(1480, 860, 250, 96);
+
+    public static readonly Rect PhraseButtonRect = new(50, 752, 96, 88);
 
     /// <summary>The skip button stands above the beat button: both can be offered to the attacker.</summary>
     public const float SKIP_ABOVE = 112;
@@ -46,6 +49,9 @@ public sealed class GameTableViews
     public Button BeatButton { get; private set; } = null!;
     public Button SkipButton { get; private set; } = null!;
     public Button TakeButton { get; private set; } = null!;
+
+    /// <summary>The human's way to say something: opens the phrase popup.</summary>
+    public UIPhraseButton PhraseButton { get; private set; } = null!;
     public SceneObject BankObject { get; private set; } = null!;
     public Text BankLabel { get; private set; } = null!;
     public Image CoinTemplate { get; private set; } = null!;
@@ -64,6 +70,7 @@ public sealed class GameTableViews
         var views = new GameTableViews(table, seats);
         views.BuildZones();
         views.BuildPassButtons(sprite, bold);
+        views.BuildPhraseButton(sprite, bold);
         views.BuildBank(sprite, bold);
         views.BuildTableText(bold);
         // Hidden between games: the presenter shows the table when a game starts.
@@ -104,6 +111,20 @@ public sealed class GameTableViews
         TakeButton = Ui.Button(PassButtonsObject, "TakeButton", r.X, r.Y, r.Width, r.Height, sprite("UI/button_red"), PassButtons.TAKE_TEXT, bold, 44);
         PassButtons = PassButtonsObject.AddComponent<PassButtons>();
         PassButtons.SetScene(BeatButton, SkipButton, TakeButton);
+    }
+
+    // Above the human's portrait, clear of the stock and of the bubble, which opens to the portrait's right.
+    private void BuildPhraseButton(Func<string, Sprite> sprite, IFont bold)
+    {
+        var back = Ui.Image(Table.Texts, "PhraseButton", PhraseButtonRect.X, PhraseButtonRect.Y, PhraseButtonRect.Width, PhraseButtonRect.Height,
+            sprite("UI/button_yellow"));
+        var icon = Ui.Image(back.Object, "Icon", 16, 18, PhraseButtonRect.Width - 32, PhraseButtonRect.Height - 40, sprite("UI/bubble_left"));
+        icon.RaycastTarget = false;
+        var dots = Ui.Label(back.Object, "Dots", 0, 4, PhraseButtonRect.Width, PhraseButtonRect.Height - 24, "…", 40, TextAnchor.MiddleCenter, bold,
+            new Color(0.36f, 0.2f, 0.08f));
+        dots.RaycastTarget = false;
+        PhraseButton = back.Object.AddComponent<UIPhraseButton>();
+        PhraseButton.SetScene(back.Object.AddComponent<Button>());
     }
 
     private void BuildBank(Func<string, Sprite> sprite, IFont bold)

@@ -19,6 +19,8 @@ public sealed class SoundOffButton : Component
     {
         _soundsPlayer = soundsPlayer;
         _settings = settings;
+        // Muted before the first menu is shown: a muted player must not hear the menu appear at launch.
+        _soundsPlayer.Disable(settings.GetInt(SAVE_KEY) == 1);
     }
 
     /// <summary>Scene data: the picture shown while muted and the one shown while sound is on.</summary>

@@ -27,14 +27,24 @@ public sealed class SoundsPlayer : Component
     private string[] _randomDealOfCard = ["randomDealOfCard_1", "randomDealOfCard_2", "randomDealOfCard_3", "randomDealOfCard_4"];
     private string[] _opponentAttack = ["opponentAttack_1", "opponentAttack_2", "opponentAttack_3"];
 
-    public void Construct(AudioService audioSource) => _audioSource = audioSource;
+    public void Construct(AudioService audioSource)
+    {
+        _audioSource = audioSource;
+        _audioSource.Muted.Value = _disabled;
+    }
 
     public bool Disabled => _disabled;
 
     /// <summary>Where the array clips are picked from; tests give a seeded one.</summary>
     internal Random Random { set => _random = value; }
 
-    public void Disable(bool value) => _disabled = value;
+    /// <summary>Mutes or unmutes; the audio service follows, so a clip already playing falls silent too.</summary>
+    public void Disable(bool value)
+    {
+        _disabled = value;
+        if (_audioSource is not null)
+            _audioSource.Muted.Value = value;
+    }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever is playing, unless muted.</summary>
     public void Play(string clip)

@@ -56,16 +56,19 @@ public class SoundsPlayerTests
     }
 
     [Fact]
-    public void A_stored_mute_takes_effect_when_the_mute_button_starts()
+    public void A_stored_mute_takes_effect_as_soon_as_the_mute_button_is_served_before_it_first_starts()
     {
         using var loop = new VirtualLoop();
         var settings = new MemorySettings();
         settings.SetInt(SoundOffButton.SAVE_KEY, 1);
         var (player, device) = NewPlayer();
+        player.PlayBeat();
         var (button, off, on) = NewMuteButton(loop, player, settings);
 
+        // The menus shown before the button's first frame stay silent too.
         player.PlayBeat();
         Assert.Equal(1, device.AudibleCount);
+        Assert.True(device.Muted);
 
         loop.RunFrame();
 

@@ -1,3 +1,4 @@
+using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
@@ -27,7 +28,12 @@ public sealed class DailyPopupTests
             Popup = QuestViews.BuildDailyPopup(Kit.Canvas, Kit.Art, Elements, 7);
             foreach (var tile in Popup.Tiles)
                 tile.Construct(Coins);
-            Popup.Construct(Chest.Data, ChestScreen, new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>());
+            Disconnect = ScreenKit.BuildPopup(Kit.Canvas, "DisconnectPopup");
+            var wait = new SceneObject("WaitPanel", Kit.Canvas);
+            WaitPanel = wait.AddComponent<WaitPanel>();
+            WaitPanel.SetScene(new SceneObject("Image", wait).AddComponent<Image>());
+            wait.SetActive(false);
+            Popup.Construct(Chest.Data, ChestScreen, new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>(), Coins, WaitPanel, Disconnect);
             Button = QuestViews.BuildChestButton(Elements, Kit.Art, 0, 0);
             Button.Construct(Chest.Data, Popup, Clock.Control);
             F.Loop.RunFrame();
@@ -43,6 +49,16 @@ public sealed class DailyPopupTests
         public UIDailyRewardsPopup Popup { get; }
         public DailyCheastButton Button { get; }
         public CoinFlights Coins { get; } = new();
+        public UIDisconnectPopup Disconnect { get; }
+        public WaitPanel WaitPanel { get; }
+
+        public void Claim()
+        {
+            Popup.Show();
+            Popup.ClaimButton!.Press();
+            F.Advance(1200);
+            F.Settle();
+        }
 
         public SceneObject Tile(int day) => Popup.Tiles[day].Object;
 
@@ -94,6 +110,85 @@ public sealed class DailyPopupTests
     }
 
     [Fact]
+    public void The_coins_fly_only_once_the_backend_has_credited_them_and_the_wait_panel_covers_the_wait()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.Popup.Show();
+
+        w.Popup.ClaimButton!.Press();
+        w.F.AdvanceFrames(50);
+
+        Assert.Empty(w.Coins.Flights);
+        Assert.True(w.WaitPanel.IsShown);
+        Assert.True(w.Popup.Claiming);
+        w.F.Advance(1200);
+        Assert.Equal([1000, 2000], w.Coins.Flights.Select(f => f.Value));
+        Assert.False(w.WaitPanel.IsShown);
+        Assert.False(w.Disconnect.IsShown);
+    }
+
+    [Fact]
+    public void A_refused_credit_flies_nothing_offers_a_retry_and_the_retry_pays_each_day_once()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.F.Backend.Offline = true;
+
+        w.Claim();
+
+        Assert.Empty(w.Coins.Flights);
+        Assert.True(w.Disconnect.IsShown);
+        Assert.Equal(("ОШИБКА", "Нет подключения", "Повтор"), (w.Disconnect.TitleText, w.Disconnect.BodyText, w.Disconnect.ButtonLabel));
+        Assert.Equal("0022222", w.Chest.States);
+        Assert.True(w.Button.Object.Find("Shine")!.ActiveSelf);
+
+        w.F.Backend.Offline = false;
+        w.Disconnect.PressButton();
+        w.F.Advance(1200);
+        w.F.Settle();
+        Assert.Equal([1000, 2000], w.Coins.Flights.Select(f => f.Value));
+        Assert.Equal(3000, w.F.ServerInt("users/{me}/coins"));
+        Assert.False(w.Disconnect.IsShown);
+
+        // Nothing is left open: a second claim pays nothing.
+        w.Popup.Claim();
+        w.F.Advance(1200);
+        Assert.Equal(3000, w.F.ServerInt("users/{me}/coins"));
+        Assert.Equal(2, w.Coins.Flights.Count);
+    }
+
+    [Fact]
+    public void A_failed_gift_is_told_keeps_its_day_open_and_the_retry_gives_the_same_items_without_paying_the_coins_again()
+    {
+        using var w = new World();
+        w.Clock.SetDay(DAY + 1);
+        w.Clock.SetDay(DAY + 2);
+        w.F.Recorder.FailingCalls[FunctionResults.GIVE_ITEM] = true;
+
+        w.Claim();
+
+        // The coins were credited, so they fly; the items were not, so the chest stays shut and says so.
+        Assert.Equal([1000, 2000, 3000], w.Coins.Flights.Select(f => f.Value));
+        Assert.False(w.ChestScreen.IsShown);
+        Assert.True(w.Disconnect.IsShown);
+        Assert.Equal("Повтор", w.Disconnect.ButtonLabel);
+        Assert.Equal("1102222", w.Chest.States);
+        Assert.Equal(6000, w.F.ServerInt("users/{me}/coins"));
+
+        w.F.Recorder.FailingCalls.Clear();
+        w.Disconnect.PressButton();
+        w.F.Advance(1200);
+        w.F.Settle();
+
+        Assert.True(w.ChestScreen.IsShown);
+        Assert.Equal(2, w.ChestScreen.Items.Count(i => i.Object.ActiveSelf && i.TypeText != ""));
+        Assert.Equal(6000, w.F.ServerInt("users/{me}/coins"));
+        Assert.Equal(3, w.Coins.Flights.Count);
+        Assert.Equal("1112222", w.Chest.States);
+    }
+
+    [Fact]
     public void A_chest_day_opens_the_chest_screen_without_flying_coins_and_the_menu_returns_after_it()
     {
         using var w = new World();
@@ -102,7 +197,7 @@ public sealed class DailyPopupTests
         w.Popup.Show();
 
         w.Popup.ClaimButton!.Press();
-        w.F.Advance(100);
+        w.F.Advance(1200);
 
         Assert.True(w.ChestScreen.IsShown);
         Assert.False(w.Elements.ActiveSelf);

@@ -166,6 +166,44 @@ public sealed class DailyChestTests
     }
 
     [Fact]
+    public void A_refused_credit_reopens_a_chest_day_whose_items_were_given_and_claiming_it_again_pays_only_the_coins()
+    {
+        using var f = ServerFixture.Create();
+        Account.Create(f, coins: 0, crystals: 0);
+        var clock = new DayClock(DAY);
+        var chest = new Chest(f, clock);
+        clock.SetDay(DAY + 1);
+        clock.SetDay(DAY + 2);
+        f.Recorder.FailingWrites["coins"] = true;
+
+        var first = Finish(f, chest.Data.ClaimAsync());
+
+        Assert.Equal((RequestResult.ConnectionFail, RequestResult.Ok), (first.Coins, first.ItemsGiven));
+        Assert.Equal("0002222", chest.States);
+        Assert.Equal(0, f.ServerInt("users/{me}/coins") ?? 0);
+        var given = first.Items!.Select(i => $"users/{{me}}/purchased/{i.Type}/{i.Id}").ToList();
+        Assert.All(given, path => Assert.NotNull(f.GetServer(path)));
+
+        f.Recorder.FailingWrites.Clear();
+        var again = Finish(f, chest.Data.ClaimAsync());
+
+        Assert.True(again.Ok);
+        Assert.Null(again.Items);
+        Assert.Equal([(0, 1000), (1, 2000), (2, 3000)], again.Days);
+        Assert.Equal(6000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal("1112222", chest.States);
+    }
+
+    // The credit holds a second after its write.
+    private static DailyClaim Finish(ServerFixture f, Task<DailyClaim> claim)
+    {
+        f.Advance(1200);
+        f.Settle();
+        Assert.True(claim.IsCompleted);
+        return claim.GetAwaiter().GetResult();
+    }
+
+    [Fact]
     public void A_reopened_day_stays_paid_after_a_relaunch_and_a_new_row_pays_again()
     {
         using var f = ServerFixture.Create();

@@ -81,6 +81,39 @@ public static class TableDecor
         canvas.DrawRoundRect(new SKRect(20, 20, w - 20, h - 20), 24, 24, ring);
     }
 
+    /// <summary>A white glow with soft rays, fading out to the edge: tinted, it shines behind a reward that waits.</summary>
+    public static void Shine(SKCanvas canvas, int size)
+    {
+        var c = size / 2f;
+        using (var rays = Paints.Fill(SKColors.White.WithAlpha(70)))
+        {
+            rays.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+            using var path = new SKPath();
+            const int count = 12;
+            for (var i = 0; i < count; i++)
+            {
+                var a0 = (i - 0.18f) * 2 * MathF.PI / count;
+                var a1 = (i + 0.18f) * 2 * MathF.PI / count;
+                var r = c - 8;
+                path.MoveTo(c, c);
+                path.LineTo(c + r * MathF.Cos(a0), c + r * MathF.Sin(a0));
+                path.LineTo(c + r * MathF.Cos(a1), c + r * MathF.Sin(a1));
+                path.Close();
+            }
+
+            using var fade = Paints.Radial(new SKPoint(c, c), c, [SKColors.White, SKColors.White.WithAlpha(0)], [0.2f, 1f]);
+            canvas.SaveLayer();
+            canvas.DrawPath(path, rays);
+            fade.BlendMode = SKBlendMode.DstIn;
+            canvas.DrawRect(0, 0, size, size, fade);
+            canvas.Restore();
+        }
+
+        using var glow = Paints.Radial(new SKPoint(c, c), c * 0.8f,
+            [SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(90), SKColors.White.WithAlpha(0)], [0, 0.45f, 1]);
+        canvas.DrawCircle(c, c, c, glow);
+    }
+
     /// <summary>The dark disc laid over a portrait behind its status word.</summary>
     public static void AvatarDarker(SKCanvas canvas, int size)
     {

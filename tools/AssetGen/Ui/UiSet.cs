@@ -32,6 +32,7 @@ public static class UiSet
         output.Png(DIR + "deck_shadow.png", 400, 540, c => TableDecor.DeckShadow(c, 400, 540));
         output.Png(DIR + "card_glow.png", 360, 500, c => TableDecor.CardGlow(c, 360, 500));
         output.Png(DIR + "avatar_darker.png", 400, 400, c => TableDecor.AvatarDarker(c, 400));
+        output.Png(DIR + "shine.png", 400, 400, c => TableDecor.Shine(c, 400));
         foreach (var (name, draw) in Icons.All)
         {
             output.Png($"{DIR}{name}.png", Icons.SIZE, Icons.SIZE, draw);

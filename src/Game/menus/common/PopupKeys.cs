@@ -57,6 +57,10 @@ public sealed class PopupKeys : Component
 
     public Selectable? Focused => _focus >= 0 && _focus < _focusables.Count ? _focusables[_focus] : null;
 
+    /// <summary>Whether a popup of <paramref name="scene"/> took a key this frame: the keys of the screen under it must not act on it too.</summary>
+    public static bool HandledThisFrame(Scene scene) =>
+        s_stacks.TryGetValue(scene, out var stack) && scene.Loop is { } loop && stack.HandledFrame == loop.Frame;
+
     public bool IsTopmost => Scene is { } scene && s_stacks.TryGetValue(scene, out var stack) && stack.Open.LastOrDefault() == this;
 
     /// <summary>Gives the focus to <paramref name="target"/> (a field gets the caret, a button the frame).</summary>

@@ -29,6 +29,9 @@ public sealed class MainMenuInstaller : IInstaller
 
     public OpenChestScreen? OpenChestScreen { get; init; }
 
+    /// <summary>The table's phrase popup, opened by the phrase button at the table.</summary>
+    public UIPhraseSelectorPopup? PhrasePopup { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.BindComponent<UISettingsPopup>(SettingsPopup);
@@ -46,5 +49,7 @@ public sealed class MainMenuInstaller : IInstaller
             services.BindInstance(DailyRewardsPopup);
         if (OpenChestScreen is not null)
             services.BindInstance(OpenChestScreen);
+        if (PhrasePopup is not null)
+            services.BindInstance(PhrasePopup);
     }
 }

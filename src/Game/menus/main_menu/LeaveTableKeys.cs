@@ -39,7 +39,7 @@ public sealed class LeaveTableKeys : Component
             return;
         // The end-of-game window and the popups answer Esc themselves.
         if (_room is not { Object.ActiveInHierarchy: true } || _popup is null or { IsShown: true } || _waitPanel is { IsShown: true }
-            || _endGameWindow is { IsShown: true } || (Scene is { } scene && PopupCounter.OpenedPopUpsCount(scene) > 0))
+            || _endGameWindow is { IsShown: true } || (Scene is { } scene && (PopupCounter.OpenedPopUpsCount(scene) > 0 || PopupKeys.HandledThisFrame(scene))))
             return;
         Ask().Forget(Scene?.Logger);
     }

@@ -87,6 +87,7 @@ public static class ProfileViews
         var root = Ui.Fill(canvas, name);
         root.AddComponent<Image>().Color = MenuArt.Dim;
         root.AddComponent<PopupCounter>();
+        root.AddComponent<Durak.Game.Common.MenuSoundOnEnable>();
         return root;
     }
 

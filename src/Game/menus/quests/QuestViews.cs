@@ -1,6 +1,7 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 
 namespace Durak.Game.Menus;
 
@@ -42,6 +43,7 @@ public static class QuestViews
         keys.CloseAction = screen.Close;
         // Open over the menu, it holds the league carousel still.
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return screen;
     }
@@ -89,14 +91,16 @@ public static class QuestViews
     public static DailyCheastButton BuildChestButton(SceneObject parent, MenuArt art, float x, float y)
     {
         var root = Ui.Rect(parent, "DailyChestButton", x, y, 300, 260);
-        var shine = Ui.Image(root, "Shine", 30, -10, 240, 240, art.Sprite("UI/card_glow"), MenuArt.Gold).Object;
+        // Behind the chest, still: a turning shine would keep a still menu drawing.
+        var shine = Ui.Image(root, "Shine", 0, -55, 300, 300, art.Sprite("UI/shine"), MenuArt.Gold);
+        shine.RaycastTarget = false;
         var chest = Ui.Image(root, "Chest", 60, 20, 180, 150, art.Sprite("UI/chest_closed"));
         var button = chest.Object.AddComponent<Button>();
         var mark = Ui.Image(root, "NewMark", 236, 10, 48, 48, null, new Color(0.9f, 0.2f, 0.15f)).Object;
         Ui.Label(mark, "Bang", 0, 0, 48, 48, "!", 36, TextAnchor.MiddleCenter, art.Bold);
         var text = Ui.Label(root, "Text", 0, 176, 300, 84, "", 32, TextAnchor.MiddleCenter, art.Bold);
         var component = root.AddComponent<DailyCheastButton>();
-        component.SetScene(shine, mark, text, button);
+        component.SetScene(shine.Object, mark, text, button);
         return component;
     }
 
@@ -123,6 +127,7 @@ public static class QuestViews
         keys.SetFocusables(claim, close);
         keys.FocusFrame = art.FocusFrame(root);
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return popup;
     }
@@ -166,6 +171,7 @@ public static class QuestViews
         keys.CloseAction = screen.Close;
         keys.DefaultButton = close;
         root.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
         root.SetActive(false);
         return screen;
     }

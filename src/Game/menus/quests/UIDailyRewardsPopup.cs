@@ -17,6 +17,10 @@ public sealed class UIDailyRewardsPopup : Component
     private DailyChestRewardsData? _dailyChestRewardsData;
     private OpenChestScreen? _openChestScreen;
     private SoundsPlayer? _soundsPlayer;
+    private IMainMenuCoins? _mainMenuCoins;
+    private WaitPanel? _waitPanel;
+    private UIDisconnectPopup? _disconnectPopup;
+    private bool _claiming;
 
     /// <summary>Scene data: the menu's own elements (hidden under the chest screen), the two buttons and one tile per chest day.</summary>
     public void SetScene(SceneObject mainMenuMainElements, Button closeButton, Button claimButton, DailyButton[] buttons)
@@ -30,12 +34,23 @@ public sealed class UIDailyRewardsPopup : Component
         _claimButton.Click += Claim;
     }
 
-    public void Construct(DailyChestRewardsData dailyChestRewardsData, OpenChestScreen openChestScreen, SoundsPlayer soundsPlayer)
+    /// <summary>
+    /// The chest's data and screens; the counter is held while a claim waits behind the wait panel, and a claim the
+    /// backend refused is told in the disconnect popup with a retry.
+    /// </summary>
+    public void Construct(DailyChestRewardsData dailyChestRewardsData, OpenChestScreen openChestScreen, SoundsPlayer soundsPlayer,
+        IMainMenuCoins? mainMenuCoins = null, WaitPanel? waitPanel = null, UIDisconnectPopup? disconnectPopup = null)
     {
         _dailyChestRewardsData = dailyChestRewardsData;
         _openChestScreen = openChestScreen;
         _soundsPlayer = soundsPlayer;
+        _mainMenuCoins = mainMenuCoins;
+        _waitPanel = waitPanel;
+        _disconnectPopup = disconnectPopup;
     }
+
+    /// <summary>A claim waiting for the backend's answer.</summary>
+    public bool Claiming => _claiming;
 
     public Button? ClaimButton => _claimButton;
 
@@ -64,24 +79,60 @@ public sealed class UIDailyRewardsPopup : Component
 
     public void Close() => Object.SetActive(false);
 
-    public void Claim()
+    public void Claim() => ClaimAsync().Forget(Scene?.Logger);
+
+    /// <summary>
+    /// Claims the open days and shows what the backend confirmed: the coins fly only once credited, the chest screen
+    /// opens only once its items are given; anything refused stays claimable and is offered again.
+    /// </summary>
+    public async Task ClaimAsync()
     {
-        if (_dailyChestRewardsData is not { } data)
+        if (_dailyChestRewardsData is not { } data || _claiming)
             return;
         Close();
-        var (items, days) = data.GetAllRewards();
-        if (items is { Length: > 0 })
+        _claiming = true;
+        var hold = _mainMenuCoins?.Hold();
+        _waitPanel?.Show();
+        DailyClaim claim;
+        try
         {
-            OpenChestScreen(items);
+            claim = await data.ClaimAsync();
+        }
+        finally
+        {
+            _waitPanel?.Hide();
+            _claiming = false;
+        }
+
+        try
+        {
+            var chestOpens = claim.Items is { Length: > 0 } && claim.ItemsGiven == RequestResult.Ok;
+            if (claim.Coins == RequestResult.Ok && !chestOpens)
+                FlyCoins(claim.Days);
+        }
+        finally
+        {
+            hold?.Dispose();
+        }
+
+        if (!claim.Ok)
+        {
+            _disconnectPopup?.Show(Claim, () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
             return;
         }
 
+        if (claim.Items is { Length: > 0 } items)
+            OpenChestScreen(items);
+    }
+
+    private void FlyCoins(List<(int Index, int Coins)> days)
+    {
+        var paid = days.Where(d => d.Coins > 0 && d.Index < _buttons.Length).ToList();
+        if (paid.Count == 0)
+            return;
         _soundsPlayer?.PlayWinCoins();
-        foreach (var (day, amount) in days)
-        {
-            if (day < _buttons.Length)
-                _buttons[day].AnimateCoins(amount);
-        }
+        foreach (var (day, amount) in paid)
+            _buttons[day].AnimateCoins(amount);
     }
 
     public void OpenChestScreen(ShopItem[] items)

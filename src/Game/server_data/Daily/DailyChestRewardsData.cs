@@ -22,6 +22,9 @@ public sealed class DailyChestRewardsData
     /// <summary>Days whose coins are paid (or being paid) while the day may still be reopened for its items.</summary>
     public const string PAID_DAYS_KEY = "dailyPaidCoinDays";
 
+    /// <summary>Chest days whose items are given (or being given) while the day may still be reopened for its coins.</summary>
+    public const string GIFTED_DAYS_KEY = "dailyGiftedItemDays";
+
     private readonly UserData _userData;
     private readonly ShopData _shopData;
     private readonly BuyItemRequest _buyItemRequest;
@@ -35,6 +38,9 @@ public sealed class DailyChestRewardsData
     private ChestReward[]? _rewards;
     private DailyRewardState[] _rewardsStates = [];
     private HashSet<int> _paidDays = [];
+    private HashSet<int> _giftedDays = [];
+    // The items a chest day drew but could not give yet: asked again, the day gives these, not a new draw.
+    private readonly Dictionary<int, ShopItem[]> _undelivered = [];
     private int _lastActiveDay;
     private int _daysWithoutDrop;
     private bool _loaded;
@@ -76,7 +82,26 @@ public sealed class DailyChestRewardsData
     /// </summary>
     public (ShopItem[]? Items, List<(int Index, int Coins)> Days) GetAllRewards()
     {
+        var claim = ClaimAvailable();
+        Deliver(claim).Forget(_logger);
+        return (claim.Items, claim.Days);
+    }
+
+    /// <summary>
+    /// Claims every available day as <see cref="GetAllRewards"/> does and completes once the backend has answered
+    /// for the coins and the items. What it refused is claimable again, and what it confirmed is not paid twice.
+    /// </summary>
+    public async Task<DailyClaim> ClaimAsync()
+    {
+        var claim = ClaimAvailable();
+        var (coins, items) = await Deliver(claim);
+        return new DailyClaim(claim.Items, claim.Days, coins, items);
+    }
+
+    private Claimed ClaimAvailable()
+    {
         var days = new List<(int Index, int Coins)>();
+        var gifts = new List<(int Index, ShopItem[] Items)>();
         ShopItem[]? items = null;
         var sum = 0;
         for (var i = 0; i < _rewardsStates.Length; i++)
@@ -86,13 +111,22 @@ public sealed class DailyChestRewardsData
             var before = sum;
             var dayItems = Claim(i, ref sum);
             days.Add((i, sum - before));
-            if (dayItems is not null)
-                items = dayItems;
+            if (dayItems is null)
+                continue;
+            items = dayItems;
+            gifts.Add((i, dayItems));
         }
 
-        if (days.Count > 0)
-            CreditOrRestore(sum, days.Select(d => d.Index).ToArray()).Forget(_logger);
-        return (items, days);
+        return new Claimed(items, days, sum, gifts);
+    }
+
+    private async Task<(RequestResult Coins, RequestResult Items)> Deliver(Claimed claim)
+    {
+        var credit = claim.Sum != 0 ? CreditOrRestore(claim.Sum, claim.Days.Select(d => d.Index).ToArray()) : Task.FromResult(RequestResult.Ok);
+        var gifts = claim.Gifts.Select(g => GiveOrRestore(g.Items, g.Index)).ToArray();
+        var given = await Task.WhenAll(gifts);
+        var coins = await credit;
+        return (coins, given.FirstOrDefault(r => r != RequestResult.Ok, RequestResult.Ok));
     }
 
     /// <summary>Claims one available day; null for a day without chest, or one that is not available.</summary>
@@ -103,7 +137,7 @@ public sealed class DailyChestRewardsData
             return null;
         var sum = 0;
         var items = Claim(index, ref sum);
-        CreditOrRestore(sum, [index]).Forget(_logger);
+        Deliver(new Claimed(items, [(index, sum)], sum, items is null ? [] : [(index, items)])).Forget(_logger);
         return items;
     }
 
@@ -177,7 +211,8 @@ public sealed class DailyChestRewardsData
         _rewardsStates = Fit(ReadStoredStates() ?? Enumerable.Repeat(DailyRewardState.Avaliable, count).ToArray(), count);
         _lastActiveDay = _settings.GetInt(LAST_ACTIVE_DAY_KEY, 0);
         _daysWithoutDrop = _settings.GetInt(DAYS_WITHOUT_DROP_KEY, 100);
-        _paidDays = ReadPaidDays();
+        _paidDays = ReadDays(PAID_DAYS_KEY);
+        _giftedDays = ReadDays(GIFTED_DAYS_KEY);
         _loaded = true;
         CheckNextDay();
     }
@@ -218,6 +253,9 @@ public sealed class DailyChestRewardsData
         _daysWithoutDrop = 0;
         _paidDays.Clear();
         SavePaidDays();
+        _giftedDays.Clear();
+        _undelivered.Clear();
+        SaveGiftedDays();
         Array.Fill(_rewardsStates, DailyRewardState.Locked);
         if (_rewardsStates.Length > 0)
             _rewardsStates[0] = DailyRewardState.Avaliable;
@@ -234,32 +272,42 @@ public sealed class DailyChestRewardsData
 
         _rewardsStates[index] = DailyRewardState.Received;
         ShopItem[]? items = null;
-        if (_rewards is not null && index < _rewards.Length && _rewards[index].Chest)
+        // Likewise a day reopened because its coins failed has had its items.
+        if (_rewards is not null && index < _rewards.Length && _rewards[index].Chest && _giftedDays.Add(index))
         {
-            items = GetRandomShopItems();
-            foreach (var item in items)
-                GiveOrRestore(item, index).Forget(_logger);
+            items = _undelivered.Remove(index, out var left) ? left : GetRandomShopItems();
+            SaveGiftedDays();
         }
 
         SaveRewardStates();
         return items;
     }
 
-    private async Task GiveOrRestore(ShopItem item, int index)
+    private async Task<RequestResult> GiveOrRestore(ShopItem[] items, int index)
     {
-        if (await _buyItemRequest.Buy(item, giveFree: true) != RequestResult.Ok)
-            Restore([index]);
+        var results = await Task.WhenAll(items.Select(item => _buyItemRequest.Buy(item, giveFree: true)));
+        var failed = items.Where((_, i) => results[i] != RequestResult.Ok).ToArray();
+        if (failed.Length == 0)
+            return RequestResult.Ok;
+        // Only what was not given is owed; a given item asked again would be a second gift.
+        _undelivered[index] = failed;
+        _giftedDays.Remove(index);
+        SaveGiftedDays();
+        Restore([index]);
+        return results.First(r => r != RequestResult.Ok);
     }
 
-    private async Task CreditOrRestore(int sum, int[] indices)
+    private async Task<RequestResult> CreditOrRestore(int sum, int[] indices)
     {
         // The days were marked Received before the credit; if it fails they must become claimable again,
         // or the coins are lost for good.
-        if (await _addCoinsRequest.Add(sum) == RequestResult.Ok)
-            return;
+        var result = await _addCoinsRequest.Add(sum);
+        if (result == RequestResult.Ok)
+            return result;
         _paidDays.ExceptWith(indices);
         SavePaidDays();
         Restore(indices);
+        return result;
     }
 
     private void Restore(int[] indices)
@@ -276,11 +324,13 @@ public sealed class DailyChestRewardsData
 
     private void SavePaidDays() => _settings.SetString(PAID_DAYS_KEY, JsonSerializer.Serialize(_paidDays.Order().ToArray()));
 
-    private HashSet<int> ReadPaidDays()
+    private void SaveGiftedDays() => _settings.SetString(GIFTED_DAYS_KEY, JsonSerializer.Serialize(_giftedDays.Order().ToArray()));
+
+    private HashSet<int> ReadDays(string key)
     {
         try
         {
-            return JsonNode.Parse(_settings.GetString(PAID_DAYS_KEY, "[]")) is JsonArray array
+            return JsonNode.Parse(_settings.GetString(key, "[]")) is JsonArray array
                 ? array.Select(n => ServerJson.TryGetInt(n, out var v) ? v : -1).Where(v => v >= 0).ToHashSet()
                 : [];
         }
@@ -317,6 +367,8 @@ public sealed class DailyChestRewardsData
         return fitted;
     }
 
+    private sealed record Claimed(ShopItem[]? Items, List<(int Index, int Coins)> Days, int Sum, List<(int Index, ShopItem[] Items)> Gifts);
+
     /// <summary>One chest day as configured.</summary>
     public sealed record ChestReward
     {
@@ -324,4 +376,13 @@ public sealed class DailyChestRewardsData
 
         public bool Chest { get; init; }
     }
+}
+
+/// <summary>
+/// A claim of the daily chest once the backend has answered: the items drawn (null without a chest day), the days
+/// claimed with the coins asked for each, and what became of the coins and of the items.
+/// </summary>
+public sealed record DailyClaim(ShopItem[]? Items, List<(int Index, int Coins)> Days, RequestResult Coins, RequestResult ItemsGiven)
+{
+    public bool Ok => Coins == RequestResult.Ok && ItemsGiven == RequestResult.Ok;
 }
