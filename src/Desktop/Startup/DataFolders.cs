@@ -41,6 +41,9 @@ public sealed record DataFolders(string Data, string LogRoot)
     }
 
     /// <summary>Where earlier versions kept everything by default (the folder .NET calls ApplicationData).</summary>
+    public static string? EarlierDefault() =>
+        EarlierDefault(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), CurrentSystem());
+
     public static string? EarlierDefault(Func<string, string?> environment, string home, HostSystem system) => system switch
     {
         HostSystem.Windows => null,

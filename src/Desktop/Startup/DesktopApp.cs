@@ -16,36 +16,10 @@ public static partial class DesktopApp
         var dataDir = folders.Data;
         string? moveNote = null;
         if (options.DataDir is null)
-            dataDir = DataFolders.MoveEarlierData(DataFolders.EarlierDefault(Environment.GetEnvironmentVariable,
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), DataFolders.CurrentSystem()), dataDir, out moveNote);
-        // Told on the console: there is no log yet, and the log may be what cannot be written.
-        var logFolder = Path.GetDirectoryName(GameLogging.LogFile(folders.LogRoot))!;
-        foreach (var (what, folder) in new[] { ("data folder", dataDir), ("log folder", logFolder) })
-        {
-            if (DataFolderAccess.WhyNotWritable(folder) is { } why)
-            {
-                Console.Error.WriteLine(DataFolderAccess.NotWritableMessage(what, folder, why));
-                return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
-            }
-        }
-
-        DataFolderLock? folderLock;
-        try
-        {
-            folderLock = DataFolderLock.TryAcquire(dataDir);
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Console.Error.WriteLine(DataFolderAccess.NotWritableMessage("data folder", dataDir, e.Message));
-            return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
-        }
-
+            dataDir = DataFolders.MoveEarlierData(DataFolders.EarlierDefault(), dataDir, out moveNote);
+        if (OpenFolders(folders, dataDir, out var folderLock) is { } refused)
+            return refused;
         using var folderLockScope = folderLock;
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
-            return DataFolderLock.IN_USE_EXIT_CODE;
-        }
 
         var resources = ResourcePaths.BesideExecutable();
         var preparation = Preparation.Start(folders.LogRoot, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
@@ -99,6 +73,7 @@ public static partial class DesktopApp
             MultisampleSetting.Remember(settings, renderer);
             logger.LogInformation("Drawn by {Renderer}, multisampling {Msaa}", renderer ?? "an unknown renderer", window.Multisample ? "on" : "off");
         }
+
         if (moveNote is not null)
             logger.LogWarning("{Note}", moveNote);
         logger.LogInformation("Data folder {DataDir}, log {LogFile}", dataDir, GameLogging.LogFile(folders.LogRoot));
@@ -128,5 +103,41 @@ public static partial class DesktopApp
                 settings.Flush();
             }
         }
+    }
+
+    /// <summary>
+    /// Checks that the data and log folders can be written and takes the data folder's lock; on refusal says why
+    /// on the console (there is no log yet, and the log may be what cannot be written) and returns the exit code.
+    /// </summary>
+    private static int? OpenFolders(DataFolders folders, string dataDir, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        var logFolder = Path.GetDirectoryName(GameLogging.LogFile(folders.LogRoot))!;
+        foreach (var (what, folder) in new[] { ("data folder", dataDir), ("log folder", logFolder) })
+        {
+            if (DataFolderAccess.WhyNotWritable(folder) is { } why)
+            {
+                Console.Error.WriteLine(DataFolderAccess.NotWritableMessage(what, folder, why));
+                return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+            }
+        }
+
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine(DataFolderAccess.NotWritableMessage("data folder", dataDir, e.Message));
+            return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+        }
+
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
+            return DataFolderLock.IN_USE_EXIT_CODE;
+        }
+
+        return null;
     }
 }
