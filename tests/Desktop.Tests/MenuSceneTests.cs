@@ -62,6 +62,49 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, _scene.FailureCount);
     }
 
+    [Theory]
+    [InlineData("Yes", 0)]
+    [InlineData("No", 0)]
+    [InlineData("Esc", 0)]
+    [InlineData(null, 1)]
+    public void The_advert_consent_is_asked_once_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
+    {
+        Open(context =>
+        {
+            _settings = context.Settings;
+            context.Settings.SetInt(DataColletionPopup.SAVE_KEY, stored);
+        });
+        ReachMenu();
+        _loop.RunFrames(3);
+        Assert.False(_app.Consent.IsShown);
+        _app.NamePopup.Close();
+        RunUntil(() => _app.AvatarPopup.IsShown);
+        _loop.RunFrames(3);
+        Assert.False(_app.Consent.IsShown);
+        _app.AvatarPopup.Close();
+        _loop.RunFrames(3);
+
+        if (answer is null)
+        {
+            // A relaunch after an answer: the menu is free at once.
+            Assert.False(_app.Consent.IsShown);
+            Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
+            return;
+        }
+
+        Assert.True(_app.Consent.IsShown);
+        // The carousel holds still under it.
+        Assert.Equal(1, PopupCounter.OpenedPopUpsCount(_scene));
+        if (answer == "Esc")
+            PressEscape();
+        else
+            Click(_app.Consent.Object.Find("Window/" + answer)!);
+        Assert.False(_app.Consent.IsShown);
+        Assert.Equal(1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
+        Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
+        Assert.Equal(0, _scene.FailureCount);
+    }
+
     [Fact]
     public void Offline_at_start_the_retry_popup_shows_and_the_menu_comes_once_the_backend_is_back()
     {
@@ -388,6 +431,8 @@ public sealed class MenuSceneTests : IDisposable
         _app.NamePopup.Close();
         RunUntil(() => _app.AvatarPopup.IsShown);
         _app.AvatarPopup.Close();
+        RunUntil(() => _app.Consent.IsShown);
+        _app.Consent.No();
         _loop.RunFrames(2);
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
     }

@@ -299,6 +299,25 @@ public sealed class MainMenuViews
         return toggle;
     }
 
+    /// <summary>The advert consent popup in the menu's look, hidden: the menu shows it after the profile popups.</summary>
+    public static DataColletionPopup BuildConsentPopup(SceneObject canvas, MenuArt art)
+    {
+        var root = art.Shade(canvas, "DataColletionPopup");
+        const float width = 1000;
+        var window = art.Window(root, width, 520, DataColletionPopup.TITLE);
+        Ui.Label(window, "Text", 70, 130, width - 140, 200, DataColletionPopup.TEXT, 38, TextAnchor.MiddleCenter, art.Font, MenuArt.Ink).WordWrap = true;
+        var yes = art.Button(window, "Yes", 150, 370, 320, 110, "button_green", DataColletionPopup.YES, 44);
+        var no = art.Button(window, "No", width - 470, 370, 320, 110, "button_grey", DataColletionPopup.NO, 44);
+        root.AddComponent<PopupCounter>();
+        root.AddComponent<MenuSoundOnEnable>();
+        var keys = root.AddComponent<PopupKeys>();
+        keys.FocusFrame = art.FocusFrame(root);
+        var popup = root.AddComponent<DataColletionPopup>();
+        popup.SetScene(yes, no, keys);
+        root.SetActive(false);
+        return popup;
+    }
+
     private static InsufficientCoinsPopup BuildCoinsPopup(SceneObject canvas, MenuArt art)
     {
         var root = art.Shade(canvas, "InsufficientCoinsPopup");

@@ -44,6 +44,8 @@ public sealed class MenuScene : IVisualScene
         var name = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
         var phrases = ProfileViews.BuildPhrasePopup(canvas.Object, art);
+        var consent = MainMenuViews.BuildConsentPopup(canvas.Object, art);
+        var adverts = AdvertPanel.Create(canvas.Object, context.Font, context.BoldFont);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<Startup.MenuReadyLog>().Watch(menu.Play.Object);
 
@@ -61,7 +63,9 @@ public sealed class MenuScene : IVisualScene
                 DailyRewardsPopup = menu.Rewards.Daily,
                 OpenChestScreen = menu.Rewards.Chest,
                 PhrasePopup = phrases,
+                ConsentPopup = consent,
             },
+            new AdvertsInstaller(adverts),
             new EndGameInstaller(endGame),
             new CanvasInstaller(canvas),
             new CounterInstaller(menu.Counter),
@@ -69,7 +73,7 @@ public sealed class MenuScene : IVisualScene
         var auth = AccountScreens.Build(context, canvas.Object, menu.Root, shop, table.Views.Table.Storage, installers, waitPanel =>
         {
             var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
-            ads.SetScene(AdvertPanel.Create(canvas.Object, context.Font, context.BoldFont));
+            ads.SetScene(adverts);
             return ads;
         });
         // The account's pieces stay above the screens, the wait panel and the shared popup on top.
@@ -79,7 +83,7 @@ public sealed class MenuScene : IVisualScene
         canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
         canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
-        app = new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases);
+        app = new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases, consent);
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
         context.Steps.Step(SIGNED_IN_STEP, tasks => WaitForSignIn(context, tasks, () => menu.Root.ActiveSelf || popup.ActiveSelf));
@@ -136,6 +140,13 @@ public sealed class MenuScene : IVisualScene
         }
     }
 
+    /// <summary>The advert panel, the platform's advert service in this game: the consent popup tells it the answer.</summary>
+    private sealed class AdvertsInstaller(IAdvertService adverts) : Durak.Engine.Injection.IInstaller
+    {
+        public void Install(Microsoft.Extensions.DependencyInjection.IServiceCollection services, Scene scene) =>
+            Durak.Engine.Injection.Bindings.BindInstance(services, adverts);
+    }
+
     /// <summary>The end-of-game window, registered with the table's views.</summary>
     private sealed class EndGameInstaller(EndGameWindow window) : Durak.Engine.Injection.IInstaller
     {
@@ -146,4 +157,4 @@ public sealed class MenuScene : IVisualScene
 
 /// <summary>The pieces of the whole game's scene.</summary>
 public sealed record AppViews(GameTableWorld Table, MainMenuViews Menu, EndGameWindow EndGame, UINameInputPopup NamePopup,
-    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave, UIPhraseSelectorPopup PhrasePopup);
+    UIAvatarSelectorPopup AvatarPopup, AnonymAuth Auth, LeaveTableKeys Leave, UIPhraseSelectorPopup PhrasePopup, DataColletionPopup Consent);

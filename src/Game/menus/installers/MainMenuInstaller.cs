@@ -1,11 +1,12 @@
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
+using Durak.Game.ServerData;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Game.Menus;
 
-/// <summary>The main menu's screens: the options popup and bar, the menu root, the profile popups, the insufficient-coins popup
-/// and the reward screens.</summary>
+/// <summary>The main menu's screens: the options popup and bar, the menu root, the profile popups, the insufficient-coins popup,
+/// the reward screens and the advert consent popup.</summary>
 public sealed class MainMenuInstaller : IInstaller
 {
     /// <summary>The scene object that carries the options popup.</summary>
@@ -32,6 +33,9 @@ public sealed class MainMenuInstaller : IInstaller
     /// <summary>The table's phrase popup, opened by the phrase button at the table.</summary>
     public UIPhraseSelectorPopup? PhrasePopup { get; init; }
 
+    /// <summary>The advert consent popup the menu asks after the profile popups, where the scene has it.</summary>
+    public DataColletionPopup? ConsentPopup { get; init; }
+
     public void Install(IServiceCollection services, Scene scene)
     {
         services.BindComponent<UISettingsPopup>(SettingsPopup);
@@ -51,5 +55,7 @@ public sealed class MainMenuInstaller : IInstaller
             services.BindInstance(OpenChestScreen);
         if (PhrasePopup is not null)
             services.BindInstance(PhrasePopup);
+        if (ConsentPopup is not null)
+            services.BindInstance(ConsentPopup);
     }
 }

@@ -1,11 +1,13 @@
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
+using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
 
 /// <summary>
 /// The main-menu root: the menu's own elements or the shop in their place. Its first start asks a profile
-/// without a name for one and then for a portrait, each popup without its close button.
+/// without a name for one and then for a portrait, each popup without its close button, and then, once per
+/// installation, for consent to data collection for adverts.
 /// </summary>
 public sealed class MainMenu : Component, IMainMenu
 {
@@ -15,6 +17,7 @@ public sealed class MainMenu : Component, IMainMenu
     private SceneObject? _mainElements;
     private UINameInputPopup? _namePopup;
     private UIAvatarSelectorPopup? _avatarSelector;
+    private DataColletionPopup? _consent;
 
     /// <summary>Scene data: the shop root (absent where the scene has no shop) and the menu's own elements.</summary>
     public void SetScene(SceneObject? shop, SceneObject mainElements)
@@ -23,10 +26,11 @@ public sealed class MainMenu : Component, IMainMenu
         _mainElements = mainElements;
     }
 
-    public void Construct(UINameInputPopup namePopup, UIAvatarSelectorPopup avatarSelector)
+    public void Construct(UINameInputPopup namePopup, UIAvatarSelectorPopup avatarSelector, DataColletionPopup? consent = null)
     {
         _namePopup = namePopup;
         _avatarSelector = avatarSelector;
+        _consent = consent;
     }
 
     /// <summary>The start-up sequence, once it has run (a completed task before the menu first starts).</summary>
@@ -42,8 +46,19 @@ public sealed class MainMenu : Component, IMainMenu
         TargetFrameRate = TARGET_FRAME_RATE;
         if (_namePopup is null || _avatarSelector is null)
             return;
-        StartUp = ProfilePrompt.AskNameAndAvatar(_namePopup, _avatarSelector);
+        StartUp = AskAll(_namePopup, _avatarSelector);
         StartUp.Forget(Scene?.Logger);
+    }
+
+    // The consent waits for the profile popups, so it never covers them.
+    private async Task AskAll(UINameInputPopup namePopup, UIAvatarSelectorPopup avatarSelector)
+    {
+        await ProfilePrompt.AskNameAndAvatar(namePopup, avatarSelector);
+        if (_consent is null)
+            return;
+        await Tasks.WaitUntil(() => IsDestroyed || !avatarSelector.IsShown);
+        if (!IsDestroyed)
+            _consent.ShowIfNotAnswered();
     }
 
     public void GoToShop()

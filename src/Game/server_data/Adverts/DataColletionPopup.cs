@@ -2,6 +2,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
 
 namespace Durak.Game.ServerData;
 
@@ -29,6 +30,8 @@ public sealed class DataColletionPopup : Component
 
     public Button? NoButton => _no;
 
+    public bool IsShown => !Object.IsDestroyed && Object.ActiveSelf;
+
     /// <summary>Builds the popup, shown, under <paramref name="canvas"/>; it removes itself on enable once answered.</summary>
     public static DataColletionPopup Create(SceneObject canvas, IFont? font = null, IFont? boldFont = null)
     {
@@ -47,6 +50,33 @@ public sealed class DataColletionPopup : Component
         // The popup may have come alive before its collaborators arrived.
         if (_awake)
             RemoveIfAnswered();
+    }
+
+    /// <summary>Scene data where the scene draws the popup itself: the two answers and its keys (Esc declines, Enter presses the focused answer).</summary>
+    public void SetScene(Button yes, Button no, PopupKeys? keys = null)
+    {
+        Unwire();
+        _yes = yes;
+        _no = no;
+        _yes.Click += Yes;
+        _no.Click += No;
+        if (keys is null)
+            return;
+        keys.CloseAction = No;
+        // No default answer: consent is given only by choosing it.
+        keys.DefaultButton = null;
+        keys.SetFocusables(yes, no);
+    }
+
+    /// <summary>Shows the popup unless it was answered before; an answered popup goes away for good.</summary>
+    public void ShowIfNotAnswered()
+    {
+        if (Object.IsDestroyed)
+            return;
+        if (_settings is not null && _settings.GetInt(SAVE_KEY) != 0)
+            Object.Destroy();
+        else
+            Object.SetActive(true);
     }
 
     public void Yes()
@@ -82,13 +112,13 @@ public sealed class DataColletionPopup : Component
         var card = PanelParts.Box(root, "Card", (size.X - width) / 2, (size.Y - height) / 2, width, height, CardColor).Object;
         PanelParts.Label(card, "Title", 40, 30, width - 80, 64, TITLE, 46, Color.White, boldFont);
         PanelParts.Label(card, "Text", 60, 110, width - 120, 160, TEXT, 34, Color.White, font).WordWrap = true;
-        _yes = PanelParts.Button(card, "Yes", width / 2 - 300, 310, 260, 86, YesColor, YES, 36, boldFont);
-        _no = PanelParts.Button(card, "No", width / 2 + 40, 310, 260, 86, NoColor, NO, 36, boldFont);
-        _yes.Click += Yes;
-        _no.Click += No;
+        SetScene(PanelParts.Button(card, "Yes", width / 2 - 300, 310, 260, 86, YesColor, YES, 36, boldFont),
+            PanelParts.Button(card, "No", width / 2 + 40, 310, 260, 86, NoColor, NO, 36, boldFont));
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Unwire();
+
+    private void Unwire()
     {
         if (_yes is not null)
             _yes.Click -= Yes;
