@@ -261,6 +261,13 @@ press 'AvatarSelectorPopup/Window/Grid/Content/AvatarCell'
 sleep 0.4; shot avatar-picked
 press 'AvatarSelectorPopup/Window/Ok'
 
+# The advert consent comes once, after the profile popups; "Нет" is an answer too.
+wait_target 'DataColletionPopup/Window/No' 10 || die "no consent popup after the avatar"
+[ -n "$(target_of 'MainMenu/MainElements/PlayButton')" ] && fail "the menu takes presses under the consent popup"
+sleep 0.3; shot consent-popup
+press 'DataColletionPopup/Window/No'
+gone 'DataColletionPopup' 3 || fail "the consent popup stays after its answer"
+
 menu_settled
 wait_text 'MainMenu/MainElements/Name' "^$NAME\$" 5 || fail "the menu's bar reads the name '$TEXT'"
 shot menu
@@ -535,7 +542,7 @@ geometry
 xdotool windowfocus "$WID" 2>/dev/null
 menu_settled 60
 sleep 0.5
-[ -n "$(target_of 'NameInputPopup|AvatarSelectorPopup')" ] && fail "the relaunch asks for the name or avatar again"
+[ -n "$(target_of 'NameInputPopup|AvatarSelectorPopup|DataColletionPopup')" ] && fail "the relaunch asks for the name, avatar or consent again"
 shot relaunch-menu
 expect "name after the relaunch" "$(text_of 'MainMenu/MainElements/Name')" "$NAME"
 expect "coins after the relaunch" "$(coins)" "$COINS"

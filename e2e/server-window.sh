@@ -41,6 +41,7 @@ wait_log "$WORK/game.log" "Composition root on App/Account installed" 60 || fail
 sleep 1.5
 click "960,500"; xdotool type --delay 60 "Igrok"; sleep 0.3; click "960,663"; sleep 1.5
 click "960,864"; sleep 1.5
+click "1150,705"; sleep 1.5                # the advert consent after the portrait: "Нет"
 UID1=$(sql "SELECT uid FROM accounts")
 
 # The operator grants crystals in the database and announces it as an instance would; the menu hears it.
