@@ -23,7 +23,7 @@ public static partial class DesktopApp
         ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold)
     {
         using var loop = new MainLoop(new RealClock(), logger);
-        var backend = new RaylibRenderBackend { FallbackFont = font };
+        var backend = new RaylibRenderBackend { FallbackFont = font, Samples = window.Samples };
         var input = new RaylibInput();
         var textures = new RaylibTextureLoader();
         using var sprites = new SpriteCache(textures, resources.Images);

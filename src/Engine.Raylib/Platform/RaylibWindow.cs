@@ -24,10 +24,9 @@ public sealed class RaylibWindow : IDisposable
 
         // Raylib's own console chatter is noise next to our log; errors still get through.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (multisample)
-            flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // Multisampling belongs to the render backend's kept frame (see Samples), not to the window:
+        // a multisampled window could not take the kept frame's copy.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be created (is a display available?)");
@@ -35,10 +34,13 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (closing popups), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(480, 270);
-        var window = new RaylibWindow();
+        var window = new RaylibWindow { Samples = multisample ? 4 : 0 };
         window._wasFocused = RL.IsWindowFocused();
         return window;
     }
+
+    /// <summary>Samples per pixel the drawing asked for; give it to the render backend.</summary>
+    public int Samples { get; private init; }
 
     /// <summary>Drawable size in pixels.</summary>
     public Vector2 Size => new(RL.GetRenderWidth(), RL.GetRenderHeight());

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderBackend _backend;
     private readonly IWindowContent _content;
     private readonly ILogger _logger;
+    private static readonly TimeSpan StatsPeriod = TimeSpan.FromSeconds(5);
     private readonly FramePacer _pacer = new();
     private readonly FrameStats _stats = new();
     private long _drawnVersion = long.MinValue;
@@ -26,6 +27,12 @@ public sealed class WindowHost : IDisposable
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
     private string? _lastDrawError;
+    private readonly Stopwatch _window5s = Stopwatch.StartNew();
+    private long _ticksAtWindow;
+    private long _drawnAtWindow;
+    private long _partialAtWindow;
+    private double _drawMsInWindow;
+    private TimeSpan _cpuAtWindow = Process.GetCurrentProcess().TotalProcessorTime;
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
     {
@@ -111,6 +118,27 @@ public sealed class WindowHost : IDisposable
 
         _stats.Ticks++;
         _loop.RunFrame();
+        LogRecentFrames();
+    }
+
+    /// <summary>At debug level, every few seconds: how many ticks drew and what the process spent.</summary>
+    private void LogRecentFrames()
+    {
+        if (_window5s.Elapsed < StatsPeriod || !_logger.IsEnabled(LogLevel.Debug))
+            return;
+        var seconds = _window5s.Elapsed.TotalSeconds;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var drawn = _stats.Drawn - _drawnAtWindow;
+        _logger.LogDebug(
+            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks, mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core",
+            seconds, drawn, _backend.PartialFrames - _partialAtWindow, _stats.Ticks - _ticksAtWindow, drawn == 0 ? 0 : _drawMsInWindow / drawn,
+            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds);
+        _ticksAtWindow = _stats.Ticks;
+        _drawnAtWindow = _stats.Drawn;
+        _partialAtWindow = _backend.PartialFrames;
+        _drawMsInWindow = 0;
+        _cpuAtWindow = cpu;
+        _window5s.Restart();
     }
 
     private void DrawIfNeeded()
@@ -144,6 +172,7 @@ public sealed class WindowHost : IDisposable
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;
         _stats.Record(_backend.LastFrameMs);
+        _drawMsInWindow += _backend.LastFrameMs;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
