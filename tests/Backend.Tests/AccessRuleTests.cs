@@ -3,7 +3,7 @@ using Durak.Backend.Tests.Support;
 
 namespace Durak.Backend.Tests;
 
-public class AccessRuleTests
+public abstract class AccessRuleTests : ContractSuite
 {
     private static readonly string Long64 = new('я', 64);
     private static readonly string Long65 = new('я', 65);
@@ -80,11 +80,11 @@ public class AccessRuleTests
         { "anything_else", false },
     };
 
-    [Theory]
+    [ContractTheory]
     [MemberData(nameof(Writes))]
     public Task Client_writes(string template, string json, bool allowed) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("users/{other}", new JsonObject { ["coins"] = 1 });
         await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
         await f.Set("users/{other}/purchased/Avatar/avatar_101", true);
@@ -107,11 +107,11 @@ public class AccessRuleTests
         }
     });
 
-    [Theory]
+    [ContractTheory]
     [MemberData(nameof(Reads))]
     public Task Client_reads(string template, bool allowed) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("users/{other}/coins", 9);
         await f.Set("users/{me}/coins", 8);
         await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
@@ -124,21 +124,21 @@ public class AccessRuleTests
             Assert.Equal(BackendErrorCode.PermissionDenied, (await Assert.ThrowsAsync<BackendException>(() => read)).Code);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Without_sign_in_only_config_and_shop_data_are_readable() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create(signIn: false);
+        await using var f = await Open(signIn: false);
         await f.Set("users/{other}/coins", 9);
 
         Assert.NotNull((await f.Db.Reference("config/start_coins").GetValueAsync()).Value);
         Assert.NotNull((await f.Db.Reference("shop_data/free").GetValueAsync()).Value);
-        var read = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{Fixture.OTHER_UID}/coins").GetValueAsync());
-        var write = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{Fixture.OTHER_UID}/coins").SetValueAsync(1));
+        var read = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{ContractFixture.OTHER_UID}/coins").GetValueAsync());
+        var write = await Assert.ThrowsAsync<BackendException>(() => f.Db.Reference($"users/{ContractFixture.OTHER_UID}/coins").SetValueAsync(1));
         Assert.Equal(BackendErrorCode.Unauthenticated, read.Code);
         Assert.Equal(BackendErrorCode.Unauthenticated, write.Code);
     });
 
-    [Theory]
+    [ContractTheory]
     [InlineData("users/a.b")]
     [InlineData("users/a#b")]
     [InlineData("users/$x")]
@@ -146,39 +146,49 @@ public class AccessRuleTests
     [InlineData("config/.info")]
     public Task Malformed_paths_are_rejected_at_once(string path) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         Assert.Throws<ArgumentException>(() => f.Db.Reference(path));
     });
 
-    [Theory]
+    [ContractTheory]
     [InlineData("{\"a.b\":1}")]
     [InlineData("{\"a/b\":1}")]
     [InlineData("{\"\":1}")]
     public Task Values_with_malformed_keys_are_refused_and_nothing_is_written(string json) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
-        var error = await Assert.ThrowsAsync<BackendException>(() => f.Backend.SetAsServerAsync("config/extra", JsonNode.Parse(json)));
+        await using var f = await Open();
+        var error = await Assert.ThrowsAsync<BackendException>(() => f.Set("config/extra", JsonNode.Parse(json)));
         Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
         Assert.Equal("null", await f.Get("config/extra"));
     });
 
     // Test data cannot carry a lone surrogate through its serialization, so the name is built here.
-    [Theory]
+    [ContractTheory]
     [InlineData(0xd800, "н")]
     [InlineData(0xdc00, "")]
     public Task A_name_with_a_lone_surrogate_is_refused(int surrogate, string after) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var name = "Ива" + (char)surrogate + after;
         await Assert.ThrowsAsync<BackendException>(() => f.Mine("name").SetValueAsync(name));
         Assert.Equal("null", await f.Get("users/{me}/name"));
     });
 
-    [Fact]
+    [ContractFact]
     public Task Non_finite_numbers_are_refused_before_reaching_the_store() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var error = await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").SetValueAsync(double.NaN));
         Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
     });
+}
+
+public sealed class EmbeddedAccessRuleTests : AccessRuleTests
+{
+    protected override BackendKind Kind => BackendKind.Embedded;
+}
+
+public sealed class RemoteAccessRuleTests : AccessRuleTests, IRemoteContract
+{
+    protected override BackendKind Kind => BackendKind.Remote;
 }

@@ -4,13 +4,13 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Durak.Backend.Tests;
 
-public class FunctionTests
+public abstract class FunctionTests : ContractSuite
 {
-    private static Task<JsonNode?> Call(Fixture f, string name, object id) =>
+    private static Task<JsonNode?> Call(ContractFixture f, string name, object id) =>
         f.Backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
 
     // coins before, league id, answer, coins after
-    [Theory]
+    [ContractTheory]
     [InlineData(20000, 1, "Ok", 5000)]
     [InlineData(15000, 1, "Ok", 0)]
     [InlineData(14999, 1, "NotEnoughCoins", 14999)]
@@ -19,23 +19,23 @@ public class FunctionTests
     [InlineData(100000, 7, "Other", 100000)]
     public Task TryStartGame_takes_the_league_bet(int coins, int league, string answer, int after) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("coins").SetValueAsync(coins);
 
         Assert.Equal(answer, (await Call(f, FunctionResults.TRY_START_GAME, league))!.GetValue<string>());
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), await f.Get("users/{me}/coins"));
     });
 
-    [Fact]
+    [ContractFact]
     public Task TryStartGame_with_no_balance_is_short() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         Assert.Equal("NotEnoughCoins", (await Call(f, FunctionResults.TRY_START_GAME, 0))!.GetValue<string>());
         Assert.Equal("null", await f.Get("users/{me}/coins"));
     });
 
     // crystals before, item id, answer, crystals after, owned-items path set afterwards (or null)
-    [Theory]
+    [ContractTheory]
     [InlineData(50, "avatar_101", "Ok", 10, "Avatar/avatar_101")]
     [InlineData(40, "avatar_101", "Ok", 0, "Avatar/avatar_101")]
     [InlineData(39, "avatar_101", "NotEnoughCoins", 39, null)]
@@ -48,7 +48,7 @@ public class FunctionTests
     [InlineData(99, "bad.key", "Other", 99, null)]
     public Task ItemPurchase_charges_crystals_and_marks_the_item(int hard, string id, string answer, int after, string? owned) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("hard_currency").SetValueAsync(hard);
 
         Assert.Equal(answer, (await Call(f, FunctionResults.ITEM_PURCHASE, id))!.GetValue<string>());
@@ -65,7 +65,7 @@ public class FunctionTests
     private static Dictionary<string, object?> Purchase(string purchase, string product) => new() { ["purchase"] = purchase, ["product"] = product };
 
     // Each call: purchase id and product; the answers and the crystals after all of them.
-    [Theory]
+    [ContractTheory]
     [InlineData("t1:pack_1", "Ok", 15)]
     [InlineData("t1:pack_1,t1:pack_1,t1:pack_1", "Ok,Ok,Ok", 15)]
     [InlineData("t1:pack_1,t2:pack_1", "Ok,Ok", 25)]
@@ -74,7 +74,7 @@ public class FunctionTests
     [InlineData("bad.id:pack_1,:pack_1", "Other,Other", 5)]
     public Task CreditPurchase_credits_each_purchase_id_once(string calls, string answers, int after) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("hard_currency").SetValueAsync(5);
 
         var got = new List<string>();
@@ -90,10 +90,10 @@ public class FunctionTests
         await Assert.ThrowsAsync<BackendException>(() => f.Backend.Database.Reference("server/store_purchases").GetValueAsync());
     });
 
-    [Fact]
+    [ContractFact]
     public Task ItemPurchase_of_an_owned_item_charges_nothing() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("hard_currency").SetValueAsync(100);
         await Call(f, FunctionResults.ITEM_PURCHASE, "avatar_101");
 
@@ -101,13 +101,13 @@ public class FunctionTests
         Assert.Equal("60", await f.Get("users/{me}/hard_currency"));
     });
 
-    [Theory]
+    [ContractTheory]
     [InlineData("avatar_105", "Avatar")]
     [InlineData("emoji_16", "Emoji")]
     [InlineData("phrase_2", "Phrase")]
     public Task GiveItem_marks_without_charging(string id, string type) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("hard_currency").SetValueAsync(0);
 
         Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
@@ -116,23 +116,23 @@ public class FunctionTests
         Assert.Equal("true", await f.Get($"users/{{me}}/purchased/{type}/{id}"));
     });
 
-    [Theory]
+    [ContractTheory]
     [InlineData("nothing_like_it")]
     [InlineData("coin")]
     [InlineData("coin_4")]
     [InlineData("pack_6")]
     public Task GiveItem_of_an_unknown_or_unownable_item_is_other(string id) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
         Assert.Equal("null", await f.Get("users/{me}/purchased"));
     });
 
-    [Fact]
+    [ContractFact]
     public Task GiveItem_gives_no_more_shop_items_a_day_than_the_chest_row_holds() => TestLoop.Run(async () =>
     {
         var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T23:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
-        await using var f = await Fixture.Create(time: time);
+        await using var f = await Open(time: time);
         string[] paid = ["avatar_101", "avatar_102", "emoji_7", "emoji_8", "phrase_101", "phrase_102"];
 
         // Three chest days of two items each: six a day, then nothing until the next day.
@@ -148,10 +148,10 @@ public class FunctionTests
         Assert.Equal("true", await f.Get("users/{me}/purchased/Avatar/avatar_103"));
     });
 
-    [Fact]
+    [ContractFact]
     public Task GiveItem_follows_the_chest_days_of_the_configuration() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("config/daily_cheast", JsonNode.Parse("""[{"Coins":1,"Chest":false},{"Coins":2,"Chest":true}]"""));
 
         Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_101"))!.GetValue<string>());
@@ -160,10 +160,10 @@ public class FunctionTests
         Assert.Equal("""{"Avatar":{"avatar_101":true,"avatar_102":true}}""", await f.Get("users/{me}/purchased"));
     });
 
-    [Fact]
+    [ContractFact]
     public Task Listeners_see_what_a_function_changed_once_each() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("hard_currency").SetValueAsync(100);
         var hard = new Recorder();
         var purchased = new Recorder();
@@ -178,21 +178,31 @@ public class FunctionTests
         Assert.Equal(["null", """{"Emoji":{"emoji_8":true}}"""], purchased.Values);
     });
 
-    [Theory]
+    [ContractTheory]
     [InlineData(FunctionResults.TRY_START_GAME, "us-central1", BackendErrorCode.Unavailable)]
     [InlineData("deleteEverything", FunctionResults.REGION, BackendErrorCode.Unavailable)]
     public Task Unknown_region_or_function_is_unreachable(string name, string region, BackendErrorCode code) => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var call = f.Backend.Functions.CallAsync(name, region, new Dictionary<string, object?> { ["id"] = 0 });
         Assert.Equal(code, (await Assert.ThrowsAsync<BackendException>(() => call)).Code);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Functions_need_a_signed_in_user() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create(signIn: false);
+        await using var f = await Open(signIn: false);
         var call = f.Backend.Functions.CallAsync(FunctionResults.GIVE_ITEM, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = "avatar_4" });
         Assert.Equal(BackendErrorCode.Unauthenticated, (await Assert.ThrowsAsync<BackendException>(() => call)).Code);
     });
+}
+
+public sealed class EmbeddedFunctionTests : FunctionTests
+{
+    protected override BackendKind Kind => BackendKind.Embedded;
+}
+
+public sealed class RemoteFunctionTests : FunctionTests, IRemoteContract
+{
+    protected override BackendKind Kind => BackendKind.Remote;
 }

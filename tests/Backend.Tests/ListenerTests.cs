@@ -3,12 +3,12 @@ using Durak.Backend.Tests.Support;
 
 namespace Durak.Backend.Tests;
 
-public class ListenerTests
+public abstract class ListenerTests : ContractSuite
 {
-    [Fact]
+    [ContractFact]
     public Task Attach_delivers_current_value_or_null_for_an_absent_node() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("users/{me}/coins", 700);
         var present = new Recorder();
         var absent = new Recorder();
@@ -21,10 +21,10 @@ public class ListenerTests
         Assert.True(present.AllOnLoop && absent.AllOnLoop);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Changes_at_above_and_below_the_path_are_delivered_in_write_order() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var coins = new Recorder();
         var user = new Recorder();
         coins.Attach(f.Mine("coins"));
@@ -40,10 +40,10 @@ public class ListenerTests
         Assert.Equal(["null", """{"coins":100}""", """{"coins":250}""", """{"coins":5,"name":"Vanya"}"""], user.Values);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Unrelated_writes_and_writes_of_the_same_value_do_not_fire() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Mine("coins").SetValueAsync(100);
         var coins = new Recorder();
         coins.Attach(f.Mine("coins"));
@@ -57,10 +57,10 @@ public class ListenerTests
         Assert.Equal(["100"], coins.Values);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Disposed_listener_gets_nothing_more() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var coins = new Recorder();
         var subscription = coins.Attach(f.Mine("coins"));
         await f.Settle();
@@ -72,10 +72,10 @@ public class ListenerTests
         Assert.Equal(["null"], coins.Values);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Deleting_a_node_delivers_null() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("users/{me}/purchased/Avatar/avatar_4", true);
         var purchased = new Recorder();
         purchased.Attach(f.Mine("purchased"));
@@ -87,13 +87,13 @@ public class ListenerTests
         Assert.Equal(["""{"Avatar":{"avatar_4":true}}""", "null"], purchased.Values);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Refused_listener_reports_the_error_and_never_fires() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         await f.Set("users/{other}/coins", 5);
         var other = new Recorder();
-        other.Attach(f.Db.Reference($"users/{Fixture.OTHER_UID}/coins"));
+        other.Attach(f.Db.Reference($"users/{ContractFixture.OTHER_UID}/coins"));
         await f.Settle();
         await f.Set("users/{other}/coins", 6);
         await f.Settle();
@@ -102,10 +102,10 @@ public class ListenerTests
         Assert.Equal(BackendErrorCode.PermissionDenied, Assert.Single(other.Errors).Code);
     });
 
-    [Fact]
+    [ContractFact]
     public Task Each_delivery_carries_its_own_copy() => TestLoop.Run(async () =>
     {
-        await using var f = await Fixture.Create();
+        await using var f = await Open();
         var snapshots = new List<DataSnapshot>();
         f.Db.Reference("config/leagues").AddValueListener(snapshots.Add);
         f.Db.Reference("config/leagues").AddValueListener(snapshots.Add);
@@ -116,4 +116,14 @@ public class ListenerTests
         Assert.Equal(3, ((JsonArray)snapshots[1].Value!).Count);
         Assert.Equal(3, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
     });
+}
+
+public sealed class EmbeddedListenerTests : ListenerTests
+{
+    protected override BackendKind Kind => BackendKind.Embedded;
+}
+
+public sealed class RemoteListenerTests : ListenerTests, IRemoteContract
+{
+    protected override BackendKind Kind => BackendKind.Remote;
 }

@@ -20,6 +20,18 @@ public sealed class CommandLineTests
         Assert.True(parsed.Step);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8080")]
+    [InlineData("https://durak.example.org")]
+    [InlineData("ws://127.0.0.1:8080/v1/socket")]
+    public void A_server_address_names_the_backend(string address)
+    {
+        var parsed = CommandLine.Parse(["--backend", address], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(address, parsed!.Backend);
+    }
+
     [Fact]
     public void No_arguments_start_the_game_in_the_default_data_folder()
     {
@@ -40,7 +52,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames -3", "--frames needs a whole number of at least 1, not '-3'")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
-    [InlineData("--backend hosted", "Unknown backend 'hosted'; the only one is 'embedded'")]
+    [InlineData("--backend hosted", "Unknown backend 'hosted': 'embedded' or a server's http://, https://, ws:// or wss:// address")]
+    [InlineData("--backend ftp://127.0.0.1", "Unknown backend 'ftp://127.0.0.1': 'embedded' or a server's http://, https://, ws:// or wss:// address")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--step=1", "--step takes no value")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)

@@ -22,6 +22,9 @@ public enum BackendErrorCode
 
     /// <summary>Stored data at the path is damaged and cannot be read.</summary>
     DataLoss,
+
+    /// <summary>The account sent more requests than the backend serves it in a while; try again later.</summary>
+    ResourceExhausted,
 }
 
 /// <summary>A failed backend read, write, call or sign-in.</summary>

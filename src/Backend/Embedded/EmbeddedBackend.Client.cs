@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Durak.Backend.Functions;
-using Durak.Backend.Rules;
+using Durak.Backend.Shared;
 using Durak.Backend.Store;
 
 namespace Durak.Backend.Embedded;
@@ -11,19 +10,15 @@ public sealed partial class EmbeddedBackend
 
     internal DataSnapshot ReadForClient(DbPath path)
     {
-        if (AccessRules.CheckRead(Uid, path) is { } refusal)
-            throw refusal;
-        var json = ReadJson(path);
-        return new DataSnapshot(path.Text, json is null ? null : JsonNode.Parse(json));
+        var value = ClientOperations.Read(Uid, path, p => ReadJson(p) is { } json ? JsonNode.Parse(json) : null);
+        return new DataSnapshot(path.Text, value);
     }
 
     internal bool WriteForClient(DbPath path, JsonNode? value)
     {
         using (var transaction = _store.Begin())
         {
-            if (AccessRules.CheckWrite(Uid, path, value, transaction.Read) is { } refusal)
-                throw refusal;
-            transaction.Write(path, value);
+            ClientOperations.Write(Uid, path, value, transaction);
             transaction.Commit();
         }
 
@@ -33,17 +28,11 @@ public sealed partial class EmbeddedBackend
 
     internal long IncrementForClient(DbPath path, long delta)
     {
-        if (AccessRules.CheckIncrement(Uid, path) is { } refusal)
-            throw refusal;
+        ClientOperations.CheckIncrement(Uid, path);
         long result;
         using (var transaction = _store.Begin())
         {
-            // Something other than an integer (an operator's edit) counts as zero, as the functions count it.
-            var current = AccessRules.TryGetInteger(transaction.Read(path), out var stored) ? stored : 0;
-            if (AccessRules.IncrementProblem(path, current, delta) is { } problem)
-                throw problem;
-            result = current + delta;
-            transaction.Write(path, JsonValue.Create(result));
+            result = ClientOperations.Increment(Uid, path, delta, transaction);
             transaction.Commit();
         }
 
@@ -53,21 +42,16 @@ public sealed partial class EmbeddedBackend
 
     internal JsonNode? CallForClient(string name, string region, JsonObject argument)
     {
-        if (region != FunctionResults.REGION)
-            throw new BackendException(BackendErrorCode.Unavailable, $"No functions are served in region '{region}'");
-        if (!GameFunctions.Exists(name))
-            throw new BackendException(BackendErrorCode.Unavailable, $"No function named '{name}' in region '{region}'");
-        var uid = Uid ?? throw new BackendException(BackendErrorCode.Unauthenticated, $"Function '{name}' needs a signed-in user");
-
+        var uid = ClientOperations.CheckCall(Uid, name, region);
         var changed = new List<DbPath>();
-        string result;
+        JsonNode result;
         using (var transaction = _store.Begin())
         {
-            result = GameFunctions.Run(name, uid, argument, transaction, changed, Today());
+            result = ClientOperations.Call(uid, name, argument, transaction, changed, Today());
             transaction.Commit();
         }
 
         Committed(changed);
-        return JsonValue.Create(result);
+        return result;
     }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -110,7 +111,7 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     public Task SetAsServerAsync(string path, JsonNode? value)
     {
         var target = DbPath.Parse(path);
-        var copy = Canonical(value);
+        var copy = ClientValues.Canonical(value);
         return Run(() =>
         {
             _store.Write(target, copy);
@@ -156,83 +157,8 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
         return _user = new BackendUser(uid, "", true);
     });
 
-    /// <summary>
-    /// Writes each seed node that is absent, and into one that is present every seed value that is missing from
-    /// a record still there (a row lost to damage, or to a flipped bit in its path). Records removed as a whole
-    /// stay removed. Rows that cannot be read are logged and removed first.
-    /// </summary>
-    private void Seed()
-    {
-        foreach (var (key, value) in SeedData.Load())
-        {
-            try
-            {
-                SeedNode(key, value);
-            }
-            catch (Microsoft.Data.Sqlite.SqliteException e)
-            {
-                // A store damaged past what its check finds still serves what it can read.
-                _logger.LogError("Backend node {Path} could not be seeded or repaired: {Error}", key, e.Message);
-            }
-        }
-    }
-
-    private void SeedNode(string key, JsonNode value)
-    {
-        var path = DbPath.Parse(key);
-        using var transaction = _store.Begin();
-        var damaged = new List<string>();
-        var stored = transaction.Read(path, damaged);
-        if (stored is null && damaged.Count == 0)
-        {
-            transaction.Write(path, value);
-            transaction.Commit();
-            _logger.LogInformation("Seeded backend node {Path}", key);
-            return;
-        }
-
-        foreach (var row in damaged)
-        {
-            _logger.LogWarning("Backend store row {Path} is unreadable and was removed", TreeTransaction.Printable(row));
-            transaction.DeleteRow(row);
-        }
-
-        var missing = MissingSeedLeaves(path, stored, value);
-        foreach (var (leafPath, json) in missing)
-            transaction.Write(DbPath.Parse(leafPath), JsonNode.Parse(json));
-        if (damaged.Count == 0 && missing.Count == 0)
-            return;
-        transaction.Commit();
-        if (missing.Count > 0)
-            _logger.LogWarning("Backend node {Path}: {Count} missing value(s) restored from the seed: {Paths}", key, missing.Count, string.Join(", ", missing.Select(m => m.Key)));
-    }
-
-    /// <summary>The seed's leaves that are absent from the stored node while the record holding them is there.</summary>
-    private static List<KeyValuePair<string, string>> MissingSeedLeaves(DbPath path, JsonNode? stored, JsonNode seed)
-    {
-        var leaves = JsonTree.Flatten(path, stored).Select(l => l.Key).ToHashSet(StringComparer.Ordinal);
-        var inner = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var leaf in leaves)
-        {
-            for (var cut = leaf.LastIndexOf('/'); cut > 0; cut = leaf.LastIndexOf('/', cut - 1))
-                inner.Add(leaf[..cut]);
-        }
-
-        return JsonTree.Flatten(path, seed).Where(l =>
-        {
-            var cut = l.Key.LastIndexOf('/');
-            if (leaves.Contains(l.Key) || inner.Contains(l.Key) || cut <= 0 || !inner.Contains(l.Key[..cut]))
-                return false;
-            // A leaf standing above keeps its place; the seed does not turn it back into a record.
-            for (var up = l.Key.LastIndexOf('/', cut - 1); up > 0; up = l.Key.LastIndexOf('/', up - 1))
-            {
-                if (leaves.Contains(l.Key[..up]))
-                    return false;
-            }
-
-            return true;
-        }).ToList();
-    }
+    private void Seed() =>
+        Seeding.Apply(_store.Begin, _logger, e => e is Microsoft.Data.Sqlite.SqliteException);
 
     /// <summary>After a committed change: the listeners are told, and the journal is copied into the file soon.</summary>
     private void Committed(IReadOnlyCollection<DbPath> changed)
@@ -266,46 +192,5 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     }
 
     /// <summary>The backend's day number, for limits that count per day.</summary>
-    private int Today() => (int)(_time.GetUtcNow().UtcDateTime.Date - DateTime.UnixEpoch).TotalDays;
-
-    private static string? LoneSurrogateAt(JsonNode node, int depth)
-    {
-        switch (node)
-        {
-            case JsonValue leaf when depth <= JsonTree.MAX_DEPTH && leaf.TryGetValue(out string? text):
-                for (var i = 0; i < text.Length; i++)
-                {
-                    if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-                        i++;
-                    else if (char.IsSurrogate(text[i]))
-                        return node.GetPath();
-                }
-
-                return null;
-            case JsonObject obj when depth <= JsonTree.MAX_DEPTH:
-                return obj.Select(m => m.Value is null ? null : LoneSurrogateAt(m.Value, depth + 1)).FirstOrDefault(p => p is not null);
-            case JsonArray array when depth <= JsonTree.MAX_DEPTH:
-                return array.Select(e => e is null ? null : LoneSurrogateAt(e, depth + 1)).FirstOrDefault(p => p is not null);
-            default:
-                return null;
-        }
-    }
-
-    /// <summary>A private copy of a value to be written, so later changes by the caller cannot reach the store.</summary>
-    internal static JsonNode? Canonical(JsonNode? value)
-    {
-        if (value is null)
-            return null;
-        // The JSON writer would quietly turn a lone surrogate into U+FFFD; a value is stored as sent or not at all.
-        if (LoneSurrogateAt(value, 0) is { } where)
-            throw new BackendException(BackendErrorCode.InvalidArgument, $"Invalid value: a lone surrogate in the text at '{where}'");
-        try
-        {
-            return JsonNode.Parse(value.ToJsonString());
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Text.Json.JsonException)
-        {
-            throw new BackendException(BackendErrorCode.InvalidArgument, "Invalid value: " + e.Message, e);
-        }
-    }
+    private int Today() => ClientOperations.Day(_time.GetUtcNow());
 }

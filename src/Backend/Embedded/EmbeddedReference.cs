@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Durak.Backend.Rules;
+using Durak.Backend.Shared;
 using Durak.Backend.Store;
 
 namespace Durak.Backend.Embedded;
@@ -35,7 +35,7 @@ internal sealed class EmbeddedReference : IDatabaseReference
         JsonNode? copy;
         try
         {
-            copy = EmbeddedBackend.Canonical(value);
+            copy = ClientValues.Canonical(value);
         }
         catch (BackendException e)
         {

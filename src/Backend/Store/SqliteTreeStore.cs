@@ -229,7 +229,7 @@ internal sealed class SqliteTreeStore : IDisposable
     }
 
     /// <summary>A transaction holding the write lock from its start ("BEGIN IMMEDIATE"), waiting for other processes' ones.</summary>
-    public TreeTransaction Begin() => new(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
+    public TreeTransaction Begin() => new SqliteTreeTransaction(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
 
     /// <summary>Copies the journal into the file and empties it, so a journal lost later costs only what was written since.</summary>
     public void Checkpoint()

@@ -1,24 +1,16 @@
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 
 namespace Durak.Backend.Store;
 
-/// <summary>Reads and writes of the tree inside one SQLite transaction; disposed without commit, nothing is kept.</summary>
-internal sealed class TreeTransaction : IDisposable
+/// <summary>
+/// Reads and writes of the tree inside one store transaction; disposed without commit, nothing is kept.
+/// The tree logic lives here; each store says only how its rows are read, removed and added.
+/// </summary>
+internal abstract class TreeTransaction : IDisposable
 {
-    // Rows below "p" are those from "p/" up to "p0": '0' is the character after '/'.
-    private const string SUBTREE = "(path = $path OR (path >= $path || '/' AND path < $path || '0'))";
-
-    private readonly SqliteConnection _connection;
-    private readonly SqliteTransaction _transaction;
     private readonly Action<IReadOnlyList<string>> _skipped;
 
-    public TreeTransaction(SqliteConnection connection, SqliteTransaction transaction, Action<IReadOnlyList<string>> skipped)
-    {
-        _connection = connection;
-        _transaction = transaction;
-        _skipped = skipped;
-    }
+    protected TreeTransaction(Action<IReadOnlyList<string>> skipped) => _skipped = skipped;
 
     /// <summary>
     /// The value at <paramref name="path"/>. Damaged rows of the configuration and the catalogue are left out
@@ -39,29 +31,10 @@ internal sealed class TreeTransaction : IDisposable
     }
 
     /// <summary>The value at <paramref name="path"/> built from its readable rows; the paths of damaged ones go to <paramref name="damaged"/>.</summary>
-    public JsonNode? Read(DbPath path, List<string> damaged)
-    {
-        using var command = Command(path.IsRoot
-            ? "SELECT path, value FROM nodes;"
-            : $"SELECT path, value FROM nodes WHERE {SUBTREE};");
-        command.Parameters.AddWithValue("$path", path.Text);
-        var rows = new List<KeyValuePair<string, string>>();
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-                rows.Add(new(reader.GetString(0), reader.GetString(1)));
-        }
-
-        return JsonTree.Build(path, rows, damaged);
-    }
+    public JsonNode? Read(DbPath path, List<string> damaged) => JsonTree.Build(path, ReadRows(path), damaged);
 
     /// <summary>Removes one stored row by its path exactly as stored, readable or not.</summary>
-    public void DeleteRow(string storedPath)
-    {
-        using var delete = Command("DELETE FROM nodes WHERE path = $path;");
-        delete.Parameters.AddWithValue("$path", storedPath);
-        delete.ExecuteNonQuery();
-    }
+    public abstract void DeleteRow(string storedPath);
 
     /// <summary>Rows of the configuration and the catalogue can be restored from the seed; nothing else can.</summary>
     public static bool IsSkippable(string storedPath) =>
@@ -75,42 +48,34 @@ internal sealed class TreeTransaction : IDisposable
     public void Write(DbPath path, JsonNode? value)
     {
         var leaves = JsonTree.Flatten(path, value);
-
-        using (var delete = Command(path.IsRoot ? "DELETE FROM nodes;" : $"DELETE FROM nodes WHERE {SUBTREE};"))
-        {
-            delete.Parameters.AddWithValue("$path", path.Text);
-            delete.ExecuteNonQuery();
-        }
-
-        for (var above = path.Parent; above is { IsRoot: false }; above = above.Parent)
-        {
-            using var delete = Command("DELETE FROM nodes WHERE path = $path;");
-            delete.Parameters.AddWithValue("$path", above.Text);
-            delete.ExecuteNonQuery();
-        }
-
-        if (leaves.Count == 0)
-            return;
-        using var insert = Command("INSERT INTO nodes (path, value) VALUES ($path, $value);");
-        var pathParameter = insert.Parameters.Add("$path", SqliteType.Text);
-        var valueParameter = insert.Parameters.Add("$value", SqliteType.Text);
-        foreach (var (leafPath, json) in leaves)
-        {
-            pathParameter.Value = leafPath;
-            valueParameter.Value = json;
-            insert.ExecuteNonQuery();
-        }
+        var above = new List<string>();
+        for (var parent = path.Parent; parent is { IsRoot: false }; parent = parent.Parent)
+            above.Add(parent.Text);
+        ReplaceRows(path, above, leaves);
     }
 
-    public void Commit() => _transaction.Commit();
-
-    public void Dispose() => _transaction.Dispose();
-
-    private SqliteCommand Command(string sql)
+    /// <summary>
+    /// Removes the rows at and below <paramref name="path"/> and the leaves <paramref name="above"/> it, then adds
+    /// <paramref name="leaves"/>. A store whose statements cost a round trip each may do it all in one.
+    /// </summary>
+    protected virtual void ReplaceRows(DbPath path, IReadOnlyList<string> above, IReadOnlyList<KeyValuePair<string, string>> leaves)
     {
-        var command = _connection.CreateCommand();
-        command.Transaction = _transaction;
-        command.CommandText = sql;
-        return command;
+        DeleteSubtree(path);
+        foreach (var row in above)
+            DeleteRow(row);
+        if (leaves.Count > 0)
+            InsertRows(leaves);
     }
+
+    public abstract void Commit();
+
+    public abstract void Dispose();
+
+    /// <summary>The stored rows at and below <paramref name="path"/> (every row for the root).</summary>
+    protected abstract IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path);
+
+    /// <summary>Removes the rows at and below <paramref name="path"/>.</summary>
+    protected abstract void DeleteSubtree(DbPath path);
+
+    protected abstract void InsertRows(IReadOnlyList<KeyValuePair<string, string>> rows);
 }

@@ -113,7 +113,7 @@ public sealed class MainMenuViews
     private static MainMenuCoins BuildTopBar(SceneObject root, MenuArt art, Func<string, Sprite> sprite)
     {
         Ui.Image(root, "TopBar", 0, 0, 1920, 150, null, BarShade);
-        var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, art.Pictures, useLeftPhrase: true,
+        var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), sprite, art.Bold!, art.Font!, useLeftPhrase: true,
             scale: 0.6f);
         // Until the player has chosen a portrait, a dark disc in the frame rather than a bare square.
         if (avatar.Object.Find("Portrait")?.GetComponent<Image>() is { } portrait)

@@ -57,7 +57,7 @@ public sealed class BalanceScene : IVisualScene
             new Color(1, 1, 1, 0.8f));
 
         var avatar = AvatarViews.Build(root, "Avatar", new Vector2(95, 75), context.Sprite, context.BoldFont, context.Font,
-            new AssetSpriteLoader(context.Assets), useLeftPhrase: true, scale: 0.6f);
+            useLeftPhrase: true, scale: 0.6f);
         var pick = avatar.Object.AddComponent<Button>();
         var name = Ui.Label(root, "Name", 190, 30, 420, 60, "", 44, TextAnchor.MiddleLeft, context.BoldFont);
         var edit = Ui.Button(root, "EditName", 190, 88, 190, 44, context.Sprite("UI/button_blue"), "Изменить", context.BoldFont, 26);
@@ -118,7 +118,7 @@ public sealed class BalanceScene : IVisualScene
             user.Avatar = "avatar_3";
 
         var sounds = new SceneObject("Sounds", canvas.Object).AddComponent<SoundsPlayer>();
-        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite);
         var names = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatars = ProfileViews.BuildAvatarPopup(canvas.Object, art);
         var shop = new ShopData(context.Server, context.Logger);

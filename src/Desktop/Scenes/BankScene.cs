@@ -29,7 +29,7 @@ public sealed class BankScene : IVisualScene
     {
         var pictures = new AssetSpriteLoader(context.Assets);
         var views = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
-            pictures, PLAYERS, CardSuit.Club);
+            PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
         // No game starts here, so the table is shown by hand.

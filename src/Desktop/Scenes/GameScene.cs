@@ -153,7 +153,7 @@ public sealed class GameTableWorld
     private static GameTableWorld BuildTable(VisualSceneContext context, int seats)
     {
         var views = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
-            new AssetSpriteLoader(context.Assets), seats, CardSuit.Heart);
+            seats, CardSuit.Heart);
         var root = views.Table.Root;
         var input = new SceneObject("CardInput", root).AddComponent<CardControlInput>();
         if (views.Table.Table.TransferZoneObject is { } transferZone)

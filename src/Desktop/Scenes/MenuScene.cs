@@ -37,7 +37,7 @@ public sealed class MenuScene : IVisualScene
 
         var canvas = Canvas.Create(context.Scene, "App");
         canvas.SortOrder = 10;
-        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        var art = new MenuArt(context.Font, context.BoldFont, context.Sprite);
         var shop = ShopScreen.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);
         var menu = MainMenuViews.Build(canvas.Object, art, shop, context.Sprite);
         var endGame = EndGameWindow.Create(canvas.Object, context.Sprite, context.Font, context.BoldFont);

@@ -26,7 +26,7 @@ public sealed class MenuScreensWorld
         Context = context;
         Canvas = canvas;
         Menu = menu;
-        Art = new MenuArt(context.Font, context.BoldFont, context.Sprite, new AssetSpriteLoader(context.Assets));
+        Art = new MenuArt(context.Font, context.BoldFont, context.Sprite);
         var services = new SceneObject("Services", canvas);
         Clock = services.AddComponent<TimeControl>();
         // Served with the rest of the scene once the account's root comes alive, before the screens are built.
@@ -109,7 +109,7 @@ public sealed class MenuScreensWorld
         {
             services.BindInstance(world.User!).BindInstance(world.Requests!).BindInstance(world.Shop!).BindInstance(world.Quests!)
                 .BindInstance(world.Chest!).BindInstance(world.Clock).BindInstance(world.Sounds).BindInstance<IMainMenuCoins>(world.Coins)
-                .BindInstance(world.Popup!).BindInstance(world.Context.Pointer).BindInstance(world.Art.Pictures).BindInstance(new GameSettings());
+                .BindInstance(world.Popup!).BindInstance(world.Context.Pointer).BindInstance<ISpriteLoader>(new AssetSpriteLoader(world.Context.Assets)).BindInstance(new GameSettings());
             if (world.Canvas.Find("WaitPanel")?.GetComponent<WaitPanel>() is { } wait)
                 services.BindInstance(wait);
             more?.Invoke(services);

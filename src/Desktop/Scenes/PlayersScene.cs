@@ -28,7 +28,7 @@ public sealed class PlayersScene : IVisualScene
         var trump = deck[^1];
         var pictures = new AssetSpriteLoader(context.Assets);
         var g = GameTableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, context.BoldFont,
-            pictures, players, trump.Suit);
+            players, trump.Suit);
         var t = g.Table;
         t.Room.SetGameSettings(t.Settings);
         t.Root.SetActive(true);

@@ -108,7 +108,7 @@ public sealed class ProfilePopups
     {
         var context = world.Context;
         Ui.Image(world.Menu, "Felt", 0, 0, 1920, 1080, context.Sprite("UI/table_felt"));
-        var human = AvatarViews.Build(world.Menu, "HumanSeat", new Vector2(240, 930), context.Sprite, context.BoldFont, context.Font, world.Art.Pictures,
+        var human = AvatarViews.Build(world.Menu, "HumanSeat", new Vector2(240, 930), context.Sprite, context.BoldFont, context.Font,
             useLeftPhrase: true, isControlledPlayer: true);
         human.Object.SetActive(false);
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), human, null, null);

@@ -46,7 +46,8 @@ public sealed class SceneSteps
         await tasks.WaitUntil(() => condition() || expired.IsCompleted);
         if (!condition())
             throw new SceneStepException($"still not true after {timeoutMs:0} ms");
-        await timeout.CancelAsync();
+        // Cancelled here on the loop, not on the pool: a headless run that finds nothing pending stops there.
+        timeout.Cancel();
     });
 
     public SceneSteps Assert(string name, Func<bool> condition) => Add(name, _ =>

@@ -29,7 +29,6 @@ public sealed class SeatsScene : IVisualScene
 
         var profile = new UserData { Name = "Игрок", Avatar = "avatar_101" };
         var world = new SceneWorld(context, canvas, SceneWorld.Showing(context, profile, new GameSettings { NumberOfPlayers = 6 }));
-        var pictures = new AssetSpriteLoader(context.Assets);
         (string Name, string Avatar, Vector2 Centre, bool Left)[] seats =
         [
             ("Марина", "avatar_4", new Vector2(250, 690), true),
@@ -41,19 +40,21 @@ public sealed class SeatsScene : IVisualScene
         var avatars = new List<Avatar>();
         foreach (var (name, key, centre, left) in seats)
         {
-            var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, pictures, left);
-            avatar.ChangeAvatar(key);
+            var avatar = AvatarViews.Build(canvas, "Seat_" + name, centre, context.Sprite, context.BoldFont, context.Font, left);
             TableScenes.Label(canvas, context, name, centre + new Vector2(0, 128), name);
             avatars.Add(avatar);
         }
 
-        var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font, pictures,
+        var human = AvatarViews.Build(canvas, "Seat_Human", new Vector2(960, 880), context.Sprite, context.BoldFont, context.Font,
             useLeftPhrase: true, isControlledPlayer: true);
         TableScenes.Label(canvas, context, "Human", new Vector2(960, 1008), profile.Name);
         avatars.Add(human);
 
         BuildSharedWidgets(context, canvas, world.Sounds);
         world.Install();
+        // The portraits load once the installers have handed them the world's loader.
+        foreach (var (avatar, (_, key, _, _)) in avatars.Zip(seats))
+            avatar.ChangeAvatar(key);
         canvas.SetActive(true);
         context.Steps.Step("roles, timers, a hat dropping in, a phrase and an emotion", tasks => Script(tasks, avatars));
     }

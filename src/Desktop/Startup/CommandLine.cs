@@ -15,7 +15,8 @@ public sealed record CommandLine
           --screenshot FILE  draw until the screen has settled (or --frames frames), write FILE as PNG, exit
           --frames N         with --screenshot: capture after N frames instead of waiting to settle;
                              alone: run N frames, then exit
-          --backend NAME     backend to play against; only "embedded" exists
+          --backend NAME|URL  backend to play against: "embedded" (default, the store in the data folder)
+                             or a server's address, such as http://127.0.0.1:8080
         Options of the scene "game" (a real game, the human at the bottom, played with the mouse):
           --players N        seats at the table, 2 to 6 (default 2)
           --deck N           cards in the deck: 24, 36 or 52 (default 36)
@@ -131,8 +132,8 @@ public sealed record CommandLine
                     };
                     break;
                 case "--backend":
-                    if (value != EmbeddedBackend)
-                        return Fail($"Unknown backend '{value}'; the only one is '{EmbeddedBackend}'", out error);
+                    if (value != EmbeddedBackend && !(Uri.TryCreate(value, UriKind.Absolute, out var server) && server.Scheme is "http" or "https" or "ws" or "wss"))
+                        return Fail($"Unknown backend '{value}': '{EmbeddedBackend}' or a server's http://, https://, ws:// or wss:// address", out error);
                     result = result with { Backend = value };
                     break;
             }

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Durak.Backend.Embedded;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Assets;
 using Durak.Engine.Raylib.Audio;
@@ -47,10 +46,11 @@ public static partial class DesktopApp
         var renderer = new SceneRenderer(scene, backend);
         // With no scene asked for, the whole game runs.
         var start = visualScene ?? new MenuScene();
-        using var backendScope = start.UsesBackend ? OpenBackend(dataDir, logger) : null;
+        var dataBackend = start.UsesBackend ? BackendChoice.Open(options, dataDir, settings, logger) : null;
+        using var backendScope = dataBackend as IDisposable;
         var context = new VisualSceneContext
         {
-            Server = new Server(backendScope),
+            Server = new Server(dataBackend),
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
@@ -113,7 +113,4 @@ public static partial class DesktopApp
             logger.LogInformation("Closing");
         }
     }
-
-    /// <summary>The embedded backend in the data folder (a store it cannot open is set aside and replaced).</summary>
-    private static EmbeddedBackend OpenBackend(string dataDir, ILogger logger) => new(dataDir, logger);
 }

@@ -33,7 +33,7 @@ public static class AvatarViews
     /// opens to the right (tail on the left) when <paramref name="useLeftPhrase"/>, else to the left.
     /// </summary>
     public static Avatar Build(SceneObject canvas, string name, Vector2 centre, Func<string, Sprite> sprite, IFont bold, IFont font,
-        ISpriteLoader pictures, bool useLeftPhrase, bool isControlledPlayer = false, float scale = 1)
+        bool useLeftPhrase, bool isControlledPlayer = false, float scale = 1)
     {
         var root = new SceneObject(name, canvas) { LocalScale = new Vector3(scale, scale, 1) };
         var rect = root.AddComponent<RectTransform>();
@@ -43,8 +43,8 @@ public static class AvatarViews
 
         var portraitImage = Centred(root, "Portrait", PORTRAIT, PORTRAIT).AddComponent<Image>();
         portraitImage.RaycastTarget = false;
+        // The portrait and the emotion get the world's picture loader when the installers construct the scene.
         var portrait = portraitImage.Object.AddComponent<UIImageAddresables>();
-        portrait.Construct(pictures);
         Centred(root, "Frame", RING - 8, RING - 8).AddComponent<Image>().Sprite = sprite("UI/avatar_frame");
 
         var ring = Centred(root, "RoleRing", RING, RING).AddComponent<Image>();
@@ -66,7 +66,7 @@ public static class AvatarViews
         darker.Object.SetActive(false);
 
         var hat = BuildHat(root, sprite);
-        var phrase = BuildBubble(root, sprite, font, pictures, useLeftPhrase);
+        var phrase = BuildBubble(root, sprite, font, useLeftPhrase);
 
         var avatar = root.AddComponent<Avatar>();
         avatar.SetScene(ring, status, portrait, darker, hat, phrase, rect, useLeftPhrase, isControlledPlayer);
@@ -93,7 +93,7 @@ public static class AvatarViews
         return hat;
     }
 
-    private static InGamePhrase BuildBubble(SceneObject root, Func<string, Sprite> sprite, IFont font, ISpriteLoader pictures, bool useLeftPhrase)
+    private static InGamePhrase BuildBubble(SceneObject root, Func<string, Sprite> sprite, IFont font, bool useLeftPhrase)
     {
         var left = sprite("UI/bubble_left");
         var right = sprite("UI/bubble_right");
@@ -128,7 +128,6 @@ public static class AvatarViews
         var emojiImage = emoji.AddComponent<Image>();
         emojiImage.RaycastTarget = false;
         var picture = emoji.AddComponent<UIImageAddresables>();
-        picture.Construct(pictures);
 
         var phrase = bubble.AddComponent<InGamePhrase>();
         phrase.SetScene(group, background, left, right, text, picture, BUBBLE_SHIFT, TEXT_BACK_HEIGHT, EMOJI_BACK_SIZE);

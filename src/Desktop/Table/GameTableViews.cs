@@ -59,12 +59,12 @@ public sealed class GameTableViews
     public UITableText TableText { get; private set; } = null!;
 
     public static GameTableViews Build(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
-        IFont bold, ISpriteLoader pictures, int players, CardSuit trump)
+        IFont bold, int players, CardSuit trump)
     {
         var table = TableViews.BuildTable(scene, sprite, cardSprites, font, players, trump);
         // The canvas part is shown and hidden with the table.
         table.Root.AddComponent<SeatAnchor>().SetScene(table.Texts, follow: false);
-        var seats = SeatViews.Build(table, sprite, bold, font, pictures);
+        var seats = SeatViews.Build(table, sprite, bold, font);
 
         table.Room.SetScene(seats.Players, table.DiscardPile, table.ShowPoint, seats.Points);
         var views = new GameTableViews(table, seats);

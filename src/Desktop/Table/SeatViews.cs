@@ -75,19 +75,19 @@ public sealed class SeatViews
     /// Builds the seat views under the table; they start hidden (the presenter shows the ones a game
     /// uses). Hands, seats and avatars get their Construct from the installers.
     /// </summary>
-    public static SeatViews Build(TableViews t, Func<string, Sprite> sprite, IFont bold, IFont font, ISpriteLoader pictures)
+    public static SeatViews Build(TableViews t, Func<string, Sprite> sprite, IFont bold, IFont font)
     {
         var seatsObject = new SceneObject("Seats", t.Root);
         var canvas = Ui.Fill(t.Texts, "Seats");
 
         var human = BuildSeat(seatsObject, canvas, "HumanSeat", TableViews.HumanHandPosition, human: true, leftSide: false,
-            sprite, bold, font, pictures);
+            sprite, bold, font);
         var players = new List<UIPlayer> { human };
         for (var i = 0; i < OPPONENT_VIEWS; i++)
         {
             // Until the presenter places it, a view waits at the top seat.
             players.Add(BuildSeat(seatsObject, canvas, $"Seat{i + 1}", Top, human: false, leftSide: OpponentLeftSide[i],
-                sprite, bold, font, pictures));
+                sprite, bold, font));
         }
 
         var pointsObject = new SceneObject("SeatPoints", t.Root);
@@ -104,7 +104,7 @@ public sealed class SeatViews
     }
 
     private static UIPlayer BuildSeat(SceneObject seats, SceneObject canvas, string name, Vector3 position, bool human, bool leftSide,
-        Func<string, Sprite> sprite, IFont bold, IFont font, ISpriteLoader pictures)
+        Func<string, Sprite> sprite, IFont bold, IFont font)
     {
         var seatObject = new SceneObject(name, seats) { LocalPosition = position };
         seatObject.SetActive(false);
@@ -136,7 +136,7 @@ public sealed class SeatViews
             anchor.SetScene(part, follow: true, lift);
         }
 
-        var avatar = AvatarViews.Build(part, "Avatar", new Vector2(0, -lift.Y), sprite, bold, font, pictures,
+        var avatar = AvatarViews.Build(part, "Avatar", new Vector2(0, -lift.Y), sprite, bold, font,
             useLeftPhrase: human || leftSide, isControlledPlayer: human, scale: human ? HUMAN_AVATAR_SCALE : OPPONENT_AVATAR_SCALE);
         var a = avatar.Object;
         const float s = AvatarViews.SIZE;

@@ -20,8 +20,9 @@ public static class CompositionRoot
     /// Runs every installer into one container, creates the eager services (after all installers,
     /// so they may depend on each other's registrations), calls Construct on every component of
     /// the scene, active or not, and on every later template copy, and then the Initialize hooks once.
-    /// With <paramref name="only"/>, just that subtree is served, and no later copies: the start-up
-    /// pieces that run before the scene's own root comes alive.
+    /// With <paramref name="only"/>, just that subtree is served, and the later copies placed under it:
+    /// the start-up pieces that run before the scene's own root comes alive, or parts of a scene wired
+    /// by installers of their own.
     /// </summary>
     public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers, SceneObject? only = null)
     {
@@ -40,8 +41,8 @@ public static class CompositionRoot
 
         foreach (var instance in services.Select(d => d.ImplementationInstance).OfType<object>().Where(i => i is not Scene))
         {
-            // Serving a subtree, the scene's other components are wired elsewhere.
-            if (only is not null && instance is Component c && !Within(c.Object, only))
+            // Serving a subtree, the scene's other components (and any held by no object) are wired elsewhere.
+            if (only is not null && instance is Component c && (!c.IsAttached || !Within(c.Object, only)))
                 continue;
             injector.Inject(instance);
         }
@@ -49,6 +50,12 @@ public static class CompositionRoot
         if (only is not null)
         {
             injector.InjectTree(only);
+            // Copies made later under the subtree (a grid's cells) are its own; a container whose hook came first may have served them.
+            scene.AddInstantiationHook((copy, parent) =>
+            {
+                if (parent is not null && Within(parent, only))
+                    injector.InjectTree(copy);
+            });
         }
         else
         {

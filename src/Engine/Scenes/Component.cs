@@ -92,6 +92,8 @@ public abstract partial class Component
 
     internal void Bind(SceneObject owner) => _object = owner;
 
+    internal bool IsAttached => _object is not null;
+
     internal void OnObjectActivated()
     {
         if (IsDestroyed)

@@ -4,10 +4,13 @@ namespace Durak.Engine.Scenes;
 // happens there, before any lifecycle call), then placed under its parent and comes alive.
 public sealed partial class Scene
 {
-    private readonly List<Action<SceneObject>> _instantiationHooks = new();
+    private readonly List<Action<SceneObject, SceneObject?>> _instantiationHooks = new();
 
     /// <summary>Runs for every new copy before it is placed, e.g. to inject its components.</summary>
-    public void AddInstantiationHook(Action<SceneObject> hook) => _instantiationHooks.Add(hook);
+    public void AddInstantiationHook(Action<SceneObject> hook) => _instantiationHooks.Add((copy, _) => hook(copy));
+
+    /// <summary>Runs for every new copy before it is placed, told the parent it goes under (null for a root).</summary>
+    public void AddInstantiationHook(Action<SceneObject, SceneObject?> hook) => _instantiationHooks.Add(hook);
 
     /// <summary>
     /// A fresh copy of <paramref name="template"/> under <paramref name="parent"/> (a root when null),
@@ -20,7 +23,7 @@ public sealed partial class Scene
             throw new InvalidOperationException($"Cannot instantiate '{template.Name}' under '{parent.Path}': it is not in this scene.");
         var copy = template.Build();
         foreach (var hook in _instantiationHooks)
-            hook(copy);
+            hook(copy, parent);
         if (parent is null)
             AddRoot(copy);
         else

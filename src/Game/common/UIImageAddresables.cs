@@ -13,8 +13,14 @@ public sealed class UIImageAddresables : Component
     private ISpriteLoader? _sprites;
     private Image? _image;
     private IDisposable? _handle;
+    private TaskCompletionSource? _constructed;
 
-    public void Construct(ISpriteLoader sprites) => _sprites = sprites;
+    public void Construct(ISpriteLoader sprites)
+    {
+        _sprites = sprites;
+        _constructed?.TrySetResult();
+        _constructed = null;
+    }
 
     internal ISpriteLoader? Sprites => _sprites;
 
@@ -33,9 +39,15 @@ public sealed class UIImageAddresables : Component
         _image ??= GetComponent<Image>();
         if (key == Key)
             return;
-        if (_sprites is null)
-            throw new InvalidOperationException($"{this} has no sprite loader; Construct was not called.");
         Key = key;
+        if (_sprites is null)
+        {
+            // Asked before the installers reached it (a parent of it was constructed first): it loads once it has its loader.
+            _constructed ??= new TaskCompletionSource();
+            await _constructed.Task;
+            if (key != Key || _sprites is null)
+                return;
+        }
 
         (Engine.Rendering.Sprite Sprite, IDisposable Handle) loaded;
         try

@@ -287,27 +287,16 @@ public sealed partial class EndGameWindow : Component
     }
 
     /// <summary>Takes the stake through the game starter and deals the next game at the same table.</summary>
-    public async Task TryPlay()
-    {
-        if (_gameStarter is null)
-            return;
-        _waitPanel?.Show();
-        var result = await _gameStarter.TryPlay();
-        _waitPanel?.Hide();
-        switch (result)
-        {
-            case RequestResult.Ok:
-                _room?.StartGame();
-                break;
-            case RequestResult.NotEnoughCoins:
+    public Task TryPlay() => _gameStarter is null
+        ? Task.CompletedTask
+        : GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
+            notEnoughCoins: () =>
+            {
                 ToMenu();
                 _insufficientCoinsPopup?.Show();
-                break;
-            default:
-                _disconnectPopup?.ShowGameStartFailed(() => TryPlay().Forget(Scene?.Logger), ToMenu);
-                break;
-        }
-    }
+            },
+            retry: () => TryPlay().Forget(Scene?.Logger),
+            giveUp: ToMenu);
 
     /// <summary>The window's own way back: the table is put away, which also clears its game.</summary>
     public void BackToMenu()

@@ -156,4 +156,28 @@ public sealed class CompositionRootTests
         Assert.Same(clock, startUp.Clock);
         Assert.Same(root.Resolve<Wallet>(), later.Wallet);
     }
+
+    [Fact]
+    public void A_served_subtree_serves_the_copies_placed_under_it_later_and_no_others()
+    {
+        var scene = new Scene();
+        var part = scene.CreateRoot("part");
+        var grid = new SceneObject("grid", part);
+        var elsewhere = scene.CreateRoot("elsewhere");
+        var clock = new Clock();
+        using var container = CompositionRoot.Install(scene, [new Installer((s, _) => s.BindInstance(clock))], only: part);
+        var cell = new Template("Cell", () =>
+        {
+            var obj = new SceneObject("cell");
+            new SceneObject("picture", obj).AddComponent<Badge>();
+            return obj;
+        });
+
+        var inside = scene.Instantiate<Badge>(cell, grid);
+        var outside = scene.Instantiate<Badge>(cell, elsewhere);
+        var root = scene.Instantiate<Badge>(cell);
+
+        Assert.Equal((1, 0, 0), (inside.Calls, outside.Calls, root.Calls));
+        Assert.Same(clock, inside.Clock);
+    }
 }

@@ -3,6 +3,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
+using Durak.Game.Menus;
 using Durak.Game.Tests.TableUi;
 
 namespace Durak.Game.Tests.Common;
@@ -117,7 +118,8 @@ public class SoundsPlayerTests
         var (player, device) = NewPlayer();
         var menu = scene.CreateRoot("Menu");
         menu.SetActive(false);
-        menu.AddComponent<MenuSoundOnEnable>().Construct(player);
+        menu.AddComponent<MenuSoundOnEnable>();
+        new TestWorld(scene).Fake(player).Serve(menu);
 
         menu.SetActive(true);
         menu.SetActive(false);
@@ -133,7 +135,8 @@ public class SoundsPlayerTests
     {
         var device = new SilentAudioDevice();
         var player = new SceneObject("Sounds").AddComponent<SoundsPlayer>();
-        player.Construct(new AudioService(device));
+        // A player of no scene of its own, on the world's one audio source.
+        new TestWorld(new Scene()).With(new SoundsInstaller(player)).Fake<IAudioDevice>(device).Serve(player.Object);
         return (player, device);
     }
 
@@ -146,7 +149,7 @@ public class SoundsPlayerTests
         var off = new SceneObject("Off", root);
         var on = new SceneObject("On", root);
         var button = root.AddComponent<SoundOffButton>();
-        button.Construct(player, settings);
+        new TestWorld(scene).Fake(player).Fake(settings).Serve(root);
         button.SetScene(off, on);
         return (button, off, on);
     }

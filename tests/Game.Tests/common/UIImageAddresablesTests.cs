@@ -127,20 +127,45 @@ public class UIImageAddresablesTests
         Assert.Empty(f.Loader.Held);
     }
 
+    // A parent constructed before its picture (a user bar showing the profile's portrait) asks for a picture the
+    // installers have not reached yet: only the last key asked for loads, once the loader arrives.
+    [Fact]
+    public void A_picture_asked_for_before_its_loader_arrives_loads_the_last_key_once_served()
+    {
+        using var f = new Fixture(served: false);
+        f.Loader.Immediate = true;
+        var first = f.Picture.Load("avatar_1");
+        var last = f.Picture.Load("avatar_2");
+        f.Loop.RunFrame();
+        Assert.Null(f.Image.Sprite);
+
+        f.Serve();
+        f.Loop.RunFrame();
+
+        Assert.True(first.IsCompletedSuccessfully && last.IsCompletedSuccessfully);
+        Assert.Equal(("avatar_2", "avatar_2"), (f.Picture.Key, f.Image.Sprite?.Name));
+        Assert.Equal(["avatar_2"], f.Loader.Requests);
+    }
+
     private sealed class Fixture : IDisposable
     {
-        public Fixture()
+        private readonly Scene _scene;
+
+        public Fixture(bool served = true)
         {
             Loop = new VirtualLoop();
-            var scene = new Scene(Loop.Loop);
-            var canvas = Canvas.Create(scene, "Canvas").Object;
+            _scene = new Scene(Loop.Loop);
+            var canvas = Canvas.Create(_scene, "Canvas").Object;
             var obj = new SceneObject("Picture", canvas);
             Image = obj.AddComponent<Image>();
             Image.RectTransform.SizeDelta = new System.Numerics.Vector2(50, 80);
             Picture = obj.AddComponent<UIImageAddresables>();
-            Picture.Construct(Loader);
+            if (served)
+                Serve();
             Loop.RunFrame();
         }
+
+        public void Serve() => new TestWorld(_scene).Fake<ISpriteLoader>(Loader).Serve(Picture.Object);
 
         public VirtualLoop Loop { get; }
         public FakeSpriteLoader Loader { get; } = new();

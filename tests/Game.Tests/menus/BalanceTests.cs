@@ -2,9 +2,11 @@ using Data.Shop;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Audio;
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
@@ -13,10 +15,10 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-/// <summary>The menu's coin counter on a canvas, with a start point for the coins.</summary>
+/// <summary>The menu's coin counter on a canvas, with a start point for the coins; served with <paramref name="user"/> unless the test's own container serves it.</summary>
 internal sealed class CounterKit
 {
-    public CounterKit(Scene scene, UserData user, Canvas? canvas = null)
+    public CounterKit(Scene scene, UserData? user, Canvas? canvas = null)
     {
         Canvas = canvas ?? Durak.Engine.UI.Canvas.Create(scene, "Menu");
         var bar = Ui.Rect(Canvas.Object, "Counter", 1500, 30, 300, 80);
@@ -27,7 +29,8 @@ internal sealed class CounterKit
         Coins = bar.AddComponent<MainMenuCoins>();
         Coins.SetScene(template, icon.Object, Label);
         Coins.Random = new ScriptedRandom(0.5);
-        Coins.Construct(user, Canvas);
+        if (user is not null)
+            new TestWorld(scene).Fake(user).Fake(Canvas).Serve(bar);
         Icon = icon.Object;
     }
 
@@ -122,7 +125,7 @@ public sealed class BalanceTests
         var label = Ui.Label(Durak.Engine.UI.Canvas.Create(scene, "Menu").Object, "Balance", 0, 0, 200, 50, "—", 30);
         var coins = label.Object.AddComponent<CurrentCoins>();
         coins.SetScene(type);
-        coins.Construct(user);
+        new TestWorld(scene).Fake(user).Serve(label.Object);
         Assert.Equal(first, label.Content);
 
         user.Coins.Value = 1300;
@@ -143,7 +146,6 @@ public sealed class BalanceTests
         var canvas = Durak.Engine.UI.Canvas.Create(scene, "Menu").Object;
         var bar = Ui.Rect(canvas, "UserBar", 20, 20, 600, 120);
         var portrait = Ui.Image(bar, "Portrait", 0, 0, 120, 120, null).Object.AddComponent<UIImageAddresables>();
-        portrait.Construct(loader);
         var avatar = portrait.Object.AddComponent<Avatar>();
         avatar.SetScene(Ui.Image(bar, "Ring", 0, 0, 1, 1, null), Ui.Label(bar, "Status", 0, 0, 1, 1, "", 10), portrait,
             Ui.Image(bar, "Darker", 0, 0, 1, 1, null), Ui.Rect(bar, "Hat", 0, 0, 1, 1).AddComponent<Hat>(),
@@ -151,14 +153,16 @@ public sealed class BalanceTests
         var name = Ui.Label(bar, "Name", 140, 0, 300, 60, "", 36);
         var edit = Ui.Button(bar, "Edit", 460, 0, 60, 60, null, "");
         var pick = Ui.Button(bar, "Pick", 0, 0, 120, 120, null, "");
-        var art = new MenuArt(null, null, _ => null, loader);
+        var art = new MenuArt(null, null, _ => null);
         var names = ProfileViews.BuildNamePopup(canvas, art);
-        names.Construct(user);
         var avatars = ProfileViews.BuildAvatarPopup(canvas, art);
-        avatars.Construct(user, new ShopData(Server.Offline));
         var component = bar.AddComponent<UserBar>();
         component.SetScene(avatar, name, edit, pick);
-        component.Construct(user, names, avatars);
+        new TestWorld(scene)
+            .With(new SoundsInstaller(new SceneObject("Sounds", canvas).AddComponent<SoundsPlayer>())).Fake<IAudioDevice>(new SilentAudioDevice())
+            .Fake<ISpriteLoader>(loader).Fake(user).Fake(new ShopData(Server.Offline)).Fake(names).Fake(avatars).Fake(new GameSettings())
+            .Fake(new PointerInput(scene, new ScriptedInput()))
+            .Serve(canvas);
         loop.Advance(50);
         Assert.Equal(("Ваня", "avatar_3"), (name.Content, portrait.Key));
 
@@ -189,7 +193,7 @@ public sealed class BalanceTests
         var hardButton = Ui.Button(kit.Canvas, "Hard", 0, 0, 10, 10, null, "");
         var coinsButton = Ui.Button(kit.Canvas, "Coins", 0, 0, 10, 10, null, "");
         buttons.SetScene(hardButton, coinsButton);
-        buttons.Construct(kit.Menu, tabs);
+        kit.World().Fake<IShopTabs>(tabs).Serve(buttons.Object);
 
         (hard ? hardButton : coinsButton).Press();
         Assert.Equal((1, ""), (kit.Menu.ShopVisits, tabs.Moves));
@@ -228,12 +232,12 @@ public sealed class VideoRewardTests
             Kit = new MenuKit(Scene);
             Counter = new CounterKit(Scene, Account.User);
             Sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
-            Sounds.Construct(new AudioService(Device));
             var button = Ui.Button(Counter.Start, "Button", 0, 0, 120, 120, null, "");
             Label = Ui.Label(Counter.Start, "Reward", 0, 120, 120, 40, "", 30);
             Video = Counter.Start.AddComponent<WatchVideoButton>();
             Video.SetScene(button, Label, Counter.Start);
-            Video.Construct(Kit.Ads, Account.Coins, Configs, Counter.Coins, Sounds, Kit.Popup);
+            Kit.World().With(new SoundsInstaller(Sounds)).Fake<IAudioDevice>(Device).Fake(Account.Coins).Fake(Configs).Fake(Counter.Coins)
+                .Serve(Sounds.Object, Counter.Start);
             Button = button;
             f.Advance(AdvertPanel.LOAD_MS + 100);
         }
@@ -312,7 +316,7 @@ public sealed class BackButtonTests
         var back = new SceneObject("Back", kit.Kit.Canvas).AddComponent<BackButton>();
         var button = Ui.Button(kit.Kit.Canvas, "BackButton", 0, 0, 10, 10, null, "");
         back.SetScene(button);
-        back.Construct(table.Room, kit.Kit.Menu);
+        kit.Kit.World().Fake(table.Room).Serve(back.Object);
         table.Start();
         kit.HumanFinishes(1000);
 

@@ -8,7 +8,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class DailyPopupTests
 {
     private const int DAY = 3000;
@@ -26,16 +25,16 @@ public sealed class DailyPopupTests
             Elements = Ui.Fill(Kit.Canvas, "MainElements");
             ChestScreen = QuestViews.BuildChestScreen(Kit.Canvas, Kit.Art);
             Popup = QuestViews.BuildDailyPopup(Kit.Canvas, Kit.Art, Elements, 7);
-            foreach (var tile in Popup.Tiles)
-                tile.Construct(Coins);
             Disconnect = ScreenKit.BuildPopup(Kit.Canvas, "DisconnectPopup");
             var wait = new SceneObject("WaitPanel", Kit.Canvas);
             WaitPanel = wait.AddComponent<WaitPanel>();
             WaitPanel.SetScene(new SceneObject("Image", wait).AddComponent<Image>());
             wait.SetActive(false);
-            Popup.Construct(Chest.Data, ChestScreen, new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>(), Coins, WaitPanel, Disconnect);
             Button = QuestViews.BuildChestButton(Elements, Kit.Art, 0, 0);
-            Button.Construct(Chest.Data, Popup, Clock.Control);
+            // The screens are served; the kit's sound player beside them is not.
+            Kit.World().Fake(Chest.Data).Fake(ChestScreen).Fake<IMainMenuCoins>(Coins).Fake(Popup).Fake(Clock.Control)
+                .Fake(WaitPanel).Fake(Disconnect)
+                .Serve(ChestScreen.Object, Popup.Object, Button.Object);
             F.Loop.RunFrame();
         }
 
@@ -240,7 +239,9 @@ public sealed class DailyPopupTests
         var clock = new DayClock(DAY);
         var data = new DailyChestRewardsData(f.Server, user, shop, new BuyItemRequest(f.Server, user), clock.Control, coins, f.Settings, f.Tasks);
         var popup = QuestViews.BuildDailyPopup(kit.Canvas, kit.Art, Ui.Fill(kit.Canvas, "Elements"), 7);
-        popup.Construct(data, QuestViews.BuildChestScreen(kit.Canvas, kit.Art), new SceneObject("Sounds", kit.Canvas).AddComponent<SoundsPlayer>());
+        var chest = QuestViews.BuildChestScreen(kit.Canvas, kit.Art);
+        kit.World().Fake(data).Fake(chest)
+            .Fake<IMainMenuCoins>(new CoinFlights()).Serve(chest.Object, popup.Object);
         f.Settle();
 
         popup.Show();

@@ -41,8 +41,8 @@ public sealed class EndGameInjectionTests
         var kit = new MenuKit(scene);
         var sounds = new SceneObject("Sounds", kit.Canvas).AddComponent<SoundsPlayer>();
         var window = EndGameWindow.Create(kit.Canvas, _ => null);
-        var counter = new CounterKit(scene, new UserData(), kit.Canvas.GetComponent<Canvas>());
-        // The counter is registered as it stands; the container constructs it again with the app's profile.
+        // The counter is left to the installers, which give it the app's profile.
+        var counter = new CounterKit(scene, user: null, kit.Canvas.GetComponent<Canvas>());
         var video = Ui.Rect(kit.Canvas, "Video", 0, 0, 100, 100).AddComponent<WatchVideoButton>();
         video.SetScene(Ui.Button(video.Object, "Button", 0, 0, 100, 100, null, ""), null, video.Object);
 

@@ -18,11 +18,11 @@ internal sealed class EndGameKit
         Human = human;
         Kit = new MenuKit(scene);
         Sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
-        Sounds.Construct(new AudioService(Audio));
         Pointer = new PointerInput(scene, Input);
         Window = EndGameWindow.Create(Kit.Canvas, _ => null);
-        Window.Construct(human, user, room, Kit.WaitPanel, Starter, Kit.Popup, Kit.Insufficient, Kit.Menu, Kit.Ads, Sounds, coins);
-        Window.GetComponent<PopupKeys>()!.Construct(Pointer);
+        Kit.World().With(new SoundsInstaller(Sounds))
+            .Fake<IAudioDevice>(Audio).Fake(human).Fake(user).Fake(room).Fake<IGameStarter>(Starter).Fake(coins).Fake(Pointer)
+            .Serve(Sounds.Object, Window.Object);
     }
 
     public UIRoom Room { get; }

@@ -2,6 +2,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 
 namespace Durak.Game.Tests.Menus;
 
@@ -29,7 +30,7 @@ internal sealed class MenuKit
         Adverts = AdvertPanel.Create(Canvas);
         Ads = new SceneObject("InitAds", Canvas).AddComponent<InitAds>();
         Ads.SetScene(Adverts);
-        Ads.Construct(WaitPanel);
+        new TestWorld(scene).Fake(WaitPanel).Serve(Ads.Object);
 
         Menu = Ui.Fill(Canvas, "MainMenu").AddComponent<FakeMenu>();
         Menu.Object.SetActive(false);
@@ -45,6 +46,10 @@ internal sealed class MenuKit
     public InitAds Ads { get; }
     public FakeMenu Menu { get; }
     public FakeInsufficientPopup Insufficient { get; }
+
+    /// <summary>A world that serves what the widgets share: the wait panel, the disconnect popup, the adverts, the menu and the coins popup.</summary>
+    public TestWorld World() => new TestWorld(Canvas.Scene!)
+        .Fake(WaitPanel).Fake(Popup).Fake(Ads).Fake<IMainMenu>(Menu).Fake<IInsufficientCoinsPopup>(Insufficient);
 
     /// <summary>Watches a rewarded video to its end and closes it.</summary>
     public void WatchVideo(Action<double> advance)

@@ -9,7 +9,6 @@ using Durak.Game.Tests.TableUi.Seats;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class PhrasePopupTests
 {
     [Fact]
@@ -37,7 +36,7 @@ public sealed class PhrasePopupTests
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), seat.Avatar, null, null);
         var kit = new MenuArtKit(seat.Scene);
         var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
-        popup.Construct(shop, player, quests);
+        kit.World().Fake(shop).Fake(player).Fake(quests).Serve(kit.Canvas);
 
         var shown = popup.ShowAsync();
         seat.Loop.RunFrame();
@@ -81,7 +80,7 @@ public sealed class PhrasePopupTests
         player.SetScene(new SceneObject("Hand", player.Object).AddComponent<UIHand>(), seat.Avatar, null, null);
         var kit = new MenuArtKit(seat.Scene);
         var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
-        popup.Construct(new ShopData(Server.Offline), player, quests);
+        kit.World().Fake(new ShopData(Server.Offline)).Fake(player).Fake(quests).Serve(kit.Canvas);
         popup.Show();
         popup.Set(["phrase_101", "phrase_2"]);
         popup.Grid!.Buttons[1].Press();

@@ -27,7 +27,7 @@ public sealed class PlayButtonTests : IDisposable
         _room = table.AddComponent<UIRoom>();
         table.SetActive(false);
         _play = new SceneObject("Play", _kit.Menu.Object).AddComponent<PlayButton>();
-        _play.Construct(_room, _kit.Menu, _user, _leagues, _kit.Popup, _starter, _kit.Insufficient, _kit.WaitPanel);
+        _kit.World().Fake(_room).Fake(_user).Fake(_leagues).Fake<IGameStarter>(_starter).Serve(_play.Object);
         _leagues.SetLeague(0);
     }
 

@@ -25,12 +25,9 @@ public sealed class ProfilePopupTests
             Kit = new MenuArtKit(Scene);
             User = new UserData { Name = name, Avatar = avatar };
             Name = ProfileViews.BuildNamePopup(Kit.Canvas, Kit.Art);
-            Name.Construct(User);
             Avatar = ProfileViews.BuildAvatarPopup(Kit.Canvas, Kit.Art);
             // A catalogue that never arrives: the tests give the grid its keys themselves.
-            Avatar.Construct(User, new ShopData(Server.Offline));
-            foreach (var keys in Kit.Canvas.GetComponentsInChildren<PopupKeys>(includeInactive: true))
-                keys.Construct(Pointer);
+            Kit.World(Pointer).Fake(User).Fake(new ShopData(Server.Offline)).Serve(Kit.Canvas);
             Loop.RunFrame();
         }
 

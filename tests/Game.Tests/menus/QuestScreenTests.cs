@@ -1,5 +1,8 @@
+using Durak.Engine.Injection;
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
@@ -7,7 +10,6 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-[Collection("Process-wide backend")]
 public sealed class QuestScreenTests
 {
     private sealed class World : IDisposable
@@ -25,11 +27,14 @@ public sealed class QuestScreenTests
             Requests = new AddCoinsRequest(F.Server, User, F.Tasks);
             Popup = ScreenKit.BuildPopup(Kit.Canvas, "DisconnectPopup");
             Ads = new SceneObject("Ads", Kit.Canvas).AddComponent<InitAds>();
-            Sounds = new SceneObject("Sounds", Kit.Canvas).AddComponent<SoundsPlayer>();
+            Sounds = Kit.Sounds;
             Screen = QuestViews.BuildQuestScreen(Kit.Canvas, Kit.Art);
-            foreach (var panel in Screen.Panels)
-                panel.Construct(Requests, Coins, Ads, Sounds, Popup);
-            Screen.Construct(Clock.Control, Quests);
+            Input = new ScriptedInput().ClearAfterEachFrame(F.Loop.Loop);
+            var pointer = new PointerInput(Scene, Input);
+            pointer.Attach(F.Loop.Loop);
+            // The screen alone is served: the adverts and the sounds beside it stay as built.
+            Services = Kit.World(pointer).Fake(Requests).Fake<IMainMenuCoins>(Coins).Fake(Ads).Fake(Popup)
+                .Fake(Clock.Control).Fake(Quests).Serve(Screen.Object);
             Screen.Show();
             F.Loop.RunFrame();
         }
@@ -45,6 +50,8 @@ public sealed class QuestScreenTests
         public InitAds Ads { get; }
         public SoundsPlayer Sounds { get; }
         public QuestScreen Screen { get; }
+        public ScriptedInput Input { get; }
+        public SceneContainer Services { get; }
         public CoinFlights Coins { get; } = new();
 
         public Quest[] Day => Quests.Quests.GetQuests();
@@ -183,10 +190,7 @@ public sealed class QuestScreenTests
     public void The_wheel_scrolls_the_list_and_esc_leaves_the_screen()
     {
         using var w = new World(backend: false);
-        var input = new Durak.Engine.Input.ScriptedInput().ClearAfterEachFrame(w.F.Loop.Loop);
-        var pointer = new Durak.Engine.UI.Events.PointerInput(w.Scene, input);
-        pointer.Attach(w.F.Loop.Loop);
-        w.Screen.Object.GetComponent<PopupKeys>()!.Construct(pointer);
+        var input = w.Input;
         var content = w.Screen.Object.Find("Window/List/Content")!;
         var top = content.LocalPosition.Y;
 
@@ -206,7 +210,7 @@ public sealed class QuestScreenTests
     {
         using var w = new World(backend: false);
         var button = QuestViews.BuildQuestButton(w.Kit.Canvas, w.Kit.Art, 0, 0, () => { });
-        button.Construct(w.Quests);
+        w.Services.Injector.InjectTree(button.Object);
         var mark = button.Object.Find("Mark")!;
         w.F.AdvanceFrames(600);
         Assert.False(mark.ActiveSelf);

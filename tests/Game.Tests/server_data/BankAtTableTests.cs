@@ -3,6 +3,7 @@ using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.ServerData;
@@ -38,7 +39,10 @@ public sealed class BankAtTableTests
         coin.Object.AddComponent<RectTransform>();
         var bank = bankObject.AddComponent<Bank>();
         bank.SetScene(label, coin);
-        bank.Construct(f.Leagues, f.Room, f.Seats.View.Settings, rewards, profile, f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!, Server.Offline);
+        new TestWorld(f.Scene)
+            .Fake(f.Leagues).Fake(f.Room).Fake(f.Seats.View.Settings).Fake(rewards).Fake(profile).Fake(Server.Offline)
+            .Fake(f.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!)
+            .Serve(bankObject);
 
         var groups = new List<(List<UIPlayer> Seats, int Place)>();
         f.Room.PlayersWin += (seats, place, _) => groups.Add((seats.ToList(), place));

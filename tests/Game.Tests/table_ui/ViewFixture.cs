@@ -1,10 +1,13 @@
 using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.TableUi;
@@ -24,17 +27,18 @@ internal sealed class ViewFixture : IDisposable
         Room.SetTrumpCard(new Card(trump, CardValue.Seven));
 
         Table = BuildTable(root);
-        Table.Construct(Settings);
 
         Human = new SceneObject("HumanHand", root).AddComponent<UIHand>();
         Human.SetLayout(new SceneObject("Center", Human.Object));
         Opponent = new SceneObject("OpponentHand", root) { LocalPosition = new Vector3(0, 4, 0) }.AddComponent<UIHand>();
         Opponent.SetLayout(new SceneObject("Center", Opponent.Object), isVisible: false);
-        Human.Construct(Room, Table, Storage, Human);
-        Opponent.Construct(Room, Table, Storage, Human);
 
         Deck = BuildDeck(root);
-        Deck.Construct(Storage, Room);
+        // The presenter stays unwired: the views are served on their own, as a table that plays no game is.
+        Services = new TestWorld(Scene)
+            .With(new UIRoomInstaller { Room = Room, Deck = Deck, Table = Table, MainPlayerHand = Human }, new CardSpritesStorageInstaller(Storage))
+            .Fake(Settings)
+            .Serve(Table.Object, Human.Object, Opponent.Object, Deck.Object);
         Pile = new SceneObject("DiscardPile", root) { LocalPosition = new Vector3(8, 0, 0) };
         Loop.RunFrame();
     }
@@ -49,6 +53,7 @@ internal sealed class ViewFixture : IDisposable
     public UIHand Opponent { get; }
     public UIDeck Deck { get; }
     public SceneObject Pile { get; }
+    public SceneContainer Services { get; }
     public UISuit Suit => Deck.Object.GetComponentInChildren<UISuit>()!;
 
     /// <summary>Point i of the table's set of size n lies at (n * 10 + i, n, 0): easy to recognise.</summary>

@@ -5,8 +5,8 @@ using Durak.Game.Common;
 
 namespace Durak.Game.Menus;
 
-/// <summary>What the menu screens are drawn with: two faces, the shipped pictures by path, and pictures by key.</summary>
-public sealed record MenuArt(IFont? Font, IFont? Bold, Func<string, Sprite?> Sprite, ISpriteLoader Pictures)
+/// <summary>What the menu screens are drawn with: two faces and the shipped pictures by path.</summary>
+public sealed record MenuArt(IFont? Font, IFont? Bold, Func<string, Sprite?> Sprite)
 {
     public static readonly Color Dim = new(0, 0, 0, 0.62f);
     public static readonly Color Ink = new(0.16f, 0.12f, 0.08f);
@@ -59,8 +59,8 @@ public sealed record MenuArt(IFont? Font, IFont? Bold, Func<string, Sprite?> Spr
         var image = Ui.Image(parent, name, x, y, width, height, null);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        // Its loader comes from the installers when the scene is constructed.
         var picture = image.Object.AddComponent<UIImageAddresables>();
-        picture.Construct(Pictures);
         picture.Image = image;
         return picture;
     }

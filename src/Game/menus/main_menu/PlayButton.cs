@@ -62,31 +62,17 @@ public sealed class PlayButton : Component
         Attempt.Forget(Scene?.Logger);
     }
 
-    public async Task TryPlay()
-    {
-        if (_gameStarter is null)
-            return;
-        _waitPanel?.Show();
-        var result = await _gameStarter.TryPlay();
-        _waitPanel?.Hide();
-        switch (result)
-        {
-            case RequestResult.Ok:
-                _room?.StartGame();
-                break;
-            case RequestResult.NotEnoughCoins:
-                _disconnectPopup?.ShowGameNotEnoughCoins(BackToMenu);
-                break;
-            default:
-                // The retry leaves the menu hidden; only giving up brings it back.
-                _disconnectPopup?.ShowGameStartFailed(() =>
-                {
-                    Attempt = TryPlay();
-                    Attempt.Forget(Scene?.Logger);
-                }, () => _menu?.Object.SetActive(true));
-                break;
-        }
-    }
+    public Task TryPlay() => _gameStarter is null
+        ? Task.CompletedTask
+        : GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
+            notEnoughCoins: () => _disconnectPopup?.ShowGameNotEnoughCoins(BackToMenu),
+            // The retry leaves the menu hidden; only giving up brings it back.
+            retry: () =>
+            {
+                Attempt = TryPlay();
+                Attempt.Forget(Scene?.Logger);
+            },
+            giveUp: () => _menu?.Object.SetActive(true));
 
     private void BackToMenu()
     {

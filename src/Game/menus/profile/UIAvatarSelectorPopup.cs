@@ -7,31 +7,16 @@ using Durak.Game.ServerData;
 namespace Durak.Game.Menus;
 
 /// <summary>The avatar popup: a grid of the portraits the player may use; OK stores the chosen one.</summary>
-public sealed class UIAvatarSelectorPopup : Component
+public sealed class UIAvatarSelectorPopup : SelectorPopup
 {
-    private Button? _closeButton;
-    private Button? _okButton;
-    private SelectorGrid? _grid;
     private UserData? _userData;
     private ShopData? _shopData;
-    private PopupKeys? _keys;
-    private CancellationTokenSource? _showing;
 
     /// <summary>Scene data: the buttons, the grid's container and its cell template (a <see cref="SelectorCell"/> and a button).</summary>
     public void SetScene(Button closeButton, Button okButton, SceneObject contentRoot, ITemplate itemTemplate, PopupKeys? keys = null)
     {
-        Unwire();
-        _closeButton = closeButton;
-        _okButton = okButton;
-        _grid = new SelectorGrid(contentRoot, itemTemplate);
-        _okButton.Click += OnOk;
-        _closeButton.Click += Close;
-        _keys = keys;
-        if (_keys is not null)
-        {
-            _keys.DefaultButton = okButton;
-            _keys.SetFocusables(okButton, closeButton);
-        }
+        SetGrid(closeButton, okButton, contentRoot, itemTemplate, keys);
+        keys?.SetFocusables(okButton, closeButton);
     }
 
     public void Construct(UserData userData, ShopData shopData)
@@ -40,13 +25,9 @@ public sealed class UIAvatarSelectorPopup : Component
         _shopData = shopData;
     }
 
-    public bool IsShown => Object.ActiveSelf;
+    public bool CloseButtonShown => CloseButton?.Object.ActiveSelf ?? false;
 
-    public bool CloseButtonShown => _closeButton?.Object.ActiveSelf ?? false;
-
-    public string SelectedAvatar => _grid?.Selection ?? "";
-
-    public SelectorGrid? Grid => _grid;
+    public string SelectedAvatar => Grid?.Selection ?? "";
 
     public void ShowIfAvatarIsEmpty()
     {
@@ -58,18 +39,16 @@ public sealed class UIAvatarSelectorPopup : Component
 
     public async Task Show(bool needCloseButton)
     {
-        if (_grid is null)
+        if (Grid is null)
             return;
-        _closeButton?.Object.SetActive(needCloseButton);
+        CloseButton?.Object.SetActive(needCloseButton);
         Object.SetActive(true);
-        if (_keys is not null)
-            _keys.CloseAction = needCloseButton ? Close : null;
-        _grid.Selection = _userData?.Avatar ?? "";
-        _grid.HideImages();
+        if (Keys is not null)
+            Keys.CloseAction = needCloseButton ? Close : null;
+        Grid.Selection = _userData?.Avatar ?? "";
+        Grid.HideImages();
 
-        _showing?.Cancel();
-        _showing = new CancellationTokenSource();
-        var token = _showing.Token;
+        var token = NewShowing();
         if (_shopData is not null)
         {
             await Tasks.WaitUntil(() => _shopData.DataIsReady, token);
@@ -77,50 +56,16 @@ public sealed class UIAvatarSelectorPopup : Component
         }
     }
 
-    public void Set(IReadOnlyList<string> keys) => _grid?.Set(keys);
-
-    public SelectorCell? CreateNewAvatar() => _grid?.CreateNewAvatar();
-
-    public void OnSelectAvatar(string key)
-    {
-        if (_grid is not null)
-            _grid.Selection = key;
-    }
-
     public bool TrySave()
     {
-        if (_userData is null || _grid is null)
+        if (_userData is null || Grid is null)
             return false;
-        _userData.Avatar = _grid.Selection;
+        _userData.Avatar = Grid.Selection;
         _userData.Save();
         return true;
     }
 
-    public void Close()
-    {
-        _showing?.Cancel();
-        Object.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        _showing?.Cancel();
-        Unwire();
-    }
-
-    private void OnOk()
-    {
-        TrySave();
-        Close();
-    }
-
-    private void Unwire()
-    {
-        if (_okButton is not null)
-            _okButton.Click -= OnOk;
-        if (_closeButton is not null)
-            _closeButton.Click -= Close;
-    }
+    protected override void OnChosen() => TrySave();
 }
 
 /// <summary>The first run's questions: the name, then the avatar, each without a way to skip it.</summary>

@@ -11,7 +11,7 @@ namespace Durak.Game.Menus;
 /// The table's phrase popup: a phrases tab and an emotions tab of what the player owns; OK shows the chosen
 /// one in a bubble over the human's avatar (an emotion also counts toward the emotion quest).
 /// </summary>
-public sealed class UIPhraseSelectorPopup : Component
+public sealed class UIPhraseSelectorPopup : SelectorPopup
 {
     public enum TabType
     {
@@ -19,28 +19,18 @@ public sealed class UIPhraseSelectorPopup : Component
         Emoji = 1,
     }
 
-    private Button? _closeButton;
-    private Button? _okButton;
     private Toggle[] _toggles = [];
     private readonly List<Action<bool>> _toggleHandlers = [];
     private TabType _currentTab = TabType.Phrase;
-    private SelectorGrid? _grid;
     private ShopData? _shopData;
     private UIPlayer? _controlledPlayer;
     private QuestsData? _questsData;
-    private PopupKeys? _keys;
-    private CancellationTokenSource? _showing;
 
     /// <summary>Scene data: the buttons, the grid's container and cell template, and one toggle per tab (index = tab).</summary>
     public void SetScene(Button closeButton, Button okButton, SceneObject contentRoot, ITemplate itemTemplate, Toggle[] toggles, PopupKeys? keys = null)
     {
-        Unwire();
-        _closeButton = closeButton;
-        _okButton = okButton;
-        _grid = new SelectorGrid(contentRoot, itemTemplate);
+        SetGrid(closeButton, okButton, contentRoot, itemTemplate, keys);
         _toggles = toggles;
-        _okButton.Click += OnOk;
-        _closeButton.Click += Close;
         for (var i = 0; i < _toggles.Length; i++)
         {
             var tab = (TabType)i;
@@ -53,12 +43,10 @@ public sealed class UIPhraseSelectorPopup : Component
             _toggles[i].ValueChanged += handler;
         }
 
-        _keys = keys;
-        if (_keys is not null)
+        if (keys is not null)
         {
-            _keys.DefaultButton = okButton;
-            _keys.CloseAction = Close;
-            _keys.SetFocusables([.. toggles, okButton, closeButton]);
+            keys.CloseAction = Close;
+            keys.SetFocusables([.. toggles, okButton, closeButton]);
         }
     }
 
@@ -71,38 +59,22 @@ public sealed class UIPhraseSelectorPopup : Component
 
     public TabType CurrentTab => _currentTab;
 
-    public string SelectedItem => _grid?.Selection ?? "";
-
-    public SelectorGrid? Grid => _grid;
-
-    public bool IsShown => Object.ActiveSelf;
+    public string SelectedItem => Grid?.Selection ?? "";
 
     /// <summary>The table's phrase button.</summary>
     public void Show() => ShowAsync().Forget(Scene?.Logger);
 
     public async Task ShowAsync()
     {
-        if (_grid is null)
+        if (Grid is null)
             return;
         Object.SetActive(true);
-        _grid.HideImages();
-        _showing?.Cancel();
-        _showing = new CancellationTokenSource();
-        var token = _showing.Token;
+        Grid.HideImages();
+        var token = NewShowing();
         if (_shopData is null)
             return;
         await Tasks.WaitUntil(() => _shopData.DataIsReady, token);
         Set(KeysOf(_currentTab));
-    }
-
-    public void Set(IReadOnlyList<string> keys) => _grid?.Set(keys);
-
-    public SelectorCell? CreateNewAvatar() => _grid?.CreateNewAvatar();
-
-    public void OnSelectAvatar(string key)
-    {
-        if (_grid is not null)
-            _grid.Selection = key;
     }
 
     public void SendPhrase()
@@ -120,17 +92,7 @@ public sealed class UIPhraseSelectorPopup : Component
         _questsData?.OnQuestPartComplete(QuestType.Emoji);
     }
 
-    public void Close()
-    {
-        _showing?.Cancel();
-        Object.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        _showing?.Cancel();
-        Unwire();
-    }
+    protected override void OnChosen() => SendPhrase();
 
     private void SwitchTo(TabType tab)
     {
@@ -141,18 +103,9 @@ public sealed class UIPhraseSelectorPopup : Component
 
     private List<string> KeysOf(TabType tab) => _shopData is null ? [] : tab == TabType.Emoji ? _shopData.Emoji : _shopData.Phrases;
 
-    private void OnOk()
+    protected override void Unwire()
     {
-        SendPhrase();
-        Close();
-    }
-
-    private void Unwire()
-    {
-        if (_okButton is not null)
-            _okButton.Click -= OnOk;
-        if (_closeButton is not null)
-            _closeButton.Click -= Close;
+        base.Unwire();
         for (var i = 0; i < _toggleHandlers.Count && i < _toggles.Length; i++)
             _toggles[i].ValueChanged -= _toggleHandlers[i];
         _toggleHandlers.Clear();

@@ -6,7 +6,6 @@ using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.Menus.Shop;
 
-[Collection("Process-wide backend")]
 public sealed class ShopScreenTests
 {
     private const string SHOP_ERROR = "Ошибка";

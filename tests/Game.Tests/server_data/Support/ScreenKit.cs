@@ -2,7 +2,9 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
+using Durak.Game.Menus;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.ServerData.Support;
@@ -80,7 +82,8 @@ public sealed class ScreenKit
         var obj = new SceneObject("AnonymAuth");
         Auth = obj.AddComponent<AnonymAuth>();
         Auth.SetScene(InjectContext, MainMenu, Popup, WaitPanel);
-        Auth.Construct(context);
+        // Served from the world's context alone, as the app serves the start-up pieces before sign-in.
+        new TestWorld(Scene).With(new ApplicationInstaller(context)).Serve(obj);
         Scene.AddRoot(obj);
         return Auth;
     }

@@ -5,6 +5,8 @@ using Durak.Engine.Audio;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.ServerData.Support;
@@ -38,7 +40,6 @@ internal sealed class TableBank
         Room = table.AddComponent<UIRoom>();
         Room.SetGameSettings(Settings);
         Sounds = new SceneObject("Sounds", table).AddComponent<SoundsPlayer>();
-        Sounds.Construct(new AudioService(Device));
 
         var names = new NamesGenerator(NAMES, new ScriptedRandom(0));
         var emotions = new BotEmojiData("[]", new ScriptedRandom(1));
@@ -56,15 +57,18 @@ internal sealed class TableBank
             Seats.Add(player);
         }
 
-        foreach (var seat in Seats)
-            seat.Construct(Seats[0], names, Room, emotions);
 
         var bankObject = Child(table, "Bank", new Vector2(0, 100), 300, 80);
         Label = bankObject.AddComponent<Text>();
         CoinTemplate = Child(bankObject, "Coin", Vector2.Zero, 60, 60).AddComponent<Image>();
         Bank = bankObject.AddComponent<Bank>();
         Bank.SetScene(Label, CoinTemplate);
-        Bank.Construct(Leagues, Room, Settings, Rewards, Account.User, Sounds, f.Server);
+        // The seat views alone are served: their hands and avatars play no part in the payout.
+        new TestWorld(Scene)
+            .With(new SoundsInstaller(Sounds))
+            .Fake<IAudioDevice>(Device).Fake(Room).Fake(Human).Fake(names).Fake(emotions)
+            .Fake(Leagues).Fake(Settings).Fake(Rewards).Fake(Account.User).Fake(f.Server)
+            .Serve([Sounds, .. Seats, Bank.Object]);
         f.Loop.RunFrame();
     }
 

@@ -2,6 +2,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 
 namespace Durak.Game.Tests.ServerData.Adverts;
 
@@ -21,7 +22,7 @@ public sealed class AdvertKit
         Panel = AdvertPanel.Create(Canvas);
         Ads = new SceneObject("InitAds", Canvas).AddComponent<InitAds>();
         Ads.SetScene(Panel);
-        Ads.Construct(WaitPanel);
+        new TestWorld(Scene).Fake(WaitPanel).Serve(Ads.Object);
     }
 
     public Scene Scene { get; }

@@ -1,9 +1,11 @@
+using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 
 namespace Durak.Game.Tests.ServerData.Adverts;
 
@@ -34,6 +36,8 @@ public sealed class ConsentTests : IDisposable
             Scene = new Scene(Loop.Loop) { RethrowFailures = true };
             Canvas = Durak.Engine.UI.Canvas.Create(Scene, "Canvas").Object;
             Panel = AdvertPanel.Create(Canvas);
+            // The popup and the overlay are served as they are built.
+            Services = new TestWorld(Scene).Fake<IStoredSettings>(Settings).Fake<IAdvertService>(Panel).Fake<IInputSource>(Input).Serve();
         }
 
         public VirtualLoop Loop { get; }
@@ -42,12 +46,13 @@ public sealed class ConsentTests : IDisposable
         public SceneObject Canvas { get; }
         public AdvertPanel Panel { get; }
         public ScriptedInput Input { get; } = new();
+        public SceneContainer Services { get; }
 
         /// <summary>The popup as the composition root wires it: built alive, collaborators after.</summary>
         public DataColletionPopup Consent()
         {
             var popup = DataColletionPopup.Create(Canvas);
-            popup.Construct(Settings, Panel);
+            Services.Injector.InjectTree(popup.Object);
             Loop.RunFrame();
             return popup;
         }
@@ -55,7 +60,7 @@ public sealed class ConsentTests : IDisposable
         public DebugMenu Overlay()
         {
             var menu = DebugMenu.Create(Canvas);
-            menu.Construct(Input, Settings);
+            Services.Injector.InjectTree(menu.Object);
             Loop.RunFrame();
             return menu;
         }

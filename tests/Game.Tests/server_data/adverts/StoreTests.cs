@@ -1,9 +1,13 @@
 using System.Text.Json.Nodes;
 using Durak.Backend;
 using Data.Shop;
+using Durak.Engine.Input;
 using Durak.Engine.Scenes;
+using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData.Adverts;
@@ -22,11 +26,18 @@ public sealed class StoreTests : IDisposable
         _shop.Load();
         _f.Settle();
         var scene = new Scene(_f.Loop.Loop) { RethrowFailures = true };
-        _dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
-        _dialog.Construct(_shop, _f.Settings);
+        _dialog = Launch(scene);
     }
 
     public void Dispose() => _f.Dispose();
+
+    /// <summary>The store dialog as a launch builds it, served with the catalogue and the device's settings.</summary>
+    private StoreDialog Launch(Scene scene)
+    {
+        var dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
+        new TestWorld(scene).Fake(_shop).Fake<IStoredSettings>(_f.Settings).Fake(new PointerInput(scene, new ScriptedInput())).Serve(dialog.Object);
+        return dialog;
+    }
 
     private ShopItem Pack(string id) => _shop.ShopItems.Single(i => i.RealStoreId == id);
 
@@ -87,8 +98,7 @@ public sealed class StoreTests : IDisposable
     private (StoreDialog Dialog, PurchaseManager Manager) Relaunch()
     {
         var scene = new Scene(_f.Loop.Loop) { RethrowFailures = true };
-        var dialog = StoreDialog.Create(Canvas.Create(scene, "Canvas").Object);
-        dialog.Construct(_shop, _f.Settings);
+        var dialog = Launch(scene);
         var manager = new PurchaseManager(dialog, _f.Tasks, _f.Server);
         _f.Advance(500);
         return (dialog, manager);
@@ -168,7 +178,7 @@ public sealed class StoreTests : IDisposable
         _dialog.Available = false;
         var manager = new PurchaseManager(_dialog, _f.Tasks, _f.Server);
         var button = new SceneObject("Retry", _dialog.Object.Parent).AddComponent<PurchaseButton>();
-        button.Construct(manager);
+        new TestWorld(_dialog.Object.Scene!).Fake(manager).Serve(button.Object);
 
         Assert.Equal(PurchaseStatus.Fail, _f.Await(manager.TryPurchase("pack_2")));
         Assert.False(_dialog.IsShown);

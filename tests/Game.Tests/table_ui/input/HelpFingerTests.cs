@@ -20,7 +20,7 @@ public sealed class HelpFingerTests
         var finger = new SceneObject("HelpFinger", f.Scene.Find("Table")) { LocalPosition = StartPosition };
         finger.SetActive(false);
         var component = finger.AddComponent<HelpFinger>();
-        component.Construct(f.Click, f.Room, f.Human.Hand, f.Human);
+        f.Services.Injector.InjectTree(finger);
         return component;
     }
 

@@ -6,6 +6,8 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.Rules;
 using Durak.Game.Tests.ServerData.Support;
@@ -35,23 +37,21 @@ internal sealed partial class InputFixture
         var pile = new SceneObject("DiscardPile", root) { LocalPosition = new Vector3(7.9f, -0.9f, 0), LocalScale = new Vector3(PLACE_SCALE, PLACE_SCALE, 1) };
         var showPoint = new SceneObject("ShowPoint", root) { LocalPosition = new Vector3(0, -1, -50), LocalScale = new Vector3(HAND_SCALE, HAND_SCALE, 1) };
         var sounds = new SceneObject("Sounds", root).AddComponent<SoundsPlayer>();
-        sounds.Construct(new AudioService(new SilentAudioDevice()));
         var leagues = new LeagueSettings(Server.Offline);
         leagues.CurrentLeague.Value = LeagueSettings.BuiltIn[0];
         var quests = new QuestsData(new DayClock(day: 2000).Control, Stored);
 
         Room.SetScene(Seats, pile, showPoint, SeatPoints(root));
-        Room.Construct(uiDeck, Table, Human, Settings, AttackZone, quests, sounds, leagues, Stored);
-        var game = 0;
-        Room.RoomContextFactory = () =>
-        {
-            var context = new RoomContext(Loop.Tasks, Log, new Random(seed * 1000 + game++));
-            if (deck is not null)
-                context = context with { PreparedDeck = Cards.Many(deck) };
-            if (!ai)
-                context = context with { SeatReceiverFactory = (_, _) => new SilentReceiver() };
-            return context;
-        };
+        // The presenter's own world, over the views this fixture already served.
+        new TestWorld(Scene)
+            .With(new UIRoomInstaller
+                {
+                    Room = Room, Deck = uiDeck, Table = Table, MainPlayerHand = Human.Hand, MainPlayer = Human, AttackZoneUI = AttackZone,
+                },
+                new CardSpritesStorageInstaller(Storage), new SoundsInstaller(sounds))
+            .Fake(Settings).Fake(quests).Fake(leagues).Fake<IStoredSettings>(Stored).Fake<IAudioDevice>(new SilentAudioDevice())
+            .Serve(sounds.Object, uiDeck.Object, Room);
+        Room.RoomContextFactory = PresenterGames.Contexts(Loop.Tasks, Log, seed, deck is null ? null : Cards.Many(deck), ai);
         Room.StartGame();
         Assert.True(Loop.RunUntil(() => Room.Attacker is not null && Room.IsSettled, 10_000), "the game did not reach its first attack");
         Logic = Room.LogicRoom;
@@ -100,7 +100,6 @@ internal sealed partial class InputFixture
         var label = Ui.Label(Canvas, "StockCount", 100, 460, 64, 64, "", 30);
         var uiDeck = deckObject.AddComponent<UIDeck>();
         uiDeck.SetScene(label, suit, trumpPoint);
-        uiDeck.Construct(Storage, Room);
         return uiDeck;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
+using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
@@ -9,6 +10,8 @@ using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Durak.Game.Tests.Rules;
 
 namespace Durak.Game.Tests.TableUi.Input;
@@ -56,16 +59,20 @@ internal sealed partial class InputFixture : IDisposable
 
         for (var i = 0; i < players; i++)
             Seats.Add(BuildSeat(root, i));
-        foreach (var seat in Seats)
-            seat.Hand.Construct(Room, Table, Storage, Human.Hand);
-
         PassButtons = PassButtons.Create(Canvas, 1500, 600, 260, 90, null, null, null);
-        PassButtons.Construct(Room, Table, Human);
         Input = new SceneObject("CardInput", root).AddComponent<CardControlInput>();
-        Input.Construct(Room, Table, Human.Hand, Human, AttackZone, PassButtons, Click);
-        Hints = new CardHighlightModule();
-        Hints.Construct(Room, Table, Human, Human.Hand, Input);
-        Hints.Initialize();
+        // The presenter and the seats stay unwired until a test starts the presenter: only the hands, the
+        // table, the pass buttons and the input are served here, and the hints start once they are.
+        Services = new TestWorld(Scene)
+            .With(new UIRoomInstaller
+                {
+                    Room = Room, Table = Table, MainPlayerHand = Human.Hand, MainPlayer = Human, AttackZoneUI = AttackZone,
+                    CardControlInput = Input,
+                },
+                new CardSpritesStorageInstaller(Storage), new CardHightlightInstaller())
+            .Fake(Settings).Fake(PassButtons).Fake(Click)
+            .Serve([Table.Object, .. Seats.Select(s => s.Hand), PassButtons.Object, Input]);
+        Hints = Services.Resolve<CardHighlightModule>();
         Presenter = new MiniPresenter(this);
         Loop.RunFrame();
     }
@@ -88,6 +95,7 @@ internal sealed partial class InputFixture : IDisposable
     public CardControlInput Input { get; }
     public CardHighlightModule Hints { get; }
     public MiniPresenter Presenter { get; }
+    public SceneContainer Services { get; }
     public Room? Logic { get; private set; }
 
     /// <summary>The room's debug log.</summary>
@@ -110,7 +118,7 @@ internal sealed partial class InputFixture : IDisposable
         var context = new RoomContext(Loop.Tasks, Log, new Random(1))
         {
             PreparedDeck = deck,
-            SeatReceiverFactory = (_, _) => new SilentReceiver(),
+            SeatReceiverFactory = (_, _) => new SilentSeat(),
         };
         // A first game makes the human the first attacker; the card input's own flag stays off, so the moves are real.
         Logic = new Room(hands.Length, DeckType.Medium36, transfer, throwIn, Presenter, humanAttacks, 0, context);
@@ -222,7 +230,6 @@ internal sealed partial class InputFixture : IDisposable
         zone.SetActive(false);
         var table = tableObject.AddComponent<UITable>();
         table.SetScene(cells, standard, oneOnOne, zone);
-        table.Construct(Settings);
         return table;
     }
 
@@ -296,26 +303,5 @@ internal sealed partial class InputFixture : IDisposable
     {
         Logic?.Destroy();
         Loop.Dispose();
-    }
-
-    private sealed class SilentReceiver : IRoomReceiver
-    {
-        public void OnPlayerShowTrump(int playerId, Card card) { }
-        public void OnAttack(int playerId, Card card) { }
-        public void OnDefend(int playerId, Card defendCard, Card targetCard) { }
-        public void OnChangeRoles(int attackerId, int defenderId) { }
-        public void OnFakeDistribution(int playerId, int count) { }
-        public void OnPass(int playerId) { }
-        public void OnSkip(int playerId) { }
-        public void OnInitDeck(int count, Card card) { }
-        public void OnTransfer(int id, Card card) { }
-        public void OnFinishRound(bool beaten) { }
-        public void OnPlayerWin(int id, int count) { }
-        public void OnPlayersWin(IReadOnlyList<int> ids, int count) { }
-        public void OnStartRound() { }
-        public void OnDistribution(IReadOnlyList<BaseDurak.Shared.DistributionPack> distributionCards, bool firstDistib) { }
-        public void OnSetTimer(int id) { }
-        public void OnStopTimers() { }
-        public void OnGameOver() { }
     }
 }

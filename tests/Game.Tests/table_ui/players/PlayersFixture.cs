@@ -1,9 +1,11 @@
 using System.Numerics;
 using BaseDurak.UI;
+using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
+using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.Common;
 using Durak.Game.Tests.ServerData.Support;
@@ -47,8 +49,7 @@ internal sealed class PlayersFixture : IDisposable
             seat.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 300);
             var hand = new SceneObject("Hand", seat).AddComponent<UIHand>();
             hand.SetLayout(new SceneObject("Center", hand.Object), isVisible: human);
-            hand.Construct(Room, View.Table, View.Storage, human ? hand : Seats[0].Hand);
-            var avatar = BuildAvatar(seat, human, profile);
+            var avatar = BuildAvatar(seat, human);
             var name = human ? null : Label(seat, "Name");
             var coins = Label(seat, "Coins");
             var player = seat.AddComponent<UIPlayer>();
@@ -58,11 +59,13 @@ internal sealed class PlayersFixture : IDisposable
             Seats.Add(player);
         }
 
+        Services = new TestWorld(View.Scene)
+            .With(new UIRoomInstaller { Room = Room, Table = View.Table, MainPlayerHand = Human.Hand, MainPlayer = Human },
+                new CardSpritesStorageInstaller(View.Storage))
+            .Fake(View.Settings).Fake(profile).Fake<ISpriteLoader>(Loader).Fake(Names).Fake(Emotions)
+            .Serve(canvas);
         foreach (var player in Seats)
-        {
-            player.Construct(Seats[0], Names, Room, Emotions);
             player.Object.SetActive(true);
-        }
 
         Loop.RunFrame();
     }
@@ -74,6 +77,7 @@ internal sealed class PlayersFixture : IDisposable
     public BotEmojiData Emotions { get; }
     public FakeSpriteLoader Loader { get; } = new() { Immediate = true };
     public List<UIPlayer> Seats { get; } = new();
+    public SceneContainer Services { get; }
     public UIPlayer Human => Seats[0];
 
     /// <summary>What the seat's bubble shows: the emotion's key, the phrase's text, or null when it is hidden.</summary>
@@ -87,13 +91,19 @@ internal sealed class PlayersFixture : IDisposable
 
     public string?[] AllShown() => Seats.Select(Shown).ToArray();
 
+    /// <summary>A view added to the table after it was built, given its collaborators by the table's world.</summary>
+    public T Serve<T>(T view) where T : Component
+    {
+        Services.Injector.InjectTree(view.Object);
+        return view;
+    }
+
     public void Deal(UIPlayer seat, int count) => seat.Hand.FakeAdd(count);
 
-    private Avatar BuildAvatar(SceneObject seat, bool human, UserData profile)
+    private static Avatar BuildAvatar(SceneObject seat, bool human)
     {
         var root = Child(seat, "Avatar", 200, 200);
         var portrait = Child(root, "Portrait", 180, 180).AddComponent<Image>().Object.AddComponent<UIImageAddresables>();
-        portrait.Construct(Loader);
         var ring = Child(root, "Ring", 200, 200).AddComponent<Image>();
         ring.Object.SetActive(false);
         var darker = Child(root, "Darker", 180, 180).AddComponent<Image>();
@@ -110,7 +120,6 @@ internal sealed class PlayersFixture : IDisposable
         var group = bubble.AddComponent<CanvasGroup>();
         var text = Child(bubble, "Text", 200, 100).AddComponent<Text>();
         var emoji = Child(bubble, "Emoji", 100, 100).AddComponent<Image>().Object.AddComponent<UIImageAddresables>();
-        emoji.Construct(Loader);
         var phrase = bubble.AddComponent<InGamePhrase>();
         var left = new Sprite(new FakeTexture(200, 120, "bubble_left"), "bubble_left");
         var right = new Sprite(new FakeTexture(200, 120, "bubble_right"), "bubble_right");
@@ -118,7 +127,6 @@ internal sealed class PlayersFixture : IDisposable
         bubble.SetActive(false);
 
         var avatar = root.AddComponent<Avatar>();
-        avatar.Construct(View.Settings, profile);
         avatar.SetScene(ring, status, portrait, darker, hat, phrase, root.Rect!, useLeftPhrase: true, isControlledPlayer: human);
         return avatar;
     }

@@ -11,7 +11,7 @@ public class TableTextTests
         var label = obj.AddComponent<Durak.Engine.UI.Text>();
         var text = obj.AddComponent<UITableText>();
         text.SetScene(label);
-        text.Construct(f.Room, f.View.Table, f.Human);
+        f.Serve(text);
         f.Loop.RunFrame();
         return (f, text);
     }

@@ -7,6 +7,8 @@ using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
+using Durak.Game.Menus;
+using Durak.Game.Tests.Common;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.Rules;
 using ListLogger = Durak.Game.Tests.Rules.ListLogger;
@@ -35,18 +37,10 @@ internal sealed class TableFixture : IDisposable
         [new(-6, 1, 0), new(-5, 3, 0), new(-1, 4, 0), new(3, 4, 0), new(6, 2, 0)],
     ];
 
-    private readonly IReadOnlyList<Card>? _deck;
-    private readonly bool _aiOpponents;
-    private readonly int _seed;
-    private int _games;
-
     /// <param name="deck">The stock in drawing order (hands seat by seat, six each, then the rest; the last card is the trump), or null for a shuffled one.</param>
     public TableFixture(int players = 2, DeckType deckType = DeckType.Medium36, bool transfer = true, bool throwIn = true,
         bool aiOpponents = true, string? deck = null, int seed = 1, bool firstGame = false, League? league = null)
     {
-        _aiOpponents = aiOpponents;
-        _seed = seed;
-        _deck = deck is null ? null : Cards.Many(deck);
         Seats = new PlayersFixture(seats: VIEWS, logger: Log);
         var settings = Seats.View.Settings;
         settings.NumberOfPlayers = players;
@@ -59,13 +53,21 @@ internal sealed class TableFixture : IDisposable
         ShowPoint = new SceneObject("ShowPoint", root) { LocalPosition = new Vector3(0, 1, -50) };
         var attackZone = new SceneObject("AttackZone", root).AddComponent<AttackZoneUI>();
         var sounds = new SceneObject("Sounds", root).AddComponent<SoundsPlayer>();
-        sounds.Construct(new AudioService(Audio));
         Leagues.CurrentLeague.Value = league ?? LeagueSettings.BuiltIn[0];
         Quests = new QuestsData(new DayClock(day: 2000).Control, Stored);
 
         Room.SetScene(Seats.Seats, Seats.View.Pile, ShowPoint, BuildSeatPoints(root));
-        Room.Construct(Seats.View.Deck, Seats.View.Table, Seats.Human, settings, attackZone, Quests, sounds, Leagues, Stored);
-        Room.RoomContextFactory = NewRoomContext;
+        // The presenter's world, over the seats and views their fixtures served.
+        new TestWorld(Scene)
+            .With(new UIRoomInstaller
+                {
+                    Room = Room, Deck = Seats.View.Deck, Table = Seats.View.Table, MainPlayerHand = Human.Hand, MainPlayer = Human,
+                    AttackZoneUI = attackZone,
+                },
+                new CardSpritesStorageInstaller(Seats.View.Storage), new SoundsInstaller(sounds))
+            .Fake(settings).Fake(Quests).Fake(Leagues).Fake<IStoredSettings>(Stored).Fake<IAudioDevice>(Audio)
+            .Serve(sounds.Object, Room);
+        Room.RoomContextFactory = PresenterGames.Contexts(Loop.Tasks, Log, seed, deck is null ? null : Cards.Many(deck), aiOpponents);
         Room.Random = new Random(seed);
         Room.QuestReported += (type, fail) => Reports.Add((type, fail));
         RecordEvents();
@@ -206,17 +208,6 @@ internal sealed class TableFixture : IDisposable
         Room.PlayersWin += (seats, place, fail) => Add($"PlayersWin({string.Join(" ", seats.Select(s => s.Id))}, {place}, {fail})");
     }
 
-    private RoomContext NewRoomContext()
-    {
-        // Each game of a fixture gets its own draws, the same on every run.
-        var context = new RoomContext(Loop.Tasks, Log, new Random(_seed * 1000 + _games++));
-        if (_deck is not null)
-            context = context with { PreparedDeck = _deck };
-        if (!_aiOpponents)
-            context = context with { SeatReceiverFactory = (_, _) => new SilentSeat() };
-        return context;
-    }
-
     private static UITableCellsPoints BuildSeatPoints(SceneObject root)
     {
         var holder = new SceneObject("SeatPoints", root);
@@ -233,26 +224,4 @@ internal sealed class TableFixture : IDisposable
     }
 
     public void Dispose() => Seats.Dispose();
-
-    /// <summary>A seat that hears the room and says nothing: the test moves for it.</summary>
-    private sealed class SilentSeat : IRoomReceiver
-    {
-        public void OnPlayerShowTrump(int playerId, Card card) { }
-        public void OnAttack(int playerId, Card card) { }
-        public void OnDefend(int playerId, Card defendCard, Card targetCard) { }
-        public void OnChangeRoles(int attackerId, int defenderId) { }
-        public void OnFakeDistribution(int playerId, int count) { }
-        public void OnPass(int playerId) { }
-        public void OnSkip(int playerId) { }
-        public void OnInitDeck(int count, Card card) { }
-        public void OnTransfer(int id, Card card) { }
-        public void OnFinishRound(bool beaten) { }
-        public void OnPlayerWin(int id, int count) { }
-        public void OnPlayersWin(IReadOnlyList<int> ids, int count) { }
-        public void OnStartRound() { }
-        public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib) { }
-        public void OnSetTimer(int id) { }
-        public void OnStopTimers() { }
-        public void OnGameOver() { }
-    }
 }

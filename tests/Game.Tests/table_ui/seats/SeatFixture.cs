@@ -34,7 +34,6 @@ internal sealed class SeatFixture : IDisposable
 
         var portrait = Child(root, "Portrait", 180, 180).AddComponent<Image>();
         Portrait = portrait.Object.AddComponent<UIImageAddresables>();
-        Portrait.Construct(Loader);
         var ring = Child(root, "Ring", 200, 200).AddComponent<Image>();
         ring.Type = ImageType.Filled;
         var darker = Child(root, "Darker", 180, 180).AddComponent<Image>();
@@ -58,18 +57,17 @@ internal sealed class SeatFixture : IDisposable
         text.FontSize = 40;
         var emoji = Child(bubble, "Emoji", 100, 100).AddComponent<Image>();
         var emojiPicture = emoji.Object.AddComponent<UIImageAddresables>();
-        emojiPicture.Construct(Loader);
         Phrase = bubble.AddComponent<InGamePhrase>();
         Phrase.SetScene(group, background, Left, Right, text, emojiPicture, SHIFT, TEXT_BACK_HEIGHT, EMOJI_BACK_SIZE);
         bubble.SetActive(false);
         Group = group;
 
         Avatar = root.AddComponent<Avatar>();
-        Avatar.Construct(Settings, UserData);
         Avatar.SetScene(ring, status, Portrait, darker, Hat, Phrase, rect, useLeftPhrase, controlled);
         Ring = ring;
         Darker = darker;
         Status = status;
+        new TestWorld(Scene).Fake(Settings).Fake(UserData).Fake<ISpriteLoader>(Loader).Serve(root);
         root.SetActive(true);
         Loop.RunFrame();
     }

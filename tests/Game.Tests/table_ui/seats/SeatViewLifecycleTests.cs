@@ -23,8 +23,8 @@ public class SeatViewLifecycleTests
         using var f = new PlayersFixture(seats: 4);
         Assert.All(Events, e => Assert.Equal(3, Handlers(f.Room, e)));
 
-        // Given its collaborators again, a seat does not answer twice.
-        f.Seats[1].Construct(f.Human, f.Names, f.Room, f.Emotions);
+        // Served again (a later subtree that holds it), a seat does not answer twice.
+        f.Serve(f.Seats[1]);
         Assert.All(Events, e => Assert.Equal(3, Handlers(f.Room, e)));
 
         f.Seats[2].Object.Destroy();

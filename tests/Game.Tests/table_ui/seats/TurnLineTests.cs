@@ -24,7 +24,7 @@ public class TurnLineTests
         var label = new SceneObject("TableText", f.View.Scene.Find("Seats")).AddComponent<Text>();
         var text = label.Object.AddComponent<UITableText>();
         text.SetScene(label);
-        text.Construct(f.Room, f.View.Table, f.Human);
+        f.Serve(text);
         f.Loop.RunFrame();
 
         for (var i = 0; i < script.Length; i += 2)

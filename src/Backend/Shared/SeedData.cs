@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Durak.Backend.Embedded;
+namespace Durak.Backend.Shared;
 
 /// <summary>The initial "config" and "shop_data", embedded from the seed folder so every host finds them.</summary>
 internal static class SeedData

@@ -1,0 +1,216 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Backend.Remote;
+
+namespace Durak.ServerLoad;
+
+internal sealed class Stats
+{
+    public ConcurrentBag<double> Latencies { get; } = [];
+
+    public int Unavailable;
+
+    public int Waits;
+}
+
+/// <summary>
+/// One simulated player: signs in, listens to its balances, takes a grant, buys crystals, starts games and is
+/// paid for some, buys an item on two sockets at once and is given another. It keeps its own books: what was
+/// confirmed, and what was sent but never answered (the connection went), which may or may not have happened.
+/// </summary>
+internal sealed class Player
+{
+    public const int GRANT = 10_000;
+    public const int BET = 3_000;
+    public const int PAYOUT = 6_000;
+    public const int PACK_CRYSTALS = 10;
+    public const int AVATAR_COST = 40;
+    public const string AVATAR = "avatar_101";
+    public const string FREE_AVATAR = "avatar_105";
+
+    private readonly Uri _server;
+    private readonly Stats _stats;
+    private readonly Random _random;
+
+    public Player(int index, Uri server, Stats stats)
+    {
+        Index = index;
+        _server = server;
+        _stats = stats;
+        _random = new Random(index);
+    }
+
+    public int Index { get; }
+
+    public BackendUser? User { get; private set; }
+
+    public string? Token { get; private set; }
+
+    /// <summary>True once every round ran and the coins' listener, attached again after any reconnect, shows the stored value.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Confirmed changes of the coins; changes sent but not answered are kept apart.</summary>
+    public long ConfirmedCoins { get; private set; }
+
+    public List<long> UncertainCoins { get; } = [];
+
+    public int ConfirmedPacks { get; private set; }
+
+    public int UncertainPacks { get; private set; }
+
+    public bool AvatarConfirmed { get; private set; }
+
+    public bool GiftConfirmed { get; private set; }
+
+    public async Task RunAsync(int rounds, CancellationToken stop)
+    {
+        await using var backend = new RemoteBackend(new RemoteBackendOptions
+        {
+            Server = _server,
+            Remember = (user, token) => (User, Token) = (user, token),
+            FirstRetryDelay = TimeSpan.FromMilliseconds(200),
+            MaxRetryDelay = TimeSpan.FromSeconds(2),
+        });
+        while (User is null)
+        {
+            stop.ThrowIfCancellationRequested();
+            if (await Try(() => backend.Auth.SignInAnonymouslyAsync()) is null)
+                await WaitForConnection(backend, stop);
+        }
+
+        var uid = User.UserId;
+        var coins = backend.Database.Reference($"users/{uid}/coins");
+        string? heard = null;
+        using var listener = coins.AddValueListener(snapshot => Volatile.Write(ref heard, snapshot.ValueText ?? "null"));
+        using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
+
+        await Coins(backend, () => coins.IncrementAsync(GRANT), GRANT, stop);
+        for (var pack = 0; pack < 5; pack++)
+            await Credit(backend, $"order-{Index}-{pack}", stop);
+
+        for (var round = 0; round < rounds; round++)
+        {
+            await Task.Delay(_random.Next(20, 200), stop);
+            var started = await Call(backend, FunctionResults.TRY_START_GAME, 0, stop);
+            if (started == FunctionResults.OK)
+                ConfirmedCoins -= BET;
+            else if (started is null)
+                UncertainCoins.Add(-BET);
+            if (started == FunctionResults.OK && _random.Next(2) == 0)
+                await Coins(backend, () => coins.IncrementAsync(PAYOUT), PAYOUT, stop);
+            if (round == 1)
+            {
+                // The same item bought on two sockets at once: it is paid once.
+                var both = await Task.WhenAll(Call(backend, FunctionResults.ITEM_PURCHASE, AVATAR, stop), Call(backend, FunctionResults.ITEM_PURCHASE, AVATAR, stop));
+                AvatarConfirmed |= both.Contains(FunctionResults.OK);
+            }
+
+            if (round == 2)
+                GiftConfirmed |= await Call(backend, FunctionResults.GIVE_ITEM, FREE_AVATAR, stop) == FunctionResults.OK;
+        }
+
+        // The listener, attached again after any reconnect, ends on the value the account really has.
+        for (var attempt = 0; attempt < 200 && !Finished; attempt++)
+        {
+            var final = await Try(async () => (await coins.GetValueAsync()).ValueText ?? "null");
+            Finished = final is not null && final == Volatile.Read(ref heard);
+            if (!Finished)
+                await Task.Delay(50, stop);
+        }
+    }
+
+    /// <summary>A second launch with the kept token on <paramref name="server"/>: true when it is the same account.</summary>
+    public async Task<bool> RelaunchAsync(Uri server)
+    {
+        await using var backend = new RemoteBackend(new RemoteBackendOptions { Server = server, User = User, Token = Token });
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            if (await Try(() => backend.Auth.SignInAnonymouslyAsync()) is { } user)
+                return user.UserId == User!.UserId;
+            await Task.Delay(250);
+        }
+
+        return false;
+    }
+
+    private async Task Coins(RemoteBackend backend, Func<Task<long>> change, long delta, CancellationToken stop)
+    {
+        var outcome = await Measure(change);
+        if (outcome.Ok)
+            ConfirmedCoins += delta;
+        else if (outcome.Code == BackendErrorCode.Unavailable)
+        {
+            UncertainCoins.Add(delta);
+            await WaitForConnection(backend, stop);
+        }
+    }
+
+    private async Task Credit(RemoteBackend backend, string purchase, CancellationToken stop)
+    {
+        // A store purchase is delivered again until it is confirmed; the backend credits it once.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var answer = await Call(backend, FunctionResults.CREDIT_PURCHASE, new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = "pack_1" }, stop);
+            if (answer == FunctionResults.OK)
+            {
+                ConfirmedPacks++;
+                return;
+            }
+        }
+
+        UncertainPacks++;
+    }
+
+    private async Task<string?> Call(RemoteBackend backend, string name, object id, CancellationToken stop)
+    {
+        var outcome = await Measure(() => backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id }));
+        if (outcome.Ok)
+            return outcome.Value?.GetValue<string>();
+        if (outcome.Code == BackendErrorCode.Unavailable)
+            await WaitForConnection(backend, stop);
+        return null;
+    }
+
+    private async Task<(bool Ok, JsonNode? Value, BackendErrorCode? Code)> Measure<T>(Func<Task<T>> request)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            var result = await request();
+            _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            return (true, result as JsonNode, null);
+        }
+        catch (BackendException e)
+        {
+            _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            if (e.Code == BackendErrorCode.Unavailable)
+                Interlocked.Increment(ref _stats.Unavailable);
+            return (false, null, e.Code);
+        }
+    }
+
+    private async Task<T?> Try<T>(Func<Task<T>> request)
+        where T : class
+    {
+        try
+        {
+            return await request();
+        }
+        catch (BackendException)
+        {
+            return null;
+        }
+    }
+
+    private async Task WaitForConnection(RemoteBackend backend, CancellationToken stop)
+    {
+        Interlocked.Increment(ref _stats.Waits);
+        while (!backend.IsConnected)
+            await Task.Delay(50, stop);
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"player {Index} ({User?.UserId})");
+}

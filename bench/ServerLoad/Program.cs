@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Durak.Backend;
+using Durak.Backend.Remote;
+using Durak.ServerLoad;
+using Npgsql;
+
+// Simulated players against server instances on one database, then the books checked in the database itself.
+// Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
+var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
+for (var i = 0; i + 1 < args.Length; i += 2)
+    arguments[args[i]] = args[i + 1];
+if (!arguments.TryGetValue("--servers", out var serverList) || !arguments.TryGetValue("--db", out var db))
+{
+    await Console.Error.WriteLineAsync("Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]");
+    return 2;
+}
+
+var servers = serverList.Split(',').Select(s => new Uri(s)).ToArray();
+var clients = int.Parse(arguments.GetValueOrDefault("--clients", "1000"), CultureInfo.InvariantCulture);
+var rounds = int.Parse(arguments.GetValueOrDefault("--rounds", "6"), CultureInfo.InvariantCulture);
+var limit = TimeSpan.FromSeconds(int.Parse(arguments.GetValueOrDefault("--seconds", "180"), CultureInfo.InvariantCulture));
+ThreadPool.SetMinThreads(64, 64);
+
+var stats = new Stats();
+using var deadline = new CancellationTokenSource(limit);
+var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], stats)).ToList();
+var clock = Stopwatch.StartNew();
+var runs = players.Select(p => Task.Run(() => p.RunAsync(rounds, deadline.Token))).ToList();
+try
+{
+    await Task.WhenAll(runs);
+}
+catch (OperationCanceledException)
+{
+    await Console.Error.WriteLineAsync($"The load did not finish within {limit.TotalSeconds} s");
+}
+
+var elapsed = clock.Elapsed;
+
+// Every account again, on another instance, with its kept token: the same account.
+var relaunched = 0;
+await Task.WhenAll(players.Where(p => p.Token is not null).Select(async p =>
+{
+    if (await p.RelaunchAsync(servers[(p.Index + 1) % servers.Length]))
+        Interlocked.Increment(ref relaunched);
+}));
+
+var books = await Books.CheckAsync(db, players);
+var latencies = stats.Latencies.ToArray();
+Array.Sort(latencies);
+double Percentile(double p) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))];
+var signedIn = players.Count(p => p.Token is not null);
+var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
+Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost}"));
+return books.Negative + books.DoublePaid + books.CoinsMismatch + lost == 0 ? 0 : 1;

@@ -1,0 +1,75 @@
+#!/usr/bin/env bash
+# Load and faults against the hosted backend, all on loopback: a throw-away PostgreSQL cluster, two server
+# instances on its one database, 1000 simulated players signing in, listening, starting games, buying and
+# gifting across both. Mid-load one instance is killed with SIGKILL and started again. Ends with one line
+#   clients=N requests=R rps=X p50_ms=A p99_ms=B negative=0 double_paid=0 coins_mismatch=0 lost=0
+# and a non-zero status on any loss. CLIENTS, ROUNDS and CONFIGURATION may be set.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+source e2e/pg-cluster.sh
+CONFIGURATION=${CONFIGURATION:-Release}
+CLIENTS=${CLIENTS:-1000}
+ROUNDS=${ROUNDS:-6}
+PG_PORT=${PG_PORT:-55491}
+PORT_A=${PORT_A:-58181}
+PORT_B=${PORT_B:-58182}
+LOGS=$(mktemp -d /tmp/durak-server-e2e.XXXXXX)
+PIDS=()
+
+cleanup() {
+    for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
+    for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
+    pg_cluster_stop
+}
+trap cleanup EXIT
+
+dotnet build -c "$CONFIGURATION" src/Server -v q -nologo >/dev/null
+dotnet build -c "$CONFIGURATION" bench/ServerLoad -v q -nologo >/dev/null
+SERVER=src/Server/bin/$CONFIGURATION/net10.0/Durak.Server.dll
+LOAD=bench/ServerLoad/bin/$CONFIGURATION/net10.0/Durak.ServerLoad.dll
+
+pg_cluster_start "$PG_PORT"
+"$PG_BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U durak -d postgres -qc "CREATE DATABASE durak;"
+DB="Host=127.0.0.1;Port=$PG_PORT;Username=durak;Database=durak;Maximum Pool Size=60"
+# The players all come from one address: the limits are raised to let them.
+export DURAK_DB="$DB" DURAK_RPS=1000 DURAK_SIGNUPS_PER_MINUTE=1000000
+
+start_server() { # port → pid
+    dotnet "$SERVER" --urls "http://127.0.0.1:$1" >>"$LOGS/server-$1.log" 2>&1 &
+    echo $!
+}
+wait_healthy() {
+    for _ in $(seq 1 200); do
+        curl -sf "http://127.0.0.1:$1/healthz" >/dev/null 2>&1 && return 0
+        sleep 0.1
+    done
+    echo "server on $1 did not come up" >&2; cat "$LOGS/server-$1.log" >&2; return 1
+}
+
+PID_A=$(start_server "$PORT_A"); PIDS+=("$PID_A")
+PID_B=$(start_server "$PORT_B"); PIDS+=("$PID_B")
+wait_healthy "$PORT_A"; wait_healthy "$PORT_B"
+
+dotnet "$LOAD" --servers "http://127.0.0.1:$PORT_A,http://127.0.0.1:$PORT_B" --db "$DB" \
+    --clients "$CLIENTS" --rounds "$ROUNDS" --seconds 240 >"$LOGS/result.txt" 2>"$LOGS/load.log" &
+LOAD_PID=$!; PIDS+=("$LOAD_PID")
+
+# Mid-load: instance A dies without a word, and comes back a second later.
+sleep "${KILL_AFTER:-4}"
+kill -KILL "$PID_A"
+echo "killed server A (pid $PID_A) with SIGKILL" >&2
+sleep 1
+PID_A=$(start_server "$PORT_A"); PIDS+=("$PID_A")
+wait_healthy "$PORT_A"
+echo "restarted server A (pid $PID_A)" >&2
+
+status=0
+wait "$LOAD_PID" || status=$?
+cat "$LOGS/load.log" >&2
+cat "$LOGS/result.txt"
+if [ "$status" -ne 0 ]; then
+    echo "load test failed (status $status); logs in $LOGS" >&2
+    tail -20 "$LOGS"/server-*.log >&2 || true
+    exit 1
+fi
+rm -rf "$LOGS"

@@ -1,0 +1,143 @@
+using System.Text.Json.Nodes;
+using Durak.Backend;
+using Durak.Backend.Shared;
+using Durak.Backend.Store;
+using Durak.Server.Store;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Durak.Server.Hub;
+
+/// <summary>
+/// The backend's operations on the database: each write and each function call is one transaction that first
+/// locks the caller's account row, so parallel calls of one account, on any instance, run one after another
+/// and cannot spend one balance twice. After a commit the change is delivered to this instance's sockets (the
+/// writer's among them, before its answer) and announced to the other instances through NOTIFY, sent apart
+/// from the transaction: a NOTIFY inside it would hold the database's one notification lock through the
+/// commit's flush, and every account's writes would commit one at a time.
+/// </summary>
+internal sealed class TreeService : IDisposable
+{
+    private const int MAX_ATTEMPTS = 5;
+
+    private readonly PgTreeStore _store;
+    private readonly ChangeHub _hub;
+    private readonly TimeProvider _time;
+    private readonly ILogger _logger;
+    private readonly StoreWorkers _workers;
+
+    public TreeService(PgTreeStore store, ChangeHub hub, TimeProvider time, ILogger logger, int parallelTransactions)
+    {
+        _store = store;
+        _hub = hub;
+        _time = time;
+        _logger = logger;
+        _workers = new StoreWorkers(parallelTransactions);
+    }
+
+    public PgTreeStore Store => _store;
+
+    public Task<(string Uid, string Token, bool Created)> SignInAsync(string? token, Func<bool> mayCreate) => OnStore(() => _store.SignIn(token, mayCreate));
+
+    public Task<JsonNode?> ReadAsync(string? uid, DbPath path) => OnStore(() => ClientOperations.Read(uid, path, _store.Read));
+
+    public Task WriteAsync(string? uid, DbPath path, JsonNode? value) => Transact(uid, (t, changed) =>
+    {
+        ClientOperations.Write(uid, path, value, t);
+        changed.Add(path);
+        return true;
+    });
+
+    public Task<long> IncrementAsync(string? uid, DbPath path, long delta)
+    {
+        ClientOperations.CheckIncrement(uid, path);
+        return Transact(uid, (t, changed) =>
+        {
+            var result = ClientOperations.Increment(uid, path, delta, t);
+            changed.Add(path);
+            return result;
+        });
+    }
+
+    public Task<JsonNode> CallAsync(string? uid, string name, string region, JsonObject argument)
+    {
+        var caller = ClientOperations.CheckCall(uid, name, region);
+        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, ClientOperations.Day(_time.GetUtcNow())));
+    }
+
+    /// <summary>Sets a value as the backend's operator, past the access rules; listeners everywhere see it.</summary>
+    public Task SetAsServerAsync(DbPath path, JsonNode? value)
+    {
+        var copy = ClientValues.Canonical(value);
+        return Transact(null, (t, changed) =>
+        {
+            t.Write(path, copy);
+            changed.Add(path);
+            return true;
+        });
+    }
+
+    public Task<JsonNode?> GetAsServerAsync(DbPath path) => OnStore(() => _store.Read(path));
+
+    /// <summary>Reads a listener's value as last committed, on the store's share of threads.</summary>
+    public Task<JsonNode?> ReadCommittedAsync(DbPath path) => OnStore(() => _store.Read(path));
+
+    private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work)
+    {
+        var changed = new List<DbPath>();
+        var result = await OnStore(() =>
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                changed.Clear();
+                try
+                {
+                    using var transaction = _store.Begin();
+                    if (account is not null && !transaction.LockAccount(account))
+                        throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
+                    var value = work(transaction, changed);
+                    transaction.Commit();
+                    return value;
+                }
+                catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected && attempt < MAX_ATTEMPTS)
+                {
+                    _logger.LogDebug("Transaction retried after {State}", e.SqlState);
+                }
+            }
+        }).ConfigureAwait(false);
+        if (changed.Count > 0)
+        {
+            _hub.Announce(changed);
+            await _hub.DispatchAsync(changed).ConfigureAwait(false);
+        }
+
+        return result;
+    }
+
+    public void Dispose() => _workers.Dispose();
+
+    /// <summary>
+    /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns
+    /// every store failure into a <see cref="BackendException"/>.
+    /// </summary>
+    private async Task<T> OnStore<T>(Func<T> work)
+    {
+        try
+        {
+            return await _workers.Run(work).ConfigureAwait(false);
+        }
+        catch (BackendException)
+        {
+            throw;
+        }
+        catch (ArgumentException e)
+        {
+            throw new BackendException(BackendErrorCode.InvalidArgument, e.Message, e);
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or InvalidOperationException or ObjectDisposedException)
+        {
+            _logger.LogError(e, "Database operation failed");
+            throw new BackendException(BackendErrorCode.Unavailable, "The backend's database cannot be reached", e);
+        }
+    }
+}

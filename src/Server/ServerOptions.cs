@@ -1,0 +1,95 @@
+namespace Durak.Server;
+
+/// <summary>What one server instance is started with; every limit applies per instance.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Npgsql connection string of the shared database.</summary>
+    public required string ConnectionString { get; init; }
+
+    /// <summary>Where Kestrel listens, such as "http://127.0.0.1:8080" (port 0 picks a free one).</summary>
+    public string Urls { get; init; } = "http://127.0.0.1:8080";
+
+    /// <summary>Requests an account (or a socket not signed in) may make a second, on average.</summary>
+    public double RequestsPerSecond { get; init; } = 50;
+
+    /// <summary>Requests an account may make at once after a quiet spell.</summary>
+    public double RequestBurst { get; init; } = 200;
+
+    /// <summary>New accounts one address may create a minute, on average.</summary>
+    public double SignUpsPerMinute { get; init; } = 30;
+
+    /// <summary>New accounts one address may create at once.</summary>
+    public double SignUpBurst { get; init; } = 30;
+
+    public int MaxListenersPerSocket { get; init; } = 256;
+
+    /// <summary>Transactions running at once; the rest wait their turn.</summary>
+    public int ParallelTransactions { get; init; } = 32;
+
+    /// <summary>The backend's clock (the day of the daily gifts); the system clock when null.</summary>
+    public TimeProvider? Time { get; init; }
+
+    /// <summary>Reads options from the command line and DURAK_* variables; null with a message on a bad one.</summary>
+    public static ServerOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
+    {
+        error = null;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, variable) in Keys)
+        {
+            if (environment(variable) is { Length: > 0 } fromEnvironment)
+                values[key] = fromEnvironment;
+        }
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var key = args[i];
+            if (!Keys.Any(k => k.Option == key) || i + 1 >= args.Count)
+            {
+                error = $"Unknown option or missing value: '{key}'. Options: {string.Join(", ", Keys.Select(k => k.Option + " (" + k.Variable + ")"))}";
+                return null;
+            }
+
+            values[key] = args[++i];
+        }
+
+        if (!values.TryGetValue("--db", out var db))
+        {
+            error = "The database is needed: --db CONNECTION-STRING or DURAK_DB";
+            return null;
+        }
+
+        var options = new ServerOptions { ConnectionString = db };
+        try
+        {
+            if (values.TryGetValue("--urls", out var urls))
+                options = options with { Urls = urls };
+            if (values.TryGetValue("--rps", out var rps))
+                options = options with { RequestsPerSecond = Positive(rps), RequestBurst = Math.Max(options.RequestBurst, Positive(rps) * 4) };
+            if (values.TryGetValue("--signups-per-minute", out var signUps))
+                options = options with { SignUpsPerMinute = Positive(signUps), SignUpBurst = Positive(signUps) };
+            if (values.TryGetValue("--parallel", out var parallel))
+                options = options with { ParallelTransactions = (int)Positive(parallel) };
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return null;
+        }
+
+        return options;
+    }
+
+    private static readonly (string Option, string Variable)[] Keys =
+    [
+        ("--db", "DURAK_DB"),
+        ("--urls", "DURAK_URLS"),
+        ("--rps", "DURAK_RPS"),
+        ("--signups-per-minute", "DURAK_SIGNUPS_PER_MINUTE"),
+        ("--parallel", "DURAK_PARALLEL"),
+    ];
+
+    private static double Positive(string text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException($"'{text}' is not a positive number");
+}

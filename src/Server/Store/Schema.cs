@@ -1,0 +1,51 @@
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Durak.Server.Store;
+
+/// <summary>The database's tables, each version a step applied once, in order, under a database-wide lock.</summary>
+internal static class Schema
+{
+    private const long MIGRATION_LOCK = 0x44_75_72_61_6B_01;
+
+    private static readonly string[] _steps =
+    [
+        // 1: the tree, one row per leaf, paths in byte order so a subtree is one index range; the accounts.
+        """
+        CREATE TABLE nodes (path text COLLATE "C" PRIMARY KEY, value text NOT NULL);
+        CREATE TABLE accounts (
+            uid text COLLATE "C" PRIMARY KEY,
+            token_hash bytea NOT NULL UNIQUE,
+            created_at timestamptz NOT NULL DEFAULT now());
+        """,
+    ];
+
+    public static int Version => _steps.Length;
+
+    public static void Migrate(NpgsqlConnection connection, ILogger logger)
+    {
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, $"SELECT pg_advisory_xact_lock({MIGRATION_LOCK});");
+        Execute(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version integer NOT NULL);");
+        using var read = new NpgsqlCommand("SELECT coalesce(max(version), 0) FROM schema_version;", connection, transaction);
+        var current = Convert.ToInt32(read.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        if (current > Version)
+            throw new InvalidOperationException($"The database has schema version {current}; this server knows only up to {Version}");
+        for (var step = current; step < Version; step++)
+        {
+            Execute(connection, transaction, _steps[step]);
+            using var record = new NpgsqlCommand("INSERT INTO schema_version (version) VALUES (@version);", connection, transaction);
+            record.Parameters.AddWithValue("version", step + 1);
+            record.ExecuteNonQuery();
+            logger.LogInformation("Database schema brought to version {Version}", step + 1);
+        }
+
+        transaction.Commit();
+    }
+
+    private static void Execute(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql)
+    {
+        using var command = new NpgsqlCommand(sql, connection, transaction);
+        command.ExecuteNonQuery();
+    }
+}

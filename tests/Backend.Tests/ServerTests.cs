@@ -1,0 +1,203 @@
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json.Nodes;
+using Durak.Backend.Remote;
+using Durak.Backend.Tests.Support;
+
+namespace Durak.Backend.Tests;
+
+/// <summary>What only the hosted backend has: tokens, several instances on one database, parallel sockets of one account, hostile input.</summary>
+public sealed class ServerTests : IRemoteContract
+{
+    private static Task<JsonNode?> Call(IBackend backend, string name, object id) =>
+        backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
+
+    [ContractFact]
+    public Task A_relaunch_with_the_kept_token_finds_the_same_account_and_only_its_hash_is_stored() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        (BackendUser User, string Token)? kept = null;
+        await using (var first = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, remember: (u, t) => kept = (u, t))))
+        {
+            var user = await first.Auth.SignInAnonymouslyAsync();
+            await first.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(321);
+        }
+
+        Assert.NotNull(kept);
+        var (keptUser, token) = kept.Value;
+        // Tokens are base64url with a prefix: nothing in them needs quoting.
+        Assert.Equal(0L, await f.Database.Scalar($"SELECT count(*) FROM accounts a WHERE a::text LIKE '%{token}%'"));
+        Assert.Equal(1L, await f.Database.Scalar($"SELECT count(*) FROM accounts WHERE uid = '{keptUser.UserId}' AND token_hash = sha256(convert_to('{token}', 'UTF8'))"));
+
+        await using var again = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, keptUser, token, (_, _) => Assert.Fail("no new account")));
+        Assert.Equal(keptUser.UserId, again.Auth.CurrentUser!.UserId);
+        Assert.Equal("321", (await again.Database.Reference($"users/{keptUser.UserId}/coins").GetValueAsync()).ValueText);
+        Assert.Equal(keptUser.UserId, (await again.Auth.SignInAnonymouslyAsync()).UserId);
+    });
+
+    [ContractFact]
+    public Task An_instance_hears_of_what_another_instance_on_the_database_committed() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        await using var second = await f.Database.StartServer();
+        (BackendUser User, string Token)? kept = null;
+        await using var onFirst = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, remember: (u, t) => kept = (u, t)));
+        var user = await onFirst.Auth.SignInAnonymouslyAsync();
+        await using var onSecond = new RemoteBackend(RemoteFixture.Options(second.SocketAddress, kept!.Value.User, kept.Value.Token));
+        var seen = new Recorder();
+        seen.Attach(onSecond.Database.Reference($"users/{user.UserId}/coins"));
+        await onSecond.Database.Reference("config/start_coins").GetValueAsync();
+
+        await onFirst.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(500);
+        await onFirst.Database.Reference($"users/{user.UserId}/coins").IncrementAsync(-200);
+        await RemoteFixture.WaitUntil(() => seen.Values.Count > 0 && seen.Values[^1] == "300");
+
+        Assert.Equal("null", seen.Values[0]);
+        Assert.True(seen.AllOnLoop);
+    });
+
+    [ContractFact]
+    public Task Parallel_purchases_and_bets_of_one_account_on_two_instances_never_spend_twice() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        await using var second = await f.Database.StartServer();
+        (BackendUser User, string Token)? kept = null;
+        await using var a = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, remember: (u, t) => kept = (u, t)));
+        var user = await a.Auth.SignInAnonymouslyAsync();
+        await using var b = new RemoteBackend(RemoteFixture.Options(second.SocketAddress, kept!.Value.User, kept.Value.Token));
+        await f.Set($"users/{user.UserId}/hard_currency", 40);
+        await f.Set($"users/{user.UserId}/coins", 10000);
+
+        // avatar_101 costs 40: every call answers Ok, one pays. League 0 bets 3000: three of the ten start.
+        var purchases = Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.ITEM_PURCHASE, "avatar_101")).ToList();
+        var bets = Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.TRY_START_GAME, 0)).ToList();
+        var answers = await Task.WhenAll(purchases);
+        var started = await Task.WhenAll(bets);
+
+        Assert.All(answers, r => Assert.Equal("Ok", r!.GetValue<string>()));
+        Assert.Equal(3, started.Count(r => r!.GetValue<string>() == "Ok"));
+        Assert.Equal("0", await f.Get($"users/{user.UserId}/hard_currency"));
+        Assert.Equal("1000", await f.Get($"users/{user.UserId}/coins"));
+    });
+
+    [ContractFact]
+    public Task Calls_under_way_when_the_line_goes_fail_as_unreachable_and_the_client_comes_back() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        await f.Backend.Auth.SignInAnonymouslyAsync();
+        await f.Set("users/{me}/hard_currency", 100);
+        var hard = new Recorder();
+        hard.Attach(f.Mine("hard_currency"));
+        await f.Settle();
+
+        f.Proxy.Stalled = true;
+        var call = Call(f.Backend, FunctionResults.ITEM_PURCHASE, "avatar_101");
+        var write = f.Mine("coins").SetValueAsync(5);
+        await f.SetOffline(true);
+        f.Proxy.Stalled = false;
+
+        Assert.Equal(BackendErrorCode.Unavailable, (await Assert.ThrowsAsync<BackendException>(() => call)).Code);
+        Assert.Equal(BackendErrorCode.Unavailable, (await Assert.ThrowsAsync<BackendException>(() => write)).Code);
+        await f.Set("users/{me}/hard_currency", 70);
+        await f.SetOffline(false);
+        await f.Settle();
+        Assert.Equal("Ok", (await Call(f.Backend, FunctionResults.ITEM_PURCHASE, "avatar_101"))!.GetValue<string>());
+        await f.Settle();
+
+        Assert.Equal(["100", "70", "30"], hard.Values);
+        Assert.Equal("null", await f.Get("users/{me}/coins"));
+    });
+
+    // A raw request and the error code of its answer.
+    [ContractTheory]
+    [InlineData("""{"id":1,"op":"set","path":"users/x/coins","value":1}""", "Unauthenticated")]
+    [InlineData("""{"id":1,"op":"get","path":"users/a.b"}""", "InvalidArgument")]
+    [InlineData("""{"id":1,"op":"nothing"}""", "InvalidArgument")]
+    [InlineData("""{"id":1,"op":"increment","path":"config/x","delta":"many"}""", "InvalidArgument")]
+    [InlineData("""{"op":"get","path":"config"}""", "InvalidArgument")]
+    [InlineData("""[1,2,3]""", "InvalidArgument")]
+    [InlineData("""{"id":1,"op":"call","name":"itemPurchase","region":"europe-west1","data":{"id":"avatar_101"}}""", "Unauthenticated")]
+    [InlineData("""{"id":1,"op":"signIn","token":"dt1.not-a-real-one"}""", null)]
+    public Task Bad_requests_get_a_clear_error_and_the_socket_goes_on(string request, string? code) => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(f.Server.SocketAddress, CancellationToken.None);
+
+        var answer = await Exchange(socket, request);
+        var ping = await Exchange(socket, """{"id":2,"op":"ping"}""");
+
+        Assert.Equal(code, answer["error"]?["code"]?.GetValue<string>());
+        Assert.Equal("true", ping["value"]!.ToJsonString());
+    });
+
+    [ContractFact]
+    public Task A_message_over_the_limit_ends_its_socket_and_the_server_serves_on() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(f.Server.SocketAddress, CancellationToken.None);
+        var huge = """{"id":1,"op":"set","path":"config/x","value":""" + "\"" + new string('x', Protocol.MAX_MESSAGE_BYTES) + "\"}";
+
+        await socket.SendAsync(Encoding.UTF8.GetBytes(huge), WebSocketMessageType.Text, true, CancellationToken.None);
+        var buffer = new byte[1024];
+        var result = await socket.ReceiveAsync(buffer, CancellationToken.None);
+
+        Assert.Equal(WebSocketMessageType.Close, result.MessageType);
+        Assert.Equal(WebSocketCloseStatus.MessageTooBig, result.CloseStatus);
+        Assert.NotNull((await f.Db.Reference("config/start_coins").GetValueAsync()).Value);
+    });
+
+    [ContractFact]
+    public Task Requests_past_the_rate_limit_are_refused_as_exhausted() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using var server = await Durak.Server.ServerApp.StartAsync(new Durak.Server.ServerOptions
+        {
+            ConnectionString = database.ConnectionString,
+            Urls = "http://127.0.0.1:0",
+            RequestsPerSecond = 1,
+            RequestBurst = 5,
+        }, _ => { });
+        await using var client = new RemoteBackend(RemoteFixture.Options(server.SocketAddress));
+        await client.Auth.SignInAnonymouslyAsync();
+
+        var reads = Enumerable.Range(0, 12).Select(_ => client.Database.Reference("config/start_coins").GetValueAsync()).ToList();
+        var outcomes = new List<BackendErrorCode?>();
+        foreach (var read in reads)
+        {
+            try
+            {
+                await read;
+                outcomes.Add(null);
+            }
+            catch (BackendException e)
+            {
+                outcomes.Add(e.Code);
+            }
+        }
+
+        Assert.InRange(outcomes.Count(o => o is null), 1, 6);
+        Assert.All(outcomes.Where(o => o is not null), o => Assert.Equal(BackendErrorCode.ResourceExhausted, o));
+    });
+
+    [ContractFact]
+    public Task A_restarted_server_keeps_the_schema_and_the_operators_edits_and_seeds_once() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using (var first = await database.StartServer())
+            await first.Service.SetAsServerAsync(Store.DbPath.Parse("config/start_coins"), 777);
+        await using (var second = await database.StartServer())
+            Assert.Equal("777", (await second.Service.GetAsServerAsync(Store.DbPath.Parse("config/start_coins")))!.ToJsonString());
+
+        Assert.Equal(1L, await database.Scalar("SELECT count(*) FROM schema_version"));
+    });
+
+    private static async Task<JsonObject> Exchange(ClientWebSocket socket, string request)
+    {
+        await socket.SendAsync(Encoding.UTF8.GetBytes(request), WebSocketMessageType.Text, true, CancellationToken.None);
+        var buffer = new byte[Protocol.MAX_MESSAGE_BYTES];
+        var result = await socket.ReceiveAsync(buffer, CancellationToken.None);
+        return (JsonObject)JsonNode.Parse(buffer.AsSpan(0, result.Count))!;
+    }
+}
