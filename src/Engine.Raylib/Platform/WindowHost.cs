@@ -27,12 +27,12 @@ public sealed class WindowHost : IDisposable
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
     private string? _lastDrawError;
-    private readonly Stopwatch _window5s = Stopwatch.StartNew();
+    private readonly Stopwatch _statsWatch = Stopwatch.StartNew();
     private long _ticksAtWindow;
     private long _drawnAtWindow;
     private long _partialAtWindow;
     private double _drawMsInWindow;
-    private TimeSpan _cpuAtWindow = Process.GetCurrentProcess().TotalProcessorTime;
+    private TimeSpan _cpuAtWindow = ProcessorTime();
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
     {
@@ -124,10 +124,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>At debug level, every few seconds: how many ticks drew and what the process spent.</summary>
     private void LogRecentFrames()
     {
-        if (_window5s.Elapsed < StatsPeriod || !_logger.IsEnabled(LogLevel.Debug))
+        if (_statsWatch.Elapsed < StatsPeriod || !_logger.IsEnabled(LogLevel.Debug))
             return;
-        var seconds = _window5s.Elapsed.TotalSeconds;
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var seconds = _statsWatch.Elapsed.TotalSeconds;
+        var cpu = ProcessorTime();
         var drawn = _stats.Drawn - _drawnAtWindow;
         _logger.LogDebug(
             "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks, mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core",
@@ -138,7 +138,13 @@ public sealed class WindowHost : IDisposable
         _partialAtWindow = _backend.PartialFrames;
         _drawMsInWindow = 0;
         _cpuAtWindow = cpu;
-        _window5s.Restart();
+        _statsWatch.Restart();
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
     }
 
     private void DrawIfNeeded()
