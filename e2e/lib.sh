@@ -1,9 +1,10 @@
 # Shared by the e2e scripts: logging, clean-up of every process started, the build, a virtual
 # display of our own and a sound server with a recordable null sink. Source it after setting
 # WORK (a scratch folder); it sets EXE, FAILED, PIDS and, once the sound server is up, SOUND=1.
+# BINARY=path runs that executable (the published native one) instead of the build's.
 
 CONFIGURATION=${CONFIGURATION:-Debug}
-EXE=src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop
+EXE=${BINARY:-src/Desktop/bin/$CONFIGURATION/net10.0/Durak.Desktop}
 FAILED=0
 SOUND=0
 PIDS=()
@@ -16,6 +17,9 @@ cleanup() {
     for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null; done
 }
 trap cleanup EXIT
+# A timeout's SIGTERM (or Ctrl+C) ends the run through the EXIT trap too, so nothing started is left behind.
+trap 'exit 143' TERM
+trap 'exit 130' INT
 
 # require_tools NAME...: ends the run when one is missing.
 require_tools() {
@@ -26,6 +30,7 @@ require_tools() {
 
 build_if_missing() {
     [ -x "$EXE" ] && return 0
+    [ -n "${BINARY:-}" ] && { log "FAIL no executable at $BINARY"; exit 1; }
     dotnet build src/Desktop -c "$CONFIGURATION" -v quiet -nologo >"$WORK/build.log" 2>&1 \
         || { cat "$WORK/build.log"; log "FAIL build"; exit 1; }
 }
@@ -101,4 +106,35 @@ geometry() {
 to_window() {
     awk -v p="$1" -v s="$SCALE" -v ox="$OFFX" -v oy="$OFFY" \
         'BEGIN { split(p, a, ","); printf "%d %d", ox + a[1] * s, oy + a[2] * s }'
+}
+
+# --- The menus through the game's debug lines (see ScreenTargetsLog): every button the pointer can reach
+# now, "Path[caption]@x,y" in design pixels, and the texts on screen, "Path=text". GAMELOG is the game's
+# log; MARK the number of its lines before the current launch, so a relaunch reads only its own lines.
+GAMELOG=""
+MARK=0
+
+# lines_after N: the log's lines after its first N; the log rolls over to durak.log.1 at 1 MB.
+lines_after() {
+    local n=$1 have
+    have=$({ wc -l <"$GAMELOG"; } 2>/dev/null || echo 0)
+    if [ "$have" -lt "$n" ]; then
+        tail -n +$((n + 1)) "$GAMELOG.1" 2>/dev/null; cat "$GAMELOG" 2>/dev/null
+    else
+        tail -n +$((n + 1)) "$GAMELOG" 2>/dev/null
+    fi
+}
+
+since_launch() { lines_after "$MARK"; }
+
+last_line_of() { since_launch | grep -F "$1" | tail -n1 | sed "s/.*$1 //"; }
+
+# target_of REGEX: "x,y" of the first reachable target whose "Path[caption]" matches, else nothing.
+target_of() {
+    last_line_of "Screen targets:" | sed 's/; /\n/g' | grep -E -- "^[^@]*$1" | head -n1 | sed 's/.*@//'
+}
+
+# text_of PATH_REGEX: the first visible text whose path ends with a match (from a whole name on).
+text_of() {
+    last_line_of "Screen texts:" | sed 's/ | /\n/g' | grep -E -- "^([^=]*/)?($1)=" | head -n1 | sed 's/^[^=]*=//'
 }

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var parsed = CommandLine.Parse(
-            ["--data-dir", "/tmp/d", "--scene=widgets", "--screenshot", "shot.png", "--frames=5", "--backend", "embedded", "--step"], out var error);
+            ["--data-dir", "/tmp/d", "--scene=widgets", "--screenshot", "shot.png", "--frames=5", "--backend", "embedded", "--step", "--backend-switch"], out var error);
 
         Assert.Null(error);
         Assert.NotNull(parsed);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal(5, parsed.Frames);
         Assert.Equal("embedded", parsed.Backend);
         Assert.True(parsed.Step);
+        Assert.True(parsed.BackendSwitch);
     }
 
     [Theory]
@@ -56,6 +57,7 @@ public sealed class CommandLineTests
     [InlineData("--backend ftp://127.0.0.1", "Unknown backend 'ftp://127.0.0.1': 'embedded' or a server's http://, https://, ws:// or wss:// address")]
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--step=1", "--step takes no value")]
+    [InlineData("--backend-switch=on", "--backend-switch takes no value")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
     {
         var parsed = CommandLine.Parse(args.Split(' '), out var error);

@@ -43,6 +43,18 @@ public sealed class VisualSceneTests : IDisposable
         Assert.All(SceneRegistry.All, s => Assert.Matches("^[a-z0-9-]+$", s.Name));
     }
 
+    [Fact]
+    public void Every_scene_class_is_listed_and_a_name_clash_is_refused()
+    {
+        var classes = typeof(SceneRegistry).Assembly.GetTypes()
+            .Where(t => typeof(IVisualScene).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => t.Name).Order().ToArray();
+        Assert.Equal(classes, SceneRegistry.All.Select(s => s.GetType().Name).Order().ToArray());
+
+        var error = Assert.Throws<InvalidOperationException>(() => SceneRegistry.Sorted([new WidgetsScene(), new WidgetsScene()]));
+        Assert.Contains("'widgets'", error.Message);
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Every_scene_builds_and_draws_with_real_pictures_and_no_failing_component(string name)

@@ -2,8 +2,7 @@ namespace Durak.Desktop.Scenes;
 
 /// <summary>
 /// A screen built for looking at one part of the game in the real window (`--scene NAME`).
-/// Adding one is adding a file: every non-abstract implementation with a parameterless
-/// constructor in this assembly is found by <see cref="SceneRegistry"/>.
+/// A new one is listed in <see cref="SceneRegistry"/>.
 /// </summary>
 public interface IVisualScene
 {

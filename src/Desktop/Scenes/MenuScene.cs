@@ -45,6 +45,7 @@ public sealed class MenuScene : IVisualScene
         var avatar = ProfileViews.BuildAvatarPopup(canvas.Object, art);
         var phrases = ProfileViews.BuildPhrasePopup(canvas.Object, art);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
+        new SceneObject("MenuReadyLog", canvas.Object).AddComponent<Startup.MenuReadyLog>().Watch(menu.Play.Object);
 
         var installers = new List<Durak.Engine.Injection.IInstaller>(table.Installers)
         {

@@ -1,31 +1,35 @@
-using System.Reflection;
-
 namespace Durak.Desktop.Scenes;
 
-/// <summary>The visual scenes, found by looking for <see cref="IVisualScene"/> implementations.</summary>
+/// <summary>
+/// The visual scenes, listed by hand: the native build keeps no type list to search, so a new scene
+/// is added here (a test fails for a scene class missing from the list).
+/// </summary>
 public static class SceneRegistry
 {
-    private static readonly Lazy<IReadOnlyList<IVisualScene>> Discovered = new(() => Discover(typeof(SceneRegistry).Assembly));
+    private static readonly Lazy<IReadOnlyList<IVisualScene>> Listed = new(() => Sorted(
+    [
+        new AdvertsScene(), new AvatarPopupScene(), new BalanceScene(), new BankScene(), new CardsScene(),
+        new ChestScene(), new DailyScene(), new EndGameScene(), new GameScene(), new HandScene(),
+        new MenuScene(), new NamePopupScene(), new PhrasePopupScene(), new PlayersScene(), new QuestsScene(),
+        new SeatsScene(), new ShopScene(), new StockScene(), new TableScene(), new TitleScene(),
+        new WidgetsScene(),
+    ]));
 
     /// <summary>Every scene, by name.</summary>
-    public static IReadOnlyList<IVisualScene> All => Discovered.Value;
+    public static IReadOnlyList<IVisualScene> All => Listed.Value;
 
     public static IVisualScene? Find(string name) =>
         All.FirstOrDefault(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
 
-    public static IReadOnlyList<IVisualScene> Discover(Assembly assembly)
+    /// <summary>The scenes ordered by name; two with one name are refused, naming both.</summary>
+    public static IReadOnlyList<IVisualScene> Sorted(IEnumerable<IVisualScene> scenes)
     {
-        var scenes = assembly.GetTypes()
-            .Where(t => typeof(IVisualScene).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false }
-                                                                && t.GetConstructor(Type.EmptyTypes) is not null)
-            .Select(t => (IVisualScene)Activator.CreateInstance(t)!)
-            .OrderBy(s => s.Name, StringComparer.Ordinal)
-            .ToList();
-        var clash = scenes.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
+        var list = scenes.OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
+        var clash = list.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (clash is not null)
             throw new InvalidOperationException(
                 $"Two visual scenes are named '{clash.Key}': {string.Join(", ", clash.Select(s => s.GetType().Name))}");
-        return scenes;
+        return list;
     }
 
     /// <summary>"name — description" lines for the usage text.</summary>

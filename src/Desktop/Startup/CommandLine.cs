@@ -25,6 +25,7 @@ public sealed record CommandLine
           --first-game on|off  play the tutorial game with the finger (default off)
           --step             with --scene: run the scene's steps one per Space or right-arrow press
           --debug-log        write debug lines to the log too (the scene "game" logs its targets)
+          --backend-switch   SIGUSR1 cuts the embedded backend off, SIGUSR2 brings it back (for scripts)
           --help             show this text
         """;
 
@@ -35,6 +36,9 @@ public sealed record CommandLine
     public string Backend { get; init; } = EmbeddedBackend;
     public bool ShowHelp { get; init; }
     public bool DebugLog { get; init; }
+
+    /// <summary>Let SIGUSR1 and SIGUSR2 take the backend offline and back (see <see cref="Startup.BackendSwitch"/>).</summary>
+    public bool BackendSwitch { get; init; }
 
     /// <summary>Run a visual scene's steps one per key press.</summary>
     public bool Step { get; init; }
@@ -75,6 +79,14 @@ public sealed record CommandLine
                 if (inline is not null)
                     return Fail($"{arg} takes no value", out error);
                 result = result with { DebugLog = true };
+                continue;
+            }
+
+            if (arg is "--backend-switch")
+            {
+                if (inline is not null)
+                    return Fail($"{arg} takes no value", out error);
+                result = result with { BackendSwitch = true };
                 continue;
             }
 

@@ -19,12 +19,12 @@ namespace Durak.Desktop.Startup;
 public static partial class DesktopApp
 {
     private static int RunInWindow(CommandLine options, IVisualScene? visualScene, RaylibWindow window, string dataDir,
-        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold)
+        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold, StartupPrefetch prefetch)
     {
         using var loop = new MainLoop(new RealClock(), logger);
         var backend = new RaylibRenderBackend { FallbackFont = font, Samples = window.Samples };
         var input = new RaylibInput();
-        var textures = new RaylibTextureLoader();
+        var textures = new RaylibTextureLoader(prefetch);
         using var sprites = new SpriteCache(textures, resources.Images);
         using var audio = new RaylibAudioDevice(resources.Sounds, logger);
         loop.UpdatePhase += audio.Update;
@@ -48,6 +48,9 @@ public static partial class DesktopApp
         var start = visualScene ?? new MenuScene();
         var dataBackend = start.UsesBackend ? BackendChoice.Open(options, dataDir, settings, logger) : null;
         using var backendScope = dataBackend as IDisposable;
+        using var backendSwitch = options.BackendSwitch ? BackendSwitch.TryRegister(dataBackend, logger) : null;
+        if (options.DebugLog)
+            scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
         var context = new VisualSceneContext
         {
             Server = new Server(dataBackend),
@@ -85,6 +88,7 @@ public static partial class DesktopApp
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         };
+        host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -110,6 +114,7 @@ public static partial class DesktopApp
         finally
         {
             settings.Flush();
+            logger.LogInformation("Memory: {Report}", MemoryReport.Describe(textures, [font, bold], audio));
             logger.LogInformation("Closing");
         }
     }

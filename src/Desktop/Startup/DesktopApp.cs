@@ -1,6 +1,7 @@
 using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
+using Durak.Engine.Raylib.Rendering;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -29,7 +30,9 @@ public static partial class DesktopApp
         }
 
         var resources = ResourcePaths.BesideExecutable();
-        var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information);
+        // What the last start's first frame drew is decoded while the window opens.
+        var prefetch = StartupPrefetch.Start(Path.Combine(dataDir, "cache", $"first-frame-{visualScene?.Name ?? "menu"}.txt"), resources.Images);
+        var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information, prefetch);
 
         RaylibWindow? window = null;
         Exception? windowError = null;
@@ -75,7 +78,7 @@ public static partial class DesktopApp
             // Font atlases are textures: freed here, before the window takes the GL context with it.
             using var fontScope = font;
             using var boldScope = bold;
-            return RunInWindow(options, visualScene, window, dataDir, resources, logger, font, bold);
+            return RunInWindow(options, visualScene, window, dataDir, resources, logger, font, bold, prefetch);
         }
     }
 }

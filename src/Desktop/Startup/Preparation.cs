@@ -1,5 +1,6 @@
 using Durak.Engine.Logging;
 using Durak.Engine.Raylib.Fonts;
+using Durak.Engine.Raylib.Rendering;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -17,7 +18,7 @@ internal sealed class Preparation
     private RaylibFont? _bold;
     private Exception? _error;
 
-    private Preparation(string dataDir, ResourcePaths resources, LogLevel minimum)
+    private Preparation(string dataDir, ResourcePaths resources, LogLevel minimum, StartupPrefetch? prefetch)
     {
         _thread = new Thread(() =>
         {
@@ -26,6 +27,8 @@ internal sealed class Preparation
                 _logging = GameLogging.Create(dataDir, minimum);
                 _font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
                 _bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
+                prefetch?.PrefetchAtlases(_font);
+                prefetch?.PrefetchAtlases(_bold);
             }
             catch (Exception e)
             {
@@ -38,9 +41,9 @@ internal sealed class Preparation
         };
     }
 
-    public static Preparation Start(string dataDir, ResourcePaths resources, LogLevel minimum = LogLevel.Information)
+    public static Preparation Start(string dataDir, ResourcePaths resources, LogLevel minimum = LogLevel.Information, StartupPrefetch? prefetch = null)
     {
-        var preparation = new Preparation(dataDir, resources, minimum);
+        var preparation = new Preparation(dataDir, resources, minimum, prefetch);
         preparation._thread.Start();
         return preparation;
     }

@@ -71,6 +71,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Clips started on the real output so far.</summary>
     public int PlayedCount { get; private set; }
 
+    /// <summary>Clips decoded into the output's buffers now and their bytes (aliases share their source's).</summary>
+    public (int Count, long Bytes) ClipMemory
+    {
+        get
+        {
+            var loaded = _clips.Values.OfType<Clip>().ToArray();
+            return (loaded.Length, loaded.Sum(c => c.Bytes));
+        }
+    }
+
     private static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
     public void PlayOneShot(string clip, float volume = 1f)
@@ -197,7 +207,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 _voices[i] = RL.LoadSoundAlias(source);
             var rate = source.Stream.SampleRate;
             DurationMs = rate == 0 ? 0 : source.FrameCount * 1000.0 / rate;
+            Bytes = (long)source.FrameCount * source.Stream.Channels * (source.Stream.SampleSize / 8);
         }
+
+        public long Bytes { get; }
 
         public double DurationMs { get; }
 

@@ -24,7 +24,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public Texture2D Texture => _font.Texture;
 
-    public static FontAtlas Load(byte[] file, int pixelSize, int[] codepoints)
+    /// <summary>Bytes of the atlas texture (grey and coverage, two per pixel).</summary>
+    public long Bytes => (long)_font.Texture.Width * _font.Texture.Height * 2;
+
+    public static FontAtlas Load(byte[] file, int pixelSize, int[] codepoints) => Upload(Rasterise(file, pixelSize, codepoints));
+
+    /// <summary>The glyphs and their atlas image, made on the processor; any thread may call it.</summary>
+    public static Raster Rasterise(byte[] file, int pixelSize, int[] codepoints)
     {
         const int padding = 4;
         GlyphInfo* glyphs;
@@ -51,19 +57,44 @@ internal sealed unsafe class FontAtlas : IDisposable
             RL.ImageAlphaPremultiply(&atlas);
         }
 
+        return new Raster(glyphs, recs, atlas, pixelSize, padding, codepoints.Length);
+    }
+
+    /// <summary>On the loop thread: the raster's image into a texture; the image is freed, the glyphs move into the atlas.</summary>
+    public static FontAtlas Upload(Raster raster)
+    {
         var font = new Font
         {
-            BaseSize = pixelSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = padding,
-            Texture = RL.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
+            BaseSize = raster.PixelSize,
+            GlyphCount = raster.Count,
+            GlyphPadding = raster.Padding,
+            Texture = RL.LoadTextureFromImage(raster.Image),
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
         };
-        RL.UnloadImage(atlas);
+        RL.UnloadImage(raster.Image);
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(font.Texture, TextureWrap.Clamp);
         return new FontAtlas(font);
+    }
+
+    /// <summary>A rasterised atlas not yet in video memory.</summary>
+    internal sealed class Raster(GlyphInfo* glyphs, Rectangle* recs, Image image, int pixelSize, int padding, int count)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Image { get; } = image;
+        public int PixelSize { get; } = pixelSize;
+        public int Padding { get; } = padding;
+        public int Count { get; } = count;
+
+        /// <summary>Frees a raster that will not be uploaded.</summary>
+        public void Free()
+        {
+            RL.UnloadImage(Image);
+            RL.UnloadFontData(Glyphs, Count);
+            RL.MemFree(Recs);
+        }
     }
 
     /// <summary>The glyph's rectangle in the atlas and its offset from the pen at the line's top, in atlas pixels.</summary>

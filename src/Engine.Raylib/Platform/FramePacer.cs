@@ -22,6 +22,9 @@ public sealed class FramePacer : IDisposable
 
     public double PeriodMs => _periodMs;
 
+    /// <summary>While set, ticks come at half the rate: a screen that shows no change and hears no input needs no more.</summary>
+    public bool Idle { get; set; }
+
     private static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Blocks until the next tick, or until <see cref="Wake"/> is called from another thread.</summary>
@@ -33,7 +36,7 @@ public sealed class FramePacer : IDisposable
             _wake.WaitOne(TimeSpan.FromMilliseconds(remaining));
 
         // A frame that overran skips the missed ticks instead of racing to catch up.
-        _nextMs = Math.Max(_nextMs + _periodMs, NowMs);
+        _nextMs = Math.Max(_nextMs + (Idle ? 2 * _periodMs : _periodMs), NowMs);
     }
 
     /// <summary>Ends the current wait early, e.g. when a worker thread posted work to the loop.</summary>

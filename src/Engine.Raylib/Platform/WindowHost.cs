@@ -9,7 +9,8 @@ namespace Durak.Engine.Raylib.Platform;
 /// <summary>
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
-/// or a screenshot is due. Idle ticks sleep in the kernel, so a still screen costs next to nothing.
+/// or a screenshot is due. Idle ticks sleep in the kernel, and after half a second with nothing
+/// drawn and no input they come at 30 Hz, so a still screen costs next to nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -26,6 +27,9 @@ public sealed class WindowHost : IDisposable
     private bool _repaint = true;
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
+    // Ticks since the last drawn frame or input; past half a second the pacer slows down.
+    private int _stillTicks;
+    private const int STILL_TICKS_BEFORE_IDLE = 30;
     private string? _lastDrawError;
     private readonly Stopwatch _statsWatch = Stopwatch.StartNew();
     private long _ticksAtWindow;
@@ -80,6 +84,7 @@ public sealed class WindowHost : IDisposable
 
             if (stopAfterFrame?.Invoke() == true)
                 break;
+            _pacer.Idle = _stillTicks > STILL_TICKS_BEFORE_IDLE;
             _pacer.WaitForNextTick();
         }
 
@@ -117,7 +122,10 @@ public sealed class WindowHost : IDisposable
         }
 
         _stats.Ticks++;
+        var drawnBefore = _stats.Drawn;
         _loop.RunFrame();
+        // A held frame counts as busy too: its pictures are on their way.
+        _stillTicks = _input.AnythingHappened || _stats.Drawn != drawnBefore || _backend.FrameHeld ? 0 : _stillTicks + 1;
         LogRecentFrames();
     }
 
@@ -149,6 +157,9 @@ public sealed class WindowHost : IDisposable
 
     private void DrawIfNeeded()
     {
+        // A frame held back for pictures still decoding is drawn again once they are all there.
+        if (_backend.FrameHeld && _backend.WaitingForPictures)
+            return;
         var version = _content.Version;
         if (!_repaint && version == _drawnVersion)
             return;
@@ -174,6 +185,11 @@ public sealed class WindowHost : IDisposable
         }
 
         _lastDrawError = null;
+        if (_backend.FrameHeld)
+        {
+            _repaint = true;
+            return;
+        }
 
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;

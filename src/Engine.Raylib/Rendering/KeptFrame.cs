@@ -62,6 +62,9 @@ internal sealed unsafe class KeptFrame : IDisposable
     /// <summary>Makes the following draw calls land in this buffer.</summary>
     public void Bind() => _gl.BindFramebuffer(GL_FRAMEBUFFER, _framebuffer);
 
+    /// <summary>Draws into the window again, copying nothing.</summary>
+    public void Unbind() => _gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
+
     /// <summary>
     /// Copies the buffer to the window's back buffer and draws there from now on. The rectangle (window
     /// pixels, y down) is the part drawn since the last call.

@@ -32,6 +32,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private bool _partial;
     private bool _inFrame;
     private uint _whiteTexture;
+    // Pictures and atlases still being made for the frame that was held back.
+    private readonly List<Func<bool>> _awaited = new();
+    private bool _held;
 
     public Vector2 WindowSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
 
@@ -54,6 +57,23 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Whether frames go through a kept buffer (false where the driver has none to give).</summary>
     public bool KeepsFrames => _kept is not null;
 
+    /// <summary>
+    /// The last frame drew a picture or a text size whose pixels were still being made off the loop thread;
+    /// it was not presented (nor captured), so no half-drawn screen shows. Draw it again once
+    /// <see cref="WaitingForPictures"/> turns false.
+    /// </summary>
+    public bool FrameHeld { get; private set; }
+
+    /// <summary>A held frame's pictures or atlases are still being decoded or rasterised.</summary>
+    public bool WaitingForPictures
+    {
+        get
+        {
+            _awaited.RemoveAll(ready => ready());
+            return _awaited.Count > 0;
+        }
+    }
+
     /// <summary>Draws text whose font is not one of the window's (the headless stand-in); null refuses it.</summary>
     public RaylibFont? FallbackFont { get; set; }
 
@@ -68,6 +88,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame");
         _inFrame = true;
+        _held = false;
+        _awaited.Clear();
         _frameWatch.Restart();
         _viewport = viewport;
         _toWindow = Matrix3x2.CreateScale(viewport.Scale) * Matrix3x2.CreateTranslation(viewport.Offset);
@@ -83,7 +105,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
         {
             Rlgl.DrawRenderBatchActive();
             _kept.Bind();
-            if (!fresh && redrawArea is { } area && viewport == _keptViewport)
+            // After a held frame the kept one is half drawn: this frame draws it whole.
+            if (!fresh && !FrameHeld && redrawArea is { } area && viewport == _keptViewport)
             {
                 // One pixel more on each side covers rounding; the rest of the kept frame stays.
                 _frameArea = PixelRect.Around(viewport.DesignToWindow(area)).Grow(1).Intersect(_designArea);
@@ -126,7 +149,10 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (tint.A <= 0)
             return;
         var m = transform * _toWindow;
-        EmitQuad(TextureId(texture), m, Vector2.Zero, Vector2.One, uv, Premultiply(tint));
+        var id = TextureId(texture);
+        if (_held || id == 0)
+            return;
+        EmitQuad(id, m, Vector2.Zero, Vector2.One, uv, Premultiply(tint));
     }
 
     public void DrawFilledQuad(ITexture? texture, in Matrix3x2 transform, in Rect uv, Color tint, FillMethod method, float amount)
@@ -135,6 +161,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
             return;
         var m = transform * _toWindow;
         var id = TextureId(texture);
+        if (_held || id == 0)
+            return;
         var color = Premultiply(tint);
         if (amount >= 1)
         {
@@ -176,7 +204,14 @@ public sealed class RaylibRenderBackend : IRenderBackend
             m.M32 = MathF.Round(m.M32);
         }
 
-        var atlas = face.AtlasFor(onScreen);
+        if (!face.TryAtlasFor(onScreen, out var atlas))
+        {
+            Hold(() => face.AtlasReady(onScreen));
+            return;
+        }
+
+        if (_held)
+            return;
         var perAtlasPixel = size * face.ExtentEm / atlas.PixelSize;
         var texture = atlas.Texture;
         var rgba = Premultiply(color);
@@ -223,12 +258,26 @@ public sealed class RaylibRenderBackend : IRenderBackend
         RL.EndScissorMode();
         RL.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        var wasHeld = FrameHeld;
+        FrameHeld = _held;
+        if (_held)
+        {
+            // Not shown: the kept frame now holds a half-drawn picture, so the next frame draws whole.
+            _kept?.Unbind();
+            return;
+        }
+
+        // The pixels decoded for this frame were freed after their upload, in the pool threads' heaps;
+        // they go back to the system rather than staying resident.
+        if (wasHeld)
+            NativeHeap.Trim();
         if (_kept is not null)
         {
             // A full frame also cleared the bars around the design screen.
             var area = _partial ? _frameArea : new PixelRect(0, 0, _kept.Width, _kept.Height);
             _kept.Present(area.X, area.Y, area.Width, area.Height);
         }
+
         var drawn = _frameWatch.Elapsed;
         TakeScreenshots();
 
@@ -264,13 +313,28 @@ public sealed class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private uint TextureId(ITexture? texture) => texture switch
+    private uint TextureId(ITexture? texture)
     {
-        null => _whiteTexture,
-        RaylibTexture { IsLoaded: true } native => native.Native.Id,
-        RaylibTexture native => throw new ObjectDisposedException(native.Name, "Texture was unloaded"),
-        _ => throw new ArgumentException($"Texture {texture} was not made by this window's texture loader", nameof(texture)),
-    };
+        switch (texture)
+        {
+            case null:
+                return _whiteTexture;
+            case RaylibTexture native:
+                if (native.TryUpload(out var id))
+                    return id;
+                Hold(() => native.IsDecoded);
+                return _whiteTexture;
+            default:
+                throw new ArgumentException($"Texture {texture} was not made by this window's texture loader", nameof(texture));
+        }
+    }
+
+    // The rest of the frame still asks for its pictures, so they all decode side by side.
+    private void Hold(Func<bool> ready)
+    {
+        _held = true;
+        _awaited.Add(ready);
+    }
 
     /// <summary>Emits the part (from, to) of the unit quad, with texture coordinates to match.</summary>
     private static void EmitQuad(uint textureId, in Matrix3x2 m, Vector2 from, Vector2 to, in Rect uv, (byte R, byte G, byte B, byte A) color)

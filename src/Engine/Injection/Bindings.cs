@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -9,24 +10,27 @@ namespace Durak.Engine.Injection;
 /// </summary>
 public static class Bindings
 {
+    private const DynamicallyAccessedMemberTypes Made = Injector.Served | DynamicallyAccessedMemberTypes.PublicConstructors;
+
     /// <summary>A given instance: a scene object's component or a loaded record.</summary>
-    public static IServiceCollection BindInstance<T>(this IServiceCollection services, T instance) where T : class
+    public static IServiceCollection BindInstance<[DynamicallyAccessedMembers(Injector.Served)] T>(this IServiceCollection services, T instance) where T : class
     {
         ArgumentNullException.ThrowIfNull(instance, typeof(T).Name);
         Refuse(services, typeof(T));
         services.AddSingleton(instance);
+        Instances(services).Add(new GivenInstance(instance, injector => injector.Inject(instance)));
         return services;
     }
 
     /// <summary>A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.</summary>
-    public static IServiceCollection BindLoaded<T>(this IServiceCollection services, Func<T> load) where T : class
+    public static IServiceCollection BindLoaded<[DynamicallyAccessedMembers(Injector.Served)] T>(this IServiceCollection services, Func<T> load) where T : class
     {
         Refuse(services, typeof(T));
         return services.BindInstance(load());
     }
 
     /// <summary>The <typeparamref name="T"/> found on <paramref name="obj"/> (active or not); refused, naming both, when it has none.</summary>
-    public static IServiceCollection BindComponent<T>(this IServiceCollection services, SceneObject obj) where T : class
+    public static IServiceCollection BindComponent<[DynamicallyAccessedMembers(Injector.Served)] T>(this IServiceCollection services, SceneObject obj) where T : class
     {
         var component = obj.GetComponent<T>() ?? throw new InvalidOperationException(
             $"Cannot register {typeof(T).Name}: scene object '{obj.Path}' has no such component.");
@@ -34,10 +38,10 @@ public static class Bindings
     }
 
     /// <summary>Made by the container from its constructor, then given its Construct call; eager ones are made right after installation.</summary>
-    public static IServiceCollection Bind<T>(this IServiceCollection services, bool eager = false) where T : class =>
+    public static IServiceCollection Bind<[DynamicallyAccessedMembers(Made)] T>(this IServiceCollection services, bool eager = false) where T : class =>
         services.Bind<T, T>(eager);
 
-    public static IServiceCollection Bind<TService, TImplementation>(this IServiceCollection services, bool eager = false)
+    public static IServiceCollection Bind<TService, [DynamicallyAccessedMembers(Made)] TImplementation>(this IServiceCollection services, bool eager = false)
         where TService : class where TImplementation : class, TService
     {
         Refuse(services, typeof(TService));
@@ -48,7 +52,7 @@ public static class Bindings
     }
 
     /// <summary>One constructed instance found under its own type and every interface it implements.</summary>
-    public static IServiceCollection BindWithInterfaces<T>(this IServiceCollection services, bool eager = false) where T : class
+    public static IServiceCollection BindWithInterfaces<[DynamicallyAccessedMembers(Made | DynamicallyAccessedMemberTypes.Interfaces)] T>(this IServiceCollection services, bool eager = false) where T : class
     {
         services.Bind<T>(eager);
         // The platform's own interfaces (IDisposable and the like) are not services of the game.
@@ -62,17 +66,22 @@ public static class Bindings
         return services;
     }
 
-    internal static EagerTypes Eager(IServiceCollection services)
+    internal static EagerTypes Eager(IServiceCollection services) => Listed<EagerTypes>(services);
+
+    /// <summary>The given instances in registration order, each with the call that injects it under its bound type.</summary>
+    internal static GivenInstances Instances(IServiceCollection services) => Listed<GivenInstances>(services);
+
+    private static TList Listed<TList>(IServiceCollection services) where TList : class, new()
     {
-        var existing = services.FirstOrDefault(d => d.ServiceType == typeof(EagerTypes))?.ImplementationInstance;
-        if (existing is EagerTypes list)
+        var existing = services.FirstOrDefault(d => d.ServiceType == typeof(TList))?.ImplementationInstance;
+        if (existing is TList list)
             return list;
-        var created = new EagerTypes();
+        var created = new TList();
         services.AddSingleton(created);
         return created;
     }
 
-    private static T Construct<T>(IServiceProvider provider) where T : class
+    private static T Construct<[DynamicallyAccessedMembers(Made)] T>(IServiceProvider provider) where T : class
     {
         var instance = ActivatorUtilities.CreateInstance<T>(provider);
         provider.GetService<Injector>()?.Inject(instance);
@@ -86,4 +95,8 @@ public static class Bindings
     }
 
     internal sealed class EagerTypes : List<Type>;
+
+    internal sealed record GivenInstance(object Instance, Action<Injector> Inject);
+
+    internal sealed class GivenInstances : List<GivenInstance>;
 }

@@ -35,16 +35,15 @@ public static class CompositionRoot
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         injector = new Injector(provider);
-        var eager = services.FirstOrDefault(d => d.ImplementationInstance is Bindings.EagerTypes)?.ImplementationInstance as Bindings.EagerTypes;
-        foreach (var type in eager ?? [])
+        foreach (var type in Bindings.Eager(services))
             provider.GetRequiredService(type);
 
-        foreach (var instance in services.Select(d => d.ImplementationInstance).OfType<object>().Where(i => i is not Scene))
+        foreach (var given in Bindings.Instances(services))
         {
             // Serving a subtree, the scene's other components (and any held by no object) are wired elsewhere.
-            if (only is not null && instance is Component c && (!c.IsAttached || !Within(c.Object, only)))
+            if (only is not null && given.Instance is Component c && (!c.IsAttached || !Within(c.Object, only)))
                 continue;
-            injector.Inject(instance);
+            given.Inject(injector);
         }
 
         if (only is not null)

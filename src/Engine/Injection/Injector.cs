@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Durak.Engine.Scenes;
@@ -6,12 +8,19 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Durak.Engine.Injection;
 
 /// <summary>
-/// Calls each object's <c>Construct</c> method once, with every parameter resolved by type from
-/// the container. A base class's Construct runs before its subclass's.
+/// Calls each object's <c>Construct</c> methods once, with every parameter resolved by type from
+/// the container. A base class's Construct runs before its subclass's. A Construct is public or
+/// protected (a private one is seen only on the object's own class). A component is served by its
+/// own class; any other object by the type it is handed over as, which keeps the methods the injector
+/// reads in a trimmed build.
 /// </summary>
 public sealed class Injector(IServiceProvider services)
 {
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    internal const DynamicallyAccessedMemberTypes Served =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    // Looked up once per class: reflection is a start-up cost, and every card copy asks again.
+    private static readonly ConcurrentDictionary<Type, MethodInfo[]> s_methods = new();
 
     private readonly ConditionalWeakTable<object, object> _done = new();
 
@@ -25,24 +34,44 @@ public sealed class Injector(IServiceProvider services)
     }
 
     /// <summary>Calls <paramref name="target"/>'s Construct methods unless they already ran; a missing service is refused naming the target and parameter.</summary>
-    public void Inject(object target)
+    public void Inject<[DynamicallyAccessedMembers(Served)] T>(T target) where T : class
     {
         if (target is Component component)
         {
-            if (component.Constructed)
-                return;
-            component.Constructed = true;
-        }
-        else if (_done.TryGetValue(target, out _))
-        {
+            InjectComponent(component);
             return;
         }
-        else
-        {
-            _done.Add(target, target);
-        }
 
-        foreach (var method in ConstructMethods(target.GetType()))
+        if (_done.TryGetValue(target, out _))
+            return;
+        _done.Add(target, target);
+        Call(target, typeof(T));
+    }
+
+    /// <summary>Injects every component of <paramref name="root"/>'s subtree, active or not, in scene order.</summary>
+    public void InjectTree(SceneObject root)
+    {
+        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            InjectComponent(component);
+    }
+
+    public void InjectScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+            InjectTree(root);
+    }
+
+    private void InjectComponent(Component component)
+    {
+        if (component.Constructed)
+            return;
+        component.Constructed = true;
+        Call(component, component.GetType());
+    }
+
+    private void Call(object target, [DynamicallyAccessedMembers(Served)] Type type)
+    {
+        foreach (var method in ConstructMethods(type))
         {
             var parameters = method.GetParameters();
             var arguments = new object?[parameters.Length];
@@ -59,19 +88,6 @@ public sealed class Injector(IServiceProvider services)
         }
     }
 
-    /// <summary>Injects every component of <paramref name="root"/>'s subtree, active or not, in scene order.</summary>
-    public void InjectTree(SceneObject root)
-    {
-        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
-            Inject(component);
-    }
-
-    public void InjectScene(Scene scene)
-    {
-        foreach (var root in scene.Roots.ToArray())
-            InjectTree(root);
-    }
-
     // An optional parameter (a logger, say) keeps its default when nothing is registered for it.
     private object? Resolve(object target, ParameterInfo parameter)
     {
@@ -83,14 +99,23 @@ public sealed class Injector(IServiceProvider services)
             $"Cannot construct {Describe(target)}: parameter '{parameter.Name}' needs {parameter.ParameterType.Name}, which is not registered.");
     }
 
-    private static IEnumerable<MethodInfo> ConstructMethods(Type type)
+    private static MethodInfo[] ConstructMethods([DynamicallyAccessedMembers(Served)] Type type)
     {
-        var chain = new Stack<MethodInfo>();
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var method in t.GetMethods(Declared))
-                if (method.Name == "Construct" && !method.IsGenericMethodDefinition)
-                    chain.Push(method);
-        return chain;
+        if (s_methods.TryGetValue(type, out var known))
+            return known;
+        var found = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m.Name == "Construct" && !m.IsGenericMethodDefinition && m.DeclaringType is not null)
+            .OrderBy(m => Depth(m.DeclaringType!))
+            .ToArray();
+        return s_methods.GetOrAdd(type, found);
+    }
+
+    private static int Depth(Type type)
+    {
+        var depth = 0;
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+            depth++;
+        return depth;
     }
 
     private static string Describe(object target) => target is Component c ? c.ToString() : target.GetType().Name;

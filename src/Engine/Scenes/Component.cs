@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Durak.Engine.Scenes;
 
 /// <summary>
@@ -6,6 +8,11 @@ namespace Durak.Engine.Scenes;
 /// alive and enabled or stops being so; <see cref="Start"/> once before the first
 /// <see cref="Update"/>; <see cref="OnDestroy"/> once at the end (only after Awake).
 /// </summary>
+/// <remarks>
+/// Every component class keeps its methods in a trimmed build: the injector finds Construct on them and
+/// the update pass asks which hooks a class overrides.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract partial class Component
 {
     private SceneObject? _object;

@@ -162,8 +162,8 @@ public sealed partial class Scene
     public void Update()
     {
         _pass.Clear();
-        foreach (var root in _roots)
-            Collect(root);
+        for (var i = 0; i < _roots.Count; i++)
+            Collect(_roots[i]);
         foreach (var component in _pass)
         {
             if (!component.IsActiveAndEnabled)
@@ -207,8 +207,10 @@ public sealed partial class Scene
     {
         if (!obj.ActiveInHierarchy)
             return;
-        foreach (var component in obj.Components)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (!component.Enabled)
                 continue;
             var (start, update) = component.Hooks;
@@ -218,7 +220,8 @@ public sealed partial class Scene
                 component.Started = true;
         }
 
-        foreach (var child in obj.Children)
-            Collect(child);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i]);
     }
 }

@@ -7,6 +7,9 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The update pass walks these by index every tick; an interface enumerator would be an allocation per object.
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The object's UI rectangle, if it has one.</summary>
     public UI.RectTransform? Rect { get; private set; }
 

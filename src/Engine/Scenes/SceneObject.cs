@@ -27,6 +27,8 @@ public sealed partial class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    internal List<SceneObject> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     /// <summary>The scene this object lives in, or null while it is detached.</summary>

@@ -5,6 +5,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Menus;
 
@@ -90,6 +91,7 @@ public sealed class HelpFinger : Component
         Object.Position = _startPosition;
         Object.SetActive(true);
         _clickControl.DisableRealInput = true;
+        Scene.Logger.LogInformation("Tutorial finger shown");
         Update();
 
         _sequence?.Kill();
@@ -120,6 +122,7 @@ public sealed class HelpFinger : Component
         {
             _room?.FirstGameDisable();
             click.DisableRealInput = false;
+            Scene?.Logger.LogInformation("Tutorial finger done");
             if (!IsDestroyed)
                 Object.SetActive(false);
         });

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Durak.Engine.Settings;
+using Durak.Game.ServerData;
 
 namespace BaseDurak.UI;
 
@@ -7,8 +8,6 @@ namespace BaseDurak.UI;
 public sealed class GameSettings
 {
     private static readonly string _saveKey = "game_settings";
-
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     public bool Transfer = true;
     public bool ThrowIn = true;
@@ -51,13 +50,13 @@ public sealed class GameSettings
         store.SetString(_saveKey, ToJson());
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, StoredJson.Default.GameSettings);
 
     private static GameSettings? Parse(string text)
     {
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(text, JsonOptions);
+            return JsonSerializer.Deserialize(text, StoredJson.Default.GameSettings);
         }
         catch (JsonException)
         {

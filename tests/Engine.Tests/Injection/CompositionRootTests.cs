@@ -34,7 +34,7 @@ public sealed class CompositionRootTests
         public List<string> Log { get; } = new();
         public Wallet? Wallet { get; private set; }
 
-        private void Construct(Wallet wallet)
+        protected void Construct(Wallet wallet)
         {
             Wallet = wallet;
             Log.Add("base");

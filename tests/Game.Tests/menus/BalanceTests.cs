@@ -65,10 +65,10 @@ public sealed class BalanceTests
         loop.Advance(300);
         Assert.Equal(0, kit.Coins.FlyingCoins);
         Assert.InRange(int.Parse(kit.Label.Content), 501, 599);
+        // Once counted in, the counter catches up with what the balance became meanwhile.
         loop.Advance(400);
-        Assert.Equal("600", kit.Label.Content);
+        Assert.Equal("650", kit.Label.Content);
 
-        // The next change brings it in line.
         user.Coins.Value = 700;
         Assert.Equal("700", kit.Label.Content);
     }
@@ -84,6 +84,7 @@ public sealed class BalanceTests
         user.Coins.Value = 500;
         var kit = new CounterKit(scene, user);
         kit.Coins.Add(100, kit.Start.Position, 1);
+        user.Coins.Value = 600;
         loop.Advance(atMs);
 
         kit.Canvas.Object.SetActive(false);

@@ -1,6 +1,7 @@
 using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
+using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Common;
@@ -14,7 +15,7 @@ public sealed class QuestScreenTests
 {
     private sealed class World : IDisposable
     {
-        public World(bool backend = true)
+        public World(bool backend = true, bool realCounter = false)
         {
             F = ServerFixture.Create();
             if (backend)
@@ -33,7 +34,9 @@ public sealed class QuestScreenTests
             var pointer = new PointerInput(Scene, Input);
             pointer.Attach(F.Loop.Loop);
             // The screen alone is served: the adverts and the sounds beside it stay as built.
-            Services = Kit.World(pointer).Fake(Requests).Fake<IMainMenuCoins>(Coins).Fake(Ads).Fake(Popup)
+            if (realCounter)
+                Counter = new CounterKit(Scene, User, Kit.Canvas.GetComponent<Durak.Engine.UI.Canvas>());
+            Services = Kit.World(pointer).Fake(Requests).Fake<IMainMenuCoins>(Counter?.Coins ?? (IMainMenuCoins)Coins).Fake(Ads).Fake(Popup)
                 .Fake(Clock.Control).Fake(Quests).Serve(Screen.Object);
             Screen.Show();
             F.Loop.RunFrame();
@@ -53,6 +56,7 @@ public sealed class QuestScreenTests
         public ScriptedInput Input { get; }
         public SceneContainer Services { get; }
         public CoinFlights Coins { get; } = new();
+        public CounterKit? Counter { get; }
 
         public Quest[] Day => Quests.Quests.GetQuests();
 
@@ -126,6 +130,28 @@ public sealed class QuestScreenTests
         Assert.True(w.Day[1].RewardGranted);
         Assert.False(w.Panel(1).Object.ActiveSelf);
         Assert.False(w.Popup.IsShown);
+    }
+
+    [Fact]
+    public void The_menu_counter_counts_a_claimed_reward_in_once_though_the_credited_balance_reaches_it_first()
+    {
+        using var w = new World(realCounter: true);
+        w.Complete(1);
+        Assert.Equal("1 000", w.Counter!.Label.Content);
+
+        w.Panel(1).ClaimButton!.Press();
+        var shown = new List<int>();
+        for (var i = 0; i < 180; i++)
+        {
+            w.F.Advance(VirtualLoop.DefaultFrameMs);
+            shown.Add(int.Parse(w.Counter.Label.Content.Replace(" ", ""), System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(5000, w.F.ServerInt("users/{me}/coins"));
+        // Counted up from the old balance to the new, never past it.
+        Assert.Equal(5000, shown.Max());
+        Assert.Contains(shown, n => n is > 1000 and < 5000);
+        Assert.Equal(5000, shown[^1]);
     }
 
     [Fact]

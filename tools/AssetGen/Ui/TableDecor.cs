@@ -5,8 +5,13 @@ namespace Durak.AssetGen.Ui;
 /// <summary>Felt, rings, badge and deck shadow: the pictures of the playing table.</summary>
 public static class TableDecor
 {
+    /// <summary>
+    /// The felt, drawn for any size as it looks at 1920 wide: the game ships it at half that, stretched, since
+    /// a soft texture loses nothing there and decodes in a quarter of the time.
+    /// </summary>
     public static void Felt(SKCanvas canvas, int w, int h)
     {
+        var scale = w / 1920f;
         using (var baseFill = Paints.Radial(new SKPoint(w / 2f, h * 0.45f), w * 0.62f,
             [SKColor.Parse("#2F8A4E"), SKColor.Parse("#22703D"), SKColor.Parse("#124A27")], [0, 0.55f, 1]))
         {
@@ -14,14 +19,15 @@ public static class TableDecor
         }
         // Fine fibres: short faint strokes at seeded places, so the felt is not a flat colour.
         var rng = new Rng(1920);
-        using var light = Paints.Stroke(SKColors.White.WithAlpha(10), 1.2f);
-        using var dark = Paints.Stroke(SKColors.Black.WithAlpha(14), 1.2f);
-        for (var i = 0; i < 26000; i++)
+        using var light = Paints.Stroke(SKColors.White.WithAlpha(10), 1.2f * scale);
+        using var dark = Paints.Stroke(SKColors.Black.WithAlpha(14), 1.2f * scale);
+        var fibres = (int)(26000 * scale * scale);
+        for (var i = 0; i < fibres; i++)
         {
             var x = (float)rng.Range(0, w);
             var y = (float)rng.Range(0, h);
             var a = (float)rng.Range(0, Math.PI);
-            var len = (float)rng.Range(2, 6);
+            var len = (float)rng.Range(2, 6) * scale;
             canvas.DrawLine(x, y, x + len * MathF.Cos(a), y + len * MathF.Sin(a), i % 2 == 0 ? light : dark);
         }
         using var vignette = Paints.Radial(new SKPoint(w / 2f, h / 2f), w * 0.7f,

@@ -25,7 +25,7 @@ public static class UiSet
         output.Png(DIR + "popup_bg.png", 256, 256, c => Panels.Popup(c, 256));
         output.Png(DIR + "bubble_left.png", Panels.BUBBLE_W, Panels.BUBBLE_H, c => Panels.Bubble(c, tailLeft: true));
         output.Png(DIR + "bubble_right.png", Panels.BUBBLE_W, Panels.BUBBLE_H, c => Panels.Bubble(c, tailLeft: false));
-        output.Png(DIR + "table_felt.png", 1920, 1080, c => TableDecor.Felt(c, 1920, 1080));
+        output.Png(DIR + "table_felt.png", 960, 540, c => TableDecor.Felt(c, 960, 540));
         output.Png(DIR + "timer_ring.png", 400, 400, c => TableDecor.TimerRing(c, 400));
         output.Png(DIR + "avatar_frame.png", 400, 400, c => TableDecor.AvatarFrame(c, 400));
         output.Png(DIR + "card_count_badge.png", 96, 96, c => TableDecor.Badge(c, 96));

@@ -10,7 +10,7 @@ namespace Durak.Game.Menus;
 
 /// <summary>
 /// The main menu's coin counter. It follows the balance, except while coins fly to it: then it counts up to
-/// the amount the flight brings and ignores the balance until the flight is over.
+/// the amount the flight brings and ignores the balance until the count is over, then catches up with it.
 /// </summary>
 public sealed class MainMenuCoins : Component, IMainMenuCoins
 {
@@ -139,6 +139,8 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
                 return;
             _tween?.Kill();
             _tween = Tweens.Int(start, end, COUNT, ShowNumber);
+            // Whatever changed the balance meanwhile shows once the count is over.
+            _tween.OnComplete(CatchUp);
             _tweens.Add(_tween);
         });
         _tweens.Add(sequence);
@@ -182,6 +184,11 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
     private void Released()
     {
         _holds--;
+        CatchUp();
+    }
+
+    private void CatchUp()
+    {
         if (_holds == 0 && ClearEmpty() == 0 && _userData is not null)
             OnCoins(_userData.Coins.Value);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Game.ServerData;
@@ -65,7 +66,7 @@ public sealed class OtherUIInstaller : IInstaller
         services.Bind<NamesGenerator>();
     }
 
-    private static void BindIfSet<T>(IServiceCollection services, T? instance) where T : class
+    private static void BindIfSet<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] T>(IServiceCollection services, T? instance) where T : class
     {
         if (instance is not null)
             services.BindInstance(instance);

@@ -114,6 +114,8 @@ public sealed class UIQuestPanel : Component
             return;
         _claiming = true;
         UpdatePanel();
+        // The credited balance reaches the counter before the coins fly; held, it counts them in once.
+        using var hold = _mainMenuCoins?.Hold();
         RequestResult result;
         try
         {

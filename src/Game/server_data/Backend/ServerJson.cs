@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Durak.Backend;
 
 namespace Durak.Game.ServerData;
@@ -9,19 +9,6 @@ namespace Durak.Game.ServerData;
 /// <summary>Reading the backend's and the resources' JSON into the game's records.</summary>
 public static class ServerJson
 {
-    /// <summary>
-    /// Records as stored: members by exact name, a missing member keeps its zero value, enumerations by
-    /// number or member name, numbers also from their text.
-    /// </summary>
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>How the game writes its stored JSON: Cyrillic left readable.</summary>
     public static readonly JsonSerializerOptions WriteOptions = new()
     {
@@ -54,14 +41,14 @@ public static class ServerJson
         return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
-    /// <summary>The node as <typeparamref name="T"/>, or default when it does not have that shape.</summary>
-    public static T? TryRead<T>(JsonNode? node)
+    /// <summary>The node as <typeparamref name="T"/> (read as <see cref="ServerRecordsJson"/> describes), or default when it does not have that shape.</summary>
+    public static T? TryRead<T>(JsonNode? node, JsonTypeInfo<T> type)
     {
         if (node is null)
             return default;
         try
         {
-            return node.Deserialize<T>(Options);
+            return node.Deserialize(type);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
         {

@@ -18,7 +18,7 @@ public enum BotEmojiType
 /// <summary>One emotion and its weight for each event type.</summary>
 public sealed record EmojiFrequiency
 {
-    public string Name { get; init; } = "";
+    public string Name { get; init => field = value ?? ""; } = "";
 
     public float Win { get; init; }
 
@@ -67,7 +67,7 @@ public sealed class BotEmojiData
     public BotEmojiData(string json, Random? random = null)
     {
         _random = random ?? Random.Shared;
-        _list = ServerJson.TryRead<List<EmojiFrequiency>>(JsonNode.Parse(json))?.Where(e => e is not null).ToList()
+        _list = ServerJson.TryRead(JsonNode.Parse(json), ServerRecordsJson.Default.ListEmojiFrequiency)?.Where(e => e is not null).ToList()
             ?? throw new InvalidOperationException($"\"{EMOTIONS_RESOURCE}\" is not a list of emotion frequencies");
     }
 

@@ -3,7 +3,7 @@ namespace Durak.Game.ServerData;
 /// <summary>A weighted first name of the names list.</summary>
 public sealed record NameWithChance
 {
-    public string Name { get; init; } = "";
+    public string Name { get; init => field = value ?? ""; } = "";
 
     public bool IsMale { get; init; }
 
@@ -29,7 +29,7 @@ public sealed class NamesGenerator
     {
         _random = random ?? Random.Shared;
         _avatarNames = new AvatarNamesRandomizer(_random);
-        _names = ServerJson.TryRead<List<NameWithChance>>(System.Text.Json.Nodes.JsonNode.Parse(textAsset))
+        _names = ServerJson.TryRead(System.Text.Json.Nodes.JsonNode.Parse(textAsset), ServerRecordsJson.Default.ListNameWithChance)
             ?.Where(n => n is not null && !string.IsNullOrEmpty(n.Name)).ToList() ?? [];
         if (_names.Count == 0)
             throw new InvalidOperationException($"The bot names list \"{NAMES_RESOURCE}\" holds no names");

@@ -175,7 +175,7 @@ public sealed class DailyChestRewardsData
     }
 
     public void SaveRewardStates() =>
-        _settings.SetString(STATES_KEY, JsonSerializer.Serialize(_rewardsStates.Select(s => (int)s).ToArray()));
+        _settings.SetString(STATES_KEY, JsonSerializer.Serialize(_rewardsStates.Select(s => (int)s).ToArray(), StoredJson.Default.Int32Array));
 
     private ShopItem Pick(List<ShopItem> group) => group[_random.Next(group.Count)];
 
@@ -186,7 +186,7 @@ public sealed class DailyChestRewardsData
         var rewards = new List<ChestReward>();
         foreach (var node in ServerJson.Elements(snapshot.Value))
         {
-            if (ServerJson.TryRead<ChestReward>(node) is not { } reward)
+            if (ServerJson.TryRead(node, ServerRecordsJson.Default.ChestReward) is not { } reward)
             {
                 _logger?.LogWarning("Daily chest configuration is malformed; keeping the current one");
                 return;
@@ -322,9 +322,9 @@ public sealed class DailyChestRewardsData
         SaveRewardStates();
     }
 
-    private void SavePaidDays() => _settings.SetString(PAID_DAYS_KEY, JsonSerializer.Serialize(_paidDays.Order().ToArray()));
+    private void SavePaidDays() => _settings.SetString(PAID_DAYS_KEY, JsonSerializer.Serialize(_paidDays.Order().ToArray(), StoredJson.Default.Int32Array));
 
-    private void SaveGiftedDays() => _settings.SetString(GIFTED_DAYS_KEY, JsonSerializer.Serialize(_giftedDays.Order().ToArray()));
+    private void SaveGiftedDays() => _settings.SetString(GIFTED_DAYS_KEY, JsonSerializer.Serialize(_giftedDays.Order().ToArray(), StoredJson.Default.Int32Array));
 
     private HashSet<int> ReadDays(string key)
     {

@@ -45,7 +45,7 @@ public sealed class LeagueSettings
         var received = new List<League>();
         foreach (var node in ServerJson.Elements(snapshot.Value))
         {
-            if (ServerJson.TryRead<League>(node) is not { } league)
+            if (ServerJson.TryRead(node, ServerRecordsJson.Default.League) is not { } league)
             {
                 _logger?.LogWarning("League list is malformed; keeping the current one");
                 return;

@@ -63,7 +63,7 @@ public sealed class Quests
         var array = new JsonArray();
         foreach (var q in _currentQuests)
         {
-            array.Add(new JsonObject
+            array.Add((JsonNode)new JsonObject
             {
                 ["current"] = q.Current,
                 ["rewardGranted"] = q.RewardGranted,

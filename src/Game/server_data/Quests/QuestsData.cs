@@ -64,11 +64,15 @@ public sealed class QuestsData
 
     private void AddToKind(QuestType questType, int value)
     {
-        foreach (var quest in Quests.GetQuests())
+        var quests = Quests.GetQuests();
+        foreach (var quest in quests)
         {
             if (quest.Type == questType)
                 quest.AddCurrent(value);
         }
+
+        if (quests.Any(q => q.Type == questType))
+            _logger?.LogDebug("Quest progress: {Quests}", Describe(quests));
     }
 
     private void LoadCurrentDay()
@@ -86,6 +90,7 @@ public sealed class QuestsData
             if (Quests.Load(_settings, _logger) is { } saved)
             {
                 _quests = saved;
+                _logger?.LogInformation("Quests kept from today: {Quests}", Describe(saved.GetQuests()));
                 return;
             }
         }
@@ -97,7 +102,11 @@ public sealed class QuestsData
         _quests?.Detach();
         _quests = new Quests(quests, _settings);
         _quests.Save();
+        _logger?.LogInformation("New quests for day {Day}: {Quests}", today, Describe(quests));
     }
+
+    private static string Describe(Quest[] quests) =>
+        string.Join("; ", quests.Select(q => $"{q.Text} {q.Current}/{q.Max}{(q.RewardGranted ? " claimed" : "")}"));
 
     private static int Mod(int value, int modulus) => ((value % modulus) + modulus) % modulus;
 }

@@ -79,6 +79,8 @@ public sealed class ShopData
         {
             // An absent node means nothing is owned, so a deletion on the backend takes everything away at once.
             _purchasedItems = PurchasedItems.FromJson(s.Value);
+            _logger?.LogInformation("Owned items: {Items}", string.Join(",",
+                _purchasedItems.Avatar.Keys.Concat(_purchasedItems.Emoji.Keys).Concat(_purchasedItems.Phrase.Keys)));
             Notify();
         }, _logger));
     }
@@ -90,7 +92,7 @@ public sealed class ShopData
         var items = new Dictionary<string, ShopItem>(StringComparer.Ordinal);
         foreach (var (id, record) in obj)
         {
-            if (ServerJson.TryRead<ShopItem>(record) is { } item)
+            if (ServerJson.TryRead(record, ServerRecordsJson.Default.ShopItem) is { } item)
                 items[id] = item;
             else
                 _logger?.LogWarning("Shop item {Id} is malformed and left out", id);
