@@ -10,7 +10,7 @@ namespace Durak.Engine.Raylib.Platform;
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
 /// or a screenshot is due. Idle ticks sleep in the kernel, and after half a second with nothing
-/// drawn and no input they come at 30 Hz, so a still screen costs next to nothing.
+/// drawn (but in part) and no input they come at 30 Hz, so a still screen costs next to nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -123,9 +123,12 @@ public sealed class WindowHost : IDisposable
 
         _stats.Ticks++;
         var drawnBefore = _stats.Drawn;
+        var partBefore = _backend.PartialFrames;
         _loop.RunFrame();
-        // A held frame counts as busy too: its pictures are on their way.
-        _stillTicks = _input.AnythingHappened || _stats.Drawn != drawnBefore || _backend.FrameHeld ? 0 : _stillTicks + 1;
+        // A held frame counts as busy too: its pictures are on their way. A frame drawn in part (a turn
+        // timer's step) does not: the ring steps four times a second, and 30 Hz ticks time it well enough.
+        var moved = _stats.Drawn != drawnBefore && _backend.PartialFrames == partBefore;
+        _stillTicks = _input.AnythingHappened || moved || _backend.FrameHeld ? 0 : _stillTicks + 1;
         LogRecentFrames();
     }
 
