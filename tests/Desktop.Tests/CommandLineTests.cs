@@ -58,6 +58,7 @@ public sealed class CommandLineTests
     [InlineData("--help=yes", "--help takes no value")]
     [InlineData("--step=1", "--step takes no value")]
     [InlineData("--backend-switch=on", "--backend-switch takes no value")]
+    [InlineData("--msaa 4", "--msaa needs on or off, not '4'")]
     public void Bad_arguments_are_refused_with_a_reason(string args, string expected)
     {
         var parsed = CommandLine.Parse(args.Split(' '), out var error);

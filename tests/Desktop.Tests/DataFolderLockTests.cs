@@ -2,6 +2,7 @@ using Durak.Desktop.Startup;
 
 namespace Durak.Desktop.Tests;
 
+[Collection(DesktopAppRuns.NAME)]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "durak-lock-tests", Guid.NewGuid().ToString("N"));

@@ -21,6 +21,7 @@ public static class Generators
             ("ui", () => UiSet.Generate(output, fonts)),
             ("shop", () => ShopIcons.Generate(output, fonts)),
             ("sounds", () => SoundSet.Generate(output)),
+            ("icon", () => WindowIcon.Generate(output)),
             ("licence", () => LicenceNote.Write(output)),
         };
         foreach (var step in steps)

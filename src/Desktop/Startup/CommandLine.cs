@@ -9,8 +9,9 @@ public sealed record CommandLine
 
     public const string Usage = """
         Usage: Durak.Desktop [options]
-          --data-dir DIR     folder for settings, logs, saves and screenshots
-                             (default: the user's application data folder + durak/)
+          --data-dir DIR     folder for settings, logs, saves and screenshots (default on Linux:
+                             $XDG_DATA_HOME/durak, the log in $XDG_STATE_HOME/durak; elsewhere
+                             the user's application data folder + durak/)
           --scene NAME       open a visual test scene instead of the game
           --screenshot FILE  draw until the screen has settled (or --frames frames), write FILE as PNG, exit
           --frames N         with --screenshot: capture after N frames instead of waiting to settle;
@@ -26,6 +27,8 @@ public sealed record CommandLine
           --step             with --scene: run the scene's steps one per Space or right-arrow press
           --debug-log        write debug lines to the log too (the scene "game" logs its targets)
           --backend-switch   SIGUSR1 cuts the embedded backend off, SIGUSR2 brings it back (for scripts)
+          --msaa on|off      smooth edges with 4x multisampling, kept for later launches
+                             (default: on when the last launch was drawn by a graphics card)
           --help             show this text
         """;
 
@@ -39,6 +42,8 @@ public sealed record CommandLine
 
     /// <summary>Let SIGUSR1 and SIGUSR2 take the backend offline and back (see <see cref="Startup.BackendSwitch"/>).</summary>
     public bool BackendSwitch { get; init; }
+    /// <summary>Multisampling as asked for; null leaves the stored choice.</summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Run a visual scene's steps one per key press.</summary>
     public bool Step { get; init; }
@@ -99,7 +104,7 @@ public sealed record CommandLine
             }
 
             if (arg is not ("--data-dir" or "--scene" or "--screenshot" or "--frames" or "--backend" or "--players" or "--deck"
-                or "--transfer" or "--throw-in" or "--first-game"))
+                or "--transfer" or "--throw-in" or "--first-game" or "--msaa"))
                 return Fail($"Unknown argument '{args[i]}'", out error);
 
             var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
@@ -132,6 +137,11 @@ public sealed record CommandLine
                         return Fail($"--deck needs 24, 36 or 52, not '{value}'", out error);
                     result = result with { Deck = int.Parse(value, CultureInfo.InvariantCulture) };
                     break;
+                case "--msaa":
+                    if (value is not ("on" or "off"))
+                        return Fail($"{arg} needs on or off, not '{value}'", out error);
+                    result = result with { Msaa = value == "on" };
+                    break;
                 case "--transfer" or "--throw-in" or "--first-game":
                     if (value is not ("on" or "off"))
                         return Fail($"{arg} needs on or off, not '{value}'", out error);
@@ -154,16 +164,11 @@ public sealed record CommandLine
         return result;
     }
 
-    /// <summary>The data folder to use: the given one, else the user's application data folder + durak/.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrWhiteSpace(DataDir))
-            return Path.GetFullPath(DataDir);
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(appData))
-            appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(appData, "durak");
-    }
+    /// <summary>The folders to use: the given one for everything, else the platform's places (see <see cref="DataFolders"/>).</summary>
+    public DataFolders ResolveFolders() => DataFolders.Resolve(DataDir);
+
+    /// <summary>The folder of the account and settings.</summary>
+    public string ResolveDataDir() => ResolveFolders().Data;
 
     private static CommandLine? Fail(string message, out string? error)
     {

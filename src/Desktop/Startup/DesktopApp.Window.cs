@@ -19,16 +19,15 @@ namespace Durak.Desktop.Startup;
 public static partial class DesktopApp
 {
     private static int RunInWindow(CommandLine options, IVisualScene? visualScene, RaylibWindow window, string dataDir,
-        ResourcePaths resources, ILogger logger, RaylibFont font, RaylibFont bold, StartupPrefetch prefetch)
+        ResourcePaths resources, JsonFileSettings settings, ILogger logger, RaylibFont font, RaylibFont bold, StartupPrefetch prefetch)
     {
         using var loop = new MainLoop(new RealClock(), logger);
-        var backend = new RaylibRenderBackend { FallbackFont = font, Samples = window.Samples };
+        var backend = new RaylibRenderBackend { FallbackFont = font, Samples = window.Multisample ? 4 : 0 };
         var input = new RaylibInput();
         var textures = new RaylibTextureLoader(prefetch);
         using var sprites = new SpriteCache(textures, resources.Images);
         using var audio = new RaylibAudioDevice(resources.Sounds, logger);
         loop.UpdatePhase += audio.Update;
-        var settings = JsonFileSettings.InDataFolder(dataDir, logger);
         var assets = new AssetStore(resources.Root, textures, logger);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };

@@ -2,6 +2,8 @@ using Durak.Desktop.Scenes;
 using Durak.Engine.Raylib.Fonts;
 using Durak.Engine.Raylib.Platform;
 using Durak.Engine.Raylib.Rendering;
+using Durak.Engine.Logging;
+using Durak.Engine.Settings;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Startup;
@@ -11,34 +13,37 @@ public static partial class DesktopApp
 {
     public static int Run(CommandLine options, IVisualScene? visualScene)
     {
-        var dataDir = options.ResolveDataDir();
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The data folder {dataDir} cannot be created: {e.Message}");
-            return 1;
-        }
-
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
-            return DataFolderLock.IN_USE_EXIT_CODE;
-        }
+        var folders = options.ResolveFolders();
+        var dataDir = folders.Data;
+        string? moveNote = null;
+        if (options.DataDir is null)
+            dataDir = DataFolders.MoveEarlierData(DataFolders.EarlierDefault(), dataDir, out moveNote);
+        if (OpenFolders(folders, dataDir, out var folderLock) is { } refused)
+            return refused;
+        using var folderLockScope = folderLock;
 
         var resources = ResourcePaths.BesideExecutable();
         // What the last start's first frame drew is decoded while the window opens.
         var prefetch = StartupPrefetch.Start(Path.Combine(dataDir, "cache", $"first-frame-{visualScene?.Name ?? "menu"}.txt"), resources.Images);
-        var preparation = Preparation.Start(dataDir, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information, prefetch);
+        var preparation = Preparation.Start(folders.LogRoot, resources, options.DebugLog ? LogLevel.Debug : LogLevel.Information, prefetch);
+
+        // Read before the window opens: it opens where the last run left it.
+        var lateLog = new LateLogger();
+        var settings = JsonFileSettings.InDataFolder(dataDir, lateLog);
+        if (options.Msaa is { } msaa)
+            settings.SetInt(MultisampleSetting.MSAA_KEY, msaa ? 1 : 0);
 
         RaylibWindow? window = null;
         Exception? windowError = null;
         try
         {
-            window = RaylibWindow.Open();
+            window = RaylibWindow.Open(new WindowOptions
+            {
+                Placement = WindowSettings.Placement(settings),
+                FullScreen = WindowSettings.FullScreen(settings),
+                Multisample = MultisampleSetting.Wanted(settings),
+                IconPath = resources.WindowIcon,
+            });
         }
         catch (Exception e)
         {
@@ -61,7 +66,20 @@ public static partial class DesktopApp
 
         using var loggingScope = logging;
         var logger = logging.CreateLogger("Durak");
-        logger.LogInformation("Data folder {DataDir}", dataDir);
+        StartupBanner.Write(logger);
+        lateLog.Attach(logger);
+        foreach (var note in window?.Notes ?? [])
+            logger.LogWarning("{Note}", note);
+        if (window is not null)
+        {
+            var renderer = GlRenderer.Name();
+            MultisampleSetting.Remember(settings, renderer);
+            logger.LogInformation("Drawn by {Renderer}, multisampling {Msaa}", renderer ?? "an unknown renderer", window.Multisample ? "on" : "off");
+        }
+
+        if (moveNote is not null)
+            logger.LogWarning("{Note}", moveNote);
+        logger.LogInformation("Data folder {DataDir}, log {LogFile}", dataDir, GameLogging.LogFile(folders.LogRoot));
         if (window is null)
         {
             if (windowError is InvalidOperationException)
@@ -78,7 +96,51 @@ public static partial class DesktopApp
             // Font atlases are textures: freed here, before the window takes the GL context with it.
             using var fontScope = font;
             using var boldScope = bold;
-            return RunInWindow(options, visualScene, window, dataDir, resources, logger, font, bold, prefetch);
+            try
+            {
+                return RunInWindow(options, visualScene, window, dataDir, resources, settings, logger, font, bold, prefetch);
+            }
+            finally
+            {
+                WindowSettings.Store(settings, window.WindowedGeometry, window.IsFullScreen);
+                settings.Flush();
+            }
         }
+    }
+
+    /// <summary>
+    /// Checks that the data and log folders can be written and takes the data folder's lock; on refusal says why
+    /// on the console (there is no log yet, and the log may be what cannot be written) and returns the exit code.
+    /// </summary>
+    private static int? OpenFolders(DataFolders folders, string dataDir, out DataFolderLock? folderLock)
+    {
+        folderLock = null;
+        var logFolder = Path.GetDirectoryName(GameLogging.LogFile(folders.LogRoot))!;
+        foreach (var (what, folder) in new[] { ("data folder", dataDir), ("log folder", logFolder) })
+        {
+            if (DataFolderAccess.WhyNotWritable(folder) is { } why)
+            {
+                Console.Error.WriteLine(DataFolderAccess.NotWritableMessage(what, folder, why));
+                return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+            }
+        }
+
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine(DataFolderAccess.NotWritableMessage("data folder", dataDir, e.Message));
+            return DataFolderAccess.NOT_WRITABLE_EXIT_CODE;
+        }
+
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine(DataFolderLock.InUseMessage(dataDir));
+            return DataFolderLock.IN_USE_EXIT_CODE;
+        }
+
+        return null;
     }
 }

@@ -18,13 +18,13 @@ internal sealed class Preparation
     private RaylibFont? _bold;
     private Exception? _error;
 
-    private Preparation(string dataDir, ResourcePaths resources, LogLevel minimum, StartupPrefetch? prefetch)
+    private Preparation(string logRoot, ResourcePaths resources, LogLevel minimum, StartupPrefetch? prefetch)
     {
         _thread = new Thread(() =>
         {
             try
             {
-                _logging = GameLogging.Create(dataDir, minimum);
+                _logging = GameLogging.Create(logRoot, minimum);
                 _font = RaylibFont.FromFile(resources.Font("DejaVuSans"));
                 _bold = RaylibFont.FromFile(resources.Font("DejaVuSans-Bold"));
                 prefetch?.PrefetchAtlases(_font);
@@ -41,9 +41,9 @@ internal sealed class Preparation
         };
     }
 
-    public static Preparation Start(string dataDir, ResourcePaths resources, LogLevel minimum = LogLevel.Information, StartupPrefetch? prefetch = null)
+    public static Preparation Start(string logRoot, ResourcePaths resources, LogLevel minimum = LogLevel.Information, StartupPrefetch? prefetch = null)
     {
-        var preparation = new Preparation(dataDir, resources, minimum, prefetch);
+        var preparation = new Preparation(logRoot, resources, minimum, prefetch);
         preparation._thread.Start();
         return preparation;
     }

@@ -10,5 +10,7 @@ public sealed class ResourcePaths(string root)
     public string Sounds => Path.Combine(Root, "Sounds");
     public string Images => Path.Combine(Root, "Images");
 
+    public string WindowIcon => Path.Combine(Root, "icon.png");
+
     public string Font(string name) => Path.Combine(Fonts, name + ".ttf");
 }

@@ -25,7 +25,8 @@ public sealed class GameTableViews
     /// <summary>The pass buttons' place, canvas pixels (top-left corner, y down): right of the hand.</summary>
     public static readonly Rect PassButtonRect = new(1480, 860, 250, 96);
 
-    public static readonly Rect PhraseButtonRect = new(50, 752, 96, 88);
+    /// <summary>Right of the human's portrait, clear of the winnings shown above it at the end of a game.</summary>
+    public static readonly Rect PhraseButtonRect = new(252, 876, 96, 88);
 
     /// <summary>The skip button stands above the beat button: both can be offered to the attacker.</summary>
     public const float SKIP_ABOVE = 112;

@@ -52,6 +52,9 @@ public sealed class RaylibInput : IInputSource
     /// <summary>True when anything arrived this frame: a move, a button, a key, a character or the wheel.</summary>
     public bool AnythingHappened { get; private set; }
 
+    /// <summary>F11 or Alt+Enter this frame; such an Enter is not passed on to the game.</summary>
+    public bool FullScreenToggled { get; private set; }
+
     public bool IsKeyPressed(Key key) => _pressed.Contains(key);
 
     public bool IsKeyDown(Key key) => _down.Contains(key);
@@ -75,6 +78,10 @@ public sealed class RaylibInput : IInputSource
             if (RL.IsKeyPressed(native) || (repeats && RL.IsKeyPressedRepeat(native)))
                 _pressed.Add(key);
         }
+
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        var altEnter = alt && _pressed.Remove(Key.Enter);
+        FullScreenToggled = altEnter || _pressed.Contains(Key.F11);
 
         _typed.Clear();
         for (var codepoint = RL.GetCharPressed(); codepoint > 0; codepoint = RL.GetCharPressed())

@@ -8,6 +8,7 @@ namespace Durak.Engine.Raylib.Platform;
 public sealed class RaylibWindow : IDisposable
 {
     public const string DefaultTitle = "Дурак";
+    public const string DefaultClassName = "durak";
 
     private bool _closed;
     private bool _wasMinimized;
@@ -17,30 +18,101 @@ public sealed class RaylibWindow : IDisposable
     {
     }
 
-    public static RaylibWindow Open(int width = 1280, int height = 720, string title = DefaultTitle, bool multisample = true)
+    public static RaylibWindow Open(WindowOptions? options = null)
     {
+        options ??= new WindowOptions();
         if (DisplayProbe.WhyNot() is { } reason)
             throw new InvalidOperationException("The window cannot be opened: " + reason);
 
         // Raylib's own console chatter is noise next to our log; errors still get through.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        // Multisampling belongs to the render backend's kept frame (see Samples), not to the window:
+        // Hidden until it stands where it belongs, so it never flashes at the centre first.
+        // Multisampling belongs to the render backend's kept frame (see Multisample), not to the window:
         // a multisampled window could not take the kept frame's copy.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(width, height, title);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var first = options.Placement is { } stored && WindowPlacement.IsUsable(stored) ? stored : new ScreenRect(0, 0, WindowPlacement.DEFAULT_WIDTH, WindowPlacement.DEFAULT_HEIGHT);
+        RL.InitWindow(first.Width, first.Height, options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be created (is a display available?)");
 
         // Escape belongs to the game (closing popups), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(480, 270);
-        var window = new RaylibWindow { Samples = multisample ? 4 : 0 };
+        RL.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
+        if (WindowPlacement.Restore(options.Placement, Monitors()) is { } place)
+        {
+            RL.SetWindowSize(place.Width, place.Height);
+            RL.SetWindowPosition(place.X, place.Y);
+        }
+
+        var notes = new List<string>();
+        if (options.IconPath is { } icon && !SetIcon(icon))
+            notes.Add($"The window icon {icon} could not be read");
+        if (X11WindowClass.TrySet(options.ClassName, options.ClassName) is { } why && OperatingSystem.IsLinux())
+            notes.Add($"The window class stays as the title: {why}");
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        var window = new RaylibWindow { Multisample = options.Multisample, Notes = notes };
+        window._windowed = window.LiveGeometry();
+        if (options.FullScreen)
+            window.ToggleFullScreen();
         window._wasFocused = RL.IsWindowFocused();
         return window;
     }
 
-    /// <summary>Samples per pixel the drawing asked for; give it to the render backend.</summary>
-    public int Samples { get; private init; }
+    /// <summary>What did not go as asked while opening, none of it fatal (an icon missing, no X11 class).</summary>
+    public IReadOnlyList<string> Notes { get; private init; } = [];
+
+    /// <summary>Whether drawing was asked to be multisampled; the render backend's <c>Samples</c> follows it.</summary>
+    public bool Multisample { get; private init; }
+
+    /// <summary>True while the window covers its monitor without a border.</summary>
+    public bool IsFullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// The window's rectangle when it is not full screen: what a later launch restores. While full screen
+    /// (or minimised) it is the rectangle the window had before.
+    /// </summary>
+    public ScreenRect WindowedGeometry
+    {
+        get
+        {
+            if (!IsFullScreen && !RL.IsWindowMinimized())
+                _windowed = LiveGeometry();
+            return _windowed;
+        }
+    }
+
+    private ScreenRect _windowed;
+
+    private ScreenRect LiveGeometry()
+    {
+        var position = RL.GetWindowPosition();
+        return new ScreenRect((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private static bool SetIcon(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        var image = RL.LoadImage(path);
+        if (!RL.IsImageValid(image))
+            return false;
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+        return true;
+    }
+
+    private static List<ScreenRect> Monitors()
+    {
+        var monitors = new List<ScreenRect>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var position = RL.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)position.X, (int)position.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
 
     /// <summary>Drawable size in pixels.</summary>
     public Vector2 Size => new(RL.GetRenderWidth(), RL.GetRenderHeight());
@@ -67,7 +139,12 @@ public sealed class RaylibWindow : IDisposable
     public bool IsMinimized => RL.IsWindowMinimized();
 
     /// <summary>Switches between the window and a borderless window over the whole monitor (no video mode change).</summary>
-    public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen && !RL.IsWindowMinimized())
+            _windowed = LiveGeometry();
+        RL.ToggleBorderlessWindowed();
+    }
 
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>
     public static void PollEvents() => RL.PollInputEvents();

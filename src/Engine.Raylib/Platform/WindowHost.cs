@@ -49,7 +49,7 @@ public sealed class WindowHost : IDisposable
         _loop.DrawPhase += DrawIfNeeded;
     }
 
-    /// <summary>Where F12 writes its numbered screenshots; null turns the key off. F11 toggles full screen.</summary>
+    /// <summary>Where F12 writes its numbered screenshots; null turns the key off. F11 and Alt+Enter toggle full screen.</summary>
     public string? ScreenshotFolder { get; init; }
 
     public FrameStats Stats => _stats;
@@ -115,7 +115,7 @@ public sealed class WindowHost : IDisposable
             _repaint = true;
         if (ScreenshotFolder is not null && _input.IsKeyPressed(Key.F12))
             Screenshot(Rendering.Screenshot.NextFreeName(ScreenshotFolder));
-        if (_input.IsKeyPressed(Key.F11))
+        if (_input.FullScreenToggled)
         {
             _window.ToggleFullScreen();
             _repaint = true;

@@ -116,6 +116,7 @@ public sealed class QuestScreenTests
     {
         using var w = new World();
         w.Complete(1);
+        var claimedPlace = w.Panel(1).Object.Position;
 
         Assert.True(w.Panel(1).ClaimButton!.Press());
         w.F.AdvanceFrames(100);
@@ -130,6 +131,8 @@ public sealed class QuestScreenTests
         Assert.True(w.Day[1].RewardGranted);
         Assert.False(w.Panel(1).Object.ActiveSelf);
         Assert.False(w.Popup.IsShown);
+        // The panel below takes the claimed one's place.
+        Assert.Equal(claimedPlace, w.Panel(2).Object.Position);
     }
 
     [Fact]
@@ -137,6 +140,7 @@ public sealed class QuestScreenTests
     {
         using var w = new World(realCounter: true);
         w.Complete(1);
+        w.F.Advance(100);
         Assert.Equal("1 000", w.Counter!.Label.Content);
 
         w.Panel(1).ClaimButton!.Press();

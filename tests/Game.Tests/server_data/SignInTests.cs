@@ -30,7 +30,7 @@ public sealed class SignInTests
         Assert.True(f.Await(first.Auth!.Sequence));
 
         var uid = f.Uid;
-        Assert.Contains($"User signed in successfully:  ({uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"User signed in successfully: no name set yet ({uid})", logger.At(LogLevel.Information));
         Assert.Equal((START_COINS, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         Assert.Equal(0, new JsonFileSettings(settingsFile).GetInt(AnonymAuth.FIRST_START_KEY, 1));
         Assert.True(first.InjectContext.ActiveSelf && first.MainMenu.ActiveSelf);
@@ -52,7 +52,7 @@ public sealed class SignInTests
         Assert.True(f.Await(second.Auth!.Sequence));
 
         Assert.Equal(uid, f.Uid);
-        Assert.Contains($"Current user:  ({uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"Current user: no name set yet ({uid})", logger.At(LogLevel.Information));
         Assert.DoesNotContain(logger.Lines, l => l.Text.StartsWith("User signed in", StringComparison.Ordinal));
         Assert.Equal((START_COINS - 3000, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         var relaunchedUser = UserData.Load(f.With(new JsonFileSettings(settingsFile)));
@@ -185,16 +185,20 @@ public sealed class SignInTests
 
         Assert.True(f.Await(kit.Auth!.Sequence));
 
-        Assert.Contains($"Current user:  ({f.Uid})", logger.At(LogLevel.Information));
+        Assert.Contains($"Current user: no name set yet ({f.Uid})", logger.At(LogLevel.Information));
         Assert.Equal((coinsAfter, hardAfter), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         Assert.Equal(0, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
     }
 
     [Fact]
-    public void After_the_first_start_the_sequence_writes_no_balance_and_runs_only_until_it_has_succeeded()
+    public void After_the_first_start_an_account_with_balances_is_left_alone_and_the_sequence_runs_only_until_it_has_succeeded()
     {
         using var f = ServerFixture.Create();
         f.Settings.SetInt(AnonymAuth.FIRST_START_KEY, 0);
+        f.SetServer("users/{me}/coins", 0);
+        f.SetServer("users/{me}/hard_currency", 7);
+        // The configuration is needed only for a grant.
+        f.Recorder.FailingReads["config/start_coins"] = true;
         var kit = Launch(f, f.Settings, new ListLogger());
 
         Assert.True(f.Await(kit.Auth!.Sequence));
@@ -203,6 +207,70 @@ public sealed class SignInTests
 
         Assert.Same(done, kit.Auth.Sequence);
         Assert.Empty(f.Recorder.Writes);
-        Assert.Null(f.GetServer("users/{me}/coins"));
+        Assert.Equal((0, 7), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.False(kit.Popup.IsShown);
+    }
+
+    [Theory]
+    [InlineData("lost")]
+    [InlineData("damaged")]
+    public void A_store_lost_or_set_aside_gives_the_fresh_account_one_grant_and_tells_the_player(string fate)
+    {
+        using var f = ServerFixture.Create(signIn: false);
+        var settingsFile = Path.Combine(f.Folder, "settings.json");
+        Assert.True(f.Await(Launch(f, new JsonFileSettings(settingsFile), new ListLogger()).Auth!.Sequence));
+        var firstUid = f.Uid;
+        f.SetServer("users/{me}/coins", 1234);
+
+        f.RestartBackend(folder =>
+        {
+            var store = Path.Combine(folder, "backend.db");
+            foreach (var file in new[] { store, store + "-wal", store + "-shm" })
+                File.Delete(file);
+            if (fate == "damaged")
+                File.WriteAllBytes(store, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        });
+        var logger = new ListLogger();
+        var second = Launch(f, new JsonFileSettings(settingsFile), logger);
+        Assert.True(f.Await(second.Auth!.Sequence));
+
+        Assert.NotEqual(firstUid, f.Uid);
+        Assert.Equal((START_COINS, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.True(second.MainMenu.ActiveSelf);
+        Assert.True(second.Popup.IsShown);
+        Assert.Equal(("ВНИМАНИЕ", AnonymAuth.SAVE_RESET_TEXT, "ОК", false),
+            (second.Popup.TitleText, second.Popup.BodyText, second.Popup.ButtonLabel, second.Popup.CloseButtonShown));
+        Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("save was lost or damaged", StringComparison.Ordinal));
+        second.Press(second.MainButton);
+        Assert.False(second.Popup.IsShown);
+
+        // The fresh account plays, and the next launch grants it nothing more and says nothing.
+        f.SetServer("users/{me}/coins", START_COINS - 3000);
+        f.RestartBackend();
+        f.Recorder.Writes.Clear();
+        var third = Launch(f, new JsonFileSettings(settingsFile), new ListLogger());
+        Assert.True(f.Await(third.Auth!.Sequence));
+        Assert.Empty(f.Recorder.Writes);
+        Assert.Equal(START_COINS - 3000, f.ServerInt("users/{me}/coins"));
+        Assert.False(third.Popup.IsShown);
+    }
+
+    [Fact]
+    public void A_balance_that_cannot_be_read_for_damage_starts_again_instead_of_keeping_the_player_out()
+    {
+        using var f = ServerFixture.Create();
+        f.Settings.SetInt(AnonymAuth.FIRST_START_KEY, 0);
+        f.SetServer("users/{me}/coins", 900);
+        f.SetServer("users/{me}/hard_currency", 7);
+        f.Recorder.DamagedReads[$"users/{f.Uid}/coins"] = true;
+        var logger = new ListLogger();
+        var kit = Launch(f, f.Settings, logger);
+
+        Assert.True(f.Await(kit.Auth!.Sequence));
+
+        Assert.Equal((START_COINS, 7), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("coins cannot be read", StringComparison.Ordinal));
+        Assert.True(kit.MainMenu.ActiveSelf);
+        Assert.Equal(AnonymAuth.SAVE_RESET_TEXT, kit.Popup.BodyText);
     }
 }

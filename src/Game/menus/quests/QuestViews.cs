@@ -1,6 +1,7 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Engine.UI.Layout;
 using Durak.Game.Common;
 
 namespace Durak.Game.Menus;
@@ -27,6 +28,10 @@ public static class QuestViews
         view.AddComponent<Image>().Color = Color.Clear;
         view.AddComponent<RectMask>();
         var content = Ui.Rect(view, "Content", 0, 0, PANEL_WIDTH, PANELS * (PANEL_HEIGHT + 14));
+        // A claimed quest's panel hides; the ones below move up instead of leaving a gap.
+        var list = content.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = 14;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Content = content.Rect;
 

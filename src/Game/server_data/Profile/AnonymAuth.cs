@@ -11,12 +11,21 @@ namespace Durak.Game.ServerData;
 
 /// <summary>
 /// The start-up sequence: signs in anonymously behind the wait panel, retrying through the disconnect popup,
-/// grants the starting balances on the very first launch, and only then activates the composition root and
+/// grants the starting balances to an account that has none yet (telling the player when a save of theirs was
+/// lost and started again), and only then activates the composition root and
 /// the main menu, so every service is created with a signed-in user.
 /// </summary>
 public sealed class AnonymAuth : Component
 {
     public const string FIRST_START_KEY = "first_start";
+
+    /// <summary>Told once the menu is up when the account's save was lost or damaged and started again.</summary>
+    public const string SAVE_RESET_TITLE = "ВНИМАНИЕ";
+    // Two lines: the popup's text does not wrap.
+    public const string SAVE_RESET_TEXT = "Сохранение повреждено\nи начато заново";
+
+    /// <summary>Logged in place of a display name that is still empty.</summary>
+    public const string NO_NAME = "no name set yet";
 
     private SceneObject? _injectContext;
     private SceneObject? _mainMenu;
@@ -92,14 +101,14 @@ public sealed class AnonymAuth : Component
 
         if (auth.CurrentUser is { } current)
         {
-            _logger.LogInformation("Current user: {DisplayName} ({UserId})", current.DisplayName, current.UserId);
+            _logger.LogInformation("Current user: {DisplayName} ({UserId})", Shown(current.DisplayName), current.UserId);
             return true;
         }
 
         try
         {
             var user = await auth.SignInAnonymouslyAsync();
-            _logger.LogInformation("User signed in successfully: {DisplayName} ({UserId})", user.DisplayName, user.UserId);
+            _logger.LogInformation("User signed in successfully: {DisplayName} ({UserId})", Shown(user.DisplayName), user.UserId);
             return true;
         }
         catch (OperationCanceledException)
@@ -115,39 +124,70 @@ public sealed class AnonymAuth : Component
     }
 
     /// <summary>
-    /// The first-start grant: the configured starting coins and crystals, written as read, to an account that
-    /// has no balance of that kind yet. A value that is absent or no integer counts as 0 (with a warning);
-    /// only a read that fails makes the grant fail.
+    /// The start grant: the configured starting coins and crystals, written as read, to an account that has no
+    /// balance of that kind yet. A value that is absent or no integer counts as 0 (with a warning); only a read
+    /// that fails makes the grant fail. True when the account has its balances afterwards.
     /// </summary>
-    public async Task<bool> SetStartCoins()
+    public async Task<bool> SetStartCoins() => await GrantStartBalances() != Grant.Failed;
+
+    private enum Grant
+    {
+        Failed,
+        NotNeeded,
+        Given,
+    }
+
+    // Decided by the account itself, not by the device: a store lost or set aside as damaged gives a fresh
+    // account that the device's "first_start" would leave at 0 coins, and lost device settings must not reset
+    // an account's balances to the start. Balances are only ever absent before their grant.
+    private async Task<Grant> GrantStartBalances()
     {
         var tasks = Loop.Tasks;
         if (_server.Database is not { } db || _server.UserNode(ServerPaths.COINS) is not { } coinsNode
             || _server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
-            return false;
+            return Grant.Failed;
         var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
         var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
         var ownCoinsRead = coinsNode.GetValueAsync();
         var ownHardRead = hardNode.GetValueAsync();
         Task<DataSnapshot>[] reads = [coinsRead, hardRead, ownCoinsRead, ownHardRead];
         await tasks.WaitUntil(() => reads.All(r => r.IsCompleted));
-        if (!reads.All(r => r.IsCompletedSuccessfully))
-        {
-            foreach (var read in reads)
-                _ = read.Exception;
-            return false;
-        }
+        foreach (var read in reads)
+            _ = read.Exception;
+
+        if (Missing(ownCoinsRead, "coins") is not { } needCoins || Missing(ownHardRead, "crystals") is not { } needHard)
+            return Grant.Failed;
+        if (!needCoins && !needHard)
+            return Grant.NotNeeded;
+        if (!coinsRead.IsCompletedSuccessfully || !hardRead.IsCompletedSuccessfully)
+            return Grant.Failed;
 
         // A configuration without a usable value grants nothing rather than keeping every new player out.
         var coins = StartBalance(await coinsRead);
         var hard = StartBalance(await hardRead);
-
-        // The flag lives on the device: losing the device's settings must not reset an account's balances to the start.
-        var coinsWrite = (await ownCoinsRead).Exists ? Task.FromResult(true) : _server.TryWrite(coinsNode, JsonValue.Create(coins));
-        var hardWrite = (await ownHardRead).Exists ? Task.FromResult(true) : _server.TryWrite(hardNode, JsonValue.Create(hard));
+        var coinsWrite = needCoins ? _server.TryWrite(coinsNode, JsonValue.Create(coins)) : Task.FromResult(true);
+        var hardWrite = needHard ? _server.TryWrite(hardNode, JsonValue.Create(hard)) : Task.FromResult(true);
         await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
-        return await coinsWrite && await hardWrite;
+        return await coinsWrite && await hardWrite ? Grant.Given : Grant.Failed;
     }
+
+    /// <summary>Whether the account lacks the balance; null when that cannot be told (the read failed).</summary>
+    private bool? Missing(Task<DataSnapshot> own, string what)
+    {
+        if (own.IsCompletedSuccessfully)
+            return !own.GetAwaiter().GetResult().Exists;
+        // A damaged balance is lost either way; failing here would keep the player out at every launch.
+        if (own.Exception?.InnerException is BackendException { Code: BackendErrorCode.DataLoss } damaged)
+        {
+            _logger.LogWarning("The account's {What} cannot be read ({Error}); they start again", what, damaged.Message);
+            return true;
+        }
+
+        return null;
+    }
+
+    /// <summary>What the log shows for a name: an anonymous account has none until the player gives one.</summary>
+    public static string Shown(string? displayName) => string.IsNullOrWhiteSpace(displayName) ? NO_NAME : displayName;
 
     private long StartBalance(DataSnapshot configured)
     {
@@ -182,12 +222,15 @@ public sealed class AnonymAuth : Component
             if (!signedIn)
                 return Fail();
 
-            if (Settings.GetInt(FIRST_START_KEY, 1) == 1)
-            {
-                if (!await SetStartCoins())
-                    return Fail();
-                Settings.SetInt(FIRST_START_KEY, 0);
-            }
+            var grantedBefore = Settings.GetInt(FIRST_START_KEY, 1) == 0;
+            var grant = await GrantStartBalances();
+            if (grant == Grant.Failed)
+                return Fail();
+            Settings.SetInt(FIRST_START_KEY, 0);
+            // This device saw the account granted once, yet it had no balances: its save is gone.
+            var saveReset = grant == Grant.Given && grantedBefore;
+            if (saveReset)
+                _logger.LogWarning("The account had no balances though it was granted them before: its save was lost or damaged and starts again");
 
             await Loop.Tasks.NextFrame();
             _injectContext?.SetActive(true);
@@ -195,6 +238,8 @@ public sealed class AnonymAuth : Component
             _waitPanel?.Hide();
             _mainMenu?.SetActive(true);
             IsReady = true;
+            if (saveReset)
+                _errorWindow?.Show(null, null, SAVE_RESET_TITLE, SAVE_RESET_TEXT, PopupTexts.OK);
             return true;
         }
         finally

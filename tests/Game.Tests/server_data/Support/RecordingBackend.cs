@@ -25,6 +25,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
     /// <summary>Paths whose one-shot reads fail as if the backend could not be reached.</summary>
     public ConcurrentDictionary<string, bool> FailingReads { get; } = new();
 
+    /// <summary>Paths whose one-shot reads fail as if their stored rows were damaged.</summary>
+    public ConcurrentDictionary<string, bool> DamagedReads { get; } = new();
+
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
 
@@ -75,6 +78,8 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
             owner.Count();
             if (owner.FailingReads.ContainsKey(inner.Path))
                 return Task.FromException<DataSnapshot>(new BackendException(BackendErrorCode.Unavailable, "refused by the test"));
+            if (owner.DamagedReads.ContainsKey(inner.Path))
+                return Task.FromException<DataSnapshot>(new BackendException(BackendErrorCode.DataLoss, "damaged, says the test"));
             return inner.GetValueAsync();
         }
 

@@ -136,10 +136,14 @@ public sealed class ServerFixture : IDisposable
 
     public int? ServerInt(string path) => GetServer(path) is JsonValue v ? (int)v.GetValue<long>() : null;
 
-    /// <summary>Closes the backend and opens a new one on the same folder, as after a relaunch.</summary>
-    public void RestartBackend()
+    /// <summary>
+    /// Closes the backend and opens a new one on the same folder, as after a relaunch; <paramref name="whileClosed"/>
+    /// gets the folder in between (to lose or damage the store).
+    /// </summary>
+    public void RestartBackend(Action<string>? whileClosed = null)
     {
         Await(Backend.DisposeAsync().AsTask());
+        whileClosed?.Invoke(Folder);
         Backend = new EmbeddedBackend(Folder, timeProvider: Latency);
     }
 
