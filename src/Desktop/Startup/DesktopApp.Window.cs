@@ -22,7 +22,7 @@ public static partial class DesktopApp
         ResourcePaths resources, JsonFileSettings settings, ILogger logger, RaylibFont font, RaylibFont bold, StartupPrefetch prefetch)
     {
         using var loop = new MainLoop(new RealClock(), logger);
-        var backend = new RaylibRenderBackend { FallbackFont = font };
+        var backend = new RaylibRenderBackend { FallbackFont = font, Samples = window.Multisample ? 4 : 0 };
         var input = new RaylibInput();
         var textures = new RaylibTextureLoader(prefetch);
         using var sprites = new SpriteCache(textures, resources.Images);

@@ -27,10 +27,9 @@ public sealed class RaylibWindow : IDisposable
         // Raylib's own console chatter is noise next to our log; errors still get through.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         // Hidden until it stands where it belongs, so it never flashes at the centre first.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        if (options.Multisample)
-            flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // Multisampling belongs to the render backend's kept frame (see Multisample), not to the window:
+        // a multisampled window could not take the kept frame's copy.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         var first = options.Placement is { } stored && WindowPlacement.IsUsable(stored) ? stored : new ScreenRect(0, 0, WindowPlacement.DEFAULT_WIDTH, WindowPlacement.DEFAULT_HEIGHT);
         RL.InitWindow(first.Width, first.Height, options.Title);
         if (!RL.IsWindowReady())
@@ -62,7 +61,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>What did not go as asked while opening, none of it fatal (an icon missing, no X11 class).</summary>
     public IReadOnlyList<string> Notes { get; private init; } = [];
 
-    /// <summary>Whether the window was made with multisampling.</summary>
+    /// <summary>Whether drawing was asked to be multisampled; the render backend's <c>Samples</c> follows it.</summary>
     public bool Multisample { get; private init; }
 
     /// <summary>True while the window covers its monitor without a border.</summary>

@@ -10,7 +10,7 @@ namespace Durak.Engine.Raylib.Platform;
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
 /// or a screenshot is due. Idle ticks sleep in the kernel, and after half a second with nothing
-/// drawn and no input they come at 30 Hz, so a still screen costs next to nothing.
+/// drawn (but in part) and no input they come at 30 Hz, so a still screen costs next to nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -20,6 +20,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibRenderBackend _backend;
     private readonly IWindowContent _content;
     private readonly ILogger _logger;
+    private static readonly TimeSpan StatsPeriod = TimeSpan.FromSeconds(5);
     private readonly FramePacer _pacer = new();
     private readonly FrameStats _stats = new();
     private long _drawnVersion = long.MinValue;
@@ -30,6 +31,12 @@ public sealed class WindowHost : IDisposable
     private int _stillTicks;
     private const int STILL_TICKS_BEFORE_IDLE = 30;
     private string? _lastDrawError;
+    private readonly Stopwatch _statsWatch = Stopwatch.StartNew();
+    private long _ticksAtWindow;
+    private long _drawnAtWindow;
+    private long _partialAtWindow;
+    private double _drawMsInWindow;
+    private TimeSpan _cpuAtWindow = ProcessorTime();
 
     public WindowHost(RaylibWindow window, MainLoop loop, RaylibInput input, RaylibRenderBackend backend, IWindowContent content, ILogger logger)
     {
@@ -116,9 +123,39 @@ public sealed class WindowHost : IDisposable
 
         _stats.Ticks++;
         var drawnBefore = _stats.Drawn;
+        var partBefore = _backend.PartialFrames;
         _loop.RunFrame();
-        // A held frame counts as busy too: its pictures are on their way.
-        _stillTicks = _input.AnythingHappened || _stats.Drawn != drawnBefore || _backend.FrameHeld ? 0 : _stillTicks + 1;
+        // A held frame counts as busy too: its pictures are on their way. A frame drawn in part (a turn
+        // timer's step) does not: the ring steps four times a second, and 30 Hz ticks time it well enough.
+        var moved = _stats.Drawn != drawnBefore && _backend.PartialFrames == partBefore;
+        _stillTicks = _input.AnythingHappened || moved || _backend.FrameHeld ? 0 : _stillTicks + 1;
+        LogRecentFrames();
+    }
+
+    /// <summary>At debug level, every few seconds: how many ticks drew and what the process spent.</summary>
+    private void LogRecentFrames()
+    {
+        if (_statsWatch.Elapsed < StatsPeriod || !_logger.IsEnabled(LogLevel.Debug))
+            return;
+        var seconds = _statsWatch.Elapsed.TotalSeconds;
+        var cpu = ProcessorTime();
+        var drawn = _stats.Drawn - _drawnAtWindow;
+        _logger.LogDebug(
+            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks, mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core",
+            seconds, drawn, _backend.PartialFrames - _partialAtWindow, _stats.Ticks - _ticksAtWindow, drawn == 0 ? 0 : _drawMsInWindow / drawn,
+            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds);
+        _ticksAtWindow = _stats.Ticks;
+        _drawnAtWindow = _stats.Drawn;
+        _partialAtWindow = _backend.PartialFrames;
+        _drawMsInWindow = 0;
+        _cpuAtWindow = cpu;
+        _statsWatch.Restart();
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
     }
 
     private void DrawIfNeeded()
@@ -160,6 +197,7 @@ public sealed class WindowHost : IDisposable
         // Read again: drawing may itself settle late work (layouts) that bumps the version.
         _drawnVersion = _content.Version;
         _stats.Record(_backend.LastFrameMs);
+        _drawMsInWindow += _backend.LastFrameMs;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;

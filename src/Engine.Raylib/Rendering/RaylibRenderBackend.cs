@@ -13,6 +13,9 @@ namespace Durak.Engine.Raylib.Rendering;
 /// Draws the scene into the window through raylib's batcher. Design pixels are mapped to window
 /// pixels by the frame's viewport; everything outside the design screen is cut away, so the bars
 /// of a letterboxed window stay clean. All colours go out premultiplied, matching the textures.
+/// Frames are drawn into a <see cref="KeptFrame"/> and copied to the window, so a frame that changed
+/// one small area redraws only that area: under a software renderer a whole frame costs tens of ms
+/// of processor time, a turn timer's ring step a fraction of that.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend
 {
@@ -22,6 +25,11 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private Matrix3x2 _toWindow = Matrix3x2.Identity;
     private Viewport _viewport;
     private PixelRect _designArea;
+    private PixelRect _frameArea;
+    private Viewport _keptViewport;
+    private KeptFrame? _kept;
+    private bool _keepingFailed;
+    private bool _partial;
     private bool _inFrame;
     private uint _whiteTexture;
     // Pictures and atlases still being made for the frame that was held back.
@@ -39,6 +47,15 @@ public sealed class RaylibRenderBackend : IRenderBackend
     public double LastFrameMs { get; private set; }
 
     public bool HasPendingScreenshots => _screenshots.Count > 0;
+
+    /// <summary>Samples per pixel of the drawing (4 smooths the edges of turned cards); set before the first frame.</summary>
+    public int Samples { get; init; }
+
+    /// <summary>Frames so far that redrew only part of the window.</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Whether frames go through a kept buffer (false where the driver has none to give).</summary>
+    public bool KeepsFrames => _kept is not null;
 
     /// <summary>
     /// The last frame drew a picture or a text size whose pixels were still being made off the loop thread;
@@ -66,7 +83,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
     /// <summary>Captures the next presented frame into a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path, Action<bool>? done = null) => _screenshots.Add((path, done));
 
-    public void BeginFrame(in Viewport viewport, Color clear)
+    public void BeginFrame(in Viewport viewport, Color clear, Rect? redrawArea = null)
     {
         if (_inFrame)
             throw new InvalidOperationException("BeginFrame called twice without EndFrame");
@@ -79,12 +96,52 @@ public sealed class RaylibRenderBackend : IRenderBackend
         _designArea = PixelRect.Around(viewport.DesignToWindow(new Rect(0, 0, viewport.DesignSize.X, viewport.DesignSize.Y)));
         _whiteTexture = Rlgl.GetTextureIdDefault();
 
+        var fresh = PrepareKeptFrame();
+
         RL.BeginDrawing();
+        _frameArea = _designArea;
+        _partial = false;
+        if (_kept is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _kept.Bind();
+            // After a held frame the kept one is half drawn: this frame draws it whole.
+            if (!fresh && !FrameHeld && redrawArea is { } area && viewport == _keptViewport)
+            {
+                // One pixel more on each side covers rounding; the rest of the kept frame stays.
+                _frameArea = PixelRect.Around(viewport.DesignToWindow(area)).Grow(1).Intersect(_designArea);
+                ApplyScissor(_frameArea);
+                _partial = true;
+                PartialFrames++;
+            }
+
+            _keptViewport = viewport;
+        }
+
+        // Under a scissor the clear too stays inside it.
         RL.ClearBackground(ToRaylib(clear with { A = 1 }));
         // Mirrored sprites have their winding reversed; they must not be culled.
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        ApplyScissor(_designArea);
+        ApplyScissor(_frameArea);
+    }
+
+    /// <summary>Makes the kept buffer match the window; true when it is new and holds nothing yet.</summary>
+    private bool PrepareKeptFrame()
+    {
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        if (_kept is { } kept && kept.Width == width && kept.Height == height)
+            return false;
+        _kept?.Dispose();
+        _kept = null;
+        if (!_keepingFailed)
+        {
+            _kept = KeptFrame.TryCreate(width, height, Samples);
+            _keepingFailed = _kept is null;
+        }
+
+        return true;
     }
 
     public void DrawQuad(ITexture? texture, in Matrix3x2 transform, in Rect uv, Color tint)
@@ -179,7 +236,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
 
     public void PushScissor(in Rect designRect)
     {
-        var window = PixelRect.Around(_viewport.DesignToWindow(designRect)).Intersect(_designArea);
+        var window = PixelRect.Around(_viewport.DesignToWindow(designRect)).Intersect(_frameArea);
         _scissors.Push(window);
         ApplyScissor(window);
     }
@@ -189,7 +246,7 @@ public sealed class RaylibRenderBackend : IRenderBackend
         if (_scissors.Count == 0)
             throw new InvalidOperationException("PopScissor without a matching PushScissor");
         _scissors.Pop();
-        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : _designArea);
+        ApplyScissor(_scissors.Count > 0 ? _scissors.Peek() : _frameArea);
     }
 
     public void EndFrame()
@@ -204,11 +261,23 @@ public sealed class RaylibRenderBackend : IRenderBackend
         var wasHeld = FrameHeld;
         FrameHeld = _held;
         if (_held)
+        {
+            // Not shown: the kept frame now holds a half-drawn picture, so the next frame draws whole.
+            _kept?.Unbind();
             return;
+        }
+
         // The pixels decoded for this frame were freed after their upload, in the pool threads' heaps;
         // they go back to the system rather than staying resident.
         if (wasHeld)
             NativeHeap.Trim();
+        if (_kept is not null)
+        {
+            // A full frame also cleared the bars around the design screen.
+            var area = _partial ? _frameArea : new PixelRect(0, 0, _kept.Width, _kept.Height);
+            _kept.Present(area.X, area.Y, area.Width, area.Height);
+        }
+
         var drawn = _frameWatch.Elapsed;
         TakeScreenshots();
 
@@ -345,6 +414,8 @@ public sealed class RaylibRenderBackend : IRenderBackend
             var y1 = (int)MathF.Ceiling(r.YMax - 0.001f);
             return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
+
+        public PixelRect Grow(int by) => new(X - by, Y - by, Width + 2 * by, Height + 2 * by);
 
         public PixelRect Intersect(PixelRect other)
         {

@@ -13,8 +13,12 @@ public interface IRenderBackend
     /// <summary>The drawable size of the window in pixels.</summary>
     Vector2 WindowSize { get; }
 
-    /// <summary>Starts a frame: the whole window is cleared to <paramref name="clear"/>.</summary>
-    void BeginFrame(in Viewport viewport, Color clear);
+    /// <summary>
+    /// Starts a frame: the whole window is cleared to <paramref name="clear"/>. With a
+    /// <paramref name="redrawArea"/> (design pixels) only that part of the last frame is cleared and
+    /// drawn anew, the rest kept; a backend that cannot keep its last frame draws everything.
+    /// </summary>
+    void BeginFrame(in Viewport viewport, Color clear, Rect? redrawArea = null);
 
     /// <summary>
     /// Draws the unit quad (0,0)-(1,1) through <paramref name="transform"/>; the quad's corner (u,v)

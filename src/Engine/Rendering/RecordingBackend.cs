@@ -34,10 +34,14 @@ public sealed class RecordingBackend : IRenderBackend
 
     public IEnumerable<string> Texts => _frame.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text!);
 
-    public void BeginFrame(in Viewport viewport, Color clear)
+    /// <summary>The part the last frame redrew, in design pixels; null for the whole window.</summary>
+    public Rect? LastRedrawArea { get; private set; }
+
+    public void BeginFrame(in Viewport viewport, Color clear, Rect? redrawArea = null)
     {
         _frame.Clear();
         LastViewport = viewport;
+        LastRedrawArea = redrawArea;
     }
 
     public void DrawQuad(ITexture? texture, in Matrix3x2 transform, in Rect uv, Color tint) =>

@@ -27,6 +27,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return FromMinMax(min, max);
     }
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public static Rect Union(Rect a, Rect b) => FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
     /// <summary>The smallest rectangle holding all the points.</summary>
     public static Rect Bounds(ReadOnlySpan<Vector2> points)
     {

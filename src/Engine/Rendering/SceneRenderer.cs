@@ -1,4 +1,5 @@
 using System.Numerics;
+using Durak.Engine.Rendering.Painting;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 
@@ -51,7 +52,7 @@ public sealed partial class SceneRenderer
     {
         _scene.FlushLate();
         var camera = Camera.Main(_scene);
-        _backend.BeginFrame(Viewport, camera?.BackgroundColor ?? Color.Black);
+        _backend.BeginFrame(Viewport, camera?.BackgroundColor ?? Color.Black, ChangedArea());
         DrawWorld(camera);
         DrawCanvases();
         _backend.EndFrame();
@@ -59,5 +60,29 @@ public sealed partial class SceneRenderer
         _drawnWindow = _backend.WindowSize;
         _invalidated = false;
         FramesDrawn++;
+    }
+
+    /// <summary>
+    /// The design-pixel bounds of everything that changed since the last drawn frame, when all of it
+    /// was marked inside canvas rectangles; null when the whole frame must be drawn.
+    /// </summary>
+    public Rect? ChangedArea()
+    {
+        if (_invalidated || _backend.WindowSize != _drawnWindow || _scene.WholeChangeVersion > _drawnVersion)
+            return null;
+        var painter = new CanvasPainter(_backend, DesignSize.Y);
+        Rect? area = null;
+        foreach (var change in _scene.AreaChanges)
+        {
+            if (change.Version <= _drawnVersion)
+                continue;
+            // Only canvas space maps to the screen without a camera; a world object draws whole.
+            if (change.Object.GetComponentInParent<UI.Canvas>() is null)
+                return null;
+            var bounds = painter.DesignBounds(change.Object, change.LocalRect);
+            area = area is { } sum ? Rect.Union(sum, bounds) : bounds;
+        }
+
+        return area;
     }
 }

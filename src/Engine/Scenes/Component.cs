@@ -90,6 +90,13 @@ public abstract partial class Component
     /// <summary>Marks the scene changed so the next frame is drawn.</summary>
     protected void MarkChanged() => Scene?.MarkChanged();
 
+    /// <summary>Marks a change that shows only inside <paramref name="localRect"/> of the object's own space.</summary>
+    protected void MarkChanged(Rendering.Rect localRect)
+    {
+        if (_object?.Scene is { } scene)
+            scene.MarkChanged(_object, localRect);
+    }
+
     internal void Bind(SceneObject owner) => _object = owner;
 
     internal bool IsAttached => _object is not null;

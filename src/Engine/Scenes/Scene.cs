@@ -84,7 +84,47 @@ public sealed partial class Scene
         }
     }
 
-    public void MarkChanged() => Version++;
+    /// <summary>A change since <see cref="WholeChangeVersion"/> that shows only inside one rectangle of an object.</summary>
+    public readonly record struct AreaChange(long Version, SceneObject Object, Rendering.Rect LocalRect);
+
+    // Beyond this many areas a frame is cheaper drawn whole than clipped piece by piece.
+    private const int MaxAreaChanges = 16;
+
+    private readonly List<AreaChange> _areaChanges = new();
+
+    /// <summary>The version of the last change that may show anywhere on screen.</summary>
+    public long WholeChangeVersion { get; private set; }
+
+    /// <summary>The changes after <see cref="WholeChangeVersion"/>, oldest first; each shows only inside its area.</summary>
+    public IReadOnlyList<AreaChange> AreaChanges => _areaChanges;
+
+    public void MarkChanged()
+    {
+        WholeChangeVersion = ++Version;
+        _areaChanges.Clear();
+    }
+
+    /// <summary>
+    /// Marks a change whose pixels all lie inside <paramref name="localRect"/> of <paramref name="obj"/>'s own
+    /// space (a ring filling up), so a frame may redraw just that part of the screen.
+    /// </summary>
+    public void MarkChanged(SceneObject obj, Rendering.Rect localRect)
+    {
+        // One entry per object, at its newest version: a ring that steps all turn long stays one entry.
+        var index = _areaChanges.FindIndex(c => c.Object == obj);
+        if (index >= 0)
+        {
+            localRect = Rendering.Rect.Union(localRect, _areaChanges[index].LocalRect);
+            _areaChanges.RemoveAt(index);
+        }
+        else if (_areaChanges.Count >= MaxAreaChanges)
+        {
+            MarkChanged();
+            return;
+        }
+
+        _areaChanges.Add(new AreaChange(++Version, obj, localRect));
+    }
 
     public void Attach(MainLoop loop) => loop.UpdatePhase += Update;
 

@@ -28,7 +28,18 @@ public sealed class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _fillAmount)
+                return;
+            _fillAmount = value;
+            // The fill never leaves the rectangle: a turn timer's ring redraws only its own square.
+            if (Scene is not null && Object.Rect is { } rect)
+                MarkChanged(rect.LocalRect);
+            else
+                MarkChanged();
+        }
     }
 
     /// <summary>The rectangle the picture covers: the whole rectangle, or the largest centred part of the sprite's shape.</summary>

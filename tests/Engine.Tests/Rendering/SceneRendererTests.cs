@@ -108,4 +108,58 @@ public sealed class SceneRendererTests
         Assert.Equal((100f, 25f), (quad.M11, quad.M22));
         Assert.Equal(new Vector2(910, 527.5f), quad.Translation);
     }
+
+    [Fact]
+    public void A_filling_ring_redraws_only_its_square_however_long_it_runs_and_anything_else_redraws_whole()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var ring = new SceneObject("ring", canvas.Object).AddComponent<Image>();
+        ring.Type = ImageType.Filled;
+        var other = new SceneObject("other", canvas.Object).AddComponent<Image>();
+        other.Object.Rect!.AnchoredPosition = new Vector2(300, 0);
+        var lateBackend = new RecordingBackend();
+        var late = new SceneRenderer(_scene, lateBackend);
+        _renderer.Draw();
+        late.Draw();
+        Assert.Null(_backend.LastRedrawArea);
+        var ringSquare = new Rect(910, 490, 100, 100);
+
+        // A whole turn of steps, far more than the scene keeps areas for.
+        for (var step = 1; step <= 120; step++)
+        {
+            ring.FillAmount = 1 - step / 120f;
+            Assert.True(_renderer.DrawIfChanged());
+            Assert.Equal(ringSquare, _backend.LastRedrawArea);
+        }
+
+        // A renderer that missed all those frames still redraws the ring.
+        Assert.True(late.DrawIfChanged());
+        Assert.Equal(ringSquare, lateBackend.LastRedrawArea);
+
+        // Two fills in one frame: both squares.
+        other.Type = ImageType.Filled;
+        other.FillAmount = 0.5f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Null(_backend.LastRedrawArea);
+        other.FillAmount = 0.25f;
+        ring.FillAmount = 0.25f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(910, 490, 400, 100), _backend.LastRedrawArea);
+
+        // Anything else in the frame, before or after the fill, a resize or an invalidation: the whole frame.
+        Action[] whole =
+        [
+            () => { ring.FillAmount = 0.3f; other.Color = Color.Red; },
+            () => { other.Color = Color.Blue; ring.FillAmount = 0.2f; },
+            () => { ring.FillAmount = 0.1f; ring.Object.Rect!.AnchoredPosition = new Vector2(0, 10); },
+            () => { ring.FillAmount = 0.05f; _backend.WindowSize = new Vector2(1280, 720); },
+            () => { ring.FillAmount = 0.02f; _renderer.Invalidate(); },
+        ];
+        foreach (var change in whole)
+        {
+            change();
+            Assert.True(_renderer.DrawIfChanged());
+            Assert.Null(_backend.LastRedrawArea);
+        }
+    }
 }
