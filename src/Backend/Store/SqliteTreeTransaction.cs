@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Durak.Backend.Store;
@@ -5,9 +6,6 @@ namespace Durak.Backend.Store;
 /// <summary>The tree's rows in the SQLite "nodes" table, inside one SQLite transaction.</summary>
 internal sealed class SqliteTreeTransaction : TreeTransaction
 {
-    // Rows below "p" are those from "p/" up to "p0": '0' is the character after '/'.
-    private const string SUBTREE = "(path = $path OR (path >= $path || '/' AND path < $path || '0'))";
-
     private readonly SqliteConnection _connection;
     private readonly SqliteTransaction _transaction;
 
@@ -29,26 +27,6 @@ internal sealed class SqliteTreeTransaction : TreeTransaction
 
     public override void Dispose() => _transaction.Dispose();
 
-    protected override IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
-    {
-        using var command = Command(path.IsRoot
-            ? "SELECT path, value FROM nodes;"
-            : $"SELECT path, value FROM nodes WHERE {SUBTREE};");
-        command.Parameters.AddWithValue("$path", path.Text);
-        var rows = new List<KeyValuePair<string, string>>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            rows.Add(new(reader.GetString(0), reader.GetString(1)));
-        return rows;
-    }
-
-    protected override void DeleteSubtree(DbPath path)
-    {
-        using var delete = Command(path.IsRoot ? "DELETE FROM nodes;" : $"DELETE FROM nodes WHERE {SUBTREE};");
-        delete.Parameters.AddWithValue("$path", path.Text);
-        delete.ExecuteNonQuery();
-    }
-
     protected override void InsertRows(IReadOnlyList<KeyValuePair<string, string>> rows)
     {
         using var insert = Command("INSERT INTO nodes (path, value) VALUES ($path, $value);");
@@ -61,6 +39,8 @@ internal sealed class SqliteTreeTransaction : TreeTransaction
             insert.ExecuteNonQuery();
         }
     }
+
+    protected override DbCommand NewCommand(string sql) => Command(sql);
 
     private SqliteCommand Command(string sql)
     {

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Text.Json.Nodes;
 
 namespace Durak.Backend.Store;
@@ -71,11 +72,39 @@ internal abstract class TreeTransaction : IDisposable
 
     public abstract void Dispose();
 
+    // Rows below "p" are those from "p/" up to "p0": '0' is the character after '/' in the stores' byte order.
+    protected const string SUBTREE = "(path = @path OR (path >= @path || '/' AND path < @path || '0'))";
+
+    /// <summary>A command on this transaction's connection, inside the transaction.</summary>
+    protected abstract DbCommand NewCommand(string sql);
+
     /// <summary>The stored rows at and below <paramref name="path"/> (every row for the root).</summary>
-    protected abstract IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path);
+    protected IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
+    {
+        using var command = SubtreeCommand(path, "SELECT path, value FROM nodes");
+        var rows = new List<KeyValuePair<string, string>>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            rows.Add(new(reader.GetString(0), reader.GetString(1)));
+        return rows;
+    }
 
     /// <summary>Removes the rows at and below <paramref name="path"/>.</summary>
-    protected abstract void DeleteSubtree(DbPath path);
+    protected void DeleteSubtree(DbPath path)
+    {
+        using var delete = SubtreeCommand(path, "DELETE FROM nodes");
+        delete.ExecuteNonQuery();
+    }
 
     protected abstract void InsertRows(IReadOnlyList<KeyValuePair<string, string>> rows);
+
+    private DbCommand SubtreeCommand(DbPath path, string statement)
+    {
+        var command = NewCommand(path.IsRoot ? statement + ";" : $"{statement} WHERE {SUBTREE};");
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = "@path";
+        parameter.Value = path.Text;
+        command.Parameters.Add(parameter);
+        return command;
+    }
 }

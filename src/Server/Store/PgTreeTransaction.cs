@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Durak.Backend.Store;
 using Npgsql;
 using NpgsqlTypes;
@@ -7,9 +8,6 @@ namespace Durak.Server.Store;
 /// <summary>The tree's rows in the PostgreSQL "nodes" table, inside one transaction on one pooled connection.</summary>
 internal sealed class PgTreeTransaction : TreeTransaction
 {
-    // Rows below "p" are those from "p/" up to "p0": '0' is the character after '/' in the column's "C" order.
-    private const string SUBTREE = "(path = @path OR (path >= @path || '/' AND path < @path || '0'))";
-
     private readonly NpgsqlConnection _connection;
     private readonly NpgsqlTransaction _transaction;
 
@@ -41,6 +39,8 @@ internal sealed class PgTreeTransaction : TreeTransaction
 
     public NpgsqlCommand Command(string sql) => new(sql, _connection, _transaction);
 
+    protected override DbCommand NewCommand(string sql) => Command(sql);
+
     public override void DeleteRow(string storedPath)
     {
         using var delete = Command("DELETE FROM nodes WHERE path = @path;");
@@ -54,24 +54,6 @@ internal sealed class PgTreeTransaction : TreeTransaction
     {
         _transaction.Dispose();
         _connection.Dispose();
-    }
-
-    protected override IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
-    {
-        using var command = Command(path.IsRoot ? "SELECT path, value FROM nodes;" : $"SELECT path, value FROM nodes WHERE {SUBTREE};");
-        command.Parameters.AddWithValue("path", path.Text);
-        var rows = new List<KeyValuePair<string, string>>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-            rows.Add(new(reader.GetString(0), reader.GetString(1)));
-        return rows;
-    }
-
-    protected override void DeleteSubtree(DbPath path)
-    {
-        using var delete = Command(path.IsRoot ? "DELETE FROM nodes;" : $"DELETE FROM nodes WHERE {SUBTREE};");
-        delete.Parameters.AddWithValue("path", path.Text);
-        delete.ExecuteNonQuery();
     }
 
     // One round trip for the whole write: removing the subtree and the leaves above it, and adding the new leaves.
