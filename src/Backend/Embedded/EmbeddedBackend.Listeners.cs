@@ -104,20 +104,7 @@ public sealed partial class EmbeddedBackend
             return;
         listener.Delivered = true;
         listener.LastJson = json;
-        var snapshot = new DataSnapshot(listener.Path.Text, json is null ? null : JsonNode.Parse(json));
-        Callbacks.Post(listener.Context, () =>
-        {
-            if (listener.IsDisposed)
-                return;
-            try
-            {
-                listener.Handler(snapshot);
-            }
-            catch (Exception e)
-            {
-                _logger.LogError(e, "Value listener of {Path} threw", listener.Path);
-            }
-        });
+        Callbacks.PostValue(listener, json, _logger);
     }
 
     private void Refuse(ValueListener listener, BackendException refusal)

@@ -3,7 +3,7 @@ using Durak.Backend.Store;
 namespace Durak.Backend.Embedded;
 
 /// <summary>One attached value listener. Its delivery state is touched only on the operation queue.</summary>
-internal sealed class ValueListener : IDisposable
+internal sealed class ValueListener : IAttachedListener, IDisposable
 {
     private volatile bool _disposed;
 

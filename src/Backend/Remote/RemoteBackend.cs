@@ -362,20 +362,7 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
             listener.LastJson = json;
         }
 
-        var snapshot = new DataSnapshot(listener.Path.Text, json is null ? null : JsonNode.Parse(json));
-        Callbacks.Post(listener.Context, () =>
-        {
-            if (listener.IsDisposed)
-                return;
-            try
-            {
-                listener.Handler(snapshot);
-            }
-            catch (Exception e)
-            {
-                _logger.LogError(e, "Value listener of {Path} threw", listener.Path);
-            }
-        });
+        Callbacks.PostValue(listener, json, _logger);
     }
 
     private static void ReportError(RemoteListener listener, BackendException error)
@@ -437,7 +424,7 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
 }
 
 /// <summary>One attached listener of a <see cref="RemoteBackend"/>.</summary>
-internal sealed class RemoteListener : IDisposable
+internal sealed class RemoteListener : IAttachedListener, IDisposable
 {
     private readonly RemoteBackend _backend;
     private volatile bool _disposed;
