@@ -34,25 +34,11 @@ STARTED=$SECONDS
 
 # --- Input -----------------------------------------------------------------------------------------------
 
-move_to() { local xy; xy=$(to_window "$1"); xdotool mousemove --window "$WID" $xy; sleep 0.06; }
-
 click() { move_to "$1"; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.05; }
 
 double_click() { click "$1"; sleep 0.12; click "$1"; }
 
 key() { xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; sleep 0.05; }
-
-# A drag from one design point to another: up first (a drag starts when the card rises), then across.
-drag() {
-    local from=$1 to=$2 fx fy tx ty
-    IFS=, read -r fx fy <<<"$from"; IFS=, read -r tx ty <<<"$to"
-    move_to "$from"; xdotool mousedown 1; sleep 0.08
-    move_to "$fx,$((fy - 90))"; sleep 0.05
-    for i in 1 2 3 4 5 6; do
-        move_to "$((fx + (tx - fx) * i / 6)),$((fy - 90 + (ty - fy + 90) * i / 6))"; sleep 0.04
-    done
-    sleep 0.08; xdotool mouseup 1
-}
 
 # --- Screens ---------------------------------------------------------------------------------------------
 
