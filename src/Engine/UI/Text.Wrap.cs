@@ -1,4 +1,5 @@
 using System.Numerics;
+using Durak.Engine.Rendering;
 
 namespace Durak.Engine.UI;
 
@@ -8,13 +9,18 @@ public sealed partial class Text
     // Measured sizes carry rounding; a line this much wider than the rectangle still counts as fitting.
     private const float FIT_SLACK = 0.01f;
 
+    private IFont? _drawnFont;
+
     // The drawn lines and size follow the content, the font, the options and the rectangle's size.
     private void Layout()
     {
         var area = (_wordWrap || _minFontSize > 0) && IsAttached && Object.Rect is { } rect ? rect.Size : new Vector2(float.NaN);
-        if (_drawn is not null && (area == _drawnFor || float.IsNaN(area.X) && float.IsNaN(_drawnFor.X)))
+        // The font counts too: a label made outside the scene takes the scene's default font once placed in it.
+        var font = Font;
+        if (_drawn is not null && ReferenceEquals(font, _drawnFont) && (area == _drawnFor || float.IsNaN(area.X) && float.IsNaN(_drawnFor.X)))
             return;
         _drawnFor = area;
+        _drawnFont = font;
         _drawnSize = _fontSize;
         _drawn = LinesAt(_fontSize, area.X);
         if (_minFontSize <= 0 || float.IsNaN(area.X))

@@ -104,4 +104,22 @@ public sealed class TextLayoutTests
         new SceneRenderer(scene, backend).Draw();
         Assert.Equal(20f, Assert.Single(backend.Calls, c => c.Kind == DrawKind.Text).Size);
     }
+
+    [Fact]
+    public void A_label_made_outside_the_scene_wraps_anew_with_the_scenes_font_once_placed()
+    {
+        var (scene, _) = Label(10, 10, "");
+        scene.DefaultFont = new MonospaceFont(advance: 1f);
+        var made = new SceneObject("made");
+        var label = made.AddComponent<Text>();
+        label.RectTransform.SizeDelta = new Vector2(200, 500);
+        label.FontSize = 20;
+        label.WordWrap = true;
+        label.Content = "Пригоршня кристаллов";
+        Assert.Equal("Пригоршня кристаллов", Shown(label));
+
+        // At 20 a character is now 20 wide: ten to a line.
+        made.SetParent(scene.Roots[0]);
+        Assert.Equal("Пригоршня|кристаллов", Shown(label));
+    }
 }
