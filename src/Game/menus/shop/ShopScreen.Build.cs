@@ -29,6 +29,8 @@ public sealed partial class ShopScreen
     private const float VIEW_Y = 236, VIEW_HEIGHT = 1080 - VIEW_Y;
     private const float CAPTION_HEIGHT = 80, GROUP_SPACING = 30;
     private const float NAME_SIZE = 30, MIN_NAME_SIZE = 18, NAME_HEIGHT = 72;
+    // Clear of the card's gold rim, so a name that fills its line still reads inside the card.
+    private const float NAME_MARGIN = 22;
 
     private static readonly Color Shade = new(0.05f, 0.09f, 0.07f, 0.55f);
     private static readonly Color Bar = new(0.05f, 0.08f, 0.12f, 0.72f);
@@ -186,7 +188,7 @@ public sealed partial class ShopScreen
         Ui.Image(avatar, "Frame", 0, 0, 170, 170, sprite("UI/avatar_frame")).RaycastTarget = false;
 
         // Room for two lines at the neighbours' size: a long name wraps, and shrinks only if two lines overflow.
-        var name = Ui.Label(root, "Name", 10, 185, CELL_WIDTH - 20, NAME_HEIGHT, "", NAME_SIZE, TextAnchor.MiddleCenter, bold, Ink);
+        var name = Ui.Label(root, "Name", NAME_MARGIN, 185, CELL_WIDTH - 2 * NAME_MARGIN, NAME_HEIGHT, "", NAME_SIZE, TextAnchor.MiddleCenter, bold, Ink);
         name.WordWrap = true;
         name.MinFontSize = MIN_NAME_SIZE;
 
