@@ -14,7 +14,7 @@
 # and the table's targets (TableTargetsLog); the script reads them to know where to click and what is shown,
 # and acts only through xdotool. Every screen and popup is kept as a numbered PNG in $SHOTS. It measures the
 # launch to an interactive main menu and the CPU share of a still menu. Exits non-zero on any failure.
-# Installs nothing: .ci/run brings xvfb, xdotool, imagemagick, x11-utils, pulseaudio and sox.
+# Installs nothing: .ci/run brings xvfb (with setxkbmap), xdotool, imagemagick, x11-utils, pulseaudio and sox.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -144,13 +144,16 @@ expect() {
     if [ "$got" = "$want" ]; then log "ok   $what: $got"; else fail "$what: '$got', expected '$want'"; fi
 }
 
-# type_name TEXT: types into the focused name field a letter at a time. A Cyrillic letter makes xdotool
-# remap a spare key for it and back, and the window may read the key under either map: a letter that comes
-# out wrong (or twice) is rubbed out with BackSpace and typed again.
+# type_name TEXT: types into the focused name field a letter at a time, under a Russian keyboard layout.
+# Without one, xdotool maps a spare key to each Cyrillic letter and back at once; a busy window reads both
+# map changes before the key and gets no letter. A letter that still comes out wrong (or twice) is rubbed
+# out with BackSpace and typed again. The layout goes back to "us" afterwards, whatever happened.
 name_field() { text_of 'NameInputPopup/Window/Field/Text'; }
 
 type_name() {
-    local text=$1 typed="" i letter now
+    local text=$1 typed="" i letter now status
+    setxkbmap -display "$DISPLAY" ru 2>/dev/null || log "     no Russian layout; xdotool remaps keys for the name"
+    sleep 0.3
     for ((i = 0; i < ${#text}; i++)); do
         letter=${text:i:1}
         for _ in 1 2 3 4 5 6; do
@@ -166,6 +169,10 @@ type_name() {
         typed+=$letter
     done
     wait_text 'NameInputPopup/Window/Field/Text' "^$text\$" 2
+    status=$?
+    setxkbmap -display "$DISPLAY" us 2>/dev/null
+    sleep 0.3
+    return $status
 }
 
 # --- The table -------------------------------------------------------------------------------------------

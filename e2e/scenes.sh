@@ -157,8 +157,11 @@ if launch "$WORK/widgets.log" --data-dir "$WORK/data-widgets-live" --scene widge
     WDATA="$WORK/data-widgets-live/screenshots"
     tap_key F12
     wait_file "$WDATA/shot-1.png"
+    # Under a Russian layout, so that xdotool needs no spare key remapped around each letter.
+    setxkbmap -display "$DISPLAY" ru 2>/dev/null; sleep 0.3
     xdotool type --delay 60 ' Дурак'
     sleep 0.3
+    setxkbmap -display "$DISPLAY" us 2>/dev/null
     tap_key F12
     if wait_file "$WDATA/shot-2.png"; then
         field="$((WIDTH * 23 / 100))x$((HEIGHT * 7 / 100))+$((WIDTH * 51 / 100))+$((HEIGHT * 72 / 100))"

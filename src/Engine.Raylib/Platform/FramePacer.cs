@@ -22,8 +22,14 @@ public sealed class FramePacer : IDisposable
 
     public double PeriodMs => _periodMs;
 
-    /// <summary>While set, ticks come at half the rate: a screen that shows no change and hears no input needs no more.</summary>
-    public bool Idle { get; set; }
+    /// <summary>How many periods the next wait spans: a screen that shows no change and hears no input needs fewer ticks.</summary>
+    public int Slowdown
+    {
+        get => _slowdown;
+        set => _slowdown = Math.Max(1, value);
+    }
+
+    private int _slowdown = 1;
 
     private static double NowMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
@@ -36,7 +42,7 @@ public sealed class FramePacer : IDisposable
             _wake.WaitOne(TimeSpan.FromMilliseconds(remaining));
 
         // A frame that overran skips the missed ticks instead of racing to catch up.
-        _nextMs = Math.Max(_nextMs + (Idle ? 2 * _periodMs : _periodMs), NowMs);
+        _nextMs = Math.Max(_nextMs + _slowdown * _periodMs, NowMs);
     }
 
     /// <summary>Ends the current wait early, e.g. when a worker thread posted work to the loop.</summary>

@@ -21,19 +21,12 @@ public sealed class RaylibWindow : IDisposable
     public static RaylibWindow Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
-        if (DisplayProbe.WhyNot() is { } reason)
-            throw new InvalidOperationException("The window cannot be opened: " + reason);
-
-        // Raylib's own console chatter is noise next to our log; errors still get through.
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        // Hidden until it stands where it belongs, so it never flashes at the centre first.
-        // Multisampling belongs to the render backend's kept frame (see Multisample), not to the window:
-        // a multisampled window could not take the kept frame's copy.
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        var first = options.Placement is { } stored && WindowPlacement.IsUsable(stored) ? stored : new ScreenRect(0, 0, WindowPlacement.DEFAULT_WIDTH, WindowPlacement.DEFAULT_HEIGHT);
-        RL.InitWindow(first.Width, first.Height, options.Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be created (is a display available?)");
+        using (var probe = DisplayProbe.Open())
+        {
+            if (probe.WhyNot is { } reason)
+                throw new InvalidOperationException("The window cannot be opened: " + reason);
+            CreateHidden(options);
+        }
 
         // Escape belongs to the game (closing popups), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
@@ -56,6 +49,20 @@ public sealed class RaylibWindow : IDisposable
             window.ToggleFullScreen();
         window._wasFocused = RL.IsWindowFocused();
         return window;
+    }
+
+    private static void CreateHidden(WindowOptions options)
+    {
+        // Raylib's own console chatter is noise next to our log; errors still get through.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        // Hidden until it stands where it belongs, so it never flashes at the centre first.
+        // Multisampling belongs to the render backend's kept frame (see Multisample), not to the window:
+        // a multisampled window could not take the kept frame's copy.
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var first = options.Placement is { } stored && WindowPlacement.IsUsable(stored) ? stored : new ScreenRect(0, 0, WindowPlacement.DEFAULT_WIDTH, WindowPlacement.DEFAULT_HEIGHT);
+        RL.InitWindow(first.Width, first.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be created (is a display available?)");
     }
 
     /// <summary>What did not go as asked while opening, none of it fatal (an icon missing, no X11 class).</summary>

@@ -9,8 +9,8 @@ namespace Durak.Engine.Raylib.Platform;
 /// <summary>
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
-/// or a screenshot is due. Idle ticks sleep in the kernel, and after half a second with nothing
-/// drawn (but in part) and no input they come at 30 Hz, so a still screen costs next to nothing.
+/// or a screenshot is due. Idle ticks sleep in the kernel, and with nothing drawn and no input they
+/// come ever more slowly (see <see cref="IdlePace"/>), so a still screen costs next to nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -27,9 +27,8 @@ public sealed class WindowHost : IDisposable
     private bool _repaint = true;
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
-    // Ticks since the last drawn frame or input; past half a second the pacer slows down.
-    private int _stillTicks;
-    private const int STILL_TICKS_BEFORE_IDLE = 30;
+    private readonly IdlePace _idle = new();
+    private int _slowdown = 1;
     private string? _lastDrawError;
     private readonly Stopwatch _statsWatch = Stopwatch.StartNew();
     private long _ticksAtWindow;
@@ -84,7 +83,7 @@ public sealed class WindowHost : IDisposable
 
             if (stopAfterFrame?.Invoke() == true)
                 break;
-            _pacer.Idle = _stillTicks > STILL_TICKS_BEFORE_IDLE;
+            _pacer.Slowdown = _slowdown;
             _pacer.WaitForNextTick();
         }
 
@@ -127,8 +126,9 @@ public sealed class WindowHost : IDisposable
         _loop.RunFrame();
         // A held frame counts as busy too: its pictures are on their way. A frame drawn in part (a turn
         // timer's step) does not: the ring steps four times a second, and 30 Hz ticks time it well enough.
-        var moved = _stats.Drawn != drawnBefore && _backend.PartialFrames == partBefore;
-        _stillTicks = _input.AnythingHappened || moved || _backend.FrameHeld ? 0 : _stillTicks + 1;
+        var drew = _stats.Drawn != drawnBefore;
+        var part = drew && _backend.PartialFrames != partBefore;
+        _slowdown = _idle.Tick(_input.AnythingHappened || _backend.FrameHeld, drew && !part, part);
         LogRecentFrames();
     }
 
