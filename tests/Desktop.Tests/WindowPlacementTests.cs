@@ -60,17 +60,37 @@ public sealed class WindowPlacementTests
         }
     }
 
-    [Fact]
-    public void The_window_rectangle_and_full_screen_survive_a_relaunch()
+    // normal rectangle, maximised, full screen as stored → as read on the next launch
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_window_rectangle_maximised_and_full_screen_survive_a_relaunch(bool maximized, bool fullScreen)
     {
         var path = Path.Combine(Path.GetTempPath(), $"durak-window-{Guid.NewGuid():N}.json");
         try
         {
-            WindowSettings.Store(new JsonFileSettings(path), new ScreenRect(-1200, 40, 1000, 700), fullScreen: true);
+            WindowSettings.Store(new JsonFileSettings(path), new SavedWindow(new ScreenRect(-1200, 40, 1000, 700), maximized, fullScreen));
 
             var relaunched = new JsonFileSettings(path);
             Assert.Equal(new ScreenRect(-1200, 40, 1000, 700), WindowSettings.Placement(relaunched));
-            Assert.True(WindowSettings.FullScreen(relaunched));
+            Assert.Equal((maximized, fullScreen), (WindowSettings.Maximized(relaunched), WindowSettings.FullScreen(relaunched)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Settings_kept_before_the_maximised_state_was_stored_open_a_normal_window()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"durak-window-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, """{"window_x": 1, "window_y": 2, "window_width": 900, "window_height": 600, "window_full_screen": 0}""");
+        try
+        {
+            Assert.False(WindowSettings.Maximized(new JsonFileSettings(path)));
         }
         finally
         {

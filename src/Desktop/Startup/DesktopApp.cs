@@ -41,6 +41,7 @@ public static partial class DesktopApp
             {
                 Placement = WindowSettings.Placement(settings),
                 FullScreen = WindowSettings.FullScreen(settings),
+                Maximized = WindowSettings.Maximized(settings),
                 Multisample = MultisampleSetting.Wanted(settings),
                 IconPath = resources.WindowIcon,
             });
@@ -102,7 +103,7 @@ public static partial class DesktopApp
             }
             finally
             {
-                WindowSettings.Store(settings, window.WindowedGeometry, window.IsFullScreen);
+                WindowSettings.Store(settings, window.Placement);
                 settings.Flush();
             }
         }

@@ -3,7 +3,7 @@ using Durak.Engine.Settings;
 
 namespace Durak.Desktop.Startup;
 
-/// <summary>The window's place, size and full-screen state, kept in the stored settings from one run to the next.</summary>
+/// <summary>The window's place, size, maximised and full-screen state, kept in the stored settings from one run to the next.</summary>
 public static class WindowSettings
 {
     public const string X_KEY = "window_x";
@@ -11,6 +11,7 @@ public static class WindowSettings
     public const string WIDTH_KEY = "window_width";
     public const string HEIGHT_KEY = "window_height";
     public const string FULL_SCREEN_KEY = "window_full_screen";
+    public const string MAXIMIZED_KEY = "window_maximized";
 
     private const int ABSENT = int.MinValue;
 
@@ -23,13 +24,16 @@ public static class WindowSettings
 
     public static bool FullScreen(IStoredSettings settings) => settings.GetInt(FULL_SCREEN_KEY, 0) == 1;
 
-    /// <summary>Keeps the rectangle the window has when not full screen, and whether it is.</summary>
-    public static void Store(IStoredSettings settings, ScreenRect windowed, bool fullScreen)
+    public static bool Maximized(IStoredSettings settings) => settings.GetInt(MAXIMIZED_KEY, 0) == 1;
+
+    /// <summary>Keeps the window's normal rectangle and whether it is maximised or full screen over it.</summary>
+    public static void Store(IStoredSettings settings, SavedWindow window)
     {
-        settings.SetInt(X_KEY, windowed.X);
-        settings.SetInt(Y_KEY, windowed.Y);
-        settings.SetInt(WIDTH_KEY, windowed.Width);
-        settings.SetInt(HEIGHT_KEY, windowed.Height);
-        settings.SetInt(FULL_SCREEN_KEY, fullScreen ? 1 : 0);
+        settings.SetInt(X_KEY, window.Normal.X);
+        settings.SetInt(Y_KEY, window.Normal.Y);
+        settings.SetInt(WIDTH_KEY, window.Normal.Width);
+        settings.SetInt(HEIGHT_KEY, window.Normal.Height);
+        settings.SetInt(FULL_SCREEN_KEY, window.FullScreen ? 1 : 0);
+        settings.SetInt(MAXIMIZED_KEY, window.Maximized ? 1 : 0);
     }
 }

@@ -31,10 +31,11 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (closing popups), not to raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowPlacement.MIN_WIDTH, WindowPlacement.MIN_HEIGHT);
-        if (WindowPlacement.Restore(options.Placement, Monitors()) is { } place)
+        var place = WindowPlacement.Restore(options.Placement, Monitors());
+        if (place is not null)
         {
-            RL.SetWindowSize(place.Width, place.Height);
-            RL.SetWindowPosition(place.X, place.Y);
+            RL.SetWindowSize(place.Value.Width, place.Value.Height);
+            RL.SetWindowPosition(place.Value.X, place.Value.Y);
         }
 
         var notes = new List<string>();
@@ -44,9 +45,12 @@ public sealed class RaylibWindow : IDisposable
             notes.Add($"The window class stays as the title: {why}");
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         var window = new RaylibWindow { Multisample = options.Multisample, Notes = notes };
-        window._windowed = window.LiveGeometry();
+        // Full screen over a maximised window goes full screen from the normal rectangle: leaving it maximises.
         if (options.FullScreen)
-            window.ToggleFullScreen();
+            RL.ToggleBorderlessWindowed();
+        else if (options.Maximized)
+            RL.MaximizeWindow();
+        window._tracker = new WindowTracker(new SavedWindow(place ?? window.LiveGeometry(), options.Maximized, options.FullScreen));
         window._wasFocused = RL.IsWindowFocused();
         return window;
     }
@@ -75,20 +79,22 @@ public sealed class RaylibWindow : IDisposable
     public bool IsFullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>
-    /// The window's rectangle when it is not full screen: what a later launch restores. While full screen
-    /// (or minimised) it is the rectangle the window had before.
+    /// What a later launch restores: the rectangle the window has when neither maximised nor full screen
+    /// (while it is, or minimised, the one it had before), and whether it is maximised or full screen.
     /// </summary>
-    public ScreenRect WindowedGeometry
+    public SavedWindow Placement
     {
         get
         {
-            if (!IsFullScreen && !RL.IsWindowMinimized())
-                _windowed = LiveGeometry();
-            return _windowed;
+            Track();
+            return _tracker.Saved;
         }
     }
 
-    private ScreenRect _windowed;
+    private WindowTracker _tracker = new(default);
+
+    /// <summary>Notes where the window stands and how; once per frame, so a maximise keeps the size before it.</summary>
+    public void Track() => _tracker.Observe(LiveGeometry(), RL.IsWindowMinimized(), RL.IsWindowMaximized(), IsFullScreen);
 
     private ScreenRect LiveGeometry()
     {
@@ -148,9 +154,20 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Switches between the window and a borderless window over the whole monitor (no video mode change).</summary>
     public void ToggleFullScreen()
     {
-        if (!IsFullScreen && !RL.IsWindowMinimized())
-            _windowed = LiveGeometry();
+        Track();
+        var leaving = IsFullScreen;
+        // A window manager may refuse to move or resize a maximised window, so it is un-maximised first.
+        if (!leaving && RL.IsWindowMaximized())
+            RL.RestoreWindow();
         RL.ToggleBorderlessWindowed();
+        if (leaving && _tracker.Saved.Maximized)
+        {
+            // Back on the normal rectangle first, so that un-maximising later returns to it.
+            var normal = _tracker.Saved.Normal;
+            RL.SetWindowSize(normal.Width, normal.Height);
+            RL.SetWindowPosition(normal.X, normal.Y);
+            RL.MaximizeWindow();
+        }
     }
 
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>

@@ -112,6 +112,7 @@ public sealed class WindowHost : IDisposable
         _input.Refresh();
         if (_window.NeedsRepaint())
             _repaint = true;
+        _window.Track();
         if (ScreenshotFolder is not null && _input.IsKeyPressed(Key.F12))
             Screenshot(Rendering.Screenshot.NextFreeName(ScreenshotFolder));
         if (_input.FullScreenToggled)

@@ -10,6 +10,9 @@ public sealed record WindowOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>Maximised over <see cref="Placement"/>; with <see cref="FullScreen"/>, maximised once full screen is left.</summary>
+    public bool Maximized { get; init; }
+
     /// <summary>A PNG for the title bar and task switcher; null or unreadable leaves the system's default.</summary>
     public string? IconPath { get; init; }
 

@@ -1,9 +1,49 @@
+using System.Numerics;
+using Durak.Engine.Rendering;
+
 namespace Durak.Engine.UI;
 
-// Word wrapping: lines break at spaces; a word wider than the rectangle keeps a line of its own.
+// Word wrapping and best fit. Lines break at spaces; a word wider than the rectangle keeps a line of its own.
 public sealed partial class Text
 {
-    private List<IReadOnlyList<TextRun>> Wrap(IReadOnlyList<TextRun> line, float width)
+    // Measured sizes carry rounding; a line this much wider than the rectangle still counts as fitting.
+    private const float FIT_SLACK = 0.01f;
+
+    private IFont? _drawnFont;
+
+    // The drawn lines and size follow the content, the font, the options and the rectangle's size.
+    private void Layout()
+    {
+        var area = (_wordWrap || _minFontSize > 0) && IsAttached && Object.Rect is { } rect ? rect.Size : new Vector2(float.NaN);
+        // The font counts too: a label made outside the scene takes the scene's default font once placed in it.
+        var font = Font;
+        if (_drawn is not null && ReferenceEquals(font, _drawnFont) && (area == _drawnFor || float.IsNaN(area.X) && float.IsNaN(_drawnFor.X)))
+            return;
+        _drawnFor = area;
+        _drawnFont = font;
+        _drawnSize = _fontSize;
+        _drawn = LinesAt(_fontSize, area.X);
+        if (_minFontSize <= 0 || float.IsNaN(area.X))
+            return;
+        for (var size = _fontSize - 1; !Fits(_drawn, _drawnSize, area) && size >= _minFontSize - FIT_SLACK; size--)
+        {
+            _drawnSize = size;
+            _drawn = LinesAt(size, area.X);
+        }
+    }
+
+    private IReadOnlyList<IReadOnlyList<TextRun>> LinesAt(float size, float width) =>
+        _wordWrap && !float.IsNaN(width) ? Lines.SelectMany(line => Wrap(line, width, size)).ToList() : Lines;
+
+    private bool Fits(IReadOnlyList<IReadOnlyList<TextRun>> lines, float size, Vector2 area) =>
+        lines.Count * Font.Metrics.LineHeight(size) <= area.Y + FIT_SLACK
+        && lines.All(line => LineWidth(line, size) <= area.X + FIT_SLACK);
+
+    /// <summary>
+    /// Breaks one line of runs at spaces so that each piece is at most <paramref name="width"/> wide at
+    /// <paramref name="size"/>; spaces at a break are dropped.
+    /// </summary>
+    private List<IReadOnlyList<TextRun>> Wrap(IReadOnlyList<TextRun> line, float width, float size)
     {
         var result = new List<IReadOnlyList<TextRun>>();
         var current = new List<TextRun>();
@@ -11,8 +51,8 @@ public sealed partial class Text
         foreach (var token in Tokens(line))
         {
             var blank = string.IsNullOrWhiteSpace(token.Text);
-            var tokenWidth = Font.Metrics.Measure(token.Text, _fontSize).X;
-            if (!blank && current.Count > 0 && used + tokenWidth > width)
+            var tokenWidth = Font.Metrics.Measure(token.Text, size).X;
+            if (!blank && current.Count > 0 && used + tokenWidth > width + FIT_SLACK)
             {
                 result.Add(Merge(current));
                 current = new List<TextRun>();

@@ -13,9 +13,11 @@ public sealed partial class Text : Graphic, ILayoutElement
     private bool _richText = true;
     private IFont? _font;
     private IReadOnlyList<IReadOnlyList<TextRun>>? _lines;
-    private IReadOnlyList<IReadOnlyList<TextRun>>? _wrapped;
-    private float _wrappedWidth = float.NaN;
+    private IReadOnlyList<IReadOnlyList<TextRun>>? _drawn;
+    private float _drawnSize;
+    private Vector2 _drawnFor = new(float.NaN);
     private bool _wordWrap;
+    private float _minFontSize;
 
     /// <summary>The text as written, markup included.</summary>
     public string Content
@@ -40,6 +42,22 @@ public sealed partial class Text : Graphic, ILayoutElement
     /// <summary>Whether long lines break between words to fit the rectangle's width.</summary>
     public bool WordWrap { get => _wordWrap; set { if (_wordWrap != value) { _wordWrap = value; Relayout(); } } }
 
+    /// <summary>
+    /// Best fit: when the text does not fit the rectangle at <see cref="FontSize"/> (after wrapping, when on),
+    /// it is drawn at the largest smaller whole step that fits, down to this size; 0 never shrinks.
+    /// </summary>
+    public float MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; Relayout(); } } }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less under best fit.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            Layout();
+            return _drawnSize;
+        }
+    }
+
     /// <summary>The label's font; without one the scene's default font.</summary>
     public IFont Font
     {
@@ -50,11 +68,11 @@ public sealed partial class Text : Graphic, ILayoutElement
     /// <summary>The text as seen, markup removed.</summary>
     public string PlainText => string.Join('\n', Lines.Select(l => string.Concat(l.Select(r => r.Text))));
 
-    /// <summary>Width of the widest line before any wrapping.</summary>
-    public float PreferredWidth => Lines.Count == 0 ? 0 : Lines.Max(LineWidth);
+    /// <summary>Width of the widest line before any wrapping, at <see cref="FontSize"/>.</summary>
+    public float PreferredWidth => Lines.Count == 0 ? 0 : Lines.Max(l => LineWidth(l, _fontSize));
 
-    /// <summary>Height of the lines as drawn (after wrapping).</summary>
-    public float PreferredHeight => DrawnLines.Count * Font.Metrics.LineHeight(_fontSize);
+    /// <summary>Height of the lines as drawn (after wrapping and best fit).</summary>
+    public float PreferredHeight => DrawnLines.Count * Font.Metrics.LineHeight(DrawnFontSize);
 
     public Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
 
@@ -63,23 +81,18 @@ public sealed partial class Text : Graphic, ILayoutElement
     {
         get
         {
-            if (!_wordWrap || Object.Rect is not { } rect)
-                return Lines;
-            var width = rect.Size.X;
-            if (_wrapped is null || _wrappedWidth != width)
-            {
-                _wrapped = Lines.SelectMany(line => Wrap(line, width)).ToList();
-                _wrappedWidth = width;
-            }
-
-            return _wrapped;
+            Layout();
+            return _drawn!;
         }
     }
 
     /// <summary>The colour runs of each line.</summary>
     public IReadOnlyList<IReadOnlyList<TextRun>> Lines => _lines ??= Split(_richText ? UI.RichText.Parse(_content) : [new TextRun(_content, null)]);
 
-    public float LineWidth(IReadOnlyList<TextRun> line) => line.Sum(r => Font.Metrics.Measure(r.Text, _fontSize).X);
+    /// <summary>Width of <paramref name="line"/> at the drawn size.</summary>
+    public float LineWidth(IReadOnlyList<TextRun> line) => LineWidth(line, DrawnFontSize);
+
+    private float LineWidth(IReadOnlyList<TextRun> line, float size) => line.Sum(r => Font.Metrics.Measure(r.Text, size).X);
 
     protected internal override void Paint(CanvasPainter painter, float groupAlpha)
     {
@@ -87,20 +100,21 @@ public sealed partial class Text : Graphic, ILayoutElement
         var lines = DrawnLines;
         if (baseColor.A <= 0 || lines.Count == 0)
             return;
+        var size = DrawnFontSize;
         var rect = RectTransform.LocalRect;
-        var lineHeight = Font.Metrics.LineHeight(_fontSize);
+        var lineHeight = Font.Metrics.LineHeight(size);
         var blockTop = rect.YMax - (rect.Height - lines.Count * lineHeight) * _alignment.FromTop();
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var x = rect.X + (rect.Width - LineWidth(line)) * _alignment.Horizontal();
+            var x = rect.X + (rect.Width - LineWidth(line, size)) * _alignment.Horizontal();
             var top = blockTop - i * lineHeight;
             foreach (var run in line)
             {
-                var width = Font.Metrics.Measure(run.Text, _fontSize).X;
+                var width = Font.Metrics.Measure(run.Text, size).X;
                 var colour = run.Color is { } c ? c * new Color(1, 1, 1, baseColor.A) : baseColor;
                 if (run.Text.Length > 0 && colour.A > 0)
-                    painter.Backend.DrawText(Font, run.Text, _fontSize, colour, painter.TextSpace(Object, new Vector2(x, top)));
+                    painter.Backend.DrawText(Font, run.Text, size, colour, painter.TextSpace(Object, new Vector2(x, top)));
                 x += width;
             }
         }
@@ -109,7 +123,7 @@ public sealed partial class Text : Graphic, ILayoutElement
     private void Relayout()
     {
         _lines = null;
-        _wrapped = null;
+        _drawn = null;
         MarkChanged();
     }
 

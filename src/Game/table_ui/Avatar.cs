@@ -85,6 +85,10 @@ public sealed class Avatar : Component
 
     public UIImageAddresables? Portrait => _avatar;
 
+    /// <summary>The portrait this avatar stands for: on the human's the profile's own, even before it is shown; else the key asked for last.</summary>
+    public string PortraitKey =>
+        _isControlledPlayer && !string.IsNullOrEmpty(_userData?.Avatar) ? _userData.Avatar : _avatar?.Key ?? "";
+
     internal Image? RoleIndicator => _roleIndicator;
 
     internal Text? StatusText => _textStatus;

@@ -22,6 +22,7 @@ public sealed partial class UIPlayer : Component
     private bool _privet;
     private UIPlayer? _controlledPlayer;
     private NamesGenerator? _namesGenerator;
+    private UIRoom? _table;
 
     /// <summary>Scene data: the seat's hand and avatar, its labels (no name label on a seat that shows none) and its side.</summary>
     public void SetScene(UIHand hand, Avatar avatar, Text? name, Text? coins, bool leftSide = false)
@@ -80,6 +81,7 @@ public sealed partial class UIPlayer : Component
     {
         _controlledPlayer = controlledPlayer;
         _namesGenerator = namesGenerator;
+        _table = room;
         if (!IsControlledPlayer)
             SubscribeReactions(room, botEmojiData);
         // Already showing when it got its collaborators: it is dressed now, as it would have been on enable.
@@ -99,12 +101,46 @@ public sealed partial class UIPlayer : Component
     {
         if (_name is not null && _namesGenerator is not null)
         {
-            var (name, avatar) = _namesGenerator.GetRandomName();
+            var (names, avatars) = TakenAtTable();
+            var (name, avatar) = _namesGenerator.GetRandomName(names, avatars);
             _name.Content = name;
             _avatar?.ChangeAvatar(avatar);
         }
 
         SetCoinsText(0);
+    }
+
+    /// <summary>
+    /// A new game keeps the seats that stay shown; one that looks like another shown seat, or wears the human's
+    /// portrait (changed since it sat down), dresses anew.
+    /// </summary>
+    internal void DressIfLookalike()
+    {
+        if (_name is null || _namesGenerator is null || !IsActiveAndEnabled)
+            return;
+        var (names, avatars) = TakenAtTable();
+        if (names.Contains(Name) || avatars.Contains(_avatar?.PortraitKey ?? ""))
+            Dress();
+    }
+
+    // What the table shows already: the names and portraits of the other opponents shown, and the human's portrait.
+    private (HashSet<string> Names, HashSet<string> Avatars) TakenAtTable()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var avatars = new HashSet<string>(StringComparer.Ordinal);
+        if (_controlledPlayer?._avatar?.PortraitKey is { Length: > 0 } own)
+            avatars.Add(own);
+        foreach (var seat in _table?.Players ?? [])
+        {
+            if (seat == this || seat._name is null || !seat.IsActiveAndEnabled)
+                continue;
+            if (seat.Name.Length > 0)
+                names.Add(seat.Name);
+            if (seat._avatar?.PortraitKey is { Length: > 0 } key)
+                avatars.Add(key);
+        }
+
+        return (names, avatars);
     }
 
     public void SetRole(Role role)

@@ -130,8 +130,13 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         var seatPoints = points.GetPointsByCount(_playersCount - 1)
                          ?? throw new InvalidOperationException($"No seat point set holds {_playersCount - 1} points.");
         _players = SortPlayers(seatPoints);
-        for (var i = 0; i < _players.Length; i++)
+        // The views this game leaves out go first, so a seat shown now is not kept from a look of one about to go.
+        for (var i = _playersCount; i < _players.Length; i++)
+            _players[i].Object.SetActive(false);
+        for (var i = 0; i < _playersCount; i++)
             PlaceSeat(_players[i], i, seatPoints);
+        foreach (var seat in Seats.Skip(1))
+            seat.DressIfLookalike();
 
         LogicRoom.Start();
         _attackZoneUI?.Show(true, _playersCount > 2);
@@ -139,12 +144,6 @@ public sealed partial class UIRoom : Component, IRoomReceiver
 
     private void PlaceSeat(UIPlayer seat, int index, IReadOnlyList<SceneObject> points)
     {
-        if (index >= _playersCount)
-        {
-            seat.Object.SetActive(false);
-            return;
-        }
-
         seat.Id = index;
         seat.EmojiMultipler = _random.NextDouble() > FREQUENT_EMOJI_SHARE ? USUAL_EMOJI_MULTIPLER : FREQUENT_EMOJI_MULTIPLER;
         seat.Object.SetActive(true);

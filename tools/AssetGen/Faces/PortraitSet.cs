@@ -4,9 +4,9 @@ namespace Durak.AssetGen.Faces;
 
 /// <summary>
 /// The fifteen avatar portraits. The computer opponents choose them by gender weights, so keys weighted
-/// towards male names are clearly men and those weighted towards the others clearly women;
-/// avatar_7 and avatar_107 are weighted evenly and avatar_108 is given to women too, so those three
-/// carry no beard, make-up or earrings and could be anyone.
+/// towards male names are clearly men (avatar_108 a young, beardless one) and those weighted towards the
+/// others clearly women. avatar_7 and avatar_107 are weighted evenly: no beard, make-up, earrings or long
+/// hair loose on the shoulders, so they could be anyone.
 /// </summary>
 public static class PortraitSet
 {
@@ -39,7 +39,7 @@ public static class PortraitSet
             FacialHair: FacialHair.Moustache, Hat: Hat.Fedora, HatColor: C("#3A2E28"), Accent: C("#E2B23A")),
         new("avatar_106", C("#F3A1C0"), SkinTones.Light, C("#141218"), HairStyle.Bob, C("#2E1F16"), Outfit.Blouse, C("#3F6FD0"), true,
             Lips: C("#D23A58"), Earrings: true),
-        new("avatar_107", C("#7ED0E8"), SkinTones.Brown, C("#2A1D15"), HairStyle.ShoulderLength, C("#3B2618"), Outfit.Hoodie, C("#8C5BD0"), false,
+        new("avatar_107", C("#7ED0E8"), SkinTones.Brown, C("#2A1D15"), HairStyle.Curly, C("#3B2618"), Outfit.Hoodie, C("#8C5BD0"), false,
             Glasses: Glasses.Sun),
         new("avatar_108", C("#A8D95C"), SkinTones.Fair, C("#8A5A32"), HairStyle.Curly, C("#4A7BB7"), Outfit.TShirt, C("#2E2E36"), false,
             Accent: C("#E9A23B")),

@@ -28,6 +28,7 @@ public sealed partial class ShopScreen
     private const float VIEW_WIDTH = COLUMNS * CELL_WIDTH + (COLUMNS - 1) * CELL_SPACING, VIEW_X = (1920 - VIEW_WIDTH) / 2;
     private const float VIEW_Y = 236, VIEW_HEIGHT = 1080 - VIEW_Y;
     private const float CAPTION_HEIGHT = 80, GROUP_SPACING = 30;
+    private const float NAME_SIZE = 30, MIN_NAME_SIZE = 18, NAME_HEIGHT = 72;
 
     private static readonly Color Shade = new(0.05f, 0.09f, 0.07f, 0.55f);
     private static readonly Color Bar = new(0.05f, 0.08f, 0.12f, 0.72f);
@@ -171,20 +172,23 @@ public sealed partial class ShopScreen
         back.Sprite = sprite("UI/popup_bg");
         back.Border = 36;
 
-        var iconImage = Centered(root, "Icon", CELL_WIDTH / 2, 118, 170, 170).AddComponent<Image>();
+        var iconImage = Centered(root, "Icon", CELL_WIDTH / 2, 100, 160, 160).AddComponent<Image>();
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
         var icon = iconImage.Object.AddComponent<UIImageAddresables>();
         icon.Image = iconImage;
 
-        var avatar = Centered(root, "Avatar", CELL_WIDTH / 2, 118, 184, 184);
-        var portraitImage = Ui.Image(avatar, "Portrait", 14, 14, 156, 156, null);
+        var avatar = Centered(root, "Avatar", CELL_WIDTH / 2, 102, 170, 170);
+        var portraitImage = Ui.Image(avatar, "Portrait", 13, 13, 144, 144, null);
         portraitImage.RaycastTarget = false;
         var portrait = portraitImage.Object.AddComponent<UIImageAddresables>();
         portrait.Image = portraitImage;
-        Ui.Image(avatar, "Frame", 0, 0, 184, 184, sprite("UI/avatar_frame")).RaycastTarget = false;
+        Ui.Image(avatar, "Frame", 0, 0, 170, 170, sprite("UI/avatar_frame")).RaycastTarget = false;
 
-        var name = Ui.Label(root, "Name", 10, 214, CELL_WIDTH - 20, 44, "", 30, TextAnchor.MiddleCenter, bold, Ink);
+        // Room for two lines at the neighbours' size: a long name wraps, and shrinks only if two lines overflow.
+        var name = Ui.Label(root, "Name", 10, 185, CELL_WIDTH - 20, NAME_HEIGHT, "", NAME_SIZE, TextAnchor.MiddleCenter, bold, Ink);
+        name.WordWrap = true;
+        name.MinFontSize = MIN_NAME_SIZE;
 
         var price = Ui.Button(root, "PriceButton", 24, 262, CELL_WIDTH - 48, 64, sprite("UI/button_green"), "", font);
         var multi = ReplaceWithMultiTarget(price);

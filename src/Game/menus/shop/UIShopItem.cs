@@ -81,25 +81,7 @@ public sealed class UIShopItem : Component
         }
 
         if (_text is not null)
-        {
             _text.Content = item.text;
-            FitName(_text);
-        }
-    }
-
-    // A long name takes a smaller size rather than run over the cell's edges.
-    private const float MIN_NAME_SIZE = 18;
-
-    private float _nameSize;
-
-    private void FitName(Text label)
-    {
-        if (_nameSize == 0)
-            _nameSize = label.FontSize;
-        label.FontSize = _nameSize;
-        var width = label.RectTransform.Width;
-        while (label.PreferredWidth > width && label.FontSize > MIN_NAME_SIZE)
-            label.FontSize -= 1;
     }
 
     /// <summary>Whether the player can pay for <paramref name="item"/> now.</summary>

@@ -5,6 +5,9 @@ public sealed class AvatarNamesRandomizer
 {
     public const string FALLBACK = "avatar_1";
 
+    /// <summary>Draws of one avatar for a seat before the list is walked for a free one instead.</summary>
+    public const int MAX_DRAWS = 10;
+
     // Index 0: names that are not male; 1: male names.
     private readonly (string Key, float Chance)[][] _avatars =
     [
@@ -21,17 +24,25 @@ public sealed class AvatarNamesRandomizer
     ];
 
     private readonly float[] _totalChances;
+    private readonly Dictionary<string, float>[] _weights;
     private readonly Random _random;
 
     public AvatarNamesRandomizer(Random? random = null)
     {
         _random = random ?? Random.Shared;
         _totalChances = _avatars.Select(list => list.Sum(a => a.Chance)).ToArray();
+        _weights = _avatars.Select(list => list.ToDictionary(a => a.Key, a => a.Chance)).ToArray();
     }
 
     public IReadOnlyList<(string Key, float Chance)> Avatars(bool male) => _avatars[male ? 1 : 0];
 
     public float TotalChance(bool male) => _totalChances[male ? 1 : 0];
+
+    /// <summary>The key's weight for names of this gender; 0 for a key not in its list.</summary>
+    public float Weight(string key, bool male) => _weights[male ? 1 : 0].GetValueOrDefault(key);
+
+    /// <summary>The portrait is meant for the other gender: it weighs more there than for this one.</summary>
+    public bool LeansAway(string key, bool male) => Weight(key, !male) > Weight(key, male);
 
     public string GetAvatarName(bool male)
     {
@@ -46,5 +57,39 @@ public sealed class AvatarNamesRandomizer
         }
 
         return FALLBACK;
+    }
+
+    /// <summary>
+    /// An avatar for a seat at a table where <paramref name="used"/> are already shown: drawn by the same
+    /// weights, but a key in use, or one meant for the other gender while a fitting one is free, is drawn again.
+    /// After <see cref="MAX_DRAWS"/> draws the list is walked on from the last draw to the next key that fits.
+    /// </summary>
+    public string GetAvatarName(bool male, IReadOnlySet<string> used)
+    {
+        var list = _avatars[male ? 1 : 0];
+        // The strictest rule some key of the list still meets: free and fitting, else free, else anything.
+        var rule = Enumerable.Range(0, 3).First(r => r == 2 || list.Any(a => Fits(a.Key, r)));
+        var key = GetAvatarName(male);
+        for (var draw = 1; draw < MAX_DRAWS && !Fits(key, rule); draw++)
+            key = GetAvatarName(male);
+        if (Fits(key, rule))
+            return key;
+
+        var last = Array.FindIndex(list, a => a.Key == key);
+        for (var step = 1; step <= list.Length; step++)
+        {
+            var next = list[(last + step + list.Length) % list.Length].Key;
+            if (Fits(next, rule))
+                return next;
+        }
+
+        return key;
+
+        bool Fits(string candidate, int r) => r switch
+        {
+            0 => !used.Contains(candidate) && !LeansAway(candidate, male),
+            1 => !used.Contains(candidate),
+            _ => true,
+        };
     }
 }

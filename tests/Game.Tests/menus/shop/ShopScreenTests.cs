@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Data.Shop;
 using Durak.Engine.Input;
+using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
@@ -85,6 +86,33 @@ public sealed class ShopScreenTests
         kit.F.SetServer("users/{me}/hard_currency", 39);
         kit.Run(100);
         Assert.False(dear.IsInteractable());
+    }
+
+    [Fact]
+    public void A_long_name_wraps_onto_two_lines_at_the_cells_size_and_shrinks_only_when_two_lines_overflow()
+    {
+        using var kit = new ShopKit();
+        kit.Open();
+        var cell = kit.Cell("pack_1");
+        var name = cell.Object.Find("Name")!.GetComponent<Text>()!;
+        var normal = kit.Cell("pack_5").Object.Find("Name")!.GetComponent<Text>()!.DrawnFontSize;
+
+        // The headless font is half the size wide per character; a name label holds 16 characters at the
+        // cell's size. The same cell is refilled in turn, so a shrunk name must not leave the next one small.
+        var cases = new (string Text, bool Smaller, string Lines)[]
+        {
+            ("Пригоршня кристаллов", false, "Пригоршня|кристаллов"),
+            ("Кошель монет", false, "Кошель монет"),
+            ("Огромный сундук сверкающих кристаллов", true, "Огромный сундук|сверкающих кристаллов"),
+            ("Мешочек кристаллов", false, "Мешочек|кристаллов"),
+        };
+        foreach (var c in cases)
+        {
+            cell.SetItem(cell.Item! with { text = c.Text });
+            var lines = string.Join("|", name.DrawnLines.Select(l => string.Concat(l.Select(r => r.Text))));
+            Assert.Equal((c.Text, c.Smaller, c.Lines), (cell.Caption, name.DrawnFontSize < normal, lines));
+            Assert.True(name.PreferredHeight <= name.RectTransform.Height, c.Text);
+        }
     }
 
     [Fact]

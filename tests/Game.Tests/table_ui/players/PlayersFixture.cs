@@ -30,16 +30,17 @@ internal sealed class PlayersFixture : IDisposable
          {"Name":"emoji_take","Take":1},{"Name":"emoji_start","Start":2},{"Name":"emoji_spare","Start":1}]
         """;
 
+    /// <param name="names">The personas to dress from; by default <see cref="NAMES"/> on <paramref name="nameDraws"/>.</param>
     public PlayersFixture(int seats = 4, double[]? nameDraws = null, double[]? emojiDraws = null, string profileAvatar = "avatar_101",
-        ILogger? logger = null)
+        ILogger? logger = null, NamesGenerator? names = null)
     {
         View = new ViewFixture(players: seats, logger: logger);
         Room.SetGameSettings(View.Settings);
-        Names = new NamesGenerator(NAMES, new ScriptedRandom(nameDraws ?? [0.2, 0.99, 0.7, 0.0]));
+        Names = names ?? new NamesGenerator(NAMES, new ScriptedRandom(nameDraws ?? [0.2, 0.99, 0.7, 0.0]));
         // 0 passes every chance test and picks the first candidate of the type.
         Emotions = new BotEmojiData(EMOTIONS, new ScriptedRandom(emojiDraws ?? [0]));
         var canvas = Canvas.Create(View.Scene, "Seats").Object;
-        var profile = new UserData { Name = "Игрок", Avatar = profileAvatar };
+        Profile = new UserData { Name = "Игрок", Avatar = profileAvatar };
 
         for (var i = 0; i < seats; i++)
         {
@@ -62,7 +63,7 @@ internal sealed class PlayersFixture : IDisposable
         Services = new TestWorld(View.Scene)
             .With(new UIRoomInstaller { Room = Room, Table = View.Table, MainPlayerHand = Human.Hand, MainPlayer = Human },
                 new CardSpritesStorageInstaller(View.Storage))
-            .Fake(View.Settings).Fake(profile).Fake<ISpriteLoader>(Loader).Fake(Names).Fake(Emotions)
+            .Fake(View.Settings).Fake(Profile).Fake<ISpriteLoader>(Loader).Fake(Names).Fake(Emotions)
             .Serve(canvas);
         foreach (var player in Seats)
             player.Object.SetActive(true);
@@ -75,6 +76,7 @@ internal sealed class PlayersFixture : IDisposable
     public UIRoom Room => View.Room;
     public NamesGenerator Names { get; }
     public BotEmojiData Emotions { get; }
+    public UserData Profile { get; }
     public FakeSpriteLoader Loader { get; } = new() { Immediate = true };
     public List<UIPlayer> Seats { get; } = new();
     public SceneContainer Services { get; }

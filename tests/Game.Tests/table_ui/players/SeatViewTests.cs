@@ -82,15 +82,16 @@ public class SeatViewTests
             Assert.Equal(expected, seat.CoinsLabel!.Content);
     }
 
-    // Names drawn 0.2 then 0.7 from a list of "Анна" (0.5) and "Борис" (0.5); each avatar draw follows its name's.
+    // Draws from a list of "Анна" (0.5) and "Борис" (0.5); each avatar draw follows its name's. The seats are not the
+    // presenter's here, so only the human's portrait and the other sex's portraits are kept off them.
     [Fact]
     public void Opponents_are_dressed_from_the_personas_and_keep_it_while_shown()
     {
         using var f = new PlayersFixture(nameDraws: [0.2, 0.99, 0.7, 0.0, 0.9, 0.5]);
 
-        Assert.Equal(new[] { "", "Анна", "Борис", "Борис" }, f.Seats.Select(s => s.Name));
-        // The last of the women's avatars, the first of the men's, then the middle of the men's list.
-        Assert.Equal(new[] { "avatar_101", "avatar_108", "avatar_1", "avatar_3" }, f.Seats.Select(s => s.Avatar.Portrait!.Key));
+        Assert.Equal(new[] { "", "Анна", "Анна", "Борис" }, f.Seats.Select(s => s.Name));
+        // Анна's 0.99 is avatar_108, a man's portrait: drawn again, 0.7 gives avatar_103; then 0.9 and 0.5 as drawn.
+        Assert.Equal(new[] { "avatar_101", "avatar_103", "avatar_107", "avatar_3" }, f.Seats.Select(s => s.Avatar.Portrait!.Key));
         Assert.All(f.Seats, s => Assert.False(s.CoinTransform!.ActiveSelf));
 
         // A new game at the same table: nobody is re-dressed.

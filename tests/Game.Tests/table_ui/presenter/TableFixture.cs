@@ -39,9 +39,10 @@ internal sealed class TableFixture : IDisposable
 
     /// <param name="deck">The stock in drawing order (hands seat by seat, six each, then the rest; the last card is the trump), or null for a shuffled one.</param>
     public TableFixture(int players = 2, DeckType deckType = DeckType.Medium36, bool transfer = true, bool throwIn = true,
-        bool aiOpponents = true, string? deck = null, int seed = 1, bool firstGame = false, League? league = null)
+        bool aiOpponents = true, string? deck = null, int seed = 1, bool firstGame = false, League? league = null,
+        NamesGenerator? names = null)
     {
-        Seats = new PlayersFixture(seats: VIEWS, logger: Log);
+        Seats = new PlayersFixture(seats: VIEWS, logger: Log, names: names);
         var settings = Seats.View.Settings;
         settings.NumberOfPlayers = players;
         settings.DeckType = deckType;

@@ -18,7 +18,7 @@ public class TurnLineTests
     [InlineData("1>0", "Защищайся!", "-1>-1", "", "0>1", "Твой ход!")]
     public void The_line_follows_every_change_of_roles(params string[] script)
     {
-        using var f = new PlayersFixture(seats: 5, nameDraws: [0.2, 0.5, 0.2, 0.5, 0.2, 0.5, 0.7, 0.5]);
+        using var f = new PlayersFixture(seats: 5, nameDraws: [0.2, 0.1, 0.2, 0.1, 0.2, 0.1, 0.7, 0.0]);
         // Seat 4 is the only "Борис": a line still naming the previous attacker shows.
         Assert.Equal(["Анна", "Анна", "Анна", "Борис"], f.Seats.Skip(1).Select(s => s.Name));
         var label = new SceneObject("TableText", f.View.Scene.Find("Seats")).AddComponent<Text>();
