@@ -288,6 +288,7 @@ log "     tutorial result: $(text_of 'EndGameWindow/Panel/Coins'); $(text_of 'En
 # plays whole games of four); so "continue" is taken here, after the tutorial.
 # Continue with the backend cut off: the interstitial, then "Нет подключения" with "Повтор" until it is back.
 RESULT=$(text_of 'EndGameWindow/Panel/Coins' | sed 's/−/-/' | tr -cd '0-9-')
+POT=$(text_of 'Bank/Pot' | tr -cd 0-9)
 kill -USR1 "$GAME"
 wait_log 'Backend cut off by SIGUSR1' 5 || die "the backend switch did not answer SIGUSR1"
 press 'EndGameWindow/Panel/ContinueButton'
@@ -303,6 +304,8 @@ gone 'DisconnectPopup/.*\[Повтор\]' 5
 wait_text 'DisconnectPopup/.*Text' 'Нет подключения' 20 || die "the retry while cut off did not ask again"
 wait_target 'DisconnectPopup/.*\[Повтор\]' 5 || die "the second popup has no 'Повтор'"
 shot no-connection-again
+# The stake was not taken: the table behind the popup keeps the finished game's pot.
+expect "the pot while the stake is refused" "$(text_of 'Bank/Pot' | tr -cd 0-9)" "$POT"
 new_game
 kill -USR2 "$GAME"
 wait_log 'Backend back by SIGUSR2' 5 || die "the backend switch did not answer SIGUSR2"
@@ -310,6 +313,7 @@ press 'DisconnectPopup/.*\[Повтор\]'
 gone 'DisconnectPopup/' 20 || die "the popup stayed after the backend came back"
 wait_table_log 'ChangeAttacker' 30 || die "no game after the backend came back"
 sleep 1.5; shot next-game
+expect "the pot of the next game of two, once its stake is taken" "$(text_of 'Bank/Pot' | tr -cd 0-9)" "$((2 * STAKE))"
 log "ok   continue with the backend cut off: 'Нет подключения' twice, then the next game once it was back"
 
 # Leave the table for the menu: the tutorial paid its result, and the next game took one stake, however many

@@ -173,6 +173,7 @@ internal static class TableSoak
     private static void ClearAndCheck(TableWorld world, FaultTracker faults)
     {
         world.World.Views.AttackZone.Show(false, true);
+        var pot = world.World.Bank.ShownBank;
         world.Room.Clear();
         world.Loop.Advance(2000);
         if (world.Room.LogicRoom is not null)
@@ -187,8 +188,9 @@ internal static class TableSoak
             faults.Add("the table holds cards after Clear");
         if (world.World.Bank.FlyingCoins > 0)
             faults.Add($"{world.World.Bank.FlyingCoins} bank coins left on the table after Clear");
-        if (world.World.Bank.ShownBank != world.World.Bank.CurrentBank)
-            faults.Add($"the pot shows {world.World.Bank.ShownBank}, not the full {world.World.Bank.CurrentBank}, after Clear");
+        // No next game's pot before its stake is taken: the label keeps what it showed.
+        if (world.World.Bank.ShownBank != pot)
+            faults.Add($"the pot went from {pot} to {world.World.Bank.ShownBank} after Clear, with no game dealt");
         faults.Check();
     }
 

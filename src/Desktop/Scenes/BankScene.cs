@@ -32,9 +32,10 @@ public sealed class BankScene : IVisualScene
             PLAYERS, CardSuit.Club);
         var room = views.Room;
         var settings = views.Table.Settings;
-        // No game starts here, so the table is shown by hand.
+        // No game starts here, so the table is shown, and its game set on it, by hand.
         views.Table.Root.SetActive(true);
         room.SetGameSettings(settings);
+        room.HasGame = true;
 
         var sounds = new SceneObject("Sounds", views.Table.Root).AddComponent<SoundsPlayer>();
         var leagues = new LeagueSettings(Server.Offline);

@@ -45,6 +45,12 @@ public sealed partial class UIRoom
     /// <summary>The number of seats that have finished so far.</summary>
     public int WinsCount { get; internal set; }
 
+    /// <summary>
+    /// A game is on the table, from <see cref="StartGame"/> (called once its stake is taken) until <see cref="Clear"/>.
+    /// Between games the table shows no game's pot.
+    /// </summary>
+    public bool HasGame { get; internal set; }
+
     /// <summary>This is the tutorial game.</summary>
     public bool IsFirstGame { get; internal set; }
 

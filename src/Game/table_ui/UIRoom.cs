@@ -113,6 +113,8 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             Clear();
 
         IsFirstGame = (_storedSettings?.GetInt(FIRST_GAME, 1) ?? 1) == 1;
+        // Before the table shows: what comes alive with it sees the new game.
+        HasGame = true;
         Object.SetActive(true);
         _cancellationTS = new CancellationTokenSource();
         _gameEnded = false;
@@ -211,6 +213,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         }
 
         _cancellationTS.Cancel();
+        HasGame = false;
         WinsCount = 0;
         Attacker = null;
         Defender = null;

@@ -184,6 +184,81 @@ public sealed class EndGameWindowTests
         Assert.Equal((false, true), (table.Room.Object.ActiveSelf, kit.Kit.Menu.Object.ActiveSelf));
     }
 
+    // Two seats at 3000: the finished game leaves the pot empty, and the next one's 6 000 may be shown only once
+    // its stake is taken, however many tries the backend refuses first.
+    [Theory]
+    [InlineData(RequestResult.ConnectionFail, 1)]
+    [InlineData(RequestResult.Other, 2)]
+    public void The_next_games_pot_shows_only_once_its_stake_is_taken(RequestResult failure, int refusals)
+    {
+        var (table, kit) = AtTable(players: 2);
+        using var _ = table;
+        var (_, label) = BankAt(table);
+        for (var i = 0; i < refusals; i++)
+            kit.Starter.Answers.Enqueue(failure);
+        // Brought up from the menu, the table shows its game's pot at once.
+        table.Room.Object.SetActive(false);
+        table.Room.StartGame();
+        Assert.Equal("6 000", label.Content);
+        table.Start();
+        table.Room.WinsCount = 1;
+        kit.HumanFinishes(-3000, durak: true, place: 2);
+        table.Run(EndGameWindow.SHOW_DELAY_MS + 100);
+        Assert.Equal(" 0", label.Content);
+
+        var shown = new List<string>();
+        void Watch(double ms)
+        {
+            for (var t = 0; t < ms; t += 20)
+            {
+                table.Run(20);
+                if (shown.Count == 0 || shown[^1] != label.Content)
+                    shown.Add(label.Content);
+            }
+        }
+
+        kit.Window.Continue();
+        Watch(AdvertPanel.INTERSTITIAL_MS + 100);
+        Assert.True(kit.Kit.Adverts.CloseButton!.Press());
+        Watch(500);
+        for (var i = 1; i < refusals; i++)
+        {
+            Assert.True(kit.Kit.Popup.IsShown);
+            kit.Kit.PopupButton.Press();
+            Watch(500);
+        }
+
+        Assert.True(kit.Kit.Popup.IsShown);
+        Assert.Equal([" 0"], shown);
+
+        kit.Kit.PopupButton.Press();
+        Watch(1000);
+        Assert.NotNull(table.Room.LogicRoom);
+        Assert.Equal(" 0", shown[0]);
+        Assert.Equal("6 000", shown[^1]);
+        // One count up to the new pot, never back.
+        var values = shown.Select(v => int.Parse(v.Replace(" ", ""), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(values.Order(), values);
+    }
+
+    private static (Bank Bank, Durak.Engine.UI.Text Label) BankAt(TableFixture table)
+    {
+        var rewards = new WinRewardsData(Server.Offline, table.Leagues);
+        rewards.SetRewards(new Dictionary<string, int[]>(StringComparer.Ordinal) { ["2_players"] = [190, 0] });
+        var bankObject = new Durak.Engine.Scenes.SceneObject("Bank", table.Room.Object);
+        bankObject.AddComponent<Durak.Engine.UI.RectTransform>();
+        var label = bankObject.AddComponent<Durak.Engine.UI.Text>();
+        var coin = new Durak.Engine.Scenes.SceneObject("Coin", bankObject).AddComponent<Durak.Engine.UI.Image>();
+        coin.Object.AddComponent<Durak.Engine.UI.RectTransform>();
+        var bank = bankObject.AddComponent<Bank>();
+        bank.SetScene(label, coin);
+        new Durak.Game.Tests.Common.TestWorld(table.Scene)
+            .Fake(table.Leagues).Fake(table.Room).Fake(table.Seats.View.Settings).Fake(rewards).Fake(new UserData()).Fake(Server.Offline)
+            .Fake(table.Room.Object.GetComponentInChildren<Durak.Game.Common.SoundsPlayer>()!)
+            .Serve(bankObject);
+        return (bank, label);
+    }
+
     [Fact]
     public void Enter_presses_continue_once_it_is_offered_and_escape_leaves_for_the_menu()
     {

@@ -210,14 +210,60 @@ public sealed class BankTests
         f.AdvanceFrames(2000);
         Assert.Equal(0, t.Clones);
         Assert.Null(TableBank.CoinsText(t.Human));
-        Assert.Equal("9 000", t.Label.Content);
+        // No game is on the table until the next one is dealt: its pot is not shown yet.
+        Assert.NotEqual("9 000", t.Label.Content);
         Assert.Equal(4500, t.Credited());
 
-        // A new game at the same table: the same seat goes out again and is paid again.
+        // A new game at the same table: the full pot, and the same seat goes out again and is paid again.
+        t.Deal();
+        f.AdvanceFrames(600);
+        Assert.Equal("9 000", t.Label.Content);
         t.Finish(0);
         f.AdvanceFrames(2000);
         Assert.Equal(UIPlayer.FormatCoins(1500), TableBank.CoinsText(t.Human));
         Assert.Equal(9000, t.Credited());
+    }
+
+    // Four seats at 3000 were played and cleared; before the next game is dealt the league, the seat count or
+    // neither changes, and the table is put away and shown again.
+    [Theory]
+    [InlineData(0, 4, "12 000")]
+    [InlineData(1, 4, "60 000")]
+    [InlineData(0, 3, "9 000")]
+    public void Between_games_the_pot_keeps_what_it_showed_until_the_next_game_is_dealt(int league, int players, string next)
+    {
+        using var f = ServerFixture.Create();
+        var t = new TableBank(f, players: 4, Example);
+        f.SetServer("config/win_rewards", new System.Text.Json.Nodes.JsonObject { ["3_players"] = new System.Text.Json.Nodes.JsonArray(50, 50, 0), ["4_players"] = new System.Text.Json.Nodes.JsonArray(50, 30, 20, 0) });
+        f.Settle();
+        t.Finish(0);
+        f.AdvanceFrames(600);
+        Assert.Equal("10 500", t.Label.Content);
+
+        t.Clear();
+        t.Leagues.SetLeague(league);
+        t.Settings.NumberOfPlayers = players;
+        f.AdvanceFrames(1000);
+        t.Bank.Object.Parent!.SetActive(false);
+        f.AdvanceFrames(100);
+        t.Bank.Object.Parent!.SetActive(true);
+        f.AdvanceFrames(1000);
+        Assert.Equal("10 500", t.Label.Content);
+
+        t.Deal();
+        var shown = new List<string>();
+        for (var ms = 0; ms < 700; ms += 16)
+        {
+            f.AdvanceFrames(16);
+            if (shown.Count == 0 || shown[^1] != t.Label.Content)
+                shown.Add(t.Label.Content);
+        }
+
+        Assert.Equal(next, shown[^1]);
+        // One count from the old pot straight to the new one.
+        var values = shown.Select(v => int.Parse(v.Replace(" ", ""), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var rising = values[^1] > 10_500;
+        Assert.Equal(rising ? values.Order() : values.OrderDescending(), values);
     }
 
     [Fact]

@@ -221,6 +221,13 @@ public sealed class SignInTests
         Assert.True(f.Await(Launch(f, new JsonFileSettings(settingsFile), new ListLogger()).Auth!.Sequence));
         var firstUid = f.Uid;
         f.SetServer("users/{me}/coins", 1234);
+        // The player named themselves and chose a portrait on the first account.
+        var profile = UserData.Load(f.With(new JsonFileSettings(settingsFile)));
+        f.Settle();
+        profile.Name = "Вера";
+        profile.Avatar = "avatar_3";
+        profile.Save();
+        f.Settle();
 
         f.RestartBackend(folder =>
         {
@@ -243,6 +250,12 @@ public sealed class SignInTests
         Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("save was lost or damaged", StringComparison.Ordinal));
         second.Press(second.MainButton);
         Assert.False(second.Popup.IsShown);
+
+        // The root loads the profile: the fresh account takes the name and portrait the device kept, with no popup asking again.
+        var restored = UserData.Load(f.With(new JsonFileSettings(settingsFile)));
+        f.Settle();
+        Assert.Equal(("Вера", "avatar_3"), (restored.Name, restored.Avatar));
+        Assert.Equal(("Вера", "avatar_3"), ((string?)f.GetServer("users/{me}/name"), (string?)f.GetServer("users/{me}/avatar")));
 
         // The fresh account plays, and the next launch grants it nothing more and says nothing.
         f.SetServer("users/{me}/coins", START_COINS - 3000);

@@ -76,6 +76,59 @@ public sealed class UserDataTests
         Assert.Equal(expected, data.Name);
     }
 
+    // What the account holds after the profile is loaded with "Маша" and the free "avatar_2" kept on the device:
+    // an account that lacks a value (none, empty, damaged) is given the device's; one with its own keeps it,
+    // and a read that failed tells nothing, so nothing is written over the account.
+    [Theory]
+    [InlineData("absent", "Маша", "avatar_2")]
+    [InlineData("empty", "Маша", "avatar_2")]
+    [InlineData("damaged", "Маша", "avatar_2")]
+    [InlineData("own", "Даша", "avatar_1")]
+    [InlineData("failing", null, null)]
+    public void An_account_without_a_name_or_avatar_is_given_the_ones_kept_on_the_device(string account, string? name, string? avatar)
+    {
+        using var f = ServerFixture.Create();
+        f.Settings.SetString(UserData.SAVE_KEY, new UserData { Name = "Маша", Avatar = "avatar_2" }.ToJson());
+        foreach (var (leaf, own) in new[] { ("name", "Даша"), ("avatar", "avatar_1") })
+        {
+            var path = $"users/{f.Uid}/{leaf}";
+            switch (account)
+            {
+                case "empty":
+                    f.SetServer(path, "");
+                    break;
+                case "own":
+                    f.SetServer(path, own);
+                    break;
+                case "damaged":
+                    f.Recorder.DamagedReads[path] = true;
+                    break;
+                case "failing":
+                    f.Recorder.FailingReads[path] = true;
+                    break;
+            }
+        }
+
+        var data = UserData.Load(f.Context);
+        f.Settle();
+
+        Assert.Equal((name, avatar), ((string?)f.GetServer("users/{me}/name"), (string?)f.GetServer("users/{me}/avatar")));
+        // The device shows what the account now holds, or its own when the account could not be read.
+        Assert.Equal((name ?? "Маша", avatar ?? "avatar_2"), (data.Name, data.Avatar));
+    }
+
+    [Fact]
+    public void A_device_without_a_profile_writes_nothing_to_an_account_without_one()
+    {
+        using var f = ServerFixture.Create();
+
+        var data = UserData.Load(f.Context);
+        f.Settle();
+
+        Assert.Empty(f.Recorder.Writes);
+        Assert.Equal(("", ""), (data.Name, data.Avatar));
+    }
+
     [Fact]
     public void Without_a_signed_in_user_the_stored_record_is_returned_and_nothing_is_read()
     {

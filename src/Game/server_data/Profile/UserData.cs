@@ -52,8 +52,8 @@ public sealed class UserData
         if (server.Database is null || server.UserId is null)
             return data;
 
-        ReadProfileString(server.UserNode(ServerPaths.NAME), name => data.Name = name);
-        ReadProfileString(server.UserNode(ServerPaths.AVATAR), avatar => data.Avatar = avatar);
+        ReadProfileString(server, ServerPaths.NAME, name => data.Name = name, () => data.Name, logger);
+        ReadProfileString(server, ServerPaths.AVATAR, avatar => data.Avatar = avatar, () => data.Avatar, logger);
         if (server.ListenUser(ServerPaths.COINS, s => CoinsChanged(null, s, data), logger) is { } coins)
             data._listeners.Add(coins);
         if (server.ListenUser(ServerPaths.HARD_CURRENCY, s => HardCurrencyChanged(null, s, data), logger) is { } hard)
@@ -123,23 +123,44 @@ public sealed class UserData
         return data;
     }
 
-    private static void ReadProfileString(IDatabaseReference? node, Action<string> apply)
+    // The account's value wins when it has one. An account without one (a fresh account after its save was lost,
+    // or a save of the profile that never reached the backend) is given the device's, so that both show the
+    // name and avatar the player chose rather than the backend keeping none until the next save.
+    private static void ReadProfileString(Server server, string leaf, Action<string> apply, Func<string> local, ILogger? logger)
     {
-        if (node is null)
+        if (server.UserNode(leaf) is not { } node)
             return;
         _ = Read();
 
         async Task Read()
         {
+            bool missing;
             try
             {
                 var snapshot = await node.GetValueAsync();
                 if (snapshot.Value is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() is { Length: > 0 } text)
+                {
                     apply(text);
+                    return;
+                }
+
+                missing = true;
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
+            {
+                // A damaged value is lost either way; the device's takes its place.
+                missing = true;
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                // A failed read leaves the local value in place.
+                // A failed read leaves the local value in place, and the account's unknown.
+                missing = false;
+            }
+
+            if (missing && local() is { Length: > 0 } own)
+            {
+                logger?.LogInformation("The account has no {Leaf}; it is given the one kept on this device", leaf);
+                server.WriteAndForget(node, JsonValue.Create(own), logger);
             }
         }
     }

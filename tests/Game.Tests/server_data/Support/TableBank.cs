@@ -39,6 +39,8 @@ internal sealed class TableBank
         table.AddComponent<RectTransform>().Stretch();
         Room = table.AddComponent<UIRoom>();
         Room.SetGameSettings(Settings);
+        // A game is on the table from the start, as once the presenter has dealt.
+        Room.HasGame = true;
         Sounds = new SceneObject("Sounds", table).AddComponent<SoundsPlayer>();
 
         var names = new NamesGenerator(NAMES, new ScriptedRandom(0));
@@ -118,12 +120,16 @@ internal sealed class TableBank
     /// <summary>The presenter's teardown as far as the bank sees it; <paramref name="killTweens"/> as the presenter's kill of every tween.</summary>
     public void Clear(bool killTweens = true)
     {
+        Room.HasGame = false;
         Room.WinsCount = 0;
         foreach (var seat in Seats)
             seat.Clear();
         if (killTweens)
             Scene.Tweens.KillAll();
     }
+
+    /// <summary>The presenter's start of the next game, once its stake is taken.</summary>
+    public void Deal() => Room.HasGame = true;
 
     /// <summary>Lets the payout write finish, then reads the human's balance on the backend.</summary>
     public int ServerCoins()
