@@ -86,6 +86,34 @@ public sealed class ProfilePopupTests
         Assert.False(w.Avatar.CloseButtonShown);
     }
 
+    // The device may know no name while the account's is still on its way (a reinstall): the prompt waits for it,
+    // but not for ever on a backend that does not answer.
+    [Theory]
+    [InlineData("arrives", 800, false)]
+    [InlineData("none on the account", 800, true)]
+    [InlineData("never answered", -1, true)]
+    public void The_name_popup_waits_for_the_accounts_name_before_asking(string account, double answerMs, bool asked)
+    {
+        using var w = new World();
+        var read = new TaskCompletionSource();
+        w.User.ProfileRead = read.Task;
+        var prompt = ProfilePrompt.AskNameAndAvatar(w.Name, w.Avatar);
+        w.Loop.Advance(100);
+        Assert.False(w.Name.IsShown);
+
+        if (answerMs >= 0)
+        {
+            w.Loop.Advance(answerMs);
+            if (account == "arrives")
+                w.User.Name = "Даша";
+            read.SetResult();
+        }
+
+        w.Loop.Advance(3500);
+        Assert.Equal(asked, w.Name.IsShown);
+        Assert.Equal(!asked, prompt.IsCompleted);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("    ")]

@@ -118,6 +118,22 @@ public sealed class UserDataTests
     }
 
     [Fact]
+    public void A_bought_avatar_kept_on_the_device_is_forgotten_when_a_fresh_account_may_not_wear_it()
+    {
+        using var f = ServerFixture.Create();
+        f.Settings.SetString(UserData.SAVE_KEY, new UserData { Name = "Маша", Avatar = "avatar_4" }.ToJson());
+
+        var data = UserData.Load(f.Context);
+        f.Settle();
+        f.Await(data.ProfileRead);
+
+        Assert.Equal(("Маша", (string?)null), ((string?)f.GetServer("users/{me}/name"), (string?)f.GetServer("users/{me}/avatar")));
+        // The first-run picker asks again, and the device no longer keeps the portrait it lost.
+        Assert.Equal(("Маша", ""), (data.Name, data.Avatar));
+        Assert.Equal("", UserData.FromJson(f.Settings.GetString(UserData.SAVE_KEY, "")).Avatar);
+    }
+
+    [Fact]
     public void A_device_without_a_profile_writes_nothing_to_an_account_without_one()
     {
         using var f = ServerFixture.Create();

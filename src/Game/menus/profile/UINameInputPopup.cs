@@ -33,6 +33,8 @@ public sealed class UINameInputPopup : Component
         }
     }
 
+    private const double PROFILE_READ_WAIT_MS = 3000;
+
     public void Construct(UserData userData) => _userData = userData;
 
     public bool IsShown => Object.ActiveSelf;
@@ -44,6 +46,9 @@ public sealed class UINameInputPopup : Component
     /// <summary>On the first run: asks for a name when there is none; completes once the popup is hidden.</summary>
     public async Task ShowIfNameIsEmpty()
     {
+        // The account's name may still be on its way; a slow backend gets a few seconds, then the device's answer stands.
+        if (_userData is { ProfileRead.IsCompleted: false } user && HasLoop)
+            await Task.WhenAny(user.ProfileRead, Tasks.Delay(PROFILE_READ_WAIT_MS));
         if (string.IsNullOrEmpty(_userData?.Name))
             Show(false);
         if (IsShown)

@@ -37,6 +37,12 @@ public sealed class UserData
     public Observable<int> HardCurrency { get; } = new(0);
 
     /// <summary>
+    /// Completes once the account's name and avatar have been read (and the device's given to an account that had
+    /// none); never faults. Until then the name and avatar are the device's.
+    /// </summary>
+    public Task ProfileRead { get; internal set; } = Task.CompletedTask;
+
+    /// <summary>
     /// Builds the shared record from the device's copy, then, with a signed-in user, starts the profile reads
     /// (not awaited) and attaches the balance listeners.
     /// </summary>
@@ -52,8 +58,11 @@ public sealed class UserData
         if (server.Database is null || server.UserId is null)
             return data;
 
-        ReadProfileString(server, ServerPaths.NAME, name => data.Name = name, () => data.Name, logger);
-        ReadProfileString(server, ServerPaths.AVATAR, avatar => data.Avatar = avatar, () => data.Avatar, logger);
+        // Only a signal for the first-run popups: how the reads ended is theirs to log.
+        data.ProfileRead = Task.WhenAll(
+                ReadProfileString(server, ServerPaths.NAME, name => data.Name = name, () => data.Name, null, logger),
+                ReadProfileString(server, ServerPaths.AVATAR, avatar => data.Avatar = avatar, () => data.Avatar, data.ForgetAvatar, logger))
+            .ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (server.ListenUser(ServerPaths.COINS, s => CoinsChanged(null, s, data), logger) is { } coins)
             data._listeners.Add(coins);
         if (server.ListenUser(ServerPaths.HARD_CURRENCY, s => HardCurrencyChanged(null, s, data), logger) is { } hard)
@@ -123,14 +132,23 @@ public sealed class UserData
         return data;
     }
 
+    // A fresh account may not wear an avatar the lost one had bought: the device forgets it, so the first-run
+    // picker asks for one of the free ones instead of showing a portrait the account does not own.
+    private void ForgetAvatar()
+    {
+        _logger?.LogWarning("The account may not wear the avatar {Avatar} kept on this device; a free one is asked for", Avatar);
+        Avatar = "";
+        _settings?.SetString(SAVE_KEY, ToJson());
+    }
+
     // The account's value wins when it has one. An account without one (a fresh account after its save was lost,
     // or a save of the profile that never reached the backend) is given the device's, so that both show the
     // name and avatar the player chose rather than the backend keeping none until the next save.
-    private static void ReadProfileString(Server server, string leaf, Action<string> apply, Func<string> local, ILogger? logger)
+    private static Task ReadProfileString(Server server, string leaf, Action<string> apply, Func<string> local, Action? refused, ILogger? logger)
     {
         if (server.UserNode(leaf) is not { } node)
-            return;
-        _ = Read();
+            return Task.CompletedTask;
+        return Read();
 
         async Task Read()
         {
@@ -157,10 +175,20 @@ public sealed class UserData
                 missing = false;
             }
 
-            if (missing && local() is { Length: > 0 } own)
+            if (!missing || local() is not { Length: > 0 } own)
+                return;
+            logger?.LogInformation("The account has no {Leaf}; it is given the one kept on this device", leaf);
+            try
             {
-                logger?.LogInformation("The account has no {Leaf}; it is given the one kept on this device", leaf);
-                server.WriteAndForget(node, JsonValue.Create(own), logger);
+                await node.SetValueAsync(JsonValue.Create(own));
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.PermissionDenied && refused is not null)
+            {
+                refused();
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logger?.LogWarning("Write of {Path} failed: {Message}", node.Path, e.Message);
             }
         }
     }
