@@ -89,6 +89,9 @@ public sealed class Avatar : Component
     public string PortraitKey =>
         _isControlledPlayer && !string.IsNullOrEmpty(_userData?.Avatar) ? _userData.Avatar : _avatar?.Key ?? "";
 
+    /// <summary>On the human's avatar the profile's name, which no opponent should share; else empty.</summary>
+    internal string ProfileName => _isControlledPlayer ? _userData?.Name ?? "" : "";
+
     internal Image? RoleIndicator => _roleIndicator;
 
     internal Text? StatusText => _textStatus;

@@ -123,13 +123,15 @@ public sealed partial class UIPlayer : Component
             Dress();
     }
 
-    // What the table shows already: the names and portraits of the other opponents shown, and the human's portrait.
+    // What the table shows already: the names and portraits of the other opponents shown, and the human's own.
     private (HashSet<string> Names, HashSet<string> Avatars) TakenAtTable()
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         var avatars = new HashSet<string>(StringComparer.Ordinal);
         if (_controlledPlayer?._avatar?.PortraitKey is { Length: > 0 } own)
             avatars.Add(own);
+        if (_controlledPlayer?._avatar?.ProfileName is { Length: > 0 } ownName)
+            names.Add(ownName);
         foreach (var seat in _table?.Players ?? [])
         {
             if (seat == this || seat._name is null || !seat.IsActiveAndEnabled)

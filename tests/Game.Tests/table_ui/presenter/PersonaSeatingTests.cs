@@ -2,7 +2,7 @@ using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.TableUi.Presenter;
 
-/// <summary>The opponents at one table are different people, none of them wearing the human's portrait.</summary>
+/// <summary>The opponents at one table are different people, none of them wearing the human's portrait or name.</summary>
 public sealed class PersonaSeatingTests
 {
     private const int GAMES = 150;
@@ -27,6 +27,8 @@ public sealed class PersonaSeatingTests
         var profile = f.Seats.Profile;
         var canvas = f.Scene.Find("Seats")!;
         var plan = new Random(seed * 7919);
+        var listed = names.Names.Select(n => n.Name).ToArray();
+        profile.Name = listed[0];
 
         for (var game = 0; game < GAMES; game++)
         {
@@ -37,10 +39,12 @@ public sealed class PersonaSeatingTests
                     f.Room.Object.SetActive(false);
                     canvas.SetActive(false);
                     profile.Avatar = Portraits[plan.Next(Portraits.Length)];
+                    profile.Name = listed[plan.Next(6)];
                     canvas.SetActive(true);
                     break;
                 case 1 when worn.Count > 0:
                     profile.Avatar = worn[plan.Next(worn.Count)];
+                    profile.Name = f.Room.Players[1 + plan.Next(worn.Count)].Name;
                     break;
             }
 
@@ -50,11 +54,12 @@ public sealed class PersonaSeatingTests
 
             var opponents = f.Room.Players.Take(count).Skip(1).ToList();
             var seated = string.Join(", ", opponents.Select(s => $"{s.Name} {s.Avatar.Portrait!.Key}"));
-            var context = $"game {game} of {count}, the human in {profile.Avatar}: {seated}";
+            var context = $"game {game} of {count}, the human {profile.Name} in {profile.Avatar}: {seated}";
             Assert.All(opponents, s => Assert.True(s.Object.ActiveSelf, context));
             Assert.True(opponents.Select(s => s.Name).Distinct().Count() == opponents.Count, context);
             Assert.True(opponents.Select(s => s.Avatar.Portrait!.Key).Distinct().Count() == opponents.Count, context);
             Assert.DoesNotContain(profile.Avatar, opponents.Select(s => s.Avatar.Portrait!.Key));
+            Assert.DoesNotContain(profile.Name, opponents.Select(s => s.Name));
             // At most six portraits are in use and ten suit a man, seven a woman: a fitting one is always free.
             Assert.All(opponents, s => Assert.False(Weights.LeansAway(s.Avatar.Portrait!.Key, male[s.Name]), context));
         }
