@@ -67,8 +67,10 @@ public sealed class AvatarNamesRandomizer
     public string GetAvatarName(bool male, IReadOnlySet<string> used)
     {
         var list = _avatars[male ? 1 : 0];
-        // The strictest rule some key of the list still meets: free and fitting, else free, else anything.
-        var rule = Enumerable.Range(0, 3).First(r => r == 2 || list.Any(a => Fits(a.Key, r)));
+        // The strictest rule some key of the list still meets.
+        var rule = list.Any(a => Fits(a.Key, Rule.FreeAndFitting)) ? Rule.FreeAndFitting
+            : list.Any(a => Fits(a.Key, Rule.Free)) ? Rule.Free
+            : Rule.Any;
         var key = GetAvatarName(male);
         for (var draw = 1; draw < MAX_DRAWS && !Fits(key, rule); draw++)
             key = GetAvatarName(male);
@@ -85,11 +87,18 @@ public sealed class AvatarNamesRandomizer
 
         return key;
 
-        bool Fits(string candidate, int r) => r switch
+        bool Fits(string candidate, Rule r) => r switch
         {
-            0 => !used.Contains(candidate) && !LeansAway(candidate, male),
-            1 => !used.Contains(candidate),
+            Rule.FreeAndFitting => !used.Contains(candidate) && !LeansAway(candidate, male),
+            Rule.Free => !used.Contains(candidate),
             _ => true,
         };
+    }
+
+    private enum Rule
+    {
+        FreeAndFitting,
+        Free,
+        Any,
     }
 }
