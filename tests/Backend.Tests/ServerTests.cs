@@ -35,6 +35,22 @@ public sealed class ServerTests : IRemoteContract
         Assert.Equal(keptUser.UserId, (await again.Auth.SignInAnonymouslyAsync()).UserId);
     });
 
+    // A client closed while its first socket is being opened (a game quitting at once) must not wait on that
+    // socket until the server goes away.
+    [ContractFact]
+    public Task A_client_disposed_while_it_connects_ends_at_once() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        var random = new Random(7);
+        for (var i = 0; i < 150; i++)
+        {
+            var client = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress));
+            await Task.Delay(TimeSpan.FromMilliseconds(random.NextDouble() * 4));
+            var disposed = client.DisposeAsync().AsTask();
+            Assert.Same(disposed, await Task.WhenAny(disposed, Task.Delay(TimeSpan.FromSeconds(5))));
+        }
+    });
+
     [ContractFact]
     public Task An_instance_hears_of_what_another_instance_on_the_database_committed() => TestLoop.Run(async () =>
     {

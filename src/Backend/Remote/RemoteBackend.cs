@@ -205,6 +205,11 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
                 _connection = connection;
             }
 
+            // Dispose may have run between the socket opening and its publication above, and found no
+            // connection to abort: this one must not outlive it. (Dispose cancels, then reads the connection;
+            // here it is written, then the cancellation read, so one of the two always sees the other.)
+            if (connection is not null && _closing.IsCancellationRequested)
+                connection.Abort();
             attempt.TrySetResult(connection);
             if (connection is not null)
             {
