@@ -5,9 +5,6 @@ public sealed class AvatarNamesRandomizer
 {
     public const string FALLBACK = "avatar_1";
 
-    /// <summary>Draws of one avatar for a seat before the list is walked for a free one instead.</summary>
-    public const int MAX_DRAWS = 10;
-
     // Index 0: names that are not male; 1: male names.
     private readonly (string Key, float Chance)[][] _avatars =
     [
@@ -25,6 +22,7 @@ public sealed class AvatarNamesRandomizer
 
     private readonly float[] _totalChances;
     private readonly Dictionary<string, float>[] _weights;
+    private readonly string[][] _keys;
     private readonly Random _random;
 
     public AvatarNamesRandomizer(Random? random = null)
@@ -32,6 +30,7 @@ public sealed class AvatarNamesRandomizer
         _random = random ?? Random.Shared;
         _totalChances = _avatars.Select(list => list.Sum(a => a.Chance)).ToArray();
         _weights = _avatars.Select(list => list.ToDictionary(a => a.Key, a => a.Chance)).ToArray();
+        _keys = _avatars.Select(list => list.Select(a => a.Key).ToArray()).ToArray();
     }
 
     public IReadOnlyList<(string Key, float Chance)> Avatars(bool male) => _avatars[male ? 1 : 0];
@@ -62,30 +61,16 @@ public sealed class AvatarNamesRandomizer
     /// <summary>
     /// An avatar for a seat at a table where <paramref name="used"/> are already shown: drawn by the same
     /// weights, but a key in use, or one meant for the other gender while a fitting one is free, is drawn again.
-    /// After <see cref="MAX_DRAWS"/> draws the list is walked on from the last draw to the next key that fits.
+    /// After <see cref="SeatDraw.MAX_DRAWS"/> draws the list is walked on from the last draw to the next key that fits.
     /// </summary>
     public string GetAvatarName(bool male, IReadOnlySet<string> used)
     {
-        var list = _avatars[male ? 1 : 0];
+        var keys = _keys[male ? 1 : 0];
         // The strictest rule some key of the list still meets.
-        var rule = list.Any(a => Fits(a.Key, Rule.FreeAndFitting)) ? Rule.FreeAndFitting
-            : list.Any(a => Fits(a.Key, Rule.Free)) ? Rule.Free
+        var rule = keys.Any(k => Fits(k, Rule.FreeAndFitting)) ? Rule.FreeAndFitting
+            : keys.Any(k => Fits(k, Rule.Free)) ? Rule.Free
             : Rule.Any;
-        var key = GetAvatarName(male);
-        for (var draw = 1; draw < MAX_DRAWS && !Fits(key, rule); draw++)
-            key = GetAvatarName(male);
-        if (Fits(key, rule))
-            return key;
-
-        var last = Array.FindIndex(list, a => a.Key == key);
-        for (var step = 1; step <= list.Length; step++)
-        {
-            var next = list[(last + step + list.Length) % list.Length].Key;
-            if (Fits(next, rule))
-                return next;
-        }
-
-        return key;
+        return SeatDraw.Fitting(() => GetAvatarName(male), keys, key => Fits(key, rule));
 
         bool Fits(string candidate, Rule r) => r switch
         {

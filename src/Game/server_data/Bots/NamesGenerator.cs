@@ -46,21 +46,12 @@ public sealed class NamesGenerator
     /// <summary>
     /// A persona for one more seat at a table: a name not in <paramref name="seatedNames"/> and an avatar not in
     /// <paramref name="usedAvatars"/> that suits it, both drawn by the usual weights. After
-    /// <see cref="AvatarNamesRandomizer.MAX_DRAWS"/> draws of seated names the list is walked on to the next free one;
+    /// <see cref="SeatDraw.MAX_DRAWS"/> draws of seated names the list is walked on to the next free one;
     /// when every name is seated, the last draw stands.
     /// </summary>
     public (string Name, string Avatar) GetRandomName(IReadOnlySet<string> seatedNames, IReadOnlySet<string> usedAvatars)
     {
-        var chosen = DrawName();
-        for (var draw = 1; draw < AvatarNamesRandomizer.MAX_DRAWS && seatedNames.Contains(chosen.Name); draw++)
-            chosen = DrawName();
-        if (seatedNames.Contains(chosen.Name))
-        {
-            var last = _names.IndexOf(chosen);
-            chosen = Enumerable.Range(1, _names.Count).Select(step => _names[(last + step) % _names.Count])
-                .FirstOrDefault(n => !seatedNames.Contains(n.Name)) ?? chosen;
-        }
-
+        var chosen = SeatDraw.Fitting(DrawName, _names, n => !seatedNames.Contains(n.Name));
         return (chosen.Name, _avatarNames.GetAvatarName(chosen.IsMale, usedAvatars));
     }
 
