@@ -67,17 +67,26 @@ die() {
     exit 1
 }
 
-# wait_target REGEX SECONDS: until a reachable target matches; sets AT to its point.
-wait_target() {
-    local deadline=$((SECONDS + $2))
+# poll SECONDS COMMAND...: runs COMMAND every 0.1 s until it succeeds (0), gives up for good (2) or the
+# time is up; succeeds only in the first case. COMMAND runs in this shell, so what it sets stays set.
+poll() {
+    local deadline=$((SECONDS + $1)) status
+    shift
     while [ $SECONDS -le $deadline ]; do
-        AT=$(target_of "$1")
-        [ -n "$AT" ] && return 0
-        kill -0 "$GAME" 2>/dev/null || return 1
+        "$@"; status=$?
+        [ $status -eq 0 ] && return 0
+        [ $status -eq 2 ] && return 1
         sleep 0.1
     done
     return 1
 }
+
+# The game has exited: nothing more will come (status 2 for poll).
+game_gone() { kill -0 "$GAME" 2>/dev/null && return 1; return 0; }
+
+# wait_target REGEX SECONDS: until a reachable target matches; sets AT to its point.
+target_seen() { AT=$(target_of "$1"); [ -n "$AT" ] && return 0; game_gone && return 2; return 1; }
+wait_target() { poll "$2" target_seen "$1"; }
 
 # press REGEX [SECONDS]: waits for the target and clicks it; the run ends when it never shows.
 # Then it waits (up to 2 s) for the screen's lines to change, so the next look sees what the click did: the
@@ -93,37 +102,17 @@ press() {
 screen_lines() { since_launch | grep -c 'Screen t'; }
 
 # gone REGEX SECONDS: until no reachable target matches.
-gone() {
-    local deadline=$((SECONDS + $2))
-    while [ $SECONDS -le $deadline ]; do
-        [ -z "$(target_of "$1")" ] && return 0
-        sleep 0.1
-    done
-    return 1
-}
+target_absent() { [ -z "$(target_of "$1")" ]; }
+gone() { poll "$2" target_absent "$1"; }
 
 # wait_text PATH_REGEX VALUE_REGEX SECONDS: until a visible text at that path reads as asked; sets TEXT.
-wait_text() {
-    local deadline=$((SECONDS + $3))
-    while [ $SECONDS -le $deadline ]; do
-        TEXT=$(text_of "$1")
-        grep -qE -- "$2" <<<"$TEXT" && return 0
-        sleep 0.1
-    done
-    return 1
-}
+text_reads() { TEXT=$(text_of "$1"); grep -qE -- "$2" <<<"$TEXT"; }
+wait_text() { poll "$3" text_reads "$1" "$2"; }
 
 # wait_log PATTERN SECONDS: until this launch's log has a matching line.
 # Not "grep -q": it stops reading at the first match, and the log's reader, cut off, fails the pipeline.
-wait_log() {
-    local deadline=$((SECONDS + $2))
-    while [ $SECONDS -le $deadline ]; do
-        since_launch | grep -cE -- "$1" >/dev/null && return 0
-        kill -0 "$GAME" 2>/dev/null || return 1
-        sleep 0.1
-    done
-    return 1
-}
+log_has() { since_launch | grep -cE -- "$1" >/dev/null && return 0; game_gone && return 2; return 1; }
+wait_log() { poll "$2" log_has "$1"; }
 
 # The balances as the menu's bar shows them, digits only.
 coins() { text_of 'MainMenu/MainElements/CoinsPanel/Coins' | tr -cd 0-9; }
@@ -185,14 +174,8 @@ new_game() { TABLE_MARK=$({ wc -l <"$GAMELOG"; } 2>/dev/null || echo 0); }
 field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
 
 # wait_table_log PATTERN SECONDS: until a log line since the current game was asked for matches.
-wait_table_log() {
-    local deadline=$((SECONDS + $2))
-    while [ $SECONDS -le $deadline ]; do
-        lines_after "$TABLE_MARK" | grep -cE -- "$1" >/dev/null && return 0
-        sleep 0.1
-    done
-    return 1
-}
+table_log_has() { lines_after "$TABLE_MARK" | grep -cE -- "$1" >/dev/null; }
+wait_table_log() { poll "$2" table_log_has "$1"; }
 
 # play_game NAME: plays seat 0 by the mouse until the human is out (finished or the durak) and the game is
 # over; a move the room did not answer within 5 s is tried again.
