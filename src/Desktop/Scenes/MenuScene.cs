@@ -3,11 +3,9 @@ using BaseDurak.UI;
 using Durak.Backend;
 using Durak.Desktop.Account;
 using Durak.Desktop.Menu;
-using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
