@@ -3,6 +3,7 @@ using BaseDurak.UI;
 using Durak.Backend;
 using Durak.Desktop.Account;
 using Durak.Desktop.Menu;
+using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;

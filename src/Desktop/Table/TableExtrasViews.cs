@@ -1,6 +1,3 @@
-using BaseDurak.UI;
-using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 using Durak.Game.Menus;
 
 namespace Durak.Desktop.Table;
