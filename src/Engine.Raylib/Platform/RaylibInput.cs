@@ -29,6 +29,12 @@ public sealed class RaylibInput : IInputSource
         (Key.F1, KeyboardKey.F1, false),
         (Key.F11, KeyboardKey.F11, false),
         (Key.F12, KeyboardKey.F12, false),
+        (Key.PageUp, KeyboardKey.PageUp, true),
+        (Key.PageDown, KeyboardKey.PageDown, true),
+        (Key.Control, KeyboardKey.LeftControl, false),
+        (Key.Control, KeyboardKey.RightControl, false),
+        .. Enumerable.Range(0, 26).Select(i => (Key.A + i, KeyboardKey.A + i, false)),
+        .. Enumerable.Range(0, 9).Select(i => (Key.Digit1 + i, KeyboardKey.One + i, false)),
     ];
 
     private readonly HashSet<Key> _pressed = new();
