@@ -25,6 +25,7 @@ public sealed partial class CardControlInput
             needCorrection = !accepted;
             if (_state == ControlCardState.Drag)
             {
+                hand.DraggedCard = null;
                 hand.SelectedCard = null;
                 if (!accepted)
                     hand.CorrectPos(LIFT_DURATION);

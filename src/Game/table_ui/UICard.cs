@@ -86,6 +86,8 @@ public sealed class UICard : Component
         _slide = CardMotion.Slide(Object, position, rotate, SLIDE_DURATION * Constants.CardMoveTimeMultipler);
     }
 
+    public void StopSliding() => _slide?.Kill();
+
     public void ShowHighlight(bool value)
     {
         Highlighted = value;
