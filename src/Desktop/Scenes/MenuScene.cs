@@ -7,7 +7,6 @@ using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
@@ -47,6 +46,10 @@ public sealed class MenuScene : IVisualScene
         var consent = MainMenuViews.BuildConsentPopup(canvas.Object, art);
         var adverts = AdvertPanel.Create(canvas.Object, context.Font, context.BoldFont);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
+        var rules = RulesViews.Build(canvas.Object, art);
+        MenuExtrasViews.BuildRulesButton(menu.Elements, art, rules);
+        TableExtrasViews.Build(table.Views, art, rules);
+        new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<Startup.MenuReadyLog>().Watch(menu.Play.Object);
 
         var installers = new List<Durak.Engine.Injection.IInstaller>(table.Installers)
