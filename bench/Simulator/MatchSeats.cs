@@ -1,5 +1,4 @@
 using BaseDurak;
-using BaseDurak.AI;
 
 namespace Durak.Simulator;
 

@@ -19,7 +19,10 @@ public sealed class StrongOpponent : IRoomReceiver
     private readonly RoomContext _context;
     private readonly SeatView _view;
     private readonly Func<SeatView, Random, StrongMove> _decide;
-    private CancellationTokenSource? _thinking;
+    // The wait of the one decision being thought over; a new decision, the round's end and the end of
+    // the game cancel it, which resumes its move as cancelled at once.
+    private LoopWait.Awaiter _thinking;
+    private bool _isThinking;
     private bool _stopped;
     private bool _afterTransfer;
 
@@ -126,8 +129,7 @@ public sealed class StrongOpponent : IRoomReceiver
         if (_stopped || !HasTurn())
             return;
         CancelThinking();
-        _thinking = new CancellationTokenSource();
-        ThinkAndMove(_thinking.Token).Forget(_context.Logger);
+        ThinkAndMove().Forget(_context.Logger);
     }
 
     private bool HasTurn()
@@ -142,9 +144,15 @@ public sealed class StrongOpponent : IRoomReceiver
             && (view.DefenderTook || table.Defended || table.IsEmpty);
     }
 
-    private async Task ThinkAndMove(CancellationToken token)
+    private async Task ThinkAndMove()
     {
-        if (!await _context.Tasks.Wait(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY), token) || _stopped || token.IsCancellationRequested)
+        var wait = _context.Tasks.Wait(_context.Random.Next(MIN_MOVE_DELAY, MAX_MOVE_DELAY));
+        _thinking = wait.GetAwaiter();
+        _isThinking = true;
+        if (!await wait)
+            return;
+        _isThinking = false;
+        if (_stopped)
             return;
         var move = _decide(_view, _context.Random);
         if (!Make(move) && !_stopped)
@@ -179,11 +187,9 @@ public sealed class StrongOpponent : IRoomReceiver
 
     private void CancelThinking()
     {
-        var old = _thinking;
-        _thinking = null;
-        if (old is null)
+        if (!_isThinking)
             return;
-        old.Cancel();
-        old.Dispose();
+        _isThinking = false;
+        _thinking.Cancel();
     }
 }
