@@ -135,6 +135,7 @@ public abstract partial class Component
         IsDestroyed = true;
         if (_awoken)
             Guard(OnDestroy, nameof(OnDestroy));
+        DisposeOwned();
     }
 
     private void CallEnable()

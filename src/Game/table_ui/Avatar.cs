@@ -33,7 +33,7 @@ public sealed class Avatar : Component
     private InGamePhrase? _phrase;
     private bool _useLeftPhrase;
     private RectTransform? _buttonTransform;
-    private Tween? roleTween;
+    private Tween? _roleTween;
     private GameSettings? _gameSettings;
     private UserData? _userData;
     private Button? _button;
@@ -107,7 +107,7 @@ public sealed class Avatar : Component
 
     protected override void OnDestroy()
     {
-        roleTween?.Kill();
+        _roleTween?.Kill();
         if (_button is not null)
             _button.Click -= OnButtonClick;
     }
@@ -163,7 +163,7 @@ public sealed class Avatar : Component
     {
         if (_roleIndicator is null)
             return;
-        roleTween?.Kill();
+        _roleTween?.Kill();
         _roleIndicator.FillAmount = 1;
         // The ring moves in steps of 3 degrees: a 30 s turn redraws the table 4 times a second, not every frame.
         var ring = _roleIndicator;
@@ -174,13 +174,13 @@ public sealed class Avatar : Component
             ring.FillAmount = MathF.Ceiling(v * TIMER_STEPS) / TIMER_STEPS;
         }, 0, MathF.Max(0, time), (a, b, t) => a + (b - a) * t, ring);
         if (HasLoop)
-            roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
+            _roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
     }
 
     public void StopTimer()
     {
-        roleTween?.Kill();
-        roleTween = null;
+        _roleTween?.Kill();
+        _roleTween = null;
         if (_roleIndicator is not null)
             _roleIndicator.FillAmount = 1;
     }

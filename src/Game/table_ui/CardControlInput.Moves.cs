@@ -30,6 +30,7 @@ public sealed partial class CardControlInput
                 Refused?.Invoke(card, _highlightedCard);
             if (_state == ControlCardState.Drag)
             {
+                hand.DraggedCard = null;
                 hand.SelectedCard = null;
                 if (!accepted)
                     hand.CorrectPos(LIFT_DURATION);
@@ -38,8 +39,8 @@ public sealed partial class CardControlInput
         else
         {
             _oldSelectedCard = card;
-            ForgetTap(card, _cancellationTokenSource.Token).Forget(Scene?.Logger);
-            SinkLater(_cancellationTokenSource.Token).Forget(Scene?.Logger);
+            ForgetTap(card, _tapToken).Forget(Scene?.Logger);
+            SinkLater(_tapToken).Forget(Scene?.Logger);
         }
 
         // An accepted card belongs to the table now; only one still in the hand goes home.

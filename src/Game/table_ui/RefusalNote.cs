@@ -22,7 +22,7 @@ public sealed class RefusalNote : Component
     private UITable? _table;
     private UIPlayer? _human;
     private GameSettings? _settings;
-    private CancellationTokenSource _shown = new();
+    private CancellationTokenSource? _shown;
 
     /// <summary>Scene data: the panel (hidden) and its label, on the table's canvas.</summary>
     public void SetScene(RectTransform panel, Text label)
@@ -89,16 +89,14 @@ public sealed class RefusalNote : Component
         panel.AnchoredPosition = new Vector2(Math.Clamp(point.X, half + 10, 1910 - half), Math.Clamp(point.Y + ABOVE, 60, 1020));
         panel.Object.SetActive(true);
         panel.Object.SetAsLastSibling();
-        _shown.Cancel();
-        _shown = new CancellationTokenSource();
-        HideLater(_shown.Token).Forget(scene.Logger);
+        HideLater(Restart(ref _shown)).Forget(scene.Logger);
     }
 
     public void Hide() => _panel?.Object.SetActive(false);
 
     protected override void OnDisable()
     {
-        _shown.Cancel();
+        Cancel(ref _shown);
         Hide();
     }
 

@@ -14,7 +14,7 @@ public sealed class UITableText : Component
     public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
     public const string ANOTHER_TURN_END = "</color>!";
 
-    private Text? text;
+    private Text? _text;
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _controlledPlayer;
@@ -23,7 +23,7 @@ public sealed class UITableText : Component
     private bool _watching;
     private int _cardsCount;
 
-    public void SetScene(Text label) => text = label;
+    public void SetScene(Text label) => _text = label;
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
@@ -34,7 +34,7 @@ public sealed class UITableText : Component
 
     public TableTextType TextType => _textType;
 
-    public string Content => text?.Content ?? "";
+    public string Content => _text?.Content ?? "";
 
     /// <summary>The type the line should show now, from the presenter's roles.</summary>
     public TableTextType CurrentType()
@@ -48,9 +48,9 @@ public sealed class UITableText : Component
 
     public void SetText(TableTextType type)
     {
-        if (text is null)
+        if (_text is null)
             return;
-        text.Content = type switch
+        _text.Content = type switch
         {
             TableTextType.YouTurn => YOU_TURN,
             TableTextType.Defend => DEFEND,
@@ -100,7 +100,7 @@ public sealed class UITableText : Component
 
     private void Empty()
     {
-        if (text is not null)
-            text.Content = "";
+        if (_text is not null)
+            _text.Content = "";
     }
 }

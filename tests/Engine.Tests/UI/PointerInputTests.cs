@@ -1,6 +1,5 @@
 using System.Numerics;
 using Durak.Engine.Input;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
@@ -83,6 +82,21 @@ public sealed class PointerInputTests
         Frame(new Vector2(960, 540), i => i.Release());
         Assert.Equal(0, clicks);
         Assert.Equal(["begin", "drag", "drag", "end"], item.Log);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click()
+    {
+        var button = Button("b", Vector2.Zero);
+        var clicks = 0;
+        button.Click += () => clicks++;
+        Frame(new Vector2(960, 540), i =>
+        {
+            i.Press();
+            i.Release();
+        });
+        Assert.Equal(1, clicks);
+        Assert.False(_pointer.Down);
     }
 
     private sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
