@@ -156,7 +156,10 @@ public sealed partial class CardControlInput : Component
         if (IsDefender && GetBestDefendCard(card) is { } target)
             _highlightedCard = target;
         else if (!IsAttacker)
+        {
+            Refused?.Invoke(card, null);
             return false;
+        }
         var hand = _controlledPlayerHand!;
         hand.SelectedCard = null;
         hand.CorrectPos(LIFT_DURATION);
