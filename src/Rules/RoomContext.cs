@@ -14,12 +14,4 @@ public sealed record RoomContext(TaskService Tasks, ILogger Logger, Random Rando
 
     /// <summary>When set, builds the receivers of seats 1 and up in place of computer opponents.</summary>
     internal Func<int, Room, IRoomReceiver>? SeatReceiverFactory { get; init; }
-
-    /// <summary>The loop bound to this thread, its log and the shared random source.</summary>
-    public static RoomContext FromCurrentLoop()
-    {
-        var loop = MainLoop.Current
-            ?? throw new InvalidOperationException("A Room needs a MainLoop on the calling thread, or an explicit RoomContext.");
-        return new RoomContext(loop.Tasks, loop.Logger, Random.Shared);
-    }
 }

@@ -26,8 +26,8 @@ internal static class GameFunctions
     public static bool Exists(string name) =>
         name is FunctionResults.TRY_START_GAME or FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM or FunctionResults.CREDIT_PURCHASE;
 
-    /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>.</summary>
-    /// <param name="today">The backend's day number, for what may be given a day.</param>
+    /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>;
+    /// <paramref name="today"/> is the backend's day number, for what may be given a day.</summary>
     public static string Run(string name, string uid, JsonObject argument, TreeTransaction store, List<DbPath> changed, int today) => name switch
     {
         FunctionResults.TRY_START_GAME => TryStartGame(uid, argument["id"], store, changed),

@@ -221,16 +221,16 @@ public sealed class MainMenuViews
 
     private static SettingsBar BuildBar(SceneObject parent, MenuArt art)
     {
-        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar._littleBarHeight);
+        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, new Color(0, 0, 0, 0.4f)).Object;
-        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar._littleBarHeight, null, new Color(0, 0, 0, 0.4f)).Object;
+        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, new Color(0, 0, 0, 0.4f)).Object;
         little.Rect!.Stretch();
-        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var players = Ui.Label(center, "Players", 200, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards = Ui.Label(center, "Cards", 400, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         Ui.Label(center, "PlayersCaption", 40, 0, 180, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         Ui.Label(center, "CardsCaption", 560, 0, 200, 85, "карт", 34, TextAnchor.MiddleLeft, art.Font);
-        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         Ui.Label(right, "PlayersCaption", 0, 0, 150, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         var players2 = Ui.Label(right, "Players", 150, 0, 70, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards2 = Ui.Label(right, "Cards", 220, 0, 90, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);

@@ -1,6 +1,4 @@
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;

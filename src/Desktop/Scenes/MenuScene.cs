@@ -7,7 +7,6 @@ using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 

@@ -5,7 +5,6 @@ using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 

@@ -3,7 +3,6 @@ using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 
 namespace Durak.Desktop.Table;
 

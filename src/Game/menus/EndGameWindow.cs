@@ -22,8 +22,8 @@ public sealed partial class EndGameWindow : Component
     private Button? _doubleButton;
     private Button? _continueButton;
     private Button? _menuButton;
-    private CancellationTokenSource? cancellationToken;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _cancellation;
+    private CancellationTokenSource? _watch;
     private bool _rewardDoubled;
     private bool _creditPending;
     private bool _crediting;
@@ -90,7 +90,7 @@ public sealed partial class EndGameWindow : Component
         room.PlayerWin += OnPlayerWin;
         ShowContinue(room.GameIsOver);
         if (HasLoop)
-            WatchTable(room, _watch.Token).Forget(Scene?.Logger);
+            WatchTable(room, Restart(ref _watch)).Forget(Scene?.Logger);
     }
 
     /// <summary>The result as shown.</summary>
@@ -103,7 +103,7 @@ public sealed partial class EndGameWindow : Component
     public bool ContinueShown => _continueButton?.Object.ActiveSelf ?? false;
 
     /// <summary>The window is waiting out its delay after the human's result.</summary>
-    public bool Pending => cancellationToken is { IsCancellationRequested: false };
+    public bool Pending => _cancellation is { IsCancellationRequested: false };
 
     /// <summary>The result that was copied from the human's seat when the window was shown.</summary>
     public int Reward => _reward;
@@ -133,8 +133,7 @@ public sealed partial class EndGameWindow : Component
 
     private void Unbind()
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        Cancel(ref _watch);
         if (_room is not null)
             _room.PlayerWin -= OnPlayerWin;
     }
@@ -146,7 +145,7 @@ public sealed partial class EndGameWindow : Component
         CancelPending();
         _durak = fail;
         var source = new CancellationTokenSource();
-        cancellationToken = source;
+        _cancellation = source;
         if (HasLoop)
             AppearLater(source).Forget(Scene?.Logger);
     }
@@ -156,7 +155,7 @@ public sealed partial class EndGameWindow : Component
         await Tasks.Delay(SHOW_DELAY_MS, source.Token);
         if (source.IsCancellationRequested)
             return;
-        cancellationToken = null;
+        _cancellation = null;
         if (_controlledPlayer is { Reward: > 0 })
             _soundsPlayer?.PlayWin();
         Show();
@@ -164,8 +163,8 @@ public sealed partial class EndGameWindow : Component
 
     private void CancelPending()
     {
-        cancellationToken?.Cancel();
-        cancellationToken = null;
+        _cancellation?.Cancel();
+        _cancellation = null;
     }
 
     // Once a frame: the continue button follows the game's end, and a table put away takes the pending window with it.

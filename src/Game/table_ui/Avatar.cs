@@ -43,7 +43,7 @@ public sealed class Avatar : Component
     private InGamePhrase? _phrase;
     private bool _useLeftPhrase;
     private RectTransform? _buttonTransform;
-    private Tween? roleTween;
+    private Tween? _roleTween;
     private Tween? _pulse;
     private float _timerTime;
     private float _timerFill = 1;
@@ -126,7 +126,7 @@ public sealed class Avatar : Component
 
     protected override void OnDestroy()
     {
-        roleTween?.Kill();
+        _roleTween?.Kill();
         _pulse?.Kill();
         if (_button is not null)
             _button.Click -= OnButtonClick;
@@ -188,7 +188,7 @@ public sealed class Avatar : Component
     {
         if (_roleIndicator is null)
             return;
-        roleTween?.Kill();
+        _roleTween?.Kill();
         EndWarning();
         _roleIndicator.FillAmount = 1;
         _timerTime = MathF.Max(0, time);
@@ -206,13 +206,13 @@ public sealed class Avatar : Component
             Warn(v * _timerTime);
         }, 0, _timerTime, (a, b, t) => a + (b - a) * t, ring);
         if (HasLoop)
-            roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
+            _roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
     }
 
     public void StopTimer()
     {
-        roleTween?.Kill();
-        roleTween = null;
+        _roleTween?.Kill();
+        _roleTween = null;
         // A timer stopped at its very end ran out: the room acts for the seat right then.
         _ranOut |= _timerRunning && _timerFill * _timerTime <= RAN_OUT_SECONDS;
         _timerRunning = false;

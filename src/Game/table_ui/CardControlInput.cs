@@ -26,7 +26,9 @@ public sealed partial class CardControlInput : Component
     private Vector3 _selectPos;
     private Vector3 _startDragPosDiff;
     private UICard? _highlightedCard;
-    private CancellationTokenSource _cancellationTokenSource = new();
+    private CancellationTokenSource? _taps;
+    // The taps' token stays cancelled once the table goes, until the next press starts a fresh one.
+    private CancellationToken _tapToken;
     private UIRoom? _room;
     private UITable? _table;
     private UIHand? _controlledPlayerHand;
@@ -64,7 +66,7 @@ public sealed partial class CardControlInput : Component
     protected override void OnDisable()
     {
         // A card held when the table goes away must not stay in the air.
-        _cancellationTokenSource.Cancel();
+        Cancel(ref _taps);
         if (_selectedCard is { IsDestroyed: false } held && _controlledPlayerHand is { } hand && hand.Cells.Any(c => c.Card == held))
         {
             hand.SelectedCard = null;
@@ -82,7 +84,9 @@ public sealed partial class CardControlInput : Component
         ClearHover();
     }
 
-    protected override void OnDestroy() => _cancellationTokenSource.Cancel();
+    protected override void Awake() => _tapToken = Restart(ref _taps);
+
+    protected override void OnDestroy() => Cancel(ref _taps);
 
     protected override void Update()
     {
@@ -112,8 +116,7 @@ public sealed partial class CardControlInput : Component
         if (!overButtons && (click.GetMouseButtonDown(0) || _state == ControlCardState.Select)
                          && PickAt(_pointer) is { } card && card != _selectedCard)
         {
-            _cancellationTokenSource.Cancel();
-            _cancellationTokenSource = new CancellationTokenSource();
+            _tapToken = Restart(ref _taps);
             // The earlier tap's timers are gone, so its memory goes with them unless this is its second tap.
             if (card != _oldSelectedCard)
                 _oldSelectedCard = null;
@@ -154,7 +157,10 @@ public sealed partial class CardControlInput : Component
         if (IsDefender && GetBestDefendCard(card) is { } target)
             _highlightedCard = target;
         else if (!IsAttacker)
+        {
+            Refused?.Invoke(card, null);
             return false;
+        }
         var hand = _controlledPlayerHand!;
         hand.SelectedCard = null;
         hand.CorrectPos(LIFT_DURATION);

@@ -1,6 +1,5 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 
@@ -14,7 +13,7 @@ public sealed class Hat : Component
 
     private SceneObject? _spawnPoint;
     private Image? _hat;
-    private CancellationTokenSource _cts = new();
+    private CancellationTokenSource? _cts;
 
     /// <summary>Scene data: where the drop starts and the hat picture.</summary>
     public void SetScene(SceneObject spawnPoint, Image hat)
@@ -63,14 +62,13 @@ public sealed class Hat : Component
     private CancellationToken Restart()
     {
         Cancel();
-        return _cts.Token;
+        return Restart(ref _cts);
     }
 
     // Stopping the animation stops its tweens too, not only the wait on them.
     private void Cancel()
     {
-        _cts.Cancel();
-        _cts = new CancellationTokenSource();
+        Cancel(ref _cts);
         if (_hat is not null && HasLoop)
         {
             Tweens.Kill(_hat);

@@ -30,7 +30,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     private Card _trumpCard;
     private int _addCardsCount;
     private int _playersCount;
-    private CancellationTokenSource _cancellationTS = new();
+    private CancellationTokenSource? _cancellationTS;
+    // The current game's token: cancelled by Clear, fresh from StartGame.
+    private CancellationToken _gameToken;
 
     private UIDeck? _deck;
     private UITable? _table;
@@ -116,7 +118,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         // Before the table shows: what comes alive with it sees the new game.
         HasGame = true;
         Object.SetActive(true);
-        _cancellationTS = new CancellationTokenSource();
+        _gameToken = Restart(ref _cancellationTS);
         _gameEnded = false;
         RoundIsEnd = false;
         _addCardsCount = 0;
@@ -212,7 +214,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             room.Destroy();
         }
 
-        _cancellationTS.Cancel();
+        Cancel(ref _cancellationTS);
         HasGame = false;
         WinsCount = 0;
         Attacker = null;

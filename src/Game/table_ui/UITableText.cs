@@ -15,7 +15,7 @@ public sealed class UITableText : Component
     public const string ANOTHER_TURN_END = "</color>!";
     public const string TIME_RAN_OUT = "Время вышло";
 
-    private Text? text;
+    private Text? _text;
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _controlledPlayer;
@@ -24,7 +24,7 @@ public sealed class UITableText : Component
     private bool _watching;
     private int _cardsCount;
 
-    public void SetScene(Text label) => text = label;
+    public void SetScene(Text label) => _text = label;
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
@@ -45,13 +45,13 @@ public sealed class UITableText : Component
     // Stays until the roles or the human's hand change, like every other line.
     private void ShowTimeRanOut()
     {
-        if (text is not null)
-            text.Content = TIME_RAN_OUT;
+        if (_text is not null)
+            _text.Content = TIME_RAN_OUT;
     }
 
     public TableTextType TextType => _textType;
 
-    public string Content => text?.Content ?? "";
+    public string Content => _text?.Content ?? "";
 
     /// <summary>The type the line should show now, from the presenter's roles.</summary>
     public TableTextType CurrentType()
@@ -65,9 +65,9 @@ public sealed class UITableText : Component
 
     public void SetText(TableTextType type)
     {
-        if (text is null)
+        if (_text is null)
             return;
-        text.Content = type switch
+        _text.Content = type switch
         {
             TableTextType.YouTurn => YOU_TURN,
             TableTextType.Defend => DEFEND,
@@ -117,7 +117,7 @@ public sealed class UITableText : Component
 
     private void Empty()
     {
-        if (text is not null)
-            text.Content = "";
+        if (_text is not null)
+            _text.Content = "";
     }
 }

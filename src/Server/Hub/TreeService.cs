@@ -3,7 +3,6 @@ using Durak.Backend;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Durak.Server.Store;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Durak.Server.Hub;

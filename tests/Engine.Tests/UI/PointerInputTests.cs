@@ -1,6 +1,5 @@
 using System.Numerics;
 using Durak.Engine.Input;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;

@@ -9,20 +9,20 @@ namespace Durak.Game.Menus;
 /// <summary>The profile bar: the player's name and portrait, with the buttons that change them.</summary>
 public sealed class UserBar : Component
 {
-    private Avatar? avarat;
+    private Avatar? _avatar;
     private Text? _nameText;
     private Button? _editButton;
     private Button? _avatarButton;
     private UserData? _userData;
     private UINameInputPopup? _uINameInputPopup;
     private UIAvatarSelectorPopup? _avatarSelectorPopup;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the portrait, the name label and the two buttons.</summary>
     public void SetScene(Avatar avatar, Text nameText, Button? editButton = null, Button? avatarButton = null)
     {
         Unwire();
-        avarat = avatar;
+        _avatar = avatar;
         _nameText = nameText;
         _editButton = editButton;
         _avatarButton = avatarButton;
@@ -35,15 +35,14 @@ public sealed class UserBar : Component
     /// <summary>Starts the per-frame watch of the name and the portrait key, neither of which announces its changes.</summary>
     public void Construct(UserData userData, UINameInputPopup uINameInputPopup, UIAvatarSelectorPopup avatarSelectorPopup)
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        var watch = Restart(ref _watch);
         _userData = userData;
         _uINameInputPopup = uINameInputPopup;
         _avatarSelectorPopup = avatarSelectorPopup;
         ShowName(userData.Name);
         ShowAvatar(userData.Avatar);
         if (HasLoop)
-            Watch(userData, _watch.Token).Forget(Scene?.Logger);
+            Watch(userData, watch).Forget(Scene?.Logger);
     }
 
     public string NameText => _nameText?.Content ?? "";
@@ -80,7 +79,7 @@ public sealed class UserBar : Component
     private void ShowAvatar(string key)
     {
         if (!string.IsNullOrEmpty(key))
-            avarat?.ChangeAvatar(key);
+            _avatar?.ChangeAvatar(key);
     }
 
     private void Unwire()
@@ -93,7 +92,7 @@ public sealed class UserBar : Component
 
     protected override void OnDestroy()
     {
-        _watch.Cancel();
+        Cancel(ref _watch);
         Unwire();
     }
 }

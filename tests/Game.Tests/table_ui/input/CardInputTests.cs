@@ -1,7 +1,5 @@
 using System.Numerics;
-using BaseDurak;
 using BaseDurak.UI;
-using Durak.Engine.Timing;
 using Durak.Game.Tests.Rules;
 
 namespace Durak.Game.Tests.TableUi.Input;

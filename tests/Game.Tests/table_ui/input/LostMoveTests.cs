@@ -1,6 +1,5 @@
 using System.Numerics;
 using BaseDurak.UI;
-using Durak.Engine.Input;
 
 namespace Durak.Game.Tests.TableUi.Input;
 
