@@ -159,6 +159,8 @@ public sealed class GameTableWorld
         if (views.Table.Table.TransferZoneObject is { } transferZone)
             TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: input);
         new SceneObject("TargetsLog", root).AddComponent<TableTargetsLog>();
+        var note = TableExtrasViews.BuildNote(views, context.BoldFont);
+        new SceneObject("KeyboardInput", root).AddComponent<KeyboardCardInput>().SetScene(note);
         var finger = BuildFinger(root, context.Sprite(FINGER_SPRITE));
         return new GameTableWorld(context, views, input, finger);
     }

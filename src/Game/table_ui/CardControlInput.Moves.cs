@@ -7,6 +7,9 @@ namespace BaseDurak.UI;
 // Letting go of a card: a move for the room, or a tap remembered for a second one.
 public sealed partial class CardControlInput
 {
+    /// <summary>A card the human tried to play (dropped on the table or tapped twice) that the room refused, and the card it was aimed at.</summary>
+    public event Action<UICard, UICard?>? Refused;
+
     public void OnMouseUp(UICard? selectedCard, bool fastMove)
     {
         if (selectedCard is not null && !selectedCard.IsDestroyed)
@@ -23,6 +26,8 @@ public sealed partial class CardControlInput
         {
             var accepted = TryAction(card, _highlightedCard, fastMove);
             needCorrection = !accepted;
+            if (!accepted && (fastMove || HitsAttackZone()))
+                Refused?.Invoke(card, _highlightedCard);
             if (_state == ControlCardState.Drag)
             {
                 hand.DraggedCard = null;
