@@ -18,6 +18,7 @@ public sealed class MainLoop : IDisposable
     private readonly int _threadId;
     private readonly SynchronizationContext? _previousContext;
     private bool _disposed;
+    private LoopStopException? _stop;
 
     public MainLoop(ILoopClock clock, ILogger? logger = null)
     {
@@ -48,6 +49,9 @@ public sealed class MainLoop : IDisposable
     public event Action? UpdatePhase;
     public event Action? TweenPhase;
     public event Action? DrawPhase;
+
+    /// <summary>Ends the current frame with <paramref name="failure"/> thrown out of <see cref="RunFrame"/>; the first one wins.</summary>
+    public void Stop(LoopStopException failure) => Interlocked.CompareExchange(ref _stop, failure, null);
 
     /// <summary>Queues work for the loop thread; safe from any thread.</summary>
     public void Post(SendOrPostCallback callback, object? state) => _posted.Enqueue((callback, state));
@@ -95,6 +99,9 @@ public sealed class MainLoop : IDisposable
         {
             entered.Exit();
         }
+
+        if (Interlocked.Exchange(ref _stop, null) is { } stop)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(stop);
     }
 
     /// <summary>Runs posted callbacks until the queue is empty; returns how many ran.</summary>
@@ -106,6 +113,10 @@ public sealed class MainLoop : IDisposable
             try
             {
                 item.Callback(item.State);
+            }
+            catch (LoopStopException e)
+            {
+                Stop(e);
             }
             catch (Exception e)
             {

@@ -18,7 +18,13 @@ public static class Bindings
         ArgumentNullException.ThrowIfNull(instance, typeof(T).Name);
         Refuse(services, typeof(T));
         services.AddSingleton(instance);
-        Instances(services).Add(new GivenInstance(instance, injector => injector.Inject(instance)));
+        Instances(services).Add(new GivenInstance(instance, injector => injector.Inject(instance), (isRegistered, missing) =>
+        {
+            if (instance is Component component)
+                Injector.CollectMissing(component, isRegistered, missing);
+            else
+                Injector.CollectMissing(instance, typeof(T), isRegistered, missing);
+        }));
         return services;
     }
 
@@ -46,6 +52,8 @@ public static class Bindings
     {
         Refuse(services, typeof(TService));
         services.AddSingleton<TService>(Construct<TImplementation>);
+        Constructed(services).Add(new ConstructedType(typeof(TImplementation), (isRegistered, missing) =>
+            Injector.CollectMissing(typeof(TImplementation), typeof(TImplementation), isRegistered, missing)));
         if (eager)
             Eager(services).Add(typeof(TService));
         return services;
@@ -67,6 +75,9 @@ public static class Bindings
     }
 
     internal static EagerTypes Eager(IServiceCollection services) => Listed<EagerTypes>(services);
+
+    /// <summary>The types the container makes, each with the check of what its Construct methods need.</summary>
+    internal static ConstructedTypes Constructed(IServiceCollection services) => Listed<ConstructedTypes>(services);
 
     /// <summary>The given instances in registration order, each with the call that injects it under its bound type.</summary>
     internal static GivenInstances Instances(IServiceCollection services) => Listed<GivenInstances>(services);
@@ -96,7 +107,11 @@ public static class Bindings
 
     internal sealed class EagerTypes : List<Type>;
 
-    internal sealed record GivenInstance(object Instance, Action<Injector> Inject);
+    internal sealed record ConstructedType(Type Type, Action<Func<Type, bool>, ICollection<string>> CollectMissing);
+
+    internal sealed class ConstructedTypes : List<ConstructedType>;
+
+    internal sealed record GivenInstance(object Instance, Action<Injector> Inject, Action<Func<Type, bool>, ICollection<string>> CollectMissing);
 
     internal sealed class GivenInstances : List<GivenInstance>;
 }

@@ -35,6 +35,7 @@ public static class CompositionRoot
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         injector = new Injector(provider);
+        Check(scene, services, provider, only);
         foreach (var type in Bindings.Eager(services))
             provider.GetRequiredService(type);
 
@@ -65,6 +66,38 @@ public static class CompositionRoot
         foreach (var hook in provider.GetServices<IInitializable>().Distinct())
             hook.Initialize();
         return new SceneContainer(provider, injector);
+    }
+
+    // Every Construct parameter of what this container will serve, checked before anything is served, so
+    // every missing registration is named at once and nothing half-wired starts.
+    private static void Check(Scene scene, IServiceCollection services, ServiceProvider provider, SceneObject? only)
+    {
+        var known = provider.GetRequiredService<IServiceProviderIsService>();
+        Func<Type, bool> isRegistered = known.IsService;
+        var missing = new List<string>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var constructed in Bindings.Constructed(services))
+            constructed.CollectMissing(isRegistered, missing);
+        foreach (var given in Bindings.Instances(services))
+        {
+            if (given.Instance is Component c && (c.Constructed || (only is not null && (!c.IsAttached || !Within(c.Object, only)))))
+                continue;
+            if (seen.Add(given.Instance))
+                given.CollectMissing(isRegistered, missing);
+        }
+
+        IEnumerable<SceneObject> roots = only is not null ? [only] : scene.Roots;
+        foreach (var root in roots)
+        {
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                if (!component.Constructed && seen.Add(component))
+                    Injector.CollectMissing(component, isRegistered, missing);
+            }
+        }
+
+        if (missing.Count > 0)
+            throw new WiringException(missing.Distinct().ToList());
     }
 
     private static bool Within(SceneObject obj, SceneObject root)
