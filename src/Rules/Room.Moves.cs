@@ -76,6 +76,10 @@ public sealed partial class Room
         // Nothing may change the table once its round end has begun: the outcome is already decided.
         if (_destroyed || _gameOverSent || _finish)
             return false;
+        // A defender that took has given the round up: its cards go with the table, and an online seat
+        // is another program that must not lay a card the round has already lost.
+        if (_defender is { Pass: true } && playerId == _defender.Id)
+            return false;
         if (_defender is { } defender && playerId == defender.Id && !_table.FullDefended(defender))
         {
             if (!_table.IsValidDefendPair(defender.Cards, card, targetCard, _trump.Suit))
@@ -178,6 +182,8 @@ public sealed partial class Room
         {
             if (_roomReceivers[id] is AI.AIRoom opponent)
                 opponent.OnDestroy();
+            else if (_roomReceivers[id] is AI.StrongOpponent strong)
+                strong.OnDestroy();
         }
     }
 

@@ -58,7 +58,8 @@ public sealed partial class CardControlInput : Component
     /// <summary>The drop target lit now: an attack card on the table or the transfer zone's card.</summary>
     public UICard? HighlightedCard => _highlightedCard;
 
-    private bool IsDefender => _room?.Defender is { } defender && defender == _controlledPlayer;
+    // A seat that has said take defends no more: its cards only lift.
+    private bool IsDefender => _room?.Defender is { } defender && defender == _controlledPlayer && !defender.Take;
 
     private bool IsAttacker => _room?.Attacker is { } attacker && attacker == _controlledPlayer;
 

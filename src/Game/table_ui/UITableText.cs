@@ -13,6 +13,7 @@ public sealed class UITableText : Component
     public const string DEFEND = "Защищайся!";
     public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
     public const string ANOTHER_TURN_END = "</color>!";
+    public const string TIME_RAN_OUT = "Время вышло";
 
     private Text? _text;
     private UIRoom? _room;
@@ -27,9 +28,25 @@ public sealed class UITableText : Component
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
         _room = room;
         _table = table;
         _controlledPlayer = controlledPlayer;
+        _room.TimeRanOut += ShowTimeRanOut;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
+    }
+
+    // Stays until the roles or the human's hand change, like every other line.
+    private void ShowTimeRanOut()
+    {
+        if (_text is not null)
+            _text.Content = TIME_RAN_OUT;
     }
 
     public TableTextType TextType => _textType;
