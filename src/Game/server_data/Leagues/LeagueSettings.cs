@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>The league list and the league the player is in.</summary>
-public sealed class LeagueSettings
+public sealed class LeagueSettings : IDisposable
 {
     public static readonly IReadOnlyList<League> BuiltIn =
     [
@@ -31,6 +31,12 @@ public sealed class LeagueSettings
     public IReadOnlyList<League> Leagues => _leagues;
 
     public void LoadFromServer() => _listener ??= _server.Listen(ServerPaths.LEAGUES, Receive, _logger);
+
+    public void Dispose()
+    {
+        _listener?.Dispose();
+        _listener = null;
+    }
 
     /// <summary>Selects the league at list position <paramref name="id"/>; a position outside the list changes nothing.</summary>
     public void SetLeague(int id)
