@@ -125,6 +125,9 @@ public sealed class GameTableViews
         var dots = Ui.Label(back.Object, "Dots", 0, 4, PhraseButtonRect.Width, PhraseButtonRect.Height - 24, "…", 40, TextAnchor.MiddleCenter, bold,
             new Color(0.36f, 0.2f, 0.08f));
         dots.RaycastTarget = false;
+        // Under the seats, so the human's own bubble, which opens over it, stays whole.
+        if (Table.Texts.Children.FirstOrDefault(c => c.Name == "Seats") is { } seats)
+            back.Object.SetSiblingIndex(seats.SiblingIndex);
         PhraseButton = back.Object.AddComponent<UIPhraseButton>();
         PhraseButton.SetScene(back.Object.AddComponent<Button>());
     }
