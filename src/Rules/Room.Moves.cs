@@ -182,6 +182,8 @@ public sealed partial class Room
         {
             if (_roomReceivers[id] is AI.AIRoom opponent)
                 opponent.OnDestroy();
+            else if (_roomReceivers[id] is AI.StrongOpponent strong)
+                strong.OnDestroy();
         }
     }
 

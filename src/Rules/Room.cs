@@ -84,7 +84,9 @@ public sealed partial class Room : IRoom, IDisposable
     private IRoomReceiver CreateOpponent(int id, int playersCount, int cheatChance) =>
         _context.SeatReceiverFactory is { } factory
             ? factory(id, this)
-            : new AIRoom(id, playersCount, this, TransferOn, controlledPlayer: _players[0], cheatChance, _context);
+            : _context.Opponents == OpponentKind.Strong
+                ? new StrongOpponent(id, playersCount, this, TransferOn, ThrowInOn, _context)
+                : new AIRoom(id, playersCount, this, TransferOn, controlledPlayer: _players[0], cheatChance, _context);
 
     /// <summary>Deals and announces the first attacker; returns at once, the rest runs on the loop.</summary>
     public void Start()

@@ -12,6 +12,9 @@ public sealed record RoomContext(TaskService Tasks, ILogger Logger, Random Rando
     /// <summary>When set, the stock is exactly these cards in this order (the last is the trump), unshuffled.</summary>
     internal IReadOnlyList<Card>? PreparedDeck { get; init; }
 
+    /// <summary>The computer opponent of seats 1 and up.</summary>
+    public AI.OpponentKind Opponents { get; init; }
+
     /// <summary>When set, builds the receivers of seats 1 and up in place of computer opponents.</summary>
     internal Func<int, Room, IRoomReceiver>? SeatReceiverFactory { get; init; }
 }

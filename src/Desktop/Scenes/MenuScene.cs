@@ -47,7 +47,9 @@ public sealed class MenuScene : IVisualScene
         var adverts = AdvertPanel.Create(canvas.Object, context.Font, context.BoldFont);
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
         var rules = RulesViews.Build(canvas.Object, art);
-        MenuExtrasViews.BuildRulesButton(menu.Elements, art, rules);
+        var statistics = StatisticsViews.Build(canvas.Object, art);
+        MenuExtrasViews.Build(menu, art, rules, statistics);
+        new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
         TableExtrasViews.Build(table.Views, art, rules);
         new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<Startup.MenuReadyLog>().Watch(menu.Play.Object);
@@ -72,6 +74,7 @@ public sealed class MenuScene : IVisualScene
             new EndGameInstaller(endGame),
             new CanvasInstaller(canvas),
             new CounterInstaller(menu.Counter),
+            new StatisticsInstaller(context.Settings),
         };
         var auth = AccountScreens.Build(context, canvas.Object, menu.Root, shop, table.Views.Table.Storage, installers, waitPanel =>
         {
@@ -141,6 +144,13 @@ public sealed class MenuScene : IVisualScene
             Durak.Engine.Injection.Bindings.BindInstance(services, counter);
             Durak.Engine.Injection.Bindings.BindInstance<IMainMenuCoins>(services, counter);
         }
+    }
+
+    /// <summary>The player's statistics, kept with the stored settings.</summary>
+    private sealed class StatisticsInstaller(Durak.Engine.Settings.IStoredSettings settings) : Durak.Engine.Injection.IInstaller
+    {
+        public void Install(Microsoft.Extensions.DependencyInjection.IServiceCollection services, Scene scene) =>
+            Durak.Engine.Injection.Bindings.BindInstance(services, new GameStatistics(settings));
     }
 
     /// <summary>The advert panel, the platform's advert service in this game: the consent popup tells it the answer.</summary>
