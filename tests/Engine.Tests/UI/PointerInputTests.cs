@@ -166,6 +166,29 @@ public sealed class PointerInputTests
         Assert.Equal(0, clicks);
     }
 
+    [Fact]
+    public void A_list_that_shrinks_while_scrolled_down_keeps_within_its_new_limits()
+    {
+        var view = new SceneObject("view", _canvas.Object);
+        view.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 300);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new SceneObject("content", view).AddComponent<RectTransform>();
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(400, 1000);
+        scroll.Content = content;
+        scroll.ScrollBy(1000);
+        Assert.Equal(850f, content.Object.LocalPosition.Y);
+
+        // An item claimed and gone: the bottom of the shorter list comes up to the view's bottom.
+        content.SizeDelta = new Vector2(400, 500);
+        _scene.Update();
+        Assert.Equal(350f, content.Object.LocalPosition.Y);
+        content.SizeDelta = new Vector2(400, 200);
+        _scene.Update();
+        Assert.Equal(scroll.Limits.Min, content.Object.LocalPosition.Y);
+    }
+
     private sealed class AllChildrenButton : Button
     {
         protected override void DoStateTransition(SelectionState state, bool instant)
