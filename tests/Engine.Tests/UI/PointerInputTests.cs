@@ -108,6 +108,32 @@ public sealed class PointerInputTests
     }
 
     [Fact]
+    public void A_field_scrolls_to_keep_its_caret_in_view_and_a_quick_key_tap_counts()
+    {
+        var obj = new SceneObject("name", _canvas.Object);
+        obj.AddComponent<Image>();
+        obj.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 60);
+        var field = obj.AddComponent<TextInput>();
+        var label = Ui.Label(obj, "label", 0, 0, 300, 60, "", 30);
+        field.TextComponent = label;
+        field.Focus();
+        var metrics = label.Font.Metrics;
+        float CaretX() => label.Object.Rect!.AnchoredPosition.X + metrics.Measure(field.Content[..field.CaretPosition], 30).X;
+
+        Frame(new Vector2(1500, 100), i => i.Type("Константин Константинопольский"));
+        Assert.True(field.Scroll > 0);
+        Assert.InRange(CaretX(), 0, 300);
+        // Pressed and released within one frame: still one key.
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.Home));
+        Assert.Equal(0, field.CaretPosition);
+        Assert.Equal(0, field.Scroll);
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.End));
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.Backspace));
+        Assert.Equal("Константин Константинопольски", field.Content);
+        Assert.InRange(CaretX(), 0, 300);
+    }
+
+    [Fact]
     public void Focused_field_takes_cyrillic_typing_within_its_limit_and_enter_submits()
     {
         var obj = new SceneObject("name", _canvas.Object);
