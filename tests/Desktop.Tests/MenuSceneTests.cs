@@ -127,7 +127,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData(-735f, -2f, 2)]
     [InlineData(-400f, -1f, 1)]
     [InlineData(3000f, 0f, 0)]
-    [InlineData(-3000f, -2f, 2)]
+    [InlineData(-3000f, -3f, 3)]
     public void A_swipe_snaps_to_the_nearest_league_halves_to_the_even_one_and_stops_at_the_ends(float dx, float snapped, int league)
     {
         OpenSignedIn();
@@ -138,7 +138,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(snapped, carousel.Position, 3);
         Assert.Equal(league, Leagues().CurrentLeague.Value.Id);
         Assert.Equal(league != 0, carousel.LeftArrowShown);
-        Assert.Equal(league != 2, carousel.RightArrowShown);
+        Assert.Equal(league != 3, carousel.RightArrowShown);
     }
 
     [Fact]

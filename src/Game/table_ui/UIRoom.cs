@@ -125,8 +125,10 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         _addCardsCount = 0;
         _playersCount = settings.NumberOfPlayers;
 
-        var cheatChance = _leagueSettings?.CurrentLeague.Value.GetCheatChance() ?? 0;
-        var context = RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared);
+        var league = _leagueSettings?.CurrentLeague.Value ?? League.None;
+        var cheatChance = league.GetCheatChance();
+        var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
+            with { Opponents = league.GetOpponentKind() };
         LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
             cheatChance, context);
 

@@ -12,6 +12,7 @@ public sealed class LeagueSettings : IDisposable
         new(0, "Бриллиантовая лига", 3000),
         new(1, "Изумрудная лига", 15000),
         new(2, "Рубиновая лига", 75000),
+        new(League.MASTER_ID, "Мастер-лига", 250000, League.MASTER_DESCRIPTION),
     ];
 
     private readonly Server _server;
