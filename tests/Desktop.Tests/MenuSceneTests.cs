@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using BaseDurak.UI;
 using Durak.Backend.Embedded;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
@@ -420,7 +421,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
         before?.Invoke(context);
-        MenuScene.Build(context, out _app);
+        _app = GameApp.Build(context);
     }
 
     private void OpenSignedIn(Action<VisualSceneContext>? before = null)
