@@ -1,4 +1,3 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -80,7 +79,7 @@ public sealed class UIQuestPanel : Component
         if (_text is not null)
             _text.Content = quest.Text;
         if (_rewardText is not null)
-            _rewardText.Content = quest.Reward.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+            _rewardText.Content = GameNumbers.Group(quest.Reward);
         _progressBar?.SetBar(quest.Current, quest.Max);
         _newMark?.SetActive(quest.RewardIsAvaliable);
         if (_button is not null)
