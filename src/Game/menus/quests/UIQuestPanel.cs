@@ -12,7 +12,8 @@ namespace Durak.Game.Menus;
 /// </summary>
 public sealed class UIQuestPanel : Component
 {
-    public const string REWARD_PATTERN = "### ##0";
+    public const string CLAIM_TEXT = "Забрать";
+    public const string WATCH_TEXT = "Смотреть";
 
     private Text? _text;
     private Text? _rewardText;
@@ -86,6 +87,9 @@ public sealed class UIQuestPanel : Component
         {
             _button.Object.SetActive(quest.Type == QuestType.Video ? !quest.RewardGranted : quest.RewardIsAvaliable);
             _button.Interactable = !_claiming;
+            // The advert quest's button first plays the video: it says so until the video was watched.
+            if (_button.Object.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+                caption.Content = quest.Type == QuestType.Video && !_videoWatched ? WATCH_TEXT : CLAIM_TEXT;
         }
     }
 

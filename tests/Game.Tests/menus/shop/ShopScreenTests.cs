@@ -46,6 +46,9 @@ public sealed class ShopScreenTests
             var shown = (cell.Caption, e.Owned ? "" : button.PriceText, button.Object.ActiveSelf && button.Button.IsInteractable(), cell.ShowsPurchased, cell.PictureKey);
             Assert.Equal((e.Name, e.Price, e.Pressable, e.Owned, e.Picture), shown);
         }
+
+        // A pack says how many coins or crystals it gives; other items show no amount.
+        Assert.Equal(("25 000", "10", ""), (kit.Cell("coin_2").Amount, kit.Cell("pack_1").Amount, kit.Cell("avatar_4").Amount));
     }
 
     [Theory]
