@@ -41,7 +41,7 @@ public sealed class SignInTests
         var settings = new JsonFileSettings(settingsFile);
         var user = UserData.Load(f.With(settings));
         f.Settle();
-        var spend = new AddCoinsRequest(f.Server, user, f.Tasks).Add(-3000);
+        var spend = new AddCoinsRequest(f.Server, user, f.Tasks).Call(Durak.Backend.FunctionResults.TRY_START_GAME, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 });
         f.Advance(1100);
         Assert.Equal(RequestResult.Ok, f.Await(spend));
 
