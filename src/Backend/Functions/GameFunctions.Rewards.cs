@@ -22,7 +22,9 @@ internal static partial class GameFunctions
                 continue;
             foreach (var row in damaged)
                 call.Store.DeleteRow(row);
-            call.Write(path, JsonValue.Create(ConfigInt(call, key)));
+            // A configured start out of range grants what it can: nothing below zero, no more than a balance holds.
+            var start = Arguments.TryLong(Config(call, key), out var configured) ? Math.Clamp(configured, 0, int.MaxValue) : 0;
+            call.Write(path, JsonValue.Create(start));
             call.Changed.Add(path);
         }
 

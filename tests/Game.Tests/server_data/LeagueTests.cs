@@ -192,7 +192,9 @@ public sealed class LeagueTests
         var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
 
-        var result = f.Await(new StartGameSimple(leagues, account.User, account.Coins, new GameSettings { NumberOfPlayers = seats }).TryPlay());
+        var play = new StartGameSimple(leagues, account.User, account.Coins, new GameSettings { NumberOfPlayers = seats }).TryPlay();
+        f.Advance(1100);
+        var result = f.Await(play);
 
         Assert.Equal((expected, coinsAfter), (result, f.ServerInt("users/{me}/coins")!.Value));
         Assert.Equal(expected == RequestResult.Ok, f.Server.Game.Id is not null);

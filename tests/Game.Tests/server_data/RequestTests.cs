@@ -43,6 +43,7 @@ public sealed class RequestTests
 
         var claim = account.Coins.Call(FunctionResults.VIDEO_REWARD, _none);
         f.PassLatency(3); // the gate's read
+        f.Pump(() => f.Recorder.Calls.Count == 1);
         f.AdvanceFrames(2000);
         Assert.False(claim.IsCompleted);
 
