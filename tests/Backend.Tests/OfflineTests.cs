@@ -50,6 +50,7 @@ public abstract class OfflineTests : ContractSuite
         await f.SetOffline(false);
         await f.Settle();
         await f.Set("users/{me}/coins", 60);
+        await f.Settle();
 
         Assert.Equal(["null", "50", "60"], coins.Values);
         Assert.Equal(["true", "false", "true"], connected.Values);
