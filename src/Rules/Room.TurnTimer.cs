@@ -20,7 +20,7 @@ public sealed partial class Room
         _turnTimer.Cancel();
         // A move that starts the round end must not leave a timer running through it; the next
         // round starts its own.
-        if (finish)
+        if (_finish)
             return;
 
         _turnTimerIsAttackers = DefenderPass || _table.Defended || _table.IsEmpty;

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Durak.Backend.Embedded;
 using Durak.Backend.Tests.Support;
 using Microsoft.Data.Sqlite;

@@ -74,6 +74,9 @@ public sealed class MainMenuViews
         BuildMuteButton(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
+        var description = Ui.Label(elements, "LeagueDescription", 0, 598, 1920, 44, "", 30, TextAnchor.MiddleCenter, art.Font, MenuArt.Gold);
+        description.RaycastTarget = false;
+        description.Object.AddComponent<LeagueDescriptionLabel>().SetScene(description);
         Ui.Image(elements, "StakeCoin", 850, 720, 56, 56, art.Sprite("UI/coin"));
         var cost = Ui.Label(elements, "GameCost", 916, 710, 240, 76, "", 48, TextAnchor.MiddleLeft, art.Bold, MenuArt.Gold);
         cost.Object.AddComponent<GameCostLabel>().SetScene(cost);
@@ -221,16 +224,16 @@ public sealed class MainMenuViews
 
     private static SettingsBar BuildBar(SceneObject parent, MenuArt art)
     {
-        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar._littleBarHeight);
+        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, new Color(0, 0, 0, 0.4f)).Object;
-        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar._littleBarHeight, null, new Color(0, 0, 0, 0.4f)).Object;
+        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, new Color(0, 0, 0, 0.4f)).Object;
         little.Rect!.Stretch();
-        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var players = Ui.Label(center, "Players", 200, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards = Ui.Label(center, "Cards", 400, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         Ui.Label(center, "PlayersCaption", 40, 0, 180, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         Ui.Label(center, "CardsCaption", 560, 0, 200, 85, "карт", 34, TextAnchor.MiddleLeft, art.Font);
-        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         Ui.Label(right, "PlayersCaption", 0, 0, 150, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         var players2 = Ui.Label(right, "Players", 150, 0, 70, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards2 = Ui.Label(right, "Cards", 220, 0, 90, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Data.Shop;
-using Durak.Desktop.Account;
 using BaseDurak.UI;
+using Durak.Desktop.App;
 using Durak.Engine.Injection;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Game.Common;

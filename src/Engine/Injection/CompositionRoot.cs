@@ -3,15 +3,23 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Engine.Injection;
 
-/// <summary>The filled container of a scene: its services and the injector that served the scene.</summary>
-public sealed class SceneContainer(ServiceProvider services, Injector injector) : IDisposable
+/// <summary>
+/// The filled container of a scene: its services and the injector that served the scene. Disposing it disposes
+/// what it made and the records it loaded, so nothing of the world keeps listening once the world is gone.
+/// </summary>
+public sealed class SceneContainer(ServiceProvider services, Injector injector, IReadOnlyList<IDisposable> loaded) : IDisposable
 {
     public IServiceProvider Services => services;
     public Injector Injector { get; } = injector;
 
     public T Resolve<T>() where T : notnull => services.GetRequiredService<T>();
 
-    public void Dispose() => services.Dispose();
+    public void Dispose()
+    {
+        services.Dispose();
+        for (var i = loaded.Count - 1; i >= 0; i--)
+            loaded[i].Dispose();
+    }
 }
 
 public static class CompositionRoot
@@ -35,6 +43,7 @@ public static class CompositionRoot
 
         var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateOnBuild = true });
         injector = new Injector(provider);
+        Check(scene, services, provider, only);
         foreach (var type in Bindings.Eager(services))
             provider.GetRequiredService(type);
 
@@ -64,7 +73,39 @@ public static class CompositionRoot
 
         foreach (var hook in provider.GetServices<IInitializable>().Distinct())
             hook.Initialize();
-        return new SceneContainer(provider, injector);
+        return new SceneContainer(provider, injector, [.. Bindings.Owned(services)]);
+    }
+
+    // Every Construct parameter of what this container will serve, checked before anything is served, so
+    // every missing registration is named at once and nothing half-wired starts.
+    private static void Check(Scene scene, IServiceCollection services, ServiceProvider provider, SceneObject? only)
+    {
+        var known = provider.GetRequiredService<IServiceProviderIsService>();
+        Func<Type, bool> isRegistered = known.IsService;
+        var missing = new List<string>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var constructed in Bindings.Constructed(services))
+            constructed.CollectMissing(isRegistered, missing);
+        foreach (var given in Bindings.Instances(services))
+        {
+            if (given.Instance is Component c && (c.Constructed || (only is not null && (!c.IsAttached || !Within(c.Object, only)))))
+                continue;
+            if (seen.Add(given.Instance))
+                given.CollectMissing(isRegistered, missing);
+        }
+
+        IEnumerable<SceneObject> roots = only is not null ? [only] : scene.Roots;
+        foreach (var root in roots)
+        {
+            foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                if (!component.Constructed && seen.Add(component))
+                    Injector.CollectMissing(component, isRegistered, missing);
+            }
+        }
+
+        if (missing.Count > 0)
+            throw new WiringException(missing.Distinct().ToList());
     }
 
     private static bool Within(SceneObject obj, SceneObject root)

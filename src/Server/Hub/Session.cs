@@ -9,7 +9,6 @@ using Durak.Backend.Remote;
 using Durak.Backend.Rules;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Server.Hub;
 
@@ -17,6 +16,9 @@ namespace Durak.Server.Hub;
 /// One client's socket: its requests answered one at a time in the order sent, and its listeners' values
 /// pushed as they change. The account is the token's, named by nothing else the client sends.
 /// </summary>
+// The two locks never hand out a wait handle, so there is nothing for a Dispose to free; deliveries that
+// end after the socket closed may still release them.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "SemaphoreSlim used as a lock only")]
 internal sealed class Session
 {
     private readonly WebSocket _socket;

@@ -4,7 +4,6 @@ using Durak.Backend.Functions;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Durak.Server.Store;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Durak.Server.Hub;

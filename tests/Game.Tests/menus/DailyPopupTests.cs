@@ -1,7 +1,6 @@
 using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;

@@ -9,9 +9,11 @@ namespace Durak.Game.ServerData;
 /// <summary>
 /// The game's way to its backend: the database when there is one, the signed-in user's nodes, the connection
 /// gate and the callable functions with their answers turned into <see cref="RequestResult"/>. One per world:
-/// the application makes it around the backend it opened and injects it.
+/// the application makes it around the backend it opened and injects it. The backend's own failures (refused,
+/// unreachable, a lost socket) become <see cref="RequestResult.ConnectionFail"/> or false; anything else is a
+/// fault of the game, logged as an error and thrown on.
 /// </summary>
-public sealed class Server(IBackend? backend)
+public sealed class Server(IBackend? backend, ILogger? logger = null)
 {
     /// <summary>A world without a database: every read is absent, every write and call fails as a lost connection.</summary>
     public static Server Offline { get; } = new(null);
@@ -38,6 +40,21 @@ public sealed class Server(IBackend? backend)
     public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
         UserNode(leaf)?.AddValueListener(handler, e => Refused(leaf, e, logger));
 
+    private readonly ILogger _logger = logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    // What the backend or its transport raises when it cannot do what was asked.
+    private static bool IsBackendFailure(Exception e) =>
+        e is BackendException or IOException or TimeoutException or System.Net.WebSockets.WebSocketException
+            or System.Net.Http.HttpRequestException or System.Data.Common.DbException;
+
+    // An exception filter that logs a fault of the game and lets it go on up, with its stack intact.
+    private bool Unexpected(Exception e, string what)
+    {
+        if (e is not OperationCanceledException && !IsBackendFailure(e))
+            _logger.LogError(e, "Unexpected failure of {What}", what);
+        return false;
+    }
+
     // Damaged data on the backend is not a refusal: the account's value is unknown until it is written anew.
     private static void Refused(string what, BackendException error, ILogger? logger)
     {
@@ -57,7 +74,7 @@ public sealed class Server(IBackend? backend)
             var snapshot = await db.Reference(IBackendDatabase.CONNECTED_PATH).GetValueAsync();
             return snapshot.Value is JsonValue value && value.GetValueKind() == JsonValueKind.True;
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the connection check") || IsBackendFailure(e))
         {
             return false;
         }
@@ -73,7 +90,7 @@ public sealed class Server(IBackend? backend)
             await node.SetValueAsync(value);
             return true;
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the write of " + node.Path) || IsBackendFailure(e))
         {
             return false;
         }
@@ -121,7 +138,7 @@ public sealed class Server(IBackend? backend)
         {
             return await backend.Functions.CallAsync(name, FunctionResults.REGION, argument) ?? JsonValue.Create(nameof(RequestResult.Other));
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the call of " + name) || IsBackendFailure(e))
         {
             return null;
         }

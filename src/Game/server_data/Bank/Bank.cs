@@ -6,7 +6,6 @@ using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Game.Common;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.ServerData;
 
@@ -45,7 +44,7 @@ public sealed partial class Bank : Component
 
     // Seats paid in the current game: a seat goes out once, so it is paid once, whatever the events say.
     private readonly HashSet<UIPlayer> _paid = new();
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the pot's label and the inactive coin picture lying on the pot.</summary>
     public void SetScene(Text text, Image coinTemplate)
@@ -72,7 +71,7 @@ public sealed partial class Bank : Component
         _server = server;
         room.PlayersWin += OnPlayersWin;
         if (HasLoop)
-            WatchBank(_watch.Token).Forget(Scene?.Logger);
+            WatchBank(Restart(ref _watch)).Forget(Scene?.Logger);
         else
             OnValuesChanged(CurrentBank);
     }

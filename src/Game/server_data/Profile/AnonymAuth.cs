@@ -77,19 +77,6 @@ public sealed class AnonymAuth : Component
         Sequence.Forget(_logger);
     }
 
-    /// <summary>Ensures a signed-in user, then calls <paramref name="func"/> with true, or with false on failure.</summary>
-    public async void Auth(Action<bool> func)
-    {
-        try
-        {
-            func(await AuthAsync());
-        }
-        catch (Exception e)
-        {
-            _logger.LogError(e, "Sign-in callback failed");
-        }
-    }
-
     public async Task<bool> AuthAsync()
     {
         var auth = _server.Backend?.Auth;
