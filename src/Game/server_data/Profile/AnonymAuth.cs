@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json.Nodes;
 using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
