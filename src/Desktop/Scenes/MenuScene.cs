@@ -50,7 +50,7 @@ public sealed class MenuScene : IVisualScene
         var statistics = StatisticsViews.Build(canvas.Object, art);
         MenuExtrasViews.Build(menu, art, rules, statistics);
         new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
-        TableExtrasViews.Build(table.Views, art, rules);
+        TableExtrasViews.Build(table.Views, art, rules, table.Keys);
         new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<Startup.MenuReadyLog>().Watch(menu.Play.Object);
 

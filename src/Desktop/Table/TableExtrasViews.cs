@@ -7,7 +7,7 @@ using Durak.Game.Menus;
 
 namespace Durak.Desktop.Table;
 
-/// <summary>The table's additions: the refused move's note, and the small buttons in the top right corner.</summary>
+/// <summary>The table's additions: the refused move's note, and the small buttons in the top right corner (hint and rules).</summary>
 public static class TableExtrasViews
 {
     public const float SIZE = 84;
@@ -35,9 +35,11 @@ public static class TableExtrasViews
         return note;
     }
 
-    public static void Build(GameTableViews views, MenuArt art, RulesScreen rules)
+    public static void Build(GameTableViews views, MenuArt art, RulesScreen rules, KeyboardCardInput keys)
     {
         var rulesButton = art.Button(views.Table.Texts, "RulesButton", RIGHT - SIZE, TOP, SIZE, SIZE, "button_blue", "?", 52);
         rulesButton.Click += rules.Show;
+        var hintButton = art.Button(views.Table.Texts, "HintButton", RIGHT - 2 * SIZE - 16, TOP, SIZE, SIZE, "button_yellow", "!", 52);
+        hintButton.Click += () => keys.Hint();
     }
 }
