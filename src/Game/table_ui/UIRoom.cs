@@ -127,7 +127,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         var cheatChance = _leagueSettings?.CurrentLeague.Value.GetCheatChance() ?? 0;
         var context = RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared);
         LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
-            cheatChance, context);
+            cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
+        if (_controlledPlayer is { } human)
+            human.Hand.ByRank = settings.SortByRank;
 
         var seatPoints = points.GetPointsByCount(_playersCount - 1)
                          ?? throw new InvalidOperationException($"No seat point set holds {_playersCount - 1} points.");
