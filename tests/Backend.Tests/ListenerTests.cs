@@ -113,8 +113,8 @@ public abstract class ListenerTests : ContractSuite
 
         ((JsonArray)snapshots[0].Value!).Clear();
 
-        Assert.Equal(3, ((JsonArray)snapshots[1].Value!).Count);
-        Assert.Equal(3, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
+        Assert.Equal(4, ((JsonArray)snapshots[1].Value!).Count);
+        Assert.Equal(4, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
     });
 }
 

@@ -74,6 +74,9 @@ public sealed class MainMenuViews
         BuildMuteButton(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
+        var description = Ui.Label(elements, "LeagueDescription", 0, 598, 1920, 44, "", 30, TextAnchor.MiddleCenter, art.Font, MenuArt.Gold);
+        description.RaycastTarget = false;
+        description.Object.AddComponent<LeagueDescriptionLabel>().SetScene(description);
         Ui.Image(elements, "StakeCoin", 850, 720, 56, 56, art.Sprite("UI/coin"));
         var cost = Ui.Label(elements, "GameCost", 916, 710, 240, 76, "", 48, TextAnchor.MiddleLeft, art.Bold, MenuArt.Gold);
         cost.Object.AddComponent<GameCostLabel>().SetScene(cost);

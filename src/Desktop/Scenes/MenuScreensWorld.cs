@@ -1,7 +1,7 @@
 using System.Numerics;
 using Data.Shop;
-using Durak.Desktop.Account;
 using BaseDurak.UI;
+using Durak.Desktop.App;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Tweens;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Durak.Desktop.Account;
+using Durak.Desktop.App;
 using Durak.Engine.Rendering;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;

@@ -28,11 +28,18 @@ public static class Bindings
         return services;
     }
 
-    /// <summary>A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.</summary>
+    /// <summary>
+    /// A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.
+    /// The container owns it: a disposable record is disposed with the container.
+    /// </summary>
     public static IServiceCollection BindLoaded<[DynamicallyAccessedMembers(Injector.Served)] T>(this IServiceCollection services, Func<T> load) where T : class
     {
         Refuse(services, typeof(T));
-        return services.BindInstance(load());
+        var loaded = load();
+        services.BindInstance(loaded);
+        if (loaded is IDisposable disposable)
+            Owned(services).Add(disposable);
+        return services;
     }
 
     /// <summary>The <typeparamref name="T"/> found on <paramref name="obj"/> (active or not); refused, naming both, when it has none.</summary>
@@ -76,6 +83,9 @@ public static class Bindings
 
     internal static EagerTypes Eager(IServiceCollection services) => Listed<EagerTypes>(services);
 
+    /// <summary>The loaded records, which the container disposes (the ones it constructs it disposes itself).</summary>
+    internal static OwnedInstances Owned(IServiceCollection services) => Listed<OwnedInstances>(services);
+
     /// <summary>The types the container makes, each with the check of what its Construct methods need.</summary>
     internal static ConstructedTypes Constructed(IServiceCollection services) => Listed<ConstructedTypes>(services);
 
@@ -106,6 +116,8 @@ public static class Bindings
     }
 
     internal sealed class EagerTypes : List<Type>;
+
+    internal sealed class OwnedInstances : List<IDisposable>;
 
     internal sealed record ConstructedType(Type Type, Action<Func<Type, bool>, ICollection<string>> CollectMissing);
 

@@ -3,15 +3,23 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Engine.Injection;
 
-/// <summary>The filled container of a scene: its services and the injector that served the scene.</summary>
-public sealed class SceneContainer(ServiceProvider services, Injector injector) : IDisposable
+/// <summary>
+/// The filled container of a scene: its services and the injector that served the scene. Disposing it disposes
+/// what it made and the records it loaded, so nothing of the world keeps listening once the world is gone.
+/// </summary>
+public sealed class SceneContainer(ServiceProvider services, Injector injector, IReadOnlyList<IDisposable> loaded) : IDisposable
 {
     public IServiceProvider Services => services;
     public Injector Injector { get; } = injector;
 
     public T Resolve<T>() where T : notnull => services.GetRequiredService<T>();
 
-    public void Dispose() => services.Dispose();
+    public void Dispose()
+    {
+        services.Dispose();
+        for (var i = loaded.Count - 1; i >= 0; i--)
+            loaded[i].Dispose();
+    }
 }
 
 public static class CompositionRoot
@@ -65,7 +73,7 @@ public static class CompositionRoot
 
         foreach (var hook in provider.GetServices<IInitializable>().Distinct())
             hook.Initialize();
-        return new SceneContainer(provider, injector);
+        return new SceneContainer(provider, injector, [.. Bindings.Owned(services)]);
     }
 
     // Every Construct parameter of what this container will serve, checked before anything is served, so

@@ -73,10 +73,11 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     }
 
     /// <summary>The current game's room; null between games.</summary>
-    public Room? LogicRoom { get; private set; }
+    // Tests that drive the presenter without a room of its own set the room and the flag themselves.
+    public Room? LogicRoom { get; internal set; }
 
     /// <summary>A transfer is currently offered to the human.</summary>
-    public bool TransferAvaliable { get; private set; }
+    public bool TransferAvaliable { get; internal set; }
 
     /// <summary>The trump suit of the current game.</summary>
     public CardSuit Trump => _trumpCard.Suit;
@@ -124,8 +125,10 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         _addCardsCount = 0;
         _playersCount = settings.NumberOfPlayers;
 
-        var cheatChance = _leagueSettings?.CurrentLeague.Value.GetCheatChance() ?? 0;
-        var context = RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared);
+        var league = _leagueSettings?.CurrentLeague.Value ?? League.None;
+        var cheatChance = league.GetCheatChance();
+        var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
+            with { Opponents = league.GetOpponentKind() };
         LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
             cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
         if (_controlledPlayer is { } human)

@@ -1,3 +1,4 @@
+using Data.Shop;
 using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
@@ -97,5 +98,25 @@ public sealed class TwoWorldsTests
         Assert.Equal(["+250"], a.F.Recorder.WritesTo("coins"));
         Assert.Empty(b.F.Recorder.WritesTo("coins"));
         Assert.True(b.F.Loop.Now < a.F.Loop.Now, "advancing one world's loop moved the other's");
+    }
+
+    [Fact]
+    public void A_world_torn_down_leaves_no_listener_on_the_backend()
+    {
+        using var world = new World(coins: 1000);
+        // Every service that listens, made as the app makes them.
+        world.Get<UserData>();
+        world.Get<ShopData>();
+        world.Get<WinRewardsData>();
+        world.Get<DailyChestRewardsData>();
+        world.Get<LeagueSettings>();
+        world.Get<SimpleConfigs>();
+        world.F.Settle();
+        Assert.True(world.F.Recorder.Listening >= 6, $"only {world.F.Recorder.Listening} listeners attached");
+
+        using (world.F.Enter())
+            foreach (var root in world.Scene.Roots.ToArray())
+                root.Destroy();
+        Assert.Equal(0, world.F.Recorder.Listening);
     }
 }

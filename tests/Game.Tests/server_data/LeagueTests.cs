@@ -10,6 +10,7 @@ public sealed class LeagueTests
     [InlineData(0, "Бриллиантовая лига", 3000, 0)]
     [InlineData(1, "Изумрудная лига", 15000, 20)]
     [InlineData(2, "Рубиновая лига", 75000, 40)]
+    [InlineData(3, "Мастер-лига", 250000, 0)]
     public void The_built_in_leagues_set_bet_and_cheat_chance(int position, string name, int bet, int cheat)
     {
         var settings = new LeagueSettings(Server.Offline);
@@ -21,7 +22,7 @@ public sealed class LeagueTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(3)]
+    [InlineData(4)]
     public void A_position_outside_the_list_changes_nothing(int position)
     {
         var settings = new LeagueSettings(Server.Offline);

@@ -65,3 +65,20 @@ public sealed class GameCostLabel : LeagueLabel
             _costText.Content = FormatStake(league.Bet);
     }
 }
+
+/// <summary>The current league's line under its name (what its opponents are like); empty for a league without one.</summary>
+public sealed class LeagueDescriptionLabel : LeagueLabel
+{
+    private Text? _text;
+
+    /// <summary>Scene data: the label.</summary>
+    public void SetScene(Text label) => _text = label;
+
+    public string Shown => _text?.Content ?? "";
+
+    protected override void Show(League league)
+    {
+        if (_text is not null)
+            _text.Content = league.Description ?? "";
+    }
+}

@@ -31,7 +31,8 @@ public sealed class LeagueSelector : Component
     private SceneObject? _rightArrow;
     private Button? _leftButton;
     private Button? _rightButton;
-    private readonly int _openedLeagues = 3;
+    // Every league of the list can be chosen, the master league included.
+    private readonly int _openedLeagues = LeagueSettings.BuiltIn.Count;
     private float _position;
     private float _positionOld;
     private Vector3 _startPosition;

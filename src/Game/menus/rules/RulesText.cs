@@ -56,7 +56,9 @@ public static class RulesText
         var lines = leagues.Select(league =>
         {
             var cheat = league.GetCheatChance();
-            var look = cheat == 0
+            var look = league.GetOpponentKind() == BaseDurak.AI.OpponentKind.Strong
+                ? "соперники играют сильно и никогда не подглядывают в карты"
+                : cheat == 0
                 ? "соперники играют честно"
                 : $"в каждой своей атаке соперник с вероятностью {cheat}% подглядывает в ваши карты";
             return $"{league.Name}: ставка {InsufficientCoinsPopup.FormatBalance(league.Bet)} монет; {look}.";

@@ -12,7 +12,7 @@ namespace Durak.Game.ServerData;
 /// The daily chest: a row of days unlocked one a day while the player keeps coming back, each claimable once
 /// for coins and, on chest days, two free shop items. Missing a day starts the row again. Kept on the device.
 /// </summary>
-public sealed class DailyChestRewardsData
+public sealed class DailyChestRewardsData : IDisposable
 {
     public const string STATES_KEY = "dailyRewardsStates";
     public const string LAST_ACTIVE_DAY_KEY = "lastActiveDay";
@@ -61,6 +61,13 @@ public sealed class DailyChestRewardsData
         _timeControl.NextDay += OnNextDay;
         _listener = server.Listen(ServerPaths.DAILY_CHEST, ReceiveRewards, logger);
         LoadStates().Forget(logger);
+    }
+
+    /// <summary>Stops hearing the chest's configuration and the day clock.</summary>
+    public void Dispose()
+    {
+        _listener?.Dispose();
+        _timeControl.NextDay -= OnNextDay;
     }
 
     public bool IsReady => _rewards is not null;

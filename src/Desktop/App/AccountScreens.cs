@@ -6,7 +6,7 @@ using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Account;
+namespace Durak.Desktop.App;
 
 /// <summary>
 /// The start-up's account pieces on a canvas: the wait panel, the shared disconnect popup, the
