@@ -84,7 +84,10 @@ public static class AccountScreens
         var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font, ink);
         var button = Ui.Button(window, "Button", 210, 350, 280, 100, context.Sprite("UI/button_green"), "", context.BoldFont, 40);
         var buttonText = button.Object.GetComponentInChildren<Text>(includeInactive: true)!;
-        var close = Ui.Button(window, "Close", 620, 20, 60, 60, context.Sprite("UI/icon_close"), "", context.Font);
+        // The close button every other popup has: the cross on a red button in the top-right corner.
+        var closeBack = Ui.Image(window, "Close", 700 - 96, 16, 80, 80, context.Sprite("UI/button_red"));
+        Ui.Image(closeBack.Object, "Icon", 14, 14, 52, 52, context.Sprite("UI/icon_close")).RaycastTarget = false;
+        var close = closeBack.Object.AddComponent<Button>();
         popup.AddComponent<PopupCounter>();
         var component = popup.AddComponent<UIDisconnectPopup>();
         component.SetScene(title, text, button, buttonText, close);

@@ -251,7 +251,7 @@ public sealed class MainMenuViews
     {
         var root = art.Shade(canvas, "SettingsPopup");
         const float width = 1000;
-        var window = art.Window(root, width, 700, "Настройки игры");
+        var window = art.Window(root, width, 900, "Настройки игры");
         var close = art.CloseButton(window, width);
         Ui.Label(window, "DeckCaption", 60, 130, 300, 70, "Колода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
         var deck = Group(window, "Deck", 360, 130, ["24", "36", "52"], art).AddComponent<RadioDeckSize>();
@@ -261,7 +261,11 @@ public sealed class MainMenuViews
         players.SetToggles(players.Object.GetComponentsInChildren<Toggle>(includeInactive: true).ToArray());
         var transfer = Check(window, "Transfer", 60, 350, "Переводной", art);
         var throwIn = Check(window, "ThrowIn", 60, 440, "Подкидной", art);
-        var ok = art.Button(window, "Ok", (width - 300) / 2, 560, 300, 100, "button_green", "ОК", 44);
+        Ui.Label(window, "TurnTimeCaption", 60, 540, 300, 70, "Время хода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
+        var times = Group(window, "TurnTime", 360, 540, ["15", "30", "60", "нет"], art).GetComponentsInChildren<Toggle>(includeInactive: true).ToArray();
+        var byRank = Check(window, "ByRank", 60, 640, "Карты по достоинству", art);
+        var ok = art.Button(window, "Ok", (width - 300) / 2, 770, 300, 100, "button_green", "ОК", 44);
+        root.AddComponent<PaceOptions>().SetScene(times, byRank, ok);
         root.AddComponent<PopupCounter>();
         root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<UISettingsPopup>();
