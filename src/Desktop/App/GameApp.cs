@@ -61,7 +61,7 @@ public static class GameApp
         var statistics = StatisticsViews.Build(canvas.Object, art);
         MenuExtrasViews.Build(menu, art, rules, statistics);
         new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
-        TableExtrasViews.Build(table.Views, art, rules);
+        TableExtrasViews.Build(table.Views, art, rules, table.Keys);
         new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<MenuReadyLog>().Watch(menu.Play.Object);
 

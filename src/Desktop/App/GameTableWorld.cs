@@ -36,6 +36,12 @@ public sealed class GameTableWorld
 
     public GameTableViews Views { get; }
     public CardControlInput Input { get; }
+
+    /// <summary>The table's keys: choosing and playing cards, the hint.</summary>
+    public KeyboardCardInput Keys { get; private init; } = null!;
+
+    /// <summary>P's pause of the game at the table.</summary>
+    public TablePause Pause { get; private init; } = null!;
     public HelpFinger Finger { get; }
 
     /// <summary>What the table adds to the world's installers.</summary>
@@ -95,9 +101,11 @@ public sealed class GameTableWorld
             TransferZoneLabel.Create(views.Table.Texts, transferZone, context.BoldFont, input: input);
         new SceneObject("TargetsLog", root).AddComponent<TableTargetsLog>();
         var note = TableExtrasViews.BuildNote(views, context.BoldFont);
-        new SceneObject("KeyboardInput", root).AddComponent<KeyboardCardInput>().SetScene(note);
+        var keys = new SceneObject("KeyboardInput", root).AddComponent<KeyboardCardInput>();
+        keys.SetScene(note);
+        var pause = TableExtrasViews.BuildPause(views, context.BoldFont, context.Font);
         var finger = BuildFinger(root, context.Sprite(FINGER_SPRITE));
-        return new GameTableWorld(context, views, input, finger);
+        return new GameTableWorld(context, views, input, finger) { Keys = keys, Pause = pause };
     }
 
     /// <summary>Runs the installers now, over the whole scene: the headless table has no sign-in to wait for.</summary>

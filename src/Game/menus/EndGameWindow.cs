@@ -263,7 +263,7 @@ public sealed partial class EndGameWindow : Component
         _crediting = true;
         ShowDouble(false);
         // No wait panel: the advert's own close hides it, and continuing meanwhile queues behind this credit anyway.
-        var result = await _addCoinsRequest.Add(_reward);
+        var result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.DOUBLE_REWARD, new Dictionary<string, object?> { ["game"] = _addCoinsRequest.Server.Game.Id });
         if (shown != _shownCount)
             return;
         _crediting = false;
