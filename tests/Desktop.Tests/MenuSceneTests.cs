@@ -150,13 +150,31 @@ public sealed class MenuSceneTests : IDisposable
         _loop.Advance(800);
         Assert.Equal(0f, carousel.Position, 3);
 
+        // The wheel down turns on to the next league, as a list scrolls on; up turns back.
         _input.MoveTo(new Vector2(960, 400));
-        _input.WheelDelta = 1;
+        _input.WheelDelta = -1;
         _loop.RunFrame();
         _input.WheelDelta = 0;
         _loop.Advance(800);
         Assert.Equal(-1f, carousel.Position, 3);
         Assert.Equal("Изумрудная лига", Leagues().CurrentLeague.Value.Name);
+        _input.WheelDelta = 1;
+        _loop.RunFrame();
+        _input.WheelDelta = 0;
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
+
+        // The arrow keys turn it too.
+        _input.PressKey(Durak.Engine.Input.Key.Right);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(-1f, carousel.Position, 3);
+        _input.PressKey(Durak.Engine.Input.Key.Left);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
     }
 
     [Fact]
