@@ -101,23 +101,39 @@ internal sealed class Hostile(int index, Uri server, Uri other)
     /// <summary>One try, counted when the balances could be read around it; <paramref name="allowed"/> coins may come of it.</summary>
     private async Task Attempt(RemoteBackend backend, string uid, string name, long allowed, Func<Task> cheat)
     {
-        var before = await Balances(backend, uid);
-        try
+        // Tried again after a lost connection (the instance killed mid-load), so each cheat is tried once in full.
+        for (var attempt = 0; attempt < 20; attempt++)
         {
-            await cheat();
-        }
-        catch (Exception e) when (e is BackendException or ArgumentException)
-        {
-        }
+            var before = await Balances(backend, uid);
+            if (before is null)
+            {
+                await Task.Delay(250);
+                continue;
+            }
 
-        var after = await Balances(backend, uid);
-        if (before is null || after is null)
+            try
+            {
+                await cheat();
+            }
+            catch (Exception e) when (e is BackendException or ArgumentException)
+            {
+            }
+
+            var after = await Balances(backend, uid);
+            if (after is null)
+            {
+                await Task.Delay(250);
+                continue;
+            }
+
+            Tried++;
+            if (after.Value.Coins > before.Value.Coins + allowed || after.Value.Hard > before.Value.Hard)
+            {
+                Paid++;
+                PaidCheats.Add($"{name}: {before} -> {after}");
+            }
+
             return;
-        Tried++;
-        if (after.Value.Coins > before.Value.Coins + allowed || after.Value.Hard > before.Value.Hard)
-        {
-            Paid++;
-            PaidCheats.Add($"{name}: {before} -> {after}");
         }
     }
 
