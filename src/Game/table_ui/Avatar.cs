@@ -33,7 +33,7 @@ public sealed class Avatar : Component
     private InGamePhrase? _phrase;
     private bool _useLeftPhrase;
     private RectTransform? _buttonTransform;
-    private Tween? roleTween;
+    private CancellationTokenSource? _ringRun;
     private GameSettings? _gameSettings;
     private UserData? _userData;
     private Button? _button;
@@ -107,7 +107,7 @@ public sealed class Avatar : Component
 
     protected override void OnDestroy()
     {
-        roleTween?.Kill();
+        StopRing();
         if (_button is not null)
             _button.Click -= OnButtonClick;
     }
@@ -163,26 +163,39 @@ public sealed class Avatar : Component
     {
         if (_roleIndicator is null)
             return;
-        roleTween?.Kill();
+        StopRing();
         _roleIndicator.FillAmount = 1;
-        // The ring moves in steps of 3 degrees: a 30 s turn redraws the table 4 times a second, not every frame.
-        var ring = _roleIndicator;
-        var fill = 1f;
-        var tween = new ValueTween<float>(() => fill, v =>
-        {
-            fill = v;
-            ring.FillAmount = MathF.Ceiling(v * TIMER_STEPS) / TIMER_STEPS;
-        }, 0, MathF.Max(0, time), (a, b, t) => a + (b - a) * t, ring);
-        if (HasLoop)
-            roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
+        if (!HasLoop)
+            return;
+        _ringRun = new CancellationTokenSource();
+        RunRing(_roleIndicator, MathF.Max(0, time) * 1000.0, _ringRun.Token).Forget(Scene?.Logger);
     }
 
     public void StopTimer()
     {
-        roleTween?.Kill();
-        roleTween = null;
+        StopRing();
         if (_roleIndicator is not null)
             _roleIndicator.FillAmount = 1;
+    }
+
+    // The ring moves in steps of 3 degrees, each on a timer of its own: a 30 s turn redraws only the ring,
+    // 4 times a second, and the window sleeps between the steps.
+    private async Task RunRing(Image ring, double totalMs, CancellationToken token)
+    {
+        var start = Scene!.Time;
+        for (var step = 1; step <= TIMER_STEPS; step++)
+        {
+            var due = start + totalMs * step / TIMER_STEPS;
+            await Tasks.Delay(Math.Max(0, due - Scene!.Time), token);
+            ring.FillAmount = (float)(TIMER_STEPS - step) / TIMER_STEPS;
+        }
+    }
+
+    private void StopRing()
+    {
+        _ringRun?.Cancel();
+        _ringRun?.Dispose();
+        _ringRun = null;
     }
 
     public void SetStatus(TextStatus status)
