@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
     private long _partialAtWindow;
     private long _sleepsAtWindow;
     private long _drawnAtLastSleep = -1;
+    private bool _sleepAllowed = true;
     private double _drawMsInWindow;
     private TimeSpan _cpuAtWindow = ProcessorTime();
 
@@ -94,9 +95,13 @@ public sealed class WindowHost : IDisposable
         _wakeup?.Wake();
     }
 
-    /// <summary>Runs until the window is closed or an exit is requested.</summary>
+    /// <summary>
+    /// Runs until the window is closed or an exit is requested. A run told when to stop (a screenshot, a
+    /// count of frames) never sleeps: what it waits for is read on every tick.
+    /// </summary>
     public void Run(Func<bool>? stopAfterFrame = null)
     {
+        _sleepAllowed = stopAfterFrame is null;
         while (!_exitRequested)
         {
             RunOneTick();
@@ -160,6 +165,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>What keeps the window ticking now, or null when it may sleep.</summary>
     private string? WhyAwake() =>
         _wakeup is null ? "no wake-up (not X11)"
+        : !_sleepAllowed ? "a run that stops by itself"
         : !_idle.MaySleep ? "recent input or drawing"
         : _exitRequested ? "exiting"
         : !_content.IsSettled ? "a tween running"
