@@ -1,10 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using Durak.Backend;
-using Durak.Backend.Remote;
 using Durak.ServerLoad;
-using Npgsql;
 
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Durak.Backend.Embedded;
 using Durak.Backend.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -68,7 +67,7 @@ public class DamageTests
     public Task An_unreadable_account_row_is_an_error_for_its_listener_and_its_reads() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
-        await f.Mine("coins").SetValueAsync(500);
+        await f.Set("users/{me}/coins", 500);
         await f.Mine("name").SetValueAsync("Ivan");
         var coinsPath = $"users/{f.Uid}/coins";
         await f.Restart(() => f.Tamper(SET_ROW, ("$path", coinsPath), ("$value", "5\u00000")));
@@ -82,11 +81,10 @@ public class DamageTests
         Assert.Equal(BackendErrorCode.DataLoss, Assert.Single(coins.Errors).Code);
         Assert.Equal(["\"Ivan\""], name.Values);
         Assert.Equal(BackendErrorCode.DataLoss, (await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").GetValueAsync())).Code);
-        Assert.Equal(BackendErrorCode.DataLoss, (await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").IncrementAsync(10))).Code);
         Assert.Contains(f.Logger.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(coinsPath, StringComparison.Ordinal));
 
         // A new value makes the node readable again, and the listener hears of it.
-        await f.Mine("coins").SetValueAsync(300);
+        await f.Set("users/{me}/coins", 300);
         await f.Settle();
         Assert.Equal(["300"], coins.Values);
     });
@@ -145,7 +143,7 @@ public class DamageTests
     {
         var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
         await using var f = await Fixture.Create(time: time);
-        await f.Mine("coins").SetValueAsync(777);
+        await f.Set("users/{me}/coins", 777);
         time.Advance(EmbeddedBackend.CheckpointDelay);
         await f.Settle();
 
@@ -164,7 +162,7 @@ public class DamageTests
         await using (var backend = new EmbeddedBackend(pristine.Path))
         {
             uid = (await backend.Auth.SignInAnonymouslyAsync()).UserId;
-            await backend.Database.Reference($"users/{uid}/coins").SetValueAsync(1234);
+            await backend.SetAsServerAsync($"users/{uid}/coins", 1234);
             await backend.Database.Reference($"users/{uid}/name").SetValueAsync("Ivan");
         }
 

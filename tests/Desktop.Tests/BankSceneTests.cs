@@ -1,5 +1,4 @@
 using BaseDurak.UI;
-using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;

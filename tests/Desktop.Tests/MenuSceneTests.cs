@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using BaseDurak.UI;
 using Durak.Backend.Embedded;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
@@ -126,7 +127,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData(-735f, -2f, 2)]
     [InlineData(-400f, -1f, 1)]
     [InlineData(3000f, 0f, 0)]
-    [InlineData(-3000f, -2f, 2)]
+    [InlineData(-3000f, -3f, 3)]
     public void A_swipe_snaps_to_the_nearest_league_halves_to_the_even_one_and_stops_at_the_ends(float dx, float snapped, int league)
     {
         OpenSignedIn();
@@ -137,7 +138,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(snapped, carousel.Position, 3);
         Assert.Equal(league, Leagues().CurrentLeague.Value.Id);
         Assert.Equal(league != 0, carousel.LeftArrowShown);
-        Assert.Equal(league != 2, carousel.RightArrowShown);
+        Assert.Equal(league != 3, carousel.RightArrowShown);
     }
 
     [Fact]
@@ -420,7 +421,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
         before?.Invoke(context);
-        MenuScene.Build(context, out _app);
+        _app = GameApp.Build(context);
     }
 
     private void OpenSignedIn(Action<VisualSceneContext>? before = null)

@@ -1,6 +1,5 @@
-using Durak.Desktop.Table;
+using Durak.Desktop.App;
 using Durak.Engine.Injection;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;

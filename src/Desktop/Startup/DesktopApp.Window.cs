@@ -52,7 +52,7 @@ public static partial class DesktopApp
             scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
         var context = new VisualSceneContext
         {
-            Server = new Server(dataBackend),
+            Server = new Server(dataBackend, logger),
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
@@ -110,6 +110,13 @@ public static partial class DesktopApp
 
             host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
             return 0;
+        }
+        catch (LoopStopException e)
+        {
+            // A missing registration and the like: the start ends here, saying what is wrong.
+            logger.LogCritical(e, "Scene {Scene} stopped", start.Name);
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         finally
         {

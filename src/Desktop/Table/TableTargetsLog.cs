@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Table;

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Durak.Engine.Raylib.Platform;
 
 /// <summary>
-/// Ends raylib's event wait from outside. While the window sleeps in that wait (see <see cref="EventWait"/>),
+/// Ends raylib's event wait from outside. While the window sleeps in that wait (see <see cref="RaylibWindow.WaitEvents"/>),
 /// only an event from the X server brings it back, so a thread of this class sends the window an empty client
 /// message on a connection of its own: when the armed deadline (the next due timer) comes, or at once when
 /// another thread posted work to the loop. GLFW's own wake-up (glfwPostEmptyEvent) is not exported by the

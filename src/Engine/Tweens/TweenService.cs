@@ -53,9 +53,15 @@ public sealed partial class TweenService
 
     public Sequence Sequence() => Add(new Sequence());
 
+    /// <summary>While true, <see cref="Step"/> advances nothing (a paused game).</summary>
+    public bool IsHeld { get; set; }
+
     /// <summary>Advances every tween by <paramref name="seconds"/>; returns how many are still going.</summary>
     public int Step(float seconds)
     {
+        // A held game stands still: its tweens keep their places until it goes on.
+        if (IsHeld)
+            return _running.Count;
         var frame = _loop?.Frame ?? -1;
         foreach (var tween in _running.ToArray())
             if (!tween.InSequence)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;

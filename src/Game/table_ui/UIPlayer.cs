@@ -1,6 +1,5 @@
 using System.Globalization;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
 

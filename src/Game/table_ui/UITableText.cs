@@ -13,8 +13,13 @@ public sealed class UITableText : Component
     public const string DEFEND = "Защищайся!";
     public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
     public const string ANOTHER_TURN_END = "</color>!";
+    public const string TIME_RAN_OUT = "Время вышло";
+    public const string THROW_IN = "Можно подкинуть";
 
-    private Text? text;
+    /// <summary>Design pixels of the plate on each side of the text.</summary>
+    public const float PLATE_PADDING = 28;
+
+    private Text? _text;
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _controlledPlayer;
@@ -23,18 +28,42 @@ public sealed class UITableText : Component
     private bool _watching;
     private int _cardsCount;
 
-    public void SetScene(Text label) => text = label;
+    private RectTransform? _plate;
+    private string _platedFor = "";
+
+    /// <summary>Scene data: the label, and the dark plate behind it that keeps it readable over the cards.</summary>
+    public void SetScene(Text label, RectTransform? plate = null)
+    {
+        _text = label;
+        _plate = plate;
+    }
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
         _room = room;
         _table = table;
         _controlledPlayer = controlledPlayer;
+        _room.TimeRanOut += ShowTimeRanOut;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
+    }
+
+    // Stays until the roles or the human's hand change, like every other line.
+    private void ShowTimeRanOut()
+    {
+        if (_text is not null)
+            _text.Content = TIME_RAN_OUT;
     }
 
     public TableTextType TextType => _textType;
 
-    public string Content => text?.Content ?? "";
+    public string Content => _text?.Content ?? "";
 
     /// <summary>The type the line should show now, from the presenter's roles.</summary>
     public TableTextType CurrentType()
@@ -48,15 +77,27 @@ public sealed class UITableText : Component
 
     public void SetText(TableTextType type)
     {
-        if (text is null)
+        if (_text is null)
             return;
-        text.Content = type switch
+        _text.Content = type switch
         {
-            TableTextType.YouTurn => YOU_TURN,
+            TableTextType.YouTurn => YourTurnText(),
             TableTextType.Defend => DEFEND,
             TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room?.Attacker?.Name ?? "") + ANOTHER_TURN_END,
             _ => "",
         };
+    }
+
+    // The human attacks an open table only while another seat defends it: the line says so only when a
+    // card can still be thrown in, and says nothing when the human can only wait.
+    private string YourTurnText()
+    {
+        if (_table is null || _table.Table.IsEmpty || _controlledPlayer is null)
+            return YOU_TURN;
+        var defender = _room?.Defender;
+        var canThrowIn = defender is not null && !_table.Table.IsFull(defender.CardsCount)
+                                              && _table.Table.GetValidAttack(_controlledPlayer.Hand.Cards).Any();
+        return canThrowIn ? THROW_IN : "";
     }
 
     // Two per-frame watches: the turn type, then the human's card count. Both fire once at the start.
@@ -83,6 +124,18 @@ public sealed class UITableText : Component
             _cardsCount = count;
             Empty();
         }
+        FitPlate();
+    }
+
+    private void FitPlate()
+    {
+        if (_plate is null || _text is null || _text.Content == _platedFor)
+            return;
+        _platedFor = _text.Content;
+        var shown = _platedFor.Length > 0;
+        _plate.Object.SetActive(shown);
+        if (shown)
+            _plate.SizeDelta = _plate.SizeDelta with { X = _text.PreferredWidth + 2 * PLATE_PADDING };
     }
 
     private void OnTypeChanged(TableTextType type)
@@ -100,7 +153,7 @@ public sealed class UITableText : Component
 
     private void Empty()
     {
-        if (text is not null)
-            text.Content = "";
+        if (_text is not null)
+            _text.Content = "";
     }
 }

@@ -15,7 +15,7 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-/// <summary>The menu's coin counter on a canvas, with a start point for the coins; served with <paramref name="user"/> unless the test's own container serves it.</summary>
+/// <summary>The menu's coin counter on a canvas, with a start point for the coins; served with the given user unless the test's own container serves it.</summary>
 internal sealed class CounterKit
 {
     public CounterKit(Scene scene, UserData? user, Canvas? canvas = null)

@@ -1,7 +1,6 @@
 using Durak.Engine.Input;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.ServerData.Support;
 using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.Menus;

@@ -1,7 +1,6 @@
 using Data.Shop;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;

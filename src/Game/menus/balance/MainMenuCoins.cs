@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Durak.Engine.Bindables;
 using Durak.Engine.Scenes;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;

@@ -88,7 +88,7 @@ public sealed class WatchVideoButton : Component
         RequestResult result;
         try
         {
-            result = await _addCoinsRequest.Add(reward);
+            result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>());
             if (result == RequestResult.Ok)
             {
                 _pendingReward = null;

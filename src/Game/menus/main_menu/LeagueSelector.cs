@@ -23,7 +23,7 @@ public sealed class LeagueSelector : Component
     public const float PIXELS_PER_UNIT = 100f;
     public const float SNAP_SECONDS = 0.5f;
 
-    private const float _positionMultiplier = 4.9f;
+    private const float POSITION_MULTIPLIER = 4.9f;
 
     private Image[] _leaguesIcons = [];
     private Image[] _radials = [];
@@ -31,7 +31,8 @@ public sealed class LeagueSelector : Component
     private SceneObject? _rightArrow;
     private Button? _leftButton;
     private Button? _rightButton;
-    private readonly int _openedLeagues = 3;
+    // Every league of the list can be chosen, the master league included.
+    private readonly int _openedLeagues = LeagueSettings.BuiltIn.Count;
     private float _position;
     private float _positionOld;
     private Vector3 _startPosition;
@@ -43,7 +44,7 @@ public sealed class LeagueSelector : Component
     private LeagueSettings? _leagueSettings;
     private SoundsPlayer? _soundsPlayer;
     private PointerInput? _pointer;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the icons (each moves its parent), the rings in the same order, and the arrows with their buttons.</summary>
     public void SetScene(IReadOnlyList<Image> icons, IReadOnlyList<Image> radials, SceneObject leftArrow, SceneObject rightArrow)
@@ -64,13 +65,12 @@ public sealed class LeagueSelector : Component
     /// <summary>Starts the once-a-frame watch of the selected league, which plays the swap sound on every change.</summary>
     public void Construct(LeagueSettings leagueSettings, SoundsPlayer soundsPlayer, PointerInput? pointer = null)
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        var watch = Restart(ref _watch);
         _leagueSettings = leagueSettings;
         _soundsPlayer = soundsPlayer;
         _pointer = pointer;
         if (HasLoop)
-            WatchSelection(_watch.Token).Forget(Scene?.Logger);
+            WatchSelection(watch).Forget(Scene?.Logger);
     }
 
     public float Position => _position;
@@ -117,7 +117,7 @@ public sealed class LeagueSelector : Component
 
         if (_swiping)
         {
-            MoveTo(_positionOld + (x - _startSwipeX) / _positionMultiplier);
+            MoveTo(_positionOld + (x - _startSwipeX) / POSITION_MULTIPLIER);
         }
         else if (!popupOpen && _pointer.Source.WheelDelta is var wheel and not 0 && _pointer.IsOverUi && OverSwipeZone())
         {
@@ -182,7 +182,7 @@ public sealed class LeagueSelector : Component
             var p = _position + i;
             var a = MathF.Abs(p);
             var holder = Holder(i);
-            holder.LocalPosition = _startPosition + new Vector3(_positionMultiplier * p, -0.7f * a, 0) * PIXELS_PER_UNIT;
+            holder.LocalPosition = _startPosition + new Vector3(POSITION_MULTIPLIER * p, -0.7f * a, 0) * PIXELS_PER_UNIT;
             var scale = 1 / (1 + 0.5f * a);
             holder.LocalScale = new Vector3(scale, scale, 1);
             holder.LocalEulerAngles = new Vector3(0, 0, -10 * p);
@@ -245,7 +245,7 @@ public sealed class LeagueSelector : Component
 
     protected override void OnDestroy()
     {
-        _watch.Cancel();
+        Cancel(ref _watch);
         _tween?.Kill();
         UnwireArrows();
     }

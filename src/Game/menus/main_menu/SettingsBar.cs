@@ -9,7 +9,7 @@ namespace Durak.Game.Menus;
 /// <summary>The bar that sums up the match options: players, deck size and the transfer variant; its button opens the options popup.</summary>
 public sealed class SettingsBar : Component
 {
-    public const float _littleBarHeight = 85;
+    public const float LITTLE_BAR_HEIGHT = 85;
     public const string TRANSFER_TEXT = "• Переводной";
 
     private Text? _numberOfPlayers;
@@ -72,7 +72,7 @@ public sealed class SettingsBar : Component
         _littleBack?.SetActive(true);
         SetText(_settingsText, settings.Transfer ? TRANSFER_TEXT : "");
         if (_resizeblePart is not null)
-            _resizeblePart.SizeDelta = _resizeblePart.SizeDelta with { Y = _littleBarHeight };
+            _resizeblePart.SizeDelta = _resizeblePart.SizeDelta with { Y = LITTLE_BAR_HEIGHT };
         _rightIcons?.SetActive(settings.Transfer);
         _centerIcons?.SetActive(!settings.Transfer);
     }

@@ -119,7 +119,12 @@ public sealed class UIQuestPanel : Component
         RequestResult result;
         try
         {
-            result = await _addCoinsRequest.Add(quest.Reward);
+            result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.QUEST_REWARD, new Dictionary<string, object?>
+            {
+                ["quest"] = quest.Type.ToString(),
+                ["reward"] = quest.Reward,
+                ["day"] = quest.Day,
+            });
         }
         finally
         {

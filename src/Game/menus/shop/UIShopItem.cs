@@ -1,5 +1,4 @@
 using Data.Shop;
-using Durak.Engine.Bindables;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;

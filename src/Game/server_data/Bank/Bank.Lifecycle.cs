@@ -1,5 +1,3 @@
-using Durak.Engine.Scenes;
-
 namespace Durak.Game.ServerData;
 
 // The pot's watch and what showing, hiding and a new game do to the flights.
@@ -59,8 +57,7 @@ public sealed partial class Bank
 
     private void Unbind()
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        Cancel(ref _watch);
         if (_room is not null)
             _room.PlayersWin -= OnPlayersWin;
     }

@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
 using Data.Shop;
 using Durak.Engine.Input;
 using Durak.Engine.UI;
-using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.Menus.Shop;

@@ -54,6 +54,19 @@ public sealed class StartTests
     }
 
     [Fact]
+    public void The_master_league_seats_strong_opponents_that_are_handed_no_hand()
+    {
+        using var f = new TableFixture(3, league: LeagueSettings.BuiltIn[League.MASTER_ID]);
+        f.Room.StartGame();
+
+        var opponents = f.Logic.Receivers.Skip(1).ToList();
+        Assert.Equal(2, opponents.Count);
+        Assert.All(opponents, o => Assert.IsType<StrongOpponent>(o));
+        Assert.Equal(OpponentKind.Strong, LeagueSettings.BuiltIn[League.MASTER_ID].GetOpponentKind());
+        Assert.All(LeagueSettings.BuiltIn.Take(3), l => Assert.Equal(OpponentKind.Written, l.GetOpponentKind()));
+    }
+
+    [Fact]
     public void In_the_tutorial_the_humans_attack_is_only_shown_and_after_FirstGameDisable_games_are_ordinary()
     {
         using var f = new TableFixture(2, aiOpponents: false, firstGame: true,

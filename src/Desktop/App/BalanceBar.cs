@@ -2,7 +2,7 @@ using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Account;
+namespace Durak.Desktop.App;
 
 /// <summary>The player's coins and crystals, kept current from the profile's observable balances.</summary>
 public sealed class BalanceBar : Component
