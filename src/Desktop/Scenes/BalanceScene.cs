@@ -28,7 +28,7 @@ public sealed class BalanceScene : IVisualScene
     public const int START_CRYSTALS = 40;
 
     private static readonly Color Bar = new(0, 0, 0, 0.38f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
 
     public string Name => "balance";
 
