@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using BaseDurak.UI;
 using Durak.Backend.Embedded;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
@@ -214,8 +215,8 @@ public sealed class MenuSceneTests : IDisposable
 
         var popup = _app.Menu.CoinsPopup;
         Assert.True(popup.IsShown);
-        Assert.Equal(InsufficientCoinsPopup.FormatBalance(user.Coins.Value) + " / " + InsufficientCoinsPopup.FormatBalance(75000), popup.NumbersText);
-        Assert.Equal($"Вам нужно ещё <color=yellow>{75000 - user.Coins.Value}</color> монет чтобы начать игру.\nХотите купить?", popup.Text);
+        Assert.Equal("10 000 / 75 000", popup.NumbersText);
+        Assert.Equal("Вам нужно ещё <color=yellow>65 000</color> монет, чтобы начать игру.\nХотите купить?", popup.Text);
         Assert.True(_app.Menu.Root.ActiveSelf);
         Assert.Equal(10000, user.Coins.Value);
     }
@@ -420,7 +421,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
         before?.Invoke(context);
-        MenuScene.Build(context, out _app);
+        _app = GameApp.Build(context);
     }
 
     private void OpenSignedIn(Action<VisualSceneContext>? before = null)

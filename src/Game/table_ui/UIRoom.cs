@@ -130,7 +130,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
             with { Opponents = league.GetOpponentKind() };
         LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
-            cheatChance, context);
+            cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
+        if (_controlledPlayer is { } human)
+            human.Hand.ByRank = settings.SortByRank;
 
         var seatPoints = points.GetPointsByCount(_playersCount - 1)
                          ?? throw new InvalidOperationException($"No seat point set holds {_playersCount - 1} points.");
