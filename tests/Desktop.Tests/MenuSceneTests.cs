@@ -68,7 +68,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("No", 0)]
     [InlineData("Esc", 0)]
     [InlineData(null, 1)]
-    public void The_advert_consent_is_asked_once_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
+    public void The_advert_consent_is_asked_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
     {
         Open(context =>
         {
@@ -101,7 +101,8 @@ public sealed class MenuSceneTests : IDisposable
         else
             Click(_app.Consent.Object.Find("Window/" + answer)!);
         Assert.False(_app.Consent.IsShown);
-        Assert.Equal(1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
+        // Esc puts the question off: nothing is recorded, so the next launch asks again.
+        Assert.Equal(answer == "Esc" ? 0 : 1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
         Assert.Equal(0, _scene.FailureCount);
     }
