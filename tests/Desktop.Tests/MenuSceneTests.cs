@@ -215,8 +215,8 @@ public sealed class MenuSceneTests : IDisposable
 
         var popup = _app.Menu.CoinsPopup;
         Assert.True(popup.IsShown);
-        Assert.Equal(InsufficientCoinsPopup.FormatBalance(user.Coins.Value) + " / " + InsufficientCoinsPopup.FormatBalance(75000), popup.NumbersText);
-        Assert.Equal($"Вам нужно ещё <color=yellow>{75000 - user.Coins.Value}</color> монет чтобы начать игру.\nХотите купить?", popup.Text);
+        Assert.Equal("10 000 / 75 000", popup.NumbersText);
+        Assert.Equal("Вам нужно ещё <color=yellow>65 000</color> монет, чтобы начать игру.\nХотите купить?", popup.Text);
         Assert.True(_app.Menu.Root.ActiveSelf);
         Assert.Equal(10000, user.Coins.Value);
     }

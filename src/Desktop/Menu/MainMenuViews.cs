@@ -20,7 +20,7 @@ public sealed class MainMenuViews
     private const float CAROUSEL_Y = 430;
 
     private static readonly Color BarShade = new(0, 0, 0, 0.38f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
 
     /// <summary>Days in the chest's row, as the backend's configuration has it; the popup has one tile per day.</summary>
     public const int CHEST_DAYS = 7;
@@ -225,8 +225,8 @@ public sealed class MainMenuViews
     private static SettingsBar BuildBar(SceneObject parent, MenuArt art)
     {
         var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar.LITTLE_BAR_HEIGHT);
-        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, new Color(0, 0, 0, 0.4f)).Object;
-        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, new Color(0, 0, 0, 0.4f)).Object;
+        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, Palette.BarBackDark).Object;
+        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, Palette.BarBackDark).Object;
         little.Rect!.Stretch();
         var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var players = Ui.Label(center, "Players", 200, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);

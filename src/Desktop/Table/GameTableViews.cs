@@ -5,6 +5,7 @@ using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
@@ -123,7 +124,7 @@ public sealed class GameTableViews
         var icon = Ui.Image(back.Object, "Icon", 16, 18, PhraseButtonRect.Width - 32, PhraseButtonRect.Height - 40, sprite("UI/bubble_left"));
         icon.RaycastTarget = false;
         var dots = Ui.Label(back.Object, "Dots", 0, 4, PhraseButtonRect.Width, PhraseButtonRect.Height - 24, "…", 40, TextAnchor.MiddleCenter, bold,
-            new Color(0.36f, 0.2f, 0.08f));
+            Palette.PaperInk);
         dots.RaycastTarget = false;
         // Under the seats, so the human's own bubble, which opens over it, stays whole.
         if (Table.Texts.Children.FirstOrDefault(c => c.Name == "Seats") is { } seats)
