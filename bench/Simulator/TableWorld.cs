@@ -1,5 +1,6 @@
 using BaseDurak;
 using BaseDurak.UI;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Desktop.Startup;
 using Durak.Engine.Assets;

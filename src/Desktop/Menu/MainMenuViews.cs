@@ -20,7 +20,7 @@ public sealed class MainMenuViews
     private const float CAROUSEL_Y = 430;
 
     private static readonly Color BarShade = new(0, 0, 0, 0.38f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
 
     /// <summary>Days in the chest's row, as the backend's configuration has it; the popup has one tile per day.</summary>
     public const int CHEST_DAYS = 7;
@@ -225,8 +225,8 @@ public sealed class MainMenuViews
     private static SettingsBar BuildBar(SceneObject parent, MenuArt art)
     {
         var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar.LITTLE_BAR_HEIGHT);
-        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, new Color(0, 0, 0, 0.4f)).Object;
-        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, new Color(0, 0, 0, 0.4f)).Object;
+        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, Palette.BarBackDark).Object;
+        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, Palette.BarBackDark).Object;
         little.Rect!.Stretch();
         var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var players = Ui.Label(center, "Players", 200, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
@@ -251,7 +251,7 @@ public sealed class MainMenuViews
     {
         var root = art.Shade(canvas, "SettingsPopup");
         const float width = 1000;
-        var window = art.Window(root, width, 700, "Настройки игры");
+        var window = art.Window(root, width, 900, "Настройки игры");
         var close = art.CloseButton(window, width);
         Ui.Label(window, "DeckCaption", 60, 130, 300, 70, "Колода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
         var deck = Group(window, "Deck", 360, 130, ["24", "36", "52"], art).AddComponent<RadioDeckSize>();
@@ -261,7 +261,11 @@ public sealed class MainMenuViews
         players.SetToggles(players.Object.GetComponentsInChildren<Toggle>(includeInactive: true).ToArray());
         var transfer = Check(window, "Transfer", 60, 350, "Переводной", art);
         var throwIn = Check(window, "ThrowIn", 60, 440, "Подкидной", art);
-        var ok = art.Button(window, "Ok", (width - 300) / 2, 560, 300, 100, "button_green", "ОК", 44);
+        Ui.Label(window, "TurnTimeCaption", 60, 540, 300, 70, "Время хода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
+        var times = Group(window, "TurnTime", 360, 540, ["15", "30", "60", "нет"], art).GetComponentsInChildren<Toggle>(includeInactive: true).ToArray();
+        var byRank = Check(window, "ByRank", 60, 640, "Карты по достоинству", art);
+        var ok = art.Button(window, "Ok", (width - 300) / 2, 770, 300, 100, "button_green", "ОК", 44);
+        root.AddComponent<PaceOptions>().SetScene(times, byRank, ok);
         root.AddComponent<PopupCounter>();
         root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<UISettingsPopup>();

@@ -1,3 +1,4 @@
+using Durak.Desktop.App;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;

@@ -1,4 +1,4 @@
-using Durak.Desktop.Account;
+using Durak.Desktop.App;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Menus;

@@ -7,7 +7,7 @@ using Durak.Game.Menus;
 
 namespace Durak.Desktop.Table;
 
-/// <summary>The table's additions: the refused move's note, and the small buttons in the top right corner.</summary>
+/// <summary>The table's additions: the refused move's note, and the small buttons in the top right corner (hint and rules).</summary>
 public static class TableExtrasViews
 {
     public const float SIZE = 84;
@@ -35,9 +35,26 @@ public static class TableExtrasViews
         return note;
     }
 
-    public static void Build(GameTableViews views, MenuArt art, RulesScreen rules)
+    /// <summary>The pause: the table dimmed, a word and how to go on, over everything on the table's canvas; hidden.</summary>
+    public static TablePause BuildPause(GameTableViews views, IFont bold, IFont font)
+    {
+        var overlay = Ui.Fill(views.Table.Texts, "PauseOverlay");
+        overlay.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        Ui.Label(overlay, "Title", 0, 400, 1920, 130, TablePause.TITLE, 110, TextAnchor.MiddleCenter, bold, NoteInk);
+        Ui.Label(overlay, "Text", 0, 540, 1920, 70, TablePause.TEXT, 44, TextAnchor.MiddleCenter, font);
+        overlay.AddComponent<Durak.Game.ServerData.PopupCounter>();
+        var keys = overlay.AddComponent<PopupKeys>();
+        var pause = new SceneObject("Pause", views.Table.Root).AddComponent<TablePause>();
+        keys.CloseAction = pause.Resume;
+        pause.SetScene(overlay);
+        return pause;
+    }
+
+    public static void Build(GameTableViews views, MenuArt art, RulesScreen rules, KeyboardCardInput keys)
     {
         var rulesButton = art.Button(views.Table.Texts, "RulesButton", RIGHT - SIZE, TOP, SIZE, SIZE, "button_blue", "?", 52);
         rulesButton.Click += rules.Show;
+        var hintButton = art.Button(views.Table.Texts, "HintButton", RIGHT - 2 * SIZE - 16, TOP, SIZE, SIZE, "button_yellow", "!", 52);
+        hintButton.Click += () => keys.Hint();
     }
 }

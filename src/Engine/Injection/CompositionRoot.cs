@@ -32,7 +32,11 @@ public static class CompositionRoot
     /// the start-up pieces that run before the scene's own root comes alive, or parts of a scene wired
     /// by installers of their own.
     /// </summary>
-    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers, SceneObject? only = null)
+    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers, SceneObject? only = null) =>
+        Install(scene, installers, only is null ? null : [only]);
+
+    /// <summary>As above, serving just the subtrees <paramref name="only"/>, in this order, from one container.</summary>
+    public static SceneContainer Install(Scene scene, IEnumerable<IInstaller> installers, IReadOnlyList<SceneObject>? only)
     {
         var services = new ServiceCollection();
         services.AddSingleton(scene);
@@ -57,8 +61,9 @@ public static class CompositionRoot
 
         if (only is not null)
         {
-            injector.InjectTree(only);
-            // Copies made later under the subtree (a grid's cells) are its own; a container whose hook came first may have served them.
+            foreach (var part in only)
+                injector.InjectTree(part);
+            // Copies made later under the subtrees (a grid's cells) are theirs; a container whose hook came first may have served them.
             scene.AddInstantiationHook((copy, parent) =>
             {
                 if (parent is not null && Within(parent, only))
@@ -78,7 +83,7 @@ public static class CompositionRoot
 
     // Every Construct parameter of what this container will serve, checked before anything is served, so
     // every missing registration is named at once and nothing half-wired starts.
-    private static void Check(Scene scene, IServiceCollection services, ServiceProvider provider, SceneObject? only)
+    private static void Check(Scene scene, IServiceCollection services, ServiceProvider provider, IReadOnlyList<SceneObject>? only)
     {
         var known = provider.GetRequiredService<IServiceProviderIsService>();
         Func<Type, bool> isRegistered = known.IsService;
@@ -94,7 +99,7 @@ public static class CompositionRoot
                 given.CollectMissing(isRegistered, missing);
         }
 
-        IEnumerable<SceneObject> roots = only is not null ? [only] : scene.Roots;
+        IEnumerable<SceneObject> roots = only ?? scene.Roots;
         foreach (var root in roots)
         {
             foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
@@ -108,11 +113,17 @@ public static class CompositionRoot
             throw new WiringException(missing.Distinct().ToList());
     }
 
-    private static bool Within(SceneObject obj, SceneObject root)
+    private static bool Within(SceneObject obj, IReadOnlyList<SceneObject> roots)
     {
         for (var o = obj; o is not null; o = o.Parent)
-            if (o == root)
-                return true;
+        {
+            for (var i = 0; i < roots.Count; i++)
+            {
+                if (o == roots[i])
+                    return true;
+            }
+        }
+
         return false;
     }
 }

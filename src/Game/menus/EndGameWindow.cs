@@ -1,4 +1,3 @@
-using System.Globalization;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -111,7 +110,7 @@ public sealed partial class EndGameWindow : Component
     /// <summary>The rewarded video was watched for this window.</summary>
     public bool RewardDoubled => _rewardDoubled;
 
-    public static string FormatReward(int coins) => coins.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatReward(int coins) => GameNumbers.Group(coins);
 
     protected override void OnDisable() => CancelPending();
 
@@ -192,6 +191,21 @@ public sealed partial class EndGameWindow : Component
         }
     }
 
+    // Without the double offer the continue button stands alone, centred under the window like the menu button.
+    private void ShowDouble(bool value)
+    {
+        if (_doubleButton is null)
+            return;
+        _doubleButton.Object.SetActive(value);
+        if (_continueButton?.Object.Rect is not { } rect || _doubleButton.Object.Rect is not { } pair)
+            return;
+        _continueX ??= rect.AnchoredPosition.X;
+        var alone = (pair.AnchoredPosition.X + _continueX.Value + rect.SizeDelta.X) / 2 - rect.SizeDelta.X / 2;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = value ? _continueX.Value : alone };
+    }
+
+    private float? _continueX;
+
     private void ShowContinue(bool value)
     {
         _continueButton?.Object.SetActive(value);
@@ -209,7 +223,7 @@ public sealed partial class EndGameWindow : Component
         _reward = _controlledPlayer?.Reward ?? 0;
         if (_coinsText is not null)
             _coinsText.Content = FormatReward(_reward);
-        _doubleButton?.Object.SetActive(_reward > 0);
+        ShowDouble(_reward > 0);
         ShowContinue(_room?.GameIsOver ?? false);
         ShowHeading();
         _controlledPlayer?.SetCoinsText(0);
@@ -247,9 +261,9 @@ public sealed partial class EndGameWindow : Component
             return;
         var shown = _shownCount;
         _crediting = true;
-        _doubleButton?.Object.SetActive(false);
+        ShowDouble(false);
         // No wait panel: the advert's own close hides it, and continuing meanwhile queues behind this credit anyway.
-        var result = await _addCoinsRequest.Add(_reward);
+        var result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.DOUBLE_REWARD, new Dictionary<string, object?> { ["game"] = _addCoinsRequest.Server.Game.Id });
         if (shown != _shownCount)
             return;
         _crediting = false;
@@ -263,7 +277,7 @@ public sealed partial class EndGameWindow : Component
         }
 
         // The video was watched: the player keeps the right to the coins until they are credited or the window goes.
-        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => _doubleButton?.Object.SetActive(true), PopupTexts.ERROR,
+        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => ShowDouble(true), PopupTexts.ERROR,
             PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 

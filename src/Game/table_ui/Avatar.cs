@@ -21,6 +21,9 @@ public sealed class Avatar : Component
     /// <summary>The turn timer's ring moves in this many steps.</summary>
     public const int TIMER_STEPS = 120;
 
+    /// <summary>The human's portrait until the profile has one.</summary>
+    public const string DEFAULT_PORTRAIT = "avatar_101";
+
     /// <summary>The last seconds of a turn, in which the human's avatar warns.</summary>
     public const float WARNING_SECONDS = 5f;
 
@@ -120,8 +123,9 @@ public sealed class Avatar : Component
     protected override void OnEnable()
     {
         // The human's portrait follows the profile every time it is shown.
+        // A profile that has not chosen one yet shows the default, never an empty frame.
         if (_isControlledPlayer && _userData is not null)
-            ChangeAvatar(_userData.Avatar);
+            ChangeAvatar(string.IsNullOrEmpty(_userData.Avatar) ? DEFAULT_PORTRAIT : _userData.Avatar);
     }
 
     protected override void OnDestroy()

@@ -1,3 +1,4 @@
+using BaseDurak.AI;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
 using Durak.Game.ServerData;
@@ -14,6 +15,15 @@ public sealed class KeyboardCardInput : Component
 {
     private static readonly Key[] Digits =
         [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+
+    public const string HINT_ATTACK = "Подсказка: ходите этой картой (Enter)";
+    public const string HINT_THROW_IN = "Подсказка: подкиньте эту карту (Enter)";
+    public const string HINT_DEFEND = "Подсказка: побейте этой картой (Enter) ";
+    public const string HINT_TRANSFER = "Подсказка: переведите этой картой (T)";
+    public const string HINT_BEATEN = "Подсказка: нажмите «Бито» (пробел)";
+    public const string HINT_PASS = "Подсказка: нажмите «Пас» (пробел)";
+    public const string HINT_TAKE = "Подсказка: нажмите «Беру» (пробел)";
+    public const string HINT_WAIT = "Подсказка: дождитесь хода соперника";
 
     private UIRoom? _room;
     private UITable? _table;
@@ -69,6 +79,8 @@ public sealed class KeyboardCardInput : Component
             Play();
         else if (keys.GetKeyDown(Key.T))
             Transfer();
+        else if (keys.GetKeyDown(Key.H))
+            Hint();
         else
         {
             for (var i = 0; i < Digits.Length; i++)
@@ -136,6 +148,49 @@ public sealed class KeyboardCardInput : Component
         _note?.Explain(card, null, transfer: true);
         return false;
     }
+
+    /// <summary>
+    /// Lights the move the computer opponent would make in the human's place: its card is chosen (and its target, so
+    /// Enter plays it), and a line says what to do.
+    /// </summary>
+    public Suggestion? Hint()
+    {
+        if (_room is not { } room || _table is not { } table || _hand is not { } hand || _human is not { } human)
+            return null;
+        var mirror = table.Table;
+        Suggestion? hint = null;
+        if (room.RoundIsEnd || room.LogicRoom is null)
+            hint = null;
+        else if (room.Defender == human && !human.Take)
+            hint = OpponentChoice.ForDefender(mirror, hand.Cards, room.Trump, room.TransferAvaliable, room.GetNextPlayer(human).CardsCount);
+        else if (room.Attacker == human && room.Defender is { } defender)
+            hint = OpponentChoice.ForAttacker(mirror, hand.Cards, room.Trump, defender.CardsCount, defender.Take);
+        var at = hand.HandCenter.Position;
+        if (hint is not { } move)
+        {
+            _note?.Show(room.Attacker == human || room.Defender == human ? HINT_WAIT : MoveRefusals.NOT_YOUR_TURN, at);
+            return null;
+        }
+
+        if (move.Card is { } card && hand.UICards.ToList().FindIndex(c => c.Value == card) is var index and >= 0)
+        {
+            FocusOn(index);
+            at = hand.UICards[index].Object.Position;
+        }
+
+        SetTarget(move.Target is { } target ? table.GetCellByAttack(target)?.AttackerCard : null);
+        _note?.Show(HintText(move, mirror), at);
+        return move;
+    }
+
+    public static string HintText(Suggestion move, Table table) => move.Kind switch
+    {
+        SuggestionKind.Attack => table.IsEmpty ? HINT_ATTACK : HINT_THROW_IN,
+        SuggestionKind.Defend => HINT_DEFEND + MoveRefusals.Name(move.Target!.Value),
+        SuggestionKind.Transfer => HINT_TRANSFER,
+        SuggestionKind.Skip => table.Defended ? HINT_BEATEN : HINT_PASS,
+        _ => HINT_TAKE,
+    };
 
     private bool Send(UICard card, UICard? target)
     {

@@ -13,7 +13,7 @@ namespace BaseDurak.UI;
 public sealed class RefusalNote : Component
 {
     public const int SHOW_MS = 2600;
-    public const float ABOVE = 150;
+    public const float ABOVE = 300;
     public const string NO_TRANSFERS = "В этой игре переводить нельзя";
 
     private Text? _label;

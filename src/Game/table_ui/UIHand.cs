@@ -185,13 +185,18 @@ public sealed class UIHand : Component
             FakeAdd(new Card(CardSuit.Club, CardValue.Two));
     }
 
+    /// <summary>The human's choice of order: by value, low to high (a trump after the plain cards of its value), instead of by suit.</summary>
+    public bool ByRank { get; set; }
+
     public void SortCards(CardSuit trump)
     {
         // A stable sort, so equal keys (never two equal cards) keep their order.
-        var sorted = _cards.OrderBy(c => c.Card.Value.GetOrderBySuit(trump)).ToList();
+        var sorted = _cards.OrderBy(c => ByRank ? OrderByRank(c.Card.Value, trump) : c.Card.Value.GetOrderBySuit(trump)).ToList();
         _cards.Clear();
         _cards.AddRange(sorted);
     }
+
+    private static int OrderByRank(Card card, CardSuit trump) => (int)card.Value * 10 + (card.Suit == trump ? 9 : (int)card.Suit);
 
     public void CorrectPos(float duration = ADD_DURATION)
     {

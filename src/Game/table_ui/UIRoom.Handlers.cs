@@ -131,8 +131,9 @@ public sealed partial class UIRoom
     {
         foreach (var seat in Seats)
         {
-            if (seat.Id == id)
-                seat.Avatar.SetTimer(Constants.TimeToTurn, IsHuman(seat) ? () => _soundsPlayer?.PlayTimerTick() : null);
+            // With the timer off the room waits for the seat, and no ring runs.
+            if (seat.Id == id && _gameSettings is not { TurnTime: <= 0 })
+                seat.Avatar.SetTimer(_gameSettings?.TurnTime ?? Constants.TimeToTurn, IsHuman(seat) ? () => _soundsPlayer?.PlayTimerTick() : null);
             else
                 seat.Avatar.StopTimer();
         }

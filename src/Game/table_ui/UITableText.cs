@@ -14,6 +14,10 @@ public sealed class UITableText : Component
     public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
     public const string ANOTHER_TURN_END = "</color>!";
     public const string TIME_RAN_OUT = "Время вышло";
+    public const string THROW_IN = "Можно подкинуть";
+
+    /// <summary>Design pixels of the plate on each side of the text.</summary>
+    public const float PLATE_PADDING = 28;
 
     private Text? _text;
     private UIRoom? _room;
@@ -24,7 +28,15 @@ public sealed class UITableText : Component
     private bool _watching;
     private int _cardsCount;
 
-    public void SetScene(Text label) => _text = label;
+    private RectTransform? _plate;
+    private string _platedFor = "";
+
+    /// <summary>Scene data: the label, and the dark plate behind it that keeps it readable over the cards.</summary>
+    public void SetScene(Text label, RectTransform? plate = null)
+    {
+        _text = label;
+        _plate = plate;
+    }
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
@@ -69,11 +81,23 @@ public sealed class UITableText : Component
             return;
         _text.Content = type switch
         {
-            TableTextType.YouTurn => YOU_TURN,
+            TableTextType.YouTurn => YourTurnText(),
             TableTextType.Defend => DEFEND,
             TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room?.Attacker?.Name ?? "") + ANOTHER_TURN_END,
             _ => "",
         };
+    }
+
+    // The human attacks an open table only while another seat defends it: the line says so only when a
+    // card can still be thrown in, and says nothing when the human can only wait.
+    private string YourTurnText()
+    {
+        if (_table is null || _table.Table.IsEmpty || _controlledPlayer is null)
+            return YOU_TURN;
+        var defender = _room?.Defender;
+        var canThrowIn = defender is not null && !_table.Table.IsFull(defender.CardsCount)
+                                              && _table.Table.GetValidAttack(_controlledPlayer.Hand.Cards).Any();
+        return canThrowIn ? THROW_IN : "";
     }
 
     // Two per-frame watches: the turn type, then the human's card count. Both fire once at the start.
@@ -100,6 +124,18 @@ public sealed class UITableText : Component
             _cardsCount = count;
             Empty();
         }
+        FitPlate();
+    }
+
+    private void FitPlate()
+    {
+        if (_plate is null || _text is null || _text.Content == _platedFor)
+            return;
+        _platedFor = _text.Content;
+        var shown = _platedFor.Length > 0;
+        _plate.Object.SetActive(shown);
+        if (shown)
+            _plate.SizeDelta = _plate.SizeDelta with { X = _text.PreferredWidth + 2 * PLATE_PADDING };
     }
 
     private void OnTypeChanged(TableTextType type)

@@ -20,7 +20,10 @@ public sealed class ServerTests
         { "7", RequestResult.Other },
         { "-1", RequestResult.Other },
         { "true", RequestResult.Other },
-        { "{\"result\":\"Ok\"}", RequestResult.Other },
+        { "{\"result\":\"Ok\",\"game\":\"g1\"}", RequestResult.Ok },
+        { "{\"result\":\"NotEnoughCoins\"}", RequestResult.NotEnoughCoins },
+        { "{\"result\":0}", RequestResult.Other },
+        { "{\"Ok\":true}", RequestResult.Other },
         { null, RequestResult.Other },
     };
 
@@ -56,8 +59,8 @@ public sealed class ServerTests
             f.Backend.Offline = true;
         var server = situation == "no backend" ? Server.Offline : f.Server;
 
-        // "avatar_4" can be given; a league id that is a string is not an answerable start.
-        Assert.Equal(expected, f.Await(server.Call(function, "avatar_4")));
+        // "avatar_2" is free and can be given; a league id that is a string is not an answerable start.
+        Assert.Equal(expected, f.Await(server.Call(function, "avatar_2")));
     }
 }
 

@@ -72,7 +72,28 @@ public sealed class UserBar : Component
     private void ShowName(string name)
     {
         if (_nameText is not null)
-            _nameText.Content = name;
+            _nameText.Content = Ellipsized(_nameText, name);
+    }
+
+    /// <summary>The name as it fits the label's width: cut with an ellipsis where it would run over the bar.</summary>
+    public static string Ellipsized(Text label, string name)
+    {
+        if (label.Object.Rect is not { } rect)
+            return name;
+        var width = rect.Size.X;
+        var metrics = label.Font.Metrics;
+        if (metrics.Measure(name, label.FontSize).X <= width)
+            return name;
+        for (var n = name.Length - 1; n > 0; n--)
+        {
+            if (char.IsLowSurrogate(name[n]))
+                continue;
+            var cut = name[..n].TrimEnd() + "…";
+            if (metrics.Measure(cut, label.FontSize).X <= width)
+                return cut;
+        }
+
+        return "…";
     }
 
     // An empty key leaves the portrait that is there.

@@ -20,6 +20,9 @@ public sealed class Server(IBackend? backend, ILogger? logger = null)
 
     public IBackend? Backend { get; } = backend;
 
+    /// <summary>The game this world last started on the backend, whose payouts name it.</summary>
+    public PlayedGame Game { get; } = new();
+
     /// <summary>The database, or null when none is available.</summary>
     public IBackendDatabase? Database => Backend?.Database;
 
@@ -107,60 +110,38 @@ public sealed class Server(IBackend? backend, ILogger? logger = null)
         }
     }
 
-    /// <summary>
-    /// Adds <paramref name="delta"/> to the balance at <paramref name="node"/> in one step on the backend, so no
-    /// other change is lost: <see cref="RequestResult.NotEnoughCoins"/> when it would go below zero (nothing is
-    /// written), <see cref="RequestResult.ConnectionFail"/> when refused or unreachable.
-    /// </summary>
-    public async Task<RequestResult> TryAdd(IDatabaseReference? node, int delta)
+    /// <summary>A function call nobody waits for (a payout): a refusal or failure is logged, never thrown.</summary>
+    public void CallAndForget(string name, IDictionary<string, object?> argument, ILogger? logger)
     {
-        if (node is null)
-            return RequestResult.ConnectionFail;
-        try
-        {
-            await node.IncrementAsync(delta);
-            return RequestResult.Ok;
-        }
-        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
-        {
-            return RequestResult.NotEnoughCoins;
-        }
-        catch (Exception e) when (Unexpected(e, "the change of " + node.Path) || IsBackendFailure(e))
-        {
-            return RequestResult.ConnectionFail;
-        }
-    }
-
-    /// <summary>A balance change nobody waits for (a payout, a doubled reward): a failure is logged, never thrown.</summary>
-    public void AddAndForget(IDatabaseReference? node, int delta, ILogger? logger)
-    {
-        if (node is null)
-            return;
         _ = Run();
 
         async Task Run()
         {
-            if (await TryAdd(node, delta) is not RequestResult.Ok and var result)
-                logger?.LogWarning("Change of {Path} by {Delta} failed: {Result}", node.Path, delta, result);
+            if (await Call(name, argument) is not RequestResult.Ok and var result)
+                logger?.LogWarning("Backend function {Name} answered {Result}", name, result);
         }
     }
 
     /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
-    public async Task<RequestResult> Call(string name, object id)
+    public Task<RequestResult> Call(string name, object id) => Call(name, new Dictionary<string, object?> { ["id"] = id });
+
+    /// <summary>Calls a backend function in region "europe-west1" with <paramref name="argument"/>.</summary>
+    public async Task<RequestResult> Call(string name, IDictionary<string, object?> argument) =>
+        await CallForAnswer(name, argument) is { } answer ? ToResult(answer) : RequestResult.ConnectionFail;
+
+    /// <summary>A function's whole answer; null when it could not be reached or failed.</summary>
+    public async Task<JsonNode?> CallForAnswer(string name, IDictionary<string, object?> argument)
     {
         if (Backend is not { } backend)
-            return RequestResult.ConnectionFail;
-        JsonNode? data;
+            return null;
         try
         {
-            data = await backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
+            return await backend.Functions.CallAsync(name, FunctionResults.REGION, argument) ?? JsonValue.Create(nameof(RequestResult.Other));
         }
         catch (Exception e) when (Unexpected(e, "the call of " + name) || IsBackendFailure(e))
         {
-            return RequestResult.ConnectionFail;
+            return null;
         }
-
-        return ToResult(data);
     }
 
     /// <summary>A function's answer: a member name as written, or its number; anything else is <see cref="RequestResult.Other"/>.</summary>
@@ -169,6 +150,7 @@ public sealed class Server(IBackend? backend, ILogger? logger = null)
         var text = data switch
         {
             null => null,
+            JsonObject answer => answer["result"] is JsonValue r && r.GetValueKind() == JsonValueKind.String ? r.GetValue<string>() : null,
             JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
             _ => data.ToJsonString(),
         };

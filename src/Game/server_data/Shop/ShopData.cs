@@ -19,6 +19,9 @@ public sealed class ShopData : IDisposable
     private Dictionary<string, ShopItem>? _freeItems;
     private Dictionary<string, ShopItem>? _paidItems;
 
+    /// <summary>The backend the catalogue comes from.</summary>
+    public Server Server => _server;
+
     public ShopData(Server server, ILogger? logger = null)
     {
         _server = server;
