@@ -59,6 +59,8 @@ public static class GameApp
         var leave = new SceneObject("LeaveTableKeys", canvas.Object).AddComponent<LeaveTableKeys>();
         var rules = RulesViews.Build(canvas.Object, art);
         var statistics = StatisticsViews.Build(canvas.Object, art);
+        var replay = ReplayViews.Build(canvas.Object, art);
+        ReplayViews.AddButton(endGame, art, replay);
         MenuExtrasViews.Build(menu, art, rules, statistics);
         new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
         TableExtrasViews.Build(table.Views, art, rules, table.Keys);
