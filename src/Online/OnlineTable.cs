@@ -49,6 +49,11 @@ public sealed class OnlineTable : IDisposable
         _room = new Room(players, options.Deck, options.Transfer, options.ThrowIn, seat0, firstGame: false, cheatChance: 0, context);
         if (!humans[0])
             seat0.Target = _computers[0] = Opponent(0, _room);
+        foreach (var human in _humans)
+        {
+            if (human is not null)
+                human.StandIn = new StandIn(human.Seat, options, _room, context);
+        }
     }
 
     public TableOptions Options { get; }
@@ -64,6 +69,9 @@ public sealed class OnlineTable : IDisposable
     internal Room Room => _room;
 
     internal IRoomReceiver? Computer(int seat) => _computers[seat];
+
+    /// <summary>A computer opponent plays the person's seat <paramref name="seat"/> while the person is away.</summary>
+    public bool IsStoodIn(int seat) => Human(seat).StandIn!.Active;
 
     /// <summary>What the person's seat <paramref name="seat"/> knows, seats as that seat sees them.</summary>
     public SeatPicture PictureOf(int seat) => Human(seat).Picture;
@@ -87,10 +95,15 @@ public sealed class OnlineTable : IDisposable
         ArgumentNullException.ThrowIfNull(client);
         var human = Human(seat);
         human.Client = client;
+        // The person is back: the stand-in, if it played, stops at once.
+        human.StandIn!.Active = false;
         client.Send(human.Picture.Snapshot(_loop.Clock.NowMs));
     }
 
-    /// <summary>The client left or its line dropped: the seat stays, and the room's turn timer runs on.</summary>
+    /// <summary>
+    /// The client left or its line dropped: the seat stays and the room's turn timer runs on; after
+    /// the first turn it runs out, a computer opponent plays the seat until a client connects again.
+    /// </summary>
     public void Disconnect(int seat, ITableClient client)
     {
         var human = Human(seat);
@@ -106,7 +119,17 @@ public sealed class OnlineTable : IDisposable
     {
         ArgumentNullException.ThrowIfNull(move);
         var human = Human(seat);
-        var accepted = !_disposed && _started && Judge(human, move);
+        human.InMove = true;
+        bool accepted;
+        try
+        {
+            accepted = !_disposed && _started && Judge(human, move);
+        }
+        finally
+        {
+            human.InMove = false;
+        }
+
         human.Client?.Send(new MoveAnswered(move.Id, accepted));
         return accepted;
     }
@@ -189,6 +212,8 @@ public sealed class OnlineTable : IDisposable
             return;
         _disposed = true;
         _room.Destroy();
+        foreach (var human in _humans)
+            human?.StandIn?.Destroy();
         foreach (var computer in _computers)
         {
             if (computer is AIRoom written)
