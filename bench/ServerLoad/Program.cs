@@ -5,6 +5,8 @@ using Durak.ServerLoad;
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
 //        [--hostile N] [--flood SOCKETS]
+//        or --saturate REQUESTS [--clients N] [--warmup REQUESTS]: the request mix with no think time, its rate
+//        from the first answer to the last; --capture UID-FILE: one client's cycle between markers in the database's log
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];
@@ -15,12 +17,21 @@ if (!arguments.TryGetValue("--servers", out var serverList) || !arguments.TryGet
 }
 
 var servers = serverList.Split(',').Select(s => new Uri(s)).ToArray();
+ThreadPool.SetMinThreads(64, 64);
+// Saturation: the request mix back to back until a fixed number is answered (see Saturation).
+if (arguments.TryGetValue("--capture", out var uidFile))
+    return await Saturation.CaptureAsync(servers[0], db, uidFile);
+if (arguments.TryGetValue("--saturate", out var saturate))
+{
+    return await Saturation.RunAsync(servers, int.Parse(arguments.GetValueOrDefault("--clients", "256"), CultureInfo.InvariantCulture),
+        int.Parse(saturate, CultureInfo.InvariantCulture), int.Parse(arguments.GetValueOrDefault("--warmup", "5000"), CultureInfo.InvariantCulture));
+}
+
 var clients = int.Parse(arguments.GetValueOrDefault("--clients", "1000"), CultureInfo.InvariantCulture);
 var rounds = int.Parse(arguments.GetValueOrDefault("--rounds", "6"), CultureInfo.InvariantCulture);
 var limit = TimeSpan.FromSeconds(int.Parse(arguments.GetValueOrDefault("--seconds", "180"), CultureInfo.InvariantCulture));
 var hostileCount = int.Parse(arguments.GetValueOrDefault("--hostile", "50"), CultureInfo.InvariantCulture);
 var floodSockets = int.Parse(arguments.GetValueOrDefault("--flood", "3000"), CultureInfo.InvariantCulture);
-ThreadPool.SetMinThreads(64, 64);
 
 var stats = new Stats();
 using var deadline = new CancellationTokenSource(limit);
