@@ -33,6 +33,9 @@ internal sealed class PgTreeStore : IAsyncDisposable
 
     public string ConnectionString => _source.ConnectionString;
 
+    /// <summary>The configuration and the catalogue as last read; the change feed keeps it current.</summary>
+    public CatalogueCache Catalogue { get; } = new();
+
     public static PgTreeStore Open(string connectionString, ILogger logger)
     {
         // The same few statements run all day: prepared once per connection, and kept when it goes back to the pool.
@@ -59,7 +62,7 @@ internal sealed class PgTreeStore : IAsyncDisposable
         var connection = _source.OpenConnection();
         try
         {
-            return new PgTreeTransaction(connection, ReportSkipped);
+            return new PgTreeTransaction(connection, ReportSkipped, Catalogue);
         }
         catch
         {

@@ -10,12 +10,26 @@ internal sealed class PgTreeTransaction : TreeTransaction
 {
     private readonly NpgsqlConnection _connection;
     private readonly NpgsqlTransaction _transaction;
+    private readonly CatalogueCache? _catalogue;
 
-    public PgTreeTransaction(NpgsqlConnection connection, Action<IReadOnlyList<string>> skipped)
+    public PgTreeTransaction(NpgsqlConnection connection, Action<IReadOnlyList<string>> skipped, CatalogueCache? catalogue = null)
         : base(skipped)
     {
         _connection = connection;
+        _catalogue = catalogue;
         _transaction = connection.BeginTransaction();
+    }
+
+    // The configuration and the catalogue come from the instance's cache: no account's lock guards them anyway.
+    protected override IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
+    {
+        if (_catalogue is null || !CatalogueCache.Holds(path))
+            return base.ReadRows(path);
+        if (_catalogue.TryGet(path, out var cached, out var generation))
+            return cached!;
+        var rows = base.ReadRows(path);
+        _catalogue.Keep(path, rows, generation);
+        return rows;
     }
 
     /// <summary>
@@ -43,6 +57,7 @@ internal sealed class PgTreeTransaction : TreeTransaction
 
     public override void DeleteRow(string storedPath)
     {
+        ForgetWritten();
         using var delete = Command("DELETE FROM nodes WHERE path = @path;");
         delete.Parameters.AddWithValue("path", storedPath);
         delete.ExecuteNonQuery();
