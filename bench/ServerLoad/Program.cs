@@ -33,15 +33,18 @@ var limit = TimeSpan.FromSeconds(int.Parse(arguments.GetValueOrDefault("--second
 var hostileCount = int.Parse(arguments.GetValueOrDefault("--hostile", "50"), CultureInfo.InvariantCulture);
 var floodSockets = int.Parse(arguments.GetValueOrDefault("--flood", "3000"), CultureInfo.InvariantCulture);
 
-var stats = new Stats();
+var stats = new Stats { InFlight = new int[servers.Length] };
 using var deadline = new CancellationTokenSource(limit);
-var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], stats)).ToList();
+var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], i % servers.Length, stats)).ToList();
 var clock = Stopwatch.StartNew();
 var runs = players.Select(p => Task.Run(() => p.RunAsync(rounds, deadline.Token))).ToList();
 // Beside the players: clients that try every cheat, and a flood of idle sockets from one address.
 var hostiles = Enumerable.Range(0, hostileCount).Select(i => new Hostile(i, servers[i % servers.Length], servers[(i + 1) % servers.Length])).ToList();
 var attacks = hostiles.Select(h => Task.Run(() => h.RunAsync(deadline.Token))).ToList();
 await using var flood = new Flood();
+// With --kill FILE: FILE.ready appears once a third of the requests are answered; the caller then creates FILE
+// at the moment it kills the first instance, and the requests then in flight to it are counted.
+var killWatch = arguments.TryGetValue("--kill", out var killFile) ? Task.Run(() => WatchKill(killFile, clients * (rounds + 6) / 3)) : Task.CompletedTask;
 var flooding = Task.Run(() => flood.RunAsync(servers[^1], floodSockets));
 try
 {
@@ -55,6 +58,7 @@ catch (OperationCanceledException)
 }
 
 var elapsed = clock.Elapsed;
+await killWatch;
 await flood.DisposeAsync();
 var cheatsTried = hostiles.Sum(h => h.Tried);
 var cheatsPaid = hostiles.Sum(h => h.Paid);
@@ -80,4 +84,16 @@ Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinis
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
 var floodHeld = floodSockets == 0 || flood.Refused > 0;
+async Task WatchKill(string file, int after)
+{
+    while (Volatile.Read(ref stats.Answered) < after && !deadline.IsCancellationRequested)
+        await Task.Delay(5);
+    await File.WriteAllTextAsync(file + ".ready", "");
+    while (!File.Exists(file) && !deadline.IsCancellationRequested)
+        await Task.Delay(1);
+    var inFlight = Volatile.Read(ref stats.InFlight[0]);
+    var all = stats.InFlight.Sum();
+    await Console.Error.WriteLineAsync($"SIGKILL landed with {inFlight} requests in flight on that instance ({all} in all), {Volatile.Read(ref stats.Answered)} answered before it");
+}
+
 return books.Negative + books.DoublePaid + books.CoinsMismatch + lost + cheatsPaid == 0 && floodHeld && (hostileCount == 0 || cheatsTried > 0) ? 0 : 1;

@@ -26,7 +26,7 @@ cleanup() {
     for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
     for pid in "${PIDS[@]}"; do wait "$pid" 2>/dev/null || true; done
     pg_cluster_stop
-    rm -rf "$WORK"
+    [ -n "${KEEP:-}" ] && echo "kept $WORK" >&2 || rm -rf "$WORK"
 }
 trap cleanup EXIT
 
@@ -81,7 +81,7 @@ for pair in $(seq 1 "$PAIRS"); do
     accounts=$(sql "SELECT count(*) FROM bench_uids;")
     l2=$(load)
     tps=$("$PGBENCH" -h 127.0.0.1 -p "$PG_PORT" -U durak -n -M prepared -c $((PARALLEL * INSTANCES)) -j 4 -T "$SECONDS_EACH" \
-        -D accounts="$accounts" -f "$WORK/cycle.sql" durak 2>"$WORK/pgbench.err" | sed -n 's/^tps = \([0-9.]*\).*/\1/p')
+        -D accounts="$accounts" -f "$WORK/cycle.sql" ${PGBENCH_OPTIONS:-} durak 2>"$WORK/pgbench.err" | tee "$WORK/pgbench.out" | sed -n 's/^tps = \([0-9.]*\).*/\1/p')
     [ -n "$tps" ] || { cat "$WORK/pgbench.err" >&2; exit 1; }
     limit=$(awk -v t="$tps" 'BEGIN {printf "%.0f", t * 6}')
     ratio=$(awk -v s="$server" -v l="$limit" 'BEGIN {printf "%.2f", s / l}')

@@ -82,8 +82,9 @@ while i < len(statements):
         group.append(bind(statements[i][1], statements[i][2]))
     groups.append(group)
     i += 1
+# An account keeps at most its 16 newest games, so game ids come from 16 of its own; purchases are each new.
 for name in sorted(set(names.values())):
-    out.insert(0, f"\\set {name} random(1, 2000000000)")
+    out.insert(0, f"\\set {name} random(1, {16 if name.startswith('g') else 2000000000})")
 for group in groups:
     trips += 1
     if len(group) > 1:
