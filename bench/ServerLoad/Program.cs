@@ -6,7 +6,8 @@ using Durak.ServerLoad;
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
 //        [--hostile N] [--flood SOCKETS]
 //        or --saturate REQUESTS [--clients N] [--warmup REQUESTS]: the request mix with no think time, its rate
-//        from the first answer to the last; --capture UID-FILE: one client's cycle between markers in the database's log
+//        from the first answer to the last; --idle SOCKETS --server-pid PID: signed-in idle sockets and the instance's
+//        memory for them; --capture UID-FILE: one client's cycle between markers in the database's log
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];
@@ -21,6 +22,8 @@ ThreadPool.SetMinThreads(64, 64);
 // Saturation: the request mix back to back until a fixed number is answered (see Saturation).
 if (arguments.TryGetValue("--capture", out var uidFile))
     return await Saturation.CaptureAsync(servers[0], db, uidFile);
+if (arguments.TryGetValue("--idle", out var idle))
+    return await Idle.RunAsync(servers[0], int.Parse(idle, CultureInfo.InvariantCulture), int.Parse(arguments["--server-pid"], CultureInfo.InvariantCulture));
 if (arguments.TryGetValue("--saturate", out var saturate))
 {
     return await Saturation.RunAsync(servers, int.Parse(arguments.GetValueOrDefault("--clients", "256"), CultureInfo.InvariantCulture),

@@ -99,7 +99,7 @@ internal sealed class TreeService : IDisposable
                 try
                 {
                     using var transaction = _store.Begin();
-                    if (account is not null && !transaction.LockAccount(account))
+                    if (account is not null && !transaction.LockAccount(account, Prefetch(account)))
                         throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
                     var value = work(transaction, changed);
                     // What the account's own writes leave is known without reading it back: the lock keeps the
@@ -131,6 +131,10 @@ internal sealed class TreeService : IDisposable
     }
 
     public void Dispose() => _workers.Dispose();
+
+    // What most calls read of their account, fetched with its lock: the balances and the open games.
+    private static DbPath[] Prefetch(string account) =>
+        [Balances.Coins(account), Balances.Crystals(account), DbPath.Parse(GameFunctions.SERVER).Child(GameFunctions.GAMES).Child(account)];
 
     /// <summary>
     /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns
