@@ -3,8 +3,8 @@
 
 Reads a log taken with log_statement=all and log_line_prefix='%p|' between the load test's two markers, and
 the captured account's uid. The account, the games and the purchase ids become variables, so every pgbench
-run is one more cycle of some signed-in account. Statements the server sends in one round trip (BEGIN with the
-next statement, a write's DELETE with its INSERT) go in one pipeline; everything else is a round trip of its own.
+run is one more cycle of some signed-in account. Statements the server sends in one round trip (BEGIN and the
+writes with the next statement that is answered, an account's lock with its prefetched reads) go in one pipeline; everything else is a round trip of its own.
 Prints the script, and the number of round trips per request on stderr.
 """
 import re
@@ -75,9 +75,11 @@ i = 0
 while i < len(statements):
     pid, sql, params, _ = statements[i]
     group = [bind(sql, params)]
-    # Npgsql sends BEGIN with the statement after it, and a write's DELETE and INSERT as one batch.
+    # As the server batches: BEGIN and writes wait for the next statement that is answered, and an account's
+    # lock goes with the reads fetched beside it.
     while i + 1 < len(statements) and statements[i + 1][0] == pid and (
-            statements[i][1].startswith("BEGIN") or (statements[i][1].startswith("DELETE FROM nodes") and statements[i + 1][1].startswith("INSERT INTO nodes"))):
+            re.match(r"(BEGIN|DELETE|INSERT)", statements[i][1])
+            or ("FOR UPDATE" in statements[i][1] and statements[i + 1][1].startswith("SELECT path, value FROM nodes") and "$2" in statements[i + 1][1])):
         i += 1
         group.append(bind(statements[i][1], statements[i][2]))
     groups.append(group)
