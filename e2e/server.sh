@@ -78,7 +78,7 @@ exits=0
 for pid in "$PID_A" "$PID_B"; do kill -0 "$pid" 2>/dev/null || exits=$((exits + 1)); done
 grep -h "Out of memory\|Unhandled exception" "$LOGS"/server-*.log >&2 && exits=$((exits + 1))
 cat "$LOGS/load.log" >&2
-grep -h "SIGKILL landed" "$LOGS/load.log" || echo "SIGKILL landed after the load had finished" >&2
+grep -q "SIGKILL landed" "$LOGS/load.log" || echo "SIGKILL landed after the load had finished" >&2
 echo "$(cat "$LOGS/result.txt") instance_exits=$exits"
 [ "$exits" -eq 0 ] || status=1
 if [ "$status" -ne 0 ]; then
