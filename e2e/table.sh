@@ -104,15 +104,16 @@ say_phrase() {
 # Once a game of 4: the human lets the turn timer run. In its last 5 s the ring turns amber and pulses and a
 # tick sounds; when it acts for the human the table says "Время вышло" (the line shows).
 let_timer_run() {
-    local before=$LINE now=""
+    local mark
+    mark=$(wc -l <"$DATA/logs/durak.log")
     sleep 26.5; shot_once timer-last-seconds
-    for _ in $(seq 80); do now=$(last_targets); [ "$now" != "$before" ] && break; sleep 0.1; done
-    sleep 0.3; shot_once time-ran-out
-    LINE=$(last_targets)
-    if [ "$(field line)" = shown ]; then
-        log "ok   game of $PREFIX: the timer acted for the human and the table says so"
+    # The timer acts 30 s after it started, about half a second before this line was written.
+    sleep 4; shot_once time-ran-out
+    sleep 1.5
+    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Screen texts:.*Время вышло'; then
+        log "ok   game of $PREFIX: the timer acted for the human and the table said \"Время вышло\""
     else
-        fail "game of $PREFIX: after the timer acted the table's line is empty ($LINE)"
+        fail "game of $PREFIX: the timer acted for the human and the table said nothing of it"
     fi
     TIMED=1
 }
@@ -190,9 +191,11 @@ play_game() {
         case "$state" in
             attacker)
                 if [ -n "$first_lit" ] && [ "${button%%@*}" != BeatButton ]; then
-                    local had; had=$(hand_count)
+                    local had mark; had=$(hand_count); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
-                    played_from "$had" || fail "game of $players: a quick double click on a card's lower half played nothing"
+                    # A card the room refused (the round ended meanwhile) was still played by the clicks.
+                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Attack failure' \
+                        || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten
                     press_shown "$button"; moves=$((moves + 1))
