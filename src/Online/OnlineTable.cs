@@ -151,8 +151,9 @@ public sealed class OnlineTable : IDisposable
             case MoveKind.Transfer:
                 return move.Card is { } transfer && MayTransfer(seat, transfer) && _room.Transfer(seat, transfer);
             case MoveKind.Take:
-                // The game's own seats take only under attack; a taken empty table would be a round given up unseen.
-                if (_room.Table.NotDefendedCount == 0)
+                // The game's own seats take only under an attack they can see: a take on an empty table would be
+                // a round given up unseen, and one accepted against cards still held back would tell they exist.
+                if (_room.Table.NotDefendedCount - _room.HeldBackCount == 0)
                     return false;
                 human.Took = false;
                 _room.Take(seat);
