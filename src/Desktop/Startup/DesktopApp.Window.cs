@@ -31,7 +31,7 @@ public static partial class DesktopApp
         var assets = new AssetStore(resources.Root, textures, logger);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };
-        var pointer = new PointerInput(scene, input);
+        var pointer = new PointerInput(scene, input) { Cursor = input.Cursor };
         // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
         // moved it would find what it found last time, so a still screen skips it.
         var routedVersion = long.MinValue;

@@ -42,6 +42,9 @@ internal sealed partial class Playout
     private int _durak;
     private bool _roundEnded;
 
+    /// <summary>Moves played out since the search last cleared it: the measure of a decision's work.</summary>
+    public long Steps { get; set; }
+
     public int Players => _players;
     public int Attacker => _attacker;
     public int Defender => _defender;

@@ -121,8 +121,8 @@ public sealed class LeagueSelector : Component
         }
         else if (!popupOpen && _pointer.Source.WheelDelta is var wheel and not 0 && _pointer.IsOverUi && OverSwipeZone())
         {
-            // Away from the user turns to the next league.
-            Step(wheel > 0 ? -1 : 1);
+            // Down, towards the user, turns to the next league, as a list scrolls on.
+            Step(wheel < 0 ? -1 : 1);
         }
     }
 
