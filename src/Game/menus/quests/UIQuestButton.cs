@@ -11,7 +11,7 @@ public sealed class UIQuestButton : Component
 
     private SceneObject? _questRewardAvaliableMark;
     private Button? _button;
-    private QuestsData? _questsData;
+    private QuestsData _questsData = null!;
     private RepeatingTimer? _timer;
 
     public void SetScene(SceneObject questRewardAvaliableMark, Button button)
