@@ -50,11 +50,22 @@ public sealed class MainLoop : IDisposable
     public event Action? TweenPhase;
     public event Action? DrawPhase;
 
+    /// <summary>
+    /// Called when another thread posts work: a window that sleeps between events wakes for it. It may run
+    /// on any thread and must be cheap.
+    /// </summary>
+    public Action? Waker { get; set; }
+
     /// <summary>Ends the current frame with <paramref name="failure"/> thrown out of <see cref="RunFrame"/>; the first one wins.</summary>
     public void Stop(LoopStopException failure) => Interlocked.CompareExchange(ref _stop, failure, null);
 
     /// <summary>Queues work for the loop thread; safe from any thread.</summary>
-    public void Post(SendOrPostCallback callback, object? state) => _posted.Enqueue((callback, state));
+    public void Post(SendOrPostCallback callback, object? state)
+    {
+        _posted.Enqueue((callback, state));
+        if (Waker is { } wake && !IsLoopThread)
+            wake();
+    }
 
     public void Post(Action action) => Post(static s => ((Action)s!).Invoke(), action);
 

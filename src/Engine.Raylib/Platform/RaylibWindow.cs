@@ -176,6 +176,20 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>
     public static void PollEvents() => RL.PollInputEvents();
 
+    /// <summary>Like <see cref="PollEvents"/>, but first waits until the window system has an event for the window.</summary>
+    public static void WaitEvents()
+    {
+        RL.EnableEventWaiting();
+        try
+        {
+            RL.PollInputEvents();
+        }
+        finally
+        {
+            RL.DisableEventWaiting();
+        }
+    }
+
     public void Dispose()
     {
         if (_closed)

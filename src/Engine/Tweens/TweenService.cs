@@ -40,6 +40,9 @@ public sealed partial class TweenService
     /// <summary>Tweens still running or waiting to start, sequences counted once.</summary>
     public int ActiveCount => _running.Count(t => t.IsActive && !t.InSequence) + _added.Count(a => a.Tween.IsActive && !a.Tween.InSequence);
 
+    /// <summary>The tweens counted by <see cref="ActiveCount"/>, for a debug line.</summary>
+    public IEnumerable<Tween> Active => _running.Concat(_added.Select(a => a.Tween)).Where(t => t.IsActive && !t.InSequence);
+
     public T Add<T>(T tween) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -111,7 +110,7 @@ public sealed partial class EndGameWindow : Component
     /// <summary>The rewarded video was watched for this window.</summary>
     public bool RewardDoubled => _rewardDoubled;
 
-    public static string FormatReward(int coins) => coins.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatReward(int coins) => GameNumbers.Group(coins);
 
     protected override void OnDisable() => CancelPending();
 

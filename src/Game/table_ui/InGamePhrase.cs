@@ -28,7 +28,7 @@ public sealed class InGamePhrase : Component
         ["phrase_105"] = "Упс..!",
         ["phrase_106"] = "Хорошо\nсыграно",
         ["phrase_107"] = "Круто!",
-        ["phrase_108"] = "О, Нет!",
+        ["phrase_108"] = "О, нет!",
         ["phrase_109"] = "Повезло",
         ["phrase_110"] = "Хорошей\nигры",
     };

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace BaseDurak.UI;
@@ -172,12 +172,8 @@ public sealed partial class UIPlayer : Component
         _avatar?.SetStatus(status);
     }
 
-    /// <summary>"+12 345" for a gain, "-12 345" for a loss, hidden for nothing.</summary>
-    public static string FormatCoins(int coins)
-    {
-        var digits = coins.ToString(COINS_PATTERN, CultureInfo.InvariantCulture);
-        return coins > 0 ? "+" + digits : digits;
-    }
+    /// <summary>"+12 345" for a gain, "−12 345" for a loss, hidden for nothing.</summary>
+    public static string FormatCoins(int coins) => GameNumbers.Signed(coins);
 
     public void SetCoinsText(int coins)
     {

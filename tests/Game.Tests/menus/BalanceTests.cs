@@ -114,7 +114,7 @@ public sealed class BalanceTests
     }
 
     [Theory]
-    [InlineData(CurrencyType.Coin, "1200", "1300")]
+    [InlineData(CurrencyType.Coin, "1 200", "1 300")]
     [InlineData(CurrencyType.Hard, "7", "8")]
     [InlineData(CurrencyType.None, "—", "—")]
     public void A_balance_label_follows_its_currency(CurrencyType type, string first, string after)

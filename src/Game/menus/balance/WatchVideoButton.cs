@@ -1,4 +1,3 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -48,7 +47,7 @@ public sealed class WatchVideoButton : Component
         _disconnectPopup = disconnectPopup;
         Reward = simpleConfigs.VideoReward;
         if (_text is not null)
-            _binding = simpleConfigs.VideoReward.BindAndRun(v => _text.Content = v.ToString(CultureInfo.InvariantCulture));
+            _binding = simpleConfigs.VideoReward.BindAndRun(v => _text.Content = GameNumbers.Group(v));
     }
 
     private Durak.Engine.Bindables.Observable<int>? Reward { get; set; }

@@ -55,6 +55,13 @@ public sealed class PopupKeys : Component
         _focus = -1;
     }
 
+    /// <summary>One more field or button, last in Tab order.</summary>
+    public void AddFocusable(Selectable focusable)
+    {
+        if (!_focusables.Contains(focusable))
+            _focusables.Add(focusable);
+    }
+
     public Selectable? Focused => _focus >= 0 && _focus < _focusables.Count ? _focusables[_focus] : null;
 
     /// <summary>Whether a popup of <paramref name="scene"/> took a key this frame: the keys of the screen under it must not act on it too.</summary>

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -48,7 +48,6 @@ public sealed class LeagueNameLabel : LeagueLabel
 /// <summary>The current league's stake.</summary>
 public sealed class GameCostLabel : LeagueLabel
 {
-    public const string STAKE_PATTERN = "### ###";
 
     private Text? _costText;
 
@@ -57,7 +56,7 @@ public sealed class GameCostLabel : LeagueLabel
 
     public string Shown => _costText?.Content ?? "";
 
-    public static string FormatStake(int bet) => bet.ToString(STAKE_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatStake(int bet) => GameNumbers.Group(bet);
 
     protected override void Show(League league)
     {

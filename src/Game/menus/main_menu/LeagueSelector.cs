@@ -121,8 +121,8 @@ public sealed class LeagueSelector : Component
         }
         else if (!popupOpen && _pointer.Source.WheelDelta is var wheel and not 0 && _pointer.IsOverUi && OverSwipeZone())
         {
-            // Away from the user turns to the next league.
-            Step(wheel > 0 ? -1 : 1);
+            // Down, towards the user, turns to the next league, as a list scrolls on.
+            Step(wheel < 0 ? -1 : 1);
         }
     }
 
@@ -157,6 +157,13 @@ public sealed class LeagueSelector : Component
         // Asked again every frame while a popup is open: the snap already on its way there goes on.
         if (_tween is { IsActive: true } && target == _snapTarget)
             return;
+        // Already there: a snap would run for nothing and keep a still menu ticking.
+        if (_tween is not { IsActive: true } && _position == target)
+        {
+            _snapTarget = target;
+            return;
+        }
+
         _snapTarget = target;
         _tween?.Kill();
         _tween = Tweens.To(() => _position, value =>

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -56,7 +56,7 @@ public sealed class DailyButton : Component
     public void SetRewardsCoins(int value)
     {
         if (_rewardCoinsText is not null)
-            _rewardCoinsText.Content = value.ToString(COINS_PATTERN, CultureInfo.InvariantCulture);
+            _rewardCoinsText.Content = GameNumbers.Group(value);
     }
 
     public void AnimateCoins(int reward)

@@ -75,6 +75,6 @@ public sealed class DailyCheastButton : Component
     private void StartTimer()
     {
         if (_timer is null && HasLoop && _timeControl is not null)
-            _timer = RepeatingTimer.Start(Tasks, 1000, UpdateText, Scene?.Logger);
+            _timer = RepeatingTimer.Start(Tasks, _timeControl.MsToNextMinute, UpdateText, Scene?.Logger);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -13,7 +12,8 @@ namespace Durak.Game.Menus;
 /// </summary>
 public sealed class UIQuestPanel : Component
 {
-    public const string REWARD_PATTERN = "### ##0";
+    public const string CLAIM_TEXT = "Забрать";
+    public const string WATCH_TEXT = "Смотреть";
 
     private Text? _text;
     private Text? _rewardText;
@@ -80,13 +80,16 @@ public sealed class UIQuestPanel : Component
         if (_text is not null)
             _text.Content = quest.Text;
         if (_rewardText is not null)
-            _rewardText.Content = quest.Reward.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+            _rewardText.Content = GameNumbers.Group(quest.Reward);
         _progressBar?.SetBar(quest.Current, quest.Max);
         _newMark?.SetActive(quest.RewardIsAvaliable);
         if (_button is not null)
         {
             _button.Object.SetActive(quest.Type == QuestType.Video ? !quest.RewardGranted : quest.RewardIsAvaliable);
             _button.Interactable = !_claiming;
+            // The advert quest's button first plays the video: it says so until the video was watched.
+            if (_button.Object.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+                caption.Content = quest.Type == QuestType.Video && !_videoWatched ? WATCH_TEXT : CLAIM_TEXT;
         }
     }
 

@@ -37,6 +37,7 @@ public sealed partial class ShopScreen
     private static readonly Color Ink = Palette.PaperInk;
     private static readonly Color Soft = new(0.55f, 0.4f, 0.26f);
     private static readonly Color Cream = new(1f, 0.96f, 0.86f);
+    private static readonly Color AmountColor = new(0.85f, 0.35f, 0.05f);
     private static readonly Color TabIdle = new(0.55f, 0.6f, 0.68f);
 
     /// <summary>
@@ -218,8 +219,11 @@ public sealed partial class ShopScreen
         Ui.Label(owned, "Text", 62, 0, CELL_WIDTH - 48 - 74, 64, PURCHASED, 28, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
+        var amount = Ui.Label(root, "Amount", 0, 138, CELL_WIDTH, 48, "", 40, TextAnchor.MiddleCenter, bold, AmountColor);
+        amount.Object.SetActive(false);
+
         var cell = root.AddComponent<UIShopItem>();
-        cell.SetScene(name, button, owned, icon, avatar);
+        cell.SetScene(name, button, owned, icon, avatar, amount);
         return cell;
     }
 

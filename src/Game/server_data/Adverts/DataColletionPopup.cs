@@ -52,7 +52,7 @@ public sealed class DataColletionPopup : Component
             RemoveIfAnswered();
     }
 
-    /// <summary>Scene data where the scene draws the popup itself: the two answers and its keys (Esc declines, Enter presses the focused answer).</summary>
+    /// <summary>Scene data where the scene draws the popup itself: the two answers and its keys (Esc puts it off, Enter presses the focused answer).</summary>
     public void SetScene(Button yes, Button no, PopupKeys? keys = null)
     {
         Unwire();
@@ -62,7 +62,8 @@ public sealed class DataColletionPopup : Component
         _no.Click += No;
         if (keys is null)
             return;
-        keys.CloseAction = No;
+        // Esc puts the question off: no answer is recorded, so it is asked again at the next start.
+        keys.CloseAction = Dismiss;
         // No default answer: consent is given only by choosing it.
         keys.DefaultButton = null;
         keys.SetFocusables(yes, no);
@@ -86,6 +87,9 @@ public sealed class DataColletionPopup : Component
     }
 
     public void No() => Close();
+
+    /// <summary>Hides the popup without an answer.</summary>
+    public void Dismiss() => Object.SetActive(false);
 
     protected override void Awake()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
@@ -91,7 +90,7 @@ public sealed partial class Bank : Component
 
     private int BankLeft(int winners) => _winRewardsData?.GetBankLeft(Players, winners) ?? 0;
 
-    public static string FormatBank(int coins) => coins.ToString(BANK_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatBank(int coins) => GameNumbers.Group(coins);
 
     public void OnValuesChanged(int bank)
     {

@@ -5,6 +5,7 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 
 namespace Durak.Game.ServerData;
@@ -98,7 +99,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     }
 
     /// <summary>The price as the shop writes a real-money price.</summary>
-    public static string FormatPrice(int cost) => cost.ToString("N0", CultureInfo.InvariantCulture) + PRICE_SUFFIX;
+    public static string FormatPrice(int cost) => GameNumbers.Price(cost) + PRICE_SUFFIX;
 
     public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
@@ -144,7 +145,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         if (_title is not null)
             _title.Content = item.text;
         if (_amount is not null)
-            _amount.Content = string.Format(CultureInfo.InvariantCulture, AMOUNT, item.Value);
+            _amount.Content = string.Format(CultureInfo.InvariantCulture, AMOUNT, GameNumbers.Group(item.Value));
         if (_price is not null)
             _price.Content = FormatPrice(item.Cost);
         Object.SetAsLastSibling();
