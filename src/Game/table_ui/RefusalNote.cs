@@ -18,10 +18,10 @@ public sealed class RefusalNote : Component
 
     private Text? _label;
     private RectTransform? _panel;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIPlayer? _human;
-    private GameSettings? _settings;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIPlayer _human = null!;
+    private GameSettings _settings = null!;
     private CancellationTokenSource? _shown;
 
     /// <summary>Scene data: the panel (hidden) and its label, on the table's canvas.</summary>
