@@ -33,7 +33,7 @@ public sealed class OnlineTable : IDisposable
         for (var seat = 0; seat < players; seat++)
         {
             if (humans[seat])
-                _humans[seat] = new HumanSeat(seat, new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank), loop.Clock);
+                _humans[seat] = new HumanSeat(seat, new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank), loop.Clock, loop.Logger);
         }
 
         var seat0 = new SeatRelay { Target = _humans[0] };
@@ -49,6 +49,11 @@ public sealed class OnlineTable : IDisposable
         _room = new Room(players, options.Deck, options.Transfer, options.ThrowIn, seat0, firstGame: false, cheatChance: 0, context);
         if (!humans[0])
             seat0.Target = _computers[0] = Opponent(0, _room);
+        foreach (var human in _humans)
+        {
+            if (human is not null)
+                human.StandIn = new StandIn(human.Seat, options, _room, context);
+        }
     }
 
     public TableOptions Options { get; }
@@ -65,6 +70,9 @@ public sealed class OnlineTable : IDisposable
 
     internal IRoomReceiver? Computer(int seat) => _computers[seat];
 
+    /// <summary>A computer opponent plays the person's seat <paramref name="seat"/> while the person is away.</summary>
+    public bool IsStoodIn(int seat) => Human(seat).StandIn!.Active;
+
     /// <summary>What the person's seat <paramref name="seat"/> knows, seats as that seat sees them.</summary>
     public SeatPicture PictureOf(int seat) => Human(seat).Picture;
 
@@ -72,6 +80,7 @@ public sealed class OnlineTable : IDisposable
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _loop.AssertLoopThread();
         if (_started)
             throw new InvalidOperationException("The table has started already.");
         _started = true;
@@ -85,14 +94,22 @@ public sealed class OnlineTable : IDisposable
     public void Connect(int seat, ITableClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
+        _loop.AssertLoopThread();
         var human = Human(seat);
         human.Client = client;
+        // The person is back: the stand-in, if it played, stops at once.
+        human.StandIn!.Active = false;
         client.Send(human.Picture.Snapshot(_loop.Clock.NowMs));
     }
 
-    /// <summary>The client left or its line dropped: the seat stays, and the room's turn timer runs on.</summary>
+    /// <summary>
+    /// The client left or its line dropped: the seat stays and the room's turn timer runs on; after
+    /// the first turn it runs out, a computer opponent plays the seat until a client connects again.
+    /// A client whose <see cref="ITableClient.Send"/> throws is dropped the same way.
+    /// </summary>
     public void Disconnect(int seat, ITableClient client)
     {
+        _loop.AssertLoopThread();
         var human = Human(seat);
         if (human.Client == client)
             human.Client = null;
@@ -105,8 +122,19 @@ public sealed class OnlineTable : IDisposable
     public bool Move(int seat, MoveRequest move)
     {
         ArgumentNullException.ThrowIfNull(move);
+        _loop.AssertLoopThread();
         var human = Human(seat);
-        var accepted = !_disposed && _started && Judge(human, move);
+        human.InMove = true;
+        bool accepted;
+        try
+        {
+            accepted = !_disposed && _started && Judge(human, move);
+        }
+        finally
+        {
+            human.InMove = false;
+        }
+
         human.Client?.Send(new MoveAnswered(move.Id, accepted));
         return accepted;
     }
@@ -123,8 +151,9 @@ public sealed class OnlineTable : IDisposable
             case MoveKind.Transfer:
                 return move.Card is { } transfer && MayTransfer(seat, transfer) && _room.Transfer(seat, transfer);
             case MoveKind.Take:
-                // The game's own seats take only under attack; a taken empty table would be a round given up unseen.
-                if (_room.Table.NotDefendedCount == 0)
+                // The game's own seats take only under an attack they can see: a take on an empty table would be
+                // a round given up unseen, and one accepted against cards still held back would tell they exist.
+                if (_room.Table.NotDefendedCount - _room.HeldBackCount == 0)
                     return false;
                 human.Took = false;
                 _room.Take(seat);
@@ -189,6 +218,8 @@ public sealed class OnlineTable : IDisposable
             return;
         _disposed = true;
         _room.Destroy();
+        foreach (var human in _humans)
+            human?.StandIn?.Destroy();
         foreach (var computer in _computers)
         {
             if (computer is AIRoom written)

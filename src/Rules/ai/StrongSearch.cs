@@ -13,6 +13,10 @@ public sealed class StrongSearch
 
     private const int MIN_DEALS = 8;
 
+    // A decision's work is bounded in moves played out, not only in playouts: long games (six seats, 52
+    // cards, circling endgames) would otherwise cost many times the usual, and the table would wait.
+    private const int STEPS_PER_PLAYOUT = 80;
+
     private readonly Playout _position = new();
     private readonly Playout _game = new();
     private readonly List<StrongMove> _candidates = new();
@@ -88,8 +92,10 @@ public sealed class StrongSearch
         Array.Clear(_scores, 0, candidates.Count);
 
         var deals = Math.Max(MIN_DEALS, Playouts / candidates.Count);
+        var work = (long)Playouts * STEPS_PER_PLAYOUT;
+        _game.Steps = 0;
         Load(view);
-        for (var d = 0; d < deals; d++)
+        for (var d = 0; d < deals && _game.Steps < work; d++)
         {
             DealHidden(view, random);
             for (var c = 0; c < candidates.Count; c++)
