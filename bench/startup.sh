@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
-# Start-up and memory of the published native game next to a desktop solitaire (GNOME AisleRiot), in
-# one run, interleaved, both in a 1280×720 window under Xvfb with software GL. Each launch is watched by
-# bench/startup/probe.c (X DAMAGE): window mapped, first picture, screen settled, the process's CPU and
-# RSS when settled, its CPU share on the still screen afterwards and its RSS after that. Prints min/median/max of each
-# and of the per-pair ratios against the targets.
-#   bench/startup.sh [--pairs N] [--binary PATH]     (default: 12 pairs, publishes artifacts/native)
+# Start-up and memory of the published native game next to a desktop solitaire (GNOME AisleRiot) and
+# the floor (bench/Floor: a bare Raylib window, native like the game, one clear and one line of text a
+# frame), in one run, interleaved, all in a 1280×720 window under Xvfb with software GL. Each launch is
+# watched by bench/startup/probe.c (X DAMAGE): window mapped, first picture, screen settled, the
+# process's CPU and RSS when settled, its CPU once the screen has been quiet for 1.5 s (and how much of
+# that the rasteriser's threads spent drawing), its CPU share on the still screen afterwards and its RSS
+# after that. Prints min/median/max of each and of the per-round ratios against the targets.
+#   bench/startup.sh [--pairs N] [--binary PATH]     (default: 12 rounds, publishes artifacts/native)
 # Installs what it lacks (aisleriot, X headers, a C compiler) with apt-get.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -41,6 +43,9 @@ if [ -z "$BINARY" ]; then
         || { cat "$WORK/publish.log"; echo "FAIL publish" >&2; exit 1; }
     BINARY=artifacts/native/Durak.Desktop
 fi
+dotnet publish bench/Floor -c Release -o artifacts/floor -nologo -v quiet >"$WORK/publish-floor.log" 2>&1 \
+    || { cat "$WORK/publish-floor.log"; echo "FAIL publish floor" >&2; exit 1; }
+FLOOR=artifacts/floor/Durak.Floor
 cc -O2 -o "$WORK/probe" bench/startup/probe.c -lX11 -lXdamage -lXfixes
 
 Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$WORK/display" 2>"$WORK/xvfb.log" &
@@ -48,7 +53,7 @@ PIDS+=($!)
 for _ in $(seq 200); do [ -s "$WORK/display" ] && break; sleep 0.05; done
 export DISPLAY=":$(head -n1 "$WORK/display")"
 for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
-export LIBGL_ALWAYS_SOFTWARE=1
+export LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=1
 
 # A returning player: the account exists and has a name, so the menu opens without the name popup.
 DATA="$WORK/durak-data"
@@ -65,50 +70,64 @@ SOL_HOME="$WORK/sol-home"
 mkdir -p "$SOL_HOME/.config/glib-2.0/settings"
 printf '[org/gnome/solitaire/window-state]\nwidth=1280\nheight=720\n' >"$SOL_HOME/.config/glib-2.0/settings/keyfile"
 
-durak() { "$WORK/probe" --idle-after-ms 3000 --idle-ms 5000 -- "$BINARY" --data-dir "$DATA" 2>/dev/null | tail -n1; }
-sol() { HOME="$SOL_HOME" GSETTINGS_BACKEND=keyfile NO_AT_BRIDGE=1 "$WORK/probe" --idle-after-ms 3000 --idle-ms 5000 -- /usr/games/sol 2>/dev/null | tail -n1; }
+# The still screen is read from 3 s after it settled, for 10 s.
+PROBE=("$WORK/probe" --idle-after-ms 3000 --idle-ms 10000 --)
+durak() { "${PROBE[@]}" "$BINARY" --data-dir "$DATA" 2>/dev/null | tail -n1; }
+sol() { HOME="$SOL_HOME" GSETTINGS_BACKEND=keyfile NO_AT_BRIDGE=1 "${PROBE[@]}" /usr/games/sol 2>/dev/null | tail -n1; }
+floor() { "${PROBE[@]}" "$FLOOR" 2>/dev/null | tail -n1; }
 
-# One of each first, unmeasured: the files are in the page cache for both.
-durak >/dev/null; sol >/dev/null
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)" >&2
+# One of each first, unmeasured: the files are in the page cache for all three.
+durak >/dev/null; sol >/dev/null; floor >/dev/null
 : >"$WORK/pairs"
 for i in $(seq "$PAIRS"); do
-    if ((i % 2)); then d=$(durak); s=$(sol); else s=$(sol); d=$(durak); fi
-    echo "$d | $s" >>"$WORK/pairs"
-    printf 'pair %2d  durak: %s   solitaire: %s\n' "$i" "$d" "$s" >&2
+    # Each of the three goes first, second and third in turn.
+    case $((i % 3)) in
+        1) d=$(durak); s=$(sol); f=$(floor) ;;
+        2) s=$(sol); f=$(floor); d=$(durak) ;;
+        0) f=$(floor); d=$(durak); s=$(sol) ;;
+    esac
+    echo "$d | $s | $f" >>"$WORK/pairs"
+    printf 'round %2d  durak: %s   solitaire: %s   floor: %s\n' "$i" "$d" "$s" "$f" >&2
 done
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)" >&2
 
 python3 - "$WORK/pairs" <<'PY'
 import statistics, sys
 rows = []
 for line in open(sys.argv[1]):
-    d, s = line.split("|")
-    rows.append(([float(x) for x in d.split()], [float(x) for x in s.split()]))
-# probe columns: map first settled cpu_ms rss_kib idle_pct width height idle_rss_kib
+    rows.append([[float(x) for x in part.split()] for part in line.split("|")])
+# probe columns: map first settled cpu_ms rss_kib idle_pct width height idle_rss_kib quiet_cpu_ms frames draw_cpu_ms
+MIB = (4, 8)
 metrics = [
     ("launch → window mapped, ms", 0, None),
-    ("launch → first frame, ms", 1, 1.5),
-    ("launch → screen settled, ms", 2, 3.0),
-    ("CPU until settled, ms", 3, 5.0),
+    ("launch → first frame, ms", 1, 1.0),
+    ("launch → screen settled, ms", 2, None),
+    ("CPU until settled, ms", 3, 1.0),
+    ("CPU until quiet for 1.5 s, ms", 9, 2.0),
+    ("… of it in the rasteriser (drawing), ms", 11, None),
+    ("frames until quiet (damage reports)", 10, None),
     # Read when the first picture's damage arrives, which can be before that swap has touched all its buffers.
     ("RSS when settled, MiB", 4, None),
-    ("RSS after the still screen, MiB", 8, 2.5),
+    ("RSS after the still screen, MiB", 8, 1.2),
     ("still screen, % of a core", 5, None),
 ]
-def trio(values):
-    return f"{min(values):.0f} / {statistics.median(values):.0f} / {max(values):.0f}"
-def trio2(values):
-    return f"{min(values):.2f} / {statistics.median(values):.2f} / {max(values):.2f}"
-print(f"{len(rows)} pairs, windows {rows[0][0][6]:.0f}×{rows[0][0][7]:.0f} and {rows[0][1][6]:.0f}×{rows[0][1][7]:.0f}")
-print("| measure | Durak min / median / max | AisleRiot min / median / max | ratio min / median / max | target |")
-print("|---|---|---|---|---|")
+def trio(values, digits=0):
+    return " / ".join(f"{v:.{digits}f}" for v in (min(values), statistics.median(values), max(values)))
+w = rows[0]
+print(f"{len(rows)} rounds, windows " + " and ".join(f"{r[6]:.0f}×{r[7]:.0f}" for r in w))
+print("| measure | Durak min / median / max | AisleRiot | floor (bare Raylib) | Durak ÷ AisleRiot | Durak ÷ floor | target |")
+print("|---|---|---|---|---|---|---|")
 for name, col, target in metrics:
-    scale = 1 / 1024 if col in (4, 8) else 1
-    d = [r[0][col] * scale for r in rows]
-    s = [r[1][col] * scale for r in rows]
+    scale = 1 / 1024 if col in MIB else 1
+    d, s, f = ([r[k][col] * scale for r in rows] for k in range(3))
     if col == 5:
-        print(f"| {name} | {trio2(d)} | {trio2(s)} | | < 1 % |")
+        print(f"| {name} | {trio(d, 2)} | {trio(s, 2)} | {trio(f, 2)} | | | 0.0 % ({'met' if round(statistics.median(d), 1) == 0 else 'not met'}) |")
         continue
-    ratios = [a / b for a, b in zip(d, s) if b > 0]
-    verdict = "" if target is None else (f"≤ {target}× " + ("met" if statistics.median(ratios) <= target else "not met"))
-    print(f"| {name} | {trio(d)} | {trio(s)} | {trio2(ratios)} | {verdict} |")
+    ratio = lambda a, b: [x / y for x, y in zip(a, b) if y > 0]
+    rs, rf = ratio(d, s), ratio(d, f)
+    verdict = "" if target is None else (f"≤ {target}× AisleRiot " + ("met" if statistics.median(rs) <= target else "not met"))
+    print(f"| {name} | {trio(d)} | {trio(s)} | {trio(f)} | {trio(rs, 2) if rs else ''} | {trio(rf, 2) if rf else ''} | {verdict} |")
+grow = [r[0][8] / r[0][4] for r in rows if r[0][4] > 0]
+print(f"Durak's RSS after the still screen ÷ RSS when settled: {trio(grow, 2)} (target ≤ 1.00: {'met' if statistics.median(grow) <= 1.0 else 'not met'})")
 PY

@@ -9,7 +9,7 @@ namespace Durak.Benchmarks;
 /// virtual clock. Each call plays the next game of a fixed seed, so runs are comparable.
 /// </summary>
 [MemoryDiagnoser]
-public class GameBenchmarks
+public class GameBenchmarks : IDisposable
 {
     private const int SEED = 20261223;
 
@@ -24,7 +24,11 @@ public class GameBenchmarks
     public void Setup() => _runner = new GameRunner(new ViolationLog(keep: 0)) { Checked = Checked };
 
     [GlobalCleanup]
-    public void Cleanup() => _runner.Dispose();
+    public void Dispose()
+    {
+        _runner.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Benchmark(Description = "2 players, 36 cards")]
     public long TwoPlayers36() =>

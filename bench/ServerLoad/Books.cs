@@ -32,8 +32,8 @@ internal static class Books
 
             if (!Explained(coins - player.ConfirmedCoins, player.UncertainCoins))
                 mismatch++;
-            // Crystals: every pack credited once, the avatar paid once if owned.
-            var paidOnce = owns ? Player.AVATAR_COST : 0;
+            // Crystals: the start, every pack credited once, the avatar paid once if owned.
+            var paidOnce = (owns ? Player.AVATAR_COST : 0) - Player.START_CRYSTALS;
             var lowest = (player.ConfirmedPacks * Player.PACK_CRYSTALS) - paidOnce;
             var highest = ((player.ConfirmedPacks + player.UncertainPacks) * Player.PACK_CRYSTALS) - paidOnce;
             if (hard < lowest)

@@ -17,19 +17,22 @@ internal sealed class Stats
 }
 
 /// <summary>
-/// One simulated player: signs in, listens to its balances, takes a grant, buys crystals, starts games and is
-/// paid for some, buys an item on two sockets at once and is given another. It keeps its own books: what was
+/// One simulated player: signs in, listens to its balances, is granted its starting balances, buys crystals with
+/// signed receipts, starts games and is paid for some, buys an item on two sockets at once and is given a free one. It keeps its own books: what was
 /// confirmed, and what was sent but never answered (the connection went), which may or may not have happened.
 /// </summary>
 internal sealed class Player
 {
     public const int GRANT = 10_000;
+    public const int START_CRYSTALS = 30;
     public const int BET = 3_000;
-    public const int PAYOUT = 6_000;
+
+    // First of two in the first league: 190 % of the bet.
+    public const int PAYOUT = 5_700;
     public const int PACK_CRYSTALS = 10;
     public const int AVATAR_COST = 40;
     public const string AVATAR = "avatar_101";
-    public const string FREE_AVATAR = "avatar_105";
+    public const string FREE_AVATAR = "avatar_2";
 
     private readonly Uri _server;
     private readonly Stats _stats;
@@ -87,20 +90,29 @@ internal sealed class Player
         using var listener = coins.AddValueListener(snapshot => Volatile.Write(ref heard, snapshot.ValueText ?? "null"));
         using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
 
-        await Coins(backend, () => coins.IncrementAsync(GRANT), GRANT, stop);
+        await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
         for (var pack = 0; pack < 5; pack++)
             await Credit(backend, $"order-{Index}-{pack}", stop);
 
         for (var round = 0; round < rounds; round++)
         {
             await Task.Delay(_random.Next(20, 200), stop);
-            var started = await Call(backend, FunctionResults.TRY_START_GAME, 0, stop);
-            if (started == FunctionResults.OK)
+            var start = await Measure(() => backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION,
+                new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 }));
+            var game = start.Value is JsonObject started && started["game"] is JsonValue id ? id.GetValue<string>() : null;
+            if (game is not null)
                 ConfirmedCoins -= BET;
-            else if (started is null)
+            else if (start.Code == BackendErrorCode.Unavailable)
+            {
                 UncertainCoins.Add(-BET);
-            if (started == FunctionResults.OK && _random.Next(2) == 0)
-                await Coins(backend, () => coins.IncrementAsync(PAYOUT), PAYOUT, stop);
+                await WaitForConnection(backend, stop);
+            }
+
+            if (game is not null && _random.Next(2) == 0)
+            {
+                await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.GAME_PAYOUT, FunctionResults.REGION,
+                    new Dictionary<string, object?> { ["game"] = game, ["place"] = 1 }), PAYOUT, stop);
+            }
             if (round == 1)
             {
                 // The same item bought on two sockets at once: it is paid once.
@@ -136,10 +148,10 @@ internal sealed class Player
         return false;
     }
 
-    private async Task Coins(RemoteBackend backend, Func<Task<long>> change, long delta, CancellationToken stop)
+    private async Task Coins(RemoteBackend backend, Func<Task<JsonNode?>> change, long delta, CancellationToken stop)
     {
         var outcome = await Measure(change);
-        if (outcome.Ok)
+        if (outcome.Ok && outcome.Value?.GetValue<string>() == FunctionResults.OK)
             ConfirmedCoins += delta;
         else if (outcome.Code == BackendErrorCode.Unavailable)
         {
@@ -153,7 +165,8 @@ internal sealed class Player
         // A store purchase is delivered again until it is confirmed; the backend credits it once.
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var answer = await Call(backend, FunctionResults.CREDIT_PURCHASE, new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = "pack_1" }, stop);
+            var receipt = StoreReceipts.SignAsStandIn("pack_1", purchase, User!.UserId);
+            var answer = await Call(backend, FunctionResults.CREDIT_PURCHASE, new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = "pack_1", ["receipt"] = receipt }, stop);
             if (answer == FunctionResults.OK)
             {
                 ConfirmedPacks++;

@@ -14,6 +14,19 @@ catch (ArgumentException e)
     return 2;
 }
 
+if (options.Match is not null)
+{
+    try
+    {
+        return MatchBatch.Run(options.ToMatch(), options);
+    }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+
 if (options.Table)
     return options.Measure ? TableFrames.Run(options) : TableSoak.Run(options);
 

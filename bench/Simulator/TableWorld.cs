@@ -1,5 +1,6 @@
 using BaseDurak;
 using BaseDurak.UI;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Desktop.Startup;
 using Durak.Engine.Assets;
@@ -9,7 +10,6 @@ using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;
-using Durak.Engine.Tweens;
 using Durak.Engine.UI.Events;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;

@@ -1,11 +1,14 @@
 /*
  * Launches a program under the current X display and watches its first top-level window with the
  * DAMAGE extension. Prints one line of numbers (milliseconds from the launch):
- *   map first settled cpu_ms rss_kib idle_cpu_pct width height idle_rss_kib
+ *   map first settled cpu_ms rss_kib idle_cpu_pct width height idle_rss_kib quiet_cpu_ms frames draw_cpu_ms
  * map: the window is mapped; first: the first picture that is not a single colour; settled: the
  * last change bigger than a caret or a clock (more than 0.2 % of the pixels); cpu_ms and rss_kib
  * are the process's at that moment; idle_cpu_pct is its share of one core over --idle-ms, measured
  * from --idle-after-ms past the settled moment; idle_rss_kib is the RSS at the end of that.
+ * quiet_cpu_ms is the process's CPU once the screen has been quiet (no change bigger than a caret) for
+ * --quiet-ms, frames the damage reports until then (about one a presented frame), and draw_cpu_ms the
+ * part of quiet_cpu_ms spent in Mesa's llvmpipe threads: rasterising, for a GL program.
  * Built by bench/startup.sh: cc -O2 probe.c -lX11 -lXdamage -lXfixes.
  */
 #define _GNU_SOURCE
@@ -13,6 +16,7 @@
 #include <X11/Xlib.h>
 #include <X11/Xutil.h>
 #include <X11/extensions/Xdamage.h>
+#include <dirent.h>
 #include <signal.h>
 #include <stdint.h>
 #include <stdio.h>
@@ -48,6 +52,44 @@ static double cpu_ms(pid_t pid) {
         if (field == 15) { stime = strtoul(tok, NULL, 10); break; }
     }
     return (utime + stime) * 1000.0 / sysconf(_SC_CLK_TCK);
+}
+
+static double ticks_ms(const char *stat_line) {
+    const char *p = strrchr(stat_line, ')');
+    if (!p) return -1;
+    unsigned long utime = 0, stime = 0;
+    int field = 2;
+    char copy[2048];
+    snprintf(copy, sizeof copy, "%s", p + 1);
+    char *save = NULL;
+    for (char *tok = strtok_r(copy, " ", &save); tok; tok = strtok_r(NULL, " ", &save)) {
+        field++;
+        if (field == 14) utime = strtoul(tok, NULL, 10);
+        if (field == 15) { stime = strtoul(tok, NULL, 10); break; }
+    }
+    return (utime + stime) * 1000.0 / sysconf(_SC_CLK_TCK);
+}
+
+/* CPU of the process's threads whose name starts with llvmpipe (Mesa's rasteriser threads). */
+static double llvmpipe_ms(pid_t pid) {
+    char path[320], buf[2048];
+    snprintf(path, sizeof path, "/proc/%d/task", pid);
+    DIR *dir = opendir(path);
+    if (!dir) return -1;
+    double total = 0;
+    for (struct dirent *e; (e = readdir(dir));) {
+        if (e->d_name[0] == '.') continue;
+        snprintf(path, sizeof path, "/proc/%d/task/%s/stat", pid, e->d_name);
+        FILE *f = fopen(path, "r");
+        if (!f) continue;
+        size_t n = fread(buf, 1, sizeof buf - 1, f);
+        fclose(f);
+        buf[n] = 0;
+        char *open = strchr(buf, '(');
+        if (open && strncmp(open + 1, "llvmpipe", 8) == 0) total += ticks_ms(buf);
+    }
+    closedir(dir);
+    return total;
 }
 
 static long rss_kib(pid_t pid) {
@@ -115,12 +157,13 @@ int main(int argc, char **argv) {
     uint32_t *previous = NULL;
     size_t pixels = 0;
     int fd = ConnectionNumber(d), status, exited = 0;
+    long frames = 0;
 
     for (;;) {
         double t = now_ms();
         if (waitpid(pid, &status, WNOHANG) == pid) { exited = 1; break; }
         if (t - t0 > timeout) break;
-        if (first >= 0 && t - settled > quiet && dirty_at < 0) break;
+        if (first >= 0 && t - t0 - settled > quiet && dirty_at < 0) break;
 
         while (XPending(d)) {
             XEvent e;
@@ -144,6 +187,7 @@ int main(int argc, char **argv) {
             } else if (e.type == damage_event + XDamageNotify) {
                 XDamageNotifyEvent *de = (XDamageNotifyEvent *)&e;
                 XDamageSubtract(d, de->damage, None, None);
+                frames++;
                 if (dirty_at < 0) dirty_at = now_ms();
             }
         }
@@ -189,6 +233,7 @@ int main(int argc, char **argv) {
         select(fd + 1, &set, NULL, NULL, &tv);
     }
 
+    double quiet_cpu = exited ? -1 : cpu_ms(pid), draw_cpu = exited ? -1 : llvmpipe_ms(pid);
     double idle_pct = -1;
     long idle_rss = -1;
     if (!exited && first >= 0 && idle > 0) {
@@ -204,6 +249,7 @@ int main(int argc, char **argv) {
         for (int k = 0; k < 100 && waitpid(pid, &status, WNOHANG) != pid; k++) usleep(20000);
         if (waitpid(pid, &status, WNOHANG) == 0) { kill(pid, SIGKILL); waitpid(pid, &status, 0); }
     }
-    printf("%.0f %.0f %.0f %.0f %ld %.2f %d %d %ld\n", map, first, settled, settled_cpu, settled_rss, idle_pct, width, height, idle_rss);
+    printf("%.0f %.0f %.0f %.0f %ld %.2f %d %d %ld %.0f %ld %.0f\n", map, first, settled, settled_cpu, settled_rss, idle_pct, width, height,
+           idle_rss, quiet_cpu, frames, draw_cpu);
     return first >= 0 ? 0 : 1;
 }

@@ -10,6 +10,8 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
     /// <summary>The log of the loop this context belongs to.</summary>
     internal Microsoft.Extensions.Logging.ILogger Logger => _loop.Logger;
 
+    internal MainLoop Loop => _loop;
+
     public override void Post(SendOrPostCallback d, object? state) => _loop.Post(d, state);
 
     public override void Send(SendOrPostCallback d, object? state)

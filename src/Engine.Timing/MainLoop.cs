@@ -7,19 +7,18 @@ namespace Durak.Engine.Timing;
 /// <summary>
 /// The one loop that runs the game. A frame is: input, clock, due timers and posted
 /// continuations, per-frame updates, tweens, drawing. Only the thread that built the loop runs it;
-/// other threads may only <see cref="Post"/> work to it.
+/// other threads may only <see cref="Post(Action)"/> work to it.
 /// </summary>
 public sealed class MainLoop : IDisposable
 {
     // A frame that keeps posting work to itself is a bug; stop draining rather than hang.
     private const int MaxPostedPerFrame = 1_000_000;
 
-    [ThreadStatic] private static MainLoop? t_current;
-
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _posted = new();
     private readonly int _threadId;
     private readonly SynchronizationContext? _previousContext;
     private bool _disposed;
+    private LoopStopException? _stop;
 
     public MainLoop(ILoopClock clock, ILogger? logger = null)
     {
@@ -31,11 +30,7 @@ public sealed class MainLoop : IDisposable
         SynchronizationContext = new LoopSynchronizationContext(this);
         _previousContext = System.Threading.SynchronizationContext.Current;
         System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
-        t_current = this;
     }
-
-    /// <summary>The loop bound to the calling thread, if any: only the room's default context reads it; components reach their loop through their scene.</summary>
-    public static MainLoop? Current => t_current;
 
     public ILoopClock Clock { get; }
     public ILogger Logger { get; }
@@ -55,8 +50,22 @@ public sealed class MainLoop : IDisposable
     public event Action? TweenPhase;
     public event Action? DrawPhase;
 
+    /// <summary>
+    /// Called when another thread posts work: a window that sleeps between events wakes for it. It may run
+    /// on any thread and must be cheap.
+    /// </summary>
+    public Action? Waker { get; set; }
+
+    /// <summary>Ends the current frame with <paramref name="failure"/> thrown out of <see cref="RunFrame"/>; the first one wins.</summary>
+    public void Stop(LoopStopException failure) => Interlocked.CompareExchange(ref _stop, failure, null);
+
     /// <summary>Queues work for the loop thread; safe from any thread.</summary>
-    public void Post(SendOrPostCallback callback, object? state) => _posted.Enqueue((callback, state));
+    public void Post(SendOrPostCallback callback, object? state)
+    {
+        _posted.Enqueue((callback, state));
+        if (Waker is { } wake && !IsLoopThread)
+            wake();
+    }
 
     public void Post(Action action) => Post(static s => ((Action)s!).Invoke(), action);
 
@@ -71,9 +80,8 @@ public sealed class MainLoop : IDisposable
     private Scope EnterScope()
     {
         AssertLoopThread();
-        var scope = new Scope(this, System.Threading.SynchronizationContext.Current, t_current);
+        var scope = new Scope(this, System.Threading.SynchronizationContext.Current);
         System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
-        t_current = this;
         return scope;
     }
 
@@ -102,6 +110,9 @@ public sealed class MainLoop : IDisposable
         {
             entered.Exit();
         }
+
+        if (Interlocked.Exchange(ref _stop, null) is { } stop)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(stop);
     }
 
     /// <summary>Runs posted callbacks until the queue is empty; returns how many ran.</summary>
@@ -113,6 +124,10 @@ public sealed class MainLoop : IDisposable
             try
             {
                 item.Callback(item.State);
+            }
+            catch (LoopStopException e)
+            {
+                Stop(e);
             }
             catch (Exception e)
             {
@@ -136,14 +151,12 @@ public sealed class MainLoop : IDisposable
                 $"Loop work called from thread {Environment.CurrentManagedThreadId}; the loop runs on thread {_threadId}. Post to the loop instead.");
     }
 
-    private readonly struct Scope(MainLoop loop, SynchronizationContext? context, MainLoop? current)
+    private readonly struct Scope(MainLoop loop, SynchronizationContext? context)
     {
         public void Exit()
         {
             if (System.Threading.SynchronizationContext.Current == loop.SynchronizationContext)
                 System.Threading.SynchronizationContext.SetSynchronizationContext(context);
-            if (t_current == loop)
-                t_current = current;
         }
     }
 
@@ -166,12 +179,7 @@ public sealed class MainLoop : IDisposable
             return;
         _disposed = true;
         Tasks.CancelAll();
-        if (IsLoopThread)
-        {
-            if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
-                System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
-            if (t_current == this)
-                t_current = null;
-        }
+        if (IsLoopThread && System.Threading.SynchronizationContext.Current == SynchronizationContext)
+            System.Threading.SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

@@ -36,11 +36,17 @@ public static class TaskExtensions
         if (errors.All(e => e is OperationCanceledException))
             return;
         // Without a logger of its own, the failure goes to the log of the loop it completed on.
-        var log = logger ?? (SynchronizationContext.Current as LoopSynchronizationContext)?.Logger;
+        var context = SynchronizationContext.Current as LoopSynchronizationContext;
+        var log = logger ?? context?.Logger;
         foreach (var error in errors)
         {
             if (error is OperationCanceledException)
                 continue;
+            if (error is LoopStopException stop && context is not null)
+            {
+                context.Loop.Stop(stop);
+                continue;
+            }
             if (log is null)
                 Console.Error.WriteLine($"Unobserved failure in a fire-and-forget task: {error}");
             else

@@ -16,7 +16,7 @@ public sealed partial class TaskService
             return default;
 
         var timer = _waitPool.Count > 0 ? _waitPool.Pop() : new WaitTimer(this);
-        var version = timer.Rent(_loop.Time + milliseconds, _sequence++, cancellationToken);
+        var version = timer.Rent(Now + milliseconds, _sequence++, cancellationToken);
         _timers.Enqueue(timer, timer.Due);
         return new LoopWait(timer, version);
     }
@@ -30,6 +30,9 @@ public sealed partial class TaskService
         bool IsPending { get; }
         bool TryFire();
         void Abandon();
+
+        /// <summary>Moves the due time on; only while the entry is out of the queue.</summary>
+        void Postpone(double milliseconds);
 
         /// <summary>The entry has left the timer queue.</summary>
         void Dequeued();
@@ -97,6 +100,8 @@ public sealed partial class TaskService
         }
 
         public bool TryFire() => End(RAN_OUT);
+
+        public void Postpone(double milliseconds) => Due += milliseconds;
 
         /// <summary>Ends this wait as cancelled, if it is still the one the caller holds and still pending.</summary>
         public void Cancel(int version)

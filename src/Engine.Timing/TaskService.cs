@@ -23,6 +23,8 @@ public sealed partial class TaskService
     {
         get
         {
+            if (IsHeld)
+                return null;
             while (_timers.TryPeek(out var head, out var due))
             {
                 if (head.IsPending)
@@ -44,7 +46,7 @@ public sealed partial class TaskService
         if (cancellationToken.IsCancellationRequested)
             return Task.FromCanceled(cancellationToken);
 
-        var timer = new DelayTimer(_loop.Time + milliseconds, _sequence++, cancellationToken);
+        var timer = new DelayTimer(Now + milliseconds, _sequence++, cancellationToken);
         _timers.Enqueue(timer, timer.Due);
         return timer.Task;
     }
@@ -110,7 +112,7 @@ public sealed partial class TaskService
     internal int RunDue(double now, long frame)
     {
         var ran = 0;
-        while (_timers.TryPeek(out _, out var due) && due <= now)
+        while (!IsHeld && _timers.TryPeek(out _, out var due) && due <= now)
         {
             var timer = _timers.Dequeue();
             if (timer.IsPending)
@@ -188,10 +190,12 @@ public sealed partial class TaskService
                 _registration = cancellationToken.UnsafeRegister(static (s, ct) => ((DelayTimer)s!).TrySetCanceled(ct), this);
         }
 
-        public double Due { get; }
+        public double Due { get; private set; }
         public long Sequence { get; }
 
         public bool IsPending => !Task.IsCompleted;
+
+        public void Postpone(double milliseconds) => Due += milliseconds;
 
         public bool TryFire()
         {

@@ -40,7 +40,7 @@ public sealed partial class Room
             return false;
         }
 
-        if (finish)
+        if (_finish)
         {
             LogRoundFinished();
             return false;
@@ -55,9 +55,9 @@ public sealed partial class Room
         attacker.PlayCard(card);
         _table.AddAttack(card);
 
-        if (playerId == 0 && HoldsValue(attacker, card.Value))
+        if (HoldsBackFor(playerId) && HoldsValue(attacker, card.Value))
         {
-            HoldBackAttack(card);
+            HoldBackAttack(playerId, card);
             return true;
         }
 
@@ -74,7 +74,11 @@ public sealed partial class Room
     public bool Defend(int playerId, Card card, Card targetCard)
     {
         // Nothing may change the table once its round end has begun: the outcome is already decided.
-        if (_destroyed || _gameOverSent || finish)
+        if (_destroyed || _gameOverSent || _finish)
+            return false;
+        // A defender that took has given the round up: its cards go with the table, and an online seat
+        // is another program that must not lay a card the round has already lost.
+        if (_defender is { Pass: true } && playerId == _defender.Id)
             return false;
         if (_defender is { } defender && playerId == defender.Id && !_table.FullDefended(defender))
         {
@@ -100,7 +104,7 @@ public sealed partial class Room
     public void Take(int id)
     {
         // A take during the round end would turn a beaten round into a taken one after the fact.
-        if (_destroyed || finish || _defender is not { } defender || id != defender.Id || defender.Pass)
+        if (_destroyed || _finish || _defender is not { } defender || id != defender.Id || defender.Pass)
             return;
         foreach (var receiver in _roomReceivers)
             receiver.OnPass(id);
@@ -112,7 +116,7 @@ public sealed partial class Room
     /// <summary>The defender lays a card of the attacked value and passes the defence on to the next seat.</summary>
     public bool Transfer(int id, Card card)
     {
-        if (_destroyed || finish || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
+        if (_destroyed || _finish || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
             return false;
         // With no other seat holding cards the defence would come back to the transferring seat itself.
         var next = NextOrFirstSkipWin(defender);
@@ -134,7 +138,7 @@ public sealed partial class Room
     public void Skip(int playerId)
     {
         // A skip during the round end would count towards the next round's skips.
-        if (_destroyed || finish || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
+        if (_destroyed || _finish || _attacker is not { } attacker || (playerId != attacker.Id && !attacker.Pass))
             return;
         if ((uint)playerId >= (uint)_playersCount)
             return;
@@ -159,6 +163,8 @@ public sealed partial class Room
         TrySetTimer();
     }
 
+    public void Dispose() => Destroy();
+
     public void Destroy()
     {
         if (_destroyed)
@@ -176,6 +182,8 @@ public sealed partial class Room
         {
             if (_roomReceivers[id] is AI.AIRoom opponent)
                 opponent.OnDestroy();
+            else if (_roomReceivers[id] is AI.StrongOpponent strong)
+                strong.OnDestroy();
         }
     }
 
@@ -199,12 +207,13 @@ public sealed partial class Room
     }
 
     /// <summary>
-    /// The human may lay several cards of one value before the opponents react: seat 0 sees each
-    /// card at once, the other seats when the window closes.
+    /// The human may lay several cards of one value before the opponents react: the human's seat sees
+    /// each card at once, the other seats when the window closes.
     /// </summary>
-    private void HoldBackAttack(Card card)
+    private void HoldBackAttack(int seat, Card card)
     {
-        _roomReceivers[0].OnAttack(0, card);
+        _heldBackSeat = seat;
+        _roomReceivers[seat].OnAttack(seat, card);
         // A window already open closes without delivering; its cards stay collected.
         _secondCardWait.Cancel();
         _attackCardsPull.Add(card);
@@ -249,11 +258,13 @@ public sealed partial class Room
     {
         if (_attackCardsPull.Count == 0)
             return;
-        for (var id = 1; id < _roomReceivers.Count; id++)
+        for (var id = 0; id < _roomReceivers.Count; id++)
         {
+            if (id == _heldBackSeat)
+                continue;
             var receiver = _roomReceivers[id];
             foreach (var card in _attackCardsPull)
-                receiver.OnAttack(0, card);
+                receiver.OnAttack(_heldBackSeat, card);
         }
 
         _attackCardsPull.Clear();

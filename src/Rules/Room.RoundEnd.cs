@@ -27,7 +27,7 @@ public sealed partial class Room
 
     private enum RoundEndStep { Discard, Deal, NextRound, StartRound }
 
-    // A round end is four waits in a row, one round end at a time (finish guards it); they run as
+    // A round end is four waits in a row, one round end at a time (_finish guards it); they run as
     // one cached continuation on pooled loop waits rather than as an async method per round.
     private LoopWait.Awaiter _roundEndWait;
     private RoundEndStep _roundEndStep;
@@ -42,12 +42,12 @@ public sealed partial class Room
     /// </summary>
     private void FinishRound()
     {
-        if (finish)
+        if (_finish)
             return;
         try
         {
             StopTimers();
-            finish = true;
+            _finish = true;
             _skipCount = 0;
             _roundEndToken = _cancellationTS.Token;
             WaitThen(RoundEndStep.Discard, ROUND_END_STEP_DELAY);
@@ -100,7 +100,7 @@ public sealed partial class Room
                 default:
                     foreach (var receiver in _roomReceivers)
                         receiver.OnStartRound();
-                    finish = false;
+                    _finish = false;
                     TrySetTimer();
                     break;
             }
@@ -167,7 +167,7 @@ public sealed partial class Room
     /// <summary>The room names no loser: the seats read it from their own record of finished seats.</summary>
     private void GameOver()
     {
-        finish = true;
+        _finish = true;
         // Sent once; from here on the room takes no move (attacks are refused as in a round end).
         if (_gameOverSent)
             return;

@@ -7,6 +7,9 @@ public sealed partial class Room
     private const int TURN_TIMER_MS = Constants.TimeToTurn * 1000;
 
     private LoopWait.Awaiter _turnTimer;
+
+    /// <summary>How long a seat has for its move before the timer moves for it; zero or less: no timer, the room waits.</summary>
+    public int TurnTimeMs { get; set; } = TURN_TIMER_MS;
     private bool _turnTimerIsAttackers;
     private Action? _onTurnTimerDone;
 
@@ -20,19 +23,19 @@ public sealed partial class Room
         _turnTimer.Cancel();
         // A move that starts the round end must not leave a timer running through it; the next
         // round starts its own.
-        if (finish)
+        if (_finish)
             return;
 
         _turnTimerIsAttackers = DefenderPass || _table.Defended || _table.IsEmpty;
         SendSetTimer(_turnTimerIsAttackers ? _attacker!.Id : _defender!.Id);
         // A seat may end the room while it hears of the timer; then there is none to run.
-        if (_destroyed)
+        if (_destroyed || TurnTimeMs <= 0)
             return;
 
         // The timer restarts after every move, so it runs as one cached continuation on a pooled
         // loop wait rather than as an async method with its own state machine and task; a restart
         // cancels that wait directly, and so does Destroy.
-        _turnTimer = _tasks.Wait(TURN_TIMER_MS).GetAwaiter();
+        _turnTimer = _tasks.Wait(TurnTimeMs).GetAwaiter();
         _turnTimer.UnsafeOnCompleted(_onTurnTimerDone ??= OnTurnTimerDone);
     }
 

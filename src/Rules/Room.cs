@@ -8,7 +8,7 @@ namespace BaseDurak;
 /// The one authority over a game: it keeps the true hands, stock and table, judges every move and
 /// tells every seat what happened, seat by seat, through <see cref="IRoomReceiver"/>.
 /// </summary>
-public sealed partial class Room : IRoom
+public sealed partial class Room : IRoom, IDisposable
 {
     private const int START_DEAL_DELAY = 100;
     private const int AFTER_DEAL_DELAY = 500;
@@ -29,7 +29,7 @@ public sealed partial class Room : IRoom
     private CancellationTokenSource _secondCardCTS = new();
     private readonly bool _isFirstGame;
     private readonly List<Card> _attackCardsPull = new();
-    private bool finish;
+    private bool _finish;
 
     private readonly RoomContext _context;
     private readonly TaskService _tasks;
@@ -39,10 +39,11 @@ public sealed partial class Room : IRoom
     private bool _destroyed;
 
     public Room(int playersCount, DeckType deckType, bool transfer, bool throwIn, IRoomReceiver playerRoom,
-        bool firstGame, int cheatChance, RoomContext? context = null)
+        bool firstGame, int cheatChance, RoomContext context)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(playersCount, 2);
-        _context = context ?? RoomContext.FromCurrentLoop();
+        ArgumentNullException.ThrowIfNull(context);
+        _context = context;
         _tasks = _context.Tasks;
         _logger = _context.Logger;
 
@@ -74,7 +75,7 @@ public sealed partial class Room : IRoom
     internal IPlayer? Defender => _defender;
     internal Deck Deck => _deck;
     internal Table Table => _table;
-    internal bool IsFinishing => finish;
+    internal bool IsFinishing => _finish;
     internal IReadOnlyList<IRoomReceiver> Receivers => _roomReceivers;
     internal IReadOnlyList<Card> HeldBackCards => _attackCardsPull;
     internal int HeldBackCount => _attackCardsPull.Count;
@@ -83,7 +84,9 @@ public sealed partial class Room : IRoom
     private IRoomReceiver CreateOpponent(int id, int playersCount, int cheatChance) =>
         _context.SeatReceiverFactory is { } factory
             ? factory(id, this)
-            : new AIRoom(id, playersCount, this, TransferOn, controlledPlayer: _players[0], cheatChance, _context);
+            : _context.Opponents == OpponentKind.Strong
+                ? new StrongOpponent(id, playersCount, this, TransferOn, ThrowInOn, _context)
+                : new AIRoom(id, playersCount, this, TransferOn, controlledPlayer: _players[0], cheatChance, _context);
 
     /// <summary>Deals and announces the first attacker; returns at once, the rest runs on the loop.</summary>
     public void Start()

@@ -12,14 +12,12 @@ public sealed record RoomContext(TaskService Tasks, ILogger Logger, Random Rando
     /// <summary>When set, the stock is exactly these cards in this order (the last is the trump), unshuffled.</summary>
     internal IReadOnlyList<Card>? PreparedDeck { get; init; }
 
+    /// <summary>The computer opponent of seats 1 and up.</summary>
+    public AI.OpponentKind Opponents { get; init; }
+
     /// <summary>When set, builds the receivers of seats 1 and up in place of computer opponents.</summary>
     internal Func<int, Room, IRoomReceiver>? SeatReceiverFactory { get; init; }
 
-    /// <summary>The loop bound to this thread, its log and the shared random source.</summary>
-    public static RoomContext FromCurrentLoop()
-    {
-        var loop = MainLoop.Current
-            ?? throw new InvalidOperationException("A Room needs a MainLoop on the calling thread, or an explicit RoomContext.");
-        return new RoomContext(loop.Tasks, loop.Logger, Random.Shared);
-    }
+    /// <summary>The seats played by people, whose attacks the second-card window holds back; seat 0 alone when unset.</summary>
+    internal IReadOnlySet<int>? HumanSeats { get; init; }
 }

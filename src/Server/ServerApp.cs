@@ -1,14 +1,8 @@
 using Durak.Backend.Remote;
 using Durak.Server.Hub;
 using Durak.Server.Store;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Server;
 
@@ -62,7 +56,8 @@ public sealed class ServerApp : IAsyncDisposable
 
         var store = await Task.Run(() => PgTreeStore.Open(options.ConnectionString, logger)).ConfigureAwait(false);
         var hub = new ChangeHub(logger);
-        var service = new TreeService(store, hub, time, logger, options.ParallelTransactions);
+        var service = new TreeService(store, hub, time, logger, options.ParallelTransactions, options.StorePublicKey);
+        var sockets = new SocketCounts(options.MaxSocketsPerAddress, options.MaxSocketsPerAccount);
         var requests = new RateLimits(options.RequestsPerSecond, options.RequestBurst, TimeProvider.System);
         var signUps = new RateLimits(options.SignUpsPerMinute / 60.0, options.SignUpBurst, TimeProvider.System);
         var server = new ServerApp(app, store, service, hub);
@@ -80,9 +75,22 @@ public sealed class ServerApp : IAsyncDisposable
 
             using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
             var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-            var session = new Session(socket, service, hub, options, requests, signUps, address, logger);
-            using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, server._stopping.Token);
-            await session.RunAsync(both.Token).ConfigureAwait(false);
+            if (!sockets.TryOpenFromAddress(address))
+            {
+                await Session.RefuseAsync(socket, $"Too many connections from one address: at most {sockets.PerAddress}").ConfigureAwait(false);
+                return;
+            }
+
+            try
+            {
+                var session = new Session(socket, service, hub, options, requests, signUps, sockets, address, logger);
+                using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, server._stopping.Token);
+                await session.RunAsync(both.Token).ConfigureAwait(false);
+            }
+            finally
+            {
+                sockets.CloseFromAddress(address);
+            }
         });
 
         try

@@ -23,6 +23,15 @@ public sealed record ServerOptions
 
     public int MaxListenersPerSocket { get; init; } = 256;
 
+    /// <summary>Sockets one address may hold open on this instance; more are closed at once, saying why.</summary>
+    public int MaxSocketsPerAddress { get; init; } = 256;
+
+    /// <summary>Sockets one account may hold signed in on this instance.</summary>
+    public int MaxSocketsPerAccount { get; init; } = 8;
+
+    /// <summary>The in-app store's public key (base64 SubjectPublicKeyInfo) that receipts are checked with.</summary>
+    public string StorePublicKey { get; init; } = Durak.Backend.StoreReceipts.STAND_IN_PUBLIC_KEY;
+
     /// <summary>Transactions running at once; the rest wait their turn.</summary>
     public int ParallelTransactions { get; init; } = 32;
 
@@ -69,6 +78,12 @@ public sealed record ServerOptions
                 options = options with { SignUpsPerMinute = Positive(signUps), SignUpBurst = Positive(signUps) };
             if (values.TryGetValue("--parallel", out var parallel))
                 options = options with { ParallelTransactions = (int)Positive(parallel) };
+            if (values.TryGetValue("--sockets-per-address", out var perAddress))
+                options = options with { MaxSocketsPerAddress = (int)Positive(perAddress) };
+            if (values.TryGetValue("--sockets-per-account", out var perAccount))
+                options = options with { MaxSocketsPerAccount = (int)Positive(perAccount) };
+            if (values.TryGetValue("--store-key", out var storeKey))
+                options = options with { StorePublicKey = Durak.Backend.StoreReceipts.IsPublicKey(storeKey) ? storeKey : throw new FormatException("--store-key is not a base64 public key") };
         }
         catch (FormatException e)
         {
@@ -86,6 +101,9 @@ public sealed record ServerOptions
         ("--rps", "DURAK_RPS"),
         ("--signups-per-minute", "DURAK_SIGNUPS_PER_MINUTE"),
         ("--parallel", "DURAK_PARALLEL"),
+        ("--sockets-per-address", "DURAK_SOCKETS_PER_ADDRESS"),
+        ("--sockets-per-account", "DURAK_SOCKETS_PER_ACCOUNT"),
+        ("--store-key", "DURAK_STORE_KEY"),
     ];
 
     private static double Positive(string text) =>

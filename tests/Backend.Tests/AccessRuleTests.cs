@@ -11,18 +11,22 @@ public abstract class AccessRuleTests : ContractSuite
     // path template, JSON of the value ("null" deletes), allowed
     public static TheoryData<string, string, bool> Writes => new()
     {
-        { "users/{me}/coins", "100", true },
-        { "users/{me}/coins", "0", true },
-        { "users/{me}/coins", "2147483647", true },
+        // No client writes a balance, whatever the value: they change only through the functions.
+        { "users/{me}/coins", "100", false },
+        { "users/{me}/coins", "0", false },
+        { "users/{me}/coins", "-0", false },
+        { "users/{me}/coins", "2147483647", false },
         { "users/{me}/coins", "-3000", false },
         { "users/{me}/coins", "2147483648", false },
         { "users/{me}/coins", "5000000000", false },
         { "users/{me}/coins", "\"100\"", false },
         { "users/{me}/coins", "1.5", false },
+        { "users/{me}/coins", "1e3", false },
         { "users/{me}/coins", "true", false },
         { "users/{me}/coins", "{\"a\":1}", false },
         { "users/{me}/coins", "null", false },
-        { "users/{me}/hard_currency", "7", true },
+        { "users/{me}/hard_currency", "7", false },
+        { "users/{me}/hard_currency", "2147483647", false },
         { "users/{me}/hard_currency", "\"x\"", false },
         { "users/{me}/hard_currency", "-1", false },
         { "users/{me}/name", "\"Иван\"", true },
@@ -36,6 +40,11 @@ public abstract class AccessRuleTests : ContractSuite
         { "users/{me}/name", "\"Ива\\u202eн\"", false },
         { "users/{me}/name", "\"Ива\\u2067н\"", false },
         { "users/{me}/name", "\"\\ud83d\\ude00\"", true },
+        { "users/{me}/name", "\"\\u200d\\u200d\\u200d\"", false },
+        { "users/{me}/name", "\"\\u200b\\u2060\\ufeff\"", false },
+        { "users/{me}/name", "\"\\u0301\\u3164\"", false },
+        { "users/{me}/name", "\"   \"", false },
+        { "users/{me}/name", "\"\\u200dИ\\u200d\"", true },
         { "users/{me}/name", "5", false },
         { "users/{me}/avatar", "\"avatar_1\"", true },
         { "users/{me}/avatar", "\"avatar_4\"", true },
@@ -178,7 +187,7 @@ public abstract class AccessRuleTests : ContractSuite
     public Task Non_finite_numbers_are_refused_before_reaching_the_store() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        var error = await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").SetValueAsync(double.NaN));
+        var error = await Assert.ThrowsAsync<BackendException>(() => f.Mine("name").SetValueAsync(double.NaN));
         Assert.Equal(BackendErrorCode.InvalidArgument, error.Code);
     });
 }

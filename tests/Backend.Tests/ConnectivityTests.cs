@@ -12,19 +12,19 @@ public class ConnectivityTests
         var time = new FakeTimeProvider();
         await using var f = await Fixture.Create(time: time);
         f.Backend.Latency = TimeSpan.FromMilliseconds(500);
-        var coins = new Recorder();
-        coins.Attach(f.Mine("coins"));
-        var write = f.Mine("coins").SetValueAsync(10);
-        var call = f.Backend.Functions.CallAsync(FunctionResults.GIVE_ITEM, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = "avatar_4" });
+        var names = new Recorder();
+        names.Attach(f.Mine("name"));
+        var write = f.Mine("name").SetValueAsync("Ivan");
+        var call = f.Backend.Functions.CallAsync(FunctionResults.GIVE_ITEM, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = "avatar_2" });
 
         time.Advance(TimeSpan.FromMilliseconds(499));
         Assert.False(write.IsCompleted);
         Assert.False(call.IsCompleted);
-        Assert.Empty(coins.Values);
+        Assert.Empty(names.Values);
 
         time.Advance(TimeSpan.FromMilliseconds(1));
         await write;
         Assert.Equal("Ok", (await call)!.GetValue<string>());
-        Assert.Equal(["null", "10"], coins.Values);
+        Assert.Equal(["null", "\"Ivan\""], names.Values);
     });
 }

@@ -15,8 +15,8 @@ public class ContextTests
         SynchronizationContext.SetSynchronizationContext(context);
         try
         {
-            f.Mine("coins").AddValueListener(_ => handlerThreads.Add(Environment.CurrentManagedThreadId));
-            write = f.Mine("coins").SetValueAsync(5);
+            f.Mine("name").AddValueListener(_ => handlerThreads.Add(Environment.CurrentManagedThreadId));
+            write = f.Mine("name").SetValueAsync("Иван");
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Durak.Backend.Embedded;
 using Durak.Backend.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -30,6 +29,37 @@ public class DamageTests
         Assert.Equal("7", await f.Get("config/start_hard"));
         await f.Set("config/start_hard", 30);
         Assert.Equal(before, await f.Get(""));
+    });
+
+    // One bit of a key flipped on disk puts its row out of the table's order: found by a seek it is not, so it
+    // cannot be removed by its key, and a range read over it fails until the table is rebuilt in order.
+    [Theory]
+    [InlineData("shop_data/paid/avatar_101/Cost", 15, 0x80)]
+    [InlineData("shop_data/paid/emoji_8/text", 15, 0x80)]
+    [InlineData("shop_data/free/avatar_1/Type", 10, 0x80)]
+    [InlineData("shop_data/paid/phrase_101/Id", 12, 0x08)]
+    public Task A_flipped_bit_in_a_catalogue_key_is_repaired_and_every_later_launch_reads_the_catalogue(string row, int at, int bit) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var before = await f.Get("shop_data");
+        await f.Restart(() =>
+        {
+            var file = f.Folder.File("backend.db");
+            var bytes = File.ReadAllBytes(file);
+            var key = System.Text.Encoding.UTF8.GetBytes(row);
+            var index = bytes.AsSpan().IndexOf(key);
+            Assert.True(index >= 0, "the row's key is in the file");
+            bytes[index + at] ^= (byte)bit;
+            File.WriteAllBytes(file, bytes);
+        });
+
+        for (var launch = 0; launch < 2; launch++)
+        {
+            Assert.Equal(before, await f.Get("shop_data"));
+            var paid = await f.Db.Reference("shop_data/paid").GetValueAsync();
+            Assert.NotNull(paid.Value);
+            await f.Restart();
+        }
     });
 
     [Fact]
@@ -68,7 +98,7 @@ public class DamageTests
     public Task An_unreadable_account_row_is_an_error_for_its_listener_and_its_reads() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
-        await f.Mine("coins").SetValueAsync(500);
+        await f.Set("users/{me}/coins", 500);
         await f.Mine("name").SetValueAsync("Ivan");
         var coinsPath = $"users/{f.Uid}/coins";
         await f.Restart(() => f.Tamper(SET_ROW, ("$path", coinsPath), ("$value", "5\u00000")));
@@ -82,11 +112,10 @@ public class DamageTests
         Assert.Equal(BackendErrorCode.DataLoss, Assert.Single(coins.Errors).Code);
         Assert.Equal(["\"Ivan\""], name.Values);
         Assert.Equal(BackendErrorCode.DataLoss, (await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").GetValueAsync())).Code);
-        Assert.Equal(BackendErrorCode.DataLoss, (await Assert.ThrowsAsync<BackendException>(() => f.Mine("coins").IncrementAsync(10))).Code);
         Assert.Contains(f.Logger.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(coinsPath, StringComparison.Ordinal));
 
         // A new value makes the node readable again, and the listener hears of it.
-        await f.Mine("coins").SetValueAsync(300);
+        await f.Set("users/{me}/coins", 300);
         await f.Settle();
         Assert.Equal(["300"], coins.Values);
     });
@@ -141,11 +170,42 @@ public class DamageTests
     }
 
     [Fact]
+    public async Task A_journal_cut_to_half_its_length_is_reported_with_how_many_changes_it_lost()
+    {
+        var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        await using var f = await Fixture.Create(time: time);
+        time.Advance(EmbeddedBackend.CheckpointDelay);
+        await f.Settle();
+        // Six acknowledged changes, all still in the journal: no checkpoint has run since.
+        for (var i = 0; i < 6; i++)
+            await f.Set($"config/step_{i}", i);
+
+        using var cut = new TempFolder();
+        File.Copy(f.Backend.DatabaseFile, cut.File("backend.db"));
+        File.Copy(f.Backend.DatabaseFile + "-commits", cut.File("backend.db-commits"));
+        var wal = await File.ReadAllBytesAsync(f.Backend.DatabaseFile + "-wal");
+        await File.WriteAllBytesAsync(cut.File("backend.db-wal"), wal[..(wal.Length / 2)]);
+        var logger = new ListLogger();
+
+        int missing;
+        await using (var reopened = new EmbeddedBackend(cut.Path, logger))
+        {
+            var steps = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => reopened.GetAsServerAsync($"config/step_{i}")));
+            missing = steps.Count(s => s is null);
+        }
+
+        Assert.InRange(missing, 1, 6);
+        var warning = Assert.Single(logger.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("journal", StringComparison.Ordinal));
+        Assert.Contains($"{missing} committed change(s) acknowledged before the last close are lost", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(wal[..(wal.Length / 2)], await File.ReadAllBytesAsync(cut.File("backend.db-wal.damaged")));
+    }
+
+    [Fact]
     public async Task A_change_reaches_the_store_file_a_moment_after_its_commit()
     {
         var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
         await using var f = await Fixture.Create(time: time);
-        await f.Mine("coins").SetValueAsync(777);
+        await f.Set("users/{me}/coins", 777);
         time.Advance(EmbeddedBackend.CheckpointDelay);
         await f.Settle();
 
@@ -164,7 +224,7 @@ public class DamageTests
         await using (var backend = new EmbeddedBackend(pristine.Path))
         {
             uid = (await backend.Auth.SignInAnonymouslyAsync()).UserId;
-            await backend.Database.Reference($"users/{uid}/coins").SetValueAsync(1234);
+            await backend.SetAsServerAsync($"users/{uid}/coins", 1234);
             await backend.Database.Reference($"users/{uid}/name").SetValueAsync("Ivan");
         }
 

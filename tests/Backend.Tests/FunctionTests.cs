@@ -9,6 +9,23 @@ public abstract class FunctionTests : ContractSuite
     private static Task<JsonNode?> Call(ContractFixture f, string name, object id) =>
         f.Backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
 
+    private static async Task<string> Answer(ContractFixture f, string name, Dictionary<string, object?> argument)
+    {
+        var answer = await f.Backend.Functions.CallAsync(name, FunctionResults.REGION, argument);
+        return answer is JsonObject obj ? obj["result"]!.GetValue<string>() : answer!.GetValue<string>();
+    }
+
+    private static async Task<string> StartGame(ContractFixture f, int seats = 2, int league = 0) =>
+        (await f.Backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = league, ["seats"] = seats }))!["game"]!.GetValue<string>();
+
+    private static readonly DateTimeOffset Noon = DateTimeOffset.Parse("2026-12-23T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The game's day number of <see cref="Noon"/>, counted from 1 January 2020.</summary>
+    private static readonly int Today = (int)(new DateTime(2026, 12, 23) - new DateTime(2020, 1, 1)).TotalDays;
+
+    private static Task<string> Chest(ContractFixture f, int day, params int[] days) =>
+        Answer(f, FunctionResults.DAILY_CHEST, new() { ["day"] = day, ["days"] = days });
+
     // coins before, league id, answer, coins after
     [ContractTheory]
     [InlineData(20000, 1, "Ok", 5000)]
@@ -20,9 +37,9 @@ public abstract class FunctionTests : ContractSuite
     public Task TryStartGame_takes_the_league_bet(int coins, int league, string answer, int after) => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("coins").SetValueAsync(coins);
+        await f.Set("users/{me}/coins", coins);
 
-        Assert.Equal(answer, (await Call(f, FunctionResults.TRY_START_GAME, league))!.GetValue<string>());
+        Assert.Equal(answer, await Answer(f, FunctionResults.TRY_START_GAME, new() { ["id"] = league, ["seats"] = 3 }));
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), await f.Get("users/{me}/coins"));
     });
 
@@ -30,7 +47,7 @@ public abstract class FunctionTests : ContractSuite
     public Task TryStartGame_with_no_balance_is_short() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        Assert.Equal("NotEnoughCoins", (await Call(f, FunctionResults.TRY_START_GAME, 0))!.GetValue<string>());
+        Assert.Equal("NotEnoughCoins", await Answer(f, FunctionResults.TRY_START_GAME, new() { ["id"] = 0, ["seats"] = 2 }));
         Assert.Equal("null", await f.Get("users/{me}/coins"));
     });
 
@@ -42,14 +59,13 @@ public abstract class FunctionTests : ContractSuite
     [InlineData(20, "emoji_7", "Ok", 5, "Emoji/emoji_7")]
     [InlineData(10, "phrase_101", "Ok", 0, "Phrase/phrase_101")]
     [InlineData(99, "avatar_1", "Other", 99, null)]
-    [InlineData(99, "coin", "Other", 99, null)]
     [InlineData(99, "pack_1", "Other", 99, null)]
     [InlineData(99, "no_such_item", "Other", 99, null)]
     [InlineData(99, "bad.key", "Other", 99, null)]
     public Task ItemPurchase_charges_crystals_and_marks_the_item(int hard, string id, string answer, int after, string? owned) => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("hard_currency").SetValueAsync(hard);
+        await f.Set("users/{me}/hard_currency", hard);
 
         Assert.Equal(answer, (await Call(f, FunctionResults.ITEM_PURCHASE, id))!.GetValue<string>());
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), await f.Get("users/{me}/hard_currency"));
@@ -62,7 +78,8 @@ public abstract class FunctionTests : ContractSuite
         return new JsonObject { [type] = new JsonObject { [id] = true } }.ToJsonString();
     }
 
-    private static Dictionary<string, object?> Purchase(string purchase, string product) => new() { ["purchase"] = purchase, ["product"] = product };
+    private Dictionary<string, object?> Purchase(ContractFixture f, string purchase, string product) =>
+        new() { ["purchase"] = purchase, ["product"] = product, ["receipt"] = StoreReceipts.SignAsStandIn(product, purchase, f.Uid) };
 
     // Each call: purchase id and product; the answers and the crystals after all of them.
     [ContractTheory]
@@ -75,13 +92,13 @@ public abstract class FunctionTests : ContractSuite
     public Task CreditPurchase_credits_each_purchase_id_once(string calls, string answers, int after) => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("hard_currency").SetValueAsync(5);
+        await f.Set("users/{me}/hard_currency", 5);
 
         var got = new List<string>();
         foreach (var call in calls.Split(','))
         {
             var (purchase, product) = (call.Split(':')[0], call.Split(':')[1]);
-            got.Add((await Call(f, FunctionResults.CREDIT_PURCHASE, Purchase(purchase, product)))!.GetValue<string>());
+            got.Add((await Call(f, FunctionResults.CREDIT_PURCHASE, Purchase(f, purchase, product)))!.GetValue<string>());
         }
 
         Assert.Equal(answers, string.Join(",", got));
@@ -94,7 +111,7 @@ public abstract class FunctionTests : ContractSuite
     public Task ItemPurchase_of_an_owned_item_charges_nothing() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("hard_currency").SetValueAsync(100);
+        await f.Set("users/{me}/hard_currency", 100);
         await Call(f, FunctionResults.ITEM_PURCHASE, "avatar_101");
 
         Assert.Equal("Ok", (await Call(f, FunctionResults.ITEM_PURCHASE, "avatar_101"))!.GetValue<string>());
@@ -102,13 +119,12 @@ public abstract class FunctionTests : ContractSuite
     });
 
     [ContractTheory]
-    [InlineData("avatar_105", "Avatar")]
-    [InlineData("emoji_16", "Emoji")]
-    [InlineData("phrase_2", "Phrase")]
-    public Task GiveItem_marks_without_charging(string id, string type) => TestLoop.Run(async () =>
+    [InlineData("avatar_1", "Avatar")]
+    [InlineData("emoji_2", "Emoji")]
+    public Task GiveItem_gives_a_free_item_at_any_time_without_charging(string id, string type) => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("hard_currency").SetValueAsync(0);
+        await f.Set("users/{me}/hard_currency", 0);
 
         Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
         Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
@@ -118,53 +134,140 @@ public abstract class FunctionTests : ContractSuite
 
     [ContractTheory]
     [InlineData("nothing_like_it")]
-    [InlineData("coin")]
-    [InlineData("coin_4")]
     [InlineData("pack_6")]
-    public Task GiveItem_of_an_unknown_or_unownable_item_is_other(string id) => TestLoop.Run(async () =>
+    [InlineData("avatar_101")]
+    [InlineData("coin_4")]
+    public Task GiveItem_of_an_unknown_item_a_crystal_pack_or_a_paid_item_outside_a_claim_is_other(string id) => TestLoop.Run(async () =>
     {
         await using var f = await Open();
         Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
         Assert.Equal("null", await f.Get("users/{me}/purchased"));
+        Assert.Equal("null", await f.Get("users/{me}/coins"));
     });
 
     [ContractFact]
-    public Task GiveItem_gives_no_more_shop_items_a_day_than_the_chest_row_holds() => TestLoop.Run(async () =>
+    public Task A_chest_claim_pays_its_days_once_a_day_and_allows_two_gifts_a_chest_day() => TestLoop.Run(async () =>
     {
-        var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T23:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        var time = new FakeTimeProvider(Noon);
         await using var f = await Open(time: time);
-        string[] paid = ["avatar_101", "avatar_102", "emoji_7", "emoji_8", "phrase_101", "phrase_102"];
+        await f.Set("users/{me}/coins", 0);
 
-        // Three chest days of two items each: six a day, then nothing until the next day.
-        foreach (var id in paid)
-            Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, id))!.GetValue<string>());
-        Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
+        // The first claim of an account may take the whole row, as the game first shows it.
+        Assert.Equal("Ok", await Chest(f, Today, 0, 1, 2));
+        Assert.Equal("6000", await f.Get("users/{me}/coins"));
+        Assert.Equal("Ok", await Chest(f, Today, 0, 1, 2));
+        Assert.Equal("Other", await Chest(f, Today, 3));
+        Assert.Equal("6000", await f.Get("users/{me}/coins"));
+
+        // Day 2 is a chest day: two gifts, a paid avatar and a coin pack's coins, then none.
         Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_101"))!.GetValue<string>());
-        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "emoji_1"))!.GetValue<string>());
-        Assert.Equal("null", await f.Get("users/{me}/purchased/Avatar/avatar_103"));
+        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "coin"))!.GetValue<string>());
+        Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_102"))!.GetValue<string>());
+        Assert.Equal("11000", await f.Get("users/{me}/coins"));
+        Assert.Equal("""{"Avatar":{"avatar_101":true}}""", await f.Get("users/{me}/purchased"));
 
-        time.Advance(TimeSpan.FromHours(1));
-        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
-        Assert.Equal("true", await f.Get("users/{me}/purchased/Avatar/avatar_103"));
+        // The next day goes on with the row; a day claimed before in the row is refused.
+        time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("Other", await Chest(f, Today + 1, 2));
+        Assert.Equal("Ok", await Chest(f, Today + 1, 3));
+        Assert.Equal("15000", await f.Get("users/{me}/coins"));
+
+        // A day missed starts the row again; a day of the past or of no time zone's today is refused.
+        time.Advance(TimeSpan.FromDays(2));
+        Assert.Equal("Other", await Chest(f, Today + 1, 0));
+        Assert.Equal("Other", await Chest(f, Today + 5, 0));
+        Assert.Equal("Ok", await Chest(f, Today + 3, 0));
+        Assert.Equal("16000", await f.Get("users/{me}/coins"));
     });
 
     [ContractFact]
-    public Task GiveItem_follows_the_chest_days_of_the_configuration() => TestLoop.Run(async () =>
+    public Task A_quest_pays_its_reward_once_a_day_and_only_from_one_daily_set() => TestLoop.Run(async () =>
+    {
+        var time = new FakeTimeProvider(Noon);
+        await using var f = await Open(time: time);
+        Task<string> Quest(string quest, int reward, int day) => Answer(f, FunctionResults.QUEST_REWARD, new() { ["quest"] = quest, ["reward"] = reward, ["day"] = day });
+
+        Assert.Equal("Ok", await Quest("Video", 9000, Today));
+        Assert.Equal("Ok", await Quest("Video", 9000, Today));
+        Assert.Equal("Other", await Quest("LastCard", 9000, Today));
+        Assert.Equal("Ok", await Quest("LastCard", 4000, Today));
+        // Transfer with LastCard is in set 0; with DefendJack in no set alongside LastCard.
+        Assert.Equal("Other", await Quest("DefendJack", 3500, Today));
+        Assert.Equal("Ok", await Quest("Transfer", 2500, Today));
+        Assert.Equal("15500", await f.Get("users/{me}/coins"));
+
+        time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("Other", await Quest("AddCard", 1000, Today));
+        Assert.Equal("Ok", await Quest("Video", 9000, Today + 1));
+        Assert.Equal("24500", await f.Get("users/{me}/coins"));
+    });
+
+    [ContractFact]
+    public Task A_game_pays_its_place_once_and_its_doubled_gain_once() => TestLoop.Run(async () =>
+    {
+        var time = new FakeTimeProvider(Noon);
+        await using var f = await Open(time: time);
+        await f.Set("users/{me}/coins", 10000);
+        var game = await StartGame(f, seats: 4);
+        Assert.Equal("7000", await f.Get("users/{me}/coins"));
+        Task<string> Payout(string id, int place, int group = 1) => Answer(f, FunctionResults.GAME_PAYOUT, new() { ["game"] = id, ["place"] = place, ["group"] = group });
+
+        Assert.Equal("Other", await Payout(game, 5));
+        Assert.Equal("Other", await Payout(game, 1, 2));
+        // Second of four: 130 % of the bet.
+        Assert.Equal("Ok", await Payout(game, 2));
+        Assert.Equal("Other", await Payout(game, 1));
+        Assert.Equal("10900", await f.Get("users/{me}/coins"));
+        Assert.Equal("Ok", await Answer(f, FunctionResults.DOUBLE_REWARD, new() { ["game"] = game }));
+        Assert.Equal("Other", await Answer(f, FunctionResults.DOUBLE_REWARD, new() { ["game"] = game }));
+        Assert.Equal("11800", await f.Get("users/{me}/coins"));
+
+        // Two going out together as the last two share what left the bank with them; the durak's loss doubles nothing.
+        var shared = await StartGame(f, seats: 4);
+        Assert.Equal("Ok", await Payout(shared, 4, 2));
+        Assert.Equal("Other", await Answer(f, FunctionResults.DOUBLE_REWARD, new() { ["game"] = shared }));
+        Assert.Equal("10000", await f.Get("users/{me}/coins"));
+
+        var late = await StartGame(f);
+        time.Advance(TimeSpan.FromMinutes(241));
+        Assert.Equal("Other", await Payout(late, 1));
+        Assert.Equal("7000", await f.Get("users/{me}/coins"));
+    });
+
+    [ContractFact]
+    public Task The_video_reward_pays_the_configured_coins_the_configured_times_a_day() => TestLoop.Run(async () =>
+    {
+        var time = new FakeTimeProvider(Noon);
+        await using var f = await Open(time: time);
+        await f.Set("config/main_menu_video_reward", 700);
+        await f.Set("config/video_rewards_per_day", 2);
+
+        var answers = new List<string>();
+        for (var i = 0; i < 3; i++)
+            answers.Add(await Answer(f, FunctionResults.VIDEO_REWARD, []));
+        time.Advance(TimeSpan.FromDays(1));
+        answers.Add(await Answer(f, FunctionResults.VIDEO_REWARD, []));
+
+        Assert.Equal(["Ok", "Ok", "Other", "Ok"], answers);
+        Assert.Equal("2100", await f.Get("users/{me}/coins"));
+    });
+
+    [ContractFact]
+    public Task The_starting_balances_are_granted_once() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Set("config/daily_cheast", JsonNode.Parse("""[{"Coins":1,"Chest":false},{"Coins":2,"Chest":true}]"""));
+        Assert.Equal("Ok", await Answer(f, FunctionResults.START_BALANCES, []));
+        await Answer(f, FunctionResults.TRY_START_GAME, new() { ["id"] = 0, ["seats"] = 2 });
+        Assert.Equal("Ok", await Answer(f, FunctionResults.START_BALANCES, []));
 
-        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_101"))!.GetValue<string>());
-        Assert.Equal("Ok", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_102"))!.GetValue<string>());
-        Assert.Equal("Other", (await Call(f, FunctionResults.GIVE_ITEM, "avatar_103"))!.GetValue<string>());
-        Assert.Equal("""{"Avatar":{"avatar_101":true,"avatar_102":true}}""", await f.Get("users/{me}/purchased"));
+        Assert.Equal(("7000", "30"), (await f.Get("users/{me}/coins"), await f.Get("users/{me}/hard_currency")));
     });
 
     [ContractFact]
     public Task Listeners_see_what_a_function_changed_once_each() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("hard_currency").SetValueAsync(100);
+        await f.Set("users/{me}/hard_currency", 100);
         var hard = new Recorder();
         var purchased = new Recorder();
         hard.Attach(f.Mine("hard_currency"));

@@ -31,8 +31,8 @@ public abstract class ListenerTests : ContractSuite
         user.Attach(f.Db.Reference($"users/{f.Uid}"));
         await f.Settle();
 
-        await f.Mine("coins").SetValueAsync(100);
-        await f.Mine("coins").SetValueAsync(250);
+        await f.Set("users/{me}/coins", 100);
+        await f.Set("users/{me}/coins", 250);
         await f.Set("users/{me}", new JsonObject { ["coins"] = 5, ["name"] = "Vanya" });
         await f.Settle();
 
@@ -44,14 +44,14 @@ public abstract class ListenerTests : ContractSuite
     public Task Unrelated_writes_and_writes_of_the_same_value_do_not_fire() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("coins").SetValueAsync(100);
+        await f.Set("users/{me}/coins", 100);
         var coins = new Recorder();
         coins.Attach(f.Mine("coins"));
         await f.Settle();
 
-        await f.Mine("hard_currency").SetValueAsync(3);
+        await f.Set("users/{me}/hard_currency", 3);
         await f.Mine("name").SetValueAsync("Петя");
-        await f.Mine("coins").SetValueAsync(100);
+        await f.Set("users/{me}/coins", 100);
         await f.Settle();
 
         Assert.Equal(["100"], coins.Values);
@@ -66,7 +66,7 @@ public abstract class ListenerTests : ContractSuite
         await f.Settle();
 
         subscription.Dispose();
-        await f.Mine("coins").SetValueAsync(1);
+        await f.Set("users/{me}/coins", 1);
         await f.Settle();
 
         Assert.Equal(["null"], coins.Values);
@@ -113,8 +113,8 @@ public abstract class ListenerTests : ContractSuite
 
         ((JsonArray)snapshots[0].Value!).Clear();
 
-        Assert.Equal(3, ((JsonArray)snapshots[1].Value!).Count);
-        Assert.Equal(3, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
+        Assert.Equal(4, ((JsonArray)snapshots[1].Value!).Count);
+        Assert.Equal(4, ((JsonArray)(await f.Db.Reference("config/leagues").GetValueAsync()).Value!).Count);
     });
 }
 

@@ -9,8 +9,8 @@ public abstract class OfflineTests : ContractSuite
     public Task Offline_flag_reads_false_and_every_operation_fails_without_effect() => TestLoop.Run(async () =>
     {
         await using var f = await Open();
-        await f.Mine("coins").SetValueAsync(100);
-        await f.Mine("hard_currency").SetValueAsync(100);
+        await f.Set("users/{me}/coins", 100);
+        await f.Set("users/{me}/hard_currency", 100);
         await f.SetOffline(true);
 
         Assert.False((await f.Db.Reference(IBackendDatabase.CONNECTED_PATH).GetValueAsync()).Value!.GetValue<bool>());
@@ -49,7 +49,8 @@ public abstract class OfflineTests : ContractSuite
 
         await f.SetOffline(false);
         await f.Settle();
-        await f.Mine("coins").SetValueAsync(60);
+        await f.Set("users/{me}/coins", 60);
+        await f.Settle();
 
         Assert.Equal(["null", "50", "60"], coins.Values);
         Assert.Equal(["true", "false", "true"], connected.Values);

@@ -13,9 +13,9 @@ public class PersistenceTests
     {
         await using var f = await Fixture.Create();
         var uid = f.Uid;
-        await f.Mine("coins").SetValueAsync(1234);
+        await f.Set("users/{me}/coins", 1234);
         await f.Mine("name").SetValueAsync("Иван");
-        await f.Backend.Functions.CallAsync(FunctionResults.GIVE_ITEM, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = "avatar_4" });
+        await f.Backend.Functions.CallAsync(FunctionResults.GIVE_ITEM, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = "avatar_2" });
 
         await f.Restart();
 
@@ -23,7 +23,7 @@ public class PersistenceTests
         Assert.Equal(uid, (await f.Backend.Auth.SignInAnonymouslyAsync()).UserId);
         Assert.Equal("1234", (await f.Mine("coins").GetValueAsync()).ValueText);
         Assert.Equal("Иван", (await f.Mine("name").GetValueAsync()).ValueText);
-        Assert.Equal("true", await f.Get("users/{me}/purchased/Avatar/avatar_4"));
+        Assert.Equal("true", await f.Get("users/{me}/purchased/Avatar/avatar_2"));
     });
 
     [Fact]
@@ -63,11 +63,12 @@ public class PersistenceTests
         var seen = new Recorder();
         seen.Attach(coins);
 
-        await coins.SetValueAsync(3000);
-        var start = await backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = 0 });
+        await backend.SetAsServerAsync($"users/{user.UserId}/coins", 3000);
+        var start = await backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 });
         await Assert.ThrowsAsync<BackendException>(() => backend.Database.Reference("config/start_coins").SetValueAsync(1));
+        await Assert.ThrowsAsync<BackendException>(() => coins.SetValueAsync(3000));
 
-        Assert.Equal("Ok", start!.GetValue<string>());
+        Assert.Equal("Ok", start!["result"]!.GetValue<string>());
         Assert.Equal(["null", "3000", "0"], seen.Values);
     });
 
@@ -86,7 +87,7 @@ public class PersistenceTests
     public Task A_write_is_on_disk_when_its_task_completes() => TestLoop.Run(async () =>
     {
         await using var f = await Fixture.Create();
-        await f.Mine("coins").SetValueAsync(4321);
+        await f.Set("users/{me}/coins", 4321);
 
         // A second connection sees only what was committed, as a process started after a kill would.
         await using var reader = new SqliteConnection($"Data Source={f.Backend.DatabaseFile};Mode=ReadOnly;Pooling=False");

@@ -15,12 +15,12 @@ public class SeedTests
     }
 
     [Fact]
-    public Task Leagues_are_the_three_built_in_ones() => TestLoop.Run(async () =>
+    public Task Leagues_are_the_built_in_ones_up_to_the_master_league() => TestLoop.Run(async () =>
     {
         var config = await Read("config");
         var leagues = config["leagues"]!.AsArray().Select(l => (l!["Id"]!.GetValue<int>(), l["Name"]!.GetValue<string>(), l["Bet"]!.GetValue<int>()));
 
-        Assert.Equal([(0, "Бриллиантовая лига", 3000), (1, "Изумрудная лига", 15000), (2, "Рубиновая лига", 75000)], leagues);
+        Assert.Equal([(0, "Бриллиантовая лига", 3000), (1, "Изумрудная лига", 15000), (2, "Рубиновая лига", 75000), (3, "Мастер-лига", 250000)], leagues);
         Assert.True(config["start_coins"]!.GetValue<int>() >= 3000, "a new player can afford the first league");
         Assert.True(config["start_hard"]!.GetValue<int>() > 0);
         Assert.True(config["main_menu_video_reward"]!.GetValue<int>() > 0);

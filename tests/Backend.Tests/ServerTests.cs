@@ -12,6 +12,9 @@ public sealed class ServerTests : IRemoteContract
     private static Task<JsonNode?> Call(IBackend backend, string name, object id) =>
         backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
 
+    private static Task<JsonNode?> Call(IBackend backend, string name, Dictionary<string, object?> argument) =>
+        backend.Functions.CallAsync(name, FunctionResults.REGION, argument);
+
     [ContractFact]
     public Task A_relaunch_with_the_kept_token_finds_the_same_account_and_only_its_hash_is_stored() => TestLoop.Run(async () =>
     {
@@ -20,7 +23,7 @@ public sealed class ServerTests : IRemoteContract
         await using (var first = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, remember: (u, t) => kept = (u, t))))
         {
             var user = await first.Auth.SignInAnonymouslyAsync();
-            await first.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(321);
+            await first.Database.Reference($"users/{user.UserId}/name").SetValueAsync("Иван");
         }
 
         Assert.NotNull(kept);
@@ -31,7 +34,7 @@ public sealed class ServerTests : IRemoteContract
 
         await using var again = new RemoteBackend(RemoteFixture.Options(f.Server.SocketAddress, keptUser, token, (_, _) => Assert.Fail("no new account")));
         Assert.Equal(keptUser.UserId, again.Auth.CurrentUser!.UserId);
-        Assert.Equal("321", (await again.Database.Reference($"users/{keptUser.UserId}/coins").GetValueAsync()).ValueText);
+        Assert.Equal("Иван", (await again.Database.Reference($"users/{keptUser.UserId}/name").GetValueAsync()).ValueText);
         Assert.Equal(keptUser.UserId, (await again.Auth.SignInAnonymouslyAsync()).UserId);
     });
 
@@ -64,16 +67,16 @@ public sealed class ServerTests : IRemoteContract
         seen.Attach(onSecond.Database.Reference($"users/{user.UserId}/coins"));
         await onSecond.Database.Reference("config/start_coins").GetValueAsync();
 
-        await onFirst.Database.Reference($"users/{user.UserId}/coins").SetValueAsync(500);
-        await onFirst.Database.Reference($"users/{user.UserId}/coins").IncrementAsync(-200);
-        await RemoteFixture.WaitUntil(() => seen.Values.Count > 0 && seen.Values[^1] == "300");
+        await f.Set($"users/{user.UserId}/coins", 3500);
+        await Call(onFirst, FunctionResults.TRY_START_GAME, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 });
+        await RemoteFixture.WaitUntil(() => seen.Values.Count > 0 && seen.Values[^1] == "500");
 
         Assert.Equal("null", seen.Values[0]);
         Assert.True(seen.AllOnLoop);
     });
 
     [ContractFact]
-    public Task Parallel_purchases_and_bets_of_one_account_on_two_instances_never_spend_twice() => TestLoop.Run(async () =>
+    public Task Parallel_calls_of_one_account_on_two_instances_never_spend_twice_nor_pay_past_a_bound() => TestLoop.Run(async () =>
     {
         await using var f = await RemoteFixture.Start();
         await using var second = await f.Database.StartServer();
@@ -86,14 +89,35 @@ public sealed class ServerTests : IRemoteContract
 
         // avatar_101 costs 40: every call answers Ok, one pays. League 0 bets 3000: three of the ten start.
         var purchases = Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.ITEM_PURCHASE, "avatar_101")).ToList();
-        var bets = Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.TRY_START_GAME, 0)).ToList();
+        var bets = Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.TRY_START_GAME, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 })).ToList();
         var answers = await Task.WhenAll(purchases);
         var started = await Task.WhenAll(bets);
 
         Assert.All(answers, r => Assert.Equal("Ok", r!.GetValue<string>()));
-        Assert.Equal(3, started.Count(r => r!.GetValue<string>() == "Ok"));
+        Assert.Equal(3, started.Count(r => r is JsonObject o && o["result"]!.GetValue<string>() == "Ok"));
         Assert.Equal("0", await f.Get($"users/{user.UserId}/hard_currency"));
         Assert.Equal("1000", await f.Get($"users/{user.UserId}/coins"));
+
+        // Each bounded payment, asked ten times at once on both instances, pays exactly its bound.
+        var game = started.OfType<JsonObject>().First(o => o["game"] is not null)["game"]!.GetValue<string>();
+        var receipt = new Dictionary<string, object?> { ["purchase"] = "p1", ["product"] = "pack_1", ["receipt"] = StoreReceipts.SignAsStandIn("pack_1", "p1", user.UserId) };
+        var today = (int)(DateTime.UtcNow.Date - new DateTime(2020, 1, 1)).TotalDays;
+        (string Name, Dictionary<string, object?> Argument)[] bounded =
+        [
+            (FunctionResults.GAME_PAYOUT, new() { ["game"] = game, ["place"] = 1 }),
+            (FunctionResults.DOUBLE_REWARD, new() { ["game"] = game }),
+            (FunctionResults.CREDIT_PURCHASE, new() { ["id"] = receipt }),
+            (FunctionResults.QUEST_REWARD, new() { ["quest"] = "Video", ["reward"] = 9000, ["day"] = today }),
+            (FunctionResults.DAILY_CHEST, new() { ["day"] = today, ["days"] = new[] { 0 } }),
+        ];
+        foreach (var (name, argument) in bounded)
+            await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Call(i % 2 == 0 ? a : b, name, argument)));
+        var videos = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Call(i % 2 == 0 ? a : b, FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>())));
+
+        Assert.Equal(20, videos.Count(v => v!.GetValue<string>() == "Ok"));
+        // 1000 + payout 5700 + doubled gain 2700 + quest 9000 + chest day 1000 + 20 videos of 1000; one pack of 10 crystals.
+        Assert.Equal("39400", await f.Get($"users/{user.UserId}/coins"));
+        Assert.Equal("10", await f.Get($"users/{user.UserId}/hard_currency"));
     });
 
     [ContractFact]
@@ -195,6 +219,76 @@ public sealed class ServerTests : IRemoteContract
 
         Assert.InRange(outcomes.Count(o => o is null), 1, 6);
         Assert.All(outcomes.Where(o => o is not null), o => Assert.Equal(BackendErrorCode.ResourceExhausted, o));
+    });
+
+    [ContractFact]
+    public Task Malformed_messages_spend_the_rate_limit_as_requests_do() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using var server = await Durak.Server.ServerApp.StartAsync(new Durak.Server.ServerOptions
+        {
+            ConnectionString = database.ConnectionString,
+            Urls = "http://127.0.0.1:0",
+            RequestsPerSecond = 0.01,
+            RequestBurst = 5,
+        }, _ => { });
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(server.SocketAddress, CancellationToken.None);
+
+        for (var i = 0; i < 5; i++)
+            await Exchange(socket, "not json at all");
+        var ping = await Exchange(socket, """{"id":2,"op":"ping"}""");
+
+        Assert.Equal("ResourceExhausted", ping["error"]?["code"]?.GetValue<string>());
+    });
+
+    [ContractFact]
+    public Task Sockets_past_the_address_or_account_cap_are_closed_with_the_reason_and_the_rest_serve_on() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using var server = await Durak.Server.ServerApp.StartAsync(new Durak.Server.ServerOptions
+        {
+            ConnectionString = database.ConnectionString,
+            Urls = "http://127.0.0.1:0",
+            MaxSocketsPerAddress = 4,
+            MaxSocketsPerAccount = 2,
+        }, _ => { });
+        var sockets = new List<ClientWebSocket>();
+        async Task<ClientWebSocket> Open()
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(server.SocketAddress, CancellationToken.None);
+            sockets.Add(socket);
+            return socket;
+        }
+
+        try
+        {
+            // One account on two sockets, a third for it is refused; a fourth socket of the address signs up anew.
+            var first = await Open();
+            var token = (await Exchange(first, """{"id":1,"op":"signIn"}"""))["value"]!["token"]!.GetValue<string>();
+            var second = await Open();
+            Assert.Null((await Exchange(second, $$"""{"id":1,"op":"signIn","token":"{{token}}"}"""))["error"]);
+            var third = await Open();
+            var refused = await Exchange(third, $$"""{"id":1,"op":"signIn","token":"{{token}}"}""");
+            Assert.Equal("ResourceExhausted", refused["error"]!["code"]!.GetValue<string>());
+            var closed = await third.ReceiveAsync(new byte[256], CancellationToken.None);
+            Assert.Equal((WebSocketCloseStatus.PolicyViolation, "Too many connections for one account: at most 2"), (closed.CloseStatus, closed.CloseStatusDescription));
+
+            // The refused socket is gone: the address holds two, two more are let in and the next is closed at once.
+            await Task.Delay(200);
+            await Open();
+            await Open();
+            var sixth = await Open();
+            var shut = await sixth.ReceiveAsync(new byte[256], CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(6));
+            Assert.Equal((WebSocketCloseStatus.PolicyViolation, "Too many connections from one address: at most 4"), (shut.CloseStatus, shut.CloseStatusDescription));
+            Assert.Equal("true", (await Exchange(first, """{"id":3,"op":"ping"}"""))["value"]!.ToJsonString());
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                socket.Dispose();
+        }
     });
 
     [ContractFact]

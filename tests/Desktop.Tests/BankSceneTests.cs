@@ -1,5 +1,4 @@
 using BaseDurak.UI;
-using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
@@ -30,7 +29,7 @@ public sealed class BankSceneTests : IDisposable
         Assert.Equal(0, _scene.FailureCount);
         var seats = _scene.FindAll<UIPlayer>().Where(s => s.Object.ActiveSelf).OrderBy(s => s.Id).ToList();
         Assert.Equal(new[] { 450, 2100, 450, -3000 }, seats.Select(s => s.Reward));
-        Assert.Equal(new[] { "+ 450", "+2 100", "+ 450", "-3 000" }, seats.Select(s => s.CoinTransform!.GetComponent<Durak.Engine.UI.Text>()!.Content));
+        Assert.Equal(new[] { "+450", "+2 100", "+450", "−3 000" }, seats.Select(s => s.CoinTransform!.GetComponent<Durak.Engine.UI.Text>()!.Content));
         var bank = _scene.FindAll<Bank>().Single();
         Assert.Equal((0, 0), (bank.ShownBank, bank.FlyingCoins));
         Assert.Equal(new[] { "opponent_win_coins", "win_coins", "opponent_durak" }, audio.History);

@@ -8,6 +8,7 @@ public sealed class IdlePaceTests
 
     // Runs the pace for a span of wall time as the window would, each wait lasting slowdown × period;
     // `drawPartEveryMs` redraws part of the frame on that rhythm (a turn timer), `inputAtMs` moves the mouse once.
+    // A tick that may sleep is recorded with slowdown 0 and is followed by one a period later (a timer or an event woke it).
     private static List<(double Ms, int Slowdown)> Run(double spanMs, double drawPartEveryMs = 0, double inputAtMs = -1)
     {
         var pace = new IdlePace();
@@ -22,15 +23,25 @@ public sealed class IdlePaceTests
             if (part)
                 nextPart += drawPartEveryMs;
             var slowdown = pace.Tick(input, drewFull: now == 0, drewPart: part);
-            ticks.Add((now, slowdown));
-            now += slowdown * PeriodMs;
+            ticks.Add((now, pace.MaySleep ? 0 : slowdown));
+            now += pace.MaySleep && !input ? NextWake(now) - now : slowdown * PeriodMs;
         }
 
         return ticks;
+
+        double NextWake(double at)
+        {
+            var next = spanMs;
+            if (drawPartEveryMs > 0)
+                next = Math.Min(next, nextPart);
+            if (!inputDone && inputAtMs > at)
+                next = Math.Min(next, inputAtMs);
+            return Math.Max(next, at + PeriodMs);
+        }
     }
 
     [Fact]
-    public void A_still_screen_slows_to_half_then_to_a_quarter_rate()
+    public void A_still_screen_slows_to_half_rate_then_sleeps()
     {
         var ticks = Run(6000);
 
@@ -38,18 +49,29 @@ public sealed class IdlePaceTests
         var half = ticks.First(t => t.Slowdown > 1);
         Assert.Equal(2, half.Slowdown);
         Assert.InRange(half.Ms, 450, 600);
-        var quarter = ticks.First(t => t.Slowdown == 4);
-        Assert.InRange(quarter.Ms, 3000, 4000);
-        Assert.All(ticks.Where(t => t.Ms > quarter.Ms), t => Assert.Equal(4, t.Slowdown));
+        var sleep = ticks.First(t => t.Slowdown == 0);
+        Assert.InRange(sleep.Ms, 1400, 1700);
+        Assert.All(ticks.Where(t => t.Ms > sleep.Ms), t => Assert.Equal(0, t.Slowdown));
+        Assert.True(ticks.Count < 120, $"{ticks.Count} ticks in 6 s of a still screen");
     }
 
     [Fact]
-    public void A_turn_timer_that_redraws_its_ring_keeps_the_half_rate()
+    public void A_turn_timer_that_redraws_its_ring_lets_the_window_sleep_between_steps()
     {
         var ticks = Run(10_000, drawPartEveryMs: 250);
 
-        Assert.DoesNotContain(ticks, t => t.Slowdown == 4);
-        Assert.Contains(ticks, t => t.Slowdown == 2);
+        // From then on each step takes two ticks: the step, drawn in part, and a quiet one that sleeps to the next.
+        var late = ticks.Where(t => t.Ms > 2000).ToList();
+        Assert.InRange(late.Count, 60, 68);
+        Assert.InRange(late.Count(t => t.Slowdown == 0), 30, 34);
+    }
+
+    [Fact]
+    public void Something_redrawn_in_part_on_every_tick_keeps_the_window_ticking()
+    {
+        var ticks = Run(5000, drawPartEveryMs: PeriodMs / 2);
+
+        Assert.DoesNotContain(ticks, t => t.Slowdown == 0);
     }
 
     [Fact]
@@ -58,8 +80,9 @@ public sealed class IdlePaceTests
         var ticks = Run(8000, inputAtMs: 6000);
 
         var input = ticks.First(t => t.Ms >= 6000);
+        Assert.Equal(6000, input.Ms);
         Assert.Equal(1, input.Slowdown);
-        Assert.True(input.Ms - 6000 <= 4 * PeriodMs, "the input waited longer than one slow tick");
-        Assert.Equal(4, ticks.Last(t => t.Ms < 6000).Slowdown);
+        Assert.Equal(0, ticks.Last(t => t.Ms < 6000).Slowdown);
+        Assert.All(ticks.Where(t => t.Ms > 6000 && t.Ms < 6400), t => Assert.Equal(1, t.Slowdown));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using BaseDurak.UI;
 using Durak.Backend.Embedded;
+using Durak.Desktop.App;
 using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
@@ -67,7 +68,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("No", 0)]
     [InlineData("Esc", 0)]
     [InlineData(null, 1)]
-    public void The_advert_consent_is_asked_once_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
+    public void The_advert_consent_is_asked_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
     {
         Open(context =>
         {
@@ -100,7 +101,8 @@ public sealed class MenuSceneTests : IDisposable
         else
             Click(_app.Consent.Object.Find("Window/" + answer)!);
         Assert.False(_app.Consent.IsShown);
-        Assert.Equal(1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
+        // Esc puts the question off: nothing is recorded, so the next launch asks again.
+        Assert.Equal(answer == "Esc" ? 0 : 1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
         Assert.Equal(0, _scene.FailureCount);
     }
@@ -126,7 +128,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData(-735f, -2f, 2)]
     [InlineData(-400f, -1f, 1)]
     [InlineData(3000f, 0f, 0)]
-    [InlineData(-3000f, -2f, 2)]
+    [InlineData(-3000f, -3f, 3)]
     public void A_swipe_snaps_to_the_nearest_league_halves_to_the_even_one_and_stops_at_the_ends(float dx, float snapped, int league)
     {
         OpenSignedIn();
@@ -137,7 +139,7 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(snapped, carousel.Position, 3);
         Assert.Equal(league, Leagues().CurrentLeague.Value.Id);
         Assert.Equal(league != 0, carousel.LeftArrowShown);
-        Assert.Equal(league != 2, carousel.RightArrowShown);
+        Assert.Equal(league != 3, carousel.RightArrowShown);
     }
 
     [Fact]
@@ -149,13 +151,31 @@ public sealed class MenuSceneTests : IDisposable
         _loop.Advance(800);
         Assert.Equal(0f, carousel.Position, 3);
 
+        // The wheel down turns on to the next league, as a list scrolls on; up turns back.
         _input.MoveTo(new Vector2(960, 400));
-        _input.WheelDelta = 1;
+        _input.WheelDelta = -1;
         _loop.RunFrame();
         _input.WheelDelta = 0;
         _loop.Advance(800);
         Assert.Equal(-1f, carousel.Position, 3);
         Assert.Equal("Изумрудная лига", Leagues().CurrentLeague.Value.Name);
+        _input.WheelDelta = 1;
+        _loop.RunFrame();
+        _input.WheelDelta = 0;
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
+
+        // The arrow keys turn it too.
+        _input.PressKey(Durak.Engine.Input.Key.Right);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(-1f, carousel.Position, 3);
+        _input.PressKey(Durak.Engine.Input.Key.Left);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
     }
 
     [Fact]
@@ -214,8 +234,8 @@ public sealed class MenuSceneTests : IDisposable
 
         var popup = _app.Menu.CoinsPopup;
         Assert.True(popup.IsShown);
-        Assert.Equal(InsufficientCoinsPopup.FormatBalance(user.Coins.Value) + " / " + InsufficientCoinsPopup.FormatBalance(75000), popup.NumbersText);
-        Assert.Equal($"Вам нужно ещё <color=yellow>{75000 - user.Coins.Value}</color> монет чтобы начать игру.\nХотите купить?", popup.Text);
+        Assert.Equal("10 000 / 75 000", popup.NumbersText);
+        Assert.Equal("Вам нужно ещё <color=yellow>65 000</color> монет, чтобы начать игру.\nХотите купить?", popup.Text);
         Assert.True(_app.Menu.Root.ActiveSelf);
         Assert.Equal(10000, user.Coins.Value);
     }
@@ -420,7 +440,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
         before?.Invoke(context);
-        MenuScene.Build(context, out _app);
+        _app = GameApp.Build(context);
     }
 
     private void OpenSignedIn(Action<VisualSceneContext>? before = null)

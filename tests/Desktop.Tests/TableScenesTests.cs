@@ -1,6 +1,5 @@
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Scenes;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;

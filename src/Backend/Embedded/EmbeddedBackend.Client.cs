@@ -47,7 +47,7 @@ public sealed partial class EmbeddedBackend
         JsonNode result;
         using (var transaction = _store.Begin())
         {
-            result = ClientOperations.Call(uid, name, argument, transaction, changed, Today());
+            result = ClientOperations.Call(uid, name, argument, transaction, changed, Context());
             transaction.Commit();
         }
 

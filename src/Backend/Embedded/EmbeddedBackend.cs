@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Durak.Backend.Functions;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Microsoft.Extensions.Logging;
@@ -192,5 +193,6 @@ public sealed partial class EmbeddedBackend : IBackend, IAsyncDisposable, IDispo
     }
 
     /// <summary>The backend's day number, for limits that count per day.</summary>
-    private int Today() => ClientOperations.Day(_time.GetUtcNow());
+    // The embedded store checks receipts as a server would, with the stand-in store's own key.
+    private FunctionContext Context() => new(_time.GetUtcNow(), StoreReceipts.STAND_IN_PUBLIC_KEY);
 }

@@ -1,168 +1,69 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Durak.Backend.Rules;
+using Durak.Backend.Shared;
 using Durak.Backend.Store;
 
 namespace Durak.Backend.Functions;
 
 /// <summary>
-/// The bodies of the callable functions. Each runs in one store transaction: the checks and the debits it
-/// makes are committed together or not at all. Results are the texts "Ok", "NotEnoughCoins" and "Other".
+/// The bodies of the callable functions: the only way a balance changes. Each computes its amount from the
+/// configuration and the account's own records under "server/", which no client reads or writes, and runs in one
+/// store transaction, so its checks, its record and its payment are committed together or not at all. Answers
+/// are the texts "Ok", "NotEnoughCoins" and "Other"; "tryStartGame" answers {"result", "game"}.
 /// </summary>
-internal static class GameFunctions
+internal static partial class GameFunctions
 {
-    /// <summary>Where the backend counts each account's gifts of the day; no client reads or writes it.</summary>
-    public const string GIFTS = "server/gifts";
+    public const string SERVER = "server";
 
-    /// <summary>Where the backend keeps the store purchases it has credited, by purchase id; no client reads or writes it.</summary>
-    public const string STORE_PURCHASES = "server/store_purchases";
-
-    private const int CHEST_ITEMS = 2;
-
-    // Shop item type of a crystal pack.
-    private const int CRYSTAL_PACK = 4;
-
-    public static bool Exists(string name) =>
-        name is FunctionResults.TRY_START_GAME or FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM or FunctionResults.CREDIT_PURCHASE;
-
-    /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>.</summary>
-    /// <param name="today">The backend's day number, for what may be given a day.</param>
-    public static string Run(string name, string uid, JsonObject argument, TreeTransaction store, List<DbPath> changed, int today) => name switch
+    private static readonly Dictionary<string, Func<Call, JsonNode>> _functions = new(StringComparer.Ordinal)
     {
-        FunctionResults.TRY_START_GAME => TryStartGame(uid, argument["id"], store, changed),
-        FunctionResults.ITEM_PURCHASE => ItemPurchase(uid, argument["id"], store, changed),
-        FunctionResults.GIVE_ITEM => GiveItem(uid, argument["id"], store, changed, today),
-        FunctionResults.CREDIT_PURCHASE => CreditPurchase(uid, argument["id"], store, changed),
-        _ => throw new BackendException(BackendErrorCode.Unavailable, $"No function named '{name}'"),
+        [FunctionResults.TRY_START_GAME] = TryStartGame,
+        [FunctionResults.GAME_PAYOUT] = GamePayout,
+        [FunctionResults.DOUBLE_REWARD] = DoubleReward,
+        [FunctionResults.START_BALANCES] = StartBalances,
+        [FunctionResults.VIDEO_REWARD] = VideoReward,
+        [FunctionResults.QUEST_REWARD] = QuestReward,
+        [FunctionResults.DAILY_CHEST] = DailyChest,
+        [FunctionResults.GIVE_ITEM] = GiveItem,
+        [FunctionResults.ITEM_PURCHASE] = ItemPurchase,
+        [FunctionResults.CREDIT_PURCHASE] = CreditPurchase,
     };
 
-    private static string TryStartGame(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed)
-    {
-        if (!TryReadInt(id, out var leagueId))
-            return FunctionResults.OTHER;
-        var league = Members(store.Read(DbPath.Parse("config/leagues")))
-            .FirstOrDefault(l => TryReadInt(l["Id"], out var candidate) && candidate == leagueId);
-        if (league is null || !TryReadInt(league["Bet"], out var bet) || bet < 0)
-            return FunctionResults.OTHER;
+    private static readonly Lazy<JsonObject> _seedConfig = new(() => (JsonObject)SeedData.Read(AccessRules.CONFIG));
 
-        var coinsPath = UserPath(uid, "coins");
-        var coins = ReadBalance(store, coinsPath);
-        if (coins < bet)
-            return FunctionResults.NOT_ENOUGH_COINS;
-        Write(store, changed, coinsPath, JsonValue.Create(coins - bet));
-        return FunctionResults.OK;
+    /// <summary>One call: who, with what, on which store, at what time.</summary>
+    private sealed record Call(string Uid, JsonObject Argument, TreeTransaction Store, List<DbPath> Changed, FunctionContext Context)
+    {
+        public JsonNode? this[string key] => Argument[key];
+
+        public DbPath Record(string kind) => DbPath.Parse(SERVER).Child(kind).Child(Uid);
+
+        public void Write(DbPath path, JsonNode? value) => Store.Write(path, value);
+
+        public bool TryChange(DbPath balance, long delta) => Balances.TryChange(Store, Changed, balance, delta);
     }
 
-    private static string ItemPurchase(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed)
-    {
-        var item = FindItem(store, id, "paid");
-        if (item is null)
-            return FunctionResults.OTHER;
-        var (itemId, record, typeName) = item.Value;
+    public static bool Exists(string name) => _functions.ContainsKey(name);
 
-        var ownedPath = UserPath(uid, "purchased").Child(typeName).Child(itemId);
-        if (store.Read(ownedPath) is not null)
-            return FunctionResults.OK;
+    /// <summary>Runs <paramref name="name"/> for <paramref name="uid"/>; the paths it wrote are added to <paramref name="changed"/>.</summary>
+    public static JsonNode Run(string name, string uid, JsonObject argument, TreeTransaction store, List<DbPath> changed, FunctionContext context) =>
+        _functions.TryGetValue(name, out var function)
+            ? function(new Call(uid, argument, store, changed, context))
+            : throw new BackendException(BackendErrorCode.Unavailable, $"No function named '{name}'");
 
-        TryReadInt(record["Cost"], out var cost);
-        if (cost < 0)
-            return FunctionResults.OTHER;
-        var hardPath = UserPath(uid, "hard_currency");
-        var hard = ReadBalance(store, hardPath);
-        if (hard < cost)
-            return FunctionResults.NOT_ENOUGH_COINS;
-        Write(store, changed, hardPath, JsonValue.Create(hard - cost));
-        Write(store, changed, ownedPath, JsonValue.Create(true));
-        return FunctionResults.OK;
-    }
+    private static JsonNode Ok => JsonValue.Create(FunctionResults.OK);
 
-    /// <summary>
-    /// What the daily chest gives: a free item, or an avatar, emotion or phrase on sale, and no more items of
-    /// the shop a day than two for each chest day of the row (all of them claimed at once is the most a player
-    /// can reach). Items already owned are given again at no count.
-    /// </summary>
-    private static string GiveItem(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed, int today)
-    {
-        var free = FindItem(store, id, "free");
-        var item = free ?? FindItem(store, id, "paid");
-        if (item is null)
-            return FunctionResults.OTHER;
-        var (itemId, _, typeName) = item.Value;
+    private static JsonNode Other => JsonValue.Create(FunctionResults.OTHER);
 
-        var ownedPath = UserPath(uid, "purchased").Child(typeName).Child(itemId);
-        if (store.Read(ownedPath) is not null)
-            return FunctionResults.OK;
-        if (free is null)
-        {
-            var giftsPath = DbPath.Parse(GIFTS).Child(uid);
-            var gifts = store.Read(giftsPath) as JsonObject;
-            var given = gifts is not null && TryReadInt(gifts["Day"], out var day) && day == today && TryReadInt(gifts["Count"], out var count) ? count : 0;
-            if (given >= GiftsPerDay(store))
-                return FunctionResults.OTHER;
-            store.Write(giftsPath, new JsonObject { ["Day"] = today, ["Count"] = given + 1 });
-        }
+    private static JsonNode NotEnough => JsonValue.Create(FunctionResults.NOT_ENOUGH_COINS);
 
-        Write(store, changed, ownedPath, JsonValue.Create(true));
-        return FunctionResults.OK;
-    }
+    /// <summary>A configuration value; one the store lacks (an account made before it was added) comes from the seed.</summary>
+    private static JsonNode? Config(Call call, string key) =>
+        call.Store.Read(DbPath.Parse(AccessRules.CONFIG).Child(key)) ?? _seedConfig.Value[key]?.DeepClone();
 
-    /// <summary>
-    /// Credits the crystals of a paid store purchase once: the purchase's id is kept with the credit in one
-    /// transaction, so the store may deliver the same purchase again (after a lost answer, on the next launch)
-    /// and it pays nothing more.
-    /// </summary>
-    private static string CreditPurchase(string uid, JsonNode? id, TreeTransaction store, List<DbPath> changed)
-    {
-        if (id is not JsonObject purchase || !TryReadString(purchase["purchase"], out var purchaseId) || !TryReadString(purchase["product"], out var product)
-            || DbPath.KeyProblem(purchaseId) is not null)
-            return FunctionResults.OTHER;
-        var receiptPath = DbPath.Parse(STORE_PURCHASES).Child(uid).Child(purchaseId);
-        if (store.Read(receiptPath) is not null)
-            return FunctionResults.OK;
-
-        var pack = Members(store.Read(DbPath.Parse(AccessRules.SHOP_DATA).Child("paid")))
-            .FirstOrDefault(r => TryReadInt(r["Type"], out var type) && type == CRYSTAL_PACK && TryReadString(r["RealStoreId"], out var storeId) && storeId == product);
-        if (pack is null || !TryReadInt(pack["Value"], out var crystals) || crystals < 0)
-            return FunctionResults.OTHER;
-        var hardPath = UserPath(uid, "hard_currency");
-        Write(store, changed, hardPath, JsonValue.Create(ReadBalance(store, hardPath) + crystals));
-        store.Write(receiptPath, new JsonObject { ["Product"] = product, ["Crystals"] = crystals });
-        return FunctionResults.OK;
-    }
-
-    private static bool TryReadString(JsonNode? node, out string result)
-    {
-        result = node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : "";
-        return result.Length > 0;
-    }
-
-    private static int GiftsPerDay(TreeTransaction store) =>
-        CHEST_ITEMS * Members(store.Read(DbPath.Parse("config/daily_cheast")))
-            .Count(day => day["Chest"] is JsonValue chest && chest.GetValueKind() == JsonValueKind.True);
-
-    /// <summary>A catalogue item that can be owned (avatar, emotion or phrase), with the name of its owned-items map.</summary>
-    private static (string Id, JsonObject Record, string TypeName)? FindItem(TreeTransaction store, JsonNode? id, string list)
-    {
-        var itemId = id is JsonValue value ? (value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString()) : null;
-        if (itemId is null || DbPath.KeyProblem(itemId) is not null)
-            return null;
-        if (store.Read(DbPath.Parse(AccessRules.SHOP_DATA).Child(list).Child(itemId)) is not JsonObject record)
-            return null;
-        var typeName = OwnedTypeName(record["Type"]);
-        return typeName is null ? null : (itemId, record, typeName);
-    }
-
-    // Shop item types: 0 Avatar, 1 Emoji, 2 Phrase; coin and crystal packs (3, 4) are not owned.
-    private static string? OwnedTypeName(JsonNode? type)
-    {
-        string[] owned = ["Avatar", "Emoji", "Phrase"];
-        if (TryReadInt(type, out var number))
-            return number is >= 0 and < 3 ? owned[number] : null;
-        return type is JsonValue value && value.GetValueKind() == JsonValueKind.String && owned.Contains(value.GetValue<string>())
-            ? value.GetValue<string>()
-            : null;
-    }
+    private static int ConfigInt(Call call, string key) =>
+        Arguments.TryInt(Config(call, key), out var value) && value >= 0 ? value : 0;
 
     private static IEnumerable<JsonObject> Members(JsonNode? node) => node switch
     {
@@ -171,24 +72,7 @@ internal static class GameFunctions
         _ => [],
     };
 
-    private static DbPath UserPath(string uid, string leaf) => DbPath.Parse(AccessRules.USERS).Child(uid).Child(leaf);
+    private static JsonArray Array(JsonNode? node) => node is JsonArray array ? array : [];
 
-    // A balance that is absent (or, through an operator's edit, not an integer) counts as zero.
-    private static long ReadBalance(TreeTransaction store, DbPath path) =>
-        AccessRules.TryGetInteger(store.Read(path), out var balance) ? balance : 0;
-
-    private static void Write(TreeTransaction store, List<DbPath> changed, DbPath path, JsonNode value)
-    {
-        store.Write(path, value);
-        changed.Add(path);
-    }
-
-    private static bool TryReadInt(JsonNode? node, out int result)
-    {
-        result = 0;
-        if (node is not JsonValue value)
-            return false;
-        var text = value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : value.ToJsonString();
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
-    }
+    private static bool IsTrue(JsonNode? node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.True;
 }

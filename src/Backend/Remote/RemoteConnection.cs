@@ -49,9 +49,10 @@ internal sealed class RemoteConnection : IDisposable
         }
 
         var connection = new RemoteConnection(socket, onEvent, requestTimeout);
-        connection._receive = Task.Run(connection.ReceiveLoop);
-        _ = Task.Run(connection.SendLoop);
-        _ = Task.Run(connection.WatchTimeouts);
+        // The loops live as long as the connection, not as long as the connect call's token.
+        connection._receive = Task.Run(connection.ReceiveLoop, CancellationToken.None);
+        _ = Task.Run(connection.SendLoop, CancellationToken.None);
+        _ = Task.Run(connection.WatchTimeouts, CancellationToken.None);
         return connection;
     }
 

@@ -7,8 +7,9 @@ namespace Durak.Backend.Rules;
 
 /// <summary>
 /// What a client may read and write, as the hosted backend enforces it. A signed-in user reads its own
-/// subtree, the configuration and the catalogue; it writes only its balances and profile strings, one leaf
-/// at a time. Everything else, "purchased" included, is left to the functions.
+/// subtree, the configuration and the catalogue; it writes only its profile strings, one leaf at a time.
+/// Balances and "purchased" are read-only to it: they change only through the functions, which compute and
+/// bound every amount on the backend.
 /// </summary>
 internal static class AccessRules
 {
@@ -27,15 +28,12 @@ internal static class AccessRules
 
     private static readonly Dictionary<string, LeafKind> _writableLeaves = new(StringComparer.Ordinal)
     {
-        [COINS] = LeafKind.Balance,
-        [HARD_CURRENCY] = LeafKind.Balance,
         [NAME] = LeafKind.Name,
         [AVATAR] = LeafKind.Avatar,
     };
 
     private enum LeafKind
     {
-        Balance,
         Name,
         Avatar,
     }
@@ -69,41 +67,31 @@ internal static class AccessRules
 
         return _writableLeaves[path.Segments[2]] switch
         {
-            LeafKind.Balance => TryGetInteger(value, out var balance)
-                ? BalanceProblem(path, balance)
-                : Denied($"'{path}' takes an integer from 0 to {int.MaxValue}, not {Describe(value)}"),
             LeafKind.Name => NameProblem(path, value),
             _ => AvatarProblem(uid!, path, value, read),
         };
     }
 
-    /// <summary>Null when <paramref name="uid"/> may add to the balance at <paramref name="path"/>, else the refusal.</summary>
-    public static BackendException? CheckIncrement(string? uid, DbPath path)
-    {
-        if (OwnLeaf(uid, path) is { } refusal)
-            return refusal;
-        return _writableLeaves[path.Segments[2]] == LeafKind.Balance ? null : Denied($"'{path}' is not a balance");
-    }
-
     /// <summary>
-    /// The refusal of a balance change from <paramref name="current"/> by <paramref name="delta"/>, or null.
-    /// A decrease may not go below zero; no balance goes past 32 bits.
+    /// The refusal of an increment: no client adds to any node, balances included, whose changes are the
+    /// functions' alone.
     /// </summary>
-    public static BackendException? IncrementProblem(DbPath path, long current, long delta)
+    public static BackendException CheckIncrement(string? uid, DbPath path)
     {
-        var result = current + delta;
-        if (delta < 0 && result < 0)
-            return new BackendException(BackendErrorCode.FailedPrecondition, $"'{path}' holds {current}, too little to take {-delta}");
-        if (result > int.MaxValue)
-            return new BackendException(BackendErrorCode.InvalidArgument, $"'{path}' cannot exceed {int.MaxValue}: {current} + {delta}");
-        return null;
+        if (path.Segments.Count > 0 && path.Segments[0] == USERS && uid is null)
+            return Unauthenticated(path);
+        return Denied($"adding to '{path}' is not allowed: balances change only through the functions");
     }
 
+    /// <summary>A JSON integer as written: no fraction, no exponent, no "-0", within 64 bits.</summary>
     public static bool TryGetInteger(JsonNode? value, out long result)
     {
         result = 0;
-        return value is JsonValue leaf && leaf.GetValueKind() == JsonValueKind.Number
-            && long.TryParse(leaf.ToJsonString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
+        if (value is not JsonValue leaf || leaf.GetValueKind() != JsonValueKind.Number)
+            return false;
+        var text = leaf.ToJsonString();
+        return text != "-0" && text.Length > 0 && text.Skip(text[0] == '-' ? 1 : 0).All(char.IsAsciiDigit)
+            && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
     }
 
     /// <summary>Why <paramref name="name"/> cannot be a display name, or null when it can.</summary>
@@ -129,9 +117,29 @@ internal static class AccessRules
                 return $"bidirectional control U+{(int)c:X4}";
         }
 
-        foreach (var _ in name.Trim().EnumerateRunes())
+        var visible = false;
+        foreach (var rune in name.Trim().EnumerateRunes())
+        {
             length++;
-        return length > MAX_TEXT_LENGTH ? $"longer than {MAX_TEXT_LENGTH} characters" : null;
+            visible |= IsVisible(rune);
+        }
+
+        if (length > MAX_TEXT_LENGTH)
+            return $"longer than {MAX_TEXT_LENGTH} characters";
+        return visible || name.Length == 0 ? null : "no visible character";
+    }
+
+    // Joiners, variation selectors, other format characters, combining marks alone and spaces show nothing.
+    private static bool IsVisible(System.Text.Rune rune)
+    {
+        if (System.Text.Rune.IsWhiteSpace(rune))
+            return false;
+        return System.Text.Rune.GetUnicodeCategory(rune) switch
+        {
+            UnicodeCategory.Format or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark
+                or UnicodeCategory.Control or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse or UnicodeCategory.SpaceSeparator => false,
+            _ => rune.Value is not (0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800),
+        };
     }
 
     // Marks and overrides that turn the surrounding text around: a name could make a seat's winnings read backwards.
@@ -146,9 +154,6 @@ internal static class AccessRules
             return Denied($"writing '{path}' is not allowed");
         return null;
     }
-
-    private static BackendException? BalanceProblem(DbPath path, long balance) =>
-        balance is < 0 or > int.MaxValue ? Denied($"'{path}' takes an integer from 0 to {int.MaxValue}, not {balance}") : null;
 
     private static BackendException? NameProblem(DbPath path, JsonNode? value)
     {

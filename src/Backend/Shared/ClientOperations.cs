@@ -25,24 +25,10 @@ internal static class ClientOperations
         transaction.Write(path, value);
     }
 
-    /// <summary>Refuses the increment before any transaction is opened.</summary>
-    public static void CheckIncrement(string? uid, DbPath path)
-    {
-        if (AccessRules.CheckIncrement(uid, path) is { } refusal)
-            throw refusal;
-    }
+    /// <summary>Refuses the increment before any transaction is opened: no client adds to a node.</summary>
+    public static void CheckIncrement(string? uid, DbPath path) => throw AccessRules.CheckIncrement(uid, path);
 
-    public static long Increment(string? uid, DbPath path, long delta, TreeTransaction transaction)
-    {
-        CheckIncrement(uid, path);
-        // Something other than an integer (an operator's edit) counts as zero, as the functions count it.
-        var current = AccessRules.TryGetInteger(transaction.Read(path), out var stored) ? stored : 0;
-        if (AccessRules.IncrementProblem(path, current, delta) is { } problem)
-            throw problem;
-        var result = current + delta;
-        transaction.Write(path, JsonValue.Create(result));
-        return result;
-    }
+    public static long Increment(string? uid, DbPath path, long delta, TreeTransaction transaction) => throw AccessRules.CheckIncrement(uid, path);
 
     /// <summary>The caller's account for a call of <paramref name="name"/>, or the refusal, before any transaction is opened.</summary>
     public static string CheckCall(string? uid, string name, string region)
@@ -55,9 +41,6 @@ internal static class ClientOperations
     }
 
     /// <summary>Runs a function; the paths it wrote are added to <paramref name="changed"/>.</summary>
-    public static JsonNode Call(string uid, string name, JsonObject argument, TreeTransaction transaction, List<DbPath> changed, int today) =>
-        JsonValue.Create(GameFunctions.Run(name, uid, argument, transaction, changed, today));
-
-    /// <summary>The backend's day number for <paramref name="now"/>, for limits that count per day.</summary>
-    public static int Day(DateTimeOffset now) => (int)(now.UtcDateTime.Date - DateTime.UnixEpoch).TotalDays;
+    public static JsonNode Call(string uid, string name, JsonObject argument, TreeTransaction transaction, List<DbPath> changed, FunctionContext context) =>
+        GameFunctions.Run(name, uid, argument, transaction, changed, context);
 }

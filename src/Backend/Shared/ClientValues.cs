@@ -81,13 +81,21 @@ internal static class ClientValues
             Enum e => JsonValue.Create(Convert.ToInt64(e, CultureInfo.InvariantCulture)),
             int or long or short or byte or sbyte or ushort or uint => JsonValue.Create(Convert.ToInt64(value, CultureInfo.InvariantCulture)),
             ulong u => JsonValue.Create(u),
-            float or double => JsonValue.Create(Convert.ToDouble(value, CultureInfo.InvariantCulture)),
+            float or double => Float(Convert.ToDouble(value, CultureInfo.InvariantCulture)),
             decimal d => JsonValue.Create(d),
             IEnumerable<KeyValuePair<string, object?>> pairs => ToObject(pairs, depth),
             IDictionary map => ToObject(map, depth),
             IEnumerable list => ToArray(list, depth),
             _ => throw new ArgumentException($"values of type {value.GetType().Name} cannot be sent"),
         };
+    }
+
+    // A float stays a float in the JSON, whole or not: 1.0 is no integer argument or balance.
+    private static JsonNode Float(double value)
+    {
+        var node = JsonValue.Create(value);
+        var text = node.ToJsonString();
+        return text.IndexOfAny(['.', 'e', 'E']) >= 0 ? node : JsonNode.Parse(text + ".0")!;
     }
 
     private static JsonObject ToObject(IDictionary map, int depth)

@@ -24,7 +24,8 @@ internal abstract class TreeTransaction : IDisposable
         var value = Read(path, damaged);
         if (damaged.Count == 0)
             return value;
-        var lost = damaged.Where(p => !IsSkippable(p)).ToList();
+        // A row met while reading the configuration or the catalogue belongs there, however damaged its stored path.
+        var lost = IsSkippable(path.Text + "/") ? [] : damaged.Where(p => !IsSkippable(p)).ToList();
         if (lost.Count > 0)
             throw new BackendException(BackendErrorCode.DataLoss, $"Stored data at '{path}' is damaged and cannot be read: {string.Join(", ", lost.Select(Printable))}");
         _skipped(damaged);

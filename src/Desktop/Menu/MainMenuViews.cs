@@ -20,7 +20,7 @@ public sealed class MainMenuViews
     private const float CAROUSEL_Y = 430;
 
     private static readonly Color BarShade = new(0, 0, 0, 0.38f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
 
     /// <summary>Days in the chest's row, as the backend's configuration has it; the popup has one tile per day.</summary>
     public const int CHEST_DAYS = 7;
@@ -74,6 +74,9 @@ public sealed class MainMenuViews
         BuildMuteButton(elements, art);
         var name = Ui.Label(elements, "LeagueName", 0, 640, 1920, 70, "", 56, TextAnchor.MiddleCenter, art.Bold);
         name.Object.AddComponent<LeagueNameLabel>().SetScene(name);
+        var description = Ui.Label(elements, "LeagueDescription", 0, 598, 1920, 44, "", 30, TextAnchor.MiddleCenter, art.Font, MenuArt.Gold);
+        description.RaycastTarget = false;
+        description.Object.AddComponent<LeagueDescriptionLabel>().SetScene(description);
         Ui.Image(elements, "StakeCoin", 850, 720, 56, 56, art.Sprite("UI/coin"));
         var cost = Ui.Label(elements, "GameCost", 916, 710, 240, 76, "", 48, TextAnchor.MiddleLeft, art.Bold, MenuArt.Gold);
         cost.Object.AddComponent<GameCostLabel>().SetScene(cost);
@@ -221,16 +224,16 @@ public sealed class MainMenuViews
 
     private static SettingsBar BuildBar(SceneObject parent, MenuArt art)
     {
-        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar._littleBarHeight);
-        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, new Color(0, 0, 0, 0.4f)).Object;
-        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar._littleBarHeight, null, new Color(0, 0, 0, 0.4f)).Object;
+        var root = Ui.Rect(parent, "SettingsBar", 560, 800, 800, SettingsBar.LITTLE_BAR_HEIGHT);
+        var big = Ui.Image(root, "BigBack", 0, 0, 800, 160, null, Palette.BarBackDark).Object;
+        var little = Ui.Image(root, "LittleBack", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT, null, Palette.BarBackDark).Object;
         little.Rect!.Stretch();
-        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var center = Ui.Rect(root, "CenterIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         var players = Ui.Label(center, "Players", 200, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards = Ui.Label(center, "Cards", 400, 0, 200, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         Ui.Label(center, "PlayersCaption", 40, 0, 180, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         Ui.Label(center, "CardsCaption", 560, 0, 200, 85, "карт", 34, TextAnchor.MiddleLeft, art.Font);
-        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar._littleBarHeight);
+        var right = Ui.Rect(root, "RightIcons", 0, 0, 800, SettingsBar.LITTLE_BAR_HEIGHT);
         Ui.Label(right, "PlayersCaption", 0, 0, 150, 85, "Игроки:", 34, TextAnchor.MiddleRight, art.Font);
         var players2 = Ui.Label(right, "Players", 150, 0, 70, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
         var cards2 = Ui.Label(right, "Cards", 220, 0, 90, 85, "", 40, TextAnchor.MiddleCenter, art.Bold);
@@ -248,7 +251,7 @@ public sealed class MainMenuViews
     {
         var root = art.Shade(canvas, "SettingsPopup");
         const float width = 1000;
-        var window = art.Window(root, width, 700, "Настройки игры");
+        var window = art.Window(root, width, 900, "Настройки игры");
         var close = art.CloseButton(window, width);
         Ui.Label(window, "DeckCaption", 60, 130, 300, 70, "Колода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
         var deck = Group(window, "Deck", 360, 130, ["24", "36", "52"], art).AddComponent<RadioDeckSize>();
@@ -258,7 +261,11 @@ public sealed class MainMenuViews
         players.SetToggles(players.Object.GetComponentsInChildren<Toggle>(includeInactive: true).ToArray());
         var transfer = Check(window, "Transfer", 60, 350, "Переводной", art);
         var throwIn = Check(window, "ThrowIn", 60, 440, "Подкидной", art);
-        var ok = art.Button(window, "Ok", (width - 300) / 2, 560, 300, 100, "button_green", "ОК", 44);
+        Ui.Label(window, "TurnTimeCaption", 60, 540, 300, 70, "Время хода:", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
+        var times = Group(window, "TurnTime", 360, 540, ["15", "30", "60", "нет"], art).GetComponentsInChildren<Toggle>(includeInactive: true).ToArray();
+        var byRank = Check(window, "ByRank", 60, 640, "Карты по достоинству", art);
+        var ok = art.Button(window, "Ok", (width - 300) / 2, 770, 300, 100, "button_green", "ОК", 44);
+        root.AddComponent<PaceOptions>().SetScene(times, byRank, ok);
         root.AddComponent<PopupCounter>();
         root.AddComponent<MenuSoundOnEnable>();
         var popup = root.AddComponent<UISettingsPopup>();
@@ -266,6 +273,9 @@ public sealed class MainMenuViews
         var keys = root.AddComponent<PopupKeys>();
         keys.CloseAction = popup.Close;
         keys.DefaultButton = ok;
+        // Tab walks every choice, Enter picks the framed one.
+        keys.FocusFrame = art.FocusFrame(root);
+        keys.SetFocusables([.. root.GetComponentsInChildren<Toggle>(includeInactive: true), ok, close]);
         root.SetActive(false);
         return popup;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Data.Shop;
-using Durak.Engine.Rendering;
+using Durak.Desktop.App;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.Timing;

@@ -1,6 +1,8 @@
-using Data.Shop;
 using System.Numerics;
 using BaseDurak.UI;
+using Data.Shop;
+using Durak.Backend;
+using Durak.Backend.Embedded;
 using Durak.Desktop.Table;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
@@ -26,7 +28,7 @@ public sealed class BalanceScene : IVisualScene
     public const int START_CRYSTALS = 40;
 
     private static readonly Color Bar = new(0, 0, 0, 0.38f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
 
     public string Name => "balance";
 
@@ -107,10 +109,14 @@ public sealed class BalanceScene : IVisualScene
         configs.LoadFromServer();
         var request = new AddCoinsRequest(context.Server, user, tasks);
         await tasks.Delay(300);
-        if (user.Coins.Value == 0)
-            await request.Add(START_COINS);
-        if (user.HardCurrency.Value == 0)
-            await request.AddCrystals(START_CRYSTALS);
+        // Scene data: the scene's own balances, set as the backend's operator would.
+        if (context.Server.Backend is EmbeddedBackend embedded && context.Server.UserId is { } uid)
+        {
+            if (user.Coins.Value == 0)
+                await embedded.SetAsServerAsync($"users/{uid}/coins", START_COINS);
+            if (user.HardCurrency.Value == 0)
+                await embedded.SetAsServerAsync($"users/{uid}/hard_currency", START_CRYSTALS);
+        }
         // Scene data: the profile shown when the account has none yet.
         if (string.IsNullOrEmpty(user.Name))
             user.Name = "Игрок";
@@ -133,7 +139,7 @@ public sealed class BalanceScene : IVisualScene
         var reward = configs.VideoReward.Value;
         using (parts.Counter.Hold())
         {
-            if (await request.Add(reward) != RequestResult.Ok)
+            if (await request.Call(FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>()) != RequestResult.Ok)
                 return;
             parts.Counter.Add(reward, parts.VideoCoin.Position, 1);
         }

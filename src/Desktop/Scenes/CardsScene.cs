@@ -2,9 +2,7 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 
 namespace Durak.Desktop.Scenes;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Data.Shop;
-using Durak.Desktop.Account;
 using BaseDurak.UI;
+using Durak.Desktop.App;
 using Durak.Engine.Injection;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Game.Common;
@@ -16,8 +14,9 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Durak.Desktop.Scenes;
 
 /// <summary>
-/// The services the reward and profile screens need, on the embedded backend once signed in: the profile,
-/// the requests, the catalogue, the day clock, the quests and the daily chest.
+/// The reward and profile screens' world, on the embedded backend once signed in: the profile, the requests,
+/// the catalogue, the day clock, the quests and the daily chest are the ones the game's installers made for
+/// the account's container, never built here by hand.
 /// </summary>
 public sealed class MenuScreensWorld
 {
@@ -27,10 +26,6 @@ public sealed class MenuScreensWorld
         Canvas = canvas;
         Menu = menu;
         Art = new MenuArt(context.Font, context.BoldFont, context.Sprite);
-        var services = new SceneObject("Services", canvas);
-        Clock = services.AddComponent<TimeControl>();
-        // Served with the rest of the scene once the account's root comes alive, before the screens are built.
-        Sounds = services.AddComponent<SoundsPlayer>();
         Coins = new FlyingCoins(canvas, Art);
     }
 
@@ -43,9 +38,9 @@ public sealed class MenuScreensWorld
 
     public MenuArt Art { get; }
 
-    public TimeControl Clock { get; }
+    public TimeControl? Clock { get; private set; }
 
-    public SoundsPlayer Sounds { get; }
+    public SoundsPlayer? Sounds { get; private set; }
 
     public FlyingCoins Coins { get; }
 
@@ -82,17 +77,19 @@ public sealed class MenuScreensWorld
         return world;
     }
 
+    // The account's container has run by now: signing in activates it before it shows the menu.
     private void Start()
     {
-        var game = Context.Game;
-        User = UserData.Load(game);
-        Requests = new AddCoinsRequest(game.Server, User, Context.Scene.Tasks);
-        Shop = new ShopData(game.Server, Context.Logger);
-        Shop.Load();
-        Quests = new QuestsData(Clock, Context.Settings, Context.Logger);
-        Chest = new DailyChestRewardsData(game.Server, User, Shop, new BuyItemRequest(game.Server, User), Clock, Requests, Context.Settings,
-            Context.Scene.Tasks, logger: Context.Logger);
-        Popup = Canvas.Find("DisconnectPopup")?.GetComponent<UIDisconnectPopup>();
+        var services = Canvas.Find("Account")?.GetComponent<SceneContext>()?.Container
+                       ?? throw new InvalidOperationException("The account's container has not run.");
+        User = services.Resolve<UserData>();
+        Requests = services.Resolve<AddCoinsRequest>();
+        Shop = services.Resolve<ShopData>();
+        Quests = services.Resolve<QuestsData>();
+        Chest = services.Resolve<DailyChestRewardsData>();
+        Clock = services.Resolve<TimeControl>();
+        Sounds = services.Resolve<SoundsPlayer>();
+        Popup = services.Resolve<UIDisconnectPopup>();
         Coins.Target = Canvas.Find("Account/BalanceBar/CoinIcon");
     }
 
@@ -108,7 +105,7 @@ public sealed class MenuScreensWorld
         public void Install(IServiceCollection services, Scene scene)
         {
             services.BindInstance(world.User!).BindInstance(world.Requests!).BindInstance(world.Shop!).BindInstance(world.Quests!)
-                .BindInstance(world.Chest!).BindInstance(world.Clock).BindInstance(world.Sounds).BindInstance<IMainMenuCoins>(world.Coins)
+                .BindInstance(world.Chest!).BindInstance(world.Clock!).BindInstance(world.Sounds!).BindInstance<IMainMenuCoins>(world.Coins)
                 .BindInstance(world.Popup!).BindInstance(world.Context.Pointer).BindInstance<ISpriteLoader>(new AssetSpriteLoader(world.Context.Assets)).BindInstance(new GameSettings());
             if (world.Canvas.Find("WaitPanel")?.GetComponent<WaitPanel>() is { } wait)
                 services.BindInstance(wait);

@@ -1,11 +1,7 @@
-using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
-using Durak.Engine.Rendering;
-using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
-using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
 

@@ -1,14 +1,11 @@
 using System.Numerics;
-using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
-using Durak.Game.ServerData;
 
 namespace Durak.Desktop.Scenes;
 

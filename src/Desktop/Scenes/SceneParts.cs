@@ -9,17 +9,14 @@ namespace Durak.Desktop.Scenes;
 /// </summary>
 internal static class SceneParts
 {
-    /// <summary>Serves just <paramref name="parts"/>, in this order, each from its own root with <paramref name="installers"/>.</summary>
+    /// <summary>Serves just <paramref name="parts"/>, in this order, from one container filled by <paramref name="installers"/>.</summary>
     public static void Serve(Scene scene, IInstaller[] installers, IEnumerable<SceneObject> parts)
     {
-        foreach (var part in parts)
-        {
-            var obj = scene.CreateRoot("InjectContext");
-            obj.SetActive(false);
-            var root = obj.AddComponent<SceneContext>();
-            root.SetScene(installers);
-            root.Only = part;
-            obj.SetActive(true);
-        }
+        var obj = scene.CreateRoot("InjectContext");
+        obj.SetActive(false);
+        var root = obj.AddComponent<SceneContext>();
+        root.SetScene(installers);
+        root.Parts = [.. parts];
+        obj.SetActive(true);
     }
 }

@@ -2,7 +2,6 @@ using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Game.Common;
-using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.DependencyInjection;
 

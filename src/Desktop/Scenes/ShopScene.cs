@@ -1,5 +1,4 @@
-using Durak.Desktop.Account;
-using Durak.Engine.Rendering;
+using Durak.Desktop.App;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
 

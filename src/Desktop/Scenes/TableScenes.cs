@@ -1,6 +1,5 @@
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Durak.Desktop.Account;
+using Durak.Desktop.App;
 using Durak.Engine.Rendering;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
+
+using Durak.Game.Common;
 
 namespace Durak.Desktop.Scenes;
 
@@ -36,7 +38,7 @@ public sealed class TitleScene : IVisualScene
         }
 
         var title = Ui.Rect(canvas, "Heading", 0, 0, 1920, 460).AddComponent<CanvasGroup>();
-        Ui.Label(title.Object, "Shadow", 4, 150 + 6, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont, new Color(0, 0, 0, 0.35f));
+        Ui.Label(title.Object, "Shadow", 4, 150 + 6, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont, Palette.BarBack);
         Ui.Label(title.Object, "Name", 0, 150, 1920, 220, "Дурак", 180, TextAnchor.MiddleCenter, context.BoldFont);
         Ui.Label(title.Object, "Note", 0, 370, 1920, 60, "Меню скоро появится", 40, TextAnchor.MiddleCenter, context.Font, new Color(1, 1, 1, 0.75f));
         title.Alpha = 0;

@@ -4,6 +4,8 @@ using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 
+using Durak.Game.Common;
+
 namespace Durak.Desktop.Scenes;
 
 /// <summary>Every shipped widget in its states: labels with colour tags, buttons, toggles, text fields, a mask, fills.</summary>
@@ -182,7 +184,7 @@ public sealed class WidgetsScene : IVisualScene
         for (var i = 0; i < bars.Length; i++)
         {
             var y = 60 + i * 34;
-            Ui.Image(panel, "BarTrack" + i, 700, y, 700, 24, null, new Color(0, 0, 0, 0.4f));
+            Ui.Image(panel, "BarTrack" + i, 700, y, 700, 24, null, Palette.BarBackDark);
             var bar = Ui.Image(panel, "Bar" + i, 700, y, 700, 24, null, new Color(0.3f, 0.75f, 1f));
             bar.Type = ImageType.Filled;
             bar.FillMethod = FillMethod.Horizontal;

@@ -31,7 +31,7 @@ public static partial class DesktopApp
         var assets = new AssetStore(resources.Root, textures, logger);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };
-        var pointer = new PointerInput(scene, input);
+        var pointer = new PointerInput(scene, input) { Cursor = input.Cursor };
         // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
         // moved it would find what it found last time, so a still screen skips it.
         var routedVersion = long.MinValue;
@@ -52,7 +52,7 @@ public static partial class DesktopApp
             scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
         var context = new VisualSceneContext
         {
-            Server = new Server(dataBackend),
+            Server = new Server(dataBackend, logger),
             Scene = scene,
             Loop = loop,
             Pointer = pointer,
@@ -88,6 +88,8 @@ public static partial class DesktopApp
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         };
         host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
+        host.AddWakeSource(() => audio.NextCloseCheckMs);
+        context.Exit.Requested += host.RequestExit;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
@@ -109,6 +111,13 @@ public static partial class DesktopApp
 
             host.Run(options.Frames is { } frames ? () => loop.Frame >= frames : null);
             return 0;
+        }
+        catch (LoopStopException e)
+        {
+            // A missing registration and the like: the start ends here, saying what is wrong.
+            logger.LogCritical(e, "Scene {Scene} stopped", start.Name);
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         finally
         {

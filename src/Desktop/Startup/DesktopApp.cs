@@ -13,6 +13,7 @@ public static partial class DesktopApp
 {
     public static int Run(CommandLine options, IVisualScene? visualScene)
     {
+        NativeHeap.LimitArenas();
         var folders = options.ResolveFolders();
         var dataDir = folders.Data;
         string? moveNote = null;

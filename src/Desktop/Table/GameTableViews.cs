@@ -33,6 +33,8 @@ public sealed class GameTableViews
 
     public static readonly Vector2 BankCentre = new(470, 470);
 
+    private static readonly Color TableTextPlate = new(0.02f, 0.12f, 0.06f, 0.72f);
+
     private GameTableViews(TableViews table, SeatViews seats)
     {
         Table = table;
@@ -122,8 +124,11 @@ public sealed class GameTableViews
         var icon = Ui.Image(back.Object, "Icon", 16, 18, PhraseButtonRect.Width - 32, PhraseButtonRect.Height - 40, sprite("UI/bubble_left"));
         icon.RaycastTarget = false;
         var dots = Ui.Label(back.Object, "Dots", 0, 4, PhraseButtonRect.Width, PhraseButtonRect.Height - 24, "…", 40, TextAnchor.MiddleCenter, bold,
-            new Color(0.36f, 0.2f, 0.08f));
+            Palette.PaperInk);
         dots.RaycastTarget = false;
+        // Under the seats, so the human's own bubble, which opens over it, stays whole.
+        if (Table.Texts.Children.FirstOrDefault(c => c.Name == "Seats") is { } seats)
+            back.Object.SetSiblingIndex(seats.SiblingIndex);
         PhraseButton = back.Object.AddComponent<UIPhraseButton>();
         PhraseButton.SetScene(back.Object.AddComponent<Button>());
     }
@@ -144,9 +149,14 @@ public sealed class GameTableViews
 
     private void BuildTableText(IFont bold)
     {
+        // Over the table's second row once five or six cards are down: a dark plate keeps the line readable.
+        var plate = Ui.Image(Table.Texts, "TableTextPlate", 960, 700, 0, 64, null, TableTextPlate);
+        plate.RaycastTarget = false;
+        plate.Object.Rect!.Pivot = new Vector2(0.5f, 0.5f);
+        plate.Object.SetActive(false);
         var line = Ui.Label(Table.Texts, "TableText", 360, 672, 1200, 56, "", 40, TextAnchor.MiddleCenter, bold);
         line.RichText = true;
         TableText = line.Object.AddComponent<UITableText>();
-        TableText.SetScene(line);
+        TableText.SetScene(line, plate.Object.Rect);
     }
 }

@@ -3,7 +3,6 @@ using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 
 namespace Durak.Desktop.Table;
 
@@ -22,6 +21,9 @@ public sealed class SeatViews
 
     /// <summary>Top of the winnings label of an opponent holding cards, avatar pixels from the avatar's top: below the fan.</summary>
     public const float OPPONENT_COINS_Y = 384;
+
+    /// <summary>Top of an opponent's name banner, avatar pixels from the avatar's top.</summary>
+    public const float NAME_Y = AvatarViews.SIZE - 44;
 
     /// <summary>From a seat's portrait down to the middle of its hand, world units.</summary>
     public const float HAND_DROP = 1.5f;
@@ -149,9 +151,10 @@ public sealed class SeatViews
         }
         else
         {
-            var back = Ui.Image(a, "NameBack", 10, s - 4, s - 20, 40, null, NameBack);
+            // A banner over the portrait's lower edge: the fan begins right under the portrait.
+            var back = Ui.Image(a, "NameBack", 10, NAME_Y, s - 20, 40, null, NameBack);
             back.RaycastTarget = false;
-            nameLabel = Ui.Label(a, "Name", -100, s - 4, s + 200, 40, "", 30, TextAnchor.MiddleCenter, font);
+            nameLabel = Ui.Label(a, "Name", -100, NAME_Y, s + 200, 40, "", 30, TextAnchor.MiddleCenter, font);
             coins = Ui.Label(a, "Coins", -100, s + 36, s + 200, 52, "", 44, TextAnchor.MiddleCenter, bold, CoinsColor);
             // The hand fans out right under the portrait: a seat holding cards shows its winnings below the fan.
             coins.Object.AddComponent<CoinsUnderHand>().SetScene(hand, s + 36, OPPONENT_COINS_Y);

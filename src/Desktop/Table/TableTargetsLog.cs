@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 using Microsoft.Extensions.Logging;
 
 namespace Durak.Desktop.Table;
@@ -101,6 +99,8 @@ public sealed class TableTargetsLog : Component
         }
 
         text.Append(" stock=").Append(views.Table.Deck.Count);
+        text.Append(" table=").Append(views.Table.Table.Table.GetAll().Count());
+        text.Append(" line=").Append(views.TableText.Content.Length > 0 ? "shown" : "-");
         return text.ToString();
     }
 

@@ -217,7 +217,7 @@ public sealed class TableViews
         count.Font = font;
         count.Color = Color.White;
         Deck = deckObject.AddComponent<UIDeck>();
-        Deck.SetScene(count, suit, trumpPoint);
+        Deck.SetScene(count, suit, trumpPoint, shadow.Object);
     }
 
     private static readonly Color SuitDisc = new(0.97f, 0.95f, 0.9f, 0.95f);

@@ -110,6 +110,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _quietFromMs = Math.Max(_quietFromMs, NowMs + loaded.DurationMs);
     }
 
+    /// <summary>When (Stopwatch ms) <see cref="Update"/> next has something to do, null while the output is closed: a sleeping window wakes for it.</summary>
+    public double? NextCloseCheckMs => _open ? _quietFromMs + _idleCloseMs : null;
+
     /// <summary>Closes the output once nothing has played for a while; call once per frame.</summary>
     public void Update()
     {

@@ -42,6 +42,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 
         Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixelSize, padding, 0);
+        // Each glyph's own bitmap is in the atlas now; only its metrics are read later. Unloading the font
+        // frees a null bitmap as nothing.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
 
         // The atlas comes as white with coverage in alpha; everything else is drawn premultiplied,
         // so the grey channel takes the coverage too. Done here rather than by raylib's

@@ -29,6 +29,12 @@ public sealed class RaylibInput : IInputSource
         (Key.F1, KeyboardKey.F1, false),
         (Key.F11, KeyboardKey.F11, false),
         (Key.F12, KeyboardKey.F12, false),
+        (Key.PageUp, KeyboardKey.PageUp, true),
+        (Key.PageDown, KeyboardKey.PageDown, true),
+        (Key.Control, KeyboardKey.LeftControl, false),
+        (Key.Control, KeyboardKey.RightControl, false),
+        .. Enumerable.Range(0, 26).Select(i => (Key.A + i, KeyboardKey.A + i, false)),
+        .. Enumerable.Range(0, 9).Select(i => (Key.Digit1 + i, KeyboardKey.One + i, false)),
     ];
 
     private readonly HashSet<Key> _pressed = new();
@@ -67,6 +73,8 @@ public sealed class RaylibInput : IInputSource
         PrimaryDown = RL.IsMouseButtonDown(MouseButton.Left);
         PrimaryPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         PrimaryReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        var (presses, releases) = GlfwHooks.TakeClicks();
+        (PrimaryPressed, PrimaryReleased) = WithQuickTap(PrimaryPressed, PrimaryReleased, PrimaryDown, presses, releases);
         WheelDelta = RL.GetMouseWheelMove();
 
         _pressed.Clear();
@@ -77,6 +85,16 @@ public sealed class RaylibInput : IInputSource
                 _down.Add(key);
             if (RL.IsKeyPressed(native) || (repeats && RL.IsKeyPressedRepeat(native)))
                 _pressed.Add(key);
+        }
+
+        // Raylib's queue keeps a key pressed and released within one poll, which its key state loses.
+        for (var native = (KeyboardKey)RL.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)RL.GetKeyPressed())
+        {
+            foreach (var (key, mapped, _) in KeyMap)
+            {
+                if (mapped == native)
+                    _pressed.Add(key);
+            }
         }
 
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
@@ -97,10 +115,17 @@ public sealed class RaylibInput : IInputSource
         ApplyCursor();
     }
 
+    /// <summary>
+    /// The frame's press and release once the button events of the poll are counted: a tap pressed and
+    /// released within one poll leaves raylib's button state as it was, and is a press and a release.
+    /// </summary>
+    public static (bool Pressed, bool Released) WithQuickTap(bool pressed, bool released, bool down, int presses, int releases) =>
+        !pressed && !down && presses > 0 && releases >= presses ? (true, true) : (pressed, released);
+
     // The system cursor is changed only on a change of request: setting it every frame costs a call into X.
     private void ApplyCursor()
     {
-        var wanted = Cursor.Shape;
+        var wanted = Cursor.Effective;
         if (wanted == _appliedCursor)
             return;
         _appliedCursor = wanted;

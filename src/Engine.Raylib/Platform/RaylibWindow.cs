@@ -43,6 +43,8 @@ public sealed class RaylibWindow : IDisposable
             notes.Add($"The window icon {icon} could not be read");
         if (X11WindowClass.TrySet(options.ClassName, options.ClassName) is { } why && OperatingSystem.IsLinux())
             notes.Add($"The window class stays as the title: {why}");
+        if (GlfwHooks.Install() is { } unhooked)
+            notes.Add($"Quick taps and expose events are not seen: {unhooked}");
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         var window = new RaylibWindow { Multisample = options.Multisample, Notes = notes };
         // Full screen over a maximised window goes full screen from the normal rectangle: leaving it maximises.
@@ -143,7 +145,8 @@ public sealed class RaylibWindow : IDisposable
         var focused = RL.IsWindowFocused();
         var repaint = RL.IsWindowResized()
                       || (_wasMinimized && !minimized)
-                      || (focused && !_wasFocused);
+                      || (focused && !_wasFocused)
+                      || GlfwHooks.TakeRefresh();
         _wasMinimized = minimized;
         _wasFocused = focused;
         return repaint;
@@ -172,6 +175,20 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Reads the window system's events into raylib's input state; once per frame.</summary>
     public static void PollEvents() => RL.PollInputEvents();
+
+    /// <summary>Like <see cref="PollEvents"/>, but first waits until the window system has an event for the window.</summary>
+    public static void WaitEvents()
+    {
+        RL.EnableEventWaiting();
+        try
+        {
+            RL.PollInputEvents();
+        }
+        finally
+        {
+            RL.DisableEventWaiting();
+        }
+    }
 
     public void Dispose()
     {

@@ -9,8 +9,9 @@ namespace Durak.Engine.Raylib.Platform;
 /// <summary>
 /// Runs the main loop in the window at 60 Hz. Every tick polls input and runs one loop frame;
 /// a frame is drawn only when the content's version moved, the window was resized or uncovered,
-/// or a screenshot is due. Idle ticks sleep in the kernel, and with nothing drawn and no input they
-/// come ever more slowly (see <see cref="IdlePace"/>), so a still screen costs next to nothing.
+/// or a screenshot is due. Idle ticks sleep in the kernel; once the screen has held still for a while
+/// (see <see cref="IdlePace"/>) the window stops ticking and waits in raylib's event wait until an
+/// event, work posted from another thread or the next due timer, so a still screen costs nothing.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -28,12 +29,17 @@ public sealed class WindowHost : IDisposable
     private volatile bool _exitRequested;
     private bool _firstFrameLogged;
     private readonly IdlePace _idle = new();
+    private readonly X11Wakeup? _wakeup;
+    private readonly List<Func<double?>> _wakeSources = new();
     private int _slowdown = 1;
     private string? _lastDrawError;
     private readonly Stopwatch _statsWatch = Stopwatch.StartNew();
     private long _ticksAtWindow;
     private long _drawnAtWindow;
     private long _partialAtWindow;
+    private long _sleepsAtWindow;
+    private long _drawnAtLastSleep = -1;
+    private bool _sleepAllowed = true;
     private double _drawMsInWindow;
     private TimeSpan _cpuAtWindow = ProcessorTime();
 
@@ -46,7 +52,22 @@ public sealed class WindowHost : IDisposable
         _content = content;
         _logger = logger;
         _loop.DrawPhase += DrawIfNeeded;
+        _wakeup = X11Wakeup.TryOpen();
+        if (_wakeup is not null)
+            _loop.Waker = _wakeup.Wake;
     }
+
+    /// <summary>Whether a still screen sleeps until an event or timer (false where no wake-up could be set up: it ticks slowly instead).</summary>
+    public bool CanSleep => _wakeup is not null;
+
+    /// <summary>Ticks that ended in a sleep until an event or timer.</summary>
+    public long Sleeps { get; private set; }
+
+    /// <summary>
+    /// Something outside the loop's timers that needs a tick by a moment (Stopwatch ms, null for never):
+    /// the sound output closing after its quiet spell. Read before each sleep.
+    /// </summary>
+    public void AddWakeSource(Func<double?> nextDueMs) => _wakeSources.Add(nextDueMs);
 
     /// <summary>Where F12 writes its numbered screenshots; null turns the key off. F11 and Alt+Enter toggle full screen.</summary>
     public string? ScreenshotFolder { get; init; }
@@ -61,17 +82,26 @@ public sealed class WindowHost : IDisposable
     {
         _exitRequested = true;
         _pacer.Wake();
+        _wakeup?.Wake();
     }
 
     /// <summary>Makes the next frame draw even if nothing changed.</summary>
     public void Invalidate() => _repaint = true;
 
     /// <summary>Lets a worker thread cut the idle wait short after posting to the loop.</summary>
-    public void Wake() => _pacer.Wake();
+    public void Wake()
+    {
+        _pacer.Wake();
+        _wakeup?.Wake();
+    }
 
-    /// <summary>Runs until the window is closed or an exit is requested.</summary>
+    /// <summary>
+    /// Runs until the window is closed or an exit is requested. A run told when to stop (a screenshot, a
+    /// count of frames) never sleeps: what it waits for is read on every tick.
+    /// </summary>
     public void Run(Func<bool>? stopAfterFrame = null)
     {
+        _sleepAllowed = stopAfterFrame is null;
         while (!_exitRequested)
         {
             RunOneTick();
@@ -83,6 +113,9 @@ public sealed class WindowHost : IDisposable
 
             if (stopAfterFrame?.Invoke() == true)
                 break;
+            // A still screen's wait is the next tick's event poll (see RunOneTick).
+            if (SleepDeadline() is not null)
+                continue;
             _pacer.Slowdown = _slowdown;
             _pacer.WaitForNextTick();
         }
@@ -106,9 +139,74 @@ public sealed class WindowHost : IDisposable
         _repaint = true;
     }
 
+    /// <summary>
+    /// When the screen may sleep: the moment (Stopwatch ms, infinity for none) the next timer is due; null
+    /// while anything needs the ticks (input, a tween, a held frame, posted work). Per-frame waits do not
+    /// keep it awake: what they watch changes only in the loop's own work (input, timers, posted
+    /// completions, tweens), and each of those wakes it.
+    /// </summary>
+    private double? SleepDeadline()
+    {
+        if (WhyAwake() is not null)
+            return null;
+        var now = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+        var deadline = double.PositiveInfinity;
+        if (_loop.Tasks.NextDueMs is { } due)
+            deadline = now + Math.Max(0, due - _loop.Clock.NowMs);
+        foreach (var source in _wakeSources)
+        {
+            if (source() is { } at)
+                deadline = Math.Min(deadline, at);
+        }
+
+        return deadline;
+    }
+
+    /// <summary>What keeps the window ticking now, or null when it may sleep.</summary>
+    private string? WhyAwake() =>
+        _wakeup is null ? "no wake-up (not X11)"
+        : !_sleepAllowed ? "a run that stops by itself"
+        : !_idle.MaySleep ? "recent input or drawing"
+        : _exitRequested ? "exiting"
+        : !_content.IsSettled ? "a tween running"
+        : _backend.FrameHeld ? "a frame held for its pictures"
+        : _backend.HasPendingScreenshots || _repaint ? "a frame due"
+        : _loop.HasPostedWork ? "posted work"
+        : null;
+
+    // Polls the window's events; on a still screen waits in the poll until an event, a post or the deadline.
+    private void PollOrSleep()
+    {
+        if (SleepDeadline() is not { } deadline)
+        {
+            RaylibWindow.PollEvents();
+            return;
+        }
+
+        _wakeup!.Arm(deadline);
+        // Posted between the check and the arming: no wait at all.
+        if (_loop.HasPostedWork || _exitRequested)
+        {
+            _wakeup.Disarm();
+            RaylibWindow.PollEvents();
+            return;
+        }
+
+        // What the frames since the last sleep freed (decoded pictures, raster scratch) leaves the resident set.
+        if (_stats.Drawn != _drawnAtLastSleep)
+        {
+            _drawnAtLastSleep = _stats.Drawn;
+            NativeHeap.Trim();
+        }
+
+        Sleeps++;
+        RaylibWindow.WaitEvents();
+        _wakeup.Disarm();
+    }
+
     private void RunOneTick()
     {
-        RaylibWindow.PollEvents();
+        PollOrSleep();
         _input.Refresh();
         if (_window.NeedsRepaint())
             _repaint = true;
@@ -126,7 +224,7 @@ public sealed class WindowHost : IDisposable
         var partBefore = _backend.PartialFrames;
         _loop.RunFrame();
         // A held frame counts as busy too: its pictures are on their way. A frame drawn in part (a turn
-        // timer's step) does not: the ring steps four times a second, and 30 Hz ticks time it well enough.
+        // timer's step) does not: each step is a timer that wakes the window when it is due.
         var drew = _stats.Drawn != drawnBefore;
         var part = drew && _backend.PartialFrames != partBefore;
         _slowdown = _idle.Tick(_input.AnythingHappened || _backend.FrameHeld, drew && !part, part);
@@ -142,12 +240,13 @@ public sealed class WindowHost : IDisposable
         var cpu = ProcessorTime();
         var drawn = _stats.Drawn - _drawnAtWindow;
         _logger.LogDebug(
-            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks, mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core",
-            seconds, drawn, _backend.PartialFrames - _partialAtWindow, _stats.Ticks - _ticksAtWindow, drawn == 0 ? 0 : _drawMsInWindow / drawn,
-            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds);
+            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks ({Sleeps} after a sleep), mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core; awake for {Awake}",
+            seconds, drawn, _backend.PartialFrames - _partialAtWindow, _stats.Ticks - _ticksAtWindow, Sleeps - _sleepsAtWindow, drawn == 0 ? 0 : _drawMsInWindow / drawn,
+            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds, WhyAwake() ?? "nothing");
         _ticksAtWindow = _stats.Ticks;
         _drawnAtWindow = _stats.Drawn;
         _partialAtWindow = _backend.PartialFrames;
+        _sleepsAtWindow = Sleeps;
         _drawMsInWindow = 0;
         _cpuAtWindow = cpu;
         _statsWatch.Restart();
@@ -211,6 +310,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         _loop.DrawPhase -= DrawIfNeeded;
+        _loop.Waker = null;
+        _wakeup?.Dispose();
         _pacer.Dispose();
     }
 }

@@ -79,7 +79,7 @@ internal static unsafe class X11WindowClass
     }
 
     // Top-level windows are the root's children, or its grandchildren under a reparenting window manager.
-    private static void FindOwn(nint x11, nint display, nuint parent, nuint pidAtom, nuint pid, int depth, List<nuint> found)
+    internal static void FindOwn(nint x11, nint display, nuint parent, nuint pidAtom, nuint pid, int depth, List<nuint> found)
     {
         var queryTree = (delegate* unmanaged<nint, nuint, nuint*, nuint*, nuint**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
         var getProperty = (delegate* unmanaged<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)

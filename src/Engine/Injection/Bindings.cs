@@ -18,15 +18,28 @@ public static class Bindings
         ArgumentNullException.ThrowIfNull(instance, typeof(T).Name);
         Refuse(services, typeof(T));
         services.AddSingleton(instance);
-        Instances(services).Add(new GivenInstance(instance, injector => injector.Inject(instance)));
+        Instances(services).Add(new GivenInstance(instance, injector => injector.Inject(instance), (isRegistered, missing) =>
+        {
+            if (instance is Component component)
+                Injector.CollectMissing(component, isRegistered, missing);
+            else
+                Injector.CollectMissing(instance, typeof(T), isRegistered, missing);
+        }));
         return services;
     }
 
-    /// <summary>A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.</summary>
+    /// <summary>
+    /// A loaded record: <paramref name="load"/> runs now, at registration, and that very instance is registered.
+    /// The container owns it: a disposable record is disposed with the container.
+    /// </summary>
     public static IServiceCollection BindLoaded<[DynamicallyAccessedMembers(Injector.Served)] T>(this IServiceCollection services, Func<T> load) where T : class
     {
         Refuse(services, typeof(T));
-        return services.BindInstance(load());
+        var loaded = load();
+        services.BindInstance(loaded);
+        if (loaded is IDisposable disposable)
+            Owned(services).Add(disposable);
+        return services;
     }
 
     /// <summary>The <typeparamref name="T"/> found on <paramref name="obj"/> (active or not); refused, naming both, when it has none.</summary>
@@ -46,6 +59,8 @@ public static class Bindings
     {
         Refuse(services, typeof(TService));
         services.AddSingleton<TService>(Construct<TImplementation>);
+        Constructed(services).Add(new ConstructedType(typeof(TImplementation), (isRegistered, missing) =>
+            Injector.CollectMissing(typeof(TImplementation), typeof(TImplementation), isRegistered, missing)));
         if (eager)
             Eager(services).Add(typeof(TService));
         return services;
@@ -67,6 +82,12 @@ public static class Bindings
     }
 
     internal static EagerTypes Eager(IServiceCollection services) => Listed<EagerTypes>(services);
+
+    /// <summary>The loaded records, which the container disposes (the ones it constructs it disposes itself).</summary>
+    internal static OwnedInstances Owned(IServiceCollection services) => Listed<OwnedInstances>(services);
+
+    /// <summary>The types the container makes, each with the check of what its Construct methods need.</summary>
+    internal static ConstructedTypes Constructed(IServiceCollection services) => Listed<ConstructedTypes>(services);
 
     /// <summary>The given instances in registration order, each with the call that injects it under its bound type.</summary>
     internal static GivenInstances Instances(IServiceCollection services) => Listed<GivenInstances>(services);
@@ -96,7 +117,13 @@ public static class Bindings
 
     internal sealed class EagerTypes : List<Type>;
 
-    internal sealed record GivenInstance(object Instance, Action<Injector> Inject);
+    internal sealed class OwnedInstances : List<IDisposable>;
+
+    internal sealed record ConstructedType(Type Type, Action<Func<Type, bool>, ICollection<string>> CollectMissing);
+
+    internal sealed class ConstructedTypes : List<ConstructedType>;
+
+    internal sealed record GivenInstance(object Instance, Action<Injector> Inject, Action<Func<Type, bool>, ICollection<string>> CollectMissing);
 
     internal sealed class GivenInstances : List<GivenInstance>;
 }

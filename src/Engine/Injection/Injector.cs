@@ -99,6 +99,27 @@ public sealed class Injector(IServiceProvider services)
             $"Cannot construct {Describe(target)}: parameter '{parameter.Name}' needs {parameter.ParameterType.Name}, which is not registered.");
     }
 
+    /// <summary>What a component's Construct methods need and <paramref name="isRegistered"/> does not hold.</summary>
+    internal static void CollectMissing(Component component, Func<Type, bool> isRegistered, ICollection<string> missing) =>
+        CollectMissing(component, component.GetType(), isRegistered, missing);
+
+    /// <summary>
+    /// What the Construct methods of <paramref name="target"/>, served as <paramref name="type"/>, need and
+    /// <paramref name="isRegistered"/> does not hold, one line each, naming the target, the parameter and its type.
+    /// </summary>
+    internal static void CollectMissing(object target, [DynamicallyAccessedMembers(Served)] Type type, Func<Type, bool> isRegistered, ICollection<string> missing)
+    {
+        foreach (var method in ConstructMethods(type))
+        {
+            foreach (var parameter in method.GetParameters())
+            {
+                if (parameter.HasDefaultValue || isRegistered(parameter.ParameterType))
+                    continue;
+                missing.Add($"{Describe(target)} needs {parameter.ParameterType.Name} ('{parameter.Name}')");
+            }
+        }
+    }
+
     private static MethodInfo[] ConstructMethods([DynamicallyAccessedMembers(Served)] Type type)
     {
         if (s_methods.TryGetValue(type, out var known))
@@ -118,5 +139,5 @@ public sealed class Injector(IServiceProvider services)
         return depth;
     }
 
-    private static string Describe(object target) => target is Component c ? c.ToString() : target.GetType().Name;
+    private static string Describe(object target) => target is Component c ? c.ToString() : target is Type t ? t.Name : target.GetType().Name;
 }

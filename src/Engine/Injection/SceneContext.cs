@@ -15,7 +15,14 @@ public sealed class SceneContext : Component
     public SceneContainer? Container { get; private set; }
 
     /// <summary>Scene data: when set, only this subtree is served (a scene whose other parts are wired elsewhere).</summary>
-    public SceneObject? Only { get; set; }
+    public SceneObject? Only
+    {
+        get => Parts is [var one] ? one : null;
+        set => Parts = value is null ? null : [value];
+    }
+
+    /// <summary>Scene data: when set, only these subtrees are served, in this order, from the one container.</summary>
+    public IReadOnlyList<SceneObject>? Parts { get; set; }
 
     /// <summary>Scene data: the installers, in the scene's order.</summary>
     public void SetScene(params IInstaller[] installers) => _installers = installers;
@@ -24,7 +31,7 @@ public sealed class SceneContext : Component
     {
         var scene = Scene ?? throw new InvalidOperationException($"{this} is not in a scene.");
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Container = CompositionRoot.Install(scene, _installers, Only);
+        Container = CompositionRoot.Install(scene, _installers, Parts);
         scene.Logger.LogInformation("Composition root on {Path} installed in {Ms:0} ms",
             Object.Path, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }

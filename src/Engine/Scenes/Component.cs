@@ -135,6 +135,7 @@ public abstract partial class Component
         IsDestroyed = true;
         if (_awoken)
             Guard(OnDestroy, nameof(OnDestroy));
+        DisposeOwned();
     }
 
     private void CallEnable()
@@ -160,7 +161,7 @@ public abstract partial class Component
         {
             call();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not Timing.LoopStopException)
         {
             var scene = Scene;
             if (scene is null)

@@ -40,6 +40,9 @@ public sealed partial class TweenService
     /// <summary>Tweens still running or waiting to start, sequences counted once.</summary>
     public int ActiveCount => _running.Count(t => t.IsActive && !t.InSequence) + _added.Count(a => a.Tween.IsActive && !a.Tween.InSequence);
 
+    /// <summary>The tweens counted by <see cref="ActiveCount"/>, for a debug line.</summary>
+    public IEnumerable<Tween> Active => _running.Concat(_added.Select(a => a.Tween)).Where(t => t.IsActive && !t.InSequence);
+
     public T Add<T>(T tween) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
@@ -50,9 +53,15 @@ public sealed partial class TweenService
 
     public Sequence Sequence() => Add(new Sequence());
 
+    /// <summary>While true, <see cref="Step"/> advances nothing (a paused game).</summary>
+    public bool IsHeld { get; set; }
+
     /// <summary>Advances every tween by <paramref name="seconds"/>; returns how many are still going.</summary>
     public int Step(float seconds)
     {
+        // A held game stands still: its tweens keep their places until it goes on.
+        if (IsHeld)
+            return _running.Count;
         var frame = _loop?.Frame ?? -1;
         foreach (var tween in _running.ToArray())
             if (!tween.InSequence)

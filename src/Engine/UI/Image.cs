@@ -1,4 +1,3 @@
-using System.Numerics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Rendering.Painting;
 

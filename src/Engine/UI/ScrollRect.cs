@@ -34,6 +34,17 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         content.Object.LocalPosition = local with { Y = Clamp(local.Y + pixels) };
     }
 
+    // Content that shrank (an item gone) or grew keeps within its new limits: no gap below, no cut top.
+    protected override void Update()
+    {
+        if (Content is not { } content || IsDragging)
+            return;
+        var local = content.Object.LocalPosition;
+        var clamped = Clamp(local.Y);
+        if (clamped != local.Y)
+            content.Object.LocalPosition = local with { Y = clamped };
+    }
+
     /// <summary>The range of the content's local y that keeps it in view.</summary>
     public (float Min, float Max) Limits
     {

@@ -28,8 +28,16 @@ public sealed partial class Text : Graphic, ILayoutElement
             value ??= string.Empty;
             if (_content == value)
                 return;
+            // A label whose old and new text both lie inside its rectangle (a countdown turning over)
+            // changes only that rectangle, so the frame redraws just the label.
+            var inside = FitsItsRect();
             _content = value;
-            Relayout();
+            _lines = null;
+            _drawn = null;
+            if (inside && FitsItsRect() && Object.Rect is { } rect)
+                MarkChanged(rect.LocalRect);
+            else
+                MarkChanged();
         }
     }
 
@@ -118,6 +126,24 @@ public sealed partial class Text : Graphic, ILayoutElement
                 x += width;
             }
         }
+    }
+
+    private bool FitsItsRect()
+    {
+        if (Scene is null || Object.Rect is not { } rect)
+            return false;
+        var area = rect.LocalRect;
+        var lines = DrawnLines;
+        var size = DrawnFontSize;
+        if (lines.Count * Font.Metrics.LineHeight(size) > area.Height)
+            return false;
+        foreach (var line in lines)
+        {
+            if (LineWidth(line, size) > area.Width)
+                return false;
+        }
+
+        return true;
     }
 
     private void Relayout()

@@ -29,6 +29,7 @@ public sealed partial class TextInput
             CaretPosition = 0;
         if (input.IsKeyPressed(Key.End))
             CaretPosition = _content.Length;
+        ScrollToCaret();
         if (input.IsKeyPressed(Key.Enter))
         {
             Unfocus();

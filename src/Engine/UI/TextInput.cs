@@ -12,6 +12,9 @@ public sealed partial class TextInput : Selectable, IPointerClickHandler, ICanva
 {
     private string _content = string.Empty;
     private int _caret;
+    private float _scroll;
+    private float? _textX;
+    private float _textWidth;
 
     /// <summary>Raised with the new text after every edit.</summary>
     public event Action<string>? ValueChanged;
@@ -34,6 +37,7 @@ public sealed partial class TextInput : Selectable, IPointerClickHandler, ICanva
         set
         {
             _caret = Math.Clamp(value, 0, _content.Length);
+            ScrollToCaret();
             MarkChanged();
         }
     }
@@ -60,6 +64,7 @@ public sealed partial class TextInput : Selectable, IPointerClickHandler, ICanva
             return;
         IsFocused = true;
         _caret = _content.Length;
+        ScrollToCaret();
         MarkChanged();
     }
 
@@ -107,7 +112,43 @@ public sealed partial class TextInput : Selectable, IPointerClickHandler, ICanva
 
         if (Placeholder is { } placeholder)
             placeholder.Enabled = _content.Length == 0;
+        ScrollToCaret();
         MarkChanged();
+    }
+
+    /// <summary>Pixels the text is shifted left so that the caret of a text wider than the field stays in view.</summary>
+    public float Scroll => _scroll;
+
+    // Only a left-aligned line scrolls; the field's mask hides what lies outside.
+    private void ScrollToCaret()
+    {
+        if (TextComponent is not { } text || text.Alignment.Horizontal() != 0 || text.Object.Rect is not { } rect)
+            return;
+        if (_textX is null)
+        {
+            _textX = rect.AnchoredPosition.X;
+            _textWidth = rect.SizeDelta.X;
+        }
+
+        var metrics = text.Font.Metrics;
+        var caretWidth = MathF.Max(2, text.FontSize / 16);
+        var width = _textWidth - caretWidth;
+        var full = metrics.Measure(_content, text.FontSize).X;
+        var before = metrics.Measure(_content[.._caret], text.FontSize).X;
+        var scroll = _scroll;
+        if (full <= width)
+            scroll = 0;
+        else if (before - scroll > width)
+            scroll = before - width;
+        else if (before < scroll)
+            scroll = before;
+        scroll = Math.Clamp(scroll, 0, MathF.Max(0, full - width));
+        if (scroll == _scroll)
+            return;
+        _scroll = scroll;
+        // The label grows with the text, so none of it is cut before the field's mask.
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = _textX.Value - scroll };
+        rect.SizeDelta = rect.SizeDelta with { X = MathF.Max(_textWidth, full + caretWidth) + scroll };
     }
 
     void ICanvasOverlay.PaintOverlay(CanvasPainter painter, float groupAlpha)

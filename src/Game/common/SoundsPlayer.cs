@@ -24,6 +24,7 @@ public sealed class SoundsPlayer : Component
     private string _opponent_durak = "opponent_durak";
     private string _durak = "durak";
     private string _end_game_discard = "end_game_discard";
+    private string _timerTick = "timerTick";
     private string[] _randomDealOfCard = ["randomDealOfCard_1", "randomDealOfCard_2", "randomDealOfCard_3", "randomDealOfCard_4"];
     private string[] _opponentAttack = ["opponentAttack_1", "opponentAttack_2", "opponentAttack_3"];
 
@@ -67,6 +68,7 @@ public sealed class SoundsPlayer : Component
     public void PlayOpponentDurak() => Play(_opponent_durak);
     public void PlayDurak() => Play(_durak);
     public void PlayEndGameDiscard() => Play(_end_game_discard);
+    public void PlayTimerTick() => Play(_timerTick);
     public void PlayRandomDealOfCard() => Play(PickOne(_randomDealOfCard));
     public void PlayOpponentAttack() => Play(PickOne(_opponentAttack));
 

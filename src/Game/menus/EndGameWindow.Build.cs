@@ -22,7 +22,7 @@ public sealed partial class EndGameWindow
     private const float HEIGHT = 600;
 
     private static readonly Color Shade = new(0, 0, 0, 0.55f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
     private static readonly Color Soft = new(0.55f, 0.4f, 0.26f);
     private static readonly Color Gold = new(0.93f, 0.62f, 0.05f);
     private static readonly Color Loss = new(0.72f, 0.18f, 0.14f);

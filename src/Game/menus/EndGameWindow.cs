@@ -1,4 +1,3 @@
-using System.Globalization;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -22,8 +21,8 @@ public sealed partial class EndGameWindow : Component
     private Button? _doubleButton;
     private Button? _continueButton;
     private Button? _menuButton;
-    private CancellationTokenSource? cancellationToken;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _cancellation;
+    private CancellationTokenSource? _watch;
     private bool _rewardDoubled;
     private bool _creditPending;
     private bool _crediting;
@@ -90,7 +89,7 @@ public sealed partial class EndGameWindow : Component
         room.PlayerWin += OnPlayerWin;
         ShowContinue(room.GameIsOver);
         if (HasLoop)
-            WatchTable(room, _watch.Token).Forget(Scene?.Logger);
+            WatchTable(room, Restart(ref _watch)).Forget(Scene?.Logger);
     }
 
     /// <summary>The result as shown.</summary>
@@ -103,7 +102,7 @@ public sealed partial class EndGameWindow : Component
     public bool ContinueShown => _continueButton?.Object.ActiveSelf ?? false;
 
     /// <summary>The window is waiting out its delay after the human's result.</summary>
-    public bool Pending => cancellationToken is { IsCancellationRequested: false };
+    public bool Pending => _cancellation is { IsCancellationRequested: false };
 
     /// <summary>The result that was copied from the human's seat when the window was shown.</summary>
     public int Reward => _reward;
@@ -111,7 +110,7 @@ public sealed partial class EndGameWindow : Component
     /// <summary>The rewarded video was watched for this window.</summary>
     public bool RewardDoubled => _rewardDoubled;
 
-    public static string FormatReward(int coins) => coins.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatReward(int coins) => GameNumbers.Group(coins);
 
     protected override void OnDisable() => CancelPending();
 
@@ -133,8 +132,7 @@ public sealed partial class EndGameWindow : Component
 
     private void Unbind()
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        Cancel(ref _watch);
         if (_room is not null)
             _room.PlayerWin -= OnPlayerWin;
     }
@@ -146,7 +144,7 @@ public sealed partial class EndGameWindow : Component
         CancelPending();
         _durak = fail;
         var source = new CancellationTokenSource();
-        cancellationToken = source;
+        _cancellation = source;
         if (HasLoop)
             AppearLater(source).Forget(Scene?.Logger);
     }
@@ -156,7 +154,7 @@ public sealed partial class EndGameWindow : Component
         await Tasks.Delay(SHOW_DELAY_MS, source.Token);
         if (source.IsCancellationRequested)
             return;
-        cancellationToken = null;
+        _cancellation = null;
         if (_controlledPlayer is { Reward: > 0 })
             _soundsPlayer?.PlayWin();
         Show();
@@ -164,8 +162,8 @@ public sealed partial class EndGameWindow : Component
 
     private void CancelPending()
     {
-        cancellationToken?.Cancel();
-        cancellationToken = null;
+        _cancellation?.Cancel();
+        _cancellation = null;
     }
 
     // Once a frame: the continue button follows the game's end, and a table put away takes the pending window with it.
@@ -193,6 +191,21 @@ public sealed partial class EndGameWindow : Component
         }
     }
 
+    // Without the double offer the continue button stands alone, centred under the window like the menu button.
+    private void ShowDouble(bool value)
+    {
+        if (_doubleButton is null)
+            return;
+        _doubleButton.Object.SetActive(value);
+        if (_continueButton?.Object.Rect is not { } rect || _doubleButton.Object.Rect is not { } pair)
+            return;
+        _continueX ??= rect.AnchoredPosition.X;
+        var alone = (pair.AnchoredPosition.X + _continueX.Value + rect.SizeDelta.X) / 2 - rect.SizeDelta.X / 2;
+        rect.AnchoredPosition = rect.AnchoredPosition with { X = value ? _continueX.Value : alone };
+    }
+
+    private float? _continueX;
+
     private void ShowContinue(bool value)
     {
         _continueButton?.Object.SetActive(value);
@@ -210,7 +223,7 @@ public sealed partial class EndGameWindow : Component
         _reward = _controlledPlayer?.Reward ?? 0;
         if (_coinsText is not null)
             _coinsText.Content = FormatReward(_reward);
-        _doubleButton?.Object.SetActive(_reward > 0);
+        ShowDouble(_reward > 0);
         ShowContinue(_room?.GameIsOver ?? false);
         ShowHeading();
         _controlledPlayer?.SetCoinsText(0);
@@ -248,9 +261,9 @@ public sealed partial class EndGameWindow : Component
             return;
         var shown = _shownCount;
         _crediting = true;
-        _doubleButton?.Object.SetActive(false);
+        ShowDouble(false);
         // No wait panel: the advert's own close hides it, and continuing meanwhile queues behind this credit anyway.
-        var result = await _addCoinsRequest.Add(_reward);
+        var result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.DOUBLE_REWARD, new Dictionary<string, object?> { ["game"] = _addCoinsRequest.Server.Game.Id });
         if (shown != _shownCount)
             return;
         _crediting = false;
@@ -264,7 +277,7 @@ public sealed partial class EndGameWindow : Component
         }
 
         // The video was watched: the player keeps the right to the coins until they are credited or the window goes.
-        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => _doubleButton?.Object.SetActive(true), PopupTexts.ERROR,
+        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => ShowDouble(true), PopupTexts.ERROR,
             PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 

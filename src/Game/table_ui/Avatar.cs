@@ -21,6 +21,19 @@ public sealed class Avatar : Component
     /// <summary>The turn timer's ring moves in this many steps.</summary>
     public const int TIMER_STEPS = 120;
 
+    /// <summary>The human's portrait until the profile has one.</summary>
+    public const string DEFAULT_PORTRAIT = "avatar_101";
+
+    /// <summary>The last seconds of a turn, in which the human's avatar warns.</summary>
+    public const float WARNING_SECONDS = 5f;
+
+    public const float PULSE_SCALE = 1.1f;
+    public const float PULSE_SECONDS = 0.3f;
+
+    // A timer that has this little left when it stops was not stopped by a move.
+    private const float RAN_OUT_SECONDS = 0.25f;
+
+    public static readonly Color WarningColor = new(1, 0.78f, 0, 1);
     public static readonly Color AttackerColor = new(1, 0, 0, 1);
     public static readonly Color DefenderColor = new(0, 1, 0, 1);
 
@@ -33,7 +46,16 @@ public sealed class Avatar : Component
     private InGamePhrase? _phrase;
     private bool _useLeftPhrase;
     private RectTransform? _buttonTransform;
-    private Tween? roleTween;
+    private Tween? _roleTween;
+    private Tween? _pulse;
+    private float _timerTime;
+    private float _timerFill = 1;
+    private bool _timerRunning;
+    private bool _ranOut;
+    private bool _warning;
+    private int _warnedSecond;
+    private Color _roleColor;
+    private Action? _tick;
     private GameSettings? _gameSettings;
     private UserData? _userData;
     private Button? _button;
@@ -101,13 +123,15 @@ public sealed class Avatar : Component
     protected override void OnEnable()
     {
         // The human's portrait follows the profile every time it is shown.
+        // A profile that has not chosen one yet shows the default, never an empty frame.
         if (_isControlledPlayer && _userData is not null)
-            ChangeAvatar(_userData.Avatar);
+            ChangeAvatar(string.IsNullOrEmpty(_userData.Avatar) ? DEFAULT_PORTRAIT : _userData.Avatar);
     }
 
     protected override void OnDestroy()
     {
-        roleTween?.Kill();
+        _roleTween?.Kill();
+        _pulse?.Kill();
         if (_button is not null)
             _button.Click -= OnButtonClick;
     }
@@ -141,6 +165,7 @@ public sealed class Avatar : Component
     {
         if (_roleIndicator is null)
             return;
+        EndWarning();
         switch (role)
         {
             case Role.Attacker:
@@ -158,31 +183,97 @@ public sealed class Avatar : Component
         }
     }
 
-    /// <summary>Runs the ring down from full to empty over <paramref name="time"/> seconds.</summary>
-    public void SetTimer(float time)
+    /// <summary>
+    /// Runs the ring down from full to empty over <paramref name="time"/> seconds. On the human's avatar
+    /// the last <see cref="WARNING_SECONDS"/> seconds show: the ring turns <see cref="WarningColor"/>, the
+    /// portrait pulses once a second and <paramref name="tick"/> is called with it (the tick sound).
+    /// </summary>
+    public void SetTimer(float time, Action? tick = null)
     {
         if (_roleIndicator is null)
             return;
-        roleTween?.Kill();
+        _roleTween?.Kill();
+        EndWarning();
         _roleIndicator.FillAmount = 1;
+        _timerTime = MathF.Max(0, time);
+        _timerFill = 1;
+        _timerRunning = true;
+        _ranOut = false;
+        _warnedSecond = int.MaxValue;
+        _tick = tick;
         // The ring moves in steps of 3 degrees: a 30 s turn redraws the table 4 times a second, not every frame.
         var ring = _roleIndicator;
-        var fill = 1f;
-        var tween = new ValueTween<float>(() => fill, v =>
+        var tween = new ValueTween<float>(() => _timerFill, v =>
         {
-            fill = v;
+            _timerFill = v;
             ring.FillAmount = MathF.Ceiling(v * TIMER_STEPS) / TIMER_STEPS;
-        }, 0, MathF.Max(0, time), (a, b, t) => a + (b - a) * t, ring);
+            Warn(v * _timerTime);
+        }, 0, _timerTime, (a, b, t) => a + (b - a) * t, ring);
         if (HasLoop)
-            roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
+            _roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
     }
 
     public void StopTimer()
     {
-        roleTween?.Kill();
-        roleTween = null;
+        _roleTween?.Kill();
+        _roleTween = null;
+        // A timer stopped at its very end ran out: the room acts for the seat right then.
+        _ranOut |= _timerRunning && _timerFill * _timerTime <= RAN_OUT_SECONDS;
+        _timerRunning = false;
+        EndWarning();
         if (_roleIndicator is not null)
             _roleIndicator.FillAmount = 1;
+    }
+
+    /// <summary>Whether the last turn timer ran out (or is about to) rather than being stopped by a move; read once.</summary>
+    public bool TakeTimerRanOut()
+    {
+        var ranOut = _ranOut || (_timerRunning && _timerFill * _timerTime <= RAN_OUT_SECONDS);
+        _ranOut = false;
+        if (ranOut)
+            _timerRunning = false;
+        return ranOut;
+    }
+
+    /// <summary>Whether the ring shows the last seconds' warning now.</summary>
+    public bool Warning => _warning;
+
+    private void Warn(float remaining)
+    {
+        if (!_isControlledPlayer || !_timerRunning || remaining > WARNING_SECONDS || _roleIndicator is null)
+            return;
+        if (!_warning)
+        {
+            _warning = true;
+            _roleColor = _roleIndicator.Color;
+            _roleIndicator.Color = WarningColor;
+        }
+
+        var second = (int)MathF.Ceiling(remaining);
+        if (second >= _warnedSecond || second < 1)
+            return;
+        _warnedSecond = second;
+        _tick?.Invoke();
+        _pulse?.Kill();
+        var portrait = Object;
+        var grown = Vector3.One * PULSE_SCALE;
+        _pulse = Tweens.Sequence()
+            .Append(new ValueTween<Vector3>(() => portrait.LocalScale, v => portrait.LocalScale = v, grown, PULSE_SECONDS / 2, Vector3.Lerp, portrait))
+            .Append(new ValueTween<Vector3>(() => portrait.LocalScale, v => portrait.LocalScale = v, Vector3.One, PULSE_SECONDS / 2, Vector3.Lerp, portrait));
+    }
+
+    private void EndWarning()
+    {
+        _pulse?.Kill();
+        _pulse = null;
+        if (_warning)
+        {
+            Object.LocalScale = Vector3.One;
+            if (_roleIndicator is not null && _roleIndicator.Color == WarningColor)
+                _roleIndicator.Color = _roleColor;
+        }
+
+        _warning = false;
     }
 
     public void SetStatus(TextStatus status)

@@ -41,6 +41,8 @@ public sealed class CardCell
         _animSequence = CardMotion.Slide(Slot, position, rotate, duration * Constants.CardMoveTimeMultipler);
     }
 
+    public void StopMoving() => _animSequence?.Kill();
+
     /// <summary>Frees the card from the hand: the slot goes, the card stays where it is seen.</summary>
     public void DestroySlot()
     {

@@ -7,6 +7,9 @@ namespace BaseDurak.UI;
 // Letting go of a card: a move for the room, or a tap remembered for a second one.
 public sealed partial class CardControlInput
 {
+    /// <summary>A card the human tried to play (dropped on the table or tapped twice) that the room refused, and the card it was aimed at.</summary>
+    public event Action<UICard, UICard?>? Refused;
+
     public void OnMouseUp(UICard? selectedCard, bool fastMove)
     {
         if (selectedCard is not null && !selectedCard.IsDestroyed)
@@ -23,8 +26,11 @@ public sealed partial class CardControlInput
         {
             var accepted = TryAction(card, _highlightedCard, fastMove);
             needCorrection = !accepted;
+            if (!accepted && (fastMove || HitsAttackZone()))
+                Refused?.Invoke(card, _highlightedCard);
             if (_state == ControlCardState.Drag)
             {
+                hand.DraggedCard = null;
                 hand.SelectedCard = null;
                 if (!accepted)
                     hand.CorrectPos(LIFT_DURATION);
@@ -33,22 +39,22 @@ public sealed partial class CardControlInput
         else
         {
             _oldSelectedCard = card;
-            ForgetTap(card, _cancellationTokenSource.Token).Forget(Scene?.Logger);
-            SinkLater(_cancellationTokenSource.Token).Forget(Scene?.Logger);
+            ForgetTap(card, _tapToken).Forget(Scene?.Logger);
+            SinkLater(_tapToken).Forget(Scene?.Logger);
         }
 
         // An accepted card belongs to the table now; only one still in the hand goes home.
         if (needCorrection && hand.Cells.Any(c => c.Card == card))
         {
             card.GoToLocalPos(Vector3.Zero, Vector3.Zero);
-            _table?.HideTransferTemparary(false);
+            _table.HideTransferTemparary(false);
         }
     }
 
     /// <summary>Sends the move the drop or second tap means; true when the room accepted it.</summary>
     public bool TryAction(UICard selectedCard, UICard? target, bool fastMove)
     {
-        if (_room?.LogicRoom is not { } room || _controlledPlayer is not { } human)
+        if (_room.LogicRoom is not { } room || _controlledPlayer is not { } human)
             return false;
         if (IsDefender && target is not null)
         {

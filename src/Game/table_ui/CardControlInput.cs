@@ -26,14 +26,16 @@ public sealed partial class CardControlInput : Component
     private Vector3 _selectPos;
     private Vector3 _startDragPosDiff;
     private UICard? _highlightedCard;
-    private CancellationTokenSource _cancellationTokenSource = new();
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIHand? _controlledPlayerHand;
-    private UIPlayer? _controlledPlayer;
-    private AttackZoneUI? _attackZone;
-    private PassButtons? _passButtons;
-    private ClickControl? _clickControl;
+    private CancellationTokenSource? _taps;
+    // The taps' token stays cancelled once the table goes, until the next press starts a fresh one.
+    private CancellationToken _tapToken;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIHand _controlledPlayerHand = null!;
+    private UIPlayer _controlledPlayer = null!;
+    private AttackZoneUI _attackZone = null!;
+    private PassButtons _passButtons = null!;
+    private ClickControl _clickControl = null!;
     private Vector3 _pointer;
 
     public void Construct(UIRoom room, UITable table, UIHand controlledPlayerHand, UIPlayer controlledPlayer, AttackZoneUI attackZone,
@@ -56,14 +58,15 @@ public sealed partial class CardControlInput : Component
     /// <summary>The drop target lit now: an attack card on the table or the transfer zone's card.</summary>
     public UICard? HighlightedCard => _highlightedCard;
 
-    private bool IsDefender => _room?.Defender is { } defender && defender == _controlledPlayer;
+    // A seat that has said take defends no more: its cards only lift.
+    private bool IsDefender => _room.Defender is { } defender && defender == _controlledPlayer && !defender.Take;
 
-    private bool IsAttacker => _room?.Attacker is { } attacker && attacker == _controlledPlayer;
+    private bool IsAttacker => _room.Attacker is { } attacker && attacker == _controlledPlayer;
 
     protected override void OnDisable()
     {
         // A card held when the table goes away must not stay in the air.
-        _cancellationTokenSource.Cancel();
+        Cancel(ref _taps);
         if (_selectedCard is { IsDestroyed: false } held && _controlledPlayerHand is { } hand && hand.Cells.Any(c => c.Card == held))
         {
             hand.SelectedCard = null;
@@ -72,14 +75,18 @@ public sealed partial class CardControlInput : Component
         }
 
         if (_state == ControlCardState.Drag)
-            _table?.HideTransferTemparary(false);
+            _table.HideTransferTemparary(false);
+        if (_controlledPlayerHand is { } owner)
+            owner.DraggedCard = null;
         _selectedCard = null;
         _oldSelectedCard = null;
         _state = ControlCardState.None;
         ClearHover();
     }
 
-    protected override void OnDestroy() => _cancellationTokenSource.Cancel();
+    protected override void Awake() => _tapToken = Restart(ref _taps);
+
+    protected override void OnDestroy() => Cancel(ref _taps);
 
     protected override void Update()
     {
@@ -97,7 +104,7 @@ public sealed partial class CardControlInput : Component
             TryHighlightTarget();
         UpdateHover();
         if (_clickControl.GetKeyDown(Durak.Engine.Input.Key.Space))
-            _passButtons?.PressShown();
+            _passButtons.PressShown();
     }
 
     // Steps 1 to 4 of a frame; false when a second tap played a card, which ends the frame's work.
@@ -105,12 +112,11 @@ public sealed partial class CardControlInput : Component
     {
         var click = _clickControl!;
         var hand = _controlledPlayerHand!;
-        var overButtons = _passButtons?.ContainsPoint(screen) == true || AvatarContains(screen);
+        var overButtons = _passButtons.ContainsPoint(screen) == true || AvatarContains(screen);
         if (!overButtons && (click.GetMouseButtonDown(0) || _state == ControlCardState.Select)
-                         && HandCardAt(_pointer) is { } card && card != _selectedCard)
+                         && PickAt(_pointer) is { } card && card != _selectedCard)
         {
-            _cancellationTokenSource.Cancel();
-            _cancellationTokenSource = new CancellationTokenSource();
+            _tapToken = Restart(ref _taps);
             // The earlier tap's timers are gone, so its memory goes with them unless this is its second tap.
             if (card != _oldSelectedCard)
                 _oldSelectedCard = null;
@@ -127,9 +133,11 @@ public sealed partial class CardControlInput : Component
             && _pointer.Y - _selectPos.Y > DRAG_RISE)
         {
             _state = ControlCardState.Drag;
+            // The lift may still be running: from here on only the pointer moves the card.
+            hand.DraggedCard = lifted;
             _startDragPosDiff = lifted.Object.Position - _pointer - new Vector3(0, 0, 1);
             if (!IsValidTransfer(lifted))
-                _table?.HideTransferTemparary(true);
+                _table.HideTransferTemparary(true);
         }
 
         if (click.GetMouseButtonUp(0))
@@ -149,7 +157,10 @@ public sealed partial class CardControlInput : Component
         if (IsDefender && GetBestDefendCard(card) is { } target)
             _highlightedCard = target;
         else if (!IsAttacker)
+        {
+            Refused?.Invoke(card, null);
             return false;
+        }
         var hand = _controlledPlayerHand!;
         hand.SelectedCard = null;
         hand.CorrectPos(LIFT_DURATION);
@@ -166,6 +177,26 @@ public sealed partial class CardControlInput : Component
 
     private bool AvatarContains(Vector2 screen) =>
         _controlledPlayer is { } human && human.Avatar.ContainsPoint(screen);
+
+    /// <summary>
+    /// The hand card a press at a world point means. A risen card (lifted by a tap or by the hover) also
+    /// answers for the place it rose from, where the second click of a double click lands, unless a card
+    /// in front of it lies there.
+    /// </summary>
+    private UICard? PickAt(Vector3 point)
+    {
+        var hand = _controlledPlayerHand!;
+        var hit = HandCardAt(point);
+        foreach (var risen in (ReadOnlySpan<UICard?>)[hand.SelectedCard, hand.HoveredCard])
+        {
+            if (risen is null || risen == hit || !hand.Covers(risen, point))
+                continue;
+            if (hit is null || hand.IndexOf(hit) < hand.IndexOf(risen))
+                return risen;
+        }
+
+        return hit;
+    }
 
     /// <summary>The card of the human's hand that is first under a world point, or null.</summary>
     private UICard? HandCardAt(Vector3 point)

@@ -14,6 +14,15 @@ public sealed class GameSettings
     public int NumberOfPlayers = 2;
     public DeckType DeckType = DeckType.Medium36;
 
+    /// <summary>Seconds a seat has for its move against computer opponents; 0 turns the timer off.</summary>
+    public int TurnTime = Constants.TimeToTurn;
+
+    /// <summary>The human's hand by value (low to high, trumps among them) instead of by suit with trumps last.</summary>
+    public bool SortByRank;
+
+    /// <summary>The turn times the options offer, 0 for none.</summary>
+    public static readonly int[] TurnTimes = [15, 30, 60, 0];
+
     // The store the record came from, so Save needs no argument.
     private IStoredSettings? _store;
 
@@ -72,6 +81,8 @@ public sealed class GameSettings
             DeckType = DeckType.Medium36;
         if (NumberOfPlayers is < 2 or > MAX_SEATS)
             NumberOfPlayers = 2;
+        if (!TurnTimes.Contains(TurnTime))
+            TurnTime = Constants.TimeToTurn;
         // A deck too short for the first deal: the options fall back to the defaults' table.
         if (NumberOfPlayers > MaxPlayers(DeckType))
         {

@@ -1,6 +1,5 @@
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 
@@ -14,7 +13,7 @@ public sealed class Hat : Component
 
     private SceneObject? _spawnPoint;
     private Image? _hat;
-    private CancellationTokenSource _cts = new();
+    private CancellationTokenSource? _cts;
 
     /// <summary>Scene data: where the drop starts and the hat picture.</summary>
     public void SetScene(SceneObject spawnPoint, Image hat)
@@ -36,7 +35,25 @@ public sealed class Hat : Component
         hat.Color = Color.White.WithAlpha(0);
         hat.Object.SetActive(true);
         await Finished(hat.FadeTo(1, FADE_DURATION), token);
-        await Finished(hat.Object.MoveTo(Object.Position, DROP_DURATION), token);
+        await Finished(hat.Object.MoveTo(Landing(hat), DROP_DURATION), token);
+    }
+
+    /// <summary>Design pixels the hat keeps from the screen's top edge.</summary>
+    public const float TOP_MARGIN = 6;
+
+    // Where the hat comes to rest: on the portrait, or lower by as much as it would stand out over the
+    // screen's top edge, which a portrait in the top seat leaves no room for.
+    private System.Numerics.Vector3 Landing(Image hat)
+    {
+        var landing = Object.Position;
+        var screen = Object;
+        while (screen.Parent is not null)
+            screen = screen.Parent;
+        if (hat.Object.Rect is not { } rect || screen.Rect is not { } screenRect)
+            return landing;
+        var top = rect.GetWorldCorners().Max(c => c.Y) + landing.Y - hat.Object.Position.Y;
+        var limit = screenRect.GetWorldCorners().Max(c => c.Y) - TOP_MARGIN;
+        return top > limit ? landing with { Y = landing.Y - (top - limit) } : landing;
     }
 
     public async Task HideHat()
@@ -63,14 +80,13 @@ public sealed class Hat : Component
     private CancellationToken Restart()
     {
         Cancel();
-        return _cts.Token;
+        return Restart(ref _cts);
     }
 
     // Stopping the animation stops its tweens too, not only the wait on them.
     private void Cancel()
     {
-        _cts.Cancel();
-        _cts = new CancellationTokenSource();
+        Cancel(ref _cts);
         if (_hat is not null && HasLoop)
         {
             Tweens.Kill(_hat);

@@ -28,12 +28,12 @@ public sealed class InGamePhrase : Component
         ["phrase_105"] = "Упс..!",
         ["phrase_106"] = "Хорошо\nсыграно",
         ["phrase_107"] = "Круто!",
-        ["phrase_108"] = "О, Нет!",
+        ["phrase_108"] = "О, нет!",
         ["phrase_109"] = "Повезло",
         ["phrase_110"] = "Хорошей\nигры",
     };
 
-    private readonly Dictionary<string, string> phrasesDict = new(s_phrases, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _phrasesDict = new(s_phrases, StringComparer.Ordinal);
 
     private CanvasGroup? _canvasGroup;
     private SlicedImage? _background;
@@ -44,7 +44,7 @@ public sealed class InGamePhrase : Component
     private float _shift = 60;
     private float _textBackHeight = 130;
     private float _emojiBackSize = 150;
-    private CancellationTokenSource _cancellationToken = new();
+    private CancellationTokenSource? _showing;
     private int _hideDelay = 3000;
 
     /// <summary>The phrase keys and their texts.</summary>
@@ -79,7 +79,7 @@ public sealed class InGamePhrase : Component
 
     public void ShowPhraseByKey(string key, bool leftType)
     {
-        if (!phrasesDict.TryGetValue(key, out var text))
+        if (!_phrasesDict.TryGetValue(key, out var text))
         {
             // Not a key the catalogue or the opponents send; nothing sensible to show.
             Scene?.Logger.LogWarning("No phrase has the key {Key}", key);
@@ -102,9 +102,9 @@ public sealed class InGamePhrase : Component
         ShowEmoji(key, token).Forget(Scene?.Logger);
     }
 
-    protected override void OnDisable() => _cancellationToken.Cancel();
+    protected override void OnDisable() => Cancel(ref _showing);
 
-    protected override void OnDestroy() => _cancellationToken.Cancel();
+    protected override void OnDestroy() => Cancel(ref _showing);
 
     private async Task ShowEmoji(string key, CancellationToken token)
     {
@@ -116,12 +116,11 @@ public sealed class InGamePhrase : Component
 
     private CancellationToken Replace()
     {
-        _cancellationToken.Cancel();
-        _cancellationToken = new CancellationTokenSource();
+        var token = Restart(ref _showing);
         // A fade-out of the replaced bubble must not hide the new one when it ends.
         if (_canvasGroup is not null && HasLoop)
             Tweens.Kill(_canvasGroup);
-        return _cancellationToken.Token;
+        return token;
     }
 
     private void Show(CancellationToken token)

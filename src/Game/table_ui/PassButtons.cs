@@ -17,9 +17,9 @@ public sealed class PassButtons : Component
     public const string SKIP_TEXT = "Пас";
     public const string TAKE_TEXT = "Беру";
 
-    private Button? beatButton;
-    private Button? skipButton;
-    private Button? takeButton;
+    private Button? _beatButton;
+    private Button? _skipButton;
+    private Button? _takeButton;
     private CancellationTokenSource? _cancellationTS;
     private UIRoom? _room;
     private UITable? _table;
@@ -35,9 +35,9 @@ public sealed class PassButtons : Component
     /// <summary>Scene data: the three buttons, hidden until a move needs them; each click is the pass move.</summary>
     public void SetScene(Button beat, Button skip, Button take)
     {
-        beatButton = beat;
-        skipButton = skip;
-        takeButton = take;
+        _beatButton = beat;
+        _skipButton = skip;
+        _takeButton = take;
         foreach (var button in Buttons)
         {
             button.Click += Pass;
@@ -58,13 +58,13 @@ public sealed class PassButtons : Component
         return buttons;
     }
 
-    public Button? BeatButton => beatButton;
+    public Button? BeatButton => _beatButton;
 
-    public Button? SkipButton => skipButton;
+    public Button? SkipButton => _skipButton;
 
-    public Button? TakeButton => takeButton;
+    public Button? TakeButton => _takeButton;
 
-    private IEnumerable<Button> Buttons => new[] { beatButton, skipButton, takeButton }.OfType<Button>();
+    private IEnumerable<Button> Buttons => new[] { _beatButton, _skipButton, _takeButton }.OfType<Button>();
 
     /// <summary>The button shown now, or null.</summary>
     public Button? Shown => Buttons.FirstOrDefault(b => b.Object.ActiveSelf);
@@ -73,9 +73,7 @@ public sealed class PassButtons : Component
     {
         if (!HasLoop)
             return;
-        _cancellationTS?.Cancel();
-        _cancellationTS = new CancellationTokenSource();
-        Watch(_cancellationTS.Token).Forget(Scene?.Logger);
+        Watch(Restart(ref _cancellationTS)).Forget(Scene?.Logger);
     }
 
     protected override void OnDestroy()
@@ -86,8 +84,7 @@ public sealed class PassButtons : Component
 
     protected override void OnDisable()
     {
-        _cancellationTS?.Cancel();
-        _cancellationTS = null;
+        Cancel(ref _cancellationTS);
         HideAll();
     }
 
@@ -100,8 +97,8 @@ public sealed class PassButtons : Component
             room.Skip(_controlledPlayer.Id);
         else
             room.Take(_controlledPlayer.Id);
-        beatButton?.Object.SetActive(false);
-        takeButton?.Object.SetActive(false);
+        _beatButton?.Object.SetActive(false);
+        _takeButton?.Object.SetActive(false);
     }
 
     /// <summary>Presses the shown button as a click would; false when none is shown.</summary>
@@ -138,12 +135,12 @@ public sealed class PassButtons : Component
         var defender = _room.Defender;
         if (attacker == human && !human.Skip && defender is not null && !table.IsFull(defender.CardsCount))
         {
-            skipButton?.Object.SetActive(defender.Take);
-            beatButton?.Object.SetActive(table.Defended);
+            _skipButton?.Object.SetActive(defender.Take);
+            _beatButton?.Object.SetActive(table.Defended);
         }
 
         if (defender == human && !human.Take && !table.Defended)
-            takeButton?.Object.SetActive(true);
+            _takeButton?.Object.SetActive(true);
     }
 
     private async Task Watch(CancellationToken token)

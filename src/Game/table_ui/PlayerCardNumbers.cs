@@ -14,7 +14,7 @@ public sealed class PlayerCardNumbers : Component
 {
     private UIHand? _hand;
     private Text? _text;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     public void SetScene(UIHand hand, Text text)
     {
@@ -28,10 +28,10 @@ public sealed class PlayerCardNumbers : Component
     protected override void Start()
     {
         if (HasLoop && _hand is not null && _text is not null)
-            Watch(_watch.Token).Forget(Scene?.Logger);
+            Watch(Restart(ref _watch)).Forget(Scene?.Logger);
     }
 
-    protected override void OnDestroy() => _watch.Cancel();
+    protected override void OnDestroy() => Cancel(ref _watch);
 
     private async Task Watch(CancellationToken token)
     {

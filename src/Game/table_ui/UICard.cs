@@ -24,7 +24,7 @@ public sealed class UICard : Component
     private bool _faceDown;
     private Tween? _sequence;
     private Tween? _slide;
-    private CardSpritesStorage? _cardSpritesStorage;
+    private CardSpritesStorage _cardSpritesStorage = null!;
     private CancellationTokenSource? _flightEnd;
 
     public Card Value { get; private set; }
@@ -70,15 +70,13 @@ public sealed class UICard : Component
         _sequence?.Kill();
         // The replaced flight's end action is dropped too: turning the card to the side of a place it
         // no longer goes to would show the wrong face.
-        _flightEnd?.Cancel();
-        _flightEnd = null;
+        Cancel(ref _flightEnd);
         Object.SetParent(target, worldPositionStays: true);
         var motion = CardMotion.Fly(Object, new Vector3(0, 0, zShift), target.Forward * rotateShift, duration);
         _sequence = motion;
         if (onEnd is not null)
         {
-            _flightEnd = new CancellationTokenSource();
-            RunAtEnd(motion, onEnd, _flightEnd.Token).Forget(Scene?.Logger);
+            RunAtEnd(motion, onEnd, Restart(ref _flightEnd)).Forget(Scene?.Logger);
         }
     }
 
@@ -87,6 +85,8 @@ public sealed class UICard : Component
     {
         _slide = CardMotion.Slide(Object, position, rotate, SLIDE_DURATION * Constants.CardMoveTimeMultipler);
     }
+
+    public void StopSliding() => _slide?.Kill();
 
     public void ShowHighlight(bool value)
     {
@@ -153,7 +153,7 @@ public sealed class UICard : Component
     {
         _sequence?.Kill();
         _slide?.Kill();
-        _flightEnd?.Cancel();
+        Cancel(ref _flightEnd);
     }
 
     private async Task RunAtEnd(Tween motion, Action onEnd, CancellationToken token)

@@ -12,11 +12,12 @@ public sealed class UIDeck : Component
     private Text? _countText;
     private UISuit? _uiSuit;
     private SceneObject? _trumpPosition;
+    private SceneObject? _shadow;
     private readonly Observable<int> _count = new(0);
     private UICard? _back;
     private UICard? _trump;
-    private CardSpritesStorage? _cardSpritesStorage;
-    private UIRoom? _room;
+    private CardSpritesStorage _cardSpritesStorage = null!;
+    private UIRoom _room = null!;
     private IDisposable? _countBinding;
 
     public void Construct(CardSpritesStorage cardSpritesStorage, UIRoom room)
@@ -26,8 +27,9 @@ public sealed class UIDeck : Component
     }
 
     /// <summary>Scene data: the count label, the trump-suit icons and where the trump lies.</summary>
-    public void SetScene(Text countText, UISuit uiSuit, SceneObject trumpPosition)
+    public void SetScene(Text countText, UISuit uiSuit, SceneObject trumpPosition, SceneObject? shadow = null)
     {
+        _shadow = shadow;
         _countText = countText;
         _uiSuit = uiSuit;
         _trumpPosition = trumpPosition;
@@ -57,7 +59,7 @@ public sealed class UIDeck : Component
     {
         _count.Value = count;
         _uiSuit?.DisableAll();
-        _back?.Object.SetActive(true);
+        ShowBack(true);
         _countText?.Object.SetActive(true);
         ApplyVisibility();
     }
@@ -112,9 +114,16 @@ public sealed class UIDeck : Component
             trump.Object.Destroy();
         _trump = null;
         _count.Value = 0;
-        _back?.Object.SetActive(false);
+        ShowBack(false);
         _countText?.Object.SetActive(false);
         _uiSuit?.DisableAll();
+    }
+
+    // The stock's shadow is card-sized: it goes with the back, or it would stick out of the suit's tile.
+    private void ShowBack(bool value)
+    {
+        _back?.Object.SetActive(value);
+        _shadow?.SetActive(value);
     }
 
     private CardSpritesStorage Storage => _cardSpritesStorage ?? throw new InvalidOperationException("UIDeck.Construct was not called.");
@@ -126,7 +135,7 @@ public sealed class UIDeck : Component
         var count = _count.Value;
         if (count > 1)
             return;
-        _back?.Object.SetActive(false);
+        ShowBack(false);
         if (count > 0)
             return;
         _countText?.Object.SetActive(false);

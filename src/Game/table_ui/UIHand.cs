@@ -21,10 +21,11 @@ public sealed class UIHand : Component
     private readonly List<CardCell> _cards = new();
     private UICard? _selectedCard;
     private UICard? _hoveredCard;
-    private CardSpritesStorage? _cardSpritesStorage;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIHand? _controlledPlayerHand;
+    private UICard? _draggedCard;
+    private CardSpritesStorage _cardSpritesStorage = null!;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIHand _controlledPlayerHand = null!;
     private Random _random = Random.Shared;
 
     public void Construct(UIRoom room, UITable table, CardSpritesStorage cardSpritesStorage, UIHand controlledPlayerHand)
@@ -69,6 +70,41 @@ public sealed class UIHand : Component
     {
         get => _selectedCard;
         set => _selectedCard = value;
+    }
+
+    /// <summary>
+    /// The card the pointer carries: its slot stands still and its own slide stops, so nothing but the
+    /// pointer moves it until it is let go.
+    /// </summary>
+    public UICard? DraggedCard
+    {
+        get => _draggedCard;
+        set
+        {
+            _draggedCard = value;
+            if (value is null || _cards.FirstOrDefault(c => c.Card == value) is not { } cell)
+                return;
+            cell.StopMoving();
+            value.StopSliding();
+        }
+    }
+
+    internal int IndexOf(UICard card) => _cards.FindIndex(c => c.Card == card);
+
+    /// <summary>
+    /// Whether a world point lies on the card or on the place the card would take with nothing lifted
+    /// or hovered, for a card that rose out of the hand.
+    /// </summary>
+    internal bool Covers(UICard card, System.Numerics.Vector3 point)
+    {
+        var i = IndexOf(card);
+        if (i < 0 || card.GetComponent<Durak.Engine.Physics.BoxCollider2D>() is not { } collider)
+            return false;
+        // Only the rise counts: the cards after a lifted one also step aside, which is no part of it.
+        var (rest, _) = Layout.Place(i, _cards.Count, -1);
+        var rise = HandCenter.TransformDirection(new System.Numerics.Vector3(0, _cards[i].Slot.LocalPosition.Y - rest.Y, 0));
+        return collider.OverlapPoint(new System.Numerics.Vector2(point.X, point.Y))
+               || collider.OverlapPoint(new System.Numerics.Vector2(point.X + rise.X, point.Y + rise.Y));
     }
 
     /// <summary>The card under the mouse, raised a little unless it is the lifted one.</summary>
@@ -117,6 +153,8 @@ public sealed class UIHand : Component
             _selectedCard = null;
         if (_hoveredCard == cell.Card)
             _hoveredCard = null;
+        if (_draggedCard == cell.Card)
+            _draggedCard = null;
         cell.DestroySlot();
         if (!_isVisible)
         {
@@ -147,13 +185,18 @@ public sealed class UIHand : Component
             FakeAdd(new Card(CardSuit.Club, CardValue.Two));
     }
 
+    /// <summary>The human's choice of order: by value, low to high (a trump after the plain cards of its value), instead of by suit.</summary>
+    public bool ByRank { get; set; }
+
     public void SortCards(CardSuit trump)
     {
         // A stable sort, so equal keys (never two equal cards) keep their order.
-        var sorted = _cards.OrderBy(c => c.Card.Value.GetOrderBySuit(trump)).ToList();
+        var sorted = _cards.OrderBy(c => ByRank ? OrderByRank(c.Card.Value, trump) : c.Card.Value.GetOrderBySuit(trump)).ToList();
         _cards.Clear();
         _cards.AddRange(sorted);
     }
+
+    private static int OrderByRank(Card card, CardSuit trump) => (int)card.Value * 10 + (card.Suit == trump ? 9 : (int)card.Suit);
 
     public void CorrectPos(float duration = ADD_DURATION)
     {
@@ -165,6 +208,8 @@ public sealed class UIHand : Component
             var cell = _cards[i];
             if (cell.Slot.IsDestroyed)
                 break;
+            if (cell.Card == _draggedCard)
+                continue;
             var (position, rotation) = layout.Place(i, n, selected);
             if (cell.Card == _hoveredCard && i != selected)
                 position.Y += HOVER_LIFT;
@@ -195,6 +240,7 @@ public sealed class UIHand : Component
 
     public void Clear()
     {
+        _draggedCard = null;
         foreach (var cell in _cards)
             cell.DestroyFull();
         _cards.Clear();

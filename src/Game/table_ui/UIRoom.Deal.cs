@@ -70,7 +70,7 @@ public sealed partial class UIRoom
     /// </summary>
     public async Task FirstDistribution(IReadOnlyList<DistributionPack> distributionCards)
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         _runningRoutines++;
         try
         {
@@ -109,7 +109,7 @@ public sealed partial class UIRoom
     /// <summary>The refill after a round: each seat filled in turn, about 800 ms in all.</summary>
     public async Task Distribution(IReadOnlyList<DistributionPack> distributionCards)
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         _runningRoutines++;
         try
         {
@@ -145,7 +145,7 @@ public sealed partial class UIRoom
     /// <summary>The cards go into the defender's hand one by one, 100 ms apart; the human's hand sorts itself each time.</summary>
     public async Task TakeAll(IReadOnlyList<UICard> cards, UIPlayer defender)
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         foreach (var card in cards)
             _looseCards.Add(card);
         _runningRoutines++;
@@ -170,7 +170,7 @@ public sealed partial class UIRoom
 
     private async Task ReturnShownCard(UICard card, UIPlayer seat, int showing)
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         _runningRoutines++;
         try
         {

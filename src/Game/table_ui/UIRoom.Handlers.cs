@@ -100,9 +100,26 @@ public sealed partial class UIRoom
         OnAttack(id, card, true);
     }
 
-    public void OnPass(int playerId) => Seat(playerId).SetTextStatus(TextStatus.Take);
+    public void OnPass(int playerId)
+    {
+        NoteTimeRanOut(Seat(playerId));
+        Seat(playerId).SetTextStatus(TextStatus.Take);
+    }
 
-    public void OnSkip(int playerId) => Seat(playerId).SetTextStatus(TextStatus.Beaten);
+    public void OnSkip(int playerId)
+    {
+        NoteTimeRanOut(Seat(playerId));
+        Seat(playerId).SetTextStatus(TextStatus.Beaten);
+    }
+
+    /// <summary>The human's turn timer ran out and the room made the move: the table says so.</summary>
+    public event Action? TimeRanOut;
+
+    private void NoteTimeRanOut(UIPlayer seat)
+    {
+        if (IsHuman(seat) && seat.Avatar.TakeTimerRanOut())
+            TimeRanOut?.Invoke();
+    }
 
     public void OnStartRound()
     {
@@ -114,8 +131,9 @@ public sealed partial class UIRoom
     {
         foreach (var seat in Seats)
         {
-            if (seat.Id == id)
-                seat.Avatar.SetTimer(Constants.TimeToTurn);
+            // With the timer off the room waits for the seat, and no ring runs.
+            if (seat.Id == id && _gameSettings is not { TurnTime: <= 0 })
+                seat.Avatar.SetTimer(_gameSettings?.TurnTime ?? Constants.TimeToTurn, IsHuman(seat) ? () => _soundsPlayer?.PlayTimerTick() : null);
             else
                 seat.Avatar.StopTimer();
         }
@@ -123,6 +141,9 @@ public sealed partial class UIRoom
 
     public void OnStopTimers()
     {
+        // An empty table whose attacker let the timer run out goes to its round end from here.
+        if (_controlledPlayer is { } human && Seats.Contains(human))
+            NoteTimeRanOut(human);
         foreach (var seat in Seats)
             seat.Avatar.StopTimer();
     }

@@ -30,6 +30,19 @@ public sealed partial class UIRoom
     /// <summary>A seat finished (fail false) or was left as the loser (fail true), with its place.</summary>
     public event Action<UIPlayer, int, bool>? PlayerWin;
 
+    /// <summary>How many handlers listen to the seat reaction event named <paramref name="name"/>, for the tests of who listens.</summary>
+    internal int Listeners(string name) => (name switch
+    {
+        nameof(PlayerStart) => PlayerStart,
+        nameof(PlayerDraw) => PlayerDraw,
+        nameof(PlayerAdditionalAttack) => PlayerAdditionalAttack,
+        nameof(PlayerTransfer) => PlayerTransfer,
+        nameof(PlayerBeat) => PlayerBeat,
+        nameof(PlayerTake) => PlayerTake,
+        nameof(PlayerWin) => (Delegate?)PlayerWin,
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "not a seat reaction event"),
+    })?.GetInvocationList().Length ?? 0;
+
     /// <summary>A group of seats finished (fail false), or the loser alone (fail true), with the last place given.</summary>
     public event Action<IReadOnlyList<UIPlayer>, int, bool>? PlayersWin;
 

@@ -100,7 +100,7 @@ public sealed partial class UIRoom
 
     private async Task AnnounceLoser(int place)
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         _runningRoutines++;
         try
         {
@@ -124,7 +124,7 @@ public sealed partial class UIRoom
     /// <summary>The table's cards and the loser's hand go to the discard pile, all at once.</summary>
     private async Task SweepTable()
     {
-        var token = _cancellationTS.Token;
+        var token = _gameToken;
         _runningRoutines++;
         try
         {

@@ -30,7 +30,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     private Card _trumpCard;
     private int _addCardsCount;
     private int _playersCount;
-    private CancellationTokenSource _cancellationTS = new();
+    private CancellationTokenSource? _cancellationTS;
+    // The current game's token: cancelled by Clear, fresh from StartGame.
+    private CancellationToken _gameToken;
 
     private UIDeck? _deck;
     private UITable? _table;
@@ -71,10 +73,14 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     }
 
     /// <summary>The current game's room; null between games.</summary>
-    public Room? LogicRoom { get; private set; }
+    // Tests that drive the presenter without a room of its own set the room and the flag themselves.
+    public Room? LogicRoom { get; internal set; }
 
     /// <summary>A transfer is currently offered to the human.</summary>
-    public bool TransferAvaliable { get; private set; }
+    public bool TransferAvaliable { get; internal set; }
+
+    /// <summary>The game on the table or the last one played, as the human saw it, moment by moment.</summary>
+    public GameRecord? LastGame { get; private set; }
 
     /// <summary>The trump suit of the current game.</summary>
     public CardSuit Trump => _trumpCard.Suit;
@@ -116,16 +122,23 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         // Before the table shows: what comes alive with it sees the new game.
         HasGame = true;
         Object.SetActive(true);
-        _cancellationTS = new CancellationTokenSource();
+        _gameToken = Restart(ref _cancellationTS);
         _gameEnded = false;
         RoundIsEnd = false;
         _addCardsCount = 0;
         _playersCount = settings.NumberOfPlayers;
 
-        var cheatChance = _leagueSettings?.CurrentLeague.Value.GetCheatChance() ?? 0;
-        var context = RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared);
-        LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
-            cheatChance, context);
+        var league = _leagueSettings?.CurrentLeague.Value ?? League.None;
+        var cheatChance = league.GetCheatChance();
+        var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
+            with { Opponents = league.GetOpponentKind() };
+        // The room speaks to this presenter through a recorder of what the human sees, for the replay.
+        var recorder = new GameRecorder(this, _playersCount);
+        LastGame = recorder.Record;
+        LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, recorder, IsFirstGame,
+            cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
+        if (_controlledPlayer is { } human)
+            human.Hand.ByRank = settings.SortByRank;
 
         var seatPoints = points.GetPointsByCount(_playersCount - 1)
                          ?? throw new InvalidOperationException($"No seat point set holds {_playersCount - 1} points.");
@@ -212,7 +225,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             room.Destroy();
         }
 
-        _cancellationTS.Cancel();
+        Cancel(ref _cancellationTS);
         HasGame = false;
         WinsCount = 0;
         Attacker = null;

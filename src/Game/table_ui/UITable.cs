@@ -1,5 +1,3 @@
-using System.Numerics;
-using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Tweens;

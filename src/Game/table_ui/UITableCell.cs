@@ -1,5 +1,4 @@
 using Durak.Engine.Physics;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 
 namespace BaseDurak.UI;

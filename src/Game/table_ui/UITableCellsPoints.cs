@@ -9,7 +9,7 @@ namespace BaseDurak.UI;
 public sealed class UITableCellsPoints : Component
 {
     private SceneObject[] _pointsRoots = Array.Empty<SceneObject>();
-    private List<List<SceneObject>>? transformPoints;
+    private List<List<SceneObject>>? _transformPoints;
 
     /// <summary>Scene data: the roots whose children form the point sets.</summary>
     public IReadOnlyList<SceneObject> PointsRoots
@@ -18,16 +18,16 @@ public sealed class UITableCellsPoints : Component
         set
         {
             _pointsRoots = value.ToArray();
-            transformPoints = null;
+            _transformPoints = null;
         }
     }
 
     /// <summary>The first set with at least <paramref name="count"/> points, or null when none is large enough.</summary>
     public IReadOnlyList<SceneObject>? GetPointsByCount(int count)
     {
-        if (transformPoints is null)
+        if (_transformPoints is null)
             PrepearPontsData();
-        foreach (var points in transformPoints!)
+        foreach (var points in _transformPoints!)
         {
             if (points.Count >= count)
                 return points;
@@ -39,7 +39,7 @@ public sealed class UITableCellsPoints : Component
     public void PrepearPontsData()
     {
         // OrderBy is stable, so sets of equal size keep their order in the scene.
-        transformPoints = _pointsRoots
+        _transformPoints = _pointsRoots
             .Select(root => root.Children.ToList())
             .OrderBy(points => points.Count)
             .ToList();

@@ -13,8 +13,16 @@ public sealed class UITableText : Component
     public const string DEFEND = "Защищайся!";
     public const string ANOTHER_TURN_START = "Ходит игрок <color=yellow>";
     public const string ANOTHER_TURN_END = "</color>!";
+    public const string TIME_RAN_OUT = "Время вышло";
+    public const string THROW_IN = "Можно подкинуть";
 
-    private Text? text;
+    /// <summary>How long "Время вышло" stays at least, in ms.</summary>
+    public const double TIME_RAN_OUT_MS = 2000;
+
+    /// <summary>Design pixels of the plate on each side of the text.</summary>
+    public const float PLATE_PADDING = 28;
+
+    private Text? _text;
     private UIRoom? _room;
     private UITable? _table;
     private UIPlayer? _controlledPlayer;
@@ -23,18 +31,48 @@ public sealed class UITableText : Component
     private bool _watching;
     private int _cardsCount;
 
-    public void SetScene(Text label) => text = label;
+    private RectTransform? _plate;
+    private double _heldUntil;
+    private bool _typeChangedWhileHeld;
+    private bool _emptiedWhileHeld;
+    private string _platedFor = "";
+
+    /// <summary>Scene data: the label, and the dark plate behind it that keeps it readable over the cards.</summary>
+    public void SetScene(Text label, RectTransform? plate = null)
+    {
+        _text = label;
+        _plate = plate;
+    }
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
         _room = room;
         _table = table;
         _controlledPlayer = controlledPlayer;
+        _room.TimeRanOut += ShowTimeRanOut;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_room is not null)
+            _room.TimeRanOut -= ShowTimeRanOut;
+    }
+
+    // Held for TIME_RAN_OUT_MS even when the round ends at once; then the roles or the hand change it as any line.
+    private void ShowTimeRanOut()
+    {
+        if (_text is null)
+            return;
+        _text.Content = TIME_RAN_OUT;
+        _heldUntil = (Scene?.Time ?? 0) + TIME_RAN_OUT_MS;
+        _typeChangedWhileHeld = _emptiedWhileHeld = false;
     }
 
     public TableTextType TextType => _textType;
 
-    public string Content => text?.Content ?? "";
+    public string Content => _text?.Content ?? "";
 
     /// <summary>The type the line should show now, from the presenter's roles.</summary>
     public TableTextType CurrentType()
@@ -48,15 +86,27 @@ public sealed class UITableText : Component
 
     public void SetText(TableTextType type)
     {
-        if (text is null)
+        if (_text is null)
             return;
-        text.Content = type switch
+        _text.Content = type switch
         {
-            TableTextType.YouTurn => YOU_TURN,
+            TableTextType.YouTurn => YourTurnText(),
             TableTextType.Defend => DEFEND,
             TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room?.Attacker?.Name ?? "") + ANOTHER_TURN_END,
             _ => "",
         };
+    }
+
+    // The human attacks an open table only while another seat defends it: the line says so only when a
+    // card can still be thrown in, and says nothing when the human can only wait.
+    private string YourTurnText()
+    {
+        if (_table is null || _table.Table.IsEmpty || _controlledPlayer is null)
+            return YOU_TURN;
+        var defender = _room?.Defender;
+        var canThrowIn = defender is not null && !_table.Table.IsFull(defender.CardsCount)
+                                              && _table.Table.GetValidAttack(_controlledPlayer.Hand.Cards).Any();
+        return canThrowIn ? THROW_IN : "";
     }
 
     // Two per-frame watches: the turn type, then the human's card count. Both fire once at the start.
@@ -71,18 +121,48 @@ public sealed class UITableText : Component
         var count = _controlledPlayer.CardsCount;
         var first = !_watching;
         _watching = true;
+        // "Время вышло" stays its while through a round end that follows at once; what changed meanwhile shows after.
+        var held = _heldUntil > (Scene?.Time ?? 0);
         if (first || type != _textType || named != _namedAttacker)
         {
             _textType = type;
             _namedAttacker = named;
-            OnTypeChanged(type);
+            if (held)
+                _typeChangedWhileHeld = true;
+            else
+                OnTypeChanged(type);
         }
 
         if (first || count != _cardsCount)
         {
             _cardsCount = count;
-            Empty();
+            if (held)
+                _emptiedWhileHeld = true;
+            else
+                Empty();
         }
+
+        if (!held && (_typeChangedWhileHeld || _emptiedWhileHeld))
+        {
+            if (_emptiedWhileHeld)
+                Empty();
+            else
+                OnTypeChanged(_textType);
+            _typeChangedWhileHeld = _emptiedWhileHeld = false;
+        }
+
+        FitPlate();
+    }
+
+    private void FitPlate()
+    {
+        if (_plate is null || _text is null || _text.Content == _platedFor)
+            return;
+        _platedFor = _text.Content;
+        var shown = _platedFor.Length > 0;
+        _plate.Object.SetActive(shown);
+        if (shown)
+            _plate.SizeDelta = _plate.SizeDelta with { X = _text.PreferredWidth + 2 * PLATE_PADDING };
     }
 
     private void OnTypeChanged(TableTextType type)
@@ -100,7 +180,7 @@ public sealed class UITableText : Component
 
     private void Empty()
     {
-        if (text is not null)
-            text.Content = "";
+        if (_text is not null)
+            _text.Content = "";
     }
 }

@@ -114,17 +114,5 @@ public sealed partial class AIRoom
         return score;
     }
 
-    /// <summary>The card of lowest power, the first one among equals.</summary>
-    private Card Weakest(List<Card> cards)
-    {
-        var trump = _trump.Suit;
-        var best = cards[0];
-        foreach (var card in cards)
-        {
-            if (card.GetPower(trump) < best.GetPower(trump))
-                best = card;
-        }
-
-        return best;
-    }
+    private Card Weakest(List<Card> cards) => OpponentChoice.Weakest(cards, _trump.Suit);
 }

@@ -67,36 +67,6 @@ public sealed partial class AIRoom
         }
     }
 
-    /// <summary>
-    /// Of the pairs <see cref="Table.GetValidDefendPairs"/> would list (unanswered cells in table
-    /// order, own cards in hand order), the one whose defending card is weakest, the earliest among
-    /// equals; walked in place, since it runs on every attack.
-    /// </summary>
-    private bool TryWeakestDefence(IReadOnlyList<Card> own, out Card defence, out Card attack)
-    {
-        var trump = _trump.Suit;
-        var found = false;
-        var bestPower = int.MaxValue;
-        defence = attack = default;
-        var cells = _table.Cells;
-        for (var c = 0; c < cells.Count; c++)
-        {
-            if (!cells[c].NotDefend)
-                continue;
-            var target = cells[c].AttackerCard!.Value;
-            for (var i = 0; i < own.Count; i++)
-            {
-                var card = own[i];
-                if (target.Less(card, trump) && card.GetPower(trump) < bestPower)
-                {
-                    found = true;
-                    bestPower = card.GetPower(trump);
-                    defence = card;
-                    attack = target;
-                }
-            }
-        }
-
-        return found;
-    }
+    private bool TryWeakestDefence(IReadOnlyList<Card> own, out Card defence, out Card attack) =>
+        OpponentChoice.TryWeakestDefence(_table, own, _trump.Suit, out defence, out attack);
 }

@@ -6,7 +6,7 @@ namespace BaseDurak.AI;
 /// A computer opponent: keeps its own picture of the game from the room's events and answers with
 /// moves after a delay that looks like a person thinking.
 /// </summary>
-public sealed partial class AIRoom : IRoomReceiver
+public sealed partial class AIRoom : IRoomReceiver, IDisposable
 {
     private const int MIN_MOVE_DELAY = 500;
     private const int MAX_MOVE_DELAY = 3500;
@@ -50,17 +50,6 @@ public sealed partial class AIRoom : IRoomReceiver
             _players[i] = new FakePlayer(i);
     }
 
-    /// <summary>On the loop of the calling thread, with the shared random source.</summary>
-    public AIRoom(int id, int playersCount, IRoom room, bool transferOn)
-        : this(id, playersCount, room, transferOn, RoomContext.FromCurrentLoop())
-    {
-    }
-
-    public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance)
-        : this(id, playersCount, room, transferOn, controlledPlayer, cheatChance, RoomContext.FromCurrentLoop())
-    {
-    }
-
     public AIRoom(int id, int playersCount, IRoom room, bool transferOn, IPlayer controlledPlayer, int cheatChance, RoomContext context)
         : this(id, playersCount, room, transferOn, context)
     {
@@ -93,6 +82,8 @@ public sealed partial class AIRoom : IRoomReceiver
     internal Card Trump => _trump;
     internal int DeckCardsCount => _deckCardsCount;
     internal bool IsStopped => _cancellationTS is null;
+
+    public void Dispose() => OnDestroy();
 
     /// <summary>Stops the opponent for good: no pending or later move reaches the room.</summary>
     public void OnDestroy()

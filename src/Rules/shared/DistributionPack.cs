@@ -1,5 +1,3 @@
-using BaseDurak;
-
 namespace BaseDurak.Shared;
 
 /// <summary>The cards one seat drew in one deal, in drawing order (possibly none).</summary>

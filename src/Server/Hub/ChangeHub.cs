@@ -3,7 +3,6 @@ using System.Text;
 using Durak.Backend.Rules;
 using Durak.Backend.Store;
 using Durak.Server.Store;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Durak.Server.Hub;

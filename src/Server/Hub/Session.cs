@@ -9,7 +9,6 @@ using Durak.Backend.Remote;
 using Durak.Backend.Rules;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Server.Hub;
 
@@ -17,6 +16,9 @@ namespace Durak.Server.Hub;
 /// One client's socket: its requests answered one at a time in the order sent, and its listeners' values
 /// pushed as they change. The account is the token's, named by nothing else the client sends.
 /// </summary>
+// The two locks never hand out a wait handle, so there is nothing for a Dispose to free; deliveries that
+// end after the socket closed may still release them.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "SemaphoreSlim used as a lock only")]
 internal sealed class Session
 {
     private readonly WebSocket _socket;
@@ -25,6 +27,7 @@ internal sealed class Session
     private readonly ServerOptions _options;
     private readonly RateLimits _requests;
     private readonly RateLimits _signUps;
+    private readonly SocketCounts _sockets;
     private readonly string _address;
     private readonly ILogger _logger;
     private readonly SemaphoreSlim _sendLock = new(1, 1);
@@ -33,9 +36,12 @@ internal sealed class Session
     private readonly string _anonymousKey;
     private readonly byte[] _buffer = new byte[4096];
     private volatile string? _uid;
+    private string? _closeReason;
 
-    public Session(WebSocket socket, TreeService service, ChangeHub hub, ServerOptions options, RateLimits requests, RateLimits signUps, string address, ILogger logger)
+    public Session(WebSocket socket, TreeService service, ChangeHub hub, ServerOptions options, RateLimits requests, RateLimits signUps, SocketCounts sockets,
+        string address, ILogger logger)
     {
+        _sockets = sockets;
         _socket = socket;
         _service = service;
         _hub = hub;
@@ -63,6 +69,11 @@ internal sealed class Session
                     return;
                 var answer = await HandleAsync(text).ConfigureAwait(false);
                 await SendAsync(answer).ConfigureAwait(false);
+                if (_closeReason is { } reason)
+                {
+                    await CloseAsync(WebSocketCloseStatus.PolicyViolation, reason).ConfigureAwait(false);
+                    return;
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -72,6 +83,21 @@ internal sealed class Session
         finally
         {
             _hub.Remove(this);
+            if (_uid is { } uid && _closeReason is null)
+                _sockets.CloseForAccount(uid);
+        }
+    }
+
+    /// <summary>Closes a socket that is not let in, with the reason.</summary>
+    public static async Task RefuseAsync(WebSocket socket, string reason)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+        try
+        {
+            await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
         }
     }
 
@@ -128,11 +154,13 @@ internal sealed class Session
         JsonNode? id = null;
         try
         {
+            // Counted before it is read: a malformed message costs the sender as much as a request.
+            var allowed = _requests.TryTake(_uid ?? _anonymousKey);
             if (JsonNode.Parse(text) is not JsonObject message)
                 throw Invalid("a request is a JSON object");
             id = message[Protocol.ID] is JsonValue idValue && idValue.GetValueKind() == JsonValueKind.Number ? idValue.DeepClone() : throw Invalid("a request needs a numeric \"id\"");
             var op = Text(message, Protocol.OP);
-            if (!_requests.TryTake(_uid ?? _anonymousKey))
+            if (!allowed)
                 throw new BackendException(BackendErrorCode.ResourceExhausted, $"Too many requests: at most {_options.RequestsPerSecond} a second");
             var value = await RunAsync(op, message).ConfigureAwait(false);
             return new JsonObject { [Protocol.ID] = id, [Protocol.VALUE] = value };
@@ -188,6 +216,13 @@ internal sealed class Session
         var (uid, issued, _) = await _service.SignInAsync(token, () => _signUps.TryTake(_address)).ConfigureAwait(false);
         if (_uid is { } current && current != uid)
             throw new BackendException(BackendErrorCode.PermissionDenied, "This socket is signed in to another account");
+        if (_uid is null && !_sockets.TryOpenForAccount(uid))
+        {
+            var reason = $"Too many connections for one account: at most {_sockets.PerAccount}";
+            _closeReason = reason;
+            throw new BackendException(BackendErrorCode.ResourceExhausted, reason);
+        }
+
         _uid = uid;
         return new JsonObject { [Protocol.UID] = uid, [Protocol.TOKEN] = issued };
     }

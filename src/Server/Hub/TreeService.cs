@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
 using Durak.Backend;
+using Durak.Backend.Functions;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Durak.Server.Store;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Durak.Server.Hub;
@@ -26,8 +26,11 @@ internal sealed class TreeService : IDisposable
     private readonly ILogger _logger;
     private readonly StoreWorkers _workers;
 
-    public TreeService(PgTreeStore store, ChangeHub hub, TimeProvider time, ILogger logger, int parallelTransactions)
+    private readonly string _storeKey;
+
+    public TreeService(PgTreeStore store, ChangeHub hub, TimeProvider time, ILogger logger, int parallelTransactions, string storeKey)
     {
+        _storeKey = storeKey;
         _store = store;
         _hub = hub;
         _time = time;
@@ -62,7 +65,7 @@ internal sealed class TreeService : IDisposable
     public Task<JsonNode> CallAsync(string? uid, string name, string region, JsonObject argument)
     {
         var caller = ClientOperations.CheckCall(uid, name, region);
-        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, ClientOperations.Day(_time.GetUtcNow())));
+        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, new FunctionContext(_time.GetUtcNow(), _storeKey)));
     }
 
     /// <summary>Sets a value as the backend's operator, past the access rules; listeners everywhere see it.</summary>

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Durak.Server.Store;

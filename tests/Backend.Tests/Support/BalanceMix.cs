@@ -1,14 +1,21 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 
 namespace Durak.Backend.Tests.Support;
 
 /// <summary>
-/// A game's worth of balance changes in a loop: rewards, stakes taken by the client and by "tryStartGame",
-/// payouts, crystal packs and coin packs. Counts what was applied, so the final balance can be checked.
+/// A game's worth of balance changes in a loop, all through the functions: a stake, its payout and the doubled
+/// reward, a video reward, a crystal pack from the store and a coin pack. Counts what was paid, so the final
+/// balance can be checked.
 /// </summary>
 public sealed class BalanceMix
 {
     public const int STAKE = 3000;
+
+    // First of two in the first league: 190 % of the bet.
+    public const int PAYOUT = 5700;
+    public const int VIDEO = 1000;
+    public const int PACK_1 = 10;
 
     private long _coins;
     private long _hard;
@@ -28,21 +35,29 @@ public sealed class BalanceMix
     public async Task Play(IBackend backend, int rounds)
     {
         var uid = backend.Auth.CurrentUser!.UserId;
-        var coins = backend.Database.Reference($"users/{uid}/coins");
-        var hard = backend.Database.Reference($"users/{uid}/hard_currency");
         for (var i = 0; i < rounds; i++)
         {
-            AddCoins(await Apply(coins, 100 + i));
-            if (await backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = 0 }) is { } answer
-                && answer.GetValue<string>() == FunctionResults.OK)
+            var start = await Call(backend, FunctionResults.TRY_START_GAME, new() { ["id"] = 0, ["seats"] = 2 });
+            if (start is JsonObject started && started["game"]?.GetValue<string>() is { } game)
+            {
                 AddCoins(-STAKE);
-            AddCoins(await Apply(coins, -STAKE));
-            AddCoins(await Apply(coins, 5100));
-            AddHard(await Apply(hard, 20));
-            var cost = await Apply(hard, -10);
-            AddHard(cost);
-            if (cost != 0)
-                AddCoins(await Apply(coins, 5000));
+                if (Ok(await Call(backend, FunctionResults.GAME_PAYOUT, new() { ["game"] = game, ["place"] = 1 })))
+                    AddCoins(PAYOUT);
+                if (Ok(await Call(backend, FunctionResults.DOUBLE_REWARD, new() { ["game"] = game })))
+                    AddCoins(PAYOUT - STAKE);
+            }
+
+            if (Ok(await Call(backend, FunctionResults.VIDEO_REWARD, new())))
+                AddCoins(VIDEO);
+            var purchase = Guid.NewGuid().ToString("N");
+            var receipt = StoreReceipts.SignAsStandIn("pack_1", purchase, uid);
+            if (Ok(await Call(backend, FunctionResults.CREDIT_PURCHASE, new() { ["id"] = new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = "pack_1", ["receipt"] = receipt } })))
+                AddHard(PACK_1);
+            if (Ok(await Call(backend, FunctionResults.ITEM_PURCHASE, new() { ["id"] = "coin" })))
+            {
+                AddHard(-10);
+                AddCoins(5000);
+            }
         }
     }
 
@@ -52,17 +67,8 @@ public sealed class BalanceMix
 
     private void AddHard(long delta) => Interlocked.Add(ref _hard, delta);
 
-    /// <summary>The change applied, or 0 when it was refused for taking the balance below zero.</summary>
-    private static async Task<long> Apply(IDatabaseReference node, long delta)
-    {
-        try
-        {
-            await node.IncrementAsync(delta);
-            return delta;
-        }
-        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
-        {
-            return 0;
-        }
-    }
+    private static Task<JsonNode?> Call(IBackend backend, string name, Dictionary<string, object?> argument) =>
+        backend.Functions.CallAsync(name, FunctionResults.REGION, argument);
+
+    private static bool Ok(JsonNode? answer) => answer is JsonValue value && value.GetValue<string>() == FunctionResults.OK;
 }

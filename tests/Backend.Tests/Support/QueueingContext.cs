@@ -3,6 +3,8 @@ using System.Collections.Concurrent;
 namespace Durak.Backend.Tests.Support;
 
 /// <summary>A context that only queues posts; the test runs them when it chooses, on its own thread.</summary>
+// The semaphore only counts posts and never hands out a wait handle: nothing to dispose.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "SemaphoreSlim as a counter only")]
 public sealed class QueueingContext : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _posts = new();

@@ -119,11 +119,50 @@ public sealed class CompositionRootTests
         var obj = scene.CreateRoot("menu");
         obj.SetActive(false);
         obj.AddComponent<Popup>();
-        var error = Assert.Throws<InvalidOperationException>(() =>
+        var error = Assert.Throws<WiringException>(() =>
             CompositionRoot.Install(scene, [new Installer((s, _) => s.BindInstance(new Clock()))]));
         Assert.Contains("Popup on 'menu'", error.Message);
         Assert.Contains("'wallet'", error.Message);
         Assert.Contains(nameof(Wallet), error.Message);
+    }
+
+    [Fact]
+    public void Every_missing_registration_is_named_at_once_and_nothing_is_served()
+    {
+        var scene = new Scene();
+        var menu = scene.CreateRoot("menu");
+        menu.SetActive(false);
+        var popup = menu.AddComponent<Popup>();
+        var badge = new SceneObject("badge", menu).AddComponent<Badge>();
+        // Highlighter is made by the container, and its own Construct needs a Popup nobody registers.
+        var error = Assert.Throws<WiringException>(() =>
+            CompositionRoot.Install(scene, [new Installer((s, _) => s.Bind<Highlighter>())]));
+
+        Assert.Equal(
+            ["Highlighter needs Popup ('popup')", "Popup on 'menu' needs Wallet ('wallet')", "Popup on 'menu' needs Clock ('clock')",
+                "Badge on 'menu/badge' needs Clock ('clock')"],
+            error.Missing);
+        Assert.False(popup.Constructed);
+        Assert.Equal(0, badge.Calls);
+    }
+
+    [Fact]
+    public void A_scene_root_missing_a_collaborator_stops_the_start_instead_of_logging_it()
+    {
+        using var loop = new Durak.Engine.Timing.VirtualLoop();
+        var scene = new Scene(loop.Loop);
+        var menu = scene.CreateRoot("menu");
+        menu.SetActive(false);
+        menu.AddComponent<Popup>();
+        var root = scene.CreateRoot("InjectContext");
+        root.SetActive(false);
+        root.AddComponent<SceneContext>().SetScene(new Installer((s, _) => s.BindInstance(new Clock())));
+        loop.Loop.Post(() => root.SetActive(true));
+
+        var error = Assert.Throws<WiringException>(() => loop.RunUntil(() => false, 100));
+        Assert.Contains("Popup on 'menu' needs Wallet ('wallet')", error.Message);
+        Assert.Contains("Popup on 'menu' needs Highlighter ('highlighter')", error.Message);
+        Assert.Equal(0, scene.FailureCount);
     }
 
     [Fact]

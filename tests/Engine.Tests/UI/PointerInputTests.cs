@@ -1,6 +1,5 @@
 using System.Numerics;
 using Durak.Engine.Input;
-using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
@@ -85,12 +84,68 @@ public sealed class PointerInputTests
         Assert.Equal(["begin", "drag", "drag", "end"], item.Log);
     }
 
+    [Fact]
+    public void The_pointer_shows_a_hand_over_a_control_that_would_answer_a_click()
+    {
+        var cursor = new CursorRequest();
+        _pointer.Cursor = cursor;
+        var button = Button("b", Vector2.Zero);
+        Frame(new Vector2(960, 540));
+        Assert.Equal(CursorShape.PointingHand, cursor.Effective);
+        Frame(new Vector2(1700, 100));
+        Assert.Equal(CursorShape.Default, cursor.Effective);
+        button.Interactable = false;
+        Frame(new Vector2(960, 540));
+        Assert.Equal(CursorShape.Default, cursor.Effective);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_is_a_click()
+    {
+        var button = Button("b", Vector2.Zero);
+        var clicks = 0;
+        button.Click += () => clicks++;
+        Frame(new Vector2(960, 540), i =>
+        {
+            i.Press();
+            i.Release();
+        });
+        Assert.Equal(1, clicks);
+        Assert.False(_pointer.Down);
+    }
+
     private sealed class DragProbe : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public List<string> Log { get; } = new();
         public void OnBeginDrag(PointerEventData eventData) => Log.Add("begin");
         public void OnDrag(PointerEventData eventData) => Log.Add("drag");
         public void OnEndDrag(PointerEventData eventData) => Log.Add("end");
+    }
+
+    [Fact]
+    public void A_field_scrolls_to_keep_its_caret_in_view_and_a_quick_key_tap_counts()
+    {
+        var obj = new SceneObject("name", _canvas.Object);
+        obj.AddComponent<Image>();
+        obj.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 60);
+        var field = obj.AddComponent<TextInput>();
+        var label = Ui.Label(obj, "label", 0, 0, 300, 60, "", 30);
+        field.TextComponent = label;
+        field.Focus();
+        var metrics = label.Font.Metrics;
+        float CaretX() => label.Object.Rect!.AnchoredPosition.X + metrics.Measure(field.Content[..field.CaretPosition], 30).X;
+
+        Frame(new Vector2(1500, 100), i => i.Type("Константин Константинопольский"));
+        Assert.True(field.Scroll > 0);
+        Assert.InRange(CaretX(), 0, 300);
+        // Pressed and released within one frame: still one key.
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.Home));
+        Assert.Equal(0, field.CaretPosition);
+        Assert.Equal(0, field.Scroll);
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.End));
+        Frame(new Vector2(1500, 100), i => i.PressKey(Key.Backspace));
+        Assert.Equal("Константин Константинопольски", field.Content);
+        Assert.InRange(CaretX(), 0, 300);
     }
 
     [Fact]
@@ -150,6 +205,29 @@ public sealed class PointerInputTests
         Frame(centre + new Vector2(0, 900), i => i.Release());
         Assert.Equal(850f, content.Object.LocalPosition.Y);
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void A_list_that_shrinks_while_scrolled_down_keeps_within_its_new_limits()
+    {
+        var view = new SceneObject("view", _canvas.Object);
+        view.AddComponent<RectTransform>().SizeDelta = new Vector2(400, 300);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new SceneObject("content", view).AddComponent<RectTransform>();
+        content.Pivot = new Vector2(0.5f, 1);
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(400, 1000);
+        scroll.Content = content;
+        scroll.ScrollBy(1000);
+        Assert.Equal(850f, content.Object.LocalPosition.Y);
+
+        // An item claimed and gone: the bottom of the shorter list comes up to the view's bottom.
+        content.SizeDelta = new Vector2(400, 500);
+        _scene.Update();
+        Assert.Equal(350f, content.Object.LocalPosition.Y);
+        content.SizeDelta = new Vector2(400, 200);
+        _scene.Update();
+        Assert.Equal(scroll.Limits.Min, content.Object.LocalPosition.Y);
     }
 
     private sealed class AllChildrenButton : Button

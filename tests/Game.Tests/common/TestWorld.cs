@@ -34,8 +34,8 @@ internal sealed class TestWorld(Scene scene)
     /// game do).
     /// </summary>
     public SceneContainer Serve(params object[] parts) =>
-        // The container itself serves no subtree (an object outside every scene): the test installer's hook, the first, serves the parts.
-        CompositionRoot.Install(scene, [new TestInstaller(_fakes, parts), .. _installers], new SceneObject("Unserved"));
+        // The container itself serves no subtree: the test installer's hook, the first, serves the parts.
+        CompositionRoot.Install(scene, [new TestInstaller(_fakes, parts), .. _installers], only: []);
 
     private sealed class TestInstaller(List<Action<IServiceCollection>> fakes, object[] parts) : IInstaller
     {

@@ -15,7 +15,7 @@ using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.Menus;
 
-/// <summary>The menu's coin counter on a canvas, with a start point for the coins; served with <paramref name="user"/> unless the test's own container serves it.</summary>
+/// <summary>The menu's coin counter on a canvas, with a start point for the coins; served with the given user unless the test's own container serves it.</summary>
 internal sealed class CounterKit
 {
     public CounterKit(Scene scene, UserData? user, Canvas? canvas = null)
@@ -114,7 +114,7 @@ public sealed class BalanceTests
     }
 
     [Theory]
-    [InlineData(CurrencyType.Coin, "1200", "1300")]
+    [InlineData(CurrencyType.Coin, "1 200", "1 300")]
     [InlineData(CurrencyType.Hard, "7", "8")]
     [InlineData(CurrencyType.None, "—", "—")]
     public void A_balance_label_follows_its_currency(CurrencyType type, string first, string after)

@@ -1,7 +1,6 @@
 using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
-using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
@@ -18,7 +17,7 @@ public sealed class DailyPopupTests
         {
             F = ServerFixture.Create();
             Account.Create(F, coins: 0);
-            Clock = new DayClock(DAY);
+            Clock = new DayClock(DAY, backend: F.Latency);
             Chest = new Chest(F, Clock);
             Scene = new Scene(F.Loop.Loop);
             Kit = new MenuArtKit(Scene);
@@ -236,7 +235,7 @@ public sealed class DailyPopupTests
         var user = UserData.Load(f.Context);
         var shop = new Data.Shop.ShopData(f.Server);
         var coins = new AddCoinsRequest(f.Server, user, f.Tasks);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var data = new DailyChestRewardsData(f.Server, user, shop, new BuyItemRequest(f.Server, user), clock.Control, coins, f.Settings, f.Tasks);
         var popup = QuestViews.BuildDailyPopup(kit.Canvas, kit.Art, Ui.Fill(kit.Canvas, "Elements"), 7);
         var chest = QuestViews.BuildChestScreen(kit.Canvas, kit.Art);

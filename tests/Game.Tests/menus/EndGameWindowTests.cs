@@ -1,7 +1,6 @@
 using Durak.Engine.Input;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.Tests.ServerData.Support;
 using Durak.Game.Tests.TableUi.Presenter;
 
 namespace Durak.Game.Tests.Menus;
@@ -56,16 +55,16 @@ public sealed class EndGameWindowTests
         Assert.InRange(shownAt!.Value - humanAt.Value, EndGameWindow.SHOW_DELAY_MS, EndGameWindow.SHOW_DELAY_MS + 60);
         Assert.Equal(0, mismatches);
         Assert.True(kit.Window.ContinueShown);
-        Assert.Equal(" 700", kit.Window.CoinsText);
+        Assert.Equal("700", kit.Window.CoinsText);
         Assert.Contains("win", kit.Audio.History);
     }
 
     [Theory]
     [InlineData(1500, false, "1 500", EndGameWindow.WIN_TITLE, true, true)]
-    [InlineData(1, false, " 1", EndGameWindow.WIN_TITLE, true, true)]
-    [InlineData(0, false, " 0", EndGameWindow.NO_GAIN_TITLE, false, false)]
-    [InlineData(-1500, false, "-1 500", EndGameWindow.NO_GAIN_TITLE, false, false)]
-    [InlineData(-3000, true, "-3 000", EndGameWindow.DURAK_TITLE, false, false)]
+    [InlineData(1, false, "1", EndGameWindow.WIN_TITLE, true, true)]
+    [InlineData(0, false, "0", EndGameWindow.NO_GAIN_TITLE, false, false)]
+    [InlineData(-1500, false, "−1 500", EndGameWindow.NO_GAIN_TITLE, false, false)]
+    [InlineData(-3000, true, "−3 000", EndGameWindow.DURAK_TITLE, false, false)]
     public void The_result_its_heading_the_double_offer_and_the_win_sound_follow_the_humans_net_result(int reward, bool durak, string text,
         string title, bool doubleOffered, bool winSound)
     {
@@ -204,7 +203,7 @@ public sealed class EndGameWindowTests
         table.Room.WinsCount = 1;
         kit.HumanFinishes(-3000, durak: true, place: 2);
         table.Run(EndGameWindow.SHOW_DELAY_MS + 100);
-        Assert.Equal(" 0", label.Content);
+        Assert.Equal("0", label.Content);
 
         var shown = new List<string>();
         void Watch(double ms)
@@ -229,12 +228,12 @@ public sealed class EndGameWindowTests
         }
 
         Assert.True(kit.Kit.Popup.IsShown);
-        Assert.Equal([" 0"], shown);
+        Assert.Equal(["0"], shown);
 
         kit.Kit.PopupButton.Press();
         Watch(1000);
         Assert.NotNull(table.Room.LogicRoom);
-        Assert.Equal(" 0", shown[0]);
+        Assert.Equal("0", shown[0]);
         Assert.Equal("6 000", shown[^1]);
         // One count up to the new pot, never back.
         var values = shown.Select(v => int.Parse(v.Replace(" ", ""), System.Globalization.CultureInfo.InvariantCulture)).ToList();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Durak.Engine.Audio;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
-using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Common;
 using Durak.Game.Menus;

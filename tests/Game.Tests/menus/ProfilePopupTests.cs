@@ -1,7 +1,6 @@
 using Data.Shop;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
@@ -128,6 +127,10 @@ public sealed class ProfilePopupTests
 
         Assert.True(w.Name.IsShown);
         Assert.Equal("Старое", w.User.Name);
+        // The popup says why, until the player types again.
+        Assert.Equal(UINameInputPopup.EMPTY_NAME, w.Name.Message);
+        w.Name.Input.Content = "Иван";
+        Assert.Equal("", w.Name.Message);
     }
 
     [Fact]

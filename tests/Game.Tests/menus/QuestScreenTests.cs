@@ -22,7 +22,7 @@ public sealed class QuestScreenTests
                 Account.Create(F, coins: 1000);
             Scene = new Scene(F.Loop.Loop);
             Kit = new MenuArtKit(Scene);
-            Clock = new DayClock(3000, hour: 21.5);
+            Clock = new DayClock(3000, hour: 21.5, backend: F.Latency);
             Quests = new QuestsData(Clock.Control, F.Settings);
             User = UserData.Load(F.Context);
             Requests = new AddCoinsRequest(F.Server, User, F.Tasks);

@@ -1,3 +1,4 @@
+using Data.Shop;
 using Durak.Engine.Injection;
 using Durak.Engine.Input;
 using Durak.Engine.Scenes;
@@ -83,19 +84,39 @@ public sealed class TwoWorldsTests
         Assert.Same(b.Get<UserData>(), b.Probe.User);
         Assert.Equal((1000, 7000), (a.Probe.Shown, b.Probe.Shown));
 
-        // World A spends while world B's frames run too: each await comes back to its own loop.
+        // World A is paid a video while world B's frames run too: each await comes back to its own loop.
         Task<RequestResult> add;
         using (a.F.Enter())
-            add = a.Get<AddCoinsRequest>().Add(250);
+            add = a.Get<AddCoinsRequest>().Call(Durak.Backend.FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>());
         b.F.Settle();
         a.F.Advance(1100);
         b.F.Settle();
 
         Assert.Equal(RequestResult.Ok, a.F.Await(add));
-        Assert.Equal((1250, 7000), (a.Probe.Shown, b.Probe.Shown));
-        Assert.Equal((1250, 7000), (a.F.ServerInt("users/{me}/coins"), b.F.ServerInt("users/{me}/coins")));
-        Assert.Equal(["+250"], a.F.Recorder.WritesTo("coins"));
-        Assert.Empty(b.F.Recorder.WritesTo("coins"));
+        Assert.Equal((2000, 7000), (a.Probe.Shown, b.Probe.Shown));
+        Assert.Equal((2000, 7000), (a.F.ServerInt("users/{me}/coins"), b.F.ServerInt("users/{me}/coins")));
+        Assert.Equal(["videoReward()"], a.F.Recorder.Calls);
+        Assert.Empty(b.F.Recorder.Calls);
         Assert.True(b.F.Loop.Now < a.F.Loop.Now, "advancing one world's loop moved the other's");
+    }
+
+    [Fact]
+    public void A_world_torn_down_leaves_no_listener_on_the_backend()
+    {
+        using var world = new World(coins: 1000);
+        // Every service that listens, made as the app makes them.
+        world.Get<UserData>();
+        world.Get<ShopData>();
+        world.Get<WinRewardsData>();
+        world.Get<DailyChestRewardsData>();
+        world.Get<LeagueSettings>();
+        world.Get<SimpleConfigs>();
+        world.F.Settle();
+        Assert.True(world.F.Recorder.Listening >= 6, $"only {world.F.Recorder.Listening} listeners attached");
+
+        using (world.F.Enter())
+            foreach (var root in world.Scene.Roots.ToArray())
+                root.Destroy();
+        Assert.Equal(0, world.F.Recorder.Listening);
     }
 }

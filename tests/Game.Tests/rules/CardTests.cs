@@ -131,13 +131,10 @@ public class CardTests
     }
 
     [Fact]
-    public void List_helpers_swap_and_pick_within_range()
+    public void Swap_exchanges_two_entries()
     {
         var list = new List<int> { 1, 2, 3 };
         list.Swap(0, 2);
         Assert.Equal(new[] { 3, 2, 1 }, list);
-        var random = new Random(3);
-        for (var i = 0; i < 50; i++)
-            Assert.Contains(list.GetRandom(random), list);
     }
 }

@@ -346,6 +346,23 @@ public class RoomMoveTests
     }
 
     [Fact]
+    public void A_defender_that_took_may_not_defend_any_more()
+    {
+        using var h = new RoomHarness(Two, TwoStock).Play();
+
+        h.Room.Attack(0, C("8D"));
+        h.RunTo(500);
+        h.Room.Take(1);
+        Assert.False(h.Room.Defend(1, C("TD"), C("8D")));
+        h.RunTo(600);
+        h.Room.Skip(0);
+        h.RunTo(10_000);
+
+        Assert.DoesNotContain(h.Lines(), l => l.Contains("OnDefend"));
+        Assert.Equal("TD 9C 6S KS 8S AD 8D", h.Hand(1));
+    }
+
+    [Fact]
     public void A_taking_defender_receives_throw_ins_up_to_its_hand_size()
     {
         using var h = new RoomHarness(new[] { "8D 8C 8S 8H QC JS", "TD 9C 6C KS 7S AD" }, TwoStock).Play();

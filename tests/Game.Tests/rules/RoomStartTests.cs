@@ -116,14 +116,10 @@ public class RoomStartTests
     }
 
     [Fact]
-    public void Without_a_loop_or_a_context_a_room_cannot_be_built()
+    public void Without_a_context_a_room_cannot_be_built()
     {
-        // A fresh thread, so no loop left behind by another test on this one can interfere.
-        Exception? error = null;
-        var thread = new Thread(() => error = Record.Exception(() => new Room(2, DeckType.Short24, false, false, new RecordingReceiver(0, new(), null!), false, 0)));
-        thread.Start();
-        thread.Join();
-        Assert.IsType<InvalidOperationException>(error);
+        var error = Record.Exception(() => new Room(2, DeckType.Short24, false, false, new RecordingReceiver(0, new(), null!), false, 0, null!));
+        Assert.IsType<ArgumentNullException>(error);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class BankTests
         Assert.Equal(TableBank.START_COINS + 1500, t.Account.User.Coins.Value);
         f.AdvanceFrames(300);
         Assert.Equal("10 500", t.Label.Content);
-        Assert.Equal("-1 500", TableBank.CoinsText(t.Human));
+        Assert.Equal("−1 500", TableBank.CoinsText(t.Human));
     }
 
     // The human's finishing place in games of every size, with the shipped payout table; the others take the
@@ -70,7 +70,7 @@ public sealed class BankTests
         }
 
         Assert.Equal(t.Rewards.GetReward(players, humanPlace), t.Credited());
-        Assert.Equal(" 0", t.Label.Content);
+        Assert.Equal("0", t.Label.Content);
         Assert.Equal(0, t.Clones);
     }
 
@@ -302,12 +302,12 @@ public sealed class BankTests
         using var f = ServerFixture.Create();
         f.SetServer("config/win_rewards", null);
         var t = new TableBank(f, players: 3);
-        Assert.Equal(" 0", t.Label.Content);
+        Assert.Equal("0", t.Label.Content);
 
         t.Finish(0);
         f.AdvanceFrames(1000);
 
-        Assert.Equal("-3 000", TableBank.CoinsText(t.Human));
+        Assert.Equal("−3 000", TableBank.CoinsText(t.Human));
         Assert.Equal(0, t.Credited());
         Assert.Empty(f.Recorder.WritesTo("coins"));
     }

@@ -15,7 +15,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
 
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
 
         Assert.Equal("0222222", chest.States);
         Assert.Equal("[0,2,2,2,2,2,2]", chest.StoredStates);
@@ -38,7 +38,7 @@ public sealed class DailyChestTests
     public void Days_unlock_one_a_day_and_the_row_restarts_after_a_gap_or_when_finished(string script, string states, int position)
     {
         using var f = ServerFixture.Create();
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
 
         foreach (var step in script.Split(' '))
@@ -59,7 +59,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 500);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
 
@@ -68,7 +68,7 @@ public sealed class DailyChestTests
         Assert.Null(items);
         Assert.Equal([(0, 1000), (1, 2000)], days);
         Assert.Equal(3500, f.ServerInt("users/{me}/coins"));
-        Assert.Equal(["+3000"], f.Recorder.WritesTo("coins"));
+        Assert.Single(f.Recorder.Calls, c => c.StartsWith(Durak.Backend.FunctionResults.DAILY_CHEST, StringComparison.Ordinal));
         Assert.Equal("1122222", chest.States);
         _ = account;
     }
@@ -78,7 +78,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 500);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         f.Backend.Offline = true;
@@ -98,7 +98,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 0, crystals: 0);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
@@ -122,7 +122,7 @@ public sealed class DailyChestTests
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 0, crystals: 15);
         OwnEverything(f);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
@@ -142,7 +142,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 0, crystals: 0);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
@@ -166,31 +166,32 @@ public sealed class DailyChestTests
     }
 
     [Fact]
-    public void A_refused_credit_reopens_a_chest_day_whose_items_were_given_and_claiming_it_again_pays_only_the_coins()
+    public void A_refused_claim_gives_no_items_reopens_its_days_and_the_retry_pays_the_coins_and_the_same_items()
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 0, crystals: 0);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
-        f.Recorder.FailingWrites["coins"] = true;
+        f.Recorder.FailingCalls[Durak.Backend.FunctionResults.DAILY_CHEST] = true;
 
         var first = Finish(f, chest.Data.ClaimAsync());
 
-        Assert.Equal((RequestResult.ConnectionFail, RequestResult.Ok), (first.Coins, first.ItemsGiven));
+        // The backend gives a chest's items only inside a claim it paid.
+        Assert.Equal((RequestResult.ConnectionFail, RequestResult.ConnectionFail), (first.Coins, first.ItemsGiven));
         Assert.Equal("0002222", chest.States);
         Assert.Equal(0, f.ServerInt("users/{me}/coins") ?? 0);
-        var given = first.Items!.Select(i => $"users/{{me}}/purchased/{i.Type}/{i.Id}").ToList();
-        Assert.All(given, path => Assert.NotNull(f.GetServer(path)));
+        Assert.Null(f.GetServer("users/{me}/purchased"));
 
-        f.Recorder.FailingWrites.Clear();
+        f.Recorder.FailingCalls.Clear();
         var again = Finish(f, chest.Data.ClaimAsync());
 
         Assert.True(again.Ok);
-        Assert.Null(again.Items);
+        Assert.Equal(first.Items!.Select(i => i.Id), again.Items!.Select(i => i.Id));
         Assert.Equal([(0, 1000), (1, 2000), (2, 3000)], again.Days);
         Assert.Equal(6000, f.ServerInt("users/{me}/coins"));
+        Assert.All(again.Items!.Where(i => i.Type != Data.Shop.ShopItemType.Coin), i => Assert.NotNull(f.GetServer($"users/{{me}}/purchased/{i.Type}/{i.Id}")));
         Assert.Equal("1112222", chest.States);
     }
 
@@ -208,7 +209,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 0, crystals: 0);
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var chest = new Chest(f, clock);
         clock.SetDay(DAY + 1);
         clock.SetDay(DAY + 2);
@@ -233,7 +234,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f, coins: 100);
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
 
         Assert.Null(chest.Data.GetReward(0));
         Assert.Null(chest.Data.GetReward(0));
@@ -249,11 +250,11 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         Account.Create(f);
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
         chest.ClaimAll();
 
         f.RestartBackend();
-        var relaunched = new Chest(f, new DayClock(DAY + 1));
+        var relaunched = new Chest(f, new DayClock(DAY + 1, backend: f.Latency));
 
         Assert.Equal("1022222", relaunched.States);
         Assert.Equal(1, f.Settings.GetInt(DailyChestRewardsData.DAYS_WITHOUT_DROP_KEY));
@@ -264,7 +265,7 @@ public sealed class DailyChestTests
     {
         using var f = ServerFixture.Create();
         f.Backend.Offline = true;
-        var clock = new DayClock(DAY);
+        var clock = new DayClock(DAY, backend: f.Latency);
         var user = UserData.Load(f.Context);
         var data = new DailyChestRewardsData(f.Server, user, new ShopData(f.Server), new BuyItemRequest(f.Server, user), clock.Control, new AddCoinsRequest(f.Server, user, f.Tasks), f.Settings, f.Tasks);
         f.Settle();
@@ -284,7 +285,7 @@ public sealed class DailyChestTests
     public void A_changed_number_of_chest_days_keeps_the_states_in_step()
     {
         using var f = ServerFixture.Create();
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
 
         f.SetServer("config/daily_cheast", JsonNode.Parse("""[{"Coins":5,"Chest":false},{"Coins":6,"Chest":false},{"Coins":7,"Chest":false}]"""));
 
@@ -308,7 +309,7 @@ public sealed class DailyChestTests
             OwnEverything(f);
         if (owned == "all avatars and emotions")
             OwnEverything(f, ShopItemType.Avatar, ShopItemType.Emoji);
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
 
         for (var i = 0; i < 20; i++)
         {
@@ -331,7 +332,7 @@ public sealed class DailyChestTests
         using var f = ServerFixture.Create();
         OwnEverything(f);
         f.SetServer("shop_data/paid/coin", null);
-        var chest = new Chest(f, new DayClock(DAY));
+        var chest = new Chest(f, new DayClock(DAY, backend: f.Latency));
 
         Assert.Empty(chest.Data.GetRandomShopItems());
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BaseDurak.UI;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
 
@@ -10,6 +11,7 @@ public sealed class LeagueTests
     [InlineData(0, "Бриллиантовая лига", 3000, 0)]
     [InlineData(1, "Изумрудная лига", 15000, 20)]
     [InlineData(2, "Рубиновая лига", 75000, 40)]
+    [InlineData(3, "Мастер-лига", 250000, 0)]
     public void The_built_in_leagues_set_bet_and_cheat_chance(int position, string name, int bet, int cheat)
     {
         var settings = new LeagueSettings(Server.Offline);
@@ -21,7 +23,7 @@ public sealed class LeagueTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(3)]
+    [InlineData(4)]
     public void A_position_outside_the_list_changes_nothing(int position)
     {
         var settings = new LeagueSettings(Server.Offline);
@@ -141,7 +143,7 @@ public sealed class LeagueTests
         var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(league);
 
-        var play = new StartGameSimple(leagues, account.User, account.Coins).TryPlay();
+        var play = new StartGameSimple(leagues, account.User, account.Coins, new GameSettings()).TryPlay();
         f.Advance(1100);
 
         Assert.Equal(expected, f.Await(play));
@@ -155,7 +157,7 @@ public sealed class LeagueTests
         var account = Account.Create(f, coins: 3000);
         var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
-        var starter = new StartGameSimple(leagues, account.User, account.Coins);
+        var starter = new StartGameSimple(leagues, account.User, account.Coins, new GameSettings());
 
         var first = starter.TryPlay();
         var second = starter.TryPlay();
@@ -174,30 +176,31 @@ public sealed class LeagueTests
         leagues.SetLeague(0);
         f.Backend.Offline = true;
 
-        var play = new StartGameSimple(leagues, account.User, account.Coins).TryPlay();
+        var play = new StartGameSimple(leagues, account.User, account.Coins, new GameSettings()).TryPlay();
 
         Assert.Equal(RequestResult.ConnectionFail, f.Await(play));
         Assert.Empty(f.Recorder.WritesTo("coins"));
     }
 
     [Theory]
-    [InlineData(5000, false, RequestResult.Ok, 2000)]
-    [InlineData(1000, false, RequestResult.NotEnoughCoins, 1000)]
-    [InlineData(5000, true, RequestResult.ConnectionFail, 5000)]
-    public void The_function_starter_leaves_the_stake_to_the_backend(int coins, bool offline, RequestResult expected, int coinsAfter)
+    [InlineData(2, 5000, RequestResult.Ok, 2000)]
+    [InlineData(4, 5000, RequestResult.Ok, 2000)]
+    [InlineData(7, 5000, RequestResult.Other, 5000)]
+    public void The_backend_records_the_started_game_with_its_seats_and_bet(int seats, int coins, RequestResult expected, int coinsAfter)
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: coins);
         var leagues = new LeagueSettings(f.Server);
         leagues.SetLeague(0);
-        f.Backend.Offline = offline;
 
-        var result = f.Await(new StartGameFunction(f.Server, leagues).TryPlay());
-        f.Backend.Offline = false;
+        var play = new StartGameSimple(leagues, account.User, account.Coins, new GameSettings { NumberOfPlayers = seats }).TryPlay();
+        f.Advance(1100);
+        var result = f.Await(play);
 
-        Assert.Equal(expected, result);
-        Assert.Equal(coinsAfter, f.ServerInt("users/{me}/coins"));
-        Assert.Empty(f.Recorder.WritesTo("coins"));
-        Assert.Equal(["tryStartGame(id=0)"], f.Recorder.Calls);
+        Assert.Equal((expected, coinsAfter), (result, f.ServerInt("users/{me}/coins")!.Value));
+        Assert.Equal(expected == RequestResult.Ok, f.Server.Game.Id is not null);
+        Assert.Equal([$"tryStartGame(id=0,seats={seats})"], f.Recorder.Calls);
+        if (f.Server.Game.Id is { } game)
+            Assert.Equal(seats, f.Await(f.Backend.GetAsServerAsync($"server/games/{f.Uid}/{game}"))!["Seats"]!.GetValue<int>());
     }
 }

@@ -1,4 +1,5 @@
 using Data.Shop;
+using Durak.Backend;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
 
@@ -6,118 +7,78 @@ namespace Durak.Game.Tests.ServerData;
 
 public sealed class RequestTests
 {
+    private static readonly Dictionary<string, object?> _none = [];
+
     [Fact]
-    public void Two_adds_in_one_frame_run_one_after_the_other_and_the_second_reads_the_first_ones_echo()
+    public void Two_claims_in_one_frame_run_one_after_the_other_a_second_apart()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 1000);
 
-        var first = account.Coins.Add(100);
-        var second = account.Coins.Add(100);
+        var first = account.Coins.Call(FunctionResults.VIDEO_REWARD, _none);
+        var second = account.Coins.Call(FunctionResults.VIDEO_REWARD, _none);
         f.Settle();
-        Assert.Equal(1100, f.ServerInt("users/{me}/coins"));
-        Assert.Equal(1100, account.User.Coins.Value);
+        Assert.Equal(2000, f.ServerInt("users/{me}/coins"));
+        Assert.Equal(2000, account.User.Coins.Value);
 
         f.Advance(950);
         Assert.False(first.IsCompleted);
-        Assert.Equal(1100, f.ServerInt("users/{me}/coins"));
-
         f.Advance(100);
         Assert.Equal(RequestResult.Ok, f.Await(first));
         f.Settle();
-        Assert.Equal(1200, f.ServerInt("users/{me}/coins"));
+        Assert.Equal(3000, f.ServerInt("users/{me}/coins"));
         Assert.False(second.IsCompleted);
 
         f.Advance(1000);
         Assert.Equal(RequestResult.Ok, f.Await(second));
-        Assert.Equal(1200, account.User.Coins.Value);
+        Assert.Equal(3000, account.User.Coins.Value);
     }
 
     [Fact]
-    public void A_slow_write_holds_the_request_until_it_is_committed_even_after_the_second_has_passed()
+    public void A_slow_call_holds_the_request_until_it_is_committed_even_after_the_second_has_passed()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 500);
         f.Backend.Latency = TimeSpan.FromSeconds(3);
 
-        var add = account.Coins.Add(-200);
+        var claim = account.Coins.Call(FunctionResults.VIDEO_REWARD, _none);
         f.PassLatency(3); // the gate's read
-        f.Pump(() => f.Recorder.WritesTo("coins").Count() == 1);
+        f.Pump(() => f.Recorder.Calls.Count == 1);
         f.AdvanceFrames(2000);
-        Assert.False(add.IsCompleted);
+        Assert.False(claim.IsCompleted);
 
-        f.PassLatency(3); // the write
-        Assert.Equal(RequestResult.Ok, f.Await(add));
-        Assert.Equal(300, account.User.Coins.Value);
+        f.PassLatency(3); // the call
+        Assert.Equal(RequestResult.Ok, f.Await(claim));
+        f.Pump(() => account.User.Coins.Value == 1500);
     }
 
     [Fact]
-    public void Crystals_wait_a_second_after_the_write_has_finished()
-    {
-        using var f = ServerFixture.Create();
-        var account = Account.Create(f, crystals: 5);
-        f.Backend.Latency = TimeSpan.FromSeconds(2);
-
-        var add = account.Coins.AddCrystals(10);
-        f.PassLatency(2);
-        f.Pump(() => f.Recorder.WritesTo("hard_currency").Count() == 1);
-        f.AdvanceFrames(1500); // longer than the hold, but the write is still pending
-        f.PassLatency(2);
-        f.Pump(() => account.User.HardCurrency.Value == 15);
-
-        f.AdvanceFrames(950);
-        Assert.False(add.IsCompleted);
-        f.AdvanceFrames(100);
-        Assert.Equal(RequestResult.Ok, f.Await(add));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_request_never_takes_a_balance_below_zero(bool crystals)
+    public void A_stake_larger_than_the_balance_is_refused_and_nothing_is_taken()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 2000, crystals: 2000);
 
-        var add = crystals ? account.Coins.AddCrystals(-3000) : account.Coins.Add(-3000);
+        var stake = account.Coins.Call(FunctionResults.TRY_START_GAME, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 });
         f.Advance(1100);
 
-        Assert.Equal(RequestResult.NotEnoughCoins, f.Await(add));
+        Assert.Equal(RequestResult.NotEnoughCoins, f.Await(stake));
         Assert.Equal((2000, 2000), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
     }
 
     [Fact]
-    public void A_change_made_elsewhere_while_a_request_waits_is_kept()
-    {
-        // As when a coin reward races a coin-pack purchase, or a second copy of the game pays out.
-        using var f = ServerFixture.Create();
-        var account = Account.Create(f, coins: 1000, crystals: 10);
-
-        var reward = account.Coins.Add(100);
-        var pack = account.Buy.Buy(_coinPack, false);
-        f.Advance(1100);
-
-        Assert.Equal((RequestResult.Ok, RequestResult.Ok), (f.Await(reward), f.Await(pack)));
-        Assert.Equal((6100, 0), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_the_gate_closed_nothing_is_written_and_the_next_request_is_not_blocked(bool crystals)
+    public void With_the_gate_closed_nothing_is_paid_and_the_next_request_is_not_blocked()
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 1000, crystals: 10);
         f.Backend.Offline = true;
 
-        var failed = crystals ? account.Coins.AddCrystals(5) : account.Coins.Add(5);
-        Assert.Equal(RequestResult.ConnectionFail, f.Await(failed));
+        Assert.Equal(RequestResult.ConnectionFail, f.Await(account.Coins.Call(FunctionResults.VIDEO_REWARD, _none)));
 
         f.Backend.Offline = false;
-        var next = crystals ? account.Coins.AddCrystals(5) : account.Coins.Add(5);
+        var next = account.Coins.Call(FunctionResults.VIDEO_REWARD, _none);
         f.Advance(1100);
         Assert.Equal(RequestResult.Ok, f.Await(next));
-        Assert.Equal(crystals ? (1000, 15) : (1005, 10), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        Assert.Equal((2000, 10), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
     }
 
     [Fact]
@@ -127,10 +88,10 @@ public sealed class RequestTests
         var user = UserData.Load(f.Context);
         var request = new AddCoinsRequest(f.Server, user, f.Tasks);
 
-        var add = request.Add(100);
+        var claim = request.Call(FunctionResults.VIDEO_REWARD, _none);
         f.Advance(1100);
 
-        Assert.Equal(RequestResult.ConnectionFail, f.Await(add));
+        Assert.Equal(RequestResult.ConnectionFail, f.Await(claim));
         Assert.Equal(RequestResult.ConnectionFail, f.Await(new BuyItemRequest(f.Server, user).Buy(new ShopItem { Id = "coin", Type = ShopItemType.Coin }, false)));
     }
 
@@ -139,9 +100,8 @@ public sealed class RequestTests
     [Theory]
     [InlineData(9, false, RequestResult.NotEnoughCoins, 1000, 9)]
     [InlineData(10, false, RequestResult.Ok, 6000, 0)]
-    [InlineData(10, true, RequestResult.Ok, 6000, 10)]
-    [InlineData(0, true, RequestResult.Ok, 6000, 0)]
-    public void A_coin_pack_is_paid_in_crystals_when_bought_and_costs_nothing_when_given(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
+    [InlineData(10, true, RequestResult.Other, 1000, 10)]
+    public void A_coin_pack_is_paid_in_crystals_by_the_backend_and_is_no_gift_outside_a_chest_claim(int crystals, bool giveFree, RequestResult expected, int coinsAfter, int crystalsAfter)
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, coins: 1000, crystals: crystals);
@@ -153,26 +113,10 @@ public sealed class RequestTests
     }
 
     [Theory]
-    [InlineData("coins")]
-    [InlineData("hard_currency")]
-    public void Half_a_coin_pack_purchase_is_undone(string failing)
-    {
-        using var f = ServerFixture.Create();
-        var account = Account.Create(f, coins: 1000, crystals: 50);
-        f.Recorder.FailingWrites[failing] = true;
-
-        var result = f.Await(account.Buy.Buy(_coinPack, false));
-        f.Settle();
-
-        Assert.Equal(RequestResult.ConnectionFail, result);
-        Assert.Equal((1000, 50), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
-    }
-
-    [Theory]
-    [InlineData(true, 100, 100)]
-    [InlineData(false, 100, 60)]
-    [InlineData(false, 30, 30)]
-    public void An_avatar_is_bought_or_given_by_the_backend_functions(bool giveFree, int crystals, int crystalsAfter)
+    [InlineData(true, 100, RequestResult.Other, 100, false)]
+    [InlineData(false, 100, RequestResult.Ok, 60, true)]
+    [InlineData(false, 30, RequestResult.NotEnoughCoins, 30, false)]
+    public void An_avatar_is_bought_by_the_backend_and_given_only_inside_a_chest_claim(bool giveFree, int crystals, RequestResult expected, int crystalsAfter, bool owned)
     {
         using var f = ServerFixture.Create();
         var account = Account.Create(f, crystals: crystals);
@@ -181,9 +125,7 @@ public sealed class RequestTests
         var result = f.Await(account.Buy.Buy(avatar, giveFree));
         f.Settle();
 
-        var owned = f.GetServer("users/{me}/purchased/Avatar/avatar_101") is not null;
-        Assert.Equal(crystalsAfter, f.ServerInt("users/{me}/hard_currency"));
-        Assert.Equal(crystals == crystalsAfter && !giveFree ? (RequestResult.NotEnoughCoins, false) : (RequestResult.Ok, true), (result, owned));
+        Assert.Equal((expected, crystalsAfter, owned), (result, f.ServerInt("users/{me}/hard_currency")!.Value, f.GetServer("users/{me}/purchased/Avatar/avatar_101") is not null));
     }
 
     [Fact]

@@ -20,7 +20,10 @@ public sealed class ServerTests
         { "7", RequestResult.Other },
         { "-1", RequestResult.Other },
         { "true", RequestResult.Other },
-        { "{\"result\":\"Ok\"}", RequestResult.Other },
+        { "{\"result\":\"Ok\",\"game\":\"g1\"}", RequestResult.Ok },
+        { "{\"result\":\"NotEnoughCoins\"}", RequestResult.NotEnoughCoins },
+        { "{\"result\":0}", RequestResult.Other },
+        { "{\"Ok\":true}", RequestResult.Other },
         { null, RequestResult.Other },
     };
 
@@ -56,7 +59,32 @@ public sealed class ServerTests
             f.Backend.Offline = true;
         var server = situation == "no backend" ? Server.Offline : f.Server;
 
-        // "avatar_4" can be given; a league id that is a string is not an answerable start.
-        Assert.Equal(expected, f.Await(server.Call(function, "avatar_4")));
+        // "avatar_2" is free and can be given; a league id that is a string is not an answerable start.
+        Assert.Equal(expected, f.Await(server.Call(function, "avatar_2")));
+    }
+}
+
+public sealed class ServerFailureTests
+{
+    private sealed class FaultyBackend(Exception failure) : IBackend, IBackendFunctions
+    {
+        public IBackendAuth Auth => throw new NotSupportedException();
+        public IBackendDatabase Database => throw new NotSupportedException();
+        public IBackendFunctions Functions => this;
+        public Task<JsonNode?> CallAsync(string name, string region, IDictionary<string, object?> argument) => Task.FromException<JsonNode?>(failure);
+    }
+
+    [Fact]
+    public async Task The_backend_failing_is_a_lost_connection_and_a_fault_of_the_game_is_logged_and_thrown()
+    {
+        var log = new ListLogger();
+        var refused = new Server(new FaultyBackend(new BackendException("unreachable")), log);
+        Assert.Equal(RequestResult.ConnectionFail, await refused.Call(FunctionResults.TRY_START_GAME, 3000));
+        Assert.Empty(log.At(Microsoft.Extensions.Logging.LogLevel.Error));
+
+        var buggy = new Server(new FaultyBackend(new NullReferenceException("a bug under the stake")), log);
+        var thrown = await Assert.ThrowsAsync<NullReferenceException>(() => buggy.Call(FunctionResults.TRY_START_GAME, 3000));
+        Assert.Equal("a bug under the stake", thrown.Message);
+        Assert.Contains($"Unexpected failure of the call of {FunctionResults.TRY_START_GAME}", log.At(Microsoft.Extensions.Logging.LogLevel.Error));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Durak.Backend;
 using Durak.Engine.Settings;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
@@ -41,7 +42,7 @@ public sealed class SignInTests
         var settings = new JsonFileSettings(settingsFile);
         var user = UserData.Load(f.With(settings));
         f.Settle();
-        var spend = new AddCoinsRequest(f.Server, user, f.Tasks).Add(-3000);
+        var spend = new AddCoinsRequest(f.Server, user, f.Tasks).Call(Durak.Backend.FunctionResults.TRY_START_GAME, new Dictionary<string, object?> { ["id"] = 0, ["seats"] = 2 });
         f.Advance(1100);
         Assert.Equal(RequestResult.Ok, f.Await(spend));
 
@@ -100,14 +101,14 @@ public sealed class SignInTests
         Assert.Equal(0, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
     }
 
-    // configured start_coins, coins granted, the warning
+    // configured start_coins, coins the backend grants
     [Theory]
-    [InlineData("\"a lot\"", 0, "is a lot, not an integer")]
-    [InlineData("null", 0, "is absent, not an integer")]
-    [InlineData("1.5", 0, "is 1.5, not an integer")]
-    [InlineData("-10", 0, "outside 0 to 2147483647")]
-    [InlineData("5000000000", int.MaxValue, "outside 0 to 2147483647")]
-    public void A_start_balance_that_is_not_usable_grants_what_it_can_with_a_warning(string startCoins, int granted, string warning)
+    [InlineData("\"a lot\"", 0)]
+    [InlineData("null", START_COINS)]
+    [InlineData("1.5", 0)]
+    [InlineData("-10", 0)]
+    [InlineData("5000000000", int.MaxValue)]
+    public void A_start_balance_that_is_not_usable_grants_what_it_can(string startCoins, int granted)
     {
         using var f = ServerFixture.Create(signIn: false);
         f.SetServer("config/start_coins", JsonNode.Parse(startCoins));
@@ -118,14 +119,13 @@ public sealed class SignInTests
         Assert.False(kit.Popup.IsShown);
         Assert.True(kit.MainMenu.ActiveSelf);
         Assert.Equal((granted, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
-        Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("config/start_coins", StringComparison.Ordinal) && l.Contains(warning, StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_start_balance_that_cannot_be_read_keeps_the_first_start_flag_and_offers_a_retry()
     {
         using var f = ServerFixture.Create(signIn: false);
-        f.Recorder.FailingReads["config/start_hard"] = true;
+        f.Recorder.FailingCalls[FunctionResults.START_BALANCES] = true;
         var kit = Launch(f, f.Settings, new ListLogger());
 
         Assert.False(f.Await(kit.Auth!.Sequence));
@@ -133,7 +133,7 @@ public sealed class SignInTests
         Assert.Equal(1, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
         Assert.Null(f.GetServer("users/{me}/coins"));
 
-        f.Recorder.FailingReads.Clear();
+        f.Recorder.FailingCalls.Clear();
         kit.Press(kit.MainButton);
         Assert.True(f.Await(kit.Auth.Sequence));
         Assert.Equal((START_COINS, START_HARD), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
@@ -151,13 +151,13 @@ public sealed class SignInTests
         Assert.False(kit.MainMenu.ActiveSelf);
 
         f.PassLatency(5); // sign-in
-        f.Pump(() => f.Recorder.Operations == 5); // the configuration and the account's balances, read together
+        f.Pump(() => f.Recorder.Operations == 3); // the account's balances, read together
         f.AdvanceFrames(20_000);
         Assert.True(kit.WaitPanel.IsShown);
         Assert.Equal(1, f.Settings.GetInt(AnonymAuth.FIRST_START_KEY, 1));
 
         f.PassLatency(5);
-        f.Pump(() => f.Recorder.Operations == 7); // both balance writes started together
+        f.Pump(() => f.Recorder.Operations == 4); // the backend's grant of both
         Assert.False(kit.InjectContext.ActiveSelf);
         f.PassLatency(5);
 
@@ -281,7 +281,8 @@ public sealed class SignInTests
 
         Assert.True(f.Await(kit.Auth!.Sequence));
 
-        Assert.Equal((START_COINS, 7), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
+        // The backend decides: it grants the start only for a balance it cannot read itself, and this one it can.
+        Assert.Equal((900, 7), (f.ServerInt("users/{me}/coins")!.Value, f.ServerInt("users/{me}/hard_currency")!.Value));
         Assert.Contains(logger.At(LogLevel.Warning), l => l.Contains("coins cannot be read", StringComparison.Ordinal));
         Assert.True(kit.MainMenu.ActiveSelf);
         Assert.Equal(AnonymAuth.SAVE_RESET_TEXT, kit.Popup.BodyText);

@@ -1,4 +1,3 @@
-using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
 
 namespace Durak.Game.Tests.ServerData;

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Durak.Backend;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.ServerData.Support;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;

@@ -19,7 +19,7 @@ public class GameSettingsTests
         Assert.Equal(DeckType.Medium36, settings.DeckType);
         Assert.False(store.HasKey("game_settings"));
         settings.Save();
-        Assert.Equal("""{"Transfer":true,"ThrowIn":true,"NumberOfPlayers":2,"DeckType":1}""", store.GetString("game_settings"));
+        Assert.Equal("""{"Transfer":true,"ThrowIn":true,"NumberOfPlayers":2,"DeckType":1,"TurnTime":30,"SortByRank":false}""", store.GetString("game_settings"));
     }
 
     [Fact]
@@ -30,15 +30,30 @@ public class GameSettingsTests
         settings.NumberOfPlayers = 4;
         settings.DeckType = DeckType.Full52;
         settings.Transfer = false;
+        settings.TurnTime = 0;
+        settings.SortByRank = true;
 
         settings.Save();
         var reloaded = GameSettings.Load(store);
 
-        Assert.Equal("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":4,"DeckType":2}""", store.GetString("game_settings"));
+        Assert.Equal("""{"Transfer":false,"ThrowIn":true,"NumberOfPlayers":4,"DeckType":2,"TurnTime":0,"SortByRank":true}""", store.GetString("game_settings"));
         Assert.False(reloaded.Transfer);
         Assert.True(reloaded.ThrowIn);
         Assert.Equal(4, reloaded.NumberOfPlayers);
         Assert.Equal(DeckType.Full52, reloaded.DeckType);
+        Assert.Equal((0, true), (reloaded.TurnTime, reloaded.SortByRank));
+    }
+
+    [Theory]
+    [InlineData("""{"TurnTime":15}""", 15)]
+    [InlineData("""{"TurnTime":60}""", 60)]
+    [InlineData("""{"TurnTime":45}""", 30)]
+    [InlineData("""{"TurnTime":-1}""", 30)]
+    public void Only_the_offered_turn_times_are_kept(string stored, int expected)
+    {
+        var store = new MemorySettings();
+        store.SetString("game_settings", stored);
+        Assert.Equal(expected, GameSettings.Load(store).TurnTime);
     }
 
     // stored text → expected (Transfer, ThrowIn, players, deck)

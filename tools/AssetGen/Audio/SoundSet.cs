@@ -33,6 +33,7 @@ public static class SoundSet
         ("opponentAttack_2", () => Place(42, 3000)),
         ("opponentAttack_3", () => Place(43, 2300)),
         ("click", Click),
+        ("timerTick", TimerTick),
     ];
 
     public static void Generate(AssetOutput output)
@@ -196,5 +197,15 @@ public static class SoundSet
         clip.Flick(rng, 0.001, 0.6, 5000, 0.003, 0);
         clip.Strike(0.001, 1800, 0.7, [(1, 1, 0.012), (2.4, 0.4, 0.006)], 0.0005);
         return clip.Finish(-8);
+    }
+
+    // The last seconds of a turn: a dry wooden tock, short enough to repeat every second without tiring.
+    static float[] TimerTick()
+    {
+        var rng = new Rng(81);
+        var clip = new Clip(0.09);
+        clip.Flick(rng, 0.001, 0.35, 3600, 0.004, 0);
+        clip.Strike(0.001, 1250, 0.9, [(1, 1, 0.018), (2.7, 0.35, 0.008), (4.1, 0.12, 0.004)], 0.0008);
+        return clip.Finish(-7);
     }
 }

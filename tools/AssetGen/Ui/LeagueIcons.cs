@@ -2,16 +2,20 @@ using SkiaSharp;
 
 namespace Durak.AssetGen.Ui;
 
-/// <summary>Badges of the three leagues: diamond (0), emerald (1), ruby (2); more stars for higher stakes.</summary>
+/// <summary>Badges of the leagues: diamond (0), emerald (1), ruby (2), the master league's amethyst (3); more stars for higher stakes.</summary>
 public static class LeagueIcons
 {
     public const int SIZE = 400;
+
+    // Before the themes: static fields start in the order they are written.
+    static readonly SKColor[] GemViolet = [SKColor.Parse("#F0E0FF"), SKColor.Parse("#B57BFF"), SKColor.Parse("#7A2FE0"), SKColor.Parse("#45138F"), SKColor.Parse("#D9B8FF")];
 
     public static readonly (SKColor Light, SKColor Dark, SKColor[] Gem)[] Themes =
     [
         (SKColor.Parse("#7FC8F8"), SKColor.Parse("#1F5FA8"), Currency.GemWhite),
         (SKColor.Parse("#6EE7A0"), SKColor.Parse("#136B3C"), Currency.GemGreen),
         (SKColor.Parse("#FF8A9A"), SKColor.Parse("#8E1030"), Currency.GemRed),
+        (SKColor.Parse("#C9A2FF"), SKColor.Parse("#2E0E52"), GemViolet),
     ];
 
     public static void Draw(SKCanvas canvas, int league)

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -37,7 +37,7 @@ public sealed class CurrentCoins : Component
     private void Show(int value)
     {
         if (Label is { } label)
-            label.Content = value.ToString(CultureInfo.InvariantCulture);
+            label.Content = GameNumbers.Group(value);
     }
 
     protected override void OnDestroy()

@@ -1,9 +1,8 @@
-using System.Globalization;
 using System.Numerics;
-using Durak.Engine.Bindables;
 using Durak.Engine.Scenes;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -35,8 +34,8 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
     private readonly List<Tween> _tweens = new();
     private Tween? _tween;
     private readonly List<SceneObject> _coins = new();
-    private UserData? _userData;
-    private Canvas? _canvas;
+    private UserData _userData = null!;
+    private Canvas _canvas = null!;
     private IDisposable? _binding;
     private int _holds;
     private bool _known;
@@ -159,7 +158,7 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
     private void ShowNumber(int coins)
     {
         if (_text is not null)
-            _text.Content = coins.ToString(BALANCE_PATTERN, CultureInfo.InvariantCulture).Trim();
+            _text.Content = GameNumbers.Group(coins);
     }
 
     // Hidden mid-flight: the flights end at once, and so does the count-up the first landing starts.

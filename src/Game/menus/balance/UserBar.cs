@@ -9,20 +9,20 @@ namespace Durak.Game.Menus;
 /// <summary>The profile bar: the player's name and portrait, with the buttons that change them.</summary>
 public sealed class UserBar : Component
 {
-    private Avatar? avarat;
+    private Avatar? _avatar;
     private Text? _nameText;
     private Button? _editButton;
     private Button? _avatarButton;
-    private UserData? _userData;
-    private UINameInputPopup? _uINameInputPopup;
-    private UIAvatarSelectorPopup? _avatarSelectorPopup;
-    private CancellationTokenSource _watch = new();
+    private UserData _userData = null!;
+    private UINameInputPopup _uINameInputPopup = null!;
+    private UIAvatarSelectorPopup _avatarSelectorPopup = null!;
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the portrait, the name label and the two buttons.</summary>
     public void SetScene(Avatar avatar, Text nameText, Button? editButton = null, Button? avatarButton = null)
     {
         Unwire();
-        avarat = avatar;
+        _avatar = avatar;
         _nameText = nameText;
         _editButton = editButton;
         _avatarButton = avatarButton;
@@ -35,24 +35,23 @@ public sealed class UserBar : Component
     /// <summary>Starts the per-frame watch of the name and the portrait key, neither of which announces its changes.</summary>
     public void Construct(UserData userData, UINameInputPopup uINameInputPopup, UIAvatarSelectorPopup avatarSelectorPopup)
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        var watch = Restart(ref _watch);
         _userData = userData;
         _uINameInputPopup = uINameInputPopup;
         _avatarSelectorPopup = avatarSelectorPopup;
         ShowName(userData.Name);
         ShowAvatar(userData.Avatar);
         if (HasLoop)
-            Watch(userData, _watch.Token).Forget(Scene?.Logger);
+            Watch(userData, watch).Forget(Scene?.Logger);
     }
 
     public string NameText => _nameText?.Content ?? "";
 
     /// <summary>Opens the name popup, with its close button: the player may keep the name.</summary>
-    public void EditName() => _uINameInputPopup?.Show(true);
+    public void EditName() => _uINameInputPopup.Show(true);
 
     /// <summary>Opens the avatar popup with its close button.</summary>
-    public void EditAvatar() => _avatarSelectorPopup?.Show();
+    public void EditAvatar() => _avatarSelectorPopup.Show();
 
     private async Task Watch(UserData user, CancellationToken token)
     {
@@ -73,14 +72,35 @@ public sealed class UserBar : Component
     private void ShowName(string name)
     {
         if (_nameText is not null)
-            _nameText.Content = name;
+            _nameText.Content = Ellipsized(_nameText, name);
+    }
+
+    /// <summary>The name as it fits the label's width: cut with an ellipsis where it would run over the bar.</summary>
+    public static string Ellipsized(Text label, string name)
+    {
+        if (label.Object.Rect is not { } rect)
+            return name;
+        var width = rect.Size.X;
+        var metrics = label.Font.Metrics;
+        if (metrics.Measure(name, label.FontSize).X <= width)
+            return name;
+        for (var n = name.Length - 1; n > 0; n--)
+        {
+            if (char.IsLowSurrogate(name[n]))
+                continue;
+            var cut = name[..n].TrimEnd() + "…";
+            if (metrics.Measure(cut, label.FontSize).X <= width)
+                return cut;
+        }
+
+        return "…";
     }
 
     // An empty key leaves the portrait that is there.
     private void ShowAvatar(string key)
     {
         if (!string.IsNullOrEmpty(key))
-            avarat?.ChangeAvatar(key);
+            _avatar?.ChangeAvatar(key);
     }
 
     private void Unwire()
@@ -93,7 +113,7 @@ public sealed class UserBar : Component
 
     protected override void OnDestroy()
     {
-        _watch.Cancel();
+        Cancel(ref _watch);
         Unwire();
     }
 }

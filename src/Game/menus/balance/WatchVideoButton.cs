@@ -1,4 +1,3 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -16,11 +15,11 @@ public sealed class WatchVideoButton : Component
     private Button? _button;
     private Text? _text;
     private SceneObject? _coinFlyStartPos;
-    private InitAds? _initAds;
-    private AddCoinsRequest? _addCoinsRequest;
-    private MainMenuCoins? _mainMenuCoins;
-    private SoundsPlayer? _soundsPlayer;
-    private UIDisconnectPopup? _disconnectPopup;
+    private InitAds _initAds = null!;
+    private AddCoinsRequest _addCoinsRequest = null!;
+    private MainMenuCoins _mainMenuCoins = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
     private IDisposable? _binding;
     private int? _pendingReward;
     private bool _crediting;
@@ -48,7 +47,7 @@ public sealed class WatchVideoButton : Component
         _disconnectPopup = disconnectPopup;
         Reward = simpleConfigs.VideoReward;
         if (_text is not null)
-            _binding = simpleConfigs.VideoReward.BindAndRun(v => _text.Content = v.ToString(CultureInfo.InvariantCulture));
+            _binding = simpleConfigs.VideoReward.BindAndRun(v => _text.Content = GameNumbers.Group(v));
     }
 
     private Durak.Engine.Bindables.Observable<int>? Reward { get; set; }
@@ -71,7 +70,7 @@ public sealed class WatchVideoButton : Component
             return;
         }
 
-        _initAds?.TryShowRewarded(() =>
+        _initAds.TryShowRewarded(() =>
         {
             var reward = Reward?.Value ?? 0;
             _pendingReward = reward;
@@ -88,13 +87,13 @@ public sealed class WatchVideoButton : Component
         RequestResult result;
         try
         {
-            result = await _addCoinsRequest.Add(reward);
+            result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>());
             if (result == RequestResult.Ok)
             {
                 _pendingReward = null;
                 var start = _coinFlyStartPos ?? Object;
                 coins.Add(reward, start.Position, start.LocalScale.X);
-                _soundsPlayer?.PlayWinCoins();
+                _soundsPlayer.PlayWinCoins();
             }
         }
         finally
@@ -104,7 +103,7 @@ public sealed class WatchVideoButton : Component
         }
 
         if (result != RequestResult.Ok)
-            _disconnectPopup?.Show(() => Credit(reward).Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
+            _disconnectPopup.Show(() => Credit(reward).Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 
     protected override void OnDestroy()

@@ -8,10 +8,10 @@ namespace Durak.Game.Menus;
 /// <summary>What the menu screens are drawn with: two faces and the shipped pictures by path.</summary>
 public sealed record MenuArt(IFont? Font, IFont? Bold, Func<string, Sprite?> Sprite)
 {
-    public static readonly Color Dim = new(0, 0, 0, 0.62f);
-    public static readonly Color Ink = new(0.16f, 0.12f, 0.08f);
-    public static readonly Color Row = new(0.92f, 0.83f, 0.66f);
-    public static readonly Color Gold = new(1f, 0.84f, 0.25f);
+    public static readonly Color Dim = Palette.Dim;
+    public static readonly Color Ink = Palette.MenuInk;
+    public static readonly Color Row = Palette.Row;
+    public static readonly Color Gold = Palette.Gold;
 
     /// <summary>A full-screen shade that also catches the clicks meant for what lies under a popup.</summary>
     public SceneObject Shade(SceneObject parent, string name)

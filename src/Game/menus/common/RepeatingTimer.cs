@@ -12,22 +12,26 @@ public sealed class RepeatingTimer : IDisposable
     {
     }
 
-    public static RepeatingTimer Start(TaskService tasks, double periodMs, Action tick, ILogger? logger = null)
+    public static RepeatingTimer Start(TaskService tasks, double periodMs, Action tick, ILogger? logger = null) =>
+        Start(tasks, () => periodMs, tick, logger);
+
+    /// <summary>Runs an action at once and then after each wait <paramref name="nextWaitMs"/> names (a countdown's next minute).</summary>
+    public static RepeatingTimer Start(TaskService tasks, Func<double> nextWaitMs, Action tick, ILogger? logger = null)
     {
         var timer = new RepeatingTimer();
-        timer.Run(tasks, periodMs, tick).Forget(logger);
+        timer.Run(tasks, nextWaitMs, tick).Forget(logger);
         return timer;
     }
 
     public void Dispose() => _cancel.Cancel();
 
-    private async Task Run(TaskService tasks, double periodMs, Action tick)
+    private async Task Run(TaskService tasks, Func<double> nextWaitMs, Action tick)
     {
         var token = _cancel.Token;
         while (!token.IsCancellationRequested)
         {
             tick();
-            await tasks.Delay(periodMs, token);
+            await tasks.Delay(Math.Max(0, nextWaitMs()), token);
         }
     }
 }

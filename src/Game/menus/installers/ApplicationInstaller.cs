@@ -1,10 +1,7 @@
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
-using Durak.Engine.Timing;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Menus;
 

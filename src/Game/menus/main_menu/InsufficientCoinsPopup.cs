@@ -2,6 +2,7 @@ using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -9,17 +10,16 @@ namespace Durak.Game.Menus;
 /// <summary>Tells the player how many coins the league's stake still needs, and offers the shop's coin packs.</summary>
 public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
 {
-    public const string BALANCE_PATTERN = "### ### ##0";
-    public const string TEXT = "Вам нужно ещё <color=yellow>{0}</color> монет чтобы начать игру.\nХотите купить?";
+    public const string TEXT = "Вам нужно ещё <color=yellow>{0}</color> монет, чтобы начать игру.\nХотите купить?";
 
     private Text? _numbersText;
     private Text? _text;
     private Button? _closeButton;
     private Button? _buyButton;
     private Button? _wachVideoButton;
-    private UserData? _userData;
-    private LeagueSettings? _leagueSettings;
-    private IMainMenu? _mainMenu;
+    private UserData _userData = null!;
+    private LeagueSettings _leagueSettings = null!;
+    private IMainMenu _mainMenu = null!;
     private IShopTabs? _shopTabs;
     private bool _wired;
 
@@ -51,7 +51,7 @@ public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
 
     public void Hide() => Object.SetActive(false);
 
-    public static string FormatBalance(int coins) => coins.ToString(BALANCE_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatBalance(int coins) => GameNumbers.Group(coins);
 
     protected override void OnEnable()
     {
@@ -62,7 +62,7 @@ public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
         if (_numbersText is not null)
             _numbersText.Content = FormatBalance(coins) + " / " + FormatBalance(bet);
         if (_text is not null)
-            _text.Content = string.Format(CultureInfo.InvariantCulture, TEXT, bet - coins);
+            _text.Content = string.Format(CultureInfo.InvariantCulture, TEXT, GameNumbers.Group(bet - coins));
     }
 
     protected override void Start()
@@ -79,7 +79,7 @@ public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
     public void GoToShop()
     {
         Hide();
-        _mainMenu?.GoToShop();
+        _mainMenu.GoToShop();
         if (_shopTabs is { } tabs && HasLoop)
             ScrollToCoins(tabs).Forget(Scene?.Logger);
     }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -8,7 +8,7 @@ namespace Durak.Game.Menus;
 /// <summary>A label that follows the leagues published after it was injected (the league current then is skipped).</summary>
 public abstract class LeagueLabel : Component
 {
-    private LeagueSettings? _leagueSettings;
+    private LeagueSettings _leagueSettings = null!;
 
     public void Construct(LeagueSettings leagueSettings)
     {
@@ -31,37 +31,53 @@ public abstract class LeagueLabel : Component
 /// <summary>The current league's name.</summary>
 public sealed class LeagueNameLabel : LeagueLabel
 {
-    private Text? text;
+    private Text? _text;
 
     /// <summary>Scene data: the label.</summary>
-    public void SetScene(Text label) => text = label;
+    public void SetScene(Text label) => _text = label;
 
-    public string Shown => text?.Content ?? "";
+    public string Shown => _text?.Content ?? "";
 
     protected override void Show(League league)
     {
-        if (text is not null)
-            text.Content = league.Name;
+        if (_text is not null)
+            _text.Content = league.Name;
     }
 }
 
 /// <summary>The current league's stake.</summary>
 public sealed class GameCostLabel : LeagueLabel
 {
-    public const string STAKE_PATTERN = "### ###";
 
-    private Text? costText;
+    private Text? _costText;
 
     /// <summary>Scene data: the label.</summary>
-    public void SetScene(Text label) => costText = label;
+    public void SetScene(Text label) => _costText = label;
 
-    public string Shown => costText?.Content ?? "";
+    public string Shown => _costText?.Content ?? "";
 
-    public static string FormatStake(int bet) => bet.ToString(STAKE_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatStake(int bet) => GameNumbers.Group(bet);
 
     protected override void Show(League league)
     {
-        if (costText is not null)
-            costText.Content = FormatStake(league.Bet);
+        if (_costText is not null)
+            _costText.Content = FormatStake(league.Bet);
+    }
+}
+
+/// <summary>The current league's line under its name (what its opponents are like); empty for a league without one.</summary>
+public sealed class LeagueDescriptionLabel : LeagueLabel
+{
+    private Text? _text;
+
+    /// <summary>Scene data: the label.</summary>
+    public void SetScene(Text label) => _text = label;
+
+    public string Shown => _text?.Content ?? "";
+
+    protected override void Show(League league)
+    {
+        if (_text is not null)
+            _text.Content = league.Description ?? "";
     }
 }

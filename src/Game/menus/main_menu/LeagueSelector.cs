@@ -23,7 +23,7 @@ public sealed class LeagueSelector : Component
     public const float PIXELS_PER_UNIT = 100f;
     public const float SNAP_SECONDS = 0.5f;
 
-    private const float _positionMultiplier = 4.9f;
+    private const float POSITION_MULTIPLIER = 4.9f;
 
     private Image[] _leaguesIcons = [];
     private Image[] _radials = [];
@@ -31,7 +31,8 @@ public sealed class LeagueSelector : Component
     private SceneObject? _rightArrow;
     private Button? _leftButton;
     private Button? _rightButton;
-    private readonly int _openedLeagues = 3;
+    // Every league of the list can be chosen, the master league included.
+    private readonly int _openedLeagues = LeagueSettings.BuiltIn.Count;
     private float _position;
     private float _positionOld;
     private Vector3 _startPosition;
@@ -40,10 +41,10 @@ public sealed class LeagueSelector : Component
     private bool _started;
     private Tween? _tween;
     private float _snapTarget;
-    private LeagueSettings? _leagueSettings;
-    private SoundsPlayer? _soundsPlayer;
+    private LeagueSettings _leagueSettings = null!;
+    private SoundsPlayer _soundsPlayer = null!;
     private PointerInput? _pointer;
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the icons (each moves its parent), the rings in the same order, and the arrows with their buttons.</summary>
     public void SetScene(IReadOnlyList<Image> icons, IReadOnlyList<Image> radials, SceneObject leftArrow, SceneObject rightArrow)
@@ -64,13 +65,12 @@ public sealed class LeagueSelector : Component
     /// <summary>Starts the once-a-frame watch of the selected league, which plays the swap sound on every change.</summary>
     public void Construct(LeagueSettings leagueSettings, SoundsPlayer soundsPlayer, PointerInput? pointer = null)
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        var watch = Restart(ref _watch);
         _leagueSettings = leagueSettings;
         _soundsPlayer = soundsPlayer;
         _pointer = pointer;
         if (HasLoop)
-            WatchSelection(_watch.Token).Forget(Scene?.Logger);
+            WatchSelection(watch).Forget(Scene?.Logger);
     }
 
     public float Position => _position;
@@ -92,7 +92,7 @@ public sealed class LeagueSelector : Component
         _started = true;
         SetPosition();
         FixArrowsVisibly();
-        _leagueSettings?.SetLeague(_selectedLeagueIndex);
+        _leagueSettings.SetLeague(_selectedLeagueIndex);
     }
 
     protected override void Update()
@@ -117,12 +117,12 @@ public sealed class LeagueSelector : Component
 
         if (_swiping)
         {
-            MoveTo(_positionOld + (x - _startSwipeX) / _positionMultiplier);
+            MoveTo(_positionOld + (x - _startSwipeX) / POSITION_MULTIPLIER);
         }
         else if (!popupOpen && _pointer.Source.WheelDelta is var wheel and not 0 && _pointer.IsOverUi && OverSwipeZone())
         {
-            // Away from the user turns to the next league.
-            Step(wheel > 0 ? -1 : 1);
+            // Down, towards the user, turns to the next league, as a list scrolls on.
+            Step(wheel < 0 ? -1 : 1);
         }
     }
 
@@ -145,7 +145,7 @@ public sealed class LeagueSelector : Component
         _position = Math.Clamp(position, 1 - _openedLeagues, 0);
         FixArrowsVisibly();
         SetPosition();
-        _leagueSettings?.SetLeague(_selectedLeagueIndex);
+        _leagueSettings.SetLeague(_selectedLeagueIndex);
     }
 
     /// <summary>The snap: a tween to the nearest whole slot. The league was already published while moving.</summary>
@@ -157,6 +157,13 @@ public sealed class LeagueSelector : Component
         // Asked again every frame while a popup is open: the snap already on its way there goes on.
         if (_tween is { IsActive: true } && target == _snapTarget)
             return;
+        // Already there: a snap would run for nothing and keep a still menu ticking.
+        if (_tween is not { IsActive: true } && _position == target)
+        {
+            _snapTarget = target;
+            return;
+        }
+
         _snapTarget = target;
         _tween?.Kill();
         _tween = Tweens.To(() => _position, value =>
@@ -175,7 +182,7 @@ public sealed class LeagueSelector : Component
             var p = _position + i;
             var a = MathF.Abs(p);
             var holder = Holder(i);
-            holder.LocalPosition = _startPosition + new Vector3(_positionMultiplier * p, -0.7f * a, 0) * PIXELS_PER_UNIT;
+            holder.LocalPosition = _startPosition + new Vector3(POSITION_MULTIPLIER * p, -0.7f * a, 0) * PIXELS_PER_UNIT;
             var scale = 1 / (1 + 0.5f * a);
             holder.LocalScale = new Vector3(scale, scale, 1);
             holder.LocalEulerAngles = new Vector3(0, 0, -10 * p);
@@ -224,7 +231,7 @@ public sealed class LeagueSelector : Component
             if (token.IsCancellationRequested)
                 return;
             selected = _selectedLeagueIndex;
-            _soundsPlayer?.PlayLeagueSwap();
+            _soundsPlayer.PlayLeagueSwap();
         }
     }
 
@@ -238,7 +245,7 @@ public sealed class LeagueSelector : Component
 
     protected override void OnDestroy()
     {
-        _watch.Cancel();
+        Cancel(ref _watch);
         _tween?.Kill();
         UnwireArrows();
     }

@@ -9,7 +9,7 @@ namespace Durak.Game.Menus;
 /// <summary>The bar that sums up the match options: players, deck size and the transfer variant; its button opens the options popup.</summary>
 public sealed class SettingsBar : Component
 {
-    public const float _littleBarHeight = 85;
+    public const float LITTLE_BAR_HEIGHT = 85;
     public const string TRANSFER_TEXT = "• Переводной";
 
     private Text? _numberOfPlayers;
@@ -23,8 +23,8 @@ public sealed class SettingsBar : Component
     private SceneObject? _littleBack;
     private RectTransform? _resizeblePart;
     private Button? _openButton;
-    private GameSettings? _gameSettings;
-    private UISettingsPopup? _settingsPopup;
+    private GameSettings _gameSettings = null!;
+    private UISettingsPopup _settingsPopup = null!;
 
     /// <summary>Scene data: the labels (each number in two, one per layout), the icon groups, the backgrounds and the button.</summary>
     public void SetScene(Text numberOfPlayers, Text numberOfPlayers2, Text numberOfCards, Text numberOfCards2, Text settingsText,
@@ -72,12 +72,12 @@ public sealed class SettingsBar : Component
         _littleBack?.SetActive(true);
         SetText(_settingsText, settings.Transfer ? TRANSFER_TEXT : "");
         if (_resizeblePart is not null)
-            _resizeblePart.SizeDelta = _resizeblePart.SizeDelta with { Y = _littleBarHeight };
+            _resizeblePart.SizeDelta = _resizeblePart.SizeDelta with { Y = LITTLE_BAR_HEIGHT };
         _rightIcons?.SetActive(settings.Transfer);
         _centerIcons?.SetActive(!settings.Transfer);
     }
 
-    public void OpenSettingsPopup() => _settingsPopup?.Object.SetActive(true);
+    public void OpenSettingsPopup() => _settingsPopup.Object.SetActive(true);
 
     public static string DeckText(DeckType deckType) => deckType switch
     {

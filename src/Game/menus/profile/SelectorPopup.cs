@@ -32,7 +32,7 @@ public abstract class SelectorPopup : Component
 
     public void Close()
     {
-        _showing?.Cancel();
+        Cancel(ref _showing);
         Object.SetActive(false);
     }
 
@@ -51,12 +51,7 @@ public abstract class SelectorPopup : Component
     }
 
     /// <summary>A new showing, the one before cancelled: its token ends when the popup closes.</summary>
-    protected CancellationToken NewShowing()
-    {
-        _showing?.Cancel();
-        _showing = new CancellationTokenSource();
-        return _showing.Token;
-    }
+    protected CancellationToken NewShowing() => Restart(ref _showing);
 
     /// <summary>What OK does with the choice before the popup closes.</summary>
     protected abstract void OnChosen();
@@ -71,7 +66,7 @@ public abstract class SelectorPopup : Component
 
     protected override void OnDestroy()
     {
-        _showing?.Cancel();
+        Cancel(ref _showing);
         Unwire();
     }
 

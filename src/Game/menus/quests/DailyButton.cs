@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -19,7 +19,7 @@ public sealed class DailyButton : Component
     private Image? _image;
     private SceneObject? _chestIcon;
     private SceneObject? _coinIcon;
-    private IMainMenuCoins? _mainMenuCoins;
+    private IMainMenuCoins _mainMenuCoins = null!;
 
     public void Construct(IMainMenuCoins mainMenuCoins) => _mainMenuCoins = mainMenuCoins;
 
@@ -56,13 +56,13 @@ public sealed class DailyButton : Component
     public void SetRewardsCoins(int value)
     {
         if (_rewardCoinsText is not null)
-            _rewardCoinsText.Content = value.ToString(COINS_PATTERN, CultureInfo.InvariantCulture);
+            _rewardCoinsText.Content = GameNumbers.Group(value);
     }
 
     public void AnimateCoins(int reward)
     {
         if (_shine is not null && reward > 0)
-            _mainMenuCoins?.Add(reward, _shine.Position, 1);
+            _mainMenuCoins.Add(reward, _shine.Position, 1);
     }
 
     public void SetState(DailyRewardState state)

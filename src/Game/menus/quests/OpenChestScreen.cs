@@ -89,7 +89,7 @@ public sealed class UIChestRewardItem : Component
             ShopItemType.Avatar => "Аватар",
             ShopItemType.Emoji => "Эмоция",
             ShopItemType.Phrase => "Фраза",
-            ShopItemType.Coin => shopItem.Value.ToString(UIQuestPanel.REWARD_PATTERN, System.Globalization.CultureInfo.InvariantCulture),
+            ShopItemType.Coin => GameNumbers.Group(shopItem.Value),
             _ => _itemTypeText.Content,
         };
     }

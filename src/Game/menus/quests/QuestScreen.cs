@@ -14,9 +14,10 @@ public sealed class QuestScreen : Component
     private Text? _timeText;
     private Text? _timeTextBig;
     private SceneObject? _hat;
-    private TimeControl? _timeControl;
-    private QuestsData? _questsData;
+    private TimeControl _timeControl = null!;
+    private QuestsData _questsData = null!;
     private RepeatingTimer? _timer;
+    private bool? _anyShownBefore;
 
     /// <summary>Scene data: at least as many panels as there are quests in a day, the two countdown labels and the hat.</summary>
     public void SetScene(UIQuestPanel[] questPanels, Text timeText, Text timeTextBig, SceneObject hat)
@@ -75,6 +76,19 @@ public sealed class QuestScreen : Component
         _hat?.SetActive(!anyShown);
     }
 
+    // The per-frame watch: a reward taken hides its panel, and the countdown moves to the big label at once.
+    // The timer only turns the minutes over.
+    protected override void Update()
+    {
+        var anyShown = false;
+        foreach (var panel in _questPanels)
+            anyShown |= panel.Object.ActiveSelf;
+        if (anyShown == _anyShownBefore)
+            return;
+        _anyShownBefore = anyShown;
+        UpdateText();
+    }
+
     public void Show() => Object.SetActive(true);
 
     /// <summary>Leaves the screen (its back button and Esc).</summary>
@@ -97,6 +111,6 @@ public sealed class QuestScreen : Component
     {
         // The countdown runs for the life of the scene, from the first moment there is a loop to run it.
         if (_timer is null && HasLoop && _timeControl is not null)
-            _timer = RepeatingTimer.Start(Tasks, 1000, UpdateText, Scene?.Logger);
+            _timer = RepeatingTimer.Start(Tasks, _timeControl.MsToNextMinute, UpdateText, Scene?.Logger);
     }
 }

@@ -72,7 +72,7 @@ public static class QuestViews
         var coin = Ui.Image(obj, "Coin", 640, 96, 60, 60, art.Sprite("UI/coin")).Object;
         var reward = Ui.Label(obj, "Reward", 708, 96, 200, 60, "", 40, TextAnchor.MiddleLeft, art.Bold, MenuArt.Ink);
         var button = art.Button(obj, "Claim", 920, 48, 230, 96, "button_green", "Забрать", 36);
-        var mark = Ui.Image(obj, "NewMark", PANEL_WIDTH - 54, 8, 40, 40, null, new Color(0.9f, 0.2f, 0.15f)).Object;
+        var mark = Ui.Image(obj, "NewMark", PANEL_WIDTH - 54, 8, 40, 40, null, Palette.NewMark).Object;
         Ui.Label(mark, "Bang", 0, 0, 40, 40, "!", 32, TextAnchor.MiddleCenter, art.Bold);
 
         var panel = obj.AddComponent<UIQuestPanel>();
@@ -85,7 +85,7 @@ public static class QuestViews
     {
         var button = art.Button(parent, "QuestButton", x, y, 300, 120, "button_blue", "Задания", 40);
         button.Click += open;
-        var mark = Ui.Image(button.Object, "Mark", 262, -10, 48, 48, null, new Color(0.9f, 0.2f, 0.15f)).Object;
+        var mark = Ui.Image(button.Object, "Mark", 262, -10, 48, 48, null, Palette.NewMark).Object;
         Ui.Label(mark, "Bang", 0, 0, 48, 48, "!", 36, TextAnchor.MiddleCenter, art.Bold);
         var quests = button.Object.AddComponent<UIQuestButton>();
         quests.SetScene(mark, button);
@@ -101,7 +101,7 @@ public static class QuestViews
         shine.RaycastTarget = false;
         var chest = Ui.Image(root, "Chest", 60, 20, 180, 150, art.Sprite("UI/chest_closed"));
         var button = chest.Object.AddComponent<Button>();
-        var mark = Ui.Image(root, "NewMark", 236, 10, 48, 48, null, new Color(0.9f, 0.2f, 0.15f)).Object;
+        var mark = Ui.Image(root, "NewMark", 236, 10, 48, 48, null, Palette.NewMark).Object;
         Ui.Label(mark, "Bang", 0, 0, 48, 48, "!", 36, TextAnchor.MiddleCenter, art.Bold);
         var text = Ui.Label(root, "Text", 0, 176, 300, 84, "", 32, TextAnchor.MiddleCenter, art.Bold);
         var component = root.AddComponent<DailyCheastButton>();

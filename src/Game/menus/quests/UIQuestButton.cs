@@ -7,12 +7,9 @@ namespace Durak.Game.Menus;
 /// <summary>The menu's way to the quests: marked while a reward waits, idle once every reward is taken.</summary>
 public sealed class UIQuestButton : Component
 {
-    public const int CHECK_MS = 500;
-
     private SceneObject? _questRewardAvaliableMark;
     private Button? _button;
     private QuestsData? _questsData;
-    private RepeatingTimer? _timer;
 
     public void SetScene(SceneObject questRewardAvaliableMark, Button button)
     {
@@ -23,7 +20,7 @@ public sealed class UIQuestButton : Component
     public void Construct(QuestsData questsData)
     {
         _questsData = questsData;
-        StartTimer();
+        Refresh();
     }
 
     public void Refresh()
@@ -35,13 +32,7 @@ public sealed class UIQuestButton : Component
             _button.Interactable = !_questsData.AllQuestsRewardGranted;
     }
 
-    protected override void OnEnable() => StartTimer();
-
-    protected override void OnDestroy() => _timer?.Dispose();
-
-    private void StartTimer()
-    {
-        if (_timer is null && HasLoop && _questsData is not null)
-            _timer = RepeatingTimer.Start(Tasks, CHECK_MS, Refresh, Scene?.Logger);
-    }
+    // A per-frame watch rather than a timer: the quests change only in the loop's own work, and a still
+    // menu then sleeps instead of waking twice a second to look.
+    protected override void Update() => Refresh();
 }

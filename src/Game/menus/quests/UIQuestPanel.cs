@@ -1,4 +1,3 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -13,7 +12,8 @@ namespace Durak.Game.Menus;
 /// </summary>
 public sealed class UIQuestPanel : Component
 {
-    public const string REWARD_PATTERN = "### ##0";
+    public const string CLAIM_TEXT = "Забрать";
+    public const string WATCH_TEXT = "Смотреть";
 
     private Text? _text;
     private Text? _rewardText;
@@ -22,11 +22,11 @@ public sealed class UIQuestPanel : Component
     private Button? _button;
     private SceneObject? _coinPosition;
     private Quest? _quest;
-    private AddCoinsRequest? _addCoinsRequest;
-    private IMainMenuCoins? _mainMenuCoins;
-    private InitAds? _initAds;
-    private SoundsPlayer? _soundsPlayer;
-    private UIDisconnectPopup? _disconnectPopup;
+    private AddCoinsRequest _addCoinsRequest = null!;
+    private IMainMenuCoins _mainMenuCoins = null!;
+    private InitAds _initAds = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
     private bool _claiming;
     private bool _videoWatched;
 
@@ -80,13 +80,16 @@ public sealed class UIQuestPanel : Component
         if (_text is not null)
             _text.Content = quest.Text;
         if (_rewardText is not null)
-            _rewardText.Content = quest.Reward.ToString(REWARD_PATTERN, CultureInfo.InvariantCulture);
+            _rewardText.Content = GameNumbers.Group(quest.Reward);
         _progressBar?.SetBar(quest.Current, quest.Max);
         _newMark?.SetActive(quest.RewardIsAvaliable);
         if (_button is not null)
         {
             _button.Object.SetActive(quest.Type == QuestType.Video ? !quest.RewardGranted : quest.RewardIsAvaliable);
             _button.Interactable = !_claiming;
+            // The advert quest's button first plays the video: it says so until the video was watched.
+            if (_button.Object.GetComponentInChildren<Text>(includeInactive: true) is { } caption)
+                caption.Content = quest.Type == QuestType.Video && !_videoWatched ? WATCH_TEXT : CLAIM_TEXT;
         }
     }
 
@@ -97,7 +100,7 @@ public sealed class UIQuestPanel : Component
             return;
         if (quest.Type == QuestType.Video && !_videoWatched)
         {
-            _initAds?.TryShowRewarded(() =>
+            _initAds.TryShowRewarded(() =>
             {
                 _videoWatched = true;
                 GetReward().Forget(Scene?.Logger);
@@ -115,11 +118,16 @@ public sealed class UIQuestPanel : Component
         _claiming = true;
         UpdatePanel();
         // The credited balance reaches the counter before the coins fly; held, it counts them in once.
-        using var hold = _mainMenuCoins?.Hold();
+        using var hold = _mainMenuCoins.Hold();
         RequestResult result;
         try
         {
-            result = await _addCoinsRequest.Add(quest.Reward);
+            result = await _addCoinsRequest.Call(Durak.Backend.FunctionResults.QUEST_REWARD, new Dictionary<string, object?>
+            {
+                ["quest"] = quest.Type.ToString(),
+                ["reward"] = quest.Reward,
+                ["day"] = quest.Day,
+            });
         }
         finally
         {
@@ -129,13 +137,13 @@ public sealed class UIQuestPanel : Component
         if (result != RequestResult.Ok)
         {
             UpdatePanel();
-            _disconnectPopup?.Show(() => GetReward().Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
+            _disconnectPopup.Show(() => GetReward().Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
             return;
         }
 
         if (_coinPosition is not null)
-            _mainMenuCoins?.Add(quest.Reward, _coinPosition.Position, 0.5f);
-        _soundsPlayer?.PlayWinCoins();
+            _mainMenuCoins.Add(quest.Reward, _coinPosition.Position, 0.5f);
+        _soundsPlayer.PlayWinCoins();
         if (quest.Type == QuestType.Video)
             quest.AddCurrent(1);
         quest.SetRewardGranted(true);

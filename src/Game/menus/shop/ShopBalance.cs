@@ -1,6 +1,6 @@
-using System.Globalization;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Menus;
@@ -30,7 +30,7 @@ public sealed class ShopBalance : Component
     private static void Show(Text? label, int value)
     {
         if (label is not null)
-            label.Content = value.ToString(BALANCE_PATTERN, CultureInfo.InvariantCulture).Trim();
+            label.Content = GameNumbers.Group(value);
     }
 
     private void Unbind()

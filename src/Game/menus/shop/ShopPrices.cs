@@ -1,4 +1,4 @@
-using System.Globalization;
+using Durak.Game.Common;
 
 namespace Durak.Game.Menus;
 
@@ -7,11 +7,11 @@ public static class ShopPrices
 {
     public const string RUB = " RUB";
 
-    /// <summary>A price in crystals or coins: thousands separated by commas.</summary>
-    public static string Amount(int cost) => cost.ToString("N0", CultureInfo.InvariantCulture);
+    /// <summary>A price in crystals or coins, its digits grouped as every number of the game.</summary>
+    public static string Amount(int cost) => GameNumbers.Price(cost);
 
     /// <summary>A real-money price.</summary>
     public static string Rubles(int cost) => Amount(cost) + RUB;
 
-    public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+    public static string Plain(int value) => GameNumbers.Group(value);
 }

@@ -34,9 +34,11 @@ public sealed partial class ShopScreen
 
     private static readonly Color Shade = new(0.05f, 0.09f, 0.07f, 0.55f);
     private static readonly Color Bar = new(0.05f, 0.08f, 0.12f, 0.72f);
-    private static readonly Color Ink = new(0.36f, 0.2f, 0.08f);
+    private static readonly Color Ink = Palette.PaperInk;
     private static readonly Color Soft = new(0.55f, 0.4f, 0.26f);
     private static readonly Color Cream = new(1f, 0.96f, 0.86f);
+    private static readonly Color AmountColor = new(0.85f, 0.35f, 0.05f);
+    private static readonly Color AmountPlate = new(1f, 0.97f, 0.9f, 0.94f);
     private static readonly Color TabIdle = new(0.55f, 0.6f, 0.68f);
 
     /// <summary>
@@ -74,7 +76,7 @@ public sealed partial class ShopScreen
         Ui.Label(bar, "Title", 0, 0, 1920, 120, TITLE, 64, TextAnchor.MiddleCenter, bold);
 
         var balances = Ui.Rect(bar, "Balances", 1340, 22, 560, 76);
-        Ui.Image(balances, "Back", 0, 0, 560, 76, null, new Color(0, 0, 0, 0.35f));
+        Ui.Image(balances, "Back", 0, 0, 560, 76, null, Palette.BarBack);
         Ui.Image(balances, "CoinIcon", 14, 10, 56, 56, sprite("UI/coin")).PreserveAspect = true;
         var coins = Ui.Label(balances, "Coins", 80, 0, 220, 76, "", 38, TextAnchor.MiddleLeft, bold);
         Ui.Image(balances, "CrystalIcon", 320, 10, 56, 56, sprite("UI/crystal")).PreserveAspect = true;
@@ -218,8 +220,14 @@ public sealed partial class ShopScreen
         Ui.Label(owned, "Text", 62, 0, CELL_WIDTH - 48 - 74, 64, PURCHASED, 28, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
+        // A pack's amount on a light plate over the foot of its picture, readable over coins and crystals alike.
+        var plate = Ui.Image(root, "AmountPlate", (CELL_WIDTH - 170) / 2, 140, 170, 46, null, AmountPlate);
+        plate.RaycastTarget = false;
+        var amount = Ui.Label(plate.Object, "Amount", 0, 0, 170, 46, "", 38, TextAnchor.MiddleCenter, bold, AmountColor);
+        plate.Object.SetActive(false);
+
         var cell = root.AddComponent<UIShopItem>();
-        cell.SetScene(name, button, owned, icon, avatar);
+        cell.SetScene(name, button, owned, icon, avatar, amount, plate.Object);
         return cell;
     }
 

@@ -11,9 +11,9 @@ namespace Durak.Game.Menus;
 /// <summary>Asks before a purchase for crystals and makes it.</summary>
 public sealed class UIShopDialog : Component
 {
-    public const string AVATAR_TEXT = "Вы действительно хотите купить <color=yellow>Аватар</color> за <color=yellow>{0}</color> кристаллов?";
-    public const string EMOJI_TEXT = "Вы действительно хотите купить <color=yellow>Эмоцию</color> за <color=yellow>{0}</color> кристаллов?";
-    public const string PHRASE_TEXT = "Вы действительно хотите купить <color=yellow>Фразу</color> за <color=yellow>{0}</color> кристаллов?";
+    public const string AVATAR_TEXT = "Вы действительно хотите купить <color=yellow>аватар</color> за <color=yellow>{0}</color> кристаллов?";
+    public const string EMOJI_TEXT = "Вы действительно хотите купить <color=yellow>эмоцию</color> за <color=yellow>{0}</color> кристаллов?";
+    public const string PHRASE_TEXT = "Вы действительно хотите купить <color=yellow>фразу</color> за <color=yellow>{0}</color> кристаллов?";
     public const string COIN_TEXT = "Вы действительно хотите обменять <color=yellow>{0}</color> кристаллов на <color=yellow>{1}</color> монет?";
 
     private Text? _costText;
@@ -114,7 +114,7 @@ public sealed class UIShopDialog : Component
             _ => null,
         };
         if (format is not null)
-            SetText(_text, string.Format(CultureInfo.InvariantCulture, format, item.Cost, item.Value));
+            SetText(_text, string.Format(CultureInfo.InvariantCulture, format, GameNumbers.Group(item.Cost), GameNumbers.Group(item.Value)));
 
         var coinPack = item.Type == ShopItemType.Coin;
         _coinImage?.SetActive(!coinPack);

@@ -1,5 +1,4 @@
 using Data.Shop;
-using Durak.Engine.Bindables;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
@@ -13,6 +12,8 @@ public sealed class UIShopItem : Component
 {
     private readonly List<IDisposable> _bindings = [];
     private Text? _text;
+    private Text? _amount;
+    private SceneObject? _amountPlate;
     private UIShopItemButton? _button;
     private SceneObject? _purchasedFakeButton;
     private UIImageAddresables? _image;
@@ -21,8 +22,11 @@ public sealed class UIShopItem : Component
     private UserData? _userData;
 
     /// <summary>Scene data: the name label, the price button, the owned look, the icon and the portrait object.</summary>
-    public void SetScene(Text text, UIShopItemButton button, SceneObject purchasedFakeButton, UIImageAddresables image, SceneObject avatar)
+    public void SetScene(Text text, UIShopItemButton button, SceneObject purchasedFakeButton, UIImageAddresables image, SceneObject avatar,
+        Text? amount = null, SceneObject? amountPlate = null)
     {
+        _amount = amount;
+        _amountPlate = amountPlate;
         _text = text;
         _button = button;
         _purchasedFakeButton = purchasedFakeButton;
@@ -82,7 +86,19 @@ public sealed class UIShopItem : Component
 
         if (_text is not null)
             _text.Content = item.text;
+        // A coin or crystal pack says how many it gives, over its picture.
+        var pack = item.Type is ShopItemType.Coin or ShopItemType.Crystal && item.Value > 0;
+        if (_amount is not null)
+        {
+            _amount.Object.SetActive(pack);
+            _amount.Content = pack ? GameNumbers.Group(item.Value) : "";
+        }
+
+        _amountPlate?.SetActive(pack);
     }
+
+    /// <summary>The pack's amount as the tile shows it; empty for other items.</summary>
+    public string Amount => _amount is { Object.ActiveSelf: true } amount ? amount.Content : "";
 
     /// <summary>Whether the player can pay for <paramref name="item"/> now.</summary>
     public static bool CanPay(ShopItem item, UserData? userData) => item.CurrencyType switch

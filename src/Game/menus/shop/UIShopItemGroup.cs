@@ -45,20 +45,14 @@ public sealed class UIShopItemGroup : Component
 
     protected override void OnEnable()
     {
-        _disableCancellation?.Dispose();
-        _disableCancellation = new CancellationTokenSource();
+        var token = Restart(ref _disableCancellation);
         _groupText?.SetActive(false);
-        WaitAndFill(_disableCancellation.Token).Forget(Scene?.Logger);
+        WaitAndFill(token).Forget(Scene?.Logger);
     }
 
-    protected override void OnDisable() => _disableCancellation?.Cancel();
+    protected override void OnDisable() => Cancel(ref _disableCancellation);
 
-    protected override void OnDestroy()
-    {
-        _disableCancellation?.Cancel();
-        _disableCancellation?.Dispose();
-        _disableCancellation = null;
-    }
+    protected override void OnDestroy() => Cancel(ref _disableCancellation);
 
     private async Task WaitAndFill(CancellationToken token)
     {

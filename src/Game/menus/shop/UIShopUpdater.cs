@@ -43,20 +43,12 @@ public sealed class UIShopUpdater : Component
         CollectGroups();
         _purchaseManager?.TryInitialize();
         _waitPanel?.Show();
-        _timeoutController?.Cancel();
-        _timeoutController?.Dispose();
-        _timeoutController = new CancellationTokenSource();
-        WaitForCatalogue(_timeoutController.Token).Forget(Scene?.Logger);
+        WaitForCatalogue(Restart(ref _timeoutController)).Forget(Scene?.Logger);
     }
 
-    protected override void OnDisable() => _timeoutController?.Cancel();
+    protected override void OnDisable() => Cancel(ref _timeoutController);
 
-    protected override void OnDestroy()
-    {
-        _timeoutController?.Cancel();
-        _timeoutController?.Dispose();
-        _timeoutController = null;
-    }
+    protected override void OnDestroy() => Cancel(ref _timeoutController);
 
     /// <summary>Refills every group, so owned items and affordability are current.</summary>
     public void UpdateGroups()

@@ -1,6 +1,5 @@
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
-using Durak.Engine.UI;
 
 namespace Durak.Game.ServerData;
 

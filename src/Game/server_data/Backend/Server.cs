@@ -9,14 +9,19 @@ namespace Durak.Game.ServerData;
 /// <summary>
 /// The game's way to its backend: the database when there is one, the signed-in user's nodes, the connection
 /// gate and the callable functions with their answers turned into <see cref="RequestResult"/>. One per world:
-/// the application makes it around the backend it opened and injects it.
+/// the application makes it around the backend it opened and injects it. The backend's own failures (refused,
+/// unreachable, a lost socket) become <see cref="RequestResult.ConnectionFail"/> or false; anything else is a
+/// fault of the game, logged as an error and thrown on.
 /// </summary>
-public sealed class Server(IBackend? backend)
+public sealed class Server(IBackend? backend, ILogger? logger = null)
 {
     /// <summary>A world without a database: every read is absent, every write and call fails as a lost connection.</summary>
     public static Server Offline { get; } = new(null);
 
     public IBackend? Backend { get; } = backend;
+
+    /// <summary>The game this world last started on the backend, whose payouts name it.</summary>
+    public PlayedGame Game { get; } = new();
 
     /// <summary>The database, or null when none is available.</summary>
     public IBackendDatabase? Database => Backend?.Database;
@@ -34,6 +39,21 @@ public sealed class Server(IBackend? backend)
     /// <summary>Listens to the signed-in user's node; null without a database or a user.</summary>
     public IDisposable? ListenUser(string leaf, Action<DataSnapshot> handler, ILogger? logger = null) =>
         UserNode(leaf)?.AddValueListener(handler, e => Refused(leaf, e, logger));
+
+    private readonly ILogger _logger = logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    // What the backend or its transport raises when it cannot do what was asked.
+    private static bool IsBackendFailure(Exception e) =>
+        e is BackendException or IOException or TimeoutException or System.Net.WebSockets.WebSocketException
+            or System.Net.Http.HttpRequestException or System.Data.Common.DbException;
+
+    // An exception filter that logs a fault of the game and lets it go on up, with its stack intact.
+    private bool Unexpected(Exception e, string what)
+    {
+        if (e is not OperationCanceledException && !IsBackendFailure(e))
+            _logger.LogError(e, "Unexpected failure of {What}", what);
+        return false;
+    }
 
     // Damaged data on the backend is not a refusal: the account's value is unknown until it is written anew.
     private static void Refused(string what, BackendException error, ILogger? logger)
@@ -54,7 +74,7 @@ public sealed class Server(IBackend? backend)
             var snapshot = await db.Reference(IBackendDatabase.CONNECTED_PATH).GetValueAsync();
             return snapshot.Value is JsonValue value && value.GetValueKind() == JsonValueKind.True;
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the connection check") || IsBackendFailure(e))
         {
             return false;
         }
@@ -70,7 +90,7 @@ public sealed class Server(IBackend? backend)
             await node.SetValueAsync(value);
             return true;
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the write of " + node.Path) || IsBackendFailure(e))
         {
             return false;
         }
@@ -90,60 +110,38 @@ public sealed class Server(IBackend? backend)
         }
     }
 
-    /// <summary>
-    /// Adds <paramref name="delta"/> to the balance at <paramref name="node"/> in one step on the backend, so no
-    /// other change is lost: <see cref="RequestResult.NotEnoughCoins"/> when it would go below zero (nothing is
-    /// written), <see cref="RequestResult.ConnectionFail"/> when refused or unreachable.
-    /// </summary>
-    public async Task<RequestResult> TryAdd(IDatabaseReference? node, int delta)
+    /// <summary>A function call nobody waits for (a payout): a refusal or failure is logged, never thrown.</summary>
+    public void CallAndForget(string name, IDictionary<string, object?> argument, ILogger? logger)
     {
-        if (node is null)
-            return RequestResult.ConnectionFail;
-        try
-        {
-            await node.IncrementAsync(delta);
-            return RequestResult.Ok;
-        }
-        catch (BackendException e) when (e.Code == BackendErrorCode.FailedPrecondition)
-        {
-            return RequestResult.NotEnoughCoins;
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            return RequestResult.ConnectionFail;
-        }
-    }
-
-    /// <summary>A balance change nobody waits for (a payout, a doubled reward): a failure is logged, never thrown.</summary>
-    public void AddAndForget(IDatabaseReference? node, int delta, ILogger? logger)
-    {
-        if (node is null)
-            return;
         _ = Run();
 
         async Task Run()
         {
-            if (await TryAdd(node, delta) is not RequestResult.Ok and var result)
-                logger?.LogWarning("Change of {Path} by {Delta} failed: {Result}", node.Path, delta, result);
+            if (await Call(name, argument) is not RequestResult.Ok and var result)
+                logger?.LogWarning("Backend function {Name} answered {Result}", name, result);
         }
     }
 
     /// <summary>Calls a backend function in region "europe-west1" with {"id": <paramref name="id"/>}.</summary>
-    public async Task<RequestResult> Call(string name, object id)
+    public Task<RequestResult> Call(string name, object id) => Call(name, new Dictionary<string, object?> { ["id"] = id });
+
+    /// <summary>Calls a backend function in region "europe-west1" with <paramref name="argument"/>.</summary>
+    public async Task<RequestResult> Call(string name, IDictionary<string, object?> argument) =>
+        await CallForAnswer(name, argument) is { } answer ? ToResult(answer) : RequestResult.ConnectionFail;
+
+    /// <summary>A function's whole answer; null when it could not be reached or failed.</summary>
+    public async Task<JsonNode?> CallForAnswer(string name, IDictionary<string, object?> argument)
     {
         if (Backend is not { } backend)
-            return RequestResult.ConnectionFail;
-        JsonNode? data;
+            return null;
         try
         {
-            data = await backend.Functions.CallAsync(name, FunctionResults.REGION, new Dictionary<string, object?> { ["id"] = id });
+            return await backend.Functions.CallAsync(name, FunctionResults.REGION, argument) ?? JsonValue.Create(nameof(RequestResult.Other));
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (Unexpected(e, "the call of " + name) || IsBackendFailure(e))
         {
-            return RequestResult.ConnectionFail;
+            return null;
         }
-
-        return ToResult(data);
     }
 
     /// <summary>A function's answer: a member name as written, or its number; anything else is <see cref="RequestResult.Other"/>.</summary>
@@ -152,6 +150,7 @@ public sealed class Server(IBackend? backend)
         var text = data switch
         {
             null => null,
+            JsonObject answer => answer["result"] is JsonValue r && r.GetValueKind() == JsonValueKind.String ? r.GetValue<string>() : null,
             JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
             _ => data.ToJsonString(),
         };

@@ -1,5 +1,3 @@
-using Durak.Engine.Scenes;
-
 namespace Durak.Game.ServerData;
 
 // The pot's watch and what showing, hiding and a new game do to the flights.
@@ -28,7 +26,7 @@ public sealed partial class Bank
     private bool OnTable => _room is not { HasGame: false };
 
     // The presenter's Clear puts the place counter back to 0; no payout is due before someone goes out again.
-    private bool NewGame => _paid.Count > 0 && _room?.WinsCount == 0;
+    private bool NewGame => _paid.Count > 0 && _room.WinsCount == 0;
 
     // The flights and counts of a game that was cleared must not write over the seats of the next one.
     private void EndPayouts()
@@ -59,8 +57,7 @@ public sealed partial class Bank
 
     private void Unbind()
     {
-        _watch.Cancel();
-        _watch = new CancellationTokenSource();
+        Cancel(ref _watch);
         if (_room is not null)
             _room.PlayersWin -= OnPlayersWin;
     }

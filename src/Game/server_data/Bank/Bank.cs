@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
@@ -6,7 +5,6 @@ using Durak.Engine.Timing;
 using Durak.Engine.Tweens;
 using Durak.Engine.UI;
 using Durak.Game.Common;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.ServerData;
 
@@ -35,17 +33,17 @@ public sealed partial class Bank : Component
     private readonly List<Tween> _tweens = new();
     private readonly List<SceneObject> _coins = new();
 
-    private LeagueSettings? _leagueSettings;
-    private UIRoom? _room;
-    private GameSettings? _gameSettings;
-    private WinRewardsData? _winRewardsData;
-    private UserData? _userData;
-    private SoundsPlayer? _soundsPlayer;
-    private Server? _server;
+    private LeagueSettings _leagueSettings = null!;
+    private UIRoom _room = null!;
+    private GameSettings _gameSettings = null!;
+    private WinRewardsData _winRewardsData = null!;
+    private UserData _userData = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private Server _server = null!;
 
     // Seats paid in the current game: a seat goes out once, so it is paid once, whatever the events say.
     private readonly HashSet<UIPlayer> _paid = new();
-    private CancellationTokenSource _watch = new();
+    private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the pot's label and the inactive coin picture lying on the pot.</summary>
     public void SetScene(Text text, Image coinTemplate)
@@ -72,7 +70,7 @@ public sealed partial class Bank : Component
         _server = server;
         room.PlayersWin += OnPlayersWin;
         if (HasLoop)
-            WatchBank(_watch.Token).Forget(Scene?.Logger);
+            WatchBank(Restart(ref _watch)).Forget(Scene?.Logger);
         else
             OnValuesChanged(CurrentBank);
     }
@@ -92,7 +90,7 @@ public sealed partial class Bank : Component
 
     private int BankLeft(int winners) => _winRewardsData?.GetBankLeft(Players, winners) ?? 0;
 
-    public static string FormatBank(int coins) => coins.ToString(BANK_PATTERN, CultureInfo.InvariantCulture);
+    public static string FormatBank(int coins) => GameNumbers.Group(coins);
 
     public void OnValuesChanged(int bank)
     {
@@ -132,11 +130,13 @@ public sealed partial class Bank : Component
         var paid = players.Where(_paid.Add).ToList();
         foreach (var player in paid)
             OnPlayerWin(player, reward);
+        if (paid.Any(p => p.IsControlledPlayer))
+            Credit(reward, winIndex, players.Count);
         if (paid.Count > 0)
             PlaySound(paid.Any(p => p.IsControlledPlayer), reward, durak);
     }
 
-    /// <summary>Shows one seat its net gain and credits the human's payout.</summary>
+    /// <summary>Shows one seat its net gain.</summary>
     public void OnPlayerWin(UIPlayer player, int reward)
     {
         _tweens.RemoveAll(t => !t.IsActive);
@@ -147,9 +147,6 @@ public sealed partial class Bank : Component
         else
             for (var i = 0; i < FLYING_COINS; i++)
                 FlyCoin(player, gain, i).Forget(Scene?.Logger);
-
-        if (player.IsControlledPlayer)
-            Credit(reward);
     }
 
     private void PlaySound(bool human, int reward, bool durak)
@@ -174,13 +171,13 @@ public sealed partial class Bank : Component
         }
     }
 
-    // The whole payout: the stake was taken before the game. An increment, so it cannot undo a balance change
-    // that the local mirror has not seen yet; not held by the connection gate, as a backend that queues writes
-    // while offline still delivers it. Nothing to write for an empty payout.
-    private void Credit(int reward)
+    // The whole payout: the stake was taken before the game. The backend computes it again from the game it
+    // recorded at the start and the place, and pays it once; not held by the connection gate, as a backend that
+    // queues calls while offline still delivers it. Nothing to ask for an empty payout.
+    private void Credit(int reward, int place, int group)
     {
-        if (reward > 0 && _server is { } server)
-            server.AddAndForget(server.UserNode(ServerPaths.COINS), reward, Scene?.Logger);
+        if (reward > 0 && _server is { } server && server.Game.Id is { } game)
+            server.CallAndForget(Durak.Backend.FunctionResults.GAME_PAYOUT, new Dictionary<string, object?> { ["game"] = game, ["place"] = place, ["group"] = group }, Scene?.Logger);
     }
 
     private void AnimateCoinsText(UIPlayer player, int gain)

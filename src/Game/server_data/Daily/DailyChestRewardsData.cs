@@ -12,7 +12,7 @@ namespace Durak.Game.ServerData;
 /// The daily chest: a row of days unlocked one a day while the player keeps coming back, each claimable once
 /// for coins and, on chest days, two free shop items. Missing a day starts the row again. Kept on the device.
 /// </summary>
-public sealed class DailyChestRewardsData
+public sealed class DailyChestRewardsData : IDisposable
 {
     public const string STATES_KEY = "dailyRewardsStates";
     public const string LAST_ACTIVE_DAY_KEY = "lastActiveDay";
@@ -61,6 +61,13 @@ public sealed class DailyChestRewardsData
         _timeControl.NextDay += OnNextDay;
         _listener = server.Listen(ServerPaths.DAILY_CHEST, ReceiveRewards, logger);
         LoadStates().Forget(logger);
+    }
+
+    /// <summary>Stops hearing the chest's configuration and the day clock.</summary>
+    public void Dispose()
+    {
+        _listener?.Dispose();
+        _timeControl.NextDay -= OnNextDay;
     }
 
     public bool IsReady => _rewards is not null;
@@ -122,10 +129,18 @@ public sealed class DailyChestRewardsData
 
     private async Task<(RequestResult Coins, RequestResult Items)> Deliver(Claimed claim)
     {
-        var credit = claim.Sum != 0 ? CreditOrRestore(claim.Sum, claim.Days.Select(d => d.Index).ToArray()) : Task.FromResult(RequestResult.Ok);
-        var gifts = claim.Gifts.Select(g => GiveOrRestore(g.Items, g.Index)).ToArray();
-        var given = await Task.WhenAll(gifts);
-        var coins = await credit;
+        // The claim comes first: the backend gives a chest's items only as gifts of a claim it has paid.
+        // Days paid now; a day reopened only for its items was claimed on the backend before.
+        var paying = claim.Days.Where(d => d.Coins != 0).Select(d => d.Index).ToArray();
+        var coins = paying.Length > 0 ? await CreditOrRestore(paying) : RequestResult.Ok;
+        if (coins != RequestResult.Ok)
+        {
+            foreach (var (index, items) in claim.Gifts)
+                Owe(items, index);
+            return (coins, claim.Gifts.Count > 0 ? coins : RequestResult.Ok);
+        }
+
+        var given = await Task.WhenAll(claim.Gifts.Select(g => GiveOrRestore(g.Items, g.Index)));
         return (coins, given.FirstOrDefault(r => r != RequestResult.Ok, RequestResult.Ok));
     }
 
@@ -290,18 +305,27 @@ public sealed class DailyChestRewardsData
         if (failed.Length == 0)
             return RequestResult.Ok;
         // Only what was not given is owed; a given item asked again would be a second gift.
-        _undelivered[index] = failed;
-        _giftedDays.Remove(index);
-        SaveGiftedDays();
-        Restore([index]);
+        Owe(failed, index);
         return results.First(r => r != RequestResult.Ok);
     }
 
-    private async Task<RequestResult> CreditOrRestore(int sum, int[] indices)
+    private void Owe(ShopItem[] items, int index)
     {
-        // The days were marked Received before the credit; if it fails they must become claimable again,
-        // or the coins are lost for good.
-        var result = await _addCoinsRequest.Add(sum);
+        _undelivered[index] = items;
+        _giftedDays.Remove(index);
+        SaveGiftedDays();
+        Restore([index]);
+    }
+
+    private async Task<RequestResult> CreditOrRestore(int[] indices)
+    {
+        // The days were marked Received before the claim; if it fails they must become claimable again,
+        // or the coins are lost for good. The backend pays the days' coins from its own row.
+        var result = await _addCoinsRequest.Call(FunctionResults.DAILY_CHEST, new Dictionary<string, object?>
+        {
+            ["day"] = CurrentDay,
+            ["days"] = indices,
+        });
         if (result == RequestResult.Ok)
             return result;
         _paidDays.ExceptWith(indices);

@@ -63,6 +63,16 @@ public sealed class TimeControl : Component
 
     protected override void Update() => Tick();
 
+    /// <summary>
+    /// Milliseconds until just after the shifted clock's next whole minute: when a countdown in hours and minutes
+    /// next changes, so it wakes then rather than every second.
+    /// </summary>
+    public double MsToNextMinute()
+    {
+        var now = ShiftedNow;
+        return 60_000 - (now.Second * 1000 + now.Millisecond) + 5;
+    }
+
     /// <summary>Time left until the shifted midnight as "{hours}ч {minutes}м".</summary>
     public string GetTimeLeftToNextDay()
     {

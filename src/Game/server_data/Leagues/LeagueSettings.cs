@@ -5,13 +5,14 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>The league list and the league the player is in.</summary>
-public sealed class LeagueSettings
+public sealed class LeagueSettings : IDisposable
 {
     public static readonly IReadOnlyList<League> BuiltIn =
     [
         new(0, "Бриллиантовая лига", 3000),
         new(1, "Изумрудная лига", 15000),
         new(2, "Рубиновая лига", 75000),
+        new(League.MASTER_ID, "Мастер-лига", 250000, League.MASTER_DESCRIPTION),
     ];
 
     private readonly Server _server;
@@ -30,6 +31,12 @@ public sealed class LeagueSettings
     public IReadOnlyList<League> Leagues => _leagues;
 
     public void LoadFromServer() => _listener ??= _server.Listen(ServerPaths.LEAGUES, Receive, _logger);
+
+    public void Dispose()
+    {
+        _listener?.Dispose();
+        _listener = null;
+    }
 
     /// <summary>Selects the league at list position <paramref name="id"/>; a position outside the list changes nothing.</summary>
     public void SetLeague(int id)

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>Single numbers of the backend's configuration.</summary>
-public sealed class SimpleConfigs
+public sealed class SimpleConfigs : IDisposable
 {
     private readonly Server _server;
     private readonly ILogger? _logger;
@@ -18,6 +18,12 @@ public sealed class SimpleConfigs
 
     /// <summary>Coins granted by the main menu's video button.</summary>
     public Observable<int> VideoReward { get; } = new(0);
+
+    public void Dispose()
+    {
+        _listener?.Dispose();
+        _listener = null;
+    }
 
     public void LoadFromServer() => _listener ??= _server.Listen(ServerPaths.VIDEO_REWARD, s =>
     {

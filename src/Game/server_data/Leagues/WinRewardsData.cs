@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Durak.Game.ServerData;
 
 /// <summary>The payout table: the share of the bet each finishing place takes out of the bank.</summary>
-public sealed class WinRewardsData
+public sealed class WinRewardsData : IDisposable
 {
     private readonly LeagueSettings _leagueSettings;
     private readonly ILogger? _logger;
@@ -20,6 +20,8 @@ public sealed class WinRewardsData
     }
 
     public bool IsLoaded => _rewards is not null;
+
+    public void Dispose() => _listener?.Dispose();
 
     public static string Key(int playersCount) => playersCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_players";
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.Json.Nodes;
 using Durak.Backend;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
@@ -77,19 +76,6 @@ public sealed class AnonymAuth : Component
         Sequence.Forget(_logger);
     }
 
-    /// <summary>Ensures a signed-in user, then calls <paramref name="func"/> with true, or with false on failure.</summary>
-    public async void Auth(Action<bool> func)
-    {
-        try
-        {
-            func(await AuthAsync());
-        }
-        catch (Exception e)
-        {
-            _logger.LogError(e, "Sign-in callback failed");
-        }
-    }
-
     public async Task<bool> AuthAsync()
     {
         var auth = _server.Backend?.Auth;
@@ -143,14 +129,12 @@ public sealed class AnonymAuth : Component
     private async Task<Grant> GrantStartBalances()
     {
         var tasks = Loop.Tasks;
-        if (_server.Database is not { } db || _server.UserNode(ServerPaths.COINS) is not { } coinsNode
+        if (_server.Database is null || _server.UserNode(ServerPaths.COINS) is not { } coinsNode
             || _server.UserNode(ServerPaths.HARD_CURRENCY) is not { } hardNode)
             return Grant.Failed;
-        var coinsRead = db.Reference(ServerPaths.START_COINS).GetValueAsync();
-        var hardRead = db.Reference(ServerPaths.START_HARD).GetValueAsync();
         var ownCoinsRead = coinsNode.GetValueAsync();
         var ownHardRead = hardNode.GetValueAsync();
-        Task<DataSnapshot>[] reads = [coinsRead, hardRead, ownCoinsRead, ownHardRead];
+        Task<DataSnapshot>[] reads = [ownCoinsRead, ownHardRead];
         await tasks.WaitUntil(() => reads.All(r => r.IsCompleted));
         foreach (var read in reads)
             _ = read.Exception;
@@ -159,16 +143,10 @@ public sealed class AnonymAuth : Component
             return Grant.Failed;
         if (!needCoins && !needHard)
             return Grant.NotNeeded;
-        if (!coinsRead.IsCompletedSuccessfully || !hardRead.IsCompletedSuccessfully)
-            return Grant.Failed;
-
-        // A configuration without a usable value grants nothing rather than keeping every new player out.
-        var coins = StartBalance(await coinsRead);
-        var hard = StartBalance(await hardRead);
-        var coinsWrite = needCoins ? _server.TryWrite(coinsNode, JsonValue.Create(coins)) : Task.FromResult(true);
-        var hardWrite = needHard ? _server.TryWrite(hardNode, JsonValue.Create(hard)) : Task.FromResult(true);
-        await tasks.WaitUntil(() => coinsWrite.IsCompleted && hardWrite.IsCompleted);
-        return await coinsWrite && await hardWrite ? Grant.Given : Grant.Failed;
+        // The backend grants its configured starting balances, to an account that has none, once.
+        var grant = _server.Call(FunctionResults.START_BALANCES, new Dictionary<string, object?>());
+        await tasks.WaitUntil(() => grant.IsCompleted);
+        return await grant == RequestResult.Ok ? Grant.Given : Grant.Failed;
     }
 
     /// <summary>Whether the account lacks the balance; null when that cannot be told (the read failed).</summary>
@@ -188,23 +166,6 @@ public sealed class AnonymAuth : Component
 
     /// <summary>What the log shows for a name: an anonymous account has none until the player gives one.</summary>
     public static string Shown(string? displayName) => string.IsNullOrWhiteSpace(displayName) ? NO_NAME : displayName;
-
-    private long StartBalance(DataSnapshot configured)
-    {
-        if (!ServerJson.TryGetLong(configured.Value, out var value))
-        {
-            _logger.LogWarning("Configuration {Path} is {Value}, not an integer; new players start with 0", configured.Path, configured.ValueText ?? "absent");
-            return 0;
-        }
-
-        if (value is < 0 or > int.MaxValue)
-        {
-            _logger.LogWarning("Configuration {Path} is {Value}, outside 0 to {Max}; new players start with the nearest", configured.Path, value, int.MaxValue);
-            return Math.Clamp(value, 0, int.MaxValue);
-        }
-
-        return value;
-    }
 
     private MainLoop Loop => Scene?.Loop ?? throw new InvalidOperationException($"{nameof(AnonymAuth)} signs in only in a scene that a loop runs.");
 

@@ -11,7 +11,7 @@ namespace Durak.Game.ServerData;
 /// The local profile: name, avatar and the two balances mirrored from the backend. The balances change only
 /// through the backend's listeners; code that changes them writes the backend and waits for the echo.
 /// </summary>
-public sealed class UserData
+public sealed class UserData : IDisposable
 {
     public const string SAVE_KEY = "user_data";
 
@@ -191,5 +191,13 @@ public sealed class UserData
                 logger?.LogWarning("Write of {Path} failed: {Message}", node.Path, e.Message);
             }
         }
+    }
+
+    /// <summary>Detaches the balance listeners: the world that loaded this profile is gone.</summary>
+    public void Dispose()
+    {
+        foreach (var listener in _listeners)
+            listener.Dispose();
+        _listeners.Clear();
     }
 }

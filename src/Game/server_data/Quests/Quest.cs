@@ -28,6 +28,9 @@ public sealed class Quest
 
     public int Reward { get; private set; }
 
+    /// <summary>The game's day the quest belongs to: the backend pays each quest once a day.</summary>
+    public int Day { get; set; }
+
     /// <summary>Marks a streak quest; kept, but no operation consults it.</summary>
     public bool Breakable { get; }
 

@@ -11,7 +11,7 @@ public static class QuestTable
         [QuestType.Transfer3] = new(QuestType.Transfer3, "Перевести 3 карты", 2, 2500),
         [QuestType.AddCard] = new(QuestType.AddCard, "Подкинуть карты", 20, 1000),
         [QuestType.Emoji] = new(QuestType.Emoji, "Показать эмоции в игре", 10, 1000),
-        [QuestType.N1Win] = new(QuestType.N1Win, "Быть первым кто выиграет игру", 1, 2500),
+        [QuestType.N1Win] = new(QuestType.N1Win, "Быть первым, кто выиграет игру", 1, 2500),
         [QuestType.Win3InRow] = new(QuestType.Win3InRow, "Победить 3 игры подряд", 3, 4000, breakable: true),
         [QuestType.N1Win2] = new(QuestType.N1Win2, "Занять первое место", 2, 4000),
         [QuestType.Add3CardInOneTurn] = new(QuestType.Add3CardInOneTurn, "Подкинуть 3 и более карты за ход", 5, 2500),
@@ -20,7 +20,7 @@ public static class QuestTable
         [QuestType.DefendJack] = new(QuestType.DefendJack, "Побить валетов", 6, 3500),
         [QuestType.AddTrump] = new(QuestType.AddTrump, "Подкинуть козырей", 20, 1000),
         [QuestType.Video] = new(QuestType.Video, "Посмотреть рекламу", 1, 9000),
-        [QuestType.Transfer] = new(QuestType.Transfer, "Перевести карт", 5, 2500),
+        [QuestType.Transfer] = new(QuestType.Transfer, "Перевести карты", 5, 2500),
     };
 
     public static (QuestType Type, int Reward)[][] CreateDailySets()

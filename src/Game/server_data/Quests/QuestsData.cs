@@ -90,6 +90,8 @@ public sealed class QuestsData
             if (Quests.Load(_settings, _logger) is { } saved)
             {
                 _quests = saved;
+                foreach (var quest in saved.GetQuests())
+                    quest.Day = today;
                 _logger?.LogInformation("Quests kept from today: {Quests}", Describe(saved.GetQuests()));
                 return;
             }
@@ -99,6 +101,8 @@ public sealed class QuestsData
         // The set follows the previous quest day, so the first two days of play both get set 0.
         var set = _questsBase[Mod(last - first, _questsBase.Length)];
         var quests = set.Select(pair => _allQuests[pair.Type].Copy(pair.Reward)).ToArray();
+        foreach (var quest in quests)
+            quest.Day = today;
         _quests?.Detach();
         _quests = new Quests(quests, _settings);
         _quests.Save();

@@ -1,11 +1,12 @@
+using System.Text.Json.Nodes;
 using Durak.Engine.Timing;
 
 namespace Durak.Game.ServerData;
 
 /// <summary>
-/// Adds coins or crystals, one request at a time, each a second apart so the listener has brought the new
-/// value back before the next. Each change is an increment on the backend: changes from anywhere else in the
-/// meantime are kept, and none takes a balance below zero.
+/// Asks the backend for coins or crystals, one request at a time, each held a second so the balance listener
+/// has brought the new value back before the next. The backend decides every amount: a request names a
+/// function (a stake, a reward, a claim) and the backend computes, bounds and pays it in one transaction.
 /// </summary>
 public sealed class AddCoinsRequest
 {
@@ -23,18 +24,24 @@ public sealed class AddCoinsRequest
         _tasks = tasks;
     }
 
-    /// <summary>Adds <paramref name="value"/> coins (negative to take); <see cref="RequestResult.NotEnoughCoins"/> when too few are left.</summary>
-    public async Task<RequestResult> Add(int value)
+    public Server Server => _server;
+
+    /// <summary>The profile whose balances the backend's answers bring up to date.</summary>
+    public UserData UserData => _userData;
+
+    /// <summary>Calls <paramref name="function"/>; a refusal is <see cref="RequestResult.Other"/> or <see cref="RequestResult.NotEnoughCoins"/>.</summary>
+    public async Task<(RequestResult Result, JsonNode? Answer)> Claim(string function, IDictionary<string, object?> argument)
     {
         await Acquire();
         try
         {
             if (!await _server.IsConnected())
-                return RequestResult.ConnectionFail;
-            var change = _server.TryAdd(_server.UserNode(ServerPaths.COINS), value);
+                return (RequestResult.ConnectionFail, null);
+            var call = _server.CallForAnswer(function, argument);
             var hold = _tasks.Delay(HOLD_MS);
-            await Task.WhenAll(change, hold);
-            return await change;
+            await Task.WhenAll(call, hold);
+            var answer = await call;
+            return (answer is null ? RequestResult.ConnectionFail : Server.ToResult(answer), answer);
         }
         finally
         {
@@ -42,25 +49,8 @@ public sealed class AddCoinsRequest
         }
     }
 
-    /// <summary>Adds <paramref name="value"/> crystals.</summary>
-    public async Task<RequestResult> AddCrystals(int value)
-    {
-        await Acquire();
-        try
-        {
-            if (!await _server.IsConnected())
-                return RequestResult.ConnectionFail;
-            var change = await _server.TryAdd(_server.UserNode(ServerPaths.HARD_CURRENCY), value);
-            if (change != RequestResult.Ok)
-                return change;
-            await _tasks.Delay(HOLD_MS);
-            return RequestResult.Ok;
-        }
-        finally
-        {
-            _requesting = false;
-        }
-    }
+    /// <summary>As <see cref="Claim"/>, for the outcome alone.</summary>
+    public async Task<RequestResult> Call(string function, IDictionary<string, object?> argument) => (await Claim(function, argument)).Result;
 
     private async Task Acquire()
     {

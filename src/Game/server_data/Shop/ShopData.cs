@@ -10,7 +10,7 @@ namespace Data.Shop;
 /// The catalogue and the player's possessions, mirrored from the backend. Answers what the player may use,
 /// what is on sale and whether it is owned. It only reads; buying goes through the requests.
 /// </summary>
-public sealed class ShopData
+public sealed class ShopData : IDisposable
 {
     private readonly Server _server;
     private readonly ILogger? _logger;
@@ -18,6 +18,9 @@ public sealed class ShopData
     private PurchasedItems? _purchasedItems;
     private Dictionary<string, ShopItem>? _freeItems;
     private Dictionary<string, ShopItem>? _paidItems;
+
+    /// <summary>The backend the catalogue comes from.</summary>
+    public Server Server => _server;
 
     public ShopData(Server server, ILogger? logger = null)
     {
@@ -110,6 +113,14 @@ public sealed class ShopData
         if (_freeItems is not null)
             ids.AddRange(_freeItems.Where(e => e.Value.Type == type).Select(e => e.Key));
         return ids;
+    }
+
+    /// <summary>Detaches the catalogue's and the purchases' listeners: the world that loaded them is gone.</summary>
+    public void Dispose()
+    {
+        foreach (var listener in _listeners)
+            listener.Dispose();
+        _listeners.Clear();
     }
 
     private void Keep(IDisposable? listener)

@@ -7,8 +7,11 @@ public enum ProductType
 
 public sealed record ProductDefinition(string Id, ProductType Type);
 
-/// <summary>One paid purchase of <paramref name="Product"/>; <paramref name="TransactionId"/> names it for good.</summary>
-public sealed record StorePurchase(ProductDefinition Product, string TransactionId);
+/// <summary>
+/// One paid purchase of <paramref name="Product"/>; <paramref name="TransactionId"/> names it for good. <paramref name="Receipt"/>
+/// is the store's signature of the product, the purchase and the account, which the backend checks before crediting.
+/// </summary>
+public sealed record StorePurchase(ProductDefinition Product, string TransactionId, string Receipt = "");
 
 public enum InitializationFailureReason
 {

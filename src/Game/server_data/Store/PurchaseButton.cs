@@ -5,9 +5,9 @@ namespace Durak.Game.ServerData;
 /// <summary>A scene button that starts the store again after a failed start.</summary>
 public sealed class PurchaseButton : Component
 {
-    private PurchaseManager? _IAPManager;
+    private PurchaseManager _purchaseManager = null!;
 
-    public void Construct(PurchaseManager purchaseManager) => _IAPManager = purchaseManager;
+    public void Construct(PurchaseManager purchaseManager) => _purchaseManager = purchaseManager;
 
-    public void Initialize() => _IAPManager?.TryInitialize();
+    public void Initialize() => _purchaseManager.TryInitialize();
 }

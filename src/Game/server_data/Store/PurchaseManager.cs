@@ -101,8 +101,12 @@ public sealed class PurchaseManager : IStoreListener
             var result = await _server.IsConnected()
                 ? await _server.Call(FunctionResults.CREDIT_PURCHASE, new Dictionary<string, object?>
                 {
-                    ["purchase"] = purchase.TransactionId,
-                    ["product"] = purchase.Product.Id,
+                    ["id"] = new Dictionary<string, object?>
+                    {
+                        ["purchase"] = purchase.TransactionId,
+                        ["product"] = purchase.Product.Id,
+                        ["receipt"] = purchase.Receipt,
+                    },
                 })
                 : RequestResult.ConnectionFail;
             _uncredited.RemoveAll(p => p.TransactionId == purchase.TransactionId);

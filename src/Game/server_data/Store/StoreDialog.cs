@@ -1,9 +1,11 @@
 using System.Globalization;
 using Data.Shop;
+using Durak.Backend;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.Settings;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 
 namespace Durak.Game.ServerData;
@@ -34,6 +36,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     private static readonly Color CancelColor = new(0.42f, 0.45f, 0.52f);
 
     private Func<string, ShopItem?> _catalogue = _ => null;
+    private Func<string?> _account = () => null;
     private IStoreListener? _listener;
     private IReadOnlyList<ProductDefinition> _products = [];
     private ProductDefinition? _pending;
@@ -80,6 +83,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     public void Construct(ShopData shopData, IStoredSettings settings)
     {
         _catalogue = id => shopData.ShopItems.FirstOrDefault(i => i.Type == ShopItemType.Crystal && i.RealStoreId == id);
+        _account = () => shopData.Server.UserId;
         _settings = settings;
         Redeliver();
     }
@@ -95,7 +99,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     }
 
     /// <summary>The price as the shop writes a real-money price.</summary>
-    public static string FormatPrice(int cost) => cost.ToString("N0", CultureInfo.InvariantCulture) + PRICE_SUFFIX;
+    public static string FormatPrice(int cost) => GameNumbers.Price(cost) + PRICE_SUFFIX;
 
     public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
@@ -141,7 +145,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         if (_title is not null)
             _title.Content = item.text;
         if (_amount is not null)
-            _amount.Content = string.Format(CultureInfo.InvariantCulture, AMOUNT, item.Value);
+            _amount.Content = string.Format(CultureInfo.InvariantCulture, AMOUNT, GameNumbers.Group(item.Value));
         if (_price is not null)
             _price.Content = FormatPrice(item.Cost);
         Object.SetAsLastSibling();
@@ -154,7 +158,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         var product = Take(hide: true);
         if (product is null || _listener is null)
             return;
-        var purchase = new StorePurchase(product, Guid.NewGuid().ToString("N"));
+        var purchase = Signed(product, Guid.NewGuid().ToString("N"));
         // Kept before the listener hears of it, so a purchase paid for survives a crash in the middle.
         WriteUnconfirmed(ReadUnconfirmed().Append(purchase));
         if (_listener.ProcessPurchase(purchase) == PurchaseProcessingResult.Complete)
@@ -182,11 +186,15 @@ public sealed class StoreDialog : Component, IStore, IStoreController
         {
             var parts = entry.Split(':');
             if (parts.Length == 2 && parts[0].Length > 0 && ProductIds(parts[1]) is { } product)
-                purchases.Add(new StorePurchase(product, parts[0]));
+                purchases.Add(Signed(product, parts[0]));
         }
 
         return purchases;
     }
+
+    // As a platform store signs what it delivers: for the account signed in now.
+    private StorePurchase Signed(ProductDefinition product, string id) =>
+        new(product, id, _account() is { } account ? StoreReceipts.SignAsStandIn(product.Id, id, account) : "");
 
     private ProductDefinition? ProductIds(string id) =>
         _products.FirstOrDefault(p => p.Id == id) ?? (PurchaseManager.ProductIds.Contains(id) ? new ProductDefinition(id, ProductType.Consumable) : null);

@@ -1,8 +1,6 @@
-using System.Text.Json.Nodes;
 using Data.Shop;
 using Durak.Engine.Input;
 using Durak.Engine.UI;
-using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
 namespace Durak.Game.Tests.Menus.Shop;
@@ -39,7 +37,7 @@ public sealed class ShopScreenTests
             ("phrase_101", "Хорошая попытка!", "10", true, false, "phrase"),
             ("coin_2", "Кошель монет", "45", false, false, "coins_2"),
             ("pack_1", "Горсть кристаллов", "75 RUB", true, false, "crystals_1"),
-            ("pack_5", "Сундук кристаллов", "1,490 RUB", true, false, "crystals_5"),
+            ("pack_5", "Сундук кристаллов", "1 490 RUB", true, false, "crystals_5"),
         };
         foreach (var e in expected)
         {
@@ -48,14 +46,17 @@ public sealed class ShopScreenTests
             var shown = (cell.Caption, e.Owned ? "" : button.PriceText, button.Object.ActiveSelf && button.Button.IsInteractable(), cell.ShowsPurchased, cell.PictureKey);
             Assert.Equal((e.Name, e.Price, e.Pressable, e.Owned, e.Picture), shown);
         }
+
+        // A pack says how many coins or crystals it gives; other items show no amount.
+        Assert.Equal(("25 000", "10", ""), (kit.Cell("coin_2").Amount, kit.Cell("pack_1").Amount, kit.Cell("avatar_4").Amount));
     }
 
     [Theory]
-    [InlineData(CurrencyType.Hard, 1500, "1,500", "Crystal")]
-    [InlineData(CurrencyType.Coin, 1500, "1,500", "Coin")]
-    [InlineData(CurrencyType.Ruble, 1500, "1,500 RUB", null)]
-    [InlineData(CurrencyType.None, 1500, "1500", null)]
-    [InlineData(CurrencyType.Hard, 1234567, "1,234,567", "Crystal")]
+    [InlineData(CurrencyType.Hard, 1500, "1 500", "Crystal")]
+    [InlineData(CurrencyType.Coin, 1500, "1 500", "Coin")]
+    [InlineData(CurrencyType.Ruble, 1500, "1 500 RUB", null)]
+    [InlineData(CurrencyType.None, 1500, "1 500", null)]
+    [InlineData(CurrencyType.Hard, 1234567, "1 234 567", "Crystal")]
     public void A_price_reads_in_its_currency(CurrencyType currency, int cost, string text, string? icon)
     {
         using var kit = new ShopKit();
@@ -168,10 +169,10 @@ public sealed class ShopScreenTests
     }
 
     [Theory]
-    [InlineData("avatar_4", "Вы действительно хотите купить <color=yellow>Аватар</color> за <color=yellow>20</color> кристаллов?", "20", "Avatar")]
-    [InlineData("emoji_8", "Вы действительно хотите купить <color=yellow>Эмоцию</color> за <color=yellow>15</color> кристаллов?", "15", "Icon")]
-    [InlineData("phrase_102", "Вы действительно хотите купить <color=yellow>Фразу</color> за <color=yellow>10</color> кристаллов?", "10", "Icon")]
-    [InlineData("coin", "Вы действительно хотите обменять <color=yellow>10</color> кристаллов на <color=yellow>5000</color> монет?", "10", "SpecialCoin")]
+    [InlineData("avatar_4", "Вы действительно хотите купить <color=yellow>аватар</color> за <color=yellow>20</color> кристаллов?", "20", "Avatar")]
+    [InlineData("emoji_8", "Вы действительно хотите купить <color=yellow>эмоцию</color> за <color=yellow>15</color> кристаллов?", "15", "Icon")]
+    [InlineData("phrase_102", "Вы действительно хотите купить <color=yellow>фразу</color> за <color=yellow>10</color> кристаллов?", "10", "Icon")]
+    [InlineData("coin", "Вы действительно хотите обменять <color=yellow>10</color> кристаллов на <color=yellow>5 000</color> монет?", "10", "SpecialCoin")]
     public void The_confirmation_asks_in_the_words_of_the_item_type(string id, string text, string cost, string picture)
     {
         using var kit = new ShopKit(crystals: 30);
@@ -183,7 +184,7 @@ public sealed class ShopScreenTests
         var panel = dialog.Object.Find("Panel")!;
         Assert.True(dialog.IsShown);
         Assert.Equal((text, cost), (dialog.Text, dialog.CostText));
-        Assert.Equal(picture == "SpecialCoin" ? "5000" : "", dialog.CountText);
+        Assert.Equal(picture == "SpecialCoin" ? "5 000" : "", dialog.CountText);
         string[] pictures = ["Avatar", "Icon", "SpecialCoin"];
         Assert.Equal(pictures.Select(n => n == picture), pictures.Select(n => panel.Find(n)!.ActiveSelf));
         var coinPack = picture == "SpecialCoin";

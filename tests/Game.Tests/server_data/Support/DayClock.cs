@@ -3,12 +3,19 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Durak.Game.Tests.ServerData.Support;
 
-/// <summary>A day clock on a fake time, in UTC, starting on a given day number at a given hour.</summary>
+/// <summary>
+/// A day clock on a fake time, in UTC, starting on a given day number at a given hour. Given the backend's clock,
+/// it moves that one along, so the backend's today is the device's, as it is on a real machine.
+/// </summary>
 public sealed class DayClock
 {
-    public DayClock(int day = 1000, double hour = 12)
+    private readonly FakeTimeProvider? _backend;
+
+    public DayClock(int day = 1000, double hour = 12, FakeTimeProvider? backend = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(TimeControl.Epoch.AddDays(day).AddHours(hour), TimeSpan.Zero));
+        _backend = backend;
+        _backend?.AdjustTime(Time.GetUtcNow());
         Control = new TimeControl(Time);
         Control.ResetNextDay();
     }
@@ -21,12 +28,14 @@ public sealed class DayClock
     public void SetDay(int day, double hour = 12)
     {
         Time.AdjustTime(new DateTimeOffset(TimeControl.Epoch.AddDays(day).AddHours(hour), TimeSpan.Zero));
+        _backend?.AdjustTime(Time.GetUtcNow());
         Control.Tick();
     }
 
     public void Pass(TimeSpan span)
     {
         Time.Advance(span);
+        _backend?.AdjustTime(Time.GetUtcNow());
         Control.Tick();
     }
 }

@@ -9,6 +9,7 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 {
     private readonly Func<IBackend> _inner;
     private int _operations;
+    private int _listening;
 
     public RecordingBackend(Func<IBackend> inner) => _inner = inner;
 
@@ -27,6 +28,9 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 
     /// <summary>Paths whose one-shot reads fail as if their stored rows were damaged.</summary>
     public ConcurrentDictionary<string, bool> DamagedReads { get; } = new();
+
+    /// <summary>Listeners attached through this backend and not yet detached.</summary>
+    public int Listening => Volatile.Read(ref _listening);
 
     /// <summary>Sign-ins, reads, writes and calls started so far.</summary>
     public int Operations => Volatile.Read(ref _operations);
@@ -70,8 +74,12 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
 
         public IDatabaseReference Child(string path) => new RecordingReference(owner, inner.Child(path));
 
-        public IDisposable AddValueListener(Action<DataSnapshot> handler, Action<BackendException>? onError = null) =>
-            inner.AddValueListener(handler, onError);
+        public IDisposable AddValueListener(Action<DataSnapshot> handler, Action<BackendException>? onError = null)
+        {
+            var attached = inner.AddValueListener(handler, onError);
+            Interlocked.Increment(ref owner._listening);
+            return new Detach(owner, attached);
+        }
 
         public Task<DataSnapshot> GetValueAsync()
         {
@@ -99,6 +107,19 @@ public sealed class RecordingBackend : IBackend, IBackendDatabase, IBackendFunct
             if (owner.FailingWrites.ContainsKey(inner.Key))
                 return Task.FromException<long>(new BackendException(BackendErrorCode.Internal, "refused by the test"));
             return inner.IncrementAsync(delta);
+        }
+    }
+
+    private sealed class Detach(RecordingBackend owner, IDisposable inner) : IDisposable
+    {
+        private int _done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) != 0)
+                return;
+            inner.Dispose();
+            Interlocked.Decrement(ref owner._listening);
         }
     }
 }

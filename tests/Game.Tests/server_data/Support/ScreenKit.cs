@@ -1,11 +1,9 @@
 using Durak.Engine.Scenes;
-using Durak.Engine.Settings;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 using Durak.Game.Tests.Common;
-using Microsoft.Extensions.Logging;
 
 namespace Durak.Game.Tests.ServerData.Support;
 

@@ -19,7 +19,8 @@ public sealed class ServerFixture : IDisposable
     {
         Folder = folder;
         Loop = new VirtualLoop();
-        Latency = new FakeTimeProvider();
+        // The backend's clock starts on the day the device clocks of the tests start on, so the game's days are its today.
+        Latency = new FakeTimeProvider(new DateTimeOffset(TimeControl.Epoch.AddDays(1000).AddHours(12), TimeSpan.Zero));
         Backend = new EmbeddedBackend(Folder, timeProvider: Latency);
         Recorder = new RecordingBackend(() => Backend);
         Server = new Server(Recorder);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using BaseDurak.UI;
+using Durak.Backend;
 using Durak.Engine.Audio;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
@@ -32,6 +33,7 @@ internal sealed class TableBank
         Rewards = new WinRewardsData(f.Server, Leagues);
         f.Settle();
         Settings = new GameSettings { NumberOfPlayers = players };
+        StartOnBackend();
 
         Scene = new Scene(f.Loop.Loop);
         var canvas = Canvas.Create(Scene, "Canvas").Object;
@@ -129,7 +131,28 @@ internal sealed class TableBank
     }
 
     /// <summary>The presenter's start of the next game, once its stake is taken.</summary>
-    public void Deal() => Room.HasGame = true;
+    public void Deal()
+    {
+        StartOnBackend();
+        Room.HasGame = true;
+    }
+
+    /// <summary>
+    /// Has the backend record a game of this table, as the game starter does before the deal, with the stake
+    /// given back first so the balance stays at <see cref="START_COINS"/> plus what the bank paid.
+    /// </summary>
+    private void StartOnBackend()
+    {
+        var before = F.ServerInt("users/{me}/coins") ?? 0;
+        F.SetServer("users/{me}/coins", before + Bet);
+        var answer = F.Await(F.Backend.Functions.CallAsync(FunctionResults.TRY_START_GAME, FunctionResults.REGION,
+            new Dictionary<string, object?> { ["id"] = Leagues.CurrentLeague.Value.Id, ["seats"] = Settings.NumberOfPlayers }));
+        if (answer is JsonObject started && started["game"] is JsonValue game)
+            F.Server.Game.Id = game.GetValue<string>();
+        else
+            F.SetServer("users/{me}/coins", before);
+        F.Settle();
+    }
 
     /// <summary>Lets the payout write finish, then reads the human's balance on the backend.</summary>
     public int ServerCoins()

@@ -1,7 +1,5 @@
 using System.Numerics;
-using BaseDurak;
 using BaseDurak.UI;
-using Durak.Engine.Timing;
 using Durak.Game.Tests.Rules;
 
 namespace Durak.Game.Tests.TableUi.Input;
@@ -162,5 +160,35 @@ public sealed class CardInputTests
         f.Release();
 
         Assert.Contains("defend 0 QS 7H", f.Presenter.Events);
+    }
+
+    [Fact]
+    public void Once_the_human_has_taken_its_cards_offer_no_defence()
+    {
+        string[] hands = ["9H TH 8D QS KC AC", "7H 7D 6S 7C 9C JD"];
+        using var f = new InputFixture().Start(hands, "6C 6D 8H 8C 9S TS", humanAttacks: false);
+        Assert.True(f.Logic!.Attack(1, Cards.C("7H")));
+        f.Settle();
+        f.Logic.Take(0);
+        f.Settle();
+        Assert.True(f.Human.Take);
+        var seven = f.Table.GetCellByAttack(Cards.C("7H"))!.AttackerCard!;
+
+        // A double tap only lifts the card ...
+        var card = f.Card("9H");
+        f.Tap(card);
+        f.Loop.Advance(100);
+        f.Tap(card);
+        Assert.Equal(card, f.Human.Hand.SelectedCard);
+
+        // ... and a drag over the attack lights nothing and lays nothing.
+        f.Loop.Advance(1000);
+        var offset = card.Object.Position - InputFixture.GripOf(card);
+        f.Drag(card, seven.Object.Position - offset, release: false);
+        Assert.Null(f.Input.HighlightedCard);
+        f.Release();
+        f.Settle();
+        Assert.DoesNotContain(f.Presenter.Events, e => e.StartsWith("defend", StringComparison.Ordinal));
+        Assert.Contains("9H", f.HandNames);
     }
 }

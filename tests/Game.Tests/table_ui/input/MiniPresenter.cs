@@ -1,4 +1,3 @@
-using System.Reflection;
 using BaseDurak;
 using BaseDurak.Shared;
 using BaseDurak.UI;
@@ -156,11 +155,7 @@ internal sealed class MiniPresenter(InputFixture fixture) : IRoomReceiver
 /// <summary>The presenter's state that only its own handlers write; the tests set it the same way.</summary>
 internal static class PresenterState
 {
-    public static void SetLogicRoom(UIRoom room, Room? logicRoom) => Backing(nameof(UIRoom.LogicRoom)).SetValue(room, logicRoom);
+    public static void SetLogicRoom(UIRoom room, Room? logicRoom) => room.LogicRoom = logicRoom;
 
-    public static void SetTransferAvaliable(UIRoom room, bool value) => Backing(nameof(UIRoom.TransferAvaliable)).SetValue(room, value);
-
-    private static FieldInfo Backing(string property) =>
-        typeof(UIRoom).GetField($"<{property}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException($"UIRoom.{property} has no automatic backing field any more.");
+    public static void SetTransferAvaliable(UIRoom room, bool value) => room.TransferAvaliable = value;
 }

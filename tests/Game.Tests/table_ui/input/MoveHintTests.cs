@@ -1,5 +1,3 @@
-using BaseDurak;
-using BaseDurak.UI;
 using Durak.Game.Tests.Rules;
 
 namespace Durak.Game.Tests.TableUi.Input;

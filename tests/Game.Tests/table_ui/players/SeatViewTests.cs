@@ -64,12 +64,12 @@ public class SeatViewTests
     [Theory]
     [InlineData(0, null)]
     [InlineData(12345, "+12 345")]
-    [InlineData(500, "+ 500")]
-    [InlineData(7, "+ 7")]
+    [InlineData(500, "+500")]
+    [InlineData(7, "+7")]
     [InlineData(1000, "+1 000")]
     [InlineData(999999, "+999 999")]
-    [InlineData(-12345, "-12 345")]
-    [InlineData(-500, "- 500")]
+    [InlineData(-12345, "−12 345")]
+    [InlineData(-500, "−500")]
     public void Winnings_show_in_the_stakes_pattern_and_hide_at_zero(int coins, string? expected)
     {
         using var f = new PlayersFixture();

@@ -91,6 +91,28 @@ public class TableTextTests
         Assert.Equal("", text.Content);
     }
 
+    [Theory]
+    // the human holds a card of a value on the table and the defender has room: it may throw in
+    [InlineData("7H", "7C 9D", UITableText.THROW_IN)]
+    // nothing of the table's values: the human can only wait, and the line says nothing
+    [InlineData("7H", "8C 9D", "")]
+    [InlineData("", "8C 9D", UITableText.YOU_TURN)]
+    public void The_line_says_what_the_attacking_human_may_do_at_an_open_table(string onTable, string hand, string expected)
+    {
+        var (f, text) = Build();
+        using var _ = f;
+        foreach (var card in Durak.Game.Tests.Rules.Cards.Many(hand))
+            f.Human.Hand.FakeAdd(card);
+        f.Deal(f.Seats[2], 6);
+        foreach (var card in Durak.Game.Tests.Rules.Cards.Many(onTable))
+            f.View.Table.Table.AddAttack(card);
+        f.Loop.RunFrame();
+        SetRoles(f, 0, 2);
+        f.Loop.RunFrame();
+
+        Assert.Equal(expected, text.Content);
+    }
+
     private static void SetRoles(PlayersFixture f, int attacker, int defender)
     {
         f.Room.Attacker = attacker < 0 ? null : f.Seats[attacker];

@@ -50,7 +50,22 @@ public sealed class StartTests
         var opponents = f.Logic.Receivers.Skip(1).Cast<AIRoom>().ToList();
         Assert.Equal(2, opponents.Count);
         Assert.All(opponents, o => Assert.Equal(chance, o.CheatChance));
-        Assert.Same(f.Room, f.Logic.Receivers[0]);
+        // Seat 0 is the presenter behind the replay's recorder.
+        var recorder = Assert.IsType<GameRecorder>(f.Logic.Receivers[0]);
+        Assert.Same(f.Room.LastGame, recorder.Record);
+    }
+
+    [Fact]
+    public void The_master_league_seats_strong_opponents_that_are_handed_no_hand()
+    {
+        using var f = new TableFixture(3, league: LeagueSettings.BuiltIn[League.MASTER_ID]);
+        f.Room.StartGame();
+
+        var opponents = f.Logic.Receivers.Skip(1).ToList();
+        Assert.Equal(2, opponents.Count);
+        Assert.All(opponents, o => Assert.IsType<StrongOpponent>(o));
+        Assert.Equal(OpponentKind.Strong, LeagueSettings.BuiltIn[League.MASTER_ID].GetOpponentKind());
+        Assert.All(LeagueSettings.BuiltIn.Take(3), l => Assert.Equal(OpponentKind.Written, l.GetOpponentKind()));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BaseDurak;
-using BaseDurak.Shared;
 using BaseDurak.UI;
 using Durak.Engine.Audio;
 using Durak.Engine.Scenes;

@@ -2,7 +2,6 @@ using BaseDurak;
 using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Rendering.Painting;
-using Durak.Engine.UI;
 
 namespace Durak.Game.Tests.TableUi.Presenter;
 

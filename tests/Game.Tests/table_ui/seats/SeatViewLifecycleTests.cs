@@ -1,4 +1,3 @@
-using System.Reflection;
 using BaseDurak.UI;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
@@ -14,8 +13,7 @@ public class SeatViewLifecycleTests
         nameof(UIRoom.PlayerBeat), nameof(UIRoom.PlayerTake), nameof(UIRoom.PlayerWin),
     ];
 
-    private static int Handlers(UIRoom room, string name) =>
-        (typeof(UIRoom).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(room) as Delegate)?.GetInvocationList().Length ?? 0;
+    private static int Handlers(UIRoom room, string name) => room.Listeners(name);
 
     [Fact]
     public void Each_opponent_listens_once_to_every_reaction_event_and_stops_when_its_view_goes()

@@ -1,3 +1,4 @@
+using Durak.Desktop.Scenes;
 using Durak.Desktop.Startup;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
@@ -5,7 +6,7 @@ using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Scenes;
+namespace Durak.Desktop.App;
 
 /// <summary>
 /// The game's installers as every visual scene and the start screen use them, over the scene's own world.

@@ -3,10 +3,11 @@ using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Account;
+namespace Durak.Desktop.App;
 
 /// <summary>
 /// The start-up's account pieces on a canvas: the wait panel, the shared disconnect popup, the
@@ -49,7 +50,7 @@ public static class AccountScreens
     private static BalanceBar BuildBalanceBar(VisualSceneContext context, SceneObject parent)
     {
         var bar = Ui.Rect(parent, "BalanceBar", 1380, 28, 512, 76);
-        Ui.Image(bar, "Back", 0, 0, 512, 76, null, new Color(0, 0, 0, 0.35f));
+        Ui.Image(bar, "Back", 0, 0, 512, 76, null, Palette.BarBack);
         Ui.Image(bar, "CoinIcon", 14, 10, 56, 56, context.Sprite("UI/coin"));
         var coins = Ui.Label(bar, "Coins", 80, 0, 180, 76, "", 38, TextAnchor.MiddleLeft, context.BoldFont);
         Ui.Image(bar, "CrystalIcon", 270, 10, 56, 56, context.Sprite("UI/crystal"));
@@ -78,12 +79,15 @@ public static class AccountScreens
         popup.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var window = Ui.Image(popup, "Window", 610, 290, 700, 500, context.Sprite("UI/popup_bg")).Object;
         // Dark ink: the window's paper is light.
-        var ink = new Color(0.36f, 0.2f, 0.08f);
+        var ink = Palette.PaperInk;
         var title = Ui.Label(window, "Title", 0, 40, 700, 80, "", 56, TextAnchor.MiddleCenter, context.BoldFont, ink);
         var text = Ui.Label(window, "Text", 40, 150, 620, 140, "", 40, TextAnchor.MiddleCenter, context.Font, ink);
         var button = Ui.Button(window, "Button", 210, 350, 280, 100, context.Sprite("UI/button_green"), "", context.BoldFont, 40);
         var buttonText = button.Object.GetComponentInChildren<Text>(includeInactive: true)!;
-        var close = Ui.Button(window, "Close", 620, 20, 60, 60, context.Sprite("UI/icon_close"), "", context.Font);
+        // The close button every other popup has: the cross on a red button in the top-right corner.
+        var closeBack = Ui.Image(window, "Close", 700 - 96, 16, 80, 80, context.Sprite("UI/button_red"));
+        Ui.Image(closeBack.Object, "Icon", 14, 14, 52, 52, context.Sprite("UI/icon_close")).RaycastTarget = false;
+        var close = closeBack.Object.AddComponent<Button>();
         popup.AddComponent<PopupCounter>();
         var component = popup.AddComponent<UIDisconnectPopup>();
         component.SetScene(title, text, button, buttonText, close);

@@ -1,8 +1,9 @@
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
+using Durak.Game.Common;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Account;
+namespace Durak.Desktop.App;
 
 /// <summary>The player's coins and crystals, kept current from the profile's observable balances.</summary>
 public sealed class BalanceBar : Component
@@ -41,6 +42,6 @@ public sealed class BalanceBar : Component
     private static void Show(Text? label, int value)
     {
         if (label is not null)
-            label.Content = value.ToString(BALANCE_PATTERN, System.Globalization.CultureInfo.InvariantCulture).Trim();
+            label.Content = GameNumbers.Group(value);
     }
 }

@@ -1,1 +1,0 @@
-namespace Durak.Game.Tests; public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
