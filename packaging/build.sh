@@ -41,15 +41,17 @@ step() { printf '\n--- %s (%s)\n' "$1" "$(date -u +%H:%M:%S)"; }
 # right after that command (as in CI) only the copy is left to do.
 step "Linux x64, native"
 dotnet publish src/Desktop -c Release "${VERSION_ARGS[@]}" -o "$WORK/publish/linux-x64" -v quiet -nologo
-# Native AOT cannot cross-compile to Windows or macOS from here. The next fastest start is ReadyToRun: the
-# game's code compiled ahead for the target beside the runtime's own precompiled libraries, JIT only for what
-# that missed. (Trimmed, which would halve it, it did not start under Wine.)
+# Native AOT cannot cross-compile to Windows or macOS from here. The next fastest start is ReadyToRun: code
+# compiled ahead for the target, JIT only for what that missed; here as one composite image with the runtime,
+# trimmed to what the game reaches (its code passes the same trimming analysis as the native build), which
+# halves the download and starts a little sooner than the runtime's own precompiled libraries beside ours.
 portable() {
     step "$1, self-contained ReadyToRun"
     # Precompiled images left from a build with other settings are taken as current: start clean.
     rm -rf "src/Desktop/obj/Release/net10.0/$1" "src/Desktop/bin/Release/net10.0/$1"
     dotnet publish src/Desktop -c Release -r "$1" --self-contained "${VERSION_ARGS[@]}" -p:PublishAot=false \
-        -p:PublishReadyToRun=true -o "$WORK/publish/$1" -v quiet -nologo
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true \
+        -o "$WORK/publish/$1" -v quiet -nologo
     find "$WORK/publish/$1" -name '*.pdb' -delete
 }
 portable win-x64
