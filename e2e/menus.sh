@@ -357,7 +357,7 @@ press 'Shop/Tabs/TabCoin'
 press 'GroupCoin/Cells/ShopCell/PriceButton\[45\]'
 wait_target 'ShopDialog/Panel/ConfirmButton' 10 || die "the purse of coins opens no confirmation"
 sleep 0.3; shot shop-confirm-coins
-expect "the exchange text" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите обменять 45 кристаллов на 25000 монет?"
+expect "the exchange text" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите обменять 45 кристаллов на $(grouped 25000) монет?"
 press 'ShopDialog/Panel/ConfirmButton'
 wait_text 'Shop/TopBar/Balances/Coins' "^$(grouped $((COINS + 25000)))\$" 10 \
     || fail "the coins read $TEXT after the purse, not $((COINS + 25000))"
@@ -413,7 +413,7 @@ wait_log 'Backend cut off by SIGUSR1' 5 || die "the backend switch did not answe
 click "$AVATAR_AT"
 wait_target 'ShopDialog/Panel/ConfirmButton' 10 || die "the avatar opens no confirmation"
 sleep 0.3; shot shop-confirm-avatar
-expect "the avatar's confirmation" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите купить Аватар за 20 кристаллов?"
+expect "the avatar's confirmation" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите купить аватар за 20 кристаллов?"
 press 'ShopDialog/Panel/ConfirmButton'
 wait_text 'DisconnectPopup/.*Text' 'Нет подключения' 20 || die "no 'Нет подключения' when buying with the backend cut off"
 sleep 0.3; shot shop-no-connection
