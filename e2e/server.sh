@@ -1,15 +1,20 @@
 #!/usr/bin/env bash
 # Load and faults against the hosted backend, all on loopback: a throw-away PostgreSQL cluster, two server
 # instances on its one database, 1000 simulated players signing in, listening, starting games, buying and
-# gifting across both. Mid-load one instance is killed with SIGKILL and started again. Ends with one line
-#   clients=N requests=R rps=X p50_ms=A p99_ms=B negative=0 double_paid=0 coins_mismatch=0 lost=0
-# and a non-zero status on any loss. CLIENTS, ROUNDS and CONFIGURATION may be set.
+# gifting across both, while HOSTILE clients (50) try every cheat on the money over the socket and FLOOD idle
+# sockets (3000) come from one address of their own. Mid-load one instance is killed with SIGKILL and started
+# again. Ends with one line
+#   clients=N requests=R rps=X p50_ms=A p99_ms=B negative=0 double_paid=0 coins_mismatch=0 lost=0 cheats_tried=N cheats_paid=0 instance_exits=0
+# and a non-zero status on any loss, any cheat paid or any instance that ended by itself. CLIENTS, ROUNDS,
+# HOSTILE, FLOOD and CONFIGURATION may be set.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source e2e/pg-cluster.sh
 CONFIGURATION=${CONFIGURATION:-Release}
 CLIENTS=${CLIENTS:-1000}
 ROUNDS=${ROUNDS:-6}
+HOSTILE=${HOSTILE:-50}
+FLOOD=${FLOOD:-3000}
 PG_PORT=${PG_PORT:-55491}
 PORT_A=${PORT_A:-58181}
 PORT_B=${PORT_B:-58182}
@@ -31,8 +36,9 @@ LOAD=bench/ServerLoad/bin/$CONFIGURATION/net10.0/Durak.ServerLoad.dll
 pg_cluster_start "$PG_PORT"
 "$PG_BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U durak -d postgres -qc "CREATE DATABASE durak;"
 DB="Host=127.0.0.1;Port=$PG_PORT;Username=durak;Database=durak;Maximum Pool Size=60"
-# The players all come from one address: the limits are raised to let them.
-export DURAK_DB="$DB" DURAK_RPS=1000 DURAK_SIGNUPS_PER_MINUTE=1000000
+# The players all come from one address: the limits are raised to let them. The flood's own address meets
+# the same socket cap, and every socket past it is closed at once.
+export DURAK_DB="$DB" DURAK_RPS=1000 DURAK_SIGNUPS_PER_MINUTE=1000000 DURAK_SOCKETS_PER_ADDRESS=1200
 
 start_server() { # port → pid
     dotnet "$SERVER" --urls "http://127.0.0.1:$1" >>"$LOGS/server-$1.log" 2>&1 &
@@ -51,7 +57,7 @@ PID_B=$(start_server "$PORT_B"); PIDS+=("$PID_B")
 wait_healthy "$PORT_A"; wait_healthy "$PORT_B"
 
 dotnet "$LOAD" --servers "http://127.0.0.1:$PORT_A,http://127.0.0.1:$PORT_B" --db "$DB" \
-    --clients "$CLIENTS" --rounds "$ROUNDS" --seconds 240 >"$LOGS/result.txt" 2>"$LOGS/load.log" &
+    --clients "$CLIENTS" --rounds "$ROUNDS" --hostile "$HOSTILE" --flood "$FLOOD" --seconds 240 >"$LOGS/result.txt" 2>"$LOGS/load.log" &
 LOAD_PID=$!; PIDS+=("$LOAD_PID")
 
 # Mid-load: instance A dies without a word, and comes back a second later.
@@ -65,8 +71,13 @@ echo "restarted server A (pid $PID_A)" >&2
 
 status=0
 wait "$LOAD_PID" || status=$?
+# Both instances must still be up: none ended by itself under the load, the cheats or the flood.
+exits=0
+for pid in "$PID_A" "$PID_B"; do kill -0 "$pid" 2>/dev/null || exits=$((exits + 1)); done
+grep -h "Out of memory\|Unhandled exception" "$LOGS"/server-*.log >&2 && exits=$((exits + 1))
 cat "$LOGS/load.log" >&2
-cat "$LOGS/result.txt"
+echo "$(cat "$LOGS/result.txt") instance_exits=$exits"
+[ "$exits" -eq 0 ] || status=1
 if [ "$status" -ne 0 ]; then
     echo "load test failed (status $status); logs in $LOGS" >&2
     tail -20 "$LOGS"/server-*.log >&2 || true

@@ -4,6 +4,7 @@ using Durak.ServerLoad;
 
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
+//        [--hostile N] [--flood SOCKETS]
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];
@@ -17,6 +18,8 @@ var servers = serverList.Split(',').Select(s => new Uri(s)).ToArray();
 var clients = int.Parse(arguments.GetValueOrDefault("--clients", "1000"), CultureInfo.InvariantCulture);
 var rounds = int.Parse(arguments.GetValueOrDefault("--rounds", "6"), CultureInfo.InvariantCulture);
 var limit = TimeSpan.FromSeconds(int.Parse(arguments.GetValueOrDefault("--seconds", "180"), CultureInfo.InvariantCulture));
+var hostileCount = int.Parse(arguments.GetValueOrDefault("--hostile", "50"), CultureInfo.InvariantCulture);
+var floodSockets = int.Parse(arguments.GetValueOrDefault("--flood", "3000"), CultureInfo.InvariantCulture);
 ThreadPool.SetMinThreads(64, 64);
 
 var stats = new Stats();
@@ -24,9 +27,16 @@ using var deadline = new CancellationTokenSource(limit);
 var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], stats)).ToList();
 var clock = Stopwatch.StartNew();
 var runs = players.Select(p => Task.Run(() => p.RunAsync(rounds, deadline.Token))).ToList();
+// Beside the players: clients that try every cheat, and a flood of idle sockets from one address.
+var hostiles = Enumerable.Range(0, hostileCount).Select(i => new Hostile(i, servers[i % servers.Length], servers[(i + 1) % servers.Length])).ToList();
+var attacks = hostiles.Select(h => Task.Run(() => h.RunAsync(deadline.Token))).ToList();
+await using var flood = new Flood();
+var flooding = Task.Run(() => flood.RunAsync(servers[^1], floodSockets));
 try
 {
     await Task.WhenAll(runs);
+    await Task.WhenAll(attacks);
+    await flooding;
 }
 catch (OperationCanceledException)
 {
@@ -34,6 +44,12 @@ catch (OperationCanceledException)
 }
 
 var elapsed = clock.Elapsed;
+await flood.DisposeAsync();
+var cheatsTried = hostiles.Sum(h => h.Tried);
+var cheatsPaid = hostiles.Sum(h => h.Paid);
+foreach (var cheat in hostiles.SelectMany(h => h.PaidCheats))
+    Console.Error.WriteLine("cheat paid: " + cheat);
+Console.Error.WriteLine($"flood of {floodSockets} idle sockets from 127.0.0.2: kept {flood.Kept}, refused {flood.Refused} (\"{flood.Reason}\"), failed {flood.Failed}");
 
 // Every account again, on another instance, with its kept token: the same account.
 var relaunched = 0;
@@ -51,5 +67,6 @@ var signedIn = players.Count(p => p.Token is not null);
 var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
 Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost}"));
-return books.Negative + books.DoublePaid + books.CoinsMismatch + lost == 0 ? 0 : 1;
+    $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
+var floodHeld = floodSockets == 0 || flood.Refused > 0;
+return books.Negative + books.DoublePaid + books.CoinsMismatch + lost + cheatsPaid == 0 && floodHeld && (hostileCount == 0 || cheatsTried > 0) ? 0 : 1;

@@ -55,9 +55,9 @@ public sealed partial class Room
         attacker.PlayCard(card);
         _table.AddAttack(card);
 
-        if (playerId == 0 && HoldsValue(attacker, card.Value))
+        if (HoldsBackFor(playerId) && HoldsValue(attacker, card.Value))
         {
-            HoldBackAttack(card);
+            HoldBackAttack(playerId, card);
             return true;
         }
 
@@ -207,12 +207,13 @@ public sealed partial class Room
     }
 
     /// <summary>
-    /// The human may lay several cards of one value before the opponents react: seat 0 sees each
-    /// card at once, the other seats when the window closes.
+    /// The human may lay several cards of one value before the opponents react: the human's seat sees
+    /// each card at once, the other seats when the window closes.
     /// </summary>
-    private void HoldBackAttack(Card card)
+    private void HoldBackAttack(int seat, Card card)
     {
-        _roomReceivers[0].OnAttack(0, card);
+        _heldBackSeat = seat;
+        _roomReceivers[seat].OnAttack(seat, card);
         // A window already open closes without delivering; its cards stay collected.
         _secondCardWait.Cancel();
         _attackCardsPull.Add(card);
@@ -257,11 +258,13 @@ public sealed partial class Room
     {
         if (_attackCardsPull.Count == 0)
             return;
-        for (var id = 1; id < _roomReceivers.Count; id++)
+        for (var id = 0; id < _roomReceivers.Count; id++)
         {
+            if (id == _heldBackSeat)
+                continue;
             var receiver = _roomReceivers[id];
             foreach (var card in _attackCardsPull)
-                receiver.OnAttack(0, card);
+                receiver.OnAttack(_heldBackSeat, card);
         }
 
         _attackCardsPull.Clear();

@@ -17,4 +17,7 @@ public sealed record RoomContext(TaskService Tasks, ILogger Logger, Random Rando
 
     /// <summary>When set, builds the receivers of seats 1 and up in place of computer opponents.</summary>
     internal Func<int, Room, IRoomReceiver>? SeatReceiverFactory { get; init; }
+
+    /// <summary>The seats played by people, whose attacks the second-card window holds back; seat 0 alone when unset.</summary>
+    internal IReadOnlySet<int>? HumanSeats { get; init; }
 }

@@ -31,6 +31,37 @@ public class DamageTests
         Assert.Equal(before, await f.Get(""));
     });
 
+    // One bit of a key flipped on disk puts its row out of the table's order: found by a seek it is not, so it
+    // cannot be removed by its key, and a range read over it fails until the table is rebuilt in order.
+    [Theory]
+    [InlineData("shop_data/paid/avatar_101/Cost", 15, 0x80)]
+    [InlineData("shop_data/paid/emoji_8/text", 15, 0x80)]
+    [InlineData("shop_data/free/avatar_1/Type", 10, 0x80)]
+    [InlineData("shop_data/paid/phrase_101/Id", 12, 0x08)]
+    public Task A_flipped_bit_in_a_catalogue_key_is_repaired_and_every_later_launch_reads_the_catalogue(string row, int at, int bit) => TestLoop.Run(async () =>
+    {
+        await using var f = await Fixture.Create();
+        var before = await f.Get("shop_data");
+        await f.Restart(() =>
+        {
+            var file = f.Folder.File("backend.db");
+            var bytes = File.ReadAllBytes(file);
+            var key = System.Text.Encoding.UTF8.GetBytes(row);
+            var index = bytes.AsSpan().IndexOf(key);
+            Assert.True(index >= 0, "the row's key is in the file");
+            bytes[index + at] ^= (byte)bit;
+            File.WriteAllBytes(file, bytes);
+        });
+
+        for (var launch = 0; launch < 2; launch++)
+        {
+            Assert.Equal(before, await f.Get("shop_data"));
+            var paid = await f.Db.Reference("shop_data/paid").GetValueAsync();
+            Assert.NotNull(paid.Value);
+            await f.Restart();
+        }
+    });
+
     [Fact]
     public Task A_value_lost_from_a_record_comes_back_from_the_seed_and_removed_records_stay_removed() => TestLoop.Run(async () =>
     {
@@ -136,6 +167,37 @@ public class DamageTests
         var warning = Assert.Single(logger.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("journal", StringComparison.Ordinal));
         Assert.Contains("3 committed change(s) after the damage are lost, 3 before it are kept", warning.Message, StringComparison.Ordinal);
         Assert.Equal(wal, await File.ReadAllBytesAsync(crashed.File("backend.db-wal.damaged")));
+    }
+
+    [Fact]
+    public async Task A_journal_cut_to_half_its_length_is_reported_with_how_many_changes_it_lost()
+    {
+        var time = new FakeTimeProvider(DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        await using var f = await Fixture.Create(time: time);
+        time.Advance(EmbeddedBackend.CheckpointDelay);
+        await f.Settle();
+        // Six acknowledged changes, all still in the journal: no checkpoint has run since.
+        for (var i = 0; i < 6; i++)
+            await f.Set($"config/step_{i}", i);
+
+        using var cut = new TempFolder();
+        File.Copy(f.Backend.DatabaseFile, cut.File("backend.db"));
+        File.Copy(f.Backend.DatabaseFile + "-commits", cut.File("backend.db-commits"));
+        var wal = await File.ReadAllBytesAsync(f.Backend.DatabaseFile + "-wal");
+        await File.WriteAllBytesAsync(cut.File("backend.db-wal"), wal[..(wal.Length / 2)]);
+        var logger = new ListLogger();
+
+        int missing;
+        await using (var reopened = new EmbeddedBackend(cut.Path, logger))
+        {
+            var steps = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => reopened.GetAsServerAsync($"config/step_{i}")));
+            missing = steps.Count(s => s is null);
+        }
+
+        Assert.InRange(missing, 1, 6);
+        var warning = Assert.Single(logger.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("journal", StringComparison.Ordinal));
+        Assert.Contains($"{missing} committed change(s) acknowledged before the last close are lost", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(wal[..(wal.Length / 2)], await File.ReadAllBytesAsync(cut.File("backend.db-wal.damaged")));
     }
 
     [Fact]

@@ -222,6 +222,76 @@ public sealed class ServerTests : IRemoteContract
     });
 
     [ContractFact]
+    public Task Malformed_messages_spend_the_rate_limit_as_requests_do() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using var server = await Durak.Server.ServerApp.StartAsync(new Durak.Server.ServerOptions
+        {
+            ConnectionString = database.ConnectionString,
+            Urls = "http://127.0.0.1:0",
+            RequestsPerSecond = 0.01,
+            RequestBurst = 5,
+        }, _ => { });
+        using var socket = new ClientWebSocket();
+        await socket.ConnectAsync(server.SocketAddress, CancellationToken.None);
+
+        for (var i = 0; i < 5; i++)
+            await Exchange(socket, "not json at all");
+        var ping = await Exchange(socket, """{"id":2,"op":"ping"}""");
+
+        Assert.Equal("ResourceExhausted", ping["error"]?["code"]?.GetValue<string>());
+    });
+
+    [ContractFact]
+    public Task Sockets_past_the_address_or_account_cap_are_closed_with_the_reason_and_the_rest_serve_on() => TestLoop.Run(async () =>
+    {
+        await using var database = await TestDatabase.Create();
+        await using var server = await Durak.Server.ServerApp.StartAsync(new Durak.Server.ServerOptions
+        {
+            ConnectionString = database.ConnectionString,
+            Urls = "http://127.0.0.1:0",
+            MaxSocketsPerAddress = 4,
+            MaxSocketsPerAccount = 2,
+        }, _ => { });
+        var sockets = new List<ClientWebSocket>();
+        async Task<ClientWebSocket> Open()
+        {
+            var socket = new ClientWebSocket();
+            await socket.ConnectAsync(server.SocketAddress, CancellationToken.None);
+            sockets.Add(socket);
+            return socket;
+        }
+
+        try
+        {
+            // One account on two sockets, a third for it is refused; a fourth socket of the address signs up anew.
+            var first = await Open();
+            var token = (await Exchange(first, """{"id":1,"op":"signIn"}"""))["value"]!["token"]!.GetValue<string>();
+            var second = await Open();
+            Assert.Null((await Exchange(second, $$"""{"id":1,"op":"signIn","token":"{{token}}"}"""))["error"]);
+            var third = await Open();
+            var refused = await Exchange(third, $$"""{"id":1,"op":"signIn","token":"{{token}}"}""");
+            Assert.Equal("ResourceExhausted", refused["error"]!["code"]!.GetValue<string>());
+            var closed = await third.ReceiveAsync(new byte[256], CancellationToken.None);
+            Assert.Equal((WebSocketCloseStatus.PolicyViolation, "Too many connections for one account: at most 2"), (closed.CloseStatus, closed.CloseStatusDescription));
+
+            // The refused socket is gone: the address holds two, two more are let in and the next is closed at once.
+            await Task.Delay(200);
+            await Open();
+            await Open();
+            var sixth = await Open();
+            var shut = await sixth.ReceiveAsync(new byte[256], CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(6));
+            Assert.Equal((WebSocketCloseStatus.PolicyViolation, "Too many connections from one address: at most 4"), (shut.CloseStatus, shut.CloseStatusDescription));
+            Assert.Equal("true", (await Exchange(first, """{"id":3,"op":"ping"}"""))["value"]!.ToJsonString());
+        }
+        finally
+        {
+            foreach (var socket in sockets)
+                socket.Dispose();
+        }
+    });
+
+    [ContractFact]
     public Task A_restarted_server_keeps_the_schema_and_the_operators_edits_and_seeds_once() => TestLoop.Run(async () =>
     {
         await using var database = await TestDatabase.Create();

@@ -68,7 +68,7 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("No", 0)]
     [InlineData("Esc", 0)]
     [InlineData(null, 1)]
-    public void The_advert_consent_is_asked_once_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
+    public void The_advert_consent_is_asked_after_the_profile_popups_and_never_again_once_answered(string? answer, int stored)
     {
         Open(context =>
         {
@@ -101,7 +101,8 @@ public sealed class MenuSceneTests : IDisposable
         else
             Click(_app.Consent.Object.Find("Window/" + answer)!);
         Assert.False(_app.Consent.IsShown);
-        Assert.Equal(1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
+        // Esc puts the question off: nothing is recorded, so the next launch asks again.
+        Assert.Equal(answer == "Esc" ? 0 : 1, _settings!.GetInt(DataColletionPopup.SAVE_KEY));
         Assert.Equal(0, PopupCounter.OpenedPopUpsCount(_scene));
         Assert.Equal(0, _scene.FailureCount);
     }
@@ -150,13 +151,31 @@ public sealed class MenuSceneTests : IDisposable
         _loop.Advance(800);
         Assert.Equal(0f, carousel.Position, 3);
 
+        // The wheel down turns on to the next league, as a list scrolls on; up turns back.
         _input.MoveTo(new Vector2(960, 400));
-        _input.WheelDelta = 1;
+        _input.WheelDelta = -1;
         _loop.RunFrame();
         _input.WheelDelta = 0;
         _loop.Advance(800);
         Assert.Equal(-1f, carousel.Position, 3);
         Assert.Equal("Изумрудная лига", Leagues().CurrentLeague.Value.Name);
+        _input.WheelDelta = 1;
+        _loop.RunFrame();
+        _input.WheelDelta = 0;
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
+
+        // The arrow keys turn it too.
+        _input.PressKey(Durak.Engine.Input.Key.Right);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(-1f, carousel.Position, 3);
+        _input.PressKey(Durak.Engine.Input.Key.Left);
+        _loop.RunFrame();
+        _input.EndFrame();
+        _loop.Advance(800);
+        Assert.Equal(0f, carousel.Position, 3);
     }
 
     [Fact]

@@ -50,7 +50,8 @@ internal sealed class DbPath : IEquatable<DbPath>
             return $"key longer than {MAX_KEY_BYTES} bytes";
         foreach (var c in key)
         {
-            if (c is '.' or '#' or '$' or '[' or ']' or '/' || char.IsControl(c))
+            // U+FFFD is what bytes that are no UTF-8 read back as: a stored key with it is a damaged one.
+            if (c is '.' or '#' or '$' or '[' or ']' or '/' or '\uFFFD' || char.IsControl(c))
                 return $"key '{key}' contains '{(char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString())}'";
         }
 

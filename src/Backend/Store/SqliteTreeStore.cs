@@ -14,6 +14,12 @@ namespace Durak.Backend.Store;
 internal sealed class SqliteTreeStore : IDisposable
 {
     public const string FILE_NAME = "backend.db";
+
+    /// <summary>The store's count of committed writes, kept in "meta" with each commit.</summary>
+    public const string COMMITS_KEY = "commits";
+
+    /// <summary>Beside the store, the count of the last commit acknowledged, outside the journal that could lose it.</summary>
+    public const string COMMITS_SUFFIX = "-commits";
     private const string CORRUPT_SUFFIX = ".corrupt";
     private const int BUSY_TIMEOUT_MS = 30_000;
 
@@ -34,11 +40,13 @@ internal sealed class SqliteTreeStore : IDisposable
     {
         Directory.CreateDirectory(dataFolder);
         var filePath = System.IO.Path.Combine(dataFolder, FILE_NAME);
-        WalCheck.Inspect(filePath, logger);
+        var journal = WalCheck.Inspect(filePath, logger, out var cutJournal);
         string error;
         try
         {
-            return new SqliteTreeStore(Connect(filePath), filePath, logger);
+            var opened = new SqliteTreeStore(Connect(filePath), filePath, logger);
+            opened.CheckCommits(journal, cutJournal);
+            return opened;
         }
         catch (SqliteException e)
         {
@@ -229,7 +237,51 @@ internal sealed class SqliteTreeStore : IDisposable
     }
 
     /// <summary>A transaction holding the write lock from its start ("BEGIN IMMEDIATE"), waiting for other processes' ones.</summary>
-    public TreeTransaction Begin() => new SqliteTreeTransaction(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped);
+    public TreeTransaction Begin() => new SqliteTreeTransaction(_connection, _connection.BeginTransaction(deferred: false), ReportSkipped, Acknowledged);
+
+    // Written after the commit returned, without a flush of its own: it may lag behind (a crash between the two),
+    // never run ahead, so it only ever under-counts what a lost journal took.
+    private void Acknowledged(long count)
+    {
+        if (FilePath == ":memory:")
+            return;
+        try
+        {
+            File.WriteAllText(FilePath + COMMITS_SUFFIX, count.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogDebug("The commit count beside {File} cannot be written: {Error}", FilePath, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Compares the commits acknowledged before the last close with those the store holds after replaying its
+    /// journal: a journal cut short or lost drops acknowledged commits that SQLite itself never mentions.
+    /// </summary>
+    private void CheckCommits(WalCheck.Report? journal, byte[]? cutJournal)
+    {
+        long acknowledged;
+        try
+        {
+            if (!File.Exists(FilePath + COMMITS_SUFFIX)
+                || !long.TryParse(File.ReadAllText(FilePath + COMMITS_SUFFIX).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out acknowledged))
+                return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        var stored = long.TryParse(GetMeta(COMMITS_KEY), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        // Lost commits the damaged-journal warning has already counted are not told twice.
+        if (acknowledged <= stored || journal is { LostCommits: > 0 } or { HeaderDamaged: true })
+            return;
+        var copy = cutJournal is null ? null : WalCheck.KeepCopy(FilePath, cutJournal, _logger);
+        _logger.LogWarning("Backend journal {File} is damaged: it ends short, and {Lost} committed change(s) acknowledged before the last close are lost ({Stored} of {Acknowledged} are in the store){Copy}",
+            FilePath + "-wal", acknowledged - stored, stored, acknowledged, copy is null ? "" : "; a copy is kept as " + copy);
+        Acknowledged(stored);
+    }
 
     /// <summary>Copies the journal into the file and empties it, so a journal lost later costs only what was written since.</summary>
     public void Checkpoint()

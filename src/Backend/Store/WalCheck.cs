@@ -18,10 +18,13 @@ internal static class WalCheck
     public const string DAMAGED_SUFFIX = "-wal.damaged";
 
     /// <summary>What the journal holds: commits SQLite will replay, and commits that stand after a damaged frame.</summary>
-    public readonly record struct Report(int GoodCommits, int LostCommits, bool HeaderDamaged);
+    /// <summary>What the journal holds; <paramref name="Truncated"/> when it ends inside a frame, as a journal cut short does.</summary>
+    public readonly record struct Report(int GoodCommits, int LostCommits, bool HeaderDamaged, bool Truncated = false);
 
-    public static Report? Inspect(string dbFile, ILogger logger)
+    /// <param name="cutJournal">The journal's bytes when it ends inside a frame, for a copy if the store finds commits lost.</param>
+    public static Report? Inspect(string dbFile, ILogger logger, out byte[]? cutJournal)
     {
+        cutJournal = null;
         var walFile = dbFile + "-wal";
         if (!File.Exists(walFile))
             return null;
@@ -38,7 +41,13 @@ internal static class WalCheck
 
         var report = Read(wal);
         if (report.LostCommits == 0 && !report.HeaderDamaged)
+        {
+            // A journal that ends inside a frame is copied now, while it is still there; whether it lost
+            // acknowledged commits is told once the store is open (SqliteTreeStore.CheckCommits).
+            if (report.Truncated)
+                cutJournal = wal;
             return report;
+        }
 
         var copy = KeepCopy(dbFile, wal, logger);
         if (report.HeaderDamaged)
@@ -97,8 +106,13 @@ internal static class WalCheck
                 lost++;
         }
 
-        return new Report(good, lost, false);
+        // A frame that does not fit is the torn end of a journal: the last unacknowledged write of a crash, or a
+        // journal cut short.
+        var truncated = lost == 0 && offset < wal.Length && (wal.Length - HEADER_SIZE) % frameSize != 0;
+        return new Report(good, lost, false, truncated);
     }
+
+
 
     private static bool HasFrames(ReadOnlySpan<byte> wal) => wal.Length > HEADER_SIZE + FRAME_HEADER_SIZE;
 
@@ -117,7 +131,7 @@ internal static class WalCheck
         }
     }
 
-    private static string? KeepCopy(string dbFile, byte[] wal, ILogger logger)
+    public static string? KeepCopy(string dbFile, byte[] wal, ILogger logger)
     {
         var target = dbFile + DAMAGED_SUFFIX;
         for (var n = 2; Path.Exists(target); n++)

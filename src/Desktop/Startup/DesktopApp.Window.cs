@@ -31,7 +31,7 @@ public static partial class DesktopApp
         var assets = new AssetStore(resources.Root, textures, logger);
 
         var scene = new Scene(loop, logger) { DefaultFont = font };
-        var pointer = new PointerInput(scene, input);
+        var pointer = new PointerInput(scene, input) { Cursor = input.Cursor };
         // Routing raycasts the whole canvas; on a tick where no input arrived and nothing
         // moved it would find what it found last time, so a still screen skips it.
         var routedVersion = long.MinValue;
@@ -89,6 +89,7 @@ public static partial class DesktopApp
         };
         host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
         host.AddWakeSource(() => audio.NextCloseCheckMs);
+        context.Exit.Requested += host.RequestExit;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

@@ -99,6 +99,8 @@ public sealed class TableTargetsLog : Component
         }
 
         text.Append(" stock=").Append(views.Table.Deck.Count);
+        text.Append(" table=").Append(views.Table.Table.Table.GetAll().Count());
+        text.Append(" line=").Append(views.TableText.Content.Length > 0 ? "shown" : "-");
         return text.ToString();
     }
 

@@ -125,7 +125,7 @@ public sealed class RaylibInput : IInputSource
     // The system cursor is changed only on a change of request: setting it every frame costs a call into X.
     private void ApplyCursor()
     {
-        var wanted = Cursor.Shape;
+        var wanted = Cursor.Effective;
         if (wanted == _appliedCursor)
             return;
         _appliedCursor = wanted;

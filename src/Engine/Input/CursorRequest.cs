@@ -7,4 +7,10 @@ namespace Durak.Engine.Input;
 public sealed class CursorRequest
 {
     public CursorShape Shape { get; set; }
+
+    /// <summary>The pointer is over a control that answers a click (a button, a tab): it shows a hand, whatever <see cref="Shape"/> asks.</summary>
+    public bool OverControl { get; set; }
+
+    /// <summary>The shape to show.</summary>
+    public CursorShape Effective => OverControl ? CursorShape.PointingHand : Shape;
 }

@@ -40,7 +40,7 @@ public sealed partial class Text
         && lines.All(line => LineWidth(line, size) <= area.X + FIT_SLACK);
 
     /// <summary>
-    /// Breaks one line of runs at spaces so that each piece is at most <paramref name="width"/> wide at
+    /// Breaks one line of runs at spaces (not at no-break spaces) so that each piece is at most <paramref name="width"/> wide at
     /// <paramref name="size"/>; spaces at a break are dropped.
     /// </summary>
     private List<IReadOnlyList<TextRun>> Wrap(IReadOnlyList<TextRun> line, float width, float size)
@@ -76,13 +76,16 @@ public sealed partial class Text
             var start = 0;
             for (var i = 1; i <= run.Text.Length; i++)
             {
-                if (i < run.Text.Length && char.IsWhiteSpace(run.Text[i]) == char.IsWhiteSpace(run.Text[i - 1]))
+                if (i < run.Text.Length && Breaks(run.Text[i]) == Breaks(run.Text[i - 1]))
                     continue;
                 yield return run with { Text = run.Text[start..i] };
                 start = i;
             }
         }
     }
+
+    // A no-break space holds its neighbours together, as in "15 000".
+    private static bool Breaks(char c) => c != '\u00a0' && char.IsWhiteSpace(c);
 
     // Trailing spaces are dropped and neighbouring tokens of one colour become one run again.
     private static List<TextRun> Merge(List<TextRun> tokens)

@@ -79,6 +79,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     /// <summary>A transfer is currently offered to the human.</summary>
     public bool TransferAvaliable { get; internal set; }
 
+    /// <summary>The game on the table or the last one played, as the human saw it, moment by moment.</summary>
+    public GameRecord? LastGame { get; private set; }
+
     /// <summary>The trump suit of the current game.</summary>
     public CardSuit Trump => _trumpCard.Suit;
 
@@ -129,7 +132,10 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         var cheatChance = league.GetCheatChance();
         var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
             with { Opponents = league.GetOpponentKind() };
-        LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, this, IsFirstGame,
+        // The room speaks to this presenter through a recorder of what the human sees, for the replay.
+        var recorder = new GameRecorder(this, _playersCount);
+        LastGame = recorder.Record;
+        LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, recorder, IsFirstGame,
             cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
         if (_controlledPlayer is { } human)
             human.Hand.ByRank = settings.SortByRank;

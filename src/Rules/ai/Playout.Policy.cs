@@ -13,13 +13,16 @@ internal sealed partial class Playout
     /// </summary>
     public double PlayOut(int seat)
     {
-        for (var step = 0; step < MAX_STEPS && !_over; step++)
+        var step = 0;
+        for (; step < MAX_STEPS && !_over; step++)
         {
             if (_open > 0 && !_taken)
                 DefenderMove();
             else
                 AttackerMove();
         }
+
+        Steps += step;
 
         if (_over)
             return _durak == seat ? 1 : 0;

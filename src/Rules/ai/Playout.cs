@@ -42,6 +42,9 @@ internal sealed partial class Playout
     private int _durak;
     private bool _roundEnded;
 
+    /// <summary>Moves played out since the search last cleared it: the measure of a decision's work.</summary>
+    public long Steps { get; set; }
+
     public int Players => _players;
     public int Attacker => _attacker;
     public int Defender => _defender;
@@ -51,6 +54,12 @@ internal sealed partial class Playout
     public int Durak => _durak;
 
     public ulong Hand(int seat) => _hands[seat];
+
+    public ulong TableCards => _tableCards;
+
+    public bool Taken => _taken;
+
+    public bool HasFinished(int seat) => HasWon(seat);
 
     public int StockCount => _stockEnd - _stockTop;
 

@@ -13,12 +13,20 @@ public sealed class StrongSearch
 
     private const int MIN_DEALS = 8;
 
+    // A decision's work is bounded in moves played out, not only in playouts: long games (six seats, 52
+    // cards, circling endgames) would otherwise cost many times the usual, and the table would wait.
+    private const int STEPS_PER_PLAYOUT = 80;
+
+    // The position with every known card in place; a copy of it takes each deal of the hidden cards;
+    // a copy of that plays one candidate out.
+    private readonly Playout _template = new();
     private readonly Playout _position = new();
     private readonly Playout _game = new();
     private readonly List<StrongMove> _candidates = new();
     private readonly List<Card> _cards = new();
     private readonly List<(Card Defence, Card Attack)> _pairs = new();
     private readonly int[] _hidden = new int[CardBits.CARDS];
+    private int _hiddenCount;
     private double[] _scores = new double[16];
 
     public StrongSearch(int playouts = TABLE_PLAYOUTS) => Playouts = Math.Max(1, playouts);
@@ -88,8 +96,10 @@ public sealed class StrongSearch
         Array.Clear(_scores, 0, candidates.Count);
 
         var deals = Math.Max(MIN_DEALS, Playouts / candidates.Count);
+        var work = (long)Playouts * STEPS_PER_PLAYOUT;
+        _game.Steps = 0;
         Load(view);
-        for (var d = 0; d < deals; d++)
+        for (var d = 0; d < deals && _game.Steps < work; d++)
         {
             DealHidden(view, random);
             for (var c = 0; c < candidates.Count; c++)
@@ -112,9 +122,6 @@ public sealed class StrongSearch
 
         return candidates[best];
     }
-
-    private readonly Playout _template = new();
-    private int _hiddenCount;
 
     /// <summary>The position with every known card in place; the hidden ones are dealt per playout.</summary>
     private void Load(SeatView view)

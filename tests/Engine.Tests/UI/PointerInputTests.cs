@@ -85,6 +85,21 @@ public sealed class PointerInputTests
     }
 
     [Fact]
+    public void The_pointer_shows_a_hand_over_a_control_that_would_answer_a_click()
+    {
+        var cursor = new CursorRequest();
+        _pointer.Cursor = cursor;
+        var button = Button("b", Vector2.Zero);
+        Frame(new Vector2(960, 540));
+        Assert.Equal(CursorShape.PointingHand, cursor.Effective);
+        Frame(new Vector2(1700, 100));
+        Assert.Equal(CursorShape.Default, cursor.Effective);
+        button.Interactable = false;
+        Frame(new Vector2(960, 540));
+        Assert.Equal(CursorShape.Default, cursor.Effective);
+    }
+
+    [Fact]
     public void A_press_and_release_within_one_frame_is_a_click()
     {
         var button = Button("b", Vector2.Zero);

@@ -127,6 +127,10 @@ public sealed class ProfilePopupTests
 
         Assert.True(w.Name.IsShown);
         Assert.Equal("Старое", w.User.Name);
+        // The popup says why, until the player types again.
+        Assert.Equal(UINameInputPopup.EMPTY_NAME, w.Name.Message);
+        w.Name.Input.Content = "Иван";
+        Assert.Equal("", w.Name.Message);
     }
 
     [Fact]

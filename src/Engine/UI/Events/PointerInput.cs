@@ -30,6 +30,9 @@ public sealed partial class PointerInput
 
     public IInputSource Source { get; }
 
+    /// <summary>The window's pointer shape, told when the pointer is over a control; none in headless runs.</summary>
+    public CursorRequest? Cursor { get; set; }
+
     public Vector2 DesignSize { get; }
 
     /// <summary>The pointer in design-screen pixels, origin bottom-left, y up.</summary>
@@ -69,6 +72,9 @@ public sealed partial class PointerInput
         var hovered = HoveredGraphic?.Object;
         _data.Hovered = hovered;
         UpdateHover(hovered);
+        // Hover feedback of every control at once: a hand over whatever a click would press.
+        if (Cursor is not null)
+            Cursor.OverControl = hovered?.GetComponentInParent<Selectable>() is { } control && control is not TextInput && control.IsInteractable();
 
         if (Source.PrimaryPressed)
             PressOn(hovered);

@@ -55,6 +55,13 @@ public sealed class PopupKeys : Component
         _focus = -1;
     }
 
+    /// <summary>One more field or button, last in Tab order.</summary>
+    public void AddFocusable(Selectable focusable)
+    {
+        if (!_focusables.Contains(focusable))
+            _focusables.Add(focusable);
+    }
+
     public Selectable? Focused => _focus >= 0 && _focus < _focusables.Count ? _focusables[_focus] : null;
 
     /// <summary>Whether a popup of <paramref name="scene"/> took a key this frame: the keys of the screen under it must not act on it too.</summary>
@@ -75,7 +82,7 @@ public sealed class PopupKeys : Component
 
         if (target is TextInput input)
             input.Focus();
-        ShowFrame(target as Button);
+        ShowFrame(target is TextInput ? null : target);
     }
 
     /// <summary>One frame of keys; the loop calls it through Update, tests may call it directly.</summary>
@@ -97,6 +104,8 @@ public sealed class PopupKeys : Component
             stack.HandledFrame = frame;
             if (Focused is Button { } focused && focused.IsInteractable())
                 focused.Press();
+            else if (Focused is Toggle { } toggle && toggle.IsInteractable())
+                toggle.Press();
             else
                 DefaultButton?.Press();
         }
@@ -147,7 +156,7 @@ public sealed class PopupKeys : Component
         }
     }
 
-    private void ShowFrame(Button? button)
+    private void ShowFrame(Selectable? button)
     {
         if (_focusFrame is not { } frame)
             return;

@@ -10,6 +10,8 @@ namespace Durak.Game.Menus;
 /// <summary>Builds the name, avatar and phrase popups, hidden, each with its keyboard.</summary>
 public static class ProfileViews
 {
+    private static readonly Color RefusalInk = new(0.75f, 0.12f, 0.1f);
+
     public const float CELL = 150;
 
     public static UINameInputPopup BuildNamePopup(SceneObject canvas, MenuArt art)
@@ -31,7 +33,8 @@ public static class ProfileViews
         var ok = art.Button(window, "Ok", (width - 300) / 2, 300, 300, 110, "button_green", "ОК", 44);
         var keys = Keys(root, art);
         var popup = root.AddComponent<UINameInputPopup>();
-        popup.SetScene(close, ok, input, keys);
+        var message = Ui.Label(window, "Message", 90, 252, width - 180, 44, "", 30, TextAnchor.MiddleCenter, art.Font, RefusalInk);
+        popup.SetScene(close, ok, input, keys, message);
         root.SetActive(false);
         return popup;
     }

@@ -13,18 +13,24 @@ public sealed class UINameInputPopup : Component
     private Button? _closeButton;
     private Button? _okButton;
     private TextInput? _inputField;
-    private UserData? _userData;
+    private UserData _userData = null!;
     private PopupKeys? _keys;
+    private Text? _message;
 
-    public void SetScene(Button closeButton, Button okButton, TextInput inputField, PopupKeys? keys = null)
+    public const string EMPTY_NAME = "Имя не может быть пустым";
+
+    public void SetScene(Button closeButton, Button okButton, TextInput inputField, PopupKeys? keys = null, Text? message = null)
     {
         Unwire();
+        _message = message;
+        _message?.Object.SetActive(false);
         _closeButton = closeButton;
         _okButton = okButton;
         _inputField = inputField;
         _inputField.CharacterLimit = ProfileName.MAX_LENGTH;
         _okButton.Click += OnOk;
         _closeButton.Click += Close;
+        _inputField.ValueChanged += HideMessage;
         _keys = keys;
         if (_keys is not null)
         {
@@ -49,7 +55,7 @@ public sealed class UINameInputPopup : Component
         // The account's name may still be on its way; a slow backend gets a few seconds, then the device's answer stands.
         if (_userData is { ProfileRead.IsCompleted: false } user && HasLoop)
             await Task.WhenAny(user.ProfileRead, Tasks.Delay(PROFILE_READ_WAIT_MS));
-        if (string.IsNullOrEmpty(_userData?.Name))
+        if (string.IsNullOrEmpty(_userData.Name))
             Show(false);
         if (IsShown)
             await Tasks.WaitUntil(() => IsDestroyed || !Object.ActiveSelf);
@@ -62,6 +68,7 @@ public sealed class UINameInputPopup : Component
         _closeButton?.Object.SetActive(needCloseButton);
         if (_inputField is not null)
             _inputField.Content = _userData?.Name ?? "";
+        HideMessage("");
         Object.SetActive(true);
         if (_keys is not null)
         {
@@ -92,13 +99,28 @@ public sealed class UINameInputPopup : Component
 
     protected override void OnDestroy() => Unwire();
 
+    /// <summary>The refusal's message as shown, or empty.</summary>
+    public string Message => _message is { Object.ActiveSelf: true } message ? message.Content : "";
+
     private void OnOk()
     {
         if (TrySave())
+        {
             Close();
-        else
-            _keys?.FocusOn(_inputField);
+            return;
+        }
+
+        // Refused: the popup says why and the caret goes back to the field.
+        if (_message is not null)
+        {
+            _message.Content = EMPTY_NAME;
+            _message.Object.SetActive(true);
+        }
+
+        _keys?.FocusOn(_inputField);
     }
+
+    private void HideMessage(string _) => _message?.Object.SetActive(false);
 
     private void Unwire()
     {
@@ -106,5 +128,7 @@ public sealed class UINameInputPopup : Component
             _okButton.Click -= OnOk;
         if (_closeButton is not null)
             _closeButton.Click -= Close;
+        if (_inputField is not null)
+            _inputField.ValueChanged -= HideMessage;
     }
 }

@@ -61,7 +61,7 @@ public static class RulesText
                 : cheat == 0
                 ? "соперники играют честно"
                 : $"в каждой своей атаке соперник с вероятностью {cheat}% подглядывает в ваши карты";
-            return $"{league.Name}: ставка {InsufficientCoinsPopup.FormatBalance(league.Bet)} монет; {look}.";
+            return $"{league.Name}: ставка {InsufficientCoinsPopup.FormatBalance(league.Bet).Trim().Replace(' ', '\u00a0')} монет; {look}.";
         });
         return "Лига задаёт ставку и силу соперников. " + string.Join(" ", lines);
     }

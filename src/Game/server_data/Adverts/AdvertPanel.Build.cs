@@ -50,6 +50,10 @@ public sealed partial class AdvertPanel
         PanelParts.Backdrop(root, Shade);
         var panel = root.AddComponent<AdvertPanel>();
         panel.Build(root, font, boldFont ?? font);
+        // Esc closes it like every other popup, once its close button is offered; until then Esc does nothing.
+        var keys = root.AddComponent<Durak.Game.Menus.PopupKeys>();
+        keys.CloseAction = panel.Close;
+        keys.DefaultButton = panel._closeButton;
         root.SetActive(false);
         return panel;
     }

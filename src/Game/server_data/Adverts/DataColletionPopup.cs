@@ -20,8 +20,8 @@ public sealed class DataColletionPopup : Component
     private static readonly Color YesColor = new(0.25f, 0.62f, 0.35f);
     private static readonly Color NoColor = new(0.42f, 0.45f, 0.52f);
 
-    private IStoredSettings? _settings;
-    private IAdvertService? _ads;
+    private IStoredSettings _settings = null!;
+    private IAdvertService _ads = null!;
     private Button? _yes;
     private Button? _no;
     private bool _awake;
@@ -52,7 +52,7 @@ public sealed class DataColletionPopup : Component
             RemoveIfAnswered();
     }
 
-    /// <summary>Scene data where the scene draws the popup itself: the two answers and its keys (Esc declines, Enter presses the focused answer).</summary>
+    /// <summary>Scene data where the scene draws the popup itself: the two answers and its keys (Esc puts it off, Enter presses the focused answer).</summary>
     public void SetScene(Button yes, Button no, PopupKeys? keys = null)
     {
         Unwire();
@@ -62,7 +62,8 @@ public sealed class DataColletionPopup : Component
         _no.Click += No;
         if (keys is null)
             return;
-        keys.CloseAction = No;
+        // Esc puts the question off: no answer is recorded, so it is asked again at the next start.
+        keys.CloseAction = Dismiss;
         // No default answer: consent is given only by choosing it.
         keys.DefaultButton = null;
         keys.SetFocusables(yes, no);
@@ -81,11 +82,14 @@ public sealed class DataColletionPopup : Component
 
     public void Yes()
     {
-        _ads?.SetUserConsent(true);
+        _ads.SetUserConsent(true);
         Close();
     }
 
     public void No() => Close();
+
+    /// <summary>Hides the popup without an answer.</summary>
+    public void Dismiss() => Object.SetActive(false);
 
     protected override void Awake()
     {
@@ -102,7 +106,7 @@ public sealed class DataColletionPopup : Component
     private void Close()
     {
         Object.SetActive(false);
-        _settings?.SetInt(SAVE_KEY, 1);
+        _settings.SetInt(SAVE_KEY, 1);
     }
 
     private void Build(SceneObject root, IFont? font, IFont? boldFont)

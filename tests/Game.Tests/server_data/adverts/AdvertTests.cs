@@ -51,6 +51,29 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_the_advert_once_its_close_button_is_offered()
+    {
+        StartAndLoad();
+        _kit.Ads.TryShowRewarded(() => { });
+        var keys = _kit.Panel.Object.GetComponent<Durak.Game.Menus.PopupKeys>()!;
+        var input = new Durak.Engine.Input.ScriptedInput();
+        void Esc()
+        {
+            input.PressKey(Durak.Engine.Input.Key.Escape);
+            keys.ProcessKeys(input);
+            input.EndFrame();
+            _loop.RunFrame();
+        }
+
+        Esc();
+        Assert.Equal(AdvertPanel.AdKind.Rewarded, _kit.Panel.Showing);
+        _loop.Advance(AdvertPanel.SKIP_AFTER_MS);
+        Esc();
+        _loop.Advance(500);
+        Assert.Equal((AdvertPanel.AdKind.None, false), (_kit.Panel.Showing, _kit.Panel.Object.ActiveSelf));
+    }
+
+    [Fact]
     public void The_countdown_and_the_close_button_follow_the_loop_clock()
     {
         StartAndLoad();

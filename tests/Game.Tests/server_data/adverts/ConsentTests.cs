@@ -96,6 +96,26 @@ public sealed class ConsentTests : IDisposable
     }
 
     [Fact]
+    public void Esc_puts_the_question_off_without_an_answer()
+    {
+        using (var first = new Launch(_folder))
+        {
+            var popup = first.Consent();
+            var keys = popup.Object.AddComponent<Durak.Game.Menus.PopupKeys>();
+            popup.SetScene(popup.YesButton!, popup.NoButton!, keys);
+            first.Input.PressKey(Durak.Engine.Input.Key.Escape);
+            keys.ProcessKeys(first.Input);
+
+            Assert.False(popup.Object.ActiveSelf);
+            Assert.Null(first.Panel.UserConsent);
+            Assert.Equal(0, first.Settings.GetInt("DataColletionPopupOk"));
+        }
+
+        using var second = new Launch(_folder);
+        Assert.True(second.Consent().Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void An_unanswered_popup_is_asked_again_on_the_next_launch()
     {
         using (var first = new Launch(_folder))

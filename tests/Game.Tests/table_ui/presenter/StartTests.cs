@@ -50,7 +50,9 @@ public sealed class StartTests
         var opponents = f.Logic.Receivers.Skip(1).Cast<AIRoom>().ToList();
         Assert.Equal(2, opponents.Count);
         Assert.All(opponents, o => Assert.Equal(chance, o.CheatChance));
-        Assert.Same(f.Room, f.Logic.Receivers[0]);
+        // Seat 0 is the presenter behind the replay's recorder.
+        var recorder = Assert.IsType<GameRecorder>(f.Logic.Receivers[0]);
+        Assert.Same(f.Room.LastGame, recorder.Record);
     }
 
     [Fact]

@@ -1,0 +1,107 @@
+using BaseDurak;
+using BaseDurak.Shared;
+using Durak.Engine.Timing;
+
+namespace Durak.Online;
+
+/// <summary>
+/// A client's end of one table: keeps the seat's picture from the messages and tells a receiver
+/// written against the room protocol (the table presenter, a computer opponent) what happened, with
+/// its seat at 0. A snapshot replaces the picture and tells the receiver nothing: it is built from
+/// <see cref="Picture"/>, not replayed.
+/// </summary>
+public sealed class TableClient : ITableClient
+{
+    /// <summary>The face the receiver is given for a card it may not see; the presenter shows such cards face down.</summary>
+    public static readonly Card HiddenCard = new(CardSuit.Club, CardValue.Two);
+
+    private readonly ILoopClock _clock;
+
+    public TableClient(ILoopClock clock, IRoomReceiver? receiver = null)
+    {
+        _clock = clock;
+        Receiver = receiver;
+    }
+
+    public IRoomReceiver? Receiver { get; set; }
+
+    /// <summary>Null until the first message, which is always a snapshot.</summary>
+    public SeatPicture? Picture { get; private set; }
+
+    public List<MoveAnswered> Refusals { get; } = new();
+
+    /// <summary>Raised after every message has been taken in.</summary>
+    public event Action<TableMessage>? Received;
+
+    public void Send(TableMessage message)
+    {
+        if (message is TableSnapshot snapshot)
+            Picture = SeatPicture.From(snapshot, _clock.NowMs);
+        else
+            Picture?.Apply(message, _clock.NowMs);
+        if (message is MoveAnswered { Accepted: false } refused)
+            Refusals.Add(refused);
+        if (Receiver is { } receiver)
+            Tell(receiver, message);
+        Received?.Invoke(message);
+    }
+
+    private static void Tell(IRoomReceiver receiver, TableMessage message)
+    {
+        switch (message)
+        {
+            case DeckInitialised deck:
+                receiver.OnInitDeck(deck.Count, deck.Trump);
+                break;
+            case CardsDealt deal:
+                receiver.OnDistribution(deal.Packs.Select(p => new DistributionPack(p.Seat, p.Cards ?? Hidden(p.Count))).ToArray(), deal.First);
+                break;
+            case TrumpShown shown:
+                receiver.OnPlayerShowTrump(shown.Seat, shown.Card);
+                break;
+            case CardAttacked attack:
+                receiver.OnAttack(attack.Seat, attack.Card);
+                break;
+            case CardDefended defence:
+                receiver.OnDefend(defence.Seat, defence.Card, defence.Target);
+                break;
+            case CardTransferred transfer:
+                receiver.OnTransfer(transfer.Seat, transfer.Card);
+                break;
+            case RolesChanged roles:
+                receiver.OnChangeRoles(roles.Attacker, roles.Defender);
+                break;
+            case SeatTook took:
+                receiver.OnPass(took.Seat);
+                break;
+            case SeatSkipped skipped:
+                receiver.OnSkip(skipped.Seat);
+                break;
+            case RoundFinished round:
+                receiver.OnFinishRound(round.Beaten);
+                break;
+            case SeatsFinished finished:
+                receiver.OnPlayersWin(finished.Seats, finished.Count);
+                break;
+            case RoundStarted:
+                receiver.OnStartRound();
+                break;
+            case TimerSet timer:
+                receiver.OnSetTimer(timer.Seat);
+                break;
+            case TimersStopped:
+                receiver.OnStopTimers();
+                break;
+            case GameEnded:
+                receiver.OnGameOver();
+                break;
+        }
+    }
+
+    private static Card[] Hidden(int count)
+    {
+        var cards = new Card[count];
+        Array.Fill(cards, HiddenCard);
+        return cards;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Text.Json.Serialization;
+using BaseDurak;
+
+namespace Durak.Online;
+
+/// <summary>What a client sends its table. It names no seat: the table knows whose client it is.</summary>
+[JsonPolymorphic(TypeDiscriminatorPropertyName = "type")]
+[JsonDerivedType(typeof(MoveRequest), "move")]
+public abstract record ClientMessage;
+
+/// <summary>A move for the room to judge; <paramref name="Id"/> comes back with the verdict.</summary>
+/// <param name="Card">The card played (attack, defence, transfer).</param>
+/// <param name="Target">The attack card a defence beats.</param>
+public sealed record MoveRequest(int Id, MoveKind Kind, Card? Card = null, Card? Target = null) : ClientMessage;
+
+public enum MoveKind
+{
+    Attack = 0,
+    Defend = 1,
+    Take = 2,
+    Transfer = 3,
+    Skip = 4,
+}
