@@ -1,6 +1,7 @@
 using BaseDurak;
 using BaseDurak.Shared;
 using Durak.Engine.Timing;
+using Microsoft.Extensions.Logging;
 
 namespace Durak.Online;
 
@@ -15,9 +16,11 @@ internal sealed class HumanSeat : IRoomReceiver
     private const int TURN_MS = Constants.TimeToTurn * 1000;
 
     private readonly ILoopClock _clock;
+    private readonly ILogger _logger;
 
-    public HumanSeat(int seat, SeatPicture picture, ILoopClock clock)
+    public HumanSeat(int seat, SeatPicture picture, ILoopClock clock, ILogger logger)
     {
+        _logger = logger;
         Seat = seat;
         Turn = new SeatTurn(seat, picture.Players);
         Picture = picture;
@@ -54,7 +57,18 @@ internal sealed class HumanSeat : IRoomReceiver
     public void Send(TableMessage message)
     {
         Picture.Apply(message, _clock.NowMs);
-        Client?.Send(message);
+        if (Client is not { } client)
+            return;
+        try
+        {
+            client.Send(message);
+        }
+        catch (Exception e)
+        {
+            // A client that fails is a dropped line: the room's broadcast must go on to the other seats.
+            _logger.LogWarning(e, "Seat {Seat}: the client failed to take a message and is disconnected", Seat);
+            Client = null;
+        }
     }
 
     public void OnInitDeck(int count, Card card)

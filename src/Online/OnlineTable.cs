@@ -33,7 +33,7 @@ public sealed class OnlineTable : IDisposable
         for (var seat = 0; seat < players; seat++)
         {
             if (humans[seat])
-                _humans[seat] = new HumanSeat(seat, new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank), loop.Clock);
+                _humans[seat] = new HumanSeat(seat, new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank), loop.Clock, loop.Logger);
         }
 
         var seat0 = new SeatRelay { Target = _humans[0] };
@@ -80,6 +80,7 @@ public sealed class OnlineTable : IDisposable
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _loop.AssertLoopThread();
         if (_started)
             throw new InvalidOperationException("The table has started already.");
         _started = true;
@@ -93,6 +94,7 @@ public sealed class OnlineTable : IDisposable
     public void Connect(int seat, ITableClient client)
     {
         ArgumentNullException.ThrowIfNull(client);
+        _loop.AssertLoopThread();
         var human = Human(seat);
         human.Client = client;
         // The person is back: the stand-in, if it played, stops at once.
@@ -103,9 +105,11 @@ public sealed class OnlineTable : IDisposable
     /// <summary>
     /// The client left or its line dropped: the seat stays and the room's turn timer runs on; after
     /// the first turn it runs out, a computer opponent plays the seat until a client connects again.
+    /// A client whose <see cref="ITableClient.Send"/> throws is dropped the same way.
     /// </summary>
     public void Disconnect(int seat, ITableClient client)
     {
+        _loop.AssertLoopThread();
         var human = Human(seat);
         if (human.Client == client)
             human.Client = null;
@@ -118,6 +122,7 @@ public sealed class OnlineTable : IDisposable
     public bool Move(int seat, MoveRequest move)
     {
         ArgumentNullException.ThrowIfNull(move);
+        _loop.AssertLoopThread();
         var human = Human(seat);
         human.InMove = true;
         bool accepted;
@@ -146,8 +151,9 @@ public sealed class OnlineTable : IDisposable
             case MoveKind.Transfer:
                 return move.Card is { } transfer && MayTransfer(seat, transfer) && _room.Transfer(seat, transfer);
             case MoveKind.Take:
-                // The game's own seats take only under attack; a taken empty table would be a round given up unseen.
-                if (_room.Table.NotDefendedCount == 0)
+                // The game's own seats take only under an attack they can see: a take on an empty table would be
+                // a round given up unseen, and one accepted against cards still held back would tell they exist.
+                if (_room.Table.NotDefendedCount - _room.HeldBackCount == 0)
                     return false;
                 human.Took = false;
                 _room.Take(seat);

@@ -46,4 +46,31 @@ public class StandInTests
         json.StartsWith($$"""{"type":"attack","seat":{{seat}},""", StringComparison.Ordinal)
         || json.StartsWith($$"""{"type":"defend","seat":{{seat}},""", StringComparison.Ordinal)
         || json.StartsWith($$"""{"type":"transfer","seat":{{seat}},""", StringComparison.Ordinal);
+
+    [Fact]
+    public void A_client_that_fails_to_take_a_message_is_dropped_and_the_table_plays_on_to_the_end()
+    {
+        using var harness = new TableHarness("HHC", seed: 4);
+        harness.Start();
+        var failing = new FailingClient(after: 5);
+        harness.Table.Connect(1, failing);
+        harness.Humans.RemoveAt(1);
+
+        Assert.True(harness.PlayToEnd());
+        Assert.Equal(5, failing.Taken);
+        Assert.True(harness.Table.IsStoodIn(1));
+        Assert.Equal(0, harness.Humans[0].Refused);
+    }
+
+    private sealed class FailingClient(int after) : ITableClient
+    {
+        public int Taken { get; private set; }
+
+        public void Send(TableMessage message)
+        {
+            if (Taken == after)
+                throw new IOException("the socket is gone");
+            Taken++;
+        }
+    }
 }

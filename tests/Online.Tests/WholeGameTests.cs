@@ -76,9 +76,12 @@ public class WholeGameTests
         Assert.Equal("""{"type":"answer","id":6,"accepted":true}""", opener.Wire[^1]);
         // The events first, then the verdict; the six of hearts it still holds keeps the card back from the others.
         Assert.Equal("""{"type":"attack","seat":0,"card":"6D"}""", opener.Wire[^2]);
-        // The defender holds no diamond and no trump: it may take, and the take is judged by the room's events.
-        Assert.True(harness.Table.Move(0, new MoveRequest(7, MoveKind.Take)));
-        Assert.False(harness.Table.Move(0, new MoveRequest(8, MoveKind.Take)));
+        // The defender cannot take a card it has not been shown yet; once shown, it may (it holds no diamond
+        // and no trump), and the take is judged by the room's events.
+        Assert.False(harness.Table.Move(0, new MoveRequest(7, MoveKind.Take)));
+        harness.Loop.Advance(3000);
+        Assert.True(harness.Table.Move(0, new MoveRequest(8, MoveKind.Take)));
+        Assert.False(harness.Table.Move(0, new MoveRequest(9, MoveKind.Take)));
     }
 
     [Fact]
