@@ -178,7 +178,8 @@ public sealed class TableTests : IRemoteContract
         foreach (var (bot, ended) in seats)
         {
             var finishes = bot.OnLoop(() => bot.Finishes.ToList());
-            Assert.Equal(players - 1, finishes.Sum(g => g.Count));
+            // Everyone out but the durak, or all at once in a draw.
+            Assert.InRange(finishes.Sum(g => g.Count), players - 1, players);
             long expected = 0;
             var before = 0;
             foreach (var group in finishes)

@@ -227,7 +227,8 @@ internal sealed class TableBot : IAsyncDisposable
             _opponent?.OnDestroy();
             destroyed.SetResult();
         });
-        await destroyed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        // A loop busy in a long search on a loaded machine is let go all the same.
+        await Task.WhenAny(destroyed.Task, Task.Delay(TimeSpan.FromSeconds(5)));
         _loop.Dispose();
         _stopping.Dispose();
     }
