@@ -29,9 +29,9 @@ click() { move_to "$1"; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; }
 # Pressed and released at once, as a touchpad taps: both land between two frames of the game.
 quick_click() { move_to "$1"; xdotool click 1; }
 
-# On the card's lower half: the first click lifts the card, so the second lands where it lay.
-lower_half() { local x y; IFS=, read -r x y <<<"$1"; echo "$x,$((y + 70))"; }
-double_click() { local at; at=$(lower_half "$1"); quick_click "$at"; sleep 0.15; quick_click "$at"; }
+# The game's line gives each card's point on its lower half: the first click lifts the card, so the second
+# lands where it lay.
+double_click() { quick_click "$1"; sleep 0.15; quick_click "$1"; }
 
 hand_count() { tr ';' '\n' <<<"$(field seats)" | grep '^0:' | cut -d: -f2 | tr -cd 0-9; }
 
