@@ -110,7 +110,8 @@ let_timer_run() {
     # The timer acts 30 s after it started, about half a second before this line was written.
     sleep 4; shot_once time-ran-out
     sleep 1.5
-    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Screen texts:.*Время вышло'; then
+    # Not "grep -q": it stops reading at the first match, and under pipefail the cut-off tail fails the test.
+    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Screen texts:.*Время вышло' >/dev/null; then
         log "ok   game of $PREFIX: the timer acted for the human and the table said \"Время вышло\""
     else
         fail "game of $PREFIX: the timer acted for the human and the table said nothing of it"
@@ -194,7 +195,7 @@ play_game() {
                     local had mark; had=$(hand_count); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
                     # A card the room refused (the round ended meanwhile) was still played by the clicks.
-                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Attack failure' \
+                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Attack failure' >/dev/null \
                         || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten
