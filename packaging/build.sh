@@ -119,7 +119,7 @@ SHLIBS=$(cd "$WORK" && mkdir -p debian && printf 'Source: durak\n\nPackage: dura
     && dpkg-shlibdeps -O -e deb/usr/lib/durak/Durak.Desktop -e deb/usr/lib/durak/libraylib.so -e deb/usr/lib/durak/libe_sqlite3.so 2>/dev/null \
     | sed -n 's/^shlibs:Depends=//p')
 [ -n "$SHLIBS" ] || die "dpkg-shlibdeps found nothing"
-DEPENDS="$SHLIBS, fonts-dejavu-core, libgl1, libx11-6, libx11-xcb1, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libasound2 | libpulse0, libicu72 | libicu76 | libicu74"
+DEPENDS="$SHLIBS, fonts-dejavu-core, libgl1, libx11-6, libx11-xcb1, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libasound2 | libpulse0, libicu72 | libicu76 | libicu74 | libicu70"
 install -d "$ROOT/DEBIAN"
 cat >"$ROOT/DEBIAN/control" <<EOF
 Package: durak
