@@ -21,6 +21,12 @@ internal static class AppInstallers
     }
 
     /// <summary>The player's statistics, kept with the stored settings.</summary>
+    /// <summary>The way out of the program, which the window's host ends the run on.</summary>
+    internal sealed class Exit(Durak.Game.Common.AppExit exit) : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene) => services.BindInstance(exit);
+    }
+
     internal sealed class Statistics(IStoredSettings settings) : IInstaller
     {
         public void Install(IServiceCollection services, Scene scene) => services.BindInstance(new GameStatistics(settings));

@@ -61,10 +61,14 @@ public static class GameApp
         var statistics = StatisticsViews.Build(canvas.Object, art);
         var replay = ReplayViews.Build(canvas.Object, art);
         ReplayViews.AddButton(endGame, art, replay);
-        MenuExtrasViews.Build(menu, art, rules, statistics);
+        var quit = new SceneObject("QuitKeys", canvas.Object).AddComponent<QuitKeys>();
+        MenuExtrasViews.Build(menu, art, rules, statistics, quit);
         new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
         TableExtrasViews.Build(table.Views, art, rules, table.Keys);
         new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
+        var tooltips = TooltipViews.Build(canvas.Object, art);
+        TooltipViews.AddToMenu(menu.Elements, tooltips);
+        TooltipViews.AddToTable(table.Views.Table.Texts, tooltips);
         new SceneObject("MenuReadyLog", canvas.Object).AddComponent<MenuReadyLog>().Watch(menu.Play.Object);
 
         var installers = new List<IInstaller>(table.Installers)
@@ -88,6 +92,7 @@ public static class GameApp
             new CanvasInstaller(canvas),
             new AppInstallers.Counter(menu.Counter),
             new AppInstallers.Statistics(context.Settings),
+            new AppInstallers.Exit(context.Exit),
         };
 
         // What the sign-in reveals: the main menu, or a piece that takes the stake and deals at once.
@@ -123,6 +128,7 @@ public static class GameApp
         canvas.Object.Find("AdvertPanel")?.SetAsLastSibling();
         canvas.Object.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Object.Find("DisconnectPopup")?.SetAsLastSibling();
+        tooltips.Object.SetAsLastSibling();
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
         context.Steps.Step(SIGNED_IN_STEP, tasks => WaitForSignIn(context, tasks, () => shown.ActiveSelf || popup.ActiveSelf));

@@ -103,6 +103,7 @@ public sealed class GameTableWorld
         var note = TableExtrasViews.BuildNote(views, context.BoldFont);
         var keys = new SceneObject("KeyboardInput", root).AddComponent<KeyboardCardInput>();
         keys.SetScene(note);
+        TableExtrasViews.BuildDiscard(views, context.BoldFont);
         var pause = TableExtrasViews.BuildPause(views, context.BoldFont, context.Font);
         var finger = BuildFinger(root, context.Sprite(FINGER_SPRITE));
         return new GameTableWorld(context, views, input, finger) { Keys = keys, Pause = pause };

@@ -4,7 +4,6 @@ using Durak.Desktop.Table;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
 
@@ -68,29 +67,33 @@ public sealed class BankScene : IVisualScene
         }
 
         TableScenes.Caption(views.Table.Texts, context, "Банк стола: выплаты по местам");
-        context.Steps.Step("fill the pot, pay the finishers, leave the durak", tasks => Script(tasks, room, seats));
-    }
-
-    private static async Task Script(TaskService tasks, UIRoom room, List<UIPlayer> seats)
-    {
-        await tasks.NextFrame();
-        foreach (var (seat, count) in seats.Zip(new[] { 3, 2, 4, 5 }))
-            seat.Hand.FakeAdd(count);
-        await tasks.Delay(800);
-
-        // The top-left seat goes out first and gains 2100; the coins fly to it.
-        GoOut(room, seats[1]);
-        await tasks.Delay(1600);
-
-        // The human and the top-right seat go out together and share what is left.
-        GoOut(room, seats[0], seats[2]);
-        await tasks.Delay(1600);
-
-        // The durak pays the last place and gets the hat.
-        seats[3].Avatar.ShowHat();
-        room.RaisePlayerWin(seats[3], room.WinsCount + 1, true);
-        room.RaisePlayersWin([seats[3]], room.WinsCount + 1, true);
-        await tasks.Delay(1800);
+        context.Steps
+            .Step("fill the pot and deal the seats their cards", async tasks =>
+            {
+                await tasks.NextFrame();
+                foreach (var (seat, count) in seats.Zip(new[] { 3, 2, 4, 5 }))
+                    seat.Hand.FakeAdd(count);
+                await tasks.Delay(800);
+            })
+            // The top-left seat goes out first and gains 2100; the coins fly to it.
+            .Step("the first finisher takes its share", async tasks =>
+            {
+                GoOut(room, seats[1]);
+                await tasks.Delay(1600);
+            })
+            // The human and the top-right seat go out together and share what is left.
+            .Step("two finishers go out together and share the rest", async tasks =>
+            {
+                GoOut(room, seats[0], seats[2]);
+                await tasks.Delay(1600);
+            })
+            .Step("the durak pays the last place and gets the hat", async tasks =>
+            {
+                seats[3].Avatar.ShowHat();
+                room.RaisePlayerWin(seats[3], room.WinsCount + 1, true);
+                room.RaisePlayersWin([seats[3]], room.WinsCount + 1, true);
+                await tasks.Delay(1800);
+            });
     }
 
     private static void GoOut(UIRoom room, params UIPlayer[] seats)

@@ -1,7 +1,6 @@
 using Durak.Desktop.App;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Engine.UI.Events;
 using Durak.Game.Menus;
@@ -35,19 +34,21 @@ public sealed class EndGameScene : IVisualScene
         var coins = new AddCoinsRequest(context.Server, world.Profile, context.Scene.Tasks);
         SceneParts.Serve(context.Scene, [new WindowInstaller(world, pieces, coins, context.Pointer)], [canvas.Object]);
 
-        context.Steps.Step("end the game and show the result, the double offer and continue", tasks => Script(tasks, world, window));
-    }
-
-    // The deal runs, then the game is declared over with the human first out.
-    private static async Task Script(TaskService tasks, GameTableWorld world, EndGameWindow window)
-    {
+        // The deal runs, then the game is declared over with the human first out.
         var room = world.Views.Room;
-        room.StartGame();
-        await tasks.WaitUntil(() => room.Attacker is not null);
-        await tasks.Delay(1200);
-        room.WinsCount = world.Settings.NumberOfPlayers - 1;
-        world.Views.Seats.Human.Reward = SHOWN_GAIN;
-        window.Show();
+        context.Steps
+            .Step("deal a game", async tasks =>
+            {
+                room.StartGame();
+                await tasks.WaitUntil(() => room.Attacker is not null);
+                await tasks.Delay(1200);
+            })
+            .Step("end the game and show the result, the double offer and continue", () =>
+            {
+                room.WinsCount = world.Settings.NumberOfPlayers - 1;
+                world.Views.Seats.Human.Reward = SHOWN_GAIN;
+                window.Show();
+            });
     }
 
     /// <summary>The window's collaborators: the table's world, the stand-ins around it, and a start that costs nothing.</summary>

@@ -50,10 +50,23 @@ public sealed class HandScene : IVisualScene
 
         var source = new SceneObject("Source", table.Root) { LocalPosition = new Vector3(0, -0.3f, -50), LocalScale = new Vector3(SCALE, SCALE, 1) };
         var played = new SceneObject("Played", table.Root);
-        context.Steps.Step("deal hands of one to eight, lift a card, give cards away", tasks => Script(tasks, table, hands, source, played));
+        context.Steps
+            .Step("deal hands of one to eight", tasks => Deal(tasks, table, hands, source))
+            .Step("hands 3 and 5 give a card away", async tasks =>
+            {
+                await tasks.Delay(700);
+                await Play(tasks, hands[2], hands[2].Cards[1], played);
+                await Play(tasks, hands[4], new Card(CardSuit.Heart, CardValue.Queen), played);
+            })
+            .Step("the human's hand lifts a card", async tasks =>
+            {
+                await tasks.Delay(400);
+                hands[HUMAN].SelectedCard = hands[HUMAN].UICards[2];
+                hands[HUMAN].CorrectPos(0.3f);
+            });
     }
 
-    private static async Task Script(TaskService tasks, TableViews table, UIHand[] hands, SceneObject source, SceneObject played)
+    private static async Task Deal(TaskService tasks, TableViews table, UIHand[] hands, SceneObject source)
     {
         var cards = TableScenes.ShuffledDeck(DeckType.Full52, 11).GetEnumerator();
         // Hands 3 and 5 get one card more, to give it away at the end.
@@ -69,14 +82,6 @@ public sealed class HandScene : IVisualScene
                 await tasks.Delay(45);
             }
         }
-
-        await tasks.Delay(700);
-        await Play(tasks, hands[2], hands[2].Cards[1], played);
-        await Play(tasks, hands[4], new Card(CardSuit.Heart, CardValue.Queen), played);
-
-        await tasks.Delay(400);
-        hands[HUMAN].SelectedCard = hands[HUMAN].UICards[2];
-        hands[HUMAN].CorrectPos(0.3f);
     }
 
     // The card leaves the hand and lies face up above it, so the draw can be seen.

@@ -32,6 +32,9 @@ public sealed class VisualSceneContext
     /// <summary>What the game was started with; scenes read their options from it.</summary>
     public CommandLine Options { get; init; } = new();
 
+    /// <summary>Asked by the quit button and Ctrl+Q; the window's host ends the run when it is.</summary>
+    public Durak.Game.Common.AppExit Exit { get; init; } = new();
+
     /// <summary>The scene's script: what <see cref="IVisualScene.Build"/> adds here runs once the scene is built.</summary>
     public SceneSteps Steps { get; } = new();
 

@@ -89,6 +89,7 @@ public static partial class DesktopApp
         };
         host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
         host.AddWakeSource(() => audio.NextCloseCheckMs);
+        context.Exit.Requested += host.RequestExit;
         // A terminal's Ctrl+C or a session's SIGTERM ends the run like closing the window does.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);

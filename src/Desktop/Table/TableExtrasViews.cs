@@ -35,6 +35,35 @@ public static class TableExtrasViews
         return note;
     }
 
+    /// <summary>The discard pile's count on a card back, and the panel of the last beaten round, on the table's canvas.</summary>
+    public static DiscardView BuildDiscard(GameTableViews views, IFont bold)
+    {
+        var badge = new SceneObject("DiscardBadge", views.Table.Texts);
+        var rect = badge.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(150, 190);
+        // The badge's own picture catches the pointer; the back and the count lie on it.
+        badge.AddComponent<Image>().Color = new Color(1, 1, 1, 0);
+        var button = badge.AddComponent<Button>();
+        var back = Ui.Image(badge, "Back", 25, 0, 100, 140, null);
+        back.PreserveAspect = true;
+        back.RaycastTarget = false;
+        back.Object.LocalEulerAngles = new Vector3(0, 0, -12);
+        var count = Ui.Label(badge, "Count", 0, 140, 150, 48, "", 30, TextAnchor.MiddleCenter, bold, NoteInk);
+        var round = new SceneObject("LastRound", views.Table.Texts);
+        var roundRect = round.AddComponent<RectTransform>();
+        roundRect.AnchorMin = roundRect.AnchorMax = Vector2.Zero;
+        roundRect.Pivot = new Vector2(1, 0);
+        roundRect.SizeDelta = new Vector2(300, 190);
+        var roundBack = round.AddComponent<Image>();
+        roundBack.Color = NoteBack;
+        roundBack.RaycastTarget = false;
+        var view = new SceneObject("Discard", views.Table.Root).AddComponent<DiscardView>();
+        view.SetScene(views.Table.DiscardPile, button, back, count, round);
+        return view;
+    }
+
     /// <summary>The pause: the table dimmed, a word and how to go on, over everything on the table's canvas; hidden.</summary>
     public static TablePause BuildPause(GameTableViews views, IFont bold, IFont font)
     {

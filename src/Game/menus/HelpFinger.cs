@@ -21,10 +21,10 @@ public sealed class HelpFinger : Component
     public const int HINTS_MS = 8000;
     public const float PRESS_SCALE = 0.9f;
 
-    private ClickControl? _clickControl;
-    private UIHand? _hand;
-    private UIRoom? _room;
-    private UIPlayer? _player;
+    private ClickControl _clickControl = null!;
+    private UIHand _hand = null!;
+    private UIRoom _room = null!;
+    private UIPlayer _player = null!;
     private Vector3 _startPosition;
     private bool _startKnown;
     private Sequence? _sequence;
@@ -119,7 +119,7 @@ public sealed class HelpFinger : Component
         After(tasks, RELEASE_MS, () => click.SetMouseUp(0));
         After(tasks, END_MS, () =>
         {
-            _room?.FirstGameDisable();
+            _room.FirstGameDisable();
             click.DisableRealInput = false;
             Scene?.Logger.LogInformation("Tutorial finger done");
             if (!IsDestroyed)
@@ -128,7 +128,7 @@ public sealed class HelpFinger : Component
         After(tasks, HINTS_MS, () =>
         {
             if (_player is not null)
-                _hand?.SetHightlight(_player.Role);
+                _hand.SetHightlight(_player.Role);
         });
     }
 

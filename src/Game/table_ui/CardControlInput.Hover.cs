@@ -20,7 +20,7 @@ public sealed partial class CardControlInput
         _hoverVersion = version;
         var hand = _controlledPlayerHand!;
         UICard? hovered = null;
-        if (_state == ControlCardState.None && _clickControl?.GetMouseButton(0) == false && _clickControl.DisableRealInput == false)
+        if (_state == ControlCardState.None && _clickControl.GetMouseButton(0) == false && _clickControl.DisableRealInput == false)
         {
             hovered = HandCardAt(_pointer);
             // The risen card keeps the pointer that would be on it where it lay, so a pointer near its
@@ -40,7 +40,7 @@ public sealed partial class CardControlInput
         }
 
         var playable = _state == ControlCardState.Drag || (hovered is not null && hovered.Highlighted);
-        _clickControl?.SetCursor(playable ? CursorShape.PointingHand : CursorShape.Default);
+        _clickControl.SetCursor(playable ? CursorShape.PointingHand : CursorShape.Default);
     }
 
     private void ClearHover()
@@ -48,7 +48,7 @@ public sealed partial class CardControlInput
         if (_hoveredCard is null)
             return;
         _hoveredCard = null;
-        _controlledPlayerHand?.SetHovered(null);
-        _clickControl?.SetCursor(CursorShape.Default);
+        _controlledPlayerHand.SetHovered(null);
+        _clickControl.SetCursor(CursorShape.Default);
     }
 }

@@ -47,14 +47,14 @@ public sealed partial class CardControlInput
         if (needCorrection && hand.Cells.Any(c => c.Card == card))
         {
             card.GoToLocalPos(Vector3.Zero, Vector3.Zero);
-            _table?.HideTransferTemparary(false);
+            _table.HideTransferTemparary(false);
         }
     }
 
     /// <summary>Sends the move the drop or second tap means; true when the room accepted it.</summary>
     public bool TryAction(UICard selectedCard, UICard? target, bool fastMove)
     {
-        if (_room?.LogicRoom is not { } room || _controlledPlayer is not { } human)
+        if (_room.LogicRoom is not { } room || _controlledPlayer is not { } human)
             return false;
         if (IsDefender && target is not null)
         {

@@ -15,8 +15,8 @@ public sealed partial class CardControlInput
             _highlightedCard = null;
         }
 
-        _attackZone?.Hover(false);
-        if (_clickControl?.GetMouseButton(0) != true || _selectedCard is not { } card)
+        _attackZone.Hover(false);
+        if (_clickControl.GetMouseButton(0) != true || _selectedCard is not { } card)
             return;
         var defender = IsDefender;
         if (!(defender && _state == ControlCardState.Drag) && !IsAttacker)
@@ -25,7 +25,7 @@ public sealed partial class CardControlInput
             return;
         if (!defender)
         {
-            _attackZone?.Hover(true);
+            _attackZone.Hover(true);
             return;
         }
 

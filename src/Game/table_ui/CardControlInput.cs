@@ -29,13 +29,13 @@ public sealed partial class CardControlInput : Component
     private CancellationTokenSource? _taps;
     // The taps' token stays cancelled once the table goes, until the next press starts a fresh one.
     private CancellationToken _tapToken;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIHand? _controlledPlayerHand;
-    private UIPlayer? _controlledPlayer;
-    private AttackZoneUI? _attackZone;
-    private PassButtons? _passButtons;
-    private ClickControl? _clickControl;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIHand _controlledPlayerHand = null!;
+    private UIPlayer _controlledPlayer = null!;
+    private AttackZoneUI _attackZone = null!;
+    private PassButtons _passButtons = null!;
+    private ClickControl _clickControl = null!;
     private Vector3 _pointer;
 
     public void Construct(UIRoom room, UITable table, UIHand controlledPlayerHand, UIPlayer controlledPlayer, AttackZoneUI attackZone,
@@ -59,9 +59,9 @@ public sealed partial class CardControlInput : Component
     public UICard? HighlightedCard => _highlightedCard;
 
     // A seat that has said take defends no more: its cards only lift.
-    private bool IsDefender => _room?.Defender is { } defender && defender == _controlledPlayer && !defender.Take;
+    private bool IsDefender => _room.Defender is { } defender && defender == _controlledPlayer && !defender.Take;
 
-    private bool IsAttacker => _room?.Attacker is { } attacker && attacker == _controlledPlayer;
+    private bool IsAttacker => _room.Attacker is { } attacker && attacker == _controlledPlayer;
 
     protected override void OnDisable()
     {
@@ -75,7 +75,7 @@ public sealed partial class CardControlInput : Component
         }
 
         if (_state == ControlCardState.Drag)
-            _table?.HideTransferTemparary(false);
+            _table.HideTransferTemparary(false);
         if (_controlledPlayerHand is { } owner)
             owner.DraggedCard = null;
         _selectedCard = null;
@@ -104,7 +104,7 @@ public sealed partial class CardControlInput : Component
             TryHighlightTarget();
         UpdateHover();
         if (_clickControl.GetKeyDown(Durak.Engine.Input.Key.Space))
-            _passButtons?.PressShown();
+            _passButtons.PressShown();
     }
 
     // Steps 1 to 4 of a frame; false when a second tap played a card, which ends the frame's work.
@@ -112,7 +112,7 @@ public sealed partial class CardControlInput : Component
     {
         var click = _clickControl!;
         var hand = _controlledPlayerHand!;
-        var overButtons = _passButtons?.ContainsPoint(screen) == true || AvatarContains(screen);
+        var overButtons = _passButtons.ContainsPoint(screen) == true || AvatarContains(screen);
         if (!overButtons && (click.GetMouseButtonDown(0) || _state == ControlCardState.Select)
                          && PickAt(_pointer) is { } card && card != _selectedCard)
         {
@@ -137,7 +137,7 @@ public sealed partial class CardControlInput : Component
             hand.DraggedCard = lifted;
             _startDragPosDiff = lifted.Object.Position - _pointer - new Vector3(0, 0, 1);
             if (!IsValidTransfer(lifted))
-                _table?.HideTransferTemparary(true);
+                _table.HideTransferTemparary(true);
         }
 
         if (click.GetMouseButtonUp(0))

@@ -12,11 +12,11 @@ public sealed class CardHighlightModule : IInitializable
 {
     private bool _started;
 
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIPlayer? _player;
-    private UIHand? _hand;
-    private CardControlInput? _cardControlInput;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIPlayer _player = null!;
+    private UIHand _hand = null!;
+    private CardControlInput _cardControlInput = null!;
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer, UIHand controlledPlayerHand, CardControlInput cardControlInput)
     {
@@ -42,7 +42,7 @@ public sealed class CardHighlightModule : IInitializable
     {
         if (_room is null || _table is null || _player is null || _hand is null)
             return;
-        if (_room.RoundIsEnd || _player.Take || _cardControlInput?.ControlCardState == ControlCardState.Drag)
+        if (_room.RoundIsEnd || _player.Take || _cardControlInput.ControlCardState == ControlCardState.Drag)
             _hand.SetHightlight(Role.None);
         else if (_player.Role == Role.Attacker && _room.Defender is { } defender && _table.Table.IsFull(defender.CardsCount))
             _hand.SetHightlight(Role.None);

@@ -25,12 +25,12 @@ public sealed class KeyboardCardInput : Component
     public const string HINT_TAKE = "Подсказка: нажмите «Беру» (пробел)";
     public const string HINT_WAIT = "Подсказка: дождитесь хода соперника";
 
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIHand? _hand;
-    private UIPlayer? _human;
-    private CardControlInput? _input;
-    private ClickControl? _keys;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIHand _hand = null!;
+    private UIPlayer _human = null!;
+    private CardControlInput _input = null!;
+    private ClickControl _keys = null!;
     private RefusalNote? _note;
     private int _focus = -1;
     private UICard? _target;
@@ -221,5 +221,5 @@ public sealed class KeyboardCardInput : Component
         target?.ShowHover(true);
     }
 
-    private bool IsUnanswered(UICard card) => _table?.NotDefendedCells.Any(c => c.AttackerCard == card) == true;
+    private bool IsUnanswered(UICard card) => _table.NotDefendedCells.Any(c => c.AttackerCard == card) == true;
 }

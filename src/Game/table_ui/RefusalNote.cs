@@ -15,13 +15,14 @@ public sealed class RefusalNote : Component
     public const int SHOW_MS = 2600;
     public const float ABOVE = 300;
     public const string NO_TRANSFERS = "В этой игре переводить нельзя";
+    public const string ONLY_DEFENDER_TRANSFERS = "Переводит только тот, кто отбивается";
 
     private Text? _label;
     private RectTransform? _panel;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIPlayer? _human;
-    private GameSettings? _settings;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIPlayer _human = null!;
+    private GameSettings _settings = null!;
     private CancellationTokenSource? _shown;
 
     /// <summary>Scene data: the panel (hidden) and its label, on the table's canvas.</summary>
@@ -71,6 +72,8 @@ public sealed class RefusalNote : Component
             return MoveRefusals.Defence(mirror, value, aimed, room.Trump);
         }
 
+        if (transfer)
+            return new Refusal(RefusalKind.NotYourTurn, ONLY_DEFENDER_TRANSFERS);
         if (room.Attacker == human && room.Defender is { } defender)
             return MoveRefusals.Attack(mirror, value, defender.CardsCount, room.RoundIsEnd);
         return new Refusal(RefusalKind.NotYourTurn, MoveRefusals.NOT_YOUR_TURN);

@@ -15,9 +15,9 @@ public sealed class TablePause : Component
     public const string TEXT = "Нажмите P, чтобы продолжить";
 
     private SceneObject? _overlay;
-    private UIRoom? _room;
-    private ClickControl? _click;
-    private PointerInput? _pointer;
+    private UIRoom _room = null!;
+    private ClickControl _click = null!;
+    private PointerInput _pointer = null!;
     private bool _inputWasOff;
 
     /// <summary>Scene data: the dimming overlay with its words, hidden until a pause.</summary>

@@ -24,7 +24,7 @@ public sealed class UICard : Component
     private bool _faceDown;
     private Tween? _sequence;
     private Tween? _slide;
-    private CardSpritesStorage? _cardSpritesStorage;
+    private CardSpritesStorage _cardSpritesStorage = null!;
     private CancellationTokenSource? _flightEnd;
 
     public Card Value { get; private set; }

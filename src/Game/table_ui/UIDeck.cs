@@ -16,8 +16,8 @@ public sealed class UIDeck : Component
     private readonly Observable<int> _count = new(0);
     private UICard? _back;
     private UICard? _trump;
-    private CardSpritesStorage? _cardSpritesStorage;
-    private UIRoom? _room;
+    private CardSpritesStorage _cardSpritesStorage = null!;
+    private UIRoom _room = null!;
     private IDisposable? _countBinding;
 
     public void Construct(CardSpritesStorage cardSpritesStorage, UIRoom room)

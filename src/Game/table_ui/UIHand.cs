@@ -22,10 +22,10 @@ public sealed class UIHand : Component
     private UICard? _selectedCard;
     private UICard? _hoveredCard;
     private UICard? _draggedCard;
-    private CardSpritesStorage? _cardSpritesStorage;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIHand? _controlledPlayerHand;
+    private CardSpritesStorage _cardSpritesStorage = null!;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIHand _controlledPlayerHand = null!;
     private Random _random = Random.Shared;
 
     public void Construct(UIRoom room, UITable table, CardSpritesStorage cardSpritesStorage, UIHand controlledPlayerHand)

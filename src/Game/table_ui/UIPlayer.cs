@@ -19,9 +19,9 @@ public sealed partial class UIPlayer : Component
     private Text? _name;
     private Text? _coins;
     private bool _privet;
-    private UIPlayer? _controlledPlayer;
-    private NamesGenerator? _namesGenerator;
-    private UIRoom? _table;
+    private UIPlayer _controlledPlayer = null!;
+    private NamesGenerator _namesGenerator = null!;
+    private UIRoom _table = null!;
 
     /// <summary>Scene data: the seat's hand and avatar, its labels (no name label on a seat that shows none) and its side.</summary>
     public void SetScene(UIHand hand, Avatar avatar, Text? name, Text? coins, bool leftSide = false)
@@ -127,9 +127,9 @@ public sealed partial class UIPlayer : Component
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         var avatars = new HashSet<string>(StringComparer.Ordinal);
-        if (_controlledPlayer?._avatar?.PortraitKey is { Length: > 0 } own)
+        if (_controlledPlayer._avatar?.PortraitKey is { Length: > 0 } own)
             avatars.Add(own);
-        if (_controlledPlayer?._avatar?.ProfileName is { Length: > 0 } ownName)
+        if (_controlledPlayer._avatar?.ProfileName is { Length: > 0 } ownName)
             names.Add(ownName);
         foreach (var seat in _table?.Players ?? [])
         {

@@ -45,6 +45,8 @@ internal sealed partial class Playout
         _attacker = old;
         _passed &= ~(1 << old);
         _defender = NextInPlay(old);
+        // A seat that skipped as an attacker and now defends has not taken.
+        _passed &= ~(1 << _defender);
         TryFinishRound();
     }
 

@@ -55,6 +55,12 @@ internal sealed partial class Playout
 
     public ulong Hand(int seat) => _hands[seat];
 
+    public ulong TableCards => _tableCards;
+
+    public bool Taken => _taken;
+
+    public bool HasFinished(int seat) => HasWon(seat);
+
     public int StockCount => _stockEnd - _stockTop;
 
     public void Reset(int players, int trump, bool transferOn, bool throwInOn)

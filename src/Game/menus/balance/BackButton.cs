@@ -7,8 +7,8 @@ namespace Durak.Game.Menus;
 /// <summary>The table's way back to the menu. Putting the table away clears its game and any pending end-of-game window.</summary>
 public sealed class BackButton : Component
 {
-    private UIRoom? _room;
-    private IMainMenu? _menu;
+    private UIRoom _room = null!;
+    private IMainMenu _menu = null!;
     private Button? _button;
 
     /// <summary>Scene data: the button that leaves (may be absent when something else calls <see cref="BackToMenu"/>).</summary>
@@ -29,8 +29,8 @@ public sealed class BackButton : Component
 
     public void BackToMenu()
     {
-        _room?.Object.SetActive(false);
-        _menu?.Object.SetActive(true);
+        _room.Object.SetActive(false);
+        _menu.Object.SetActive(true);
     }
 
     protected override void OnDestroy()

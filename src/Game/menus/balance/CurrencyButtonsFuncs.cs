@@ -10,8 +10,8 @@ public sealed class CurrencyButtonsFuncs : Component
     /// <summary>The shop lays itself out over the frames after it is shown.</summary>
     public const int LAYOUT_FRAMES = 2;
 
-    private IMainMenu? _mainMenu;
-    private IShopTabs? _shopTabs;
+    private IMainMenu _mainMenu = null!;
+    private IShopTabs _shopTabs = null!;
     private Button? _hardButton;
     private Button? _coinsButton;
 
@@ -39,7 +39,7 @@ public sealed class CurrencyButtonsFuncs : Component
 
     private async Task GoToShop(Action<IShopTabs> scroll)
     {
-        _mainMenu?.GoToShop();
+        _mainMenu.GoToShop();
         if (_shopTabs is not { } tabs)
             return;
         for (var i = 0; i < LAYOUT_FRAMES && HasLoop; i++)

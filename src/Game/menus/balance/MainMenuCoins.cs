@@ -34,8 +34,8 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
     private readonly List<Tween> _tweens = new();
     private Tween? _tween;
     private readonly List<SceneObject> _coins = new();
-    private UserData? _userData;
-    private Canvas? _canvas;
+    private UserData _userData = null!;
+    private Canvas _canvas = null!;
     private IDisposable? _binding;
     private int _holds;
     private bool _known;

@@ -13,9 +13,9 @@ public sealed class UserBar : Component
     private Text? _nameText;
     private Button? _editButton;
     private Button? _avatarButton;
-    private UserData? _userData;
-    private UINameInputPopup? _uINameInputPopup;
-    private UIAvatarSelectorPopup? _avatarSelectorPopup;
+    private UserData _userData = null!;
+    private UINameInputPopup _uINameInputPopup = null!;
+    private UIAvatarSelectorPopup _avatarSelectorPopup = null!;
     private CancellationTokenSource? _watch;
 
     /// <summary>Scene data: the portrait, the name label and the two buttons.</summary>
@@ -48,10 +48,10 @@ public sealed class UserBar : Component
     public string NameText => _nameText?.Content ?? "";
 
     /// <summary>Opens the name popup, with its close button: the player may keep the name.</summary>
-    public void EditName() => _uINameInputPopup?.Show(true);
+    public void EditName() => _uINameInputPopup.Show(true);
 
     /// <summary>Opens the avatar popup with its close button.</summary>
-    public void EditAvatar() => _avatarSelectorPopup?.Show();
+    public void EditAvatar() => _avatarSelectorPopup.Show();
 
     private async Task Watch(UserData user, CancellationToken token)
     {

@@ -15,11 +15,11 @@ public sealed class WatchVideoButton : Component
     private Button? _button;
     private Text? _text;
     private SceneObject? _coinFlyStartPos;
-    private InitAds? _initAds;
-    private AddCoinsRequest? _addCoinsRequest;
-    private MainMenuCoins? _mainMenuCoins;
-    private SoundsPlayer? _soundsPlayer;
-    private UIDisconnectPopup? _disconnectPopup;
+    private InitAds _initAds = null!;
+    private AddCoinsRequest _addCoinsRequest = null!;
+    private MainMenuCoins _mainMenuCoins = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
     private IDisposable? _binding;
     private int? _pendingReward;
     private bool _crediting;
@@ -70,7 +70,7 @@ public sealed class WatchVideoButton : Component
             return;
         }
 
-        _initAds?.TryShowRewarded(() =>
+        _initAds.TryShowRewarded(() =>
         {
             var reward = Reward?.Value ?? 0;
             _pendingReward = reward;
@@ -93,7 +93,7 @@ public sealed class WatchVideoButton : Component
                 _pendingReward = null;
                 var start = _coinFlyStartPos ?? Object;
                 coins.Add(reward, start.Position, start.LocalScale.X);
-                _soundsPlayer?.PlayWinCoins();
+                _soundsPlayer.PlayWinCoins();
             }
         }
         finally
@@ -103,7 +103,7 @@ public sealed class WatchVideoButton : Component
         }
 
         if (result != RequestResult.Ok)
-            _disconnectPopup?.Show(() => Credit(reward).Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
+            _disconnectPopup.Show(() => Credit(reward).Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 
     protected override void OnDestroy()

@@ -17,9 +17,9 @@ public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
     private Button? _closeButton;
     private Button? _buyButton;
     private Button? _wachVideoButton;
-    private UserData? _userData;
-    private LeagueSettings? _leagueSettings;
-    private IMainMenu? _mainMenu;
+    private UserData _userData = null!;
+    private LeagueSettings _leagueSettings = null!;
+    private IMainMenu _mainMenu = null!;
     private IShopTabs? _shopTabs;
     private bool _wired;
 
@@ -79,7 +79,7 @@ public sealed class InsufficientCoinsPopup : Component, IInsufficientCoinsPopup
     public void GoToShop()
     {
         Hide();
-        _mainMenu?.GoToShop();
+        _mainMenu.GoToShop();
         if (_shopTabs is { } tabs && HasLoop)
             ScrollToCoins(tabs).Forget(Scene?.Logger);
     }

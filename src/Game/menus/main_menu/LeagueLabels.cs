@@ -8,7 +8,7 @@ namespace Durak.Game.Menus;
 /// <summary>A label that follows the leagues published after it was injected (the league current then is skipped).</summary>
 public abstract class LeagueLabel : Component
 {
-    private LeagueSettings? _leagueSettings;
+    private LeagueSettings _leagueSettings = null!;
 
     public void Construct(LeagueSettings leagueSettings)
     {

@@ -41,8 +41,8 @@ public sealed class LeagueSelector : Component
     private bool _started;
     private Tween? _tween;
     private float _snapTarget;
-    private LeagueSettings? _leagueSettings;
-    private SoundsPlayer? _soundsPlayer;
+    private LeagueSettings _leagueSettings = null!;
+    private SoundsPlayer _soundsPlayer = null!;
     private PointerInput? _pointer;
     private CancellationTokenSource? _watch;
 
@@ -92,7 +92,7 @@ public sealed class LeagueSelector : Component
         _started = true;
         SetPosition();
         FixArrowsVisibly();
-        _leagueSettings?.SetLeague(_selectedLeagueIndex);
+        _leagueSettings.SetLeague(_selectedLeagueIndex);
     }
 
     protected override void Update()
@@ -145,7 +145,7 @@ public sealed class LeagueSelector : Component
         _position = Math.Clamp(position, 1 - _openedLeagues, 0);
         FixArrowsVisibly();
         SetPosition();
-        _leagueSettings?.SetLeague(_selectedLeagueIndex);
+        _leagueSettings.SetLeague(_selectedLeagueIndex);
     }
 
     /// <summary>The snap: a tween to the nearest whole slot. The league was already published while moving.</summary>
@@ -231,7 +231,7 @@ public sealed class LeagueSelector : Component
             if (token.IsCancellationRequested)
                 return;
             selected = _selectedLeagueIndex;
-            _soundsPlayer?.PlayLeagueSwap();
+            _soundsPlayer.PlayLeagueSwap();
         }
     }
 

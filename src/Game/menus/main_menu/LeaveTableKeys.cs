@@ -14,10 +14,10 @@ public sealed class LeaveTableKeys : Component
     public const string TEXT = "Выйти из игры?\nСтавка не вернётся.";
     public const string LEAVE = "Выйти";
 
-    private UIRoom? _room;
-    private IMainMenu? _menu;
-    private UIDisconnectPopup? _popup;
-    private WaitPanel? _waitPanel;
+    private UIRoom _room = null!;
+    private IMainMenu _menu = null!;
+    private UIDisconnectPopup _popup = null!;
+    private WaitPanel _waitPanel = null!;
     private EndGameWindow? _endGameWindow;
     private PointerInput? _pointer;
     private bool _asking;
@@ -51,12 +51,12 @@ public sealed class LeaveTableKeys : Component
         await Tasks.NextFrame();
         _asking = false;
         if (_room is { Object.ActiveInHierarchy: true })
-            _popup?.Show(Leave, () => { }, TITLE, TEXT, LEAVE);
+            _popup.Show(Leave, () => { }, TITLE, TEXT, LEAVE);
     }
 
     public void Leave()
     {
-        _room?.Object.SetActive(false);
-        _menu?.Object.SetActive(true);
+        _room.Object.SetActive(false);
+        _menu.Object.SetActive(true);
     }
 }

@@ -15,8 +15,8 @@ public sealed class MainMenu : Component, IMainMenu
 
     private SceneObject? _shop;
     private SceneObject? _mainElements;
-    private UINameInputPopup? _namePopup;
-    private UIAvatarSelectorPopup? _avatarSelector;
+    private UINameInputPopup _namePopup = null!;
+    private UIAvatarSelectorPopup _avatarSelector = null!;
     private DataColletionPopup? _consent;
 
     /// <summary>Scene data: the shop root (absent where the scene has no shop) and the menu's own elements.</summary>

@@ -16,7 +16,7 @@ public sealed class MenuKeys : Component
     private readonly List<Button> _buttons = [];
     private LeagueSelector? _carousel;
     private Image? _frame;
-    private PointerInput? _pointer;
+    private PointerInput _pointer = null!;
     private int _focus = -1;
 
     /// <summary>Scene data: the carousel, the frame laid over the focused button, and the buttons in Tab order, the play button first.</summary>

@@ -12,7 +12,7 @@ public sealed class PaceOptions : Component
 {
     private Toggle[] _times = [];
     private Toggle? _byRank;
-    private GameSettings? _settings;
+    private GameSettings _settings = null!;
 
     /// <summary>Scene data: one toggle per <see cref="GameSettings.TurnTimes"/> entry, the hand order's check, and the OK button.</summary>
     public void SetScene(Toggle[] times, Toggle byRank, Button ok)

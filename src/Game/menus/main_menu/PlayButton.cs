@@ -13,14 +13,14 @@ namespace Durak.Game.Menus;
 public sealed class PlayButton : Component
 {
     private Button? _button;
-    private UIRoom? _room;
-    private IMainMenu? _menu;
-    private UserData? _userData;
-    private LeagueSettings? _leagueSettings;
-    private UIDisconnectPopup? _disconnectPopup;
-    private IGameStarter? _gameStarter;
-    private IInsufficientCoinsPopup? _insufficientCoinsPopup;
-    private WaitPanel? _waitPanel;
+    private UIRoom _room = null!;
+    private IMainMenu _menu = null!;
+    private UserData _userData = null!;
+    private LeagueSettings _leagueSettings = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
+    private IGameStarter _gameStarter = null!;
+    private IInsufficientCoinsPopup _insufficientCoinsPopup = null!;
+    private WaitPanel _waitPanel = null!;
 
     /// <summary>Scene data: the button whose click is <see cref="GoToRoom"/>.</summary>
     public void SetScene(Button button)
@@ -53,7 +53,7 @@ public sealed class PlayButton : Component
             return;
         if (_userData.Coins.Value < _leagueSettings.CurrentLeague.Value.Bet)
         {
-            _insufficientCoinsPopup?.Show();
+            _insufficientCoinsPopup.Show();
             return;
         }
 
@@ -65,19 +65,19 @@ public sealed class PlayButton : Component
     public Task TryPlay() => _gameStarter is null
         ? Task.CompletedTask
         : GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
-            notEnoughCoins: () => _disconnectPopup?.ShowGameNotEnoughCoins(BackToMenu),
+            notEnoughCoins: () => _disconnectPopup.ShowGameNotEnoughCoins(BackToMenu),
             // The retry leaves the menu hidden; only giving up brings it back.
             retry: () =>
             {
                 Attempt = TryPlay();
                 Attempt.Forget(Scene?.Logger);
             },
-            giveUp: () => _menu?.Object.SetActive(true));
+            giveUp: () => _menu.Object.SetActive(true));
 
     private void BackToMenu()
     {
-        _menu?.Object.SetActive(true);
-        _room?.Object.SetActive(false);
+        _menu.Object.SetActive(true);
+        _room.Object.SetActive(false);
     }
 
     protected override void OnDestroy()

@@ -23,8 +23,8 @@ public sealed class SettingsBar : Component
     private SceneObject? _littleBack;
     private RectTransform? _resizeblePart;
     private Button? _openButton;
-    private GameSettings? _gameSettings;
-    private UISettingsPopup? _settingsPopup;
+    private GameSettings _gameSettings = null!;
+    private UISettingsPopup _settingsPopup = null!;
 
     /// <summary>Scene data: the labels (each number in two, one per layout), the icon groups, the backgrounds and the button.</summary>
     public void SetScene(Text numberOfPlayers, Text numberOfPlayers2, Text numberOfCards, Text numberOfCards2, Text settingsText,
@@ -77,7 +77,7 @@ public sealed class SettingsBar : Component
         _centerIcons?.SetActive(!settings.Transfer);
     }
 
-    public void OpenSettingsPopup() => _settingsPopup?.Object.SetActive(true);
+    public void OpenSettingsPopup() => _settingsPopup.Object.SetActive(true);
 
     public static string DeckText(DeckType deckType) => deckType switch
     {

@@ -16,8 +16,8 @@ public sealed class UISettingsPopup : Component
     private Toggle? _transferToggle;
     private Button? _okButton;
     private Button? _closeButton;
-    private GameSettings? _settings;
-    private SettingsBar? _settingsBar;
+    private GameSettings _settings = null!;
+    private SettingsBar _settingsBar = null!;
     private bool _loaded;
 
     /// <summary>Scene data: the two radio groups, the two toggles and the two buttons.</summary>
@@ -85,7 +85,7 @@ public sealed class UISettingsPopup : Component
         if (_transferToggle is not null)
             _settings.Transfer = _transferToggle.IsOn;
         _settings.Save();
-        _settingsBar?.UpdateData();
+        _settingsBar.UpdateData();
     }
 
     public void Close() => Object.SetActive(false);

@@ -9,8 +9,8 @@ namespace Durak.Game.Menus;
 /// <summary>The avatar popup: a grid of the portraits the player may use; OK stores the chosen one.</summary>
 public sealed class UIAvatarSelectorPopup : SelectorPopup
 {
-    private UserData? _userData;
-    private ShopData? _shopData;
+    private UserData _userData = null!;
+    private ShopData _shopData = null!;
 
     /// <summary>Scene data: the buttons, the grid's container and its cell template (a <see cref="SelectorCell"/> and a button).</summary>
     public void SetScene(Button closeButton, Button okButton, SceneObject contentRoot, ITemplate itemTemplate, PopupKeys? keys = null)
@@ -31,7 +31,7 @@ public sealed class UIAvatarSelectorPopup : SelectorPopup
 
     public void ShowIfAvatarIsEmpty()
     {
-        if (string.IsNullOrEmpty(_userData?.Avatar))
+        if (string.IsNullOrEmpty(_userData.Avatar))
             Show(false).Forget(Scene?.Logger);
     }
 

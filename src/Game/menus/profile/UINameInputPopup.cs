@@ -13,7 +13,7 @@ public sealed class UINameInputPopup : Component
     private Button? _closeButton;
     private Button? _okButton;
     private TextInput? _inputField;
-    private UserData? _userData;
+    private UserData _userData = null!;
     private PopupKeys? _keys;
     private Text? _message;
 
@@ -55,7 +55,7 @@ public sealed class UINameInputPopup : Component
         // The account's name may still be on its way; a slow backend gets a few seconds, then the device's answer stands.
         if (_userData is { ProfileRead.IsCompleted: false } user && HasLoop)
             await Task.WhenAny(user.ProfileRead, Tasks.Delay(PROFILE_READ_WAIT_MS));
-        if (string.IsNullOrEmpty(_userData?.Name))
+        if (string.IsNullOrEmpty(_userData.Name))
             Show(false);
         if (IsShown)
             await Tasks.WaitUntil(() => IsDestroyed || !Object.ActiveSelf);

@@ -22,9 +22,9 @@ public sealed class UIPhraseSelectorPopup : SelectorPopup
     private Toggle[] _toggles = [];
     private readonly List<Action<bool>> _toggleHandlers = [];
     private TabType _currentTab = TabType.Phrase;
-    private ShopData? _shopData;
-    private UIPlayer? _controlledPlayer;
-    private QuestsData? _questsData;
+    private ShopData _shopData = null!;
+    private UIPlayer _controlledPlayer = null!;
+    private QuestsData _questsData = null!;
 
     /// <summary>Scene data: the buttons, the grid's container and cell template, and one toggle per tab (index = tab).</summary>
     public void SetScene(Button closeButton, Button okButton, SceneObject contentRoot, ITemplate itemTemplate, Toggle[] toggles, PopupKeys? keys = null)
@@ -89,7 +89,7 @@ public sealed class UIPhraseSelectorPopup : SelectorPopup
         }
 
         avatar.ShowEmojiByKey(SelectedItem);
-        _questsData?.OnQuestPartComplete(QuestType.Emoji);
+        _questsData.OnQuestPartComplete(QuestType.Emoji);
     }
 
     protected override void OnChosen() => SendPhrase();

@@ -19,7 +19,7 @@ public sealed class DailyButton : Component
     private Image? _image;
     private SceneObject? _chestIcon;
     private SceneObject? _coinIcon;
-    private IMainMenuCoins? _mainMenuCoins;
+    private IMainMenuCoins _mainMenuCoins = null!;
 
     public void Construct(IMainMenuCoins mainMenuCoins) => _mainMenuCoins = mainMenuCoins;
 
@@ -62,7 +62,7 @@ public sealed class DailyButton : Component
     public void AnimateCoins(int reward)
     {
         if (_shine is not null && reward > 0)
-            _mainMenuCoins?.Add(reward, _shine.Position, 1);
+            _mainMenuCoins.Add(reward, _shine.Position, 1);
     }
 
     public void SetState(DailyRewardState state)

@@ -13,9 +13,9 @@ public sealed class DailyCheastButton : Component
     private SceneObject? _newMark;
     private Text? _text;
     private Button? _button;
-    private DailyChestRewardsData? _dailyChestRewardsData;
-    private UIDailyRewardsPopup? _dailyRewardsPopup;
-    private TimeControl? _timeControl;
+    private DailyChestRewardsData _dailyChestRewardsData = null!;
+    private UIDailyRewardsPopup _dailyRewardsPopup = null!;
+    private TimeControl _timeControl = null!;
     private RepeatingTimer? _timer;
     private bool? _lastDue;
 
@@ -38,7 +38,7 @@ public sealed class DailyCheastButton : Component
         StartTimer();
     }
 
-    public void ShowPopup() => _dailyRewardsPopup?.Show();
+    public void ShowPopup() => _dailyRewardsPopup.Show();
 
     public void UpdateText()
     {

@@ -14,8 +14,8 @@ public sealed class QuestScreen : Component
     private Text? _timeText;
     private Text? _timeTextBig;
     private SceneObject? _hat;
-    private TimeControl? _timeControl;
-    private QuestsData? _questsData;
+    private TimeControl _timeControl = null!;
+    private QuestsData _questsData = null!;
     private RepeatingTimer? _timer;
     private bool? _anyShownBefore;
 

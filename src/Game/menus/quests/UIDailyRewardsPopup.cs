@@ -14,9 +14,9 @@ public sealed class UIDailyRewardsPopup : Component
     private Button? _closeButton;
     private Button? _claimButton;
     private DailyButton[] _buttons = [];
-    private DailyChestRewardsData? _dailyChestRewardsData;
-    private OpenChestScreen? _openChestScreen;
-    private SoundsPlayer? _soundsPlayer;
+    private DailyChestRewardsData _dailyChestRewardsData = null!;
+    private OpenChestScreen _openChestScreen = null!;
+    private SoundsPlayer _soundsPlayer = null!;
     private IMainMenuCoins? _mainMenuCoins;
     private WaitPanel? _waitPanel;
     private UIDisconnectPopup? _disconnectPopup;
@@ -130,7 +130,7 @@ public sealed class UIDailyRewardsPopup : Component
         var paid = days.Where(d => d.Coins > 0 && d.Index < _buttons.Length).ToList();
         if (paid.Count == 0)
             return;
-        _soundsPlayer?.PlayWinCoins();
+        _soundsPlayer.PlayWinCoins();
         foreach (var (day, amount) in paid)
             _buttons[day].AnimateCoins(amount);
     }

@@ -22,11 +22,11 @@ public sealed class UIQuestPanel : Component
     private Button? _button;
     private SceneObject? _coinPosition;
     private Quest? _quest;
-    private AddCoinsRequest? _addCoinsRequest;
-    private IMainMenuCoins? _mainMenuCoins;
-    private InitAds? _initAds;
-    private SoundsPlayer? _soundsPlayer;
-    private UIDisconnectPopup? _disconnectPopup;
+    private AddCoinsRequest _addCoinsRequest = null!;
+    private IMainMenuCoins _mainMenuCoins = null!;
+    private InitAds _initAds = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
     private bool _claiming;
     private bool _videoWatched;
 
@@ -100,7 +100,7 @@ public sealed class UIQuestPanel : Component
             return;
         if (quest.Type == QuestType.Video && !_videoWatched)
         {
-            _initAds?.TryShowRewarded(() =>
+            _initAds.TryShowRewarded(() =>
             {
                 _videoWatched = true;
                 GetReward().Forget(Scene?.Logger);
@@ -118,7 +118,7 @@ public sealed class UIQuestPanel : Component
         _claiming = true;
         UpdatePanel();
         // The credited balance reaches the counter before the coins fly; held, it counts them in once.
-        using var hold = _mainMenuCoins?.Hold();
+        using var hold = _mainMenuCoins.Hold();
         RequestResult result;
         try
         {
@@ -137,13 +137,13 @@ public sealed class UIQuestPanel : Component
         if (result != RequestResult.Ok)
         {
             UpdatePanel();
-            _disconnectPopup?.Show(() => GetReward().Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
+            _disconnectPopup.Show(() => GetReward().Forget(Scene?.Logger), () => { }, PopupTexts.ERROR, PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
             return;
         }
 
         if (_coinPosition is not null)
-            _mainMenuCoins?.Add(quest.Reward, _coinPosition.Position, 0.5f);
-        _soundsPlayer?.PlayWinCoins();
+            _mainMenuCoins.Add(quest.Reward, _coinPosition.Position, 0.5f);
+        _soundsPlayer.PlayWinCoins();
         if (quest.Type == QuestType.Video)
             quest.AddCurrent(1);
         quest.SetRewardGranted(true);

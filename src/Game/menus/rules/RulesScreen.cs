@@ -19,8 +19,8 @@ public sealed class RulesScreen : Component
     private readonly List<(Text Heading, Text Body)> _sections = [];
     private ScrollRect? _scroll;
     private RectTransform? _content;
-    private PointerInput? _pointer;
-    private LeagueSettings? _leagues;
+    private PointerInput _pointer = null!;
+    private LeagueSettings _leagues = null!;
     private Func<RulesText.Section, (Text Heading, Text Body)>? _makeSection;
 
     /// <summary>Scene data: the scrolled view, its content and how a section's two labels are made under the content.</summary>
@@ -85,7 +85,7 @@ public sealed class RulesScreen : Component
 
     protected override void Update()
     {
-        if (_pointer?.Source is not { } input || _scroll is not { } scroll || (Scene is { } scene && PopupKeys.HandledThisFrame(scene)))
+        if (_pointer.Source is not { } input || _scroll is not { } scroll || (Scene is { } scene && PopupKeys.HandledThisFrame(scene)))
             return;
         var page = scroll.Object.Rect?.Size.Y ?? 600;
         if (input.IsKeyPressed(Key.Down))

@@ -18,9 +18,9 @@ public sealed class StatisticsScreen : Component
     private Text? _total;
     private Text? _leagues;
     private Text? _players;
-    private GameStatistics? _statistics;
-    private LeagueSettings? _leagueSettings;
-    private UIDisconnectPopup? _popup;
+    private GameStatistics _statistics = null!;
+    private LeagueSettings _leagueSettings = null!;
+    private UIDisconnectPopup _popup = null!;
 
     public void SetScene(Text total, Text leagues, Text players, Button reset)
     {
@@ -52,7 +52,7 @@ public sealed class StatisticsScreen : Component
 
     public void Close() => Object.SetActive(false);
 
-    public void AskReset() => _popup?.Show(() => _statistics?.Reset(), () => { }, RESET_TITLE, RESET_TEXT, RESET);
+    public void AskReset() => _popup.Show(() => _statistics.Reset(), () => { }, RESET_TITLE, RESET_TEXT, RESET);
 
     public void Refresh()
     {

@@ -20,8 +20,8 @@ public sealed class DataColletionPopup : Component
     private static readonly Color YesColor = new(0.25f, 0.62f, 0.35f);
     private static readonly Color NoColor = new(0.42f, 0.45f, 0.52f);
 
-    private IStoredSettings? _settings;
-    private IAdvertService? _ads;
+    private IStoredSettings _settings = null!;
+    private IAdvertService _ads = null!;
     private Button? _yes;
     private Button? _no;
     private bool _awake;
@@ -82,7 +82,7 @@ public sealed class DataColletionPopup : Component
 
     public void Yes()
     {
-        _ads?.SetUserConsent(true);
+        _ads.SetUserConsent(true);
         Close();
     }
 
@@ -106,7 +106,7 @@ public sealed class DataColletionPopup : Component
     private void Close()
     {
         Object.SetActive(false);
-        _settings?.SetInt(SAVE_KEY, 1);
+        _settings.SetInt(SAVE_KEY, 1);
     }
 
     private void Build(SceneObject root, IFont? font, IFont? boldFont)

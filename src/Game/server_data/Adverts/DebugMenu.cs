@@ -12,8 +12,8 @@ public sealed class DebugMenu : Component
     public const string SAVE_KEY = "fps_counter";
     public const string PREFIX = "FPS: ";
 
-    private IInputSource? _input;
-    private IStoredSettings? _settings;
+    private IInputSource _input = null!;
+    private IStoredSettings _settings = null!;
     private Text? _label;
     private int _frames;
     private double _elapsed;
@@ -55,7 +55,7 @@ public sealed class DebugMenu : Component
             Object.Destroy();
     }
 
-    protected override void Start() => Apply(_settings?.GetInt(SAVE_KEY) == 1);
+    protected override void Start() => Apply(_settings.GetInt(SAVE_KEY) == 1);
 
     protected override void Update()
     {
@@ -73,7 +73,7 @@ public sealed class DebugMenu : Component
         if (_input is not null && _input.IsKeyPressed(Key.A) && !Typing())
         {
             Apply(!IsOn);
-            _settings?.SetInt(SAVE_KEY, IsOn ? 1 : 0);
+            _settings.SetInt(SAVE_KEY, IsOn ? 1 : 0);
         }
     }
 

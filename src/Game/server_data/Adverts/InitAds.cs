@@ -12,7 +12,7 @@ public sealed class InitAds : Component
     private IAdvertService? _manager;
     private IRewardedAd? _rewardedObj;
     private IInterstitialAd? _interstitialObj;
-    private WaitPanel? _waitPanel;
+    private WaitPanel _waitPanel = null!;
     private bool _adsLoaded;
     private bool _initialized;
 
@@ -65,7 +65,7 @@ public sealed class InitAds : Component
         if (!_adsLoaded || _rewardedObj is null)
             return;
         _onReward = onReward;
-        _waitPanel?.Show();
+        _waitPanel.Show();
         _rewardedObj.Show();
     }
 
@@ -84,7 +84,7 @@ public sealed class InitAds : Component
 
     private void OnFailedToLoad() => _adsLoaded = false;
 
-    private void HideWaitPanel() => _waitPanel?.Hide();
+    private void HideWaitPanel() => _waitPanel.Hide();
 
     // A service may report the reward after the close, so closing does not drop the reward handler.
     private void OnRewardedClosed() => HideWaitPanel();

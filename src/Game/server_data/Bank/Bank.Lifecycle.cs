@@ -26,7 +26,7 @@ public sealed partial class Bank
     private bool OnTable => _room is not { HasGame: false };
 
     // The presenter's Clear puts the place counter back to 0; no payout is due before someone goes out again.
-    private bool NewGame => _paid.Count > 0 && _room?.WinsCount == 0;
+    private bool NewGame => _paid.Count > 0 && _room.WinsCount == 0;
 
     // The flights and counts of a game that was cleared must not write over the seats of the next one.
     private void EndPayouts()

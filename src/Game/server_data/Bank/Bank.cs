@@ -33,13 +33,13 @@ public sealed partial class Bank : Component
     private readonly List<Tween> _tweens = new();
     private readonly List<SceneObject> _coins = new();
 
-    private LeagueSettings? _leagueSettings;
-    private UIRoom? _room;
-    private GameSettings? _gameSettings;
-    private WinRewardsData? _winRewardsData;
-    private UserData? _userData;
-    private SoundsPlayer? _soundsPlayer;
-    private Server? _server;
+    private LeagueSettings _leagueSettings = null!;
+    private UIRoom _room = null!;
+    private GameSettings _gameSettings = null!;
+    private WinRewardsData _winRewardsData = null!;
+    private UserData _userData = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private Server _server = null!;
 
     // Seats paid in the current game: a seat goes out once, so it is paid once, whatever the events say.
     private readonly HashSet<UIPlayer> _paid = new();

@@ -7,10 +7,10 @@ namespace Durak.Game.ServerData;
 /// <summary>Writes the human's finished game into the statistics: its place or the durak's, and the coins it came to.</summary>
 public sealed class StatisticsRecorder : Component
 {
-    private UIRoom? _room;
-    private UIPlayer? _human;
-    private LeagueSettings? _leagues;
-    private GameStatistics? _statistics;
+    private UIRoom _room = null!;
+    private UIPlayer _human = null!;
+    private LeagueSettings _leagues = null!;
+    private GameStatistics _statistics = null!;
 
     public void Construct(UIRoom room, UIPlayer controlledPlayer, LeagueSettings leagues, GameStatistics statistics)
     {
@@ -36,6 +36,6 @@ public sealed class StatisticsRecorder : Component
     private async Task Record(int league, int players, int place, bool durak, UIPlayer seat)
     {
         await Tasks.NextFrame();
-        _statistics?.Add(league, players, place, durak, seat.Reward);
+        _statistics.Add(league, players, place, durak, seat.Reward);
     }
 }

@@ -5,9 +5,9 @@ namespace Durak.Game.ServerData;
 /// <summary>A scene button that starts the store again after a failed start.</summary>
 public sealed class PurchaseButton : Component
 {
-    private PurchaseManager? _purchaseManager;
+    private PurchaseManager _purchaseManager = null!;
 
     public void Construct(PurchaseManager purchaseManager) => _purchaseManager = purchaseManager;
 
-    public void Initialize() => _purchaseManager?.TryInitialize();
+    public void Initialize() => _purchaseManager.TryInitialize();
 }
