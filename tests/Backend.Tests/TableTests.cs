@@ -22,7 +22,7 @@ public sealed class TableTests : IRemoteContract
     private static readonly TimeSpan GameTime = TimeSpan.FromSeconds(90);
 
     [ContractFact]
-    public Task Two_people_and_computer_opponents_play_a_whole_game_on_one_server_and_are_paid_by_place() => TestLoop.Run(async () =>
+    public async Task Two_people_and_computer_opponents_play_a_whole_game_on_one_server_and_are_paid_by_place()
     {
         await using var cluster = await Cluster.Start(1);
         var server = cluster.Servers[0];
@@ -40,10 +40,10 @@ public sealed class TableTests : IRemoteContract
         Assert.Equal(2, a.OnLoop(() => a.Client.Picture!.Humans.Count(h => h)));
         Assert.Equal("done", await cluster.Scalar($"SELECT state FROM online_tables WHERE id = '{matched[0][TableLobby.TABLE]}'"));
         NothingPeeked(a, b);
-    });
+    }
 
     [ContractFact]
-    public Task People_queued_on_two_instances_sit_at_one_table_on_the_instance_that_formed_it() => TestLoop.Run(async () =>
+    public async Task People_queued_on_two_instances_sit_at_one_table_on_the_instance_that_formed_it()
     {
         // No computer opponent fills a seat within the test: the two must find each other.
         await using var cluster = await Cluster.Start(2, matchWait: TimeSpan.FromMinutes(5));
@@ -63,10 +63,10 @@ public sealed class TableTests : IRemoteContract
         var ended = await PlayToEnd(matched[0], atTableA, atTableB);
         await AssertPaidByPlace(cluster, 2, (atTableA, ended[0]), (atTableB, ended[1]));
         Assert.Equal(2 * START_COINS - 2 * BET + BET * 190 / 100, await cluster.Coins(a) + await cluster.Coins(b));
-    });
+    }
 
     [ContractFact]
-    public Task A_private_table_is_joined_by_its_code_on_another_instance_and_started_by_its_host_without_the_seat_that_cannot_pay() => TestLoop.Run(async () =>
+    public async Task A_private_table_is_joined_by_its_code_on_another_instance_and_started_by_its_host_without_the_seat_that_cannot_pay()
     {
         await using var cluster = await Cluster.Start(2);
         await using var host = await cluster.Bot(cluster.Servers[0]);
@@ -102,10 +102,10 @@ public sealed class TableTests : IRemoteContract
         Assert.Equal(TableLobby.NO_SUCH_TABLE, (string)(await poorAtTable.Next(refusedPoor, TableLobby.REFUSED))[TableLobby.REASON]!);
         Assert.Equal(BET - 1, await cluster.Coins(poor));
         Assert.Equal(2, host.OnLoop(() => host.Client.Picture!.Humans.Count(h => h)));
-    });
+    }
 
     [ContractFact]
-    public Task The_game_of_an_instance_that_died_is_void_and_every_stake_is_given_back_once() => TestLoop.Run(async () =>
+    public async Task The_game_of_an_instance_that_died_is_void_and_every_stake_is_given_back_once()
     {
         await using var cluster = await Cluster.Start(1, lease: TimeSpan.FromSeconds(1.5));
         var dying = cluster.Servers[0];
@@ -140,7 +140,7 @@ public sealed class TableTests : IRemoteContract
         await cluster.Scalar($"UPDATE online_tables SET instance = 'gone', lease_until = now() - interval '1 second' WHERE id = '{again[0][TableLobby.TABLE]}'");
         await cAt.Next(from, TableLobby.VOID);
         await WaitUntil(async () => await cluster.Coins(c) == START_COINS && await cluster.Coins(d) == START_COINS);
-    });
+    }
 
     private static JsonObject Join(string code) => new() { [TableLobby.OP] = TableLobby.JOIN, [TableLobby.CODE] = code };
 

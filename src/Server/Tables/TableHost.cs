@@ -81,12 +81,22 @@ internal sealed class TableHost : IAsyncDisposable
             socket.Enqueue(Matched(table!, address!));
     }
 
-    public void Sit(TableSocket socket, string table)
+    public async Task SitAsync(TableSocket socket, string table)
     {
-        if (_tables.TryGetValue(table, out var hosted))
-            hosted.Loop.Post(() => hosted.Sit(socket, _logger));
-        else
+        if (!_tables.TryGetValue(table, out var hosted))
+        {
             socket.Refuse(TableLobby.NO_SUCH_TABLE);
+            return;
+        }
+
+        // One who just joined by code, on any instance, is seated at a waiting table before the pump reads it again.
+        var seats = hosted.Table is null ? await Task.Run(() => _store.SeatsOf(table)).ConfigureAwait(false) : null;
+        hosted.Loop.Post(() =>
+        {
+            if (seats is not null && hosted.Table is null)
+                hosted.Waiting = seats;
+            hosted.Sit(socket, _logger);
+        });
     }
 
     public async Task StartPrivateAsync(TableSocket socket, HostedTable hosted)

@@ -131,7 +131,7 @@ internal sealed class TableSocket : ITableClient
                 await _host.JoinAsync(this, code.GetValue<string>()).ConfigureAwait(false);
                 break;
             case TableLobby.SIT when message[TableLobby.TABLE] is JsonValue table && table.GetValueKind() == JsonValueKind.String:
-                _host.Sit(this, table.GetValue<string>());
+                await _host.SitAsync(this, table.GetValue<string>()).ConfigureAwait(false);
                 break;
             case TableLobby.START when _table is { } waiting:
                 await _host.StartPrivateAsync(this, waiting).ConfigureAwait(false);
