@@ -81,7 +81,8 @@ play_game() {
         # What the table shows now.
         [ -n "$acted" ] && { shot_once "$acted"; acted=""; }
         grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
-        if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
+        # The hat on the loser, or no loser at all when the last seats went out together.
+        if [ "$state" = over ] && { grep -q 'H' <<<"$seats" || ! tr ';' '\n' <<<"$seats" | grep -vq W; }; then
             sleep 1.5; shot_once end; ended=1; break
         fi
 
