@@ -49,8 +49,13 @@ public sealed class TableTests : IRemoteContract
         await using var cluster = await Cluster.Start(2, matchWait: TimeSpan.FromMinutes(5));
         await using var a = await cluster.Bot(cluster.Servers[0]);
         await using var b = await cluster.Bot(cluster.Servers[1]);
+        // First in the queue, a ticket whose instance died a minute ago: nobody is there to seat, nor to pay for.
+        await using var gone = await cluster.Bot(cluster.Servers[1]);
+        await cluster.Scalar($"INSERT INTO match_tickets (uid, queue, seen_at) VALUES ('{gone.Uid}', '0/2/Short24/1/1', now() - interval '1 minute')");
 
         var matched = await Task.WhenAll(Match(a, 2), Match(b, 2));
+        Assert.Equal("cancelled", await cluster.Scalar($"SELECT outcome FROM match_tickets WHERE uid = '{gone.Uid}'"));
+        Assert.Equal(START_COINS, await cluster.Coins(gone));
         var table = (string)matched[0][TableLobby.TABLE]!;
         Assert.Equal(table, (string)matched[1][TableLobby.TABLE]!);
         var address = (string)matched[0][TableLobby.ADDRESS]!;

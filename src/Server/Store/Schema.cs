@@ -43,6 +43,10 @@ internal static class Schema
         CREATE UNIQUE INDEX match_tickets_waiting ON match_tickets (uid) WHERE outcome IS NULL;
         CREATE INDEX match_tickets_queue ON match_tickets (queue, id) WHERE outcome IS NULL;
         """,
+        // 3: a waiting ticket is kept alive by its socket's instance; one left by a dead instance is not seated.
+        """
+        ALTER TABLE match_tickets ADD COLUMN seen_at timestamptz NOT NULL DEFAULT now();
+        """,
     ];
 
     public static int Version => _steps.Length;

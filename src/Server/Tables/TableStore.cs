@@ -28,6 +28,9 @@ internal sealed class TableStore : IAsyncDisposable
     public const string POOR = "poor";
     public const string CANCELLED = "cancelled";
 
+    // The socket's instance touches its waiting tickets every pump; this long without is a dead instance's.
+    private const double STALE_TICKET_SECONDS = 10;
+
     private readonly NpgsqlDataSource _source;
     private readonly ILogger _logger;
 
@@ -94,6 +97,12 @@ internal sealed class TableStore : IAsyncDisposable
         if (tickets.Count == 0)
             return result;
         using var connection = _source.OpenConnection();
+        using (var touch = new NpgsqlCommand("UPDATE match_tickets SET seen_at = now() WHERE id = ANY(@ids) AND outcome IS NULL;", connection))
+        {
+            touch.Parameters.AddWithValue("ids", tickets.ToArray());
+            touch.ExecuteNonQuery();
+        }
+
         using var read = new NpgsqlCommand(
             "SELECT t.id, t.outcome, t.table_id, o.address FROM match_tickets t LEFT JOIN online_tables o ON o.id = t.table_id WHERE t.id = ANY(@ids) AND t.outcome IS NOT NULL;",
             connection);
@@ -139,6 +148,15 @@ internal sealed class TableStore : IAsyncDisposable
             lockQueue.Parameters.AddWithValue("queue", queue);
             if (lockQueue.ExecuteScalar() is not true)
                 return null;
+        }
+
+        // A ticket whose socket's instance stopped keeping it is nobody's to seat: its stake would be taken for no one.
+        using (var stale = t.Command("UPDATE match_tickets SET outcome = @cancelled WHERE queue = @queue AND outcome IS NULL AND seen_at < now() - make_interval(secs => @stale);"))
+        {
+            stale.Parameters.AddWithValue("cancelled", CANCELLED);
+            stale.Parameters.AddWithValue("queue", queue);
+            stale.Parameters.AddWithValue("stale", STALE_TICKET_SECONDS);
+            stale.ExecuteNonQuery();
         }
 
         var tickets = new List<(long Id, string Uid, bool Waited)>();
