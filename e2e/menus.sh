@@ -7,7 +7,9 @@
 #   shop, a crystal pack through the store dialog and a purse of coins for crystals → the game of four dealt
 #   and a few moves, left by Esc → the shop: an avatar for crystals (first with the backend cut off: nothing
 #   spent) → the quest screen and its video quest → the daily chest → quit; then a relaunch on the same data
-#   folder, which must keep the name, the avatar, the balances, the owned items, the quests and the chest.
+#   folder, which must keep the name, the avatar, the balances, the owned items, the quests and the chest; then a
+#   long name (the field scrolls, the header cuts it with "…"). On the way: an empty name refused with a message,
+#   quick key taps (BackSpace, the arrow keys) and the carousel turned by the wheel.
 # A whole game of four with 52 cards takes longer at the opponents' pace than this run may; e2e/table.sh
 # plays whole games of four.
 # The game writes debug lines with the buttons the pointer can reach and the texts on screen (ScreenTargetsLog)
@@ -226,7 +228,19 @@ FIRST_FRAME=$(since_launch | sed -n 's/.*First frame on screen \([0-9]*\) ms.*/\
 [ -n "$(target_of 'NameInputPopup/Window/Close')" ] && fail "the first name popup offers a close button"
 
 click "$AT"
+# An empty name is refused, and the popup says why.
+press 'NameInputPopup/Window/Ok'
+wait_text 'NameInputPopup/Window/Message' 'пустым' 3 || fail "an empty name is refused without a message"
+sleep 0.3; shot name-refused
+click "$(target_of 'NameInputPopup/Window/Field')"
 type_name "$NAME" || fail "the name field reads '$TEXT', not '$NAME'"
+# A quick tap (pressed and released at once) of BackSpace rubs out a letter; the letter typed again.
+xdotool key BackSpace
+wait_text 'NameInputPopup/Window/Field/Text' "^${NAME%?}\$" 3 || fail "a quick tap of BackSpace left '$TEXT'"
+setxkbmap -display "$DISPLAY" ru 2>/dev/null; sleep 0.3
+xdotool type --delay 40 "${NAME: -1}"
+wait_text 'NameInputPopup/Window/Field/Text' "^$NAME\$" 3 || fail "the name field reads '$TEXT' after the quick tap, not '$NAME'"
+setxkbmap -display "$DISPLAY" us 2>/dev/null; sleep 0.3
 shot name-typed
 press 'NameInputPopup/Window/Ok'
 
@@ -315,6 +329,17 @@ COINS=$(coins)
 press 'MainMenu/MainElements/RightArrow'
 wait_text 'MainMenu/MainElements/LeagueName' 'Изумрудная лига' 5 || fail "the right arrow shows '$TEXT', not the second league"
 sleep 0.7; shot league-2
+# The wheel over the carousel: up turns back, down turns on; quick taps of the arrow keys turn it too.
+move_to 960,400; xdotool click 4
+wait_text 'MainMenu/MainElements/LeagueName' 'Бриллиантовая лига' 5 || fail "the wheel up shows '$TEXT', not the first league"
+sleep 0.5; xdotool click 5
+wait_text 'MainMenu/MainElements/LeagueName' 'Изумрудная лига' 5 || fail "the wheel down shows '$TEXT', not the second league"
+sleep 0.5; xdotool key Left
+wait_text 'MainMenu/MainElements/LeagueName' 'Бриллиантовая лига' 5 || fail "a quick tap of Left shows '$TEXT', not the first league"
+sleep 0.5; xdotool key Right
+wait_text 'MainMenu/MainElements/LeagueName' 'Изумрудная лига' 5 || fail "a quick tap of Right shows '$TEXT', not the second league"
+log "ok   the carousel turns by the wheel (down: on) and by quick taps of the arrow keys"
+sleep 0.7
 STAKE=$(text_of 'MainMenu/MainElements/GameCost' | tr -cd 0-9)
 expect "the second league's stake" "$STAKE" 15000
 
@@ -357,7 +382,7 @@ press 'Shop/Tabs/TabCoin'
 press 'GroupCoin/Cells/ShopCell/PriceButton\[45\]'
 wait_target 'ShopDialog/Panel/ConfirmButton' 10 || die "the purse of coins opens no confirmation"
 sleep 0.3; shot shop-confirm-coins
-expect "the exchange text" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите обменять 45 кристаллов на 25000 монет?"
+expect "the exchange text" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите обменять 45 кристаллов на 25 000 монет?"
 press 'ShopDialog/Panel/ConfirmButton'
 wait_text 'Shop/TopBar/Balances/Coins' "^$(grouped $((COINS + 25000)))\$" 10 \
     || fail "the coins read $TEXT after the purse, not $((COINS + 25000))"
@@ -413,7 +438,7 @@ wait_log 'Backend cut off by SIGUSR1' 5 || die "the backend switch did not answe
 click "$AVATAR_AT"
 wait_target 'ShopDialog/Panel/ConfirmButton' 10 || die "the avatar opens no confirmation"
 sleep 0.3; shot shop-confirm-avatar
-expect "the avatar's confirmation" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите купить Аватар за 20 кристаллов?"
+expect "the avatar's confirmation" "$(text_of 'Shop/ShopDialog/Panel/Text')" "Вы действительно хотите купить аватар за 20 кристаллов?"
 press 'ShopDialog/Panel/ConfirmButton'
 wait_text 'DisconnectPopup/.*Text' 'Нет подключения' 20 || die "no 'Нет подключения' when buying with the backend cut off"
 sleep 0.3; shot shop-no-connection
@@ -562,6 +587,19 @@ wait_text 'GroupAvatar/Cells/ShopCell/Purchased/Text' 'Куплено' 10 || fai
 sleep 0.3; shot relaunch-shop
 press 'Shop/TopBar/BackButton'
 menu_settled
+
+# A long name: the field scrolls to its caret and the menu's header shows it cut with an ellipsis.
+LONG="Konstantin Konstantinopolsky-Vasilevsky"
+press 'MainMenu/MainElements/EditName'
+wait_target 'NameInputPopup/Window/Ok' 10 || die "no name popup from the menu's edit button"
+xdotool key --delay 30 --repeat 12 BackSpace; sleep 0.2
+xdotool type --delay 30 "$LONG"
+wait_text 'NameInputPopup/Window/Field/Text' "^$LONG\$" 10 || fail "the name field reads '$TEXT', not the long name"
+sleep 0.3; shot long-name-field
+press 'NameInputPopup/Window/Ok'
+wait_text 'MainMenu/MainElements/Name' '…$' 5 || fail "the menu's header shows the long name as '$TEXT'"
+sleep 0.3; shot long-name-header
+log "ok   a long name: the field scrolls to its caret, the header reads '$(text_of 'MainMenu/MainElements/Name')'"
 
 # --- Measures -----------------------------------------------------------------------------------------------
 

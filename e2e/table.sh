@@ -4,6 +4,10 @@
 # loser. The game writes a debug line with its targets after each settle (see TableTargetsLog); the
 # script reads it to know where the cards are and acts only through the mouse. It checks that sounds
 # reached the null sink and keeps screenshots of the moments named below in $SHOTS.
+# Also: double clicks land on the cards' lower halves as quick taps (press and release at once), a pass
+# button is pressed once by a quick tap of Space, the human sends a phrase (its bubble over the phrase
+# button), the line over five or six cards down, the loser at the top seat, and in the game of 4 the
+# human lets the turn timer run (its last 5 s and "Время вышло").
 # Installs nothing: .ci/run brings xvfb, xdotool, imagemagick, x11-utils, pulseaudio and sox.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -22,7 +26,43 @@ start_sound
 
 click() { move_to "$1"; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; }
 
-double_click() { click "$1"; sleep 0.15; click "$1"; }
+# Pressed and released at once, as a touchpad taps: both land between two frames of the game.
+quick_click() { move_to "$1"; xdotool click 1; }
+
+# On the card's lower half: the first click lifts the card, so the second lands where it lay.
+lower_half() { local x y; IFS=, read -r x y <<<"$1"; echo "$x,$((y + 70))"; }
+double_click() { local at; at=$(lower_half "$1"); quick_click "$at"; sleep 0.15; quick_click "$at"; }
+
+hand_count() { tr ';' '\n' <<<"$(field seats)" | grep '^0:' | cut -d: -f2 | tr -cd 0-9; }
+
+# played_from N: within 4 s (a held-back second card takes 3) the human's hand holds fewer than N cards.
+played_from() {
+    local had=$1 now
+    for _ in $(seq 40); do
+        LINE=$(last_targets); now=$(hand_count)
+        [ -n "$now" ] && [ "$now" -lt "$had" ] && return 0
+        sleep 0.1
+    done
+    return 1
+}
+
+# A shown pass button: the first time by a quick tap of Space (its key), then by quick and by held clicks in turn.
+press_shown() {
+    local before=$LINE
+    if [ "$KEYED" = 0 ]; then
+        KEYED=1
+        xdotool key space
+        for _ in $(seq 30); do [ "$(last_targets)" != "$before" ] && { log "ok   game of $PREFIX: a quick tap of Space pressed ${1%%@*}"; return; }; sleep 0.1; done
+        fail "game of $PREFIX: a quick tap of Space did not press ${1%%@*}"
+    elif [ $((moves % 2)) -eq 0 ]; then
+        quick_click "${1#*@}"
+    else
+        click "${1#*@}"
+    fi
+}
+
+# The phrase button, right of the human's portrait (GameTableViews.PhraseButtonRect's centre).
+PHRASE_BUTTON=300,920
 
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 
@@ -41,11 +81,49 @@ last_targets() { grep 'Table targets:' "$DATA/logs/durak.log" 2>/dev/null | tail
 
 field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
 
+# The newest reachable target whose path matches (see ScreenTargetsLog), "x,y"; the phrase popup's cells.
+screen_target() {
+    grep 'Screen targets:' "$DATA/logs/durak.log" 2>/dev/null | tail -n1 | sed 's/.*Screen targets: //; s/; /\n/g' \
+        | grep -E -- "^[^@]*$1" | head -n1 | sed 's/.*@//'
+}
+
+# Once a game: the human says something through the phrase button; the bubble must show whole, over the button.
+say_phrase() {
+    local cell=""
+    click "$PHRASE_BUTTON"
+    for _ in $(seq 40); do cell=$(screen_target 'PhraseCell'); [ -n "$cell" ] && break; sleep 0.1; done
+    if [ -z "$cell" ]; then fail "game of $PREFIX: the phrase popup showed no phrase"; return; fi
+    quick_click "$cell"; sleep 0.3
+    local ok; ok=$(screen_target 'PhraseSelectorPopup/Window/Ok')
+    [ -n "$ok" ] && quick_click "$ok"
+    sleep 0.6
+    shot_once own-bubble
+    SAID=1
+}
+
+# Once a game of 4: the human lets the turn timer run. In its last 5 s the ring turns amber and pulses and a
+# tick sounds; when it acts for the human the table says "Время вышло" (the line shows).
+let_timer_run() {
+    local mark
+    mark=$(wc -l <"$DATA/logs/durak.log")
+    sleep 26.5; shot_once timer-last-seconds
+    # The timer acts 30 s after it started, about half a second before this line was written.
+    sleep 4; shot_once time-ran-out
+    sleep 1.5
+    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Screen texts:.*Время вышло'; then
+        log "ok   game of $PREFIX: the timer acted for the human and the table said \"Время вышло\""
+    else
+        fail "game of $PREFIX: the timer acted for the human and the table said nothing of it"
+    fi
+    TIMED=1
+}
+
 # One game with $1 players; plays seat 0 until the hat is on the loser.
 play_game() {
     local players=$1
     PREFIX="p$players"
     DATA="$WORK/data-$players"
+    SAID=0; TIMED=$([ "$players" -ge 4 ] && echo 0 || echo 1); KEYED=0
     if ! launch "$WORK/game-$players.log" --data-dir "$DATA" --scene game --players "$players" --deck 36 \
         --transfer on --throw-in on --debug-log; then
         fail "game of $players: no window"; tail -n 20 "$WORK/game-$players.log"; return
@@ -81,8 +159,13 @@ play_game() {
         # What the table shows now.
         [ -n "$acted" ] && { shot_once "$acted"; acted=""; }
         grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
+        # Five or six cards down: the line above them must still read (it sits on its plate).
+        [ "$(field table)" -ge 5 ] 2>/dev/null && [ "$(field line)" = shown ] && shot_once many-cards-line
         if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
-            sleep 1.5; shot_once end; ended=1; break
+            sleep 1.5; shot_once end; ended=1
+            # In a game of two the opponent sits at the top seat: its hat must not be cut by the window's edge.
+            tr ';' '\n' <<<"$seats" | grep -q '^1:.*H' && [ "$players" = 2 ] && shot_once top-seat-hat
+            break
         fi
 
         # Once a game: what the window costs while it waits on the human with only the turn timer running.
@@ -99,13 +182,23 @@ play_game() {
         local lit first_lit=""
         lit=$(tr ';' '\n' <<<"$hand" | grep '\*@' || true)
         [ -n "$lit" ] && first_lit=$(head -n1 <<<"$lit" | sed 's/.*@//')
+        if [ "$SAID" = 0 ] && [ $moves -ge 2 ] && [ "$state" != over ]; then
+            say_phrase; last=""; continue
+        fi
+        if [ "$TIMED" = 0 ] && [ -n "$first_lit" ] && { [ "$state" = attacker ] || [ "$state" = defender ]; }; then
+            let_timer_run; last=""; continue
+        fi
         case "$state" in
             attacker)
                 if [ -n "$first_lit" ] && [ "${button%%@*}" != BeatButton ]; then
+                    local had mark; had=$(hand_count); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
+                    # A card the room refused (the round ended meanwhile) was still played by the clicks.
+                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Attack failure' \
+                        || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten
-                    click "${button#*@}"; moves=$((moves + 1))
+                    press_shown "$button"; moves=$((moves + 1))
                 fi ;;
             defender)
                 if [ "$zone" != - ] && [ -n "$first_lit" ]; then
@@ -115,7 +208,7 @@ play_game() {
                     drag "$first_lit" "${open%%;*}"; acted=defence; moves=$((moves + 1))
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = TakeButton ] && acted=take
-                    click "${button#*@}"; moves=$((moves + 1))
+                    press_shown "$button"; moves=$((moves + 1))
                 fi ;;
         esac
         sleep 0.25

@@ -85,6 +85,12 @@ internal static class MatchBatch
         var bRate = bDurak / (double)games / (players - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"games={games} a={MatchOptions.Name(match.A)} b={MatchOptions.Name(match.B)} a_durak_rate={aRate:0.0000} b_durak_rate={bRate:0.0000} a_decision_p99_ms={Percentile(0.99):0.00} violations={log.Count}"));
+        if (options.MaxDurakRate is { } most && aRate >= most)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"FAIL: a is the durak in {aRate:0.0000} of the games, the limit is {most}"));
+            return 1;
+        }
+
         return log.Count == 0 ? 0 : 1;
     }
 }

@@ -42,12 +42,15 @@ internal sealed record Options
     /// <summary>With <see cref="Match"/>: playouts a strong decision spends.</summary>
     public int? Playouts { get; init; }
 
+    /// <summary>With <see cref="Match"/>: the run fails when kind a is the durak this often or more.</summary>
+    public double? MaxDurakRate { get; init; }
+
     public bool? Transfer { get; init; }
     public bool? ThrowIn { get; init; }
 
     public const string USAGE =
         "usage: Durak.Simulator --games N [--players 2..6] [--deck 24|36|52] [--seed S] [--game K] [--show V] [--alloc-profile] [--unchecked] [--threads T] [--warmup W] [--table [--measure]]\n"
-        + "       Durak.Simulator --match strong:written --games N [--players P] [--deck D] [--seed S] [--playouts K] [--transfer on|off] [--throw-in on|off] [--threads T]";
+        + "       Durak.Simulator --match strong:written --games N [--players P] [--deck D] [--seed S] [--playouts K] [--max-durak-rate R] [--transfer on|off] [--throw-in on|off] [--threads T]";
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -72,6 +75,7 @@ internal sealed record Options
                 "--measure" => options with { Measure = true },
                 "--match" => options with { Match = Value() },
                 "--playouts" => options with { Playouts = Positive(name, Value()) },
+                "--max-durak-rate" => options with { MaxDurakRate = Rate(name, Value()) },
                 "--transfer" => options with { Transfer = OnOff(name, Value()) },
                 "--throw-in" => options with { ThrowIn = OnOff(name, Value()) },
                 _ => throw new ArgumentException($"unknown option {name}"),
@@ -84,6 +88,11 @@ internal sealed record Options
             throw new ArgumentException($"--game {options.OnlyGame} is outside a run of {options.Games} games");
         return options;
     }
+
+    private static double Rate(string name, string text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var rate) && rate is > 0 and <= 1
+            ? rate
+            : throw new ArgumentException($"{name} must be a share above 0 and at most 1");
 
     private static bool OnOff(string name, string text) => text switch
     {

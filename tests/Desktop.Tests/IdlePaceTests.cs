@@ -50,7 +50,7 @@ public sealed class IdlePaceTests
         Assert.Equal(2, half.Slowdown);
         Assert.InRange(half.Ms, 450, 600);
         var sleep = ticks.First(t => t.Slowdown == 0);
-        Assert.InRange(sleep.Ms, 1400, 1700);
+        Assert.InRange(sleep.Ms, 950, 1100);
         Assert.All(ticks.Where(t => t.Ms > sleep.Ms), t => Assert.Equal(0, t.Slowdown));
         Assert.True(ticks.Count < 120, $"{ticks.Count} ticks in 6 s of a still screen");
     }
@@ -62,7 +62,7 @@ public sealed class IdlePaceTests
 
         // From then on each step takes two ticks: the step, drawn in part, and a quiet one that sleeps to the next.
         var late = ticks.Where(t => t.Ms > 2000).ToList();
-        Assert.InRange(late.Count, 60, 68);
+        Assert.InRange(late.Count, 62, 66);
         Assert.InRange(late.Count(t => t.Slowdown == 0), 30, 34);
     }
 

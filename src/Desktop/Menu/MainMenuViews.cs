@@ -273,6 +273,9 @@ public sealed class MainMenuViews
         var keys = root.AddComponent<PopupKeys>();
         keys.CloseAction = popup.Close;
         keys.DefaultButton = ok;
+        // Tab walks every choice, Enter picks the framed one.
+        keys.FocusFrame = art.FocusFrame(root);
+        keys.SetFocusables([.. root.GetComponentsInChildren<Toggle>(includeInactive: true), ok, close]);
         root.SetActive(false);
         return popup;
     }

@@ -2,7 +2,7 @@ namespace Durak.Engine.Raylib.Platform;
 
 /// <summary>
 /// How slowly the window may tick while nothing changes. Half a second after the last full frame or
-/// input it ticks at half rate; a second after that it may sleep until an event or the next due timer
+/// input it ticks at half rate; half a second after that it may sleep until an event or the next due timer
 /// (see <see cref="WindowHost"/>), so a still screen costs nothing. A turn timer that redraws only its
 /// ring does not keep it awake: each step is a timer of its own, which wakes the window on time, and the
 /// tick after a step, which draws nothing, sleeps again. Something that redraws a part on every tick (an
@@ -13,7 +13,7 @@ namespace Durak.Engine.Raylib.Platform;
 public sealed class IdlePace
 {
     private const int StillTicksBeforeHalf = 30;
-    private const int StillTicksBeforeSleep = StillTicksBeforeHalf + 30;
+    private const int StillTicksBeforeSleep = StillTicksBeforeHalf + 15;
 
     // Ticks since the last input or full frame.
     private int _stillTicks;

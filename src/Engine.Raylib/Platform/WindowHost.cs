@@ -38,7 +38,10 @@ public sealed class WindowHost : IDisposable
     private long _drawnAtWindow;
     private long _partialAtWindow;
     private long _sleepsAtWindow;
-    private long _drawnAtLastSleep = -1;
+    private long _fullAtLastSleep = -1;
+    // A still screen after new screens hands the managed heap's empty space back, at most this often.
+    private static readonly TimeSpan CompactionPeriod = TimeSpan.FromSeconds(10);
+    private Stopwatch? _sinceCompaction;
     private bool _sleepAllowed = true;
     private double _drawMsInWindow;
     private TimeSpan _cpuAtWindow = ProcessorTime();
@@ -192,10 +195,18 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
-        // What the frames since the last sleep freed (decoded pictures, raster scratch) leaves the resident set.
-        if (_stats.Drawn != _drawnAtLastSleep)
+        // What the whole frames since the last sleep freed (decoded pictures, raster scratch, the garbage of
+        // building a screen) leaves the resident set. A turn ring's steps draw in part and free nothing.
+        var full = _stats.Drawn - _backend.PartialFrames;
+        if (full != _fullAtLastSleep)
         {
-            _drawnAtLastSleep = _stats.Drawn;
+            _fullAtLastSleep = full;
+            if (_sinceCompaction is not { } since || since.Elapsed >= CompactionPeriod)
+            {
+                _sinceCompaction = Stopwatch.StartNew();
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+
             NativeHeap.Trim();
         }
 

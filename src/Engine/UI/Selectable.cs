@@ -83,13 +83,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         RefreshState();
     }
 
-    protected override void OnEnable() => RefreshState();
+    // A selectable coming into view shows its state at once: a fade from a tint nobody saw would only cost
+    // frames (a menu opening drew three more for its buttons), and one going out of view has nothing to fade.
+    protected override void OnEnable() => RefreshState(instant: true);
 
     protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;
-        RefreshState();
+        RefreshState(instant: true);
     }
 
     /// <summary>The colour of a state in this selectable's colour set; white for a state it has none for.</summary>
@@ -110,12 +112,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             graphic.StateTint = ColorFor(state);
     }
 
-    internal void RefreshState()
+    internal void RefreshState(bool instant = false)
     {
         CurrentState = !IsInteractable() ? SelectionState.Disabled
             : IsPressed ? SelectionState.Pressed
             : IsHovered ? SelectionState.Highlighted
             : SelectionState.Normal;
-        DoStateTransition(CurrentState, instant: false);
+        DoStateTransition(CurrentState, instant);
     }
 }

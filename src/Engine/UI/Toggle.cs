@@ -45,7 +45,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>As a click: flips the toggle, or turns on a grouped one (which stays on).</summary>
+    public void Press()
     {
         if (!IsInteractable())
             return;

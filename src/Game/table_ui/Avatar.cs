@@ -46,7 +46,8 @@ public sealed class Avatar : Component
     private InGamePhrase? _phrase;
     private bool _useLeftPhrase;
     private RectTransform? _buttonTransform;
-    private Tween? _roleTween;
+    // Each run of the ring counts down under its own number; a stopped or restarted ring's wait ends without touching it.
+    private int _ringRun;
     private Tween? _pulse;
     private float _timerTime;
     private float _timerFill = 1;
@@ -130,7 +131,7 @@ public sealed class Avatar : Component
 
     protected override void OnDestroy()
     {
-        _roleTween?.Kill();
+        StopRing();
         _pulse?.Kill();
         if (_button is not null)
             _button.Click -= OnButtonClick;
@@ -192,7 +193,7 @@ public sealed class Avatar : Component
     {
         if (_roleIndicator is null)
             return;
-        _roleTween?.Kill();
+        StopRing();
         EndWarning();
         _roleIndicator.FillAmount = 1;
         _timerTime = MathF.Max(0, time);
@@ -201,22 +202,43 @@ public sealed class Avatar : Component
         _ranOut = false;
         _warnedSecond = int.MaxValue;
         _tick = tick;
-        // The ring moves in steps of 3 degrees: a 30 s turn redraws the table 4 times a second, not every frame.
-        var ring = _roleIndicator;
-        var tween = new ValueTween<float>(() => _timerFill, v =>
-        {
-            _timerFill = v;
-            ring.FillAmount = MathF.Ceiling(v * TIMER_STEPS) / TIMER_STEPS;
-            Warn(v * _timerTime);
-        }, 0, _timerTime, (a, b, t) => a + (b - a) * t, ring);
-        if (HasLoop)
-            _roleTween = Tweens.Add(tween).SetEase(Ease.Linear);
+        if (!HasLoop)
+            return;
+        RunRing(_roleIndicator, ++_ringRun).Forget(Scene?.Logger);
     }
+
+    // The ring moves in steps of 3 degrees, each on a timer of its own (and the last seconds' warning on
+    // whole seconds): a 30 s turn redraws only the ring, 4 times a second, and the window sleeps between.
+    private async Task RunRing(Image ring, int run)
+    {
+        var totalMs = _timerTime * 1000.0;
+        var start = Scene!.Time;
+        while (true)
+        {
+            var elapsed = Math.Min(totalMs, Scene!.Time - start);
+            _timerFill = totalMs <= 0 ? 0 : (float)(1 - elapsed / totalMs);
+            ring.FillAmount = MathF.Ceiling(_timerFill * TIMER_STEPS) / TIMER_STEPS;
+            var remainingMs = totalMs - elapsed;
+            Warn((float)(remainingMs / 1000));
+            if (remainingMs <= 0)
+                return;
+            // The next step down, or the next whole second while the warning counts them.
+            var stepMs = totalMs / TIMER_STEPS;
+            var nextStep = Math.Floor(elapsed / stepMs + 1e-6) * stepMs + stepMs;
+            var next = nextStep;
+            if (_isControlledPlayer && remainingMs <= (WARNING_SECONDS + 1) * 1000.0)
+                next = Math.Min(next, totalMs - Math.Ceiling(remainingMs / 1000 - 1e-6 - 1) * 1000);
+            await Tasks.Delay(Math.Max(1, next - elapsed));
+            if (run != _ringRun || IsDestroyed)
+                return;
+        }
+    }
+
+    private void StopRing() => _ringRun++;
 
     public void StopTimer()
     {
-        _roleTween?.Kill();
-        _roleTween = null;
+        StopRing();
         // A timer stopped at its very end ran out: the room acts for the seat right then.
         _ranOut |= _timerRunning && _timerFill * _timerTime <= RAN_OUT_SECONDS;
         _timerRunning = false;

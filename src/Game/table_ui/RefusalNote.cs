@@ -15,6 +15,7 @@ public sealed class RefusalNote : Component
     public const int SHOW_MS = 2600;
     public const float ABOVE = 300;
     public const string NO_TRANSFERS = "В этой игре переводить нельзя";
+    public const string ONLY_DEFENDER_TRANSFERS = "Переводит только тот, кто отбивается";
 
     private Text? _label;
     private RectTransform? _panel;
@@ -71,6 +72,8 @@ public sealed class RefusalNote : Component
             return MoveRefusals.Defence(mirror, value, aimed, room.Trump);
         }
 
+        if (transfer)
+            return new Refusal(RefusalKind.NotYourTurn, ONLY_DEFENDER_TRANSFERS);
         if (room.Attacker == human && room.Defender is { } defender)
             return MoveRefusals.Attack(mirror, value, defender.CardsCount, room.RoundIsEnd);
         return new Refusal(RefusalKind.NotYourTurn, MoveRefusals.NOT_YOUR_TURN);

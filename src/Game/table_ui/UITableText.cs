@@ -16,6 +16,9 @@ public sealed class UITableText : Component
     public const string TIME_RAN_OUT = "Время вышло";
     public const string THROW_IN = "Можно подкинуть";
 
+    /// <summary>How long "Время вышло" stays at least, in ms.</summary>
+    public const double TIME_RAN_OUT_MS = 2000;
+
     /// <summary>Design pixels of the plate on each side of the text.</summary>
     public const float PLATE_PADDING = 28;
 
@@ -29,6 +32,9 @@ public sealed class UITableText : Component
     private int _cardsCount;
 
     private RectTransform? _plate;
+    private double _heldUntil;
+    private bool _typeChangedWhileHeld;
+    private bool _emptiedWhileHeld;
     private string _platedFor = "";
 
     /// <summary>Scene data: the label, and the dark plate behind it that keeps it readable over the cards.</summary>
@@ -54,11 +60,14 @@ public sealed class UITableText : Component
             _room.TimeRanOut -= ShowTimeRanOut;
     }
 
-    // Stays until the roles or the human's hand change, like every other line.
+    // Held for TIME_RAN_OUT_MS even when the round ends at once; then the roles or the hand change it as any line.
     private void ShowTimeRanOut()
     {
-        if (_text is not null)
-            _text.Content = TIME_RAN_OUT;
+        if (_text is null)
+            return;
+        _text.Content = TIME_RAN_OUT;
+        _heldUntil = (Scene?.Time ?? 0) + TIME_RAN_OUT_MS;
+        _typeChangedWhileHeld = _emptiedWhileHeld = false;
     }
 
     public TableTextType TextType => _textType;
@@ -112,18 +121,36 @@ public sealed class UITableText : Component
         var count = _controlledPlayer.CardsCount;
         var first = !_watching;
         _watching = true;
+        // "Время вышло" stays its while through a round end that follows at once; what changed meanwhile shows after.
+        var held = _heldUntil > (Scene?.Time ?? 0);
         if (first || type != _textType || named != _namedAttacker)
         {
             _textType = type;
             _namedAttacker = named;
-            OnTypeChanged(type);
+            if (held)
+                _typeChangedWhileHeld = true;
+            else
+                OnTypeChanged(type);
         }
 
         if (first || count != _cardsCount)
         {
             _cardsCount = count;
-            Empty();
+            if (held)
+                _emptiedWhileHeld = true;
+            else
+                Empty();
         }
+
+        if (!held && (_typeChangedWhileHeld || _emptiedWhileHeld))
+        {
+            if (_emptiedWhileHeld)
+                Empty();
+            else
+                OnTypeChanged(_textType);
+            _typeChangedWhileHeld = _emptiedWhileHeld = false;
+        }
+
         FitPlate();
     }
 

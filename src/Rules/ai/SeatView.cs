@@ -185,9 +185,12 @@ public sealed class SeatView
     {
         if (Attacker < 0 || RoundEnding)
             StartAttacker = attacker;
-        // The room clears the flag of a seat it makes attacker by a transfer or a new round, not by a skip.
+        // The room clears the flag of a seat it makes attacker by a transfer or a new round, not by a skip;
+        // and a seat that skipped as an attacker and now defends after a transfer has not taken.
         if (afterTransfer || RoundEnding)
             _pass[attacker] = false;
+        if (afterTransfer)
+            _pass[defender] = false;
         Attacker = attacker;
         Defender = defender;
     }

@@ -17,12 +17,16 @@ public sealed class StrongSearch
     // cards, circling endgames) would otherwise cost many times the usual, and the table would wait.
     private const int STEPS_PER_PLAYOUT = 80;
 
+    // The position with every known card in place; a copy of it takes each deal of the hidden cards;
+    // a copy of that plays one candidate out.
+    private readonly Playout _template = new();
     private readonly Playout _position = new();
     private readonly Playout _game = new();
     private readonly List<StrongMove> _candidates = new();
     private readonly List<Card> _cards = new();
     private readonly List<(Card Defence, Card Attack)> _pairs = new();
     private readonly int[] _hidden = new int[CardBits.CARDS];
+    private int _hiddenCount;
     private double[] _scores = new double[16];
 
     public StrongSearch(int playouts = TABLE_PLAYOUTS) => Playouts = Math.Max(1, playouts);
@@ -118,9 +122,6 @@ public sealed class StrongSearch
 
         return candidates[best];
     }
-
-    private readonly Playout _template = new();
-    private int _hiddenCount;
 
     /// <summary>The position with every known card in place; the hidden ones are dealt per playout.</summary>
     private void Load(SeatView view)

@@ -3,13 +3,37 @@ using SkiaSharp;
 
 namespace Durak.AssetGen.Ui;
 
-/// <summary>The window's icon: two fanned cards, a back and an ace of spades, on a rounded square of table felt.</summary>
+/// <summary>
+/// The window's icon: two fanned cards, a back and an ace of spades, on a rounded square of table felt.
+/// The same drawing, at the sizes Windows asks for, goes into icon.ico, which the Windows build embeds in its executable.
+/// </summary>
 public static class WindowIcon
 {
     public const int SIZE = 256;
     public const string FILE = "icon.png";
+    public const string WINDOWS_FILE = "icon.ico";
+    static readonly int[] WindowsSizes = [16, 20, 24, 32, 40, 48, 64, 128, 256];
 
-    public static void Generate(AssetOutput output) => output.Png(FILE, SIZE, SIZE, Draw);
+    public static void Generate(AssetOutput output)
+    {
+        output.Png(FILE, SIZE, SIZE, Draw);
+        output.WriteBytes(WINDOWS_FILE, IcoFile.Pack(WindowsSizes.Select(size => (size, Render(size))).ToList()));
+    }
+
+    // Drawn at each size rather than shrunk from the largest, so the small ones are as sharp as they can be.
+    static byte[] Render(int size)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(size / (float)SIZE);
+            Draw(canvas);
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
 
     public static void Draw(SKCanvas canvas)
     {

@@ -82,7 +82,7 @@ public sealed class PopupKeys : Component
 
         if (target is TextInput input)
             input.Focus();
-        ShowFrame(target as Button);
+        ShowFrame(target is TextInput ? null : target);
     }
 
     /// <summary>One frame of keys; the loop calls it through Update, tests may call it directly.</summary>
@@ -104,6 +104,8 @@ public sealed class PopupKeys : Component
             stack.HandledFrame = frame;
             if (Focused is Button { } focused && focused.IsInteractable())
                 focused.Press();
+            else if (Focused is Toggle { } toggle && toggle.IsInteractable())
+                toggle.Press();
             else
                 DefaultButton?.Press();
         }
@@ -154,7 +156,7 @@ public sealed class PopupKeys : Component
         }
     }
 
-    private void ShowFrame(Button? button)
+    private void ShowFrame(Selectable? button)
     {
         if (_focusFrame is not { } frame)
             return;

@@ -38,6 +38,7 @@ public sealed partial class ShopScreen
     private static readonly Color Soft = new(0.55f, 0.4f, 0.26f);
     private static readonly Color Cream = new(1f, 0.96f, 0.86f);
     private static readonly Color AmountColor = new(0.85f, 0.35f, 0.05f);
+    private static readonly Color AmountPlate = new(1f, 0.97f, 0.9f, 0.94f);
     private static readonly Color TabIdle = new(0.55f, 0.6f, 0.68f);
 
     /// <summary>
@@ -219,11 +220,14 @@ public sealed partial class ShopScreen
         Ui.Label(owned, "Text", 62, 0, CELL_WIDTH - 48 - 74, 64, PURCHASED, 28, TextAnchor.MiddleCenter, bold, Cream);
         owned.SetActive(false);
 
-        var amount = Ui.Label(root, "Amount", 0, 138, CELL_WIDTH, 48, "", 40, TextAnchor.MiddleCenter, bold, AmountColor);
-        amount.Object.SetActive(false);
+        // A pack's amount on a light plate over the foot of its picture, readable over coins and crystals alike.
+        var plate = Ui.Image(root, "AmountPlate", (CELL_WIDTH - 170) / 2, 140, 170, 46, null, AmountPlate);
+        plate.RaycastTarget = false;
+        var amount = Ui.Label(plate.Object, "Amount", 0, 0, 170, 46, "", 38, TextAnchor.MiddleCenter, bold, AmountColor);
+        plate.Object.SetActive(false);
 
         var cell = root.AddComponent<UIShopItem>();
-        cell.SetScene(name, button, owned, icon, avatar, amount);
+        cell.SetScene(name, button, owned, icon, avatar, amount, plate.Object);
         return cell;
     }
 

@@ -13,6 +13,7 @@ public sealed class UIShopItem : Component
     private readonly List<IDisposable> _bindings = [];
     private Text? _text;
     private Text? _amount;
+    private SceneObject? _amountPlate;
     private UIShopItemButton? _button;
     private SceneObject? _purchasedFakeButton;
     private UIImageAddresables? _image;
@@ -22,9 +23,10 @@ public sealed class UIShopItem : Component
 
     /// <summary>Scene data: the name label, the price button, the owned look, the icon and the portrait object.</summary>
     public void SetScene(Text text, UIShopItemButton button, SceneObject purchasedFakeButton, UIImageAddresables image, SceneObject avatar,
-        Text? amount = null)
+        Text? amount = null, SceneObject? amountPlate = null)
     {
         _amount = amount;
+        _amountPlate = amountPlate;
         _text = text;
         _button = button;
         _purchasedFakeButton = purchasedFakeButton;
@@ -91,6 +93,8 @@ public sealed class UIShopItem : Component
             _amount.Object.SetActive(pack);
             _amount.Content = pack ? GameNumbers.Group(item.Value) : "";
         }
+
+        _amountPlate?.SetActive(pack);
     }
 
     /// <summary>The pack's amount as the tile shows it; empty for other items.</summary>

@@ -43,6 +43,9 @@ public sealed class TurnTimerWarningTests
         Assert.Equal(5, f.Audio.PlayCount("timerTick"));
         f.Run(50);
         Assert.Equal(UITableText.TIME_RAN_OUT, tableText.Content);
+        // Read even when the round ends at once (an empty table whose attacker let the time run out).
+        f.Run(UITableText.TIME_RAN_OUT_MS - 300);
+        Assert.Equal(UITableText.TIME_RAN_OUT, tableText.Content);
         Assert.False(avatar.Warning);
         Assert.NotEqual(Avatar.WarningColor, ring.Color);
         Assert.Equal(1f, avatar.Object.LocalScale.X);

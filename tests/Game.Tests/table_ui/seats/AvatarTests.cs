@@ -101,6 +101,22 @@ public class AvatarTests
     }
 
     [Fact]
+    public void A_hat_on_a_portrait_at_the_screens_top_comes_to_rest_inside_the_screen()
+    {
+        using var f = new SeatFixture();
+        // The portrait's top touches the screen's top edge: the hat would stand out above it.
+        f.Avatar.Object.Rect!.AnchoredPosition = new Vector2(300, 540 - 100);
+        var nominal = f.Hat.Object.Position;
+
+        f.Avatar.ShowHat();
+        f.Advance(1_700);
+        var top = f.HatImage.Object.Rect!.GetWorldCorners().Max(c => c.Y);
+        Assert.InRange(top, 1080 - Hat.TOP_MARGIN - 1, 1080 - Hat.TOP_MARGIN + 0.5f);
+        Assert.True(f.HatImage.Object.Position.Y < nominal.Y);
+        Assert.Equal(nominal.X, f.HatImage.Object.Position.X, 2);
+    }
+
+    [Fact]
     public void Taking_the_hat_off_fades_it_out_and_a_hat_that_is_not_on_stays_off()
     {
         using var f = new SeatFixture();
