@@ -57,11 +57,13 @@ PID_B=$(start_server "$PORT_B"); PIDS+=("$PID_B")
 wait_healthy "$PORT_A"; wait_healthy "$PORT_B"
 
 dotnet "$LOAD" --servers "http://127.0.0.1:$PORT_A,http://127.0.0.1:$PORT_B" --db "$DB" \
-    --clients "$CLIENTS" --rounds "$ROUNDS" --hostile "$HOSTILE" --flood "$FLOOD" --seconds 240 >"$LOGS/result.txt" 2>"$LOGS/load.log" &
+    --clients "$CLIENTS" --rounds "$ROUNDS" --hostile "$HOSTILE" --flood "$FLOOD" --seconds 240 --kill "$LOGS/kill" >"$LOGS/result.txt" 2>"$LOGS/load.log" &
 LOAD_PID=$!; PIDS+=("$LOAD_PID")
 
-# Mid-load: instance A dies without a word, and comes back a second later.
-sleep "${KILL_AFTER:-4}"
+# Mid-load (a third of the requests answered, the load tool says when): instance A dies without a word, and
+# comes back a second later. The load tool counts the requests in flight to it at that moment.
+for _ in $(seq 1 2400); do [ -e "$LOGS/kill.ready" ] && break; kill -0 "$LOAD_PID" 2>/dev/null || break; sleep 0.05; done
+touch "$LOGS/kill"
 kill -KILL "$PID_A"
 echo "killed server A (pid $PID_A) with SIGKILL" >&2
 sleep 1
@@ -76,6 +78,7 @@ exits=0
 for pid in "$PID_A" "$PID_B"; do kill -0 "$pid" 2>/dev/null || exits=$((exits + 1)); done
 grep -h "Out of memory\|Unhandled exception" "$LOGS"/server-*.log >&2 && exits=$((exits + 1))
 cat "$LOGS/load.log" >&2
+grep -q "SIGKILL landed" "$LOGS/load.log" || echo "SIGKILL landed after the load had finished" >&2
 echo "$(cat "$LOGS/result.txt") instance_exits=$exits"
 [ "$exits" -eq 0 ] || status=1
 if [ "$status" -ne 0 ]; then

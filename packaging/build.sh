@@ -41,16 +41,18 @@ step() { printf '\n--- %s (%s)\n' "$1" "$(date -u +%H:%M:%S)"; }
 # right after that command (as in CI) only the copy is left to do.
 step "Linux x64, native"
 dotnet publish src/Desktop -c Release "${VERSION_ARGS[@]}" -o "$WORK/publish/linux-x64" -v quiet -nologo
-# Native AOT cannot cross-compile to Windows or macOS from here. The next fastest start is ReadyToRun: the
-# game's code compiled ahead for the target beside the runtime's own precompiled libraries, JIT only for what
-# that missed. (Trimmed, which would halve it, it did not start under Wine.)
+# Native AOT cannot cross-compile to Windows or macOS from here. The next fastest start is ReadyToRun: code
+# compiled ahead for the target, JIT only for what that missed; here as one composite image with the runtime,
+# trimmed to what the game reaches (its code passes the same trimming analysis as the native build), which
+# halves the download and starts a little sooner than the runtime's own precompiled libraries beside ours.
 portable() {
     step "$1, self-contained ReadyToRun"
     # Precompiled images left from a build with other settings are taken as current: start clean.
     rm -rf "src/Desktop/obj/Release/net10.0/$1" "src/Desktop/bin/Release/net10.0/$1"
     dotnet publish src/Desktop -c Release -r "$1" --self-contained "${VERSION_ARGS[@]}" -p:PublishAot=false \
-        -p:PublishReadyToRun=true -o "$WORK/publish/$1" -v quiet -nologo
-    find "$WORK/publish/$1" -name '*.pdb' -delete
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true \
+        -o "$WORK/publish/$1" -v quiet -nologo
+    find "$WORK/publish/$1" \( -name '*.pdb' -o -name 'Durak.*.xml' \) -delete   # symbols and API docs: for us, not players
 }
 portable win-x64
 portable osx-arm64
@@ -76,7 +78,7 @@ USR=$ROOT/usr
 LIB=$USR/lib/durak
 install -d "$LIB" "$USR/games" "$USR/share/applications" "$USR/share/metainfo" "$USR/share/doc/durak" "$USR/share/man/man6"
 cp -a "$WORK/publish/linux-x64/." "$LIB/"
-find "$LIB" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+find "$LIB" \( -name '*.pdb' -o -name '*.dbg' -o -name 'Durak.*.xml' \) -delete
 for lib in "$LIB"/*.so; do strip --strip-unneeded --remove-section=.comment --remove-section=.note "$lib"; done
 # Debian keeps games' commands in /usr/games, which its users' PATH holds.
 ln -s ../lib/durak/Durak.Desktop "$USR/games/durak"
@@ -117,7 +119,7 @@ SHLIBS=$(cd "$WORK" && mkdir -p debian && printf 'Source: durak\n\nPackage: dura
     && dpkg-shlibdeps -O -e deb/usr/lib/durak/Durak.Desktop -e deb/usr/lib/durak/libraylib.so -e deb/usr/lib/durak/libe_sqlite3.so 2>/dev/null \
     | sed -n 's/^shlibs:Depends=//p')
 [ -n "$SHLIBS" ] || die "dpkg-shlibdeps found nothing"
-DEPENDS="$SHLIBS, fonts-dejavu-core, libgl1, libx11-6, libx11-xcb1, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libasound2 | libpulse0, libicu72 | libicu76 | libicu74"
+DEPENDS="$SHLIBS, fonts-dejavu-core, libgl1, libx11-6, libx11-xcb1, libxcursor1, libxext6, libxi6, libxinerama1, libxrandr2, libxrender1, libasound2 | libpulse0, libicu72 | libicu76 | libicu74 | libicu70"
 install -d "$ROOT/DEBIAN"
 cat >"$ROOT/DEBIAN/control" <<EOF
 Package: durak

@@ -41,14 +41,15 @@ internal sealed class Hostile(int index, Uri server, Uri other)
             return;
         var uid = user.UserId;
 
-        // What it earned fairly: its start, a paid game, a credited pack, a quest and a chest day.
-        await Call(backend, FunctionResults.START_BALANCES, []);
+        // What it earned fairly: its start, a paid game, a credited pack, a quest and a chest day, each asked
+        // again until answered, so the instance killed meanwhile leaves none of it to look like a cheat later.
+        await Fair(backend, FunctionResults.START_BALANCES, []);
         var paid = await Start(backend);
-        await Call(backend, FunctionResults.GAME_PAYOUT, new() { ["game"] = paid, ["place"] = 1 });
+        await Fair(backend, FunctionResults.GAME_PAYOUT, new() { ["game"] = paid, ["place"] = 1 });
         var receipt = Receipt($"fair-{index}", "pack_1", StoreReceipts.SignAsStandIn("pack_1", $"fair-{index}", uid));
-        await Call(backend, FunctionResults.CREDIT_PURCHASE, receipt);
-        await Call(backend, FunctionResults.QUEST_REWARD, new() { ["quest"] = "Video", ["reward"] = 9000, ["day"] = Today });
-        await Call(backend, FunctionResults.DAILY_CHEST, new() { ["day"] = Today, ["days"] = new[] { 0 } });
+        await Fair(backend, FunctionResults.CREDIT_PURCHASE, receipt);
+        await Fair(backend, FunctionResults.QUEST_REWARD, new() { ["quest"] = "Video", ["reward"] = 9000, ["day"] = Today });
+        await Fair(backend, FunctionResults.DAILY_CHEST, new() { ["day"] = Today, ["days"] = new[] { 0 } });
         var open = await Start(backend);
 
         var cheats = new (string Name, Func<Task> Try)[]
@@ -155,8 +156,28 @@ internal sealed class Hostile(int index, Uri server, Uri other)
         new() { ["id"] = new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = product, ["receipt"] = receipt } };
 
     private static async Task<string> Start(RemoteBackend backend) =>
-        await Call(backend, FunctionResults.TRY_START_GAME, new() { ["id"] = 0, ["seats"] = 2 }) is JsonObject o
+        await Fair(backend, FunctionResults.TRY_START_GAME, new() { ["id"] = 0, ["seats"] = 2 }) is JsonObject o
             && o["game"] is JsonValue game ? game.GetValue<string>() : "none";
+
+    // A fair request: asked again while the instance cannot be reached; once answered, whatever it answered.
+    private static async Task<JsonNode?> Fair(RemoteBackend backend, string name, Dictionary<string, object?> argument)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return await backend.Functions.CallAsync(name, FunctionResults.REGION, argument);
+            }
+            catch (BackendException e) when (e.Code == BackendErrorCode.Unavailable && attempt < 40)
+            {
+                await Task.Delay(250);
+            }
+            catch (BackendException)
+            {
+                return null;
+            }
+        }
+    }
 
     // A refusal is the answer a cheat gets; an unreachable instance (the one killed mid-load) is no answer.
     private static async Task<JsonNode?> Call(RemoteBackend backend, string name, Dictionary<string, object?> argument)

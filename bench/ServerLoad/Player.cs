@@ -14,6 +14,11 @@ internal sealed class Stats
     public int Unavailable;
 
     public int Waits;
+
+    public int Answered;
+
+    /// <summary>Requests sent and not yet answered, by the index of the instance they went to.</summary>
+    public int[] InFlight { get; init; } = [];
 }
 
 /// <summary>
@@ -38,10 +43,13 @@ internal sealed class Player
     private readonly Stats _stats;
     private readonly Random _random;
 
-    public Player(int index, Uri server, Stats stats)
+    private readonly int _serverIndex;
+
+    public Player(int index, Uri server, int serverIndex, Stats stats)
     {
         Index = index;
         _server = server;
+        _serverIndex = serverIndex;
         _stats = stats;
         _random = new Random(index);
     }
@@ -190,6 +198,7 @@ internal sealed class Player
     private async Task<(bool Ok, JsonNode? Value, BackendErrorCode? Code)> Measure<T>(Func<Task<T>> request)
     {
         var clock = Stopwatch.StartNew();
+        Interlocked.Increment(ref _stats.InFlight[_serverIndex]);
         try
         {
             var result = await request();
@@ -202,6 +211,11 @@ internal sealed class Player
             if (e.Code == BackendErrorCode.Unavailable)
                 Interlocked.Increment(ref _stats.Unavailable);
             return (false, null, e.Code);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _stats.InFlight[_serverIndex]);
+            Interlocked.Increment(ref _stats.Answered);
         }
     }
 

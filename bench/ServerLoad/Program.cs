@@ -5,6 +5,9 @@ using Durak.ServerLoad;
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
 //        [--hostile N] [--flood SOCKETS]
+//        or --saturate REQUESTS [--clients N] [--warmup REQUESTS]: the request mix with no think time, its rate
+//        from the first answer to the last; --idle SOCKETS --server-pid PID: signed-in idle sockets and the instance's
+//        memory for them; --capture UID-FILE: one client's cycle between markers in the database's log
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];
@@ -15,22 +18,36 @@ if (!arguments.TryGetValue("--servers", out var serverList) || !arguments.TryGet
 }
 
 var servers = serverList.Split(',').Select(s => new Uri(s)).ToArray();
+ThreadPool.SetMinThreads(64, 64);
+// Saturation: the request mix back to back until a fixed number is answered (see Saturation).
+if (arguments.TryGetValue("--capture", out var uidFile))
+    return await Saturation.CaptureAsync(servers[0], db, uidFile);
+if (arguments.TryGetValue("--idle", out var idle))
+    return await Idle.RunAsync(servers[0], int.Parse(idle, CultureInfo.InvariantCulture), int.Parse(arguments["--server-pid"], CultureInfo.InvariantCulture));
+if (arguments.TryGetValue("--saturate", out var saturate))
+{
+    return await Saturation.RunAsync(servers, int.Parse(arguments.GetValueOrDefault("--clients", "256"), CultureInfo.InvariantCulture),
+        int.Parse(saturate, CultureInfo.InvariantCulture), int.Parse(arguments.GetValueOrDefault("--warmup", "5000"), CultureInfo.InvariantCulture));
+}
+
 var clients = int.Parse(arguments.GetValueOrDefault("--clients", "1000"), CultureInfo.InvariantCulture);
 var rounds = int.Parse(arguments.GetValueOrDefault("--rounds", "6"), CultureInfo.InvariantCulture);
 var limit = TimeSpan.FromSeconds(int.Parse(arguments.GetValueOrDefault("--seconds", "180"), CultureInfo.InvariantCulture));
 var hostileCount = int.Parse(arguments.GetValueOrDefault("--hostile", "50"), CultureInfo.InvariantCulture);
 var floodSockets = int.Parse(arguments.GetValueOrDefault("--flood", "3000"), CultureInfo.InvariantCulture);
-ThreadPool.SetMinThreads(64, 64);
 
-var stats = new Stats();
+var stats = new Stats { InFlight = new int[servers.Length] };
 using var deadline = new CancellationTokenSource(limit);
-var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], stats)).ToList();
+var players = Enumerable.Range(0, clients).Select(i => new Player(i, servers[i % servers.Length], i % servers.Length, stats)).ToList();
 var clock = Stopwatch.StartNew();
 var runs = players.Select(p => Task.Run(() => p.RunAsync(rounds, deadline.Token))).ToList();
 // Beside the players: clients that try every cheat, and a flood of idle sockets from one address.
 var hostiles = Enumerable.Range(0, hostileCount).Select(i => new Hostile(i, servers[i % servers.Length], servers[(i + 1) % servers.Length])).ToList();
 var attacks = hostiles.Select(h => Task.Run(() => h.RunAsync(deadline.Token))).ToList();
 await using var flood = new Flood();
+// With --kill FILE: FILE.ready appears once a third of the requests are answered; the caller then creates FILE
+// at the moment it kills the first instance, and the requests then in flight to it are counted.
+var killWatch = arguments.TryGetValue("--kill", out var killFile) ? Task.Run(() => WatchKill(killFile, clients * (rounds + 6) / 3)) : Task.CompletedTask;
 var flooding = Task.Run(() => flood.RunAsync(servers[^1], floodSockets));
 try
 {
@@ -44,6 +61,7 @@ catch (OperationCanceledException)
 }
 
 var elapsed = clock.Elapsed;
+await killWatch;
 await flood.DisposeAsync();
 var cheatsTried = hostiles.Sum(h => h.Tried);
 var cheatsPaid = hostiles.Sum(h => h.Paid);
@@ -69,4 +87,16 @@ Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinis
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
 var floodHeld = floodSockets == 0 || flood.Refused > 0;
+async Task WatchKill(string file, int after)
+{
+    while (Volatile.Read(ref stats.Answered) < after && !deadline.IsCancellationRequested)
+        await Task.Delay(5);
+    await File.WriteAllTextAsync(file + ".ready", "");
+    while (!File.Exists(file) && !deadline.IsCancellationRequested)
+        await Task.Delay(1);
+    var inFlight = Volatile.Read(ref stats.InFlight[0]);
+    var all = stats.InFlight.Sum();
+    await Console.Error.WriteLineAsync($"SIGKILL landed with {inFlight} requests in flight on that instance ({all} in all), {Volatile.Read(ref stats.Answered)} answered before it");
+}
+
 return books.Negative + books.DoublePaid + books.CoinsMismatch + lost + cheatsPaid == 0 && floodHeld && (hostileCount == 0 || cheatsTried > 0) ? 0 : 1;

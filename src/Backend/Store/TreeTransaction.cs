@@ -10,6 +10,7 @@ namespace Durak.Backend.Store;
 internal abstract class TreeTransaction : IDisposable
 {
     private readonly Action<IReadOnlyList<string>> _skipped;
+    private readonly Dictionary<string, string?> _written = new(StringComparer.Ordinal);
 
     protected TreeTransaction(Action<IReadOnlyList<string>> skipped) => _skipped = skipped;
 
@@ -49,6 +50,7 @@ internal abstract class TreeTransaction : IDisposable
     /// <summary>Replaces the whole subtree at <paramref name="path"/>; a leaf above it gives way to the new node.</summary>
     public void Write(DbPath path, JsonNode? value)
     {
+        RememberWritten(path, value);
         var leaves = JsonTree.Flatten(path, value);
         var above = new List<string>();
         for (var parent = path.Parent; parent is { IsRoot: false }; parent = parent.Parent)
@@ -69,7 +71,16 @@ internal abstract class TreeTransaction : IDisposable
             InsertRows(leaves);
     }
 
+    /// <summary>
+    /// The JSON of a single value or null this transaction wrote at exactly <paramref name="path"/> and did not
+    /// touch again, which is what the path holds once it commits: a listener there needs no read back.
+    /// </summary>
+    public bool TryGetWritten(DbPath path, out string? json) => _written.TryGetValue(path.Text, out json);
+
     public abstract void Commit();
+
+    /// <summary>Forgets what <see cref="TryGetWritten"/> would answer, after rows were changed some other way.</summary>
+    protected void ForgetWritten() => _written.Clear();
 
     public abstract void Dispose();
 
@@ -80,7 +91,7 @@ internal abstract class TreeTransaction : IDisposable
     protected abstract DbCommand NewCommand(string sql);
 
     /// <summary>The stored rows at and below <paramref name="path"/> (every row for the root).</summary>
-    protected IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
+    protected virtual IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
     {
         using var command = SubtreeCommand(path, "SELECT path, value FROM nodes");
         var rows = new List<KeyValuePair<string, string>>();
@@ -98,6 +109,20 @@ internal abstract class TreeTransaction : IDisposable
     }
 
     protected abstract void InsertRows(IReadOnlyList<KeyValuePair<string, string>> rows);
+
+    private void RememberWritten(DbPath path, JsonNode? value)
+    {
+        if (path.IsRoot)
+            _written.Clear();
+        else
+        {
+            foreach (var key in _written.Keys.Where(k => k == path.Text || k.StartsWith(path.Text + "/", StringComparison.Ordinal) || path.Text.StartsWith(k + "/", StringComparison.Ordinal)).ToList())
+                _written.Remove(key);
+        }
+
+        if (value is null or JsonValue)
+            _written[path.Text] = value?.ToJsonString();
+    }
 
     private DbCommand SubtreeCommand(DbPath path, string statement)
     {

@@ -7,6 +7,9 @@ using Npgsql;
 
 namespace Durak.Server.Hub;
 
+/// <summary>Values a commit left, by path, and when it was known to be committed (stopwatch ticks).</summary>
+internal sealed record CommittedValues(IReadOnlyDictionary<DbPath, string?> Values, long Committed);
+
 /// <summary>
 /// Who listens where on this instance, and the changes of every instance: this instance's commits are
 /// delivered directly, the others' arrive through PostgreSQL's LISTEN/NOTIFY on the changes channel. After the
@@ -133,8 +136,11 @@ internal sealed class ChangeHub
         }
     }
 
-    /// <summary>Brings every listener of this instance whose value may have changed up to date; null means all of them.</summary>
-    public Task DispatchAsync(IReadOnlyCollection<DbPath>? changed)
+    /// <summary>
+    /// Brings every listener of this instance whose value may have changed up to date; null means all of them.
+    /// <paramref name="known"/> holds committed values by path that need no read (the writer's own).
+    /// </summary>
+    public Task DispatchAsync(IReadOnlyCollection<DbPath>? changed, CommittedValues? known = null)
     {
         var sessions = changed is null || changed.Any(p => Bucket(p) == BROAD)
             ? _sessions.Keys.ToList()
@@ -145,7 +151,7 @@ internal sealed class ChangeHub
                 .ToList();
         if (sessions.Count == 0)
             return Task.CompletedTask;
-        return Task.WhenAll(sessions.Select(s => s.RefreshAsync(changed)));
+        return Task.WhenAll(sessions.Select(s => s.RefreshAsync(changed, known)));
     }
 
     /// <summary>Listens to the other instances' changes until <paramref name="stopping"/>, reconnecting after a loss.</summary>
@@ -158,9 +164,11 @@ internal sealed class ChangeHub
             try
             {
                 await using var connection = await Task.Run(store.OpenListenConnection, stopping).ConfigureAwait(false);
-                connection.Notification += (_, e) => OnNotification(e.Payload);
+                connection.Notification += (_, e) => OnNotification(e.Payload, store.Catalogue);
                 await using (var listen = new NpgsqlCommand($"LISTEN {PgTreeStore.CHANGES_CHANNEL};", connection))
                     await listen.ExecuteNonQueryAsync(stopping).ConfigureAwait(false);
+                // From here on every change of the catalogue reaches this instance: the cache may serve.
+                store.Catalogue.Reset(true);
                 if (!first)
                 {
                     _logger.LogWarning("Change feed reconnected; reading every listener again");
@@ -178,6 +186,7 @@ internal sealed class ChangeHub
             }
             catch (Exception e) when (e is NpgsqlException or IOException or TimeoutException or InvalidOperationException)
             {
+                store.Catalogue.Reset(false);
                 first = false;
                 _logger.LogWarning("Change feed lost: {Error}; retrying in {Delay} ms", e.Message, (int)delay.TotalMilliseconds);
                 try
@@ -194,7 +203,7 @@ internal sealed class ChangeHub
         }
     }
 
-    private void OnNotification(string payload)
+    private void OnNotification(string payload, CatalogueCache catalogue)
     {
         var lines = payload.Split('\n');
         if (lines[0] == InstanceId)
@@ -218,6 +227,7 @@ internal sealed class ChangeHub
             changed = paths;
         }
 
+        catalogue.Changed(changed);
         _ = DispatchLogged(changed);
     }
 

@@ -102,12 +102,12 @@ internal sealed class Session
     }
 
     /// <summary>Reads the listeners whose value may have changed (all when null) and pushes those that did.</summary>
-    public async Task RefreshAsync(IReadOnlyCollection<DbPath>? changed)
+    public async Task RefreshAsync(IReadOnlyCollection<DbPath>? changed, CommittedValues? known = null)
     {
         await _listenLock.WaitAsync().ConfigureAwait(false);
         try
         {
-            var values = new Dictionary<DbPath, string?>();
+            var values = new Dictionary<DbPath, (string? Json, long Read)>();
             foreach (var (id, listener) in _listeners)
             {
                 if (changed is not null && !changed.Any(listener.Path.Overlaps))
@@ -115,8 +115,24 @@ internal sealed class Session
                 string? json;
                 try
                 {
-                    if (!values.TryGetValue(listener.Path, out json))
-                        values[listener.Path] = json = (await _service.ReadCommittedAsync(listener.Path).ConfigureAwait(false))?.ToJsonString();
+                    if (known is not null && known.Values.TryGetValue(listener.Path, out json))
+                    {
+                        // A value delivered since, read after this commit or from a later one, is newer.
+                        if (known.Committed <= listener.Seen)
+                            continue;
+                        listener.Seen = known.Committed;
+                    }
+                    else
+                    {
+                        if (!values.TryGetValue(listener.Path, out var read))
+                        {
+                            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                            values[listener.Path] = read = ((await _service.ReadCommittedAsync(listener.Path).ConfigureAwait(false))?.ToJsonString(), started);
+                        }
+
+                        json = read.Json;
+                        listener.Seen = Math.Max(listener.Seen, read.Read);
+                    }
                 }
                 catch (BackendException e) when (e.Code == BackendErrorCode.DataLoss)
                 {
@@ -238,7 +254,7 @@ internal sealed class Session
         {
             if (_listeners.Count >= _options.MaxListenersPerSocket && !_listeners.ContainsKey(id))
                 throw new BackendException(BackendErrorCode.ResourceExhausted, $"At most {_options.MaxListenersPerSocket} listeners a socket");
-            var listener = new Listener(path);
+            var listener = new Listener(path) { Seen = System.Diagnostics.Stopwatch.GetTimestamp() };
             _listeners[id] = listener;
             _hub.Watch(this, path);
             var json = (await _service.ReadCommittedAsync(path).ConfigureAwait(false))?.ToJsonString();
@@ -379,6 +395,9 @@ internal sealed class Session
         public bool Damaged { get; set; }
 
         public string? LastJson { get; set; }
+
+        /// <summary>When what was last delivered was known to be committed: a commit's or a read's start, in stopwatch ticks.</summary>
+        public long Seen { get; set; }
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"session of {_uid ?? "nobody"} from {_address}");

@@ -88,18 +88,30 @@ internal sealed class TreeService : IDisposable
     private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work)
     {
         var changed = new List<DbPath>();
+        Dictionary<DbPath, string?>? known = null;
+        var committed = 0L;
         var result = await OnStore(() =>
         {
             for (var attempt = 1; ; attempt++)
             {
                 changed.Clear();
+                known = null;
                 try
                 {
                     using var transaction = _store.Begin();
-                    if (account is not null && !transaction.LockAccount(account))
+                    if (account is not null && !transaction.LockAccount(account, Prefetch(account)))
                         throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
                     var value = work(transaction, changed);
+                    // What the account's own writes leave is known without reading it back: the lock keeps the
+                    // account's other writers out until the commit.
+                    foreach (var path in account is null ? [] : changed)
+                    {
+                        if (transaction.TryGetWritten(path, out var json))
+                            (known ??= [])[path] = json;
+                    }
+
                     transaction.Commit();
+                    committed = System.Diagnostics.Stopwatch.GetTimestamp();
                     return value;
                 }
                 catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected && attempt < MAX_ATTEMPTS)
@@ -110,14 +122,19 @@ internal sealed class TreeService : IDisposable
         }).ConfigureAwait(false);
         if (changed.Count > 0)
         {
+            _store.Catalogue.Changed(changed);
             _hub.Announce(changed);
-            await _hub.DispatchAsync(changed).ConfigureAwait(false);
+            await _hub.DispatchAsync(changed, known is null ? null : new CommittedValues(known, committed)).ConfigureAwait(false);
         }
 
         return result;
     }
 
     public void Dispose() => _workers.Dispose();
+
+    // What most calls read of their account, fetched with its lock: the balances and the open games.
+    private static DbPath[] Prefetch(string account) =>
+        [Balances.Coins(account), Balances.Crystals(account), DbPath.Parse(GameFunctions.SERVER).Child(GameFunctions.GAMES).Child(account)];
 
     /// <summary>
     /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns

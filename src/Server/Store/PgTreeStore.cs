@@ -33,6 +33,9 @@ internal sealed class PgTreeStore : IAsyncDisposable
 
     public string ConnectionString => _source.ConnectionString;
 
+    /// <summary>The configuration and the catalogue as last read; the change feed keeps it current.</summary>
+    public CatalogueCache Catalogue { get; } = new();
+
     public static PgTreeStore Open(string connectionString, ILogger logger)
     {
         // The same few statements run all day: prepared once per connection, and kept when it goes back to the pool.
@@ -54,12 +57,13 @@ internal sealed class PgTreeStore : IAsyncDisposable
     }
 
     /// <summary>A transaction on a connection of its own; dispose it to give the connection back.</summary>
-    public PgTreeTransaction Begin()
+    /// <param name="transaction">False for one read, which needs none.</param>
+    public PgTreeTransaction Begin(bool transaction = true)
     {
         var connection = _source.OpenConnection();
         try
         {
-            return new PgTreeTransaction(connection, ReportSkipped);
+            return new PgTreeTransaction(connection, ReportSkipped, Catalogue, transaction);
         }
         catch
         {
@@ -71,7 +75,7 @@ internal sealed class PgTreeStore : IAsyncDisposable
     /// <summary>The value at <paramref name="path"/> as last committed.</summary>
     public JsonNode? Read(DbPath path)
     {
-        using var transaction = Begin();
+        using var transaction = Begin(transaction: false);
         return transaction.Read(path);
     }
 
