@@ -111,6 +111,9 @@ grep -qx 'StartupWMClass=durak' "$X/usr/share/applications/durak.desktop" || fai
 METAINFO=$(ls "$X"/usr/share/metainfo/*.metainfo.xml)
 appstreamcli validate --no-net "$METAINFO" >"$WORK/appstream.log" 2>&1 && log "ok   appstreamcli validate $(basename "$METAINFO")" \
     || { cat "$WORK/appstream.log"; fail "appstreamcli validate"; }
+# The tree as installed: the metainfo's launchable is the desktop entry beside it, with its icon.
+appstreamcli validate-tree --no-net "$X" >"$WORK/appstream-tree.log" 2>&1 && log "ok   appstreamcli validate-tree of the package" \
+    || { cat "$WORK/appstream-tree.log"; fail "appstreamcli validate-tree"; }
 lintian --tag-display-limit 0 "$DEB" >"$WORK/lintian.log" 2>&1
 grep -v '^running with root' "$WORK/lintian.log" | sed 's/^/     lintian: /'
 if grep -q '^E: ' "$WORK/lintian.log"; then fail "lintian reports errors"; else log "ok   lintian: no errors"; fi

@@ -29,9 +29,9 @@ click() { move_to "$1"; xdotool mousedown 1; sleep 0.06; xdotool mouseup 1; }
 # Pressed and released at once, as a touchpad taps: both land between two frames of the game.
 quick_click() { move_to "$1"; xdotool click 1; }
 
-# On the card's lower half: the first click lifts the card, so the second lands where it lay.
-lower_half() { local x y; IFS=, read -r x y <<<"$1"; echo "$x,$((y + 70))"; }
-double_click() { local at; at=$(lower_half "$1"); quick_click "$at"; sleep 0.15; quick_click "$at"; }
+# The game's line gives each card's point on its lower half: the first click lifts the card, so the second
+# lands where it lay.
+double_click() { quick_click "$1"; sleep 0.15; quick_click "$1"; }
 
 hand_count() { tr ';' '\n' <<<"$(field seats)" | grep '^0:' | cut -d: -f2 | tr -cd 0-9; }
 
@@ -110,7 +110,8 @@ let_timer_run() {
     # The timer acts 30 s after it started, about half a second before this line was written.
     sleep 4; shot_once time-ran-out
     sleep 1.5
-    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Screen texts:.*Время вышло'; then
+    # Not "grep -q": it stops reading at the first match, and under pipefail the cut-off tail fails the test.
+    if tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Screen texts:.*Время вышло' >/dev/null; then
         log "ok   game of $PREFIX: the timer acted for the human and the table said \"Время вышло\""
     else
         fail "game of $PREFIX: the timer acted for the human and the table said nothing of it"
@@ -161,7 +162,8 @@ play_game() {
         grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
         # Five or six cards down: the line above them must still read (it sits on its plate).
         [ "$(field table)" -ge 5 ] 2>/dev/null && [ "$(field line)" = shown ] && shot_once many-cards-line
-        if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
+        # The hat on the loser, or no loser at all when the last seats went out together.
+        if [ "$state" = over ] && { grep -q 'H' <<<"$seats" || ! tr ';' '\n' <<<"$seats" | grep -vq W; }; then
             sleep 1.5; shot_once end; ended=1
             # In a game of two the opponent sits at the top seat: its hat must not be cut by the window's edge.
             tr ';' '\n' <<<"$seats" | grep -q '^1:.*H' && [ "$players" = 2 ] && shot_once top-seat-hat
@@ -194,7 +196,7 @@ play_game() {
                     local had mark; had=$(hand_count); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
                     # A card the room refused (the round ended meanwhile) was still played by the clicks.
-                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -q 'Attack failure' \
+                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Attack failure' >/dev/null \
                         || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten

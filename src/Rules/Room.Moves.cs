@@ -116,7 +116,9 @@ public sealed partial class Room
     /// <summary>The defender lays a card of the attacked value and passes the defence on to the next seat.</summary>
     public bool Transfer(int id, Card card)
     {
-        if (_destroyed || _finish || _defender is not { } defender || id != defender.Id || !_table.IsValidTransfer(defender.Cards, card))
+        // A defender that took passes nothing on, as it defends no more.
+        if (_destroyed || _finish || _defender is not { } defender || id != defender.Id || defender.Pass
+            || !_table.IsValidTransfer(defender.Cards, card))
             return false;
         // With no other seat holding cards the defence would come back to the transferring seat itself.
         var next = NextOrFirstSkipWin(defender);

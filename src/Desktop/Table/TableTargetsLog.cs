@@ -66,8 +66,13 @@ public sealed class TableTargetsLog : Component
         var cards = human.Hand.UICards;
         for (var i = 0; i < cards.Count; i++)
         {
-            // Left of the middle: the next card of the fan covers the right half.
-            var point = Screen(camera, cards[i].Object.Position + new Vector3(-0.45f, 0.25f, 0));
+            // In the strip of the card that the next card of the fan leaves uncovered, on the card's lower
+            // half: where a player's second click lands once the first has lifted the card.
+            var size = BlankCard.CardSize;
+            var strip = size.X;
+            if (i + 1 < cards.Count)
+                strip = MathF.Min(size.X, Vector3.Distance(cards[i + 1].Object.Position, cards[i].Object.Position) / cards[i].Object.LossyScale.X);
+            var point = Screen(camera, cards[i].Object.TransformPoint(new Vector3(-size.X / 2 + strip / 2, -size.Y * 0.2f, 0)));
             text.Append(i == 0 ? "" : ";").Append(cards[i].Value.ToString().Replace(' ', '_')).Append(cards[i].Highlighted ? '*' : '-').Append('@').Append(point);
         }
 

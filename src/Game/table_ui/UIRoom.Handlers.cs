@@ -104,6 +104,9 @@ public sealed partial class UIRoom
     {
         NoteTimeRanOut(Seat(playerId));
         Seat(playerId).SetTextStatus(TextStatus.Take);
+        // A seat that took passes nothing on either: the offered transfer goes with its defence.
+        if (IsHuman(Seat(playerId)) && TransferAvaliable)
+            SetTransfer(false, true);
     }
 
     public void OnSkip(int playerId)

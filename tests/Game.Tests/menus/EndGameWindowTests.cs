@@ -80,6 +80,13 @@ public sealed class EndGameWindowTests
         Assert.True(kit.Window.IsShown);
         Assert.Equal((text, title, doubleOffered), (kit.Window.CoinsText, kit.Window.TitleText, kit.Window.DoubleShown));
         Assert.Equal(winSound, kit.Audio.History.Contains("win"));
+        // Without the double offer the continue button stands centred, as the menu button does.
+        var window = kit.Window.Object;
+        float Centre(string name) => window.Find("Panel/" + name)!.Rect!.WorldBounds.Center.X;
+        if (!doubleOffered)
+            Assert.Equal(Centre("MenuButton"), Centre("ContinueButton"), 1);
+        else
+            Assert.True(Centre("ContinueButton") > Centre("MenuButton") + 50);
         // The seat's own coin label gives way to the window.
         Assert.False(table.Human.CoinTransform!.ActiveSelf);
     }

@@ -236,6 +236,27 @@ public sealed class QuestScreenTests
     }
 
     [Fact]
+    public void A_panel_gone_while_the_list_is_scrolled_down_leaves_no_gap_below_it()
+    {
+        using var w = new World(backend: false);
+        var input = w.Input;
+        var content = w.Screen.Object.Find("Window/List/Content")!;
+        var scroll = w.Screen.Object.Find("Window/List")!.GetComponent<Durak.Engine.UI.ScrollRect>()!;
+        input.MoveTo(new System.Numerics.Vector2(960, 500));
+        input.WheelDelta = -20;
+        w.F.AdvanceFrames(20);
+        input.WheelDelta = 0;
+        var bottom = scroll.Limits.Max;
+        Assert.Equal(bottom, content.LocalPosition.Y, 1);
+
+        // A claimed quest's panel goes: the list is shorter, and its end comes up to the view's bottom.
+        w.Screen.Panels[0].Object.SetActive(false);
+        w.F.AdvanceFrames(200);
+        Assert.True(scroll.Limits.Max < bottom);
+        Assert.Equal(scroll.Limits.Max, content.LocalPosition.Y, 1);
+    }
+
+    [Fact]
     public void A_new_day_gives_the_panels_its_quests_and_the_quest_button_follows_the_rewards()
     {
         using var w = new World(backend: false);

@@ -346,7 +346,7 @@ public class RoomMoveTests
     }
 
     [Fact]
-    public void A_defender_that_took_may_not_defend_any_more()
+    public void A_defender_that_took_may_neither_defend_nor_transfer_any_more()
     {
         using var h = new RoomHarness(Two, TwoStock).Play();
 
@@ -354,6 +354,7 @@ public class RoomMoveTests
         h.RunTo(500);
         h.Room.Take(1);
         Assert.False(h.Room.Defend(1, C("TD"), C("8D")));
+        Assert.False(h.Room.Transfer(1, C("8S")));
         h.RunTo(600);
         h.Room.Skip(0);
         h.RunTo(10_000);
