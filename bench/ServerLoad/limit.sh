@@ -75,7 +75,7 @@ median() { sort -g | awk '{v[NR]=$1} END {print (NR % 2) ? v[(NR + 1) / 2] : (v[
 printf '%-5s %12s %12s %7s %6s\n' pair server_rps limit_rps ratio load >&2
 for pair in $(seq 1 "$PAIRS"); do
     l1=$(load)
-    out=$(dotnet "$LOAD" --servers "$LIST" --db "$DB" --saturate "$REQUESTS" --clients "$CLIENTS" --warmup $((REQUESTS / 5)))
+    out=$(dotnet "$LOAD" --servers "$LIST" --db "$DB" --saturate "$REQUESTS" --clients "$CLIENTS" --warmup $((REQUESTS / 5))) || { echo "saturation run failed: $out" >&2; tail -20 "$WORK"/server-*.log >&2; exit 1; }
     server=$(sed -n 's/.* rps=\([0-9.]*\).*/\1/p' <<<"$out")
     # pgbench replays the cycle for the accounts the saturation run signed in.
     sql "DROP TABLE IF EXISTS bench_uids; CREATE TABLE bench_uids AS SELECT row_number() OVER (ORDER BY uid) AS n, uid FROM accounts; ALTER TABLE bench_uids ADD PRIMARY KEY (n);"

@@ -30,6 +30,9 @@ for line in open(log, encoding="utf-8", errors="replace").read().split("\n"):
         statements[-1][3] = text[len("parameters: "):]
 for s in statements:
     s[2] = s[3]
+# The online tables' own background work on its connections is no part of a request.
+background = {s[0] for s in statements if re.search(r"match_tickets|online_tables|DISCARD ALL", s[1])}
+statements = [s for s in statements if s[0] not in background]
 
 names = {}
 
