@@ -46,7 +46,16 @@ internal sealed class TableSocket : ITableClient
                 var text = await ReceiveAsync(stopping).ConfigureAwait(false);
                 if (text is null)
                     break;
-                await HandleAsync(text).ConfigureAwait(false);
+                try
+                {
+                    await HandleAsync(text).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
+                {
+                    // The database is out of reach for now: the request is refused, the socket and its seat stay.
+                    _logger.LogWarning(e, "A table request of {Uid} failed", Uid);
+                    Refuse(TableLobby.UNAVAILABLE);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
