@@ -63,6 +63,13 @@ table_line() { since_launch | grep -F 'Table targets:' | tail -n1 | sed 's/.*Tab
 field() { tr ' ' '\n' <<<"$LINE" | sed -n "s/^$1=//p"; }
 
 # choose N: the hand card N (from 1) by the digits, then the Right arrow past the ninth.
+# The first game's finger demonstrates a move with the table's input held: keys wait for it.
+finger_showing() {
+    local shown done
+    shown=$(since_launch | grep -c 'Tutorial finger shown'); done=$(since_launch | grep -c 'Tutorial finger done')
+    [ "$shown" -gt "$done" ]
+}
+
 choose() {
     local n=$1
     if [ "$n" -le 9 ]; then key "$n"; else key 9; for _ in $(seq $((n - 9))); do key Right; done; fi
@@ -95,6 +102,7 @@ while [ $((SECONDS - start)) -lt "$GAME_LIMIT" ]; do
     last=$LINE
     state=$(field state); hand=$(field hand); button=$(field button); open=$(field open)
     [ "$state" = over ] && { ended=1; break; }
+    if finger_showing; then last=""; sleep 0.3; continue; fi
     lit=$(tr ';' '\n' <<<"$hand" | grep -n '\*@' | head -n1 | cut -d: -f1)
     unlit=$(tr ';' '\n' <<<"$hand" | grep -n -- '-@' | head -n1 | cut -d: -f1)
     case "$state" in

@@ -162,7 +162,8 @@ play_game() {
         grep -q 'C' <<<"$(tr ';' '\n' <<<"$seats" | cut -d: -f2)" && shot_once winnings
         # Five or six cards down: the line above them must still read (it sits on its plate).
         [ "$(field table)" -ge 5 ] 2>/dev/null && [ "$(field line)" = shown ] && shot_once many-cards-line
-        if [ "$state" = over ] && grep -q 'H' <<<"$seats"; then
+        # The hat on the loser, or no loser at all when the last seats went out together.
+        if [ "$state" = over ] && { grep -q 'H' <<<"$seats" || ! tr ';' '\n' <<<"$seats" | grep -vq W; }; then
             sleep 1.5; shot_once end; ended=1
             # In a game of two the opponent sits at the top seat: its hat must not be cut by the window's edge.
             tr ';' '\n' <<<"$seats" | grep -q '^1:.*H' && [ "$players" = 2 ] && shot_once top-seat-hat

@@ -52,7 +52,7 @@ portable() {
     dotnet publish src/Desktop -c Release -r "$1" --self-contained "${VERSION_ARGS[@]}" -p:PublishAot=false \
         -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:PublishTrimmed=true \
         -o "$WORK/publish/$1" -v quiet -nologo
-    find "$WORK/publish/$1" -name '*.pdb' -delete
+    find "$WORK/publish/$1" \( -name '*.pdb' -o -name 'Durak.*.xml' \) -delete   # symbols and API docs: for us, not players
 }
 portable win-x64
 portable osx-arm64
@@ -78,7 +78,7 @@ USR=$ROOT/usr
 LIB=$USR/lib/durak
 install -d "$LIB" "$USR/games" "$USR/share/applications" "$USR/share/metainfo" "$USR/share/doc/durak" "$USR/share/man/man6"
 cp -a "$WORK/publish/linux-x64/." "$LIB/"
-find "$LIB" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+find "$LIB" \( -name '*.pdb' -o -name '*.dbg' -o -name 'Durak.*.xml' \) -delete
 for lib in "$LIB"/*.so; do strip --strip-unneeded --remove-section=.comment --remove-section=.note "$lib"; done
 # Debian keeps games' commands in /usr/games, which its users' PATH holds.
 ln -s ../lib/durak/Durak.Desktop "$USR/games/durak"

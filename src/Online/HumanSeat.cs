@@ -32,6 +32,11 @@ internal sealed class HumanSeat : IRoomReceiver
     public SeatPicture Picture { get; }
     public ITableClient? Client { get; set; }
 
+    /// <summary>Told, by one person's seat of the table, which room seats went out together and when the game ended.</summary>
+    public Action<IReadOnlyList<int>>? Finished { get; set; }
+
+    public Action? Ended { get; set; }
+
     /// <summary>Hears the room as this seat, to play it for an absent person.</summary>
     public StandIn? StandIn { get; set; }
 
@@ -148,6 +153,7 @@ internal sealed class HumanSeat : IRoomReceiver
     public void OnPlayersWin(IReadOnlyList<int> ids, int count)
     {
         Shadow?.OnPlayersWin(ids, count);
+        Finished?.Invoke(ids.ToArray());
         Send(new SeatsFinished(Turn.ToView(ids), count));
     }
 
@@ -179,6 +185,7 @@ internal sealed class HumanSeat : IRoomReceiver
     {
         Shadow?.OnGameOver();
         Send(new GameEnded());
+        Ended?.Invoke();
     }
 
     // The room sends neither: one is a seat's own step inside OnPlayersWin, the other a deal without faces.

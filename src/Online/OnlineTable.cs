@@ -54,7 +54,22 @@ public sealed class OnlineTable : IDisposable
             if (human is not null)
                 human.StandIn = new StandIn(human.Seat, options, _room, context);
         }
+
+        // Every seat hears the same finishes; one person's seat is enough to keep them.
+        if (_humans.FirstOrDefault(h => h is not null) is { } first)
+        {
+            first.Finished = _finishes.Add;
+            first.Ended = () => GameOver?.Invoke();
+        }
     }
+
+    private readonly List<IReadOnlyList<int>> _finishes = [];
+
+    /// <summary>The seats (room numbering) that went out together, first group first; the durak is in none.</summary>
+    public IReadOnlyList<IReadOnlyList<int>> Finishes => _finishes;
+
+    /// <summary>Raised on the loop when the room ends the game, while it is still telling the seats so.</summary>
+    public event Action? GameOver;
 
     public TableOptions Options { get; }
 

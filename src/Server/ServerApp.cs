@@ -1,6 +1,7 @@
 using Durak.Backend.Remote;
 using Durak.Server.Hub;
 using Durak.Server.Store;
+using Durak.Server.Tables;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -14,6 +15,7 @@ public sealed class ServerApp : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private Task _feed = Task.CompletedTask;
     private Task _notifier = Task.CompletedTask;
+    private TableHost? _tables;
 
     private ServerApp(WebApplication app, PgTreeStore store, TreeService service, ChangeHub hub)
     {
@@ -26,6 +28,9 @@ public sealed class ServerApp : IAsyncDisposable
     internal TreeService Service { get; }
 
     internal ChangeHub Hub { get; }
+
+    /// <summary>The tables this instance hosts; set once it listens.</summary>
+    internal TableHost Tables => _tables!;
 
     /// <summary>The address Kestrel listens on, once started.</summary>
     public Uri Address => new(_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
@@ -93,6 +98,8 @@ public sealed class ServerApp : IAsyncDisposable
             }
         });
 
+        app.Map(Durak.Online.TableLobby.PATH, context => TableEndpoint.HandleAsync(context, server._tables, logger, server._stopping.Token));
+
         try
         {
             await app.StartAsync().ConfigureAwait(false);
@@ -104,6 +111,8 @@ public sealed class ServerApp : IAsyncDisposable
             throw;
         }
 
+        server._tables = new TableHost(options.ConnectionString, TableEndpoint.AddressOf(options.Tables, server.Address), options.Tables, hub, logger);
+        server._tables.Start();
         server._feed = Task.Run(() => hub.RunAsync(store, server._stopping.Token));
         server._notifier = Task.Run(() => hub.RunNotifierAsync(store, server._stopping.Token));
         logger.LogInformation("Server {Instance} listening on {Address}", hub.InstanceId, server.Address);
@@ -117,6 +126,8 @@ public sealed class ServerApp : IAsyncDisposable
     {
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _app.StopAsync().ConfigureAwait(false);
+        if (_tables is not null)
+            await _tables.DisposeAsync().ConfigureAwait(false);
         await _feed.ConfigureAwait(false);
         await _notifier.ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);

@@ -38,6 +38,9 @@ public sealed record ServerOptions
     /// <summary>The backend's clock (the day of the daily gifts); the system clock when null.</summary>
     public TimeProvider? Time { get; init; }
 
+    /// <summary>How tables played by people are hosted.</summary>
+    public Tables.TableServerOptions Tables { get; init; } = new();
+
     /// <summary>Reads options from the command line and DURAK_* variables; null with a message on a bad one.</summary>
     public static ServerOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
     {
@@ -82,6 +85,10 @@ public sealed record ServerOptions
                 options = options with { MaxSocketsPerAddress = (int)Positive(perAddress) };
             if (values.TryGetValue("--sockets-per-account", out var perAccount))
                 options = options with { MaxSocketsPerAccount = (int)Positive(perAccount) };
+            if (values.TryGetValue("--match-wait", out var matchWait))
+                options = options with { Tables = options.Tables with { MatchWait = TimeSpan.FromSeconds(Positive(matchWait)) } };
+            if (values.TryGetValue("--table-address", out var tableAddress))
+                options = options with { Tables = options.Tables with { PublicAddress = new Uri(tableAddress) } };
             if (values.TryGetValue("--store-key", out var storeKey))
                 options = options with { StorePublicKey = Durak.Backend.StoreReceipts.IsPublicKey(storeKey) ? storeKey : throw new FormatException("--store-key is not a base64 public key") };
         }
@@ -104,6 +111,8 @@ public sealed record ServerOptions
         ("--sockets-per-address", "DURAK_SOCKETS_PER_ADDRESS"),
         ("--sockets-per-account", "DURAK_SOCKETS_PER_ACCOUNT"),
         ("--store-key", "DURAK_STORE_KEY"),
+        ("--match-wait", "DURAK_MATCH_WAIT"),
+        ("--table-address", "DURAK_TABLE_ADDRESS"),
     ];
 
     private static double Positive(string text) =>

@@ -300,7 +300,8 @@ public sealed class ServerTests : IRemoteContract
         await using (var second = await database.StartServer())
             Assert.Equal("777", (await second.Service.GetAsServerAsync(Store.DbPath.Parse("config/start_coins")))!.ToJsonString());
 
-        Assert.Equal(1L, await database.Scalar("SELECT count(*) FROM schema_version"));
+        // Each step recorded once, however many instances started.
+        Assert.Equal((long)Server.Store.Schema.Version, await database.Scalar("SELECT count(*) FROM schema_version"));
     });
 
     private static async Task<JsonObject> Exchange(ClientWebSocket socket, string request)

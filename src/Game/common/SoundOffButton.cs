@@ -11,8 +11,8 @@ public sealed class SoundOffButton : Component
 
     private SceneObject? _offImage;
     private SceneObject? _onImage;
-    private SoundsPlayer? _soundsPlayer;
-    private IStoredSettings? _settings;
+    private SoundsPlayer _soundsPlayer = null!;
+    private IStoredSettings _settings = null!;
     private Button? _button;
 
     public void Construct(SoundsPlayer soundsPlayer, IStoredSettings settings)
@@ -37,7 +37,7 @@ public sealed class SoundOffButton : Component
             _button.Click += SwitchSound;
     }
 
-    protected override void Start() => SetSoundOn(_settings?.GetInt(SAVE_KEY) == 1);
+    protected override void Start() => SetSoundOn(_settings.GetInt(SAVE_KEY) == 1);
 
     protected override void OnDestroy()
     {
@@ -48,10 +48,10 @@ public sealed class SoundOffButton : Component
     /// <summary>True mutes: the stored value, the pictures and the player's flag follow.</summary>
     public void SetSoundOn(bool value)
     {
-        _settings?.SetInt(SAVE_KEY, value ? 1 : 0);
+        _settings.SetInt(SAVE_KEY, value ? 1 : 0);
         _offImage?.SetActive(value);
         _onImage?.SetActive(!value);
-        _soundsPlayer?.Disable(value);
+        _soundsPlayer.Disable(value);
     }
 
     public void SwitchSound() => SetSoundOn(!(_soundsPlayer?.Disabled ?? false));

@@ -6,7 +6,7 @@ namespace Durak.Game.Common;
 /// <summary>The game's sound effects: one clip per moment of play, all silenced by the mute flag.</summary>
 public sealed class SoundsPlayer : Component
 {
-    private AudioService? _audioSource;
+    private AudioService _audioSource = null!;
     private bool _disabled;
     private Random _random = Random.Shared;
 

@@ -10,7 +10,7 @@ namespace Durak.Game.Common;
 /// </summary>
 public sealed class UIImageAddresables : Component
 {
-    private ISpriteLoader? _sprites;
+    private ISpriteLoader _sprites = null!;
     private Image? _image;
     private IDisposable? _handle;
     private TaskCompletionSource? _constructed;

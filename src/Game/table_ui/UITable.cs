@@ -23,7 +23,7 @@ public sealed class UITable : Component
     private UITableCellsPoints? _oneOnOneCardCellsPoints;
     private SceneObject? _transferZone;
     private bool _transferZoneRequired;
-    private GameSettings? _gameSettings;
+    private GameSettings _gameSettings = null!;
     private readonly Tween?[] _placeMoves = new Tween?[Constants.MaxCellsOnTable];
     private Tween? _zoneMove;
     private Tween? _zoneFade;
@@ -56,7 +56,7 @@ public sealed class UITable : Component
     public UICard? TransferCard => _transferZone?.GetComponent<UICard>();
 
     public UITableCellsPoints? RigthCardCellPoints =>
-        _gameSettings?.NumberOfPlayers == 2 ? _oneOnOneCardCellsPoints : _defaultCardCellsPoints;
+        _gameSettings.NumberOfPlayers == 2 ? _oneOnOneCardCellsPoints : _defaultCardCellsPoints;
 
     /// <summary>For each place in order its defence card, then its attack card.</summary>
     public List<UICard> GetAll()

@@ -23,9 +23,9 @@ public sealed class UITableText : Component
     public const float PLATE_PADDING = 28;
 
     private Text? _text;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIPlayer? _controlledPlayer;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIPlayer _controlledPlayer = null!;
     private TableTextType _textType;
     private UIPlayer? _namedAttacker;
     private bool _watching;
@@ -77,7 +77,7 @@ public sealed class UITableText : Component
     /// <summary>The type the line should show now, from the presenter's roles.</summary>
     public TableTextType CurrentType()
     {
-        if (_room?.Attacker is not { } attacker)
+        if (_room.Attacker is not { } attacker)
             return TableTextType.None;
         if (_room.Defender is { } defender && defender == _controlledPlayer)
             return TableTextType.Defend;
@@ -103,7 +103,7 @@ public sealed class UITableText : Component
     {
         if (_table is null || _table.Table.IsEmpty || _controlledPlayer is null)
             return YOU_TURN;
-        var defender = _room?.Defender;
+        var defender = _room.Defender;
         var canThrowIn = defender is not null && !_table.Table.IsFull(defender.CardsCount)
                                               && _table.Table.GetValidAttack(_controlledPlayer.Hand.Cards).Any();
         return canThrowIn ? THROW_IN : "";

@@ -92,6 +92,9 @@ internal sealed class PgTreeTransaction : TreeTransaction
         Flush();
     }
 
+    /// <summary>A statement of the caller's own inside this transaction (the tables' rows), sent after what waits.</summary>
+    public NpgsqlCommand Command(string sql) => (NpgsqlCommand)NewCommand(sql);
+
     protected override DbCommand NewCommand(string sql)
     {
         Flush();

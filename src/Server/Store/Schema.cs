@@ -17,6 +17,36 @@ internal static class Schema
             token_hash bytea NOT NULL UNIQUE,
             created_at timestamptz NOT NULL DEFAULT now());
         """,
+        // 2: online tables, each with the lease of the instance hosting it; the quick-match queue, a row per ticket.
+        """
+        CREATE TABLE online_tables (
+            id text COLLATE "C" PRIMARY KEY,
+            code text COLLATE "C" UNIQUE,
+            host_uid text COLLATE "C",
+            instance text NOT NULL,
+            address text NOT NULL,
+            options text NOT NULL,
+            state text NOT NULL,
+            seats text NOT NULL,
+            bet bigint NOT NULL DEFAULT 0,
+            lease_until timestamptz NOT NULL,
+            result text,
+            created_at timestamptz NOT NULL DEFAULT now());
+        CREATE INDEX online_tables_leases ON online_tables (lease_until) WHERE state IN ('open', 'playing');
+        CREATE TABLE match_tickets (
+            id bigserial PRIMARY KEY,
+            uid text COLLATE "C" NOT NULL,
+            queue text COLLATE "C" NOT NULL,
+            created_at timestamptz NOT NULL DEFAULT now(),
+            table_id text COLLATE "C",
+            outcome text);
+        CREATE UNIQUE INDEX match_tickets_waiting ON match_tickets (uid) WHERE outcome IS NULL;
+        CREATE INDEX match_tickets_queue ON match_tickets (queue, id) WHERE outcome IS NULL;
+        """,
+        // 3: a waiting ticket is kept alive by its socket's instance; one left by a dead instance is not seated.
+        """
+        ALTER TABLE match_tickets ADD COLUMN seen_at timestamptz NOT NULL DEFAULT now();
+        """,
     ];
 
     public static int Version => _steps.Length;

@@ -9,7 +9,7 @@ public sealed class UIQuestButton : Component
 {
     private SceneObject? _questRewardAvaliableMark;
     private Button? _button;
-    private QuestsData? _questsData;
+    private QuestsData _questsData = null!;
 
     public void SetScene(SceneObject questRewardAvaliableMark, Button button)
     {

@@ -30,9 +30,9 @@ public sealed class UIShopDialog : Component
     private SceneObject? _crystalImage;
     private Action<bool>? _responceResult;
     private Action? _confirm;
-    private BuyItemRequest? _buyItemRequest;
-    private WaitPanel? _waitPanel;
-    private UIDisconnectPopup? _disconnectPopup;
+    private BuyItemRequest _buyItemRequest = null!;
+    private WaitPanel _waitPanel = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
 
     /// <summary>Scene data: the labels, the pictures, the confirm and close buttons and the currency icons.</summary>
     public void SetScene(Text costText, Text countText, Text text, SceneObject specialCoin, UIImageAddresables icon, SceneObject avatar,
@@ -137,19 +137,19 @@ public sealed class UIShopDialog : Component
         Hide();
         if (_buyItemRequest is null)
             return;
-        _waitPanel?.Show();
+        _waitPanel.Show();
         var result = await _buyItemRequest.Buy(item, giveFree: false);
-        _waitPanel?.Hide();
+        _waitPanel.Hide();
         switch (result)
         {
             case RequestResult.Ok:
                 _responceResult?.Invoke(true);
                 break;
             case RequestResult.NotEnoughCoins:
-                _disconnectPopup?.ShowShopNotEnoughCoins();
+                _disconnectPopup.ShowShopNotEnoughCoins();
                 break;
             case RequestResult.ConnectionFail:
-                _disconnectPopup?.ShowShopFailed();
+                _disconnectPopup.ShowShopFailed();
                 break;
         }
     }

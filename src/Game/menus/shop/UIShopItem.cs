@@ -19,7 +19,7 @@ public sealed class UIShopItem : Component
     private UIImageAddresables? _image;
     private SceneObject? _avatar;
     private UIImageAddresables? _avatarImage;
-    private UserData? _userData;
+    private UserData _userData = null!;
 
     /// <summary>Scene data: the name label, the price button, the owned look, the icon and the portrait object.</summary>
     public void SetScene(Text text, UIShopItemButton button, SceneObject purchasedFakeButton, UIImageAddresables image, SceneObject avatar,

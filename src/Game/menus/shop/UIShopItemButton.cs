@@ -19,11 +19,11 @@ public sealed class UIShopItemButton : Component
     private Text? _text;
     private SceneObject? _contentTransform;
     private Button? _button;
-    private UIShopDialog? _shopDialog;
-    private UIShopUpdater? _shopUpdater;
-    private PurchaseManager? _purchaseManager;
-    private WaitPanel? _waitPanel;
-    private UIDisconnectPopup? _disconnectPopup;
+    private UIShopDialog _shopDialog = null!;
+    private UIShopUpdater _shopUpdater = null!;
+    private PurchaseManager _purchaseManager = null!;
+    private WaitPanel _waitPanel = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
     private Action? _onClick;
 
     /// <summary>Scene data: the price icons, the price label and the content to lay out again.</summary>
@@ -78,10 +78,10 @@ public sealed class UIShopItemButton : Component
             Button.Click -= _onClick;
         _onClick = item.CurrencyType == CurrencyType.Ruble
             ? () => BuyInStore(item).Forget(Scene?.Logger)
-            : () => _shopDialog?.Show(item, ok =>
+            : () => _shopDialog.Show(item, ok =>
             {
                 if (ok)
-                    _shopUpdater?.UpdateGroups();
+                    _shopUpdater.UpdateGroups();
             });
         Button.Click += _onClick;
     }
@@ -96,13 +96,13 @@ public sealed class UIShopItemButton : Component
     {
         if (_purchaseManager is null)
             return;
-        _waitPanel?.Show();
+        _waitPanel.Show();
         var outcome = await _purchaseManager.Buy(item);
-        _waitPanel?.Hide();
+        _waitPanel.Hide();
         if (outcome.Credited)
-            _shopUpdater?.UpdateGroups();
+            _shopUpdater.UpdateGroups();
         else if (outcome.ShowFailure)
-            _disconnectPopup?.ShowShopFailed();
+            _disconnectPopup.ShowShopFailed();
     }
 
     protected override void OnDestroy()

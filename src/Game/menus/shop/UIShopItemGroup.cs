@@ -14,7 +14,7 @@ public sealed class UIShopItemGroup : Component
     private ITemplate? _cellTemplate;
     private SceneObject? _cellParent;
     private CancellationTokenSource? _disableCancellation;
-    private ShopData? _shopData;
+    private ShopData _shopData = null!;
 
     /// <summary>
     /// Scene data: the caption, the type listed and the cell template; cells go under <paramref name="cellParent"/>,

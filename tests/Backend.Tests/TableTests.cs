@@ -1,0 +1,312 @@
+using System.Text.Json.Nodes;
+using Durak.Backend.Store;
+using Durak.Backend.Tests.Support;
+using Durak.Online;
+using Durak.Server;
+using Durak.Server.Tables;
+
+namespace Durak.Backend.Tests;
+
+/// <summary>
+/// Tables played by people on the hosted server: quick match and private tables across instances, whole games
+/// played by clients over the table socket, and every coin of them: stakes, payouts by place, and the stakes of a
+/// game whose instance died given back once.
+/// </summary>
+public sealed class TableTests : IRemoteContract
+{
+    // The tables' clock runs this much faster than the wall, the bots' too, so a whole game takes seconds.
+    private const double SCALE = 25;
+    private const long START_COINS = 10_000;
+    private const long BET = 3000;
+
+    private static readonly TimeSpan GameTime = TimeSpan.FromSeconds(90);
+
+    [ContractFact]
+    public async Task Two_people_and_computer_opponents_play_a_whole_game_on_one_server_and_are_paid_by_place()
+    {
+        await using var cluster = await Cluster.Start(1);
+        var server = cluster.Servers[0];
+        await using var a = await cluster.Bot(server);
+        await using var b = await cluster.Bot(server);
+
+        // Two people wait for a table of four; after the wait, computer opponents fill the other seats.
+        var matched = await Task.WhenAll(Match(a, 4), Match(b, 4));
+        Assert.Equal((string)matched[0][TableLobby.TABLE]!, (string)matched[1][TableLobby.TABLE]!);
+        Assert.Equal(server.Tables.Address, (string)matched[0][TableLobby.ADDRESS]!);
+        Assert.Equal(START_COINS - BET, await cluster.Coins(a));
+
+        var ended = await PlayToEnd(matched[0], a, b);
+        await AssertPaidByPlace(cluster, 4, (a, ended[0]), (b, ended[1]));
+        Assert.Equal(2, a.OnLoop(() => a.Client.Picture!.Humans.Count(h => h)));
+        Assert.Equal("done", await cluster.Scalar($"SELECT state FROM online_tables WHERE id = '{matched[0][TableLobby.TABLE]}'"));
+        NothingPeeked(a, b);
+    }
+
+    [ContractFact]
+    public async Task People_queued_on_two_instances_sit_at_one_table_on_the_instance_that_formed_it()
+    {
+        // No computer opponent fills a seat within the test: the two must find each other.
+        await using var cluster = await Cluster.Start(2, matchWait: TimeSpan.FromMinutes(5));
+        await using var a = await cluster.Bot(cluster.Servers[0]);
+        await using var b = await cluster.Bot(cluster.Servers[1]);
+        // First in the queue, a ticket whose instance died a minute ago: nobody is there to seat, nor to pay for.
+        await using var gone = await cluster.Bot(cluster.Servers[1]);
+        await cluster.Scalar($"INSERT INTO match_tickets (uid, queue, seen_at) VALUES ('{gone.Uid}', '0/2/Short24/1/1', now() - interval '1 minute')");
+
+        var matched = await Task.WhenAll(Match(a, 2), Match(b, 2));
+        Assert.Equal("cancelled", await cluster.Scalar($"SELECT outcome FROM match_tickets WHERE uid = '{gone.Uid}'"));
+        Assert.Equal(START_COINS, await cluster.Coins(gone));
+        var table = (string)matched[0][TableLobby.TABLE]!;
+        Assert.Equal(table, (string)matched[1][TableLobby.TABLE]!);
+        var address = (string)matched[0][TableLobby.ADDRESS]!;
+        Assert.Equal(address, (string)matched[1][TableLobby.ADDRESS]!);
+        Assert.Contains(address, cluster.Servers.Select(s => s.Tables.Address));
+
+        // Each client opens the table's socket on the hosting instance: no sticky sessions.
+        await using var atTableA = await cluster.Bot(new Uri(address), a);
+        await using var atTableB = await cluster.Bot(new Uri(address), b);
+        var ended = await PlayToEnd(matched[0], atTableA, atTableB);
+        await AssertPaidByPlace(cluster, 2, (atTableA, ended[0]), (atTableB, ended[1]));
+        Assert.Equal(2 * START_COINS - 2 * BET + BET * 190 / 100, await cluster.Coins(a) + await cluster.Coins(b));
+    }
+
+    [ContractFact]
+    public async Task A_private_table_is_joined_by_its_code_on_another_instance_and_started_by_its_host_without_the_seat_that_cannot_pay()
+    {
+        await using var cluster = await Cluster.Start(2);
+        await using var host = await cluster.Bot(cluster.Servers[0]);
+        await using var friend = await cluster.Bot(cluster.Servers[1]);
+        await using var poor = await cluster.Bot(cluster.Servers[1], coins: BET - 1);
+
+        var created = await host.Ask(TableBot.Choice(TableLobby.CREATE_PRIVATE, 0, 4), TableLobby.CREATED);
+        var code = (string)created[TableLobby.CODE]!;
+        Assert.Matches("^[A-HJ-NP-Z2-9]{6}$", code);
+        var table = (string)created[TableLobby.TABLE]!;
+        Assert.Equal(TableLobby.SEATED, (string)(await host.Sit(table))[TableLobby.OP]!);
+
+        // Alone, the host cannot start; a wrong code finds nothing.
+        Assert.Equal(TableLobby.TOO_FEW, (string)(await host.Ask(new JsonObject { [TableLobby.OP] = TableLobby.START }, TableLobby.REFUSED))[TableLobby.REASON]!);
+        Assert.Equal(TableLobby.NO_SUCH_TABLE, (string)(await friend.Ask(Join("ZZZZZZ"), TableLobby.REFUSED))[TableLobby.REASON]!);
+
+        var joined = await friend.Ask(Join(code.ToLowerInvariant()), TableLobby.MATCHED, TableLobby.REFUSED);
+        Assert.Equal(table, (string)joined[TableLobby.TABLE]!);
+        Assert.Equal(cluster.Servers[0].Tables.Address, (string)joined[TableLobby.ADDRESS]!);
+        Assert.Equal(TableLobby.MATCHED, (string)(await poor.Ask(Join(code), TableLobby.MATCHED, TableLobby.REFUSED))[TableLobby.OP]!);
+        await using var friendAtTable = await cluster.Bot(new Uri((string)joined[TableLobby.ADDRESS]!), friend);
+        await using var poorAtTable = await cluster.Bot(new Uri((string)joined[TableLobby.ADDRESS]!), poor);
+        await friendAtTable.Sit(table);
+        await poorAtTable.Sit(table);
+        await WaitUntil(() => (int?)host.Last(TableLobby.WAITING)?[TableLobby.SEATED_COUNT] == 3);
+
+        var from = new[] { host.LobbyCount, friendAtTable.LobbyCount };
+        var refusedPoor = poorAtTable.LobbyCount;
+        Assert.Equal(TableLobby.SEATED, (string)(await host.Ask(new JsonObject { [TableLobby.OP] = TableLobby.START }, TableLobby.SEATED, TableLobby.REFUSED))[TableLobby.OP]!);
+        var done = await PlayToEnd(from, [host, friendAtTable]);
+        await AssertPaidByPlace(cluster, 4, (host, done[0]), (friendAtTable, done[1]));
+        // The seat that could not pay was let go: not seated, nothing taken.
+        Assert.Equal(TableLobby.NO_SUCH_TABLE, (string)(await poorAtTable.Next(refusedPoor, TableLobby.REFUSED))[TableLobby.REASON]!);
+        Assert.Equal(BET - 1, await cluster.Coins(poor));
+        Assert.Equal(2, host.OnLoop(() => host.Client.Picture!.Humans.Count(h => h)));
+    }
+
+    [ContractFact]
+    public async Task The_game_of_an_instance_that_died_is_void_and_every_stake_is_given_back_once()
+    {
+        await using var cluster = await Cluster.Start(1, lease: TimeSpan.FromSeconds(1.5));
+        var dying = cluster.Servers[0];
+        await using var a = await cluster.Bot(dying);
+        await using var b = await cluster.Bot(dying);
+        var matched = await Task.WhenAll(Match(a, 3), Match(b, 3));
+        var table = (string)matched[0][TableLobby.TABLE]!;
+        await a.Sit(table);
+        await b.Sit(table);
+        await WaitUntil(() => a.OnLoop(() => a.Messages.OfType<CardAttacked>().Count()) >= 2);
+        Assert.Equal(START_COINS - BET, await cluster.Coins(a));
+
+        await dying.Tables.KillAsync();
+        // Two instances look at the lease at once; the stakes come back once.
+        var second = await cluster.StartServer();
+        var third = await cluster.StartServer();
+        await WaitUntil(async () => (string?)await cluster.Scalar($"SELECT state FROM online_tables WHERE id = '{table}'") == "void");
+        await Task.Delay(2500);
+        Assert.Equal(START_COINS, await cluster.Coins(a));
+        Assert.Equal(START_COINS, await cluster.Coins(b));
+
+        // A table still hosted when its lease is taken away is told it is void, and pays nothing at its end.
+        await using var c = await cluster.Bot(second);
+        await using var d = await cluster.Bot(second);
+        var again = await Task.WhenAll(Match(c, 2), Match(d, 2));
+        var hosting = new[] { second, third }.Single(s => s.Tables.Address == (string)again[0][TableLobby.ADDRESS]!);
+        await using var cAt = await cluster.Bot(new Uri(hosting.Tables.Address), c);
+        await using var dAt = await cluster.Bot(new Uri(hosting.Tables.Address), d);
+        var from = cAt.LobbyCount;
+        await cAt.Sit((string)again[0][TableLobby.TABLE]!);
+        await dAt.Sit((string)again[0][TableLobby.TABLE]!);
+        await cluster.Scalar($"UPDATE online_tables SET instance = 'gone', lease_until = now() - interval '1 second' WHERE id = '{again[0][TableLobby.TABLE]}'");
+        await cAt.Next(from, TableLobby.VOID);
+        await WaitUntil(async () => await cluster.Coins(c) == START_COINS && await cluster.Coins(d) == START_COINS);
+    }
+
+    private static JsonObject Join(string code) => new() { [TableLobby.OP] = TableLobby.JOIN, [TableLobby.CODE] = code };
+
+    private static Task<JsonObject> Match(TableBot bot, int players) =>
+        bot.Ask(TableBot.Choice(TableLobby.QUICK_MATCH, 0, players), TableLobby.QUEUED).ContinueWith(_ => bot.Next(0, TableLobby.MATCHED, TableLobby.REFUSED)).Unwrap();
+
+    /// <summary>Both sit at the matched table and play until each is told its payout.</summary>
+    private static async Task<JsonObject[]> PlayToEnd(JsonObject matched, params TableBot[] bots)
+    {
+        var table = (string)matched[TableLobby.TABLE]!;
+        var from = bots.Select(b => b.LobbyCount).ToArray();
+        foreach (var bot in bots)
+            Assert.Equal(TableLobby.SEATED, (string)(await bot.Sit(table))[TableLobby.OP]!);
+        return await PlayToEnd(from, bots);
+    }
+
+    /// <summary>Seated already: plays until each is told its payout (looking from lobby message <paramref name="from"/> on).</summary>
+    private static async Task<JsonObject[]> PlayToEnd(int[] from, TableBot[] bots)
+    {
+        var ended = await Task.WhenAll(bots.Select((b, i) => b.Next(from[i], TableLobby.ENDED, TableLobby.VOID)));
+        foreach (var (bot, end) in bots.Zip(ended))
+        {
+            Assert.Equal(TableLobby.ENDED, (string)end[TableLobby.OP]!);
+            Assert.True(bot.GameOver);
+            Assert.Empty(bot.Client.Refusals);
+        }
+
+        return ended;
+    }
+
+    /// <summary>Each person's coins are the start, less the stake, plus the share of the bank its place takes.</summary>
+    private static async Task AssertPaidByPlace(Cluster cluster, int players, params (TableBot Bot, JsonObject Ended)[] seats)
+    {
+        var percentages = new Dictionary<int, long[]> { [2] = [190, 0], [3] = [180, 105, 0], [4] = [170, 130, 80, 0] }[players];
+        foreach (var (bot, ended) in seats)
+        {
+            var finishes = bot.OnLoop(() => bot.Finishes.ToList());
+            // Everyone out but the durak, or all at once in a draw.
+            Assert.InRange(finishes.Sum(g => g.Count), players - 1, players);
+            long expected = 0;
+            var before = 0;
+            foreach (var group in finishes)
+            {
+                if (group.Contains(0))
+                {
+                    var place = before + group.Count;
+                    expected = group.Count == 1
+                        ? percentages[place - 1] * BET / 100
+                        : (BankLeft(percentages, players, before) - BankLeft(percentages, players, place)) / group.Count;
+                }
+
+                before += group.Count;
+            }
+
+            Assert.Equal(BET, (long)ended[TableLobby.BET]!);
+            Assert.Equal(expected, (long)ended[TableLobby.PAYOUT]!);
+            Assert.Equal(START_COINS - BET + expected, await cluster.Coins(bot));
+        }
+    }
+
+    private static long BankLeft(long[] percentages, int seats, int winners)
+    {
+        if (seats == winners + 1)
+            return 0;
+        var left = seats * BET;
+        for (var place = 1; place <= winners; place++)
+            left -= percentages[place - 1] * BET / 100;
+        return left;
+    }
+
+    /// <summary>No text a seat received names a card of another hand before it was laid face up.</summary>
+    private static void NothingPeeked(params TableBot[] bots)
+    {
+        foreach (var bot in bots)
+        {
+            var deals = bot.OnLoop(() => bot.Messages.OfType<CardsDealt>().ToList());
+            Assert.NotEmpty(deals);
+            Assert.All(deals.SelectMany(d => d.Packs).Where(p => p.Seat != 0), p => Assert.Null(p.Cards));
+        }
+    }
+
+    private static async Task WaitUntil(Func<bool> condition) => await WaitUntil(() => Task.FromResult(condition()));
+
+    private static async Task WaitUntil(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("The condition did not come true within a minute");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Instances on one database of their own, with people's accounts made and funded.</summary>
+    private sealed class Cluster : IAsyncDisposable
+    {
+        private readonly TestDatabase _database;
+        private readonly TableServerOptions _tables;
+        private readonly List<ServerApp> _started = [];
+
+        private Cluster(TestDatabase database, TableServerOptions tables)
+        {
+            _database = database;
+            _tables = tables;
+        }
+
+        public List<ServerApp> Servers { get; } = [];
+
+        public static async Task<Cluster> Start(int instances, TimeSpan? matchWait = null, TimeSpan? lease = null)
+        {
+            var cluster = new Cluster(await TestDatabase.Create(), new TableServerOptions
+            {
+                ClockScale = SCALE,
+                MatchWait = matchWait ?? TimeSpan.FromSeconds(1),
+                Lease = lease ?? TimeSpan.FromSeconds(5),
+                ConnectWait = TimeSpan.FromSeconds(60),
+                Pump = TimeSpan.FromMilliseconds(50),
+            });
+            for (var i = 0; i < instances; i++)
+                cluster.Servers.Add(await cluster.StartServer());
+            return cluster;
+        }
+
+        public async Task<ServerApp> StartServer()
+        {
+            var server = await ServerApp.StartAsync(new ServerOptions
+            {
+                ConnectionString = _database.ConnectionString,
+                Urls = "http://127.0.0.1:0",
+                RequestsPerSecond = 10_000,
+                RequestBurst = 10_000,
+                SignUpsPerMinute = 10_000,
+                SignUpBurst = 10_000,
+                Tables = _tables,
+            }, logging => { });
+            _started.Add(server);
+            return server;
+        }
+
+        /// <summary>A new account with <paramref name="coins"/>, its client on <paramref name="server"/>'s table socket.</summary>
+        public async Task<TableBot> Bot(ServerApp server, long coins = START_COINS)
+        {
+            var (uid, token, _) = await server.Service.SignInAsync(null, () => true);
+            await server.Service.SetAsServerAsync(DbPath.Parse($"users/{uid}/coins"), JsonValue.Create(coins));
+            return await TableBot.Connect(new Uri(server.Tables.Address), uid, token, SCALE);
+        }
+
+        /// <summary>The same account's second client, at <paramref name="address"/>.</summary>
+        public Task<TableBot> Bot(Uri address, TableBot account) => TableBot.Connect(address, account.Uid, account.Token, SCALE);
+
+        public async Task<long> Coins(TableBot bot) =>
+            (await Servers[0].Service.GetAsServerAsync(DbPath.Parse($"users/{bot.Uid}/coins")))!.GetValue<long>();
+
+        public Task<object?> Scalar(string sql) => _database.Scalar(sql);
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var server in _started)
+                await server.DisposeAsync();
+            await _database.DisposeAsync();
+        }
+    }
+}
