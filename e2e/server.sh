@@ -6,7 +6,7 @@
 # again. Ends with one line
 #   clients=N requests=R rps=X p50_ms=A p99_ms=B negative=0 double_paid=0 coins_mismatch=0 lost=0 cheats_tried=N cheats_paid=0 instance_exits=0
 # and a non-zero status on any loss, any cheat paid or any instance that ended by itself. CLIENTS, ROUNDS,
-# HOSTILE, FLOOD and CONFIGURATION may be set.
+# HOSTILE, FLOOD and CONFIGURATION may be set; KILL=0 leaves both instances running (the load alone).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source e2e/pg-cluster.sh
@@ -18,7 +18,9 @@ FLOOD=${FLOOD:-3000}
 PG_PORT=${PG_PORT:-55491}
 PORT_A=${PORT_A:-58181}
 PORT_B=${PORT_B:-58182}
+KILL=${KILL:-1}
 LOGS=$(mktemp -d /tmp/durak-server-e2e.XXXXXX)
+KILL_ARGUMENT=""; [ "$KILL" = 1 ] && KILL_ARGUMENT="--kill $LOGS/kill"
 PIDS=()
 
 cleanup() {
@@ -57,19 +59,21 @@ PID_B=$(start_server "$PORT_B"); PIDS+=("$PID_B")
 wait_healthy "$PORT_A"; wait_healthy "$PORT_B"
 
 dotnet "$LOAD" --servers "http://127.0.0.1:$PORT_A,http://127.0.0.1:$PORT_B" --db "$DB" \
-    --clients "$CLIENTS" --rounds "$ROUNDS" --hostile "$HOSTILE" --flood "$FLOOD" --seconds 240 --kill "$LOGS/kill" >"$LOGS/result.txt" 2>"$LOGS/load.log" &
+    --clients "$CLIENTS" --rounds "$ROUNDS" --hostile "$HOSTILE" --flood "$FLOOD" --seconds 240 $KILL_ARGUMENT >"$LOGS/result.txt" 2>"$LOGS/load.log" &
 LOAD_PID=$!; PIDS+=("$LOAD_PID")
 
 # Mid-load (a third of the requests answered, the load tool says when): instance A dies without a word, and
 # comes back a second later. The load tool counts the requests in flight to it at that moment.
-for _ in $(seq 1 2400); do [ -e "$LOGS/kill.ready" ] && break; kill -0 "$LOAD_PID" 2>/dev/null || break; sleep 0.05; done
-touch "$LOGS/kill"
-kill -KILL "$PID_A"
-echo "killed server A (pid $PID_A) with SIGKILL" >&2
-sleep 1
-PID_A=$(start_server "$PORT_A"); PIDS+=("$PID_A")
-wait_healthy "$PORT_A"
-echo "restarted server A (pid $PID_A)" >&2
+if [ "$KILL" = 1 ]; then
+    for _ in $(seq 1 2400); do [ -e "$LOGS/kill.ready" ] && break; kill -0 "$LOAD_PID" 2>/dev/null || break; sleep 0.05; done
+    touch "$LOGS/kill"
+    kill -KILL "$PID_A"
+    echo "killed server A (pid $PID_A) with SIGKILL" >&2
+    sleep 1
+    PID_A=$(start_server "$PORT_A"); PIDS+=("$PID_A")
+    wait_healthy "$PORT_A"
+    echo "restarted server A (pid $PID_A)" >&2
+fi
 
 status=0
 wait "$LOAD_PID" || status=$?
@@ -78,7 +82,7 @@ exits=0
 for pid in "$PID_A" "$PID_B"; do kill -0 "$pid" 2>/dev/null || exits=$((exits + 1)); done
 grep -h "Out of memory\|Unhandled exception" "$LOGS"/server-*.log >&2 && exits=$((exits + 1))
 cat "$LOGS/load.log" >&2
-grep -q "SIGKILL landed" "$LOGS/load.log" || echo "SIGKILL landed after the load had finished" >&2
+[ "$KILL" = 1 ] && ! grep -q "SIGKILL landed" "$LOGS/load.log" && echo "SIGKILL landed after the load had finished" >&2
 echo "$(cat "$LOGS/result.txt") instance_exits=$exits"
 [ "$exits" -eq 0 ] || status=1
 if [ "$status" -ne 0 ]; then

@@ -47,6 +47,7 @@ var attacks = hostiles.Select(h => Task.Run(() => h.RunAsync(deadline.Token))).T
 await using var flood = new Flood();
 // With --kill FILE: FILE.ready appears once a third of the requests are answered; the caller then creates FILE
 // at the moment it kills the first instance, and the requests then in flight to it are counted.
+using var finished = new CancellationTokenSource();
 var killWatch = arguments.TryGetValue("--kill", out var killFile) ? Task.Run(() => WatchKill(killFile, clients * (rounds + 6) / 3)) : Task.CompletedTask;
 var flooding = Task.Run(() => flood.RunAsync(servers[^1], floodSockets));
 try
@@ -61,6 +62,7 @@ catch (OperationCanceledException)
 }
 
 var elapsed = clock.Elapsed;
+await finished.CancelAsync();
 await killWatch;
 await flood.DisposeAsync();
 var cheatsTried = hostiles.Sum(h => h.Tried);
@@ -89,11 +91,13 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 var floodHeld = floodSockets == 0 || flood.Refused > 0;
 async Task WatchKill(string file, int after)
 {
-    while (Volatile.Read(ref stats.Answered) < after && !deadline.IsCancellationRequested)
+    while (Volatile.Read(ref stats.Answered) < after && !finished.IsCancellationRequested)
         await Task.Delay(5);
     await File.WriteAllTextAsync(file + ".ready", "");
-    while (!File.Exists(file) && !deadline.IsCancellationRequested)
+    while (!File.Exists(file) && !finished.IsCancellationRequested)
         await Task.Delay(1);
+    if (finished.IsCancellationRequested)
+        return;
     var inFlight = Volatile.Read(ref stats.InFlight[0]);
     var all = stats.InFlight.Sum();
     await Console.Error.WriteLineAsync($"SIGKILL landed with {inFlight} requests in flight on that instance ({all} in all), {Volatile.Read(ref stats.Answered)} answered before it");

@@ -5,7 +5,8 @@
 # the instances' parallel transactions, in PAIRS interleaved pairs. Each pair prints its figures and the
 # load average; the last line is the medians:
 #   server_rps=X limit_rps=Y ratio=Z instances=N load=L
-# INSTANCES, PAIRS, REQUESTS, CLIENTS (sockets of the saturation run), PARALLEL, SECONDS (of each pgbench
+# SERVER_ENV (variables for the instances, e.g. DOTNET_GCHeapCount=4), INSTANCES, PAIRS, REQUESTS, CLIENTS
+# (sockets of the saturation run), PARALLEL, SECONDS (of each pgbench
 # run), PG_PORT and CONFIGURATION may be set.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -50,7 +51,7 @@ export DURAK_DB="$DB" DURAK_RPS=1000000 DURAK_SIGNUPS_PER_MINUTE=1000000 DURAK_S
 SERVERS=()
 for i in $(seq 0 $((INSTANCES - 1))); do
     port=$((HTTP_BASE + i))
-    dotnet "$SERVER" --urls "http://127.0.0.1:$port" >>"$WORK/server-$port.log" 2>&1 &
+    env ${SERVER_ENV:-} dotnet "$SERVER" --urls "http://127.0.0.1:$port" >>"$WORK/server-$port.log" 2>&1 &
     PIDS+=($!)
     SERVERS+=("http://127.0.0.1:$port")
 done

@@ -65,7 +65,7 @@ internal sealed class TreeService : IDisposable
     public Task<JsonNode> CallAsync(string? uid, string name, string region, JsonObject argument)
     {
         var caller = ClientOperations.CheckCall(uid, name, region);
-        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, new FunctionContext(_time.GetUtcNow(), _storeKey)));
+        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, new FunctionContext(_time.GetUtcNow(), _storeKey)), name);
     }
 
     /// <summary>Sets a value as the backend's operator, past the access rules; listeners everywhere see it.</summary>
@@ -85,7 +85,7 @@ internal sealed class TreeService : IDisposable
     /// <summary>Reads a listener's value as last committed, on the store's share of threads.</summary>
     public Task<JsonNode?> ReadCommittedAsync(DbPath path) => OnStore(() => _store.Read(path));
 
-    private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work)
+    private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work, string? function = null)
     {
         var changed = new List<DbPath>();
         Dictionary<DbPath, string?>? known = null;
@@ -99,7 +99,7 @@ internal sealed class TreeService : IDisposable
                 try
                 {
                     using var transaction = _store.Begin();
-                    if (account is not null && !transaction.LockAccount(account, Prefetch(account)))
+                    if (account is not null && !transaction.LockAccount(account, Prefetch(account, function)))
                         throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
                     var value = work(transaction, changed);
                     // What the account's own writes leave is known without reading it back: the lock keeps the
@@ -132,9 +132,10 @@ internal sealed class TreeService : IDisposable
 
     public void Dispose() => _workers.Dispose();
 
-    // What most calls read of their account, fetched with its lock: the balances and the open games.
-    private static DbPath[] Prefetch(string account) =>
-        [Balances.Coins(account), Balances.Crystals(account), DbPath.Parse(GameFunctions.SERVER).Child(GameFunctions.GAMES).Child(account)];
+    // What calls read of their account, fetched with its lock: the balances, and the open games for the game's functions.
+    private static DbPath[] Prefetch(string account, string? function) => function is FunctionResults.TRY_START_GAME or FunctionResults.GAME_PAYOUT or FunctionResults.DOUBLE_REWARD
+        ? [Balances.Coins(account), Balances.Crystals(account), DbPath.Parse(GameFunctions.SERVER).Child(GameFunctions.GAMES).Child(account)]
+        : [Balances.Coins(account), Balances.Crystals(account)];
 
     /// <summary>
     /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns
