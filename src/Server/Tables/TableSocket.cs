@@ -24,8 +24,11 @@ internal sealed class TableSocket : ITableClient
     private readonly byte[] _buffer = new byte[4096];
     private volatile HostedTable? _table;
 
-    public TableSocket(WebSocket socket, TableHost host, ILogger logger)
+    private readonly string _address;
+
+    public TableSocket(WebSocket socket, TableHost host, string address, ILogger logger)
     {
+        _address = address;
         _socket = socket;
         _host = host;
         _logger = logger;
@@ -74,6 +77,13 @@ internal sealed class TableSocket : ITableClient
 
     private async Task HandleAsync(string text)
     {
+        // Counted before it is read, as on the other socket: a flood of moves costs what a flood of requests does.
+        if (!_host.Requests.TryTake(Uid.Length > 0 ? Uid : "address:" + _address))
+        {
+            Refuse(TableLobby.TOO_MANY);
+            return;
+        }
+
         JsonObject message;
         try
         {
