@@ -111,7 +111,7 @@ public sealed class ServerApp : IAsyncDisposable
             throw;
         }
 
-        server._tables = new TableHost(options.ConnectionString, TableEndpoint.AddressOf(options.Tables, server.Address), options.Tables, hub, logger);
+        server._tables = new TableHost(options.ConnectionString, TableEndpoint.AddressOf(options.Tables, server.Address), options.Tables, requests, hub, logger);
         server._tables.Start();
         server._feed = Task.Run(() => hub.RunAsync(store, server._stopping.Token));
         server._notifier = Task.Run(() => hub.RunNotifierAsync(store, server._stopping.Token));

@@ -110,6 +110,37 @@ public sealed class TableTests : IRemoteContract
     }
 
     [ContractFact]
+    public async Task A_person_whose_line_dropped_sits_again_gets_the_table_as_it_stands_and_is_paid_at_the_end()
+    {
+        await using var cluster = await Cluster.Start(1);
+        var server = cluster.Servers[0];
+        var a = await cluster.Bot(server);
+        await using var b = await cluster.Bot(server);
+        var matched = await Task.WhenAll(Match(a, 3), Match(b, 3));
+        var table = (string)matched[0][TableLobby.TABLE]!;
+        await a.Sit(table);
+        await b.Sit(table);
+        await WaitUntil(() => a.OnLoop(() => a.Messages.OfType<CardAttacked>().Count()) >= 2);
+        await a.DisposeAsync();
+
+        // Back on a new socket, a client that only listens: the seat's turns run out and the room moves for it.
+        await using var back = await cluster.Bot(new Uri(server.Tables.Address), a, plays: false);
+        var from = new[] { back.LobbyCount, b.LobbyCount };
+        Assert.Equal(TableLobby.SEATED, (string)(await back.Sit(table))[TableLobby.OP]!);
+        await WaitUntil(() => back.OnLoop(() => back.Messages.Count) > 0);
+        var snapshot = Assert.IsType<TableSnapshot>(back.OnLoop(() => back.Messages[0]));
+        Assert.Equal(snapshot.Counts[0], snapshot.Hand.Count);
+        Assert.NotNull(snapshot.Trump);
+        Assert.Equal(3 * BET, snapshot.Bank);
+
+        var ended = await Task.WhenAll(back.Next(from[0], TableLobby.ENDED, TableLobby.VOID), b.Next(from[1], TableLobby.ENDED, TableLobby.VOID));
+        Assert.Equal(TableLobby.ENDED, (string)ended[0][TableLobby.OP]!);
+        Assert.Equal(START_COINS - BET + (long)ended[0][TableLobby.PAYOUT]!, await cluster.Coins(back));
+        Assert.Equal(START_COINS - BET + (long)ended[1][TableLobby.PAYOUT]!, await cluster.Coins(b));
+        Assert.Equal(back.OnLoop(() => back.Client.Picture!.Hand.Count), back.OnLoop(() => back.Client.Picture!.Counts[0]));
+    }
+
+    [ContractFact]
     public async Task The_game_of_an_instance_that_died_is_void_and_every_stake_is_given_back_once()
     {
         await using var cluster = await Cluster.Start(1, lease: TimeSpan.FromSeconds(1.5));
@@ -295,7 +326,7 @@ public sealed class TableTests : IRemoteContract
         }
 
         /// <summary>The same account's second client, at <paramref name="address"/>.</summary>
-        public Task<TableBot> Bot(Uri address, TableBot account) => TableBot.Connect(address, account.Uid, account.Token, SCALE);
+        public Task<TableBot> Bot(Uri address, TableBot account, bool plays = true) => TableBot.Connect(address, account.Uid, account.Token, SCALE, plays);
 
         public async Task<long> Coins(TableBot bot) =>
             (await Servers[0].Service.GetAsServerAsync(DbPath.Parse($"users/{bot.Uid}/coins")))!.GetValue<long>();

@@ -71,7 +71,7 @@ public sealed class TableTargetsLog : Component
             var size = BlankCard.CardSize;
             var strip = size.X;
             if (i + 1 < cards.Count)
-                strip = MathF.Min(size.X, Vector3.Distance(cards[i + 1].Object.Position, cards[i].Object.Position) / cards[i].Object.LossyScale.X);
+                strip = MathF.Min(size.X, Vector2.Distance(Flat(cards[i + 1].Object.Position), Flat(cards[i].Object.Position)) / cards[i].Object.LossyScale.X);
             var point = Screen(camera, cards[i].Object.TransformPoint(new Vector3(-size.X / 2 + strip / 2, -size.Y * 0.2f, 0)));
             text.Append(i == 0 ? "" : ";").Append(cards[i].Value.ToString().Replace(' ', '_')).Append(cards[i].Highlighted ? '*' : '-').Append('@').Append(point);
         }
@@ -108,6 +108,9 @@ public sealed class TableTargetsLog : Component
         text.Append(" line=").Append(views.TableText.Content.Length > 0 ? "shown" : "-");
         return text.ToString();
     }
+
+    // The fan's cards lie at different depths: only their distance across the screen counts.
+    private static Vector2 Flat(Vector3 world) => new(world.X, world.Y);
 
     private static string Screen(Camera camera, Vector3 world)
     {

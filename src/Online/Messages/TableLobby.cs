@@ -50,6 +50,8 @@ public static class TableLobby
     public const string NOT_SIGNED_IN = "NotSignedIn";
     public const string INVALID = "Invalid";
     public const string TOO_FEW = "TooFew";
+    public const string UNAVAILABLE = "Unavailable";
+    public const string TOO_MANY = "TooManyRequests";
 
     /// <summary>Letters of a private table's code: no 0/O, 1/I to tell apart when read out.</summary>
     public const string CODE_ALPHABET = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";

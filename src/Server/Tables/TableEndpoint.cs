@@ -20,6 +20,6 @@ internal static class TableEndpoint
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-        await new TableSocket(socket, host, logger).RunAsync(both.Token).ConfigureAwait(false);
+        await new TableSocket(socket, host, context.Connection.RemoteIpAddress?.ToString() ?? "unknown", logger).RunAsync(both.Token).ConfigureAwait(false);
     }
 }

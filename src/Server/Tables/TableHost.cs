@@ -25,8 +25,9 @@ internal sealed class TableHost : IAsyncDisposable
     private Task _pump = Task.CompletedTask;
     private int _killed;
 
-    public TableHost(string connectionString, string address, TableServerOptions options, ChangeHub hub, ILogger logger)
+    public TableHost(string connectionString, string address, TableServerOptions options, RateLimits requests, ChangeHub hub, ILogger logger)
     {
+        Requests = requests;
         _options = options;
         _hub = hub;
         _logger = logger;
@@ -35,6 +36,9 @@ internal sealed class TableHost : IAsyncDisposable
     }
 
     public string Instance => _store.Instance;
+
+    /// <summary>The instance's limits of requests an account (or an address before sign-in) may make, shared with its other socket.</summary>
+    public RateLimits Requests { get; }
 
     public string Address => _store.Address;
 

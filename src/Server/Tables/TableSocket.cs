@@ -24,8 +24,11 @@ internal sealed class TableSocket : ITableClient
     private readonly byte[] _buffer = new byte[4096];
     private volatile HostedTable? _table;
 
-    public TableSocket(WebSocket socket, TableHost host, ILogger logger)
+    private readonly string _address;
+
+    public TableSocket(WebSocket socket, TableHost host, string address, ILogger logger)
     {
+        _address = address;
         _socket = socket;
         _host = host;
         _logger = logger;
@@ -46,7 +49,16 @@ internal sealed class TableSocket : ITableClient
                 var text = await ReceiveAsync(stopping).ConfigureAwait(false);
                 if (text is null)
                     break;
-                await HandleAsync(text).ConfigureAwait(false);
+                try
+                {
+                    await HandleAsync(text).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
+                {
+                    // The database is out of reach for now: the request is refused, the socket and its seat stay.
+                    _logger.LogWarning(e, "A table request of {Uid} failed", Uid);
+                    Refuse(TableLobby.UNAVAILABLE);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
@@ -65,6 +77,13 @@ internal sealed class TableSocket : ITableClient
 
     private async Task HandleAsync(string text)
     {
+        // Counted before it is read, as on the other socket: a flood of moves costs what a flood of requests does.
+        if (!_host.Requests.TryTake(Uid.Length > 0 ? Uid : "address:" + _address))
+        {
+            Refuse(TableLobby.TOO_MANY);
+            return;
+        }
+
         JsonObject message;
         try
         {

@@ -26,8 +26,11 @@ internal sealed class TableBot : IAsyncDisposable
     private Task _sending = Task.CompletedTask;
     private StrongOpponent? _opponent;
 
-    private TableBot(string uid, string token, double clockScale)
+    private readonly bool _plays;
+
+    private TableBot(string uid, string token, double clockScale, bool plays)
     {
+        _plays = plays;
         Uid = uid;
         Token = token;
         _loop = new LoopThread("bot " + uid[..6], new ScaledClock(clockScale), NullLogger.Instance);
@@ -57,9 +60,10 @@ internal sealed class TableBot : IAsyncDisposable
 
     public bool GameOver => Client.Picture?.GameOver == true;
 
-    public static async Task<TableBot> Connect(Uri address, string uid, string token, double clockScale)
+    /// <param name="plays">False for a client that only listens: the room's turn timer moves for it.</param>
+    public static async Task<TableBot> Connect(Uri address, string uid, string token, double clockScale, bool plays = true)
     {
-        var bot = new TableBot(uid, token, clockScale);
+        var bot = new TableBot(uid, token, clockScale, plays);
         await bot.OpenAsync(address);
         return bot;
     }
@@ -156,7 +160,7 @@ internal sealed class TableBot : IAsyncDisposable
     private void Take(TableMessage message)
     {
         // The opponent is built from the first snapshot, before the deal, so it hears the game whole.
-        if (message is TableSnapshot snapshot && _opponent is null)
+        if (message is TableSnapshot snapshot && _opponent is null && _plays)
         {
             var context = new RoomContext(_loop.Loop.Tasks, NullLogger.Instance, new Random(Uid.GetHashCode(StringComparison.Ordinal)));
             var room = new RemoteRoom(m => _out.Writer.TryWrite(OnlineJson.Write(m)));

@@ -33,6 +33,47 @@ public sealed class LostMoveTests
         Assert.Equal([name], f.TableNames);
     }
 
+    // The middle of the strip of a card that the next card of the fan leaves uncovered, on its lower half.
+    private static Vector3 StripPoint(IReadOnlyList<UICard> cards, int i)
+    {
+        var size = BlankCard.CardSize;
+        var strip = size.X;
+        if (i + 1 < cards.Count)
+        {
+            var (a, b) = (cards[i].Object.Position, cards[i + 1].Object.Position);
+            strip = MathF.Min(size.X, Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) / cards[i].Object.LossyScale.X);
+        }
+
+        return cards[i].Object.TransformPoint(new Vector3(-size.X / 2 + strip / 2, -size.Y * 0.2f, 0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_quick_double_click_of_the_real_mouse_on_a_cards_lower_half_plays_that_card(int index)
+    {
+        using var f = new InputFixture().Start(Attacking, STOCK, humanAttacks: true);
+        f.Click.DisableRealInput = false;
+        var cards = f.Human.Hand.UICards;
+        var want = cards[index];
+        var at = InputFixture.ScreenOf(StripPoint(cards, index));
+        // The mouse rests on the card first (it rises a little), then taps twice, each press released in its own frame.
+        f.Scripted.MoveTo(new Vector2(at.X, 1080 - at.Y));
+        f.Frame();
+        f.Settle(500);
+        for (var i = 0; i < 2; i++)
+        {
+            f.Scripted.Press();
+            f.Scripted.Release();
+            f.Frame();
+            f.Loop.Advance(150);
+        }
+
+        Assert.Equal([Durak.Game.Tests.Rules.Cards.Name(want.Value)], f.TableNames);
+    }
+
     [Fact]
     public void A_click_on_a_lifted_card_where_it_lay_picks_it_not_the_card_beside_it()
     {
@@ -48,7 +89,7 @@ public sealed class LostMoveTests
     }
 
     [Fact]
-    public void A_press_and_release_in_one_frame_is_a_click_for_cards_and_buttons()
+    public void A_press_and_release_in_one_frame_is_a_click()
     {
         using var f = new InputFixture().Start(Attacking, STOCK, humanAttacks: true);
         f.Click.DisableRealInput = false;
