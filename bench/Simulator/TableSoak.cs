@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using BaseDurak;
 using BaseDurak.UI;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Durak.Backend;
 using Durak.Backend.Embedded;
 using Durak.Game.ServerData;
 
@@ -20,6 +23,9 @@ internal static class TableSoak
     private const double MAX_GAME_MS = 3 * 3_600_000;
     private const double CLEAR_CHANCE = 0.3;
     private const double SETTLED_CHECK_MS = 100;
+
+    // What seat 0 holds before each stake: any league's bet fits, and no payout can reach the balance's cap.
+    private const int STAKE_FUND = 1_000_000;
 
     public static int Run(Options options)
     {
@@ -45,7 +51,7 @@ internal static class TableSoak
         var server = new Server(backend);
         var clock = Stopwatch.StartNew();
         for (var i = first; i < end; i++)
-            PlayOne(setups[i % setups.Count], options.Seed, i, log, stats, server);
+            PlayOne(setups[i % setups.Count], options.Seed, i, log, stats, backend, server);
         clock.Stop();
         TryDelete(folder);
 
@@ -65,7 +71,7 @@ internal static class TableSoak
         return log.Count == 0 ? 0 : 1;
     }
 
-    private static void PlayOne(GameSetup setup, int seed, int index, ViolationLog log, Stats stats, Server server)
+    private static void PlayOne(GameSetup setup, int seed, int index, ViolationLog log, Stats stats, EmbeddedBackend backend, Server server)
     {
         var gameSeed = seed * 100_003 + index;
         var random = new Random(gameSeed);
@@ -74,10 +80,10 @@ internal static class TableSoak
         var context = $"game {index} ({setup}) --table --seed {seed} --game {index}";
         var faults = new FaultTracker(log, context, world);
         var payout = new PayoutWatch(world, stats);
-        if (!world.Pump(() => world.World.Rewards.IsLoaded && payout.BalanceKnown))
-            faults.Add("the payout table or the balance did not arrive from the backend");
+        if (!world.Pump(() => world.World.Rewards.IsLoaded))
+            faults.Add("the payout table did not arrive from the backend");
 
-        world.Room.StartGame();
+        StakeAndStart(world, backend, server, payout, faults);
         human.Reset();
         var cleared = random.NextDouble() < CLEAR_CHANCE;
         if (cleared)
@@ -88,8 +94,9 @@ internal static class TableSoak
             ClearAndCheck(world, faults);
             stats.Clears++;
             // What the cleared game paid is written before the next one starts.
-            payout.Restart();
-            world.Room.StartGame();
+            if (!world.Pump(() => payout.BalanceKnown))
+                faults.Add($"the balance is {world.World.Profile.Coins.Value} after the cleared game, {payout.ExpectedBalance} expected");
+            StakeAndStart(world, backend, server, payout, faults);
             human.Reset();
         }
 
@@ -217,6 +224,34 @@ internal static class TableSoak
     }
 
     /// <summary>
+    /// Starts the next game as the play button does: the backend takes the stake and records the game whose
+    /// payouts it will pay. The balance before it is written as the backend's operator would, since no client
+    /// may write one.
+    /// </summary>
+    private static void StakeAndStart(TableWorld world, EmbeddedBackend backend, Server server, PayoutWatch payout, FaultTracker faults)
+    {
+        var league = world.World.Leagues.CurrentLeague.Value;
+        var funded = backend.SetAsServerAsync($"users/{server.UserId}/coins", STAKE_FUND);
+        if (!world.Pump(() => funded.IsCompleted) || !funded.IsCompletedSuccessfully)
+            faults.Add("seat 0's balance could not be set before the stake");
+        var start = server.CallForAnswer(FunctionResults.TRY_START_GAME, new Dictionary<string, object?>
+        {
+            ["id"] = league.Id,
+            ["seats"] = world.World.Settings.NumberOfPlayers,
+        });
+        server.Game.Id = world.Pump(() => start.IsCompleted) && start.IsCompletedSuccessfully && start.GetAwaiter().GetResult()?["game"] is JsonValue id
+            && id.GetValueKind() == JsonValueKind.String
+            ? id.GetValue<string>()
+            : null;
+        if (server.Game.Id is null)
+            faults.Add($"the backend refused the stake of {league.Bet}");
+        payout.Begin(STAKE_FUND - league.Bet);
+        if (!world.Pump(() => payout.BalanceKnown))
+            faults.Add($"the balance is {world.World.Profile.Coins.Value} after the stake, {payout.ExpectedBalance} expected");
+        world.Room.StartGame();
+    }
+
+    /// <summary>
     /// What the human's seat must be paid by the payout table: a lone finisher its place's reward, a
     /// group the pot they emptied shared equally, the durak its reward for the last place; and the
     /// balance on the backend must grow by exactly that.
@@ -226,6 +261,7 @@ internal static class TableSoak
         private readonly TableWorld _world;
         private readonly Stats _stats;
         private int? _expected;
+        private int _balance;
 
         public PayoutWatch(TableWorld world, Stats stats)
         {
@@ -234,10 +270,18 @@ internal static class TableSoak
             world.Room.PlayersWin += OnPlayersWin;
         }
 
-        /// <summary>The backend's balance has reached this world's copy of the profile.</summary>
-        public bool BalanceKnown => _world.World.Profile.Coins.Value == _stats.Credited;
+        /// <summary>The balance the stake and this game's payouts so far leave on the backend.</summary>
+        public int ExpectedBalance => _balance;
 
-        public void Restart() => _expected = null;
+        /// <summary>The backend's balance has reached this world's copy of the profile.</summary>
+        public bool BalanceKnown => _world.World.Profile.Coins.Value == _balance;
+
+        /// <summary>A new game, staked: nothing paid for it yet.</summary>
+        public void Begin(int balanceAfterStake)
+        {
+            _expected = null;
+            _balance = balanceAfterStake;
+        }
 
         private void OnPlayersWin(IReadOnlyList<UIPlayer> seats, int place, bool durak)
         {
@@ -250,6 +294,7 @@ internal static class TableSoak
                 : (rewards.GetBankLeft(n, place - seats.Count) - rewards.GetBankLeft(n, place)) / seats.Count;
             _expected = expected;
             _stats.Credited += expected;
+            _balance += expected;
         }
 
         public void Check(FaultTracker faults)
@@ -264,7 +309,7 @@ internal static class TableSoak
             if (_world.Human.Reward != expected - bet)
                 faults.Add($"the human's seat shows a gain of {_world.Human.Reward}, the payout table gives {expected} - {bet}");
             if (!_world.Pump(() => BalanceKnown, 5000))
-                faults.Add($"the balance is {_world.World.Profile.Coins.Value} after the game, the payouts credited {_stats.Credited}");
+                faults.Add($"the balance is {_world.World.Profile.Coins.Value} after the game, the stake and payouts leave {_balance}");
         }
     }
 
