@@ -110,20 +110,7 @@ internal static partial class GameFunctions
     private static long PayoutLimitMs(Call call) => (long)Math.Max(1, ConfigInt(call, "game_payout_minutes")) * 60_000;
 
     /// <summary>The payout table's percentages for a game of <paramref name="seats"/>, first place first.</summary>
-    private static long[]? PayoutTable(Call call, int seats)
-    {
-        if (seats is < 2 or > 6 || Config(call, "win_rewards")?[$"{seats}_players"] is not JsonArray array || array.Count != seats)
-            return null;
-        var result = new long[seats];
-        for (var i = 0; i < seats; i++)
-        {
-            if (!Arguments.TryInt(array[i], out var percentage) || percentage < 0)
-                return null;
-            result[i] = percentage;
-        }
-
-        return result;
-    }
+    private static long[]? PayoutTable(Call call, int seats) => PayoutTable(call.Store, seats);
 
     private static long Share(long[] percentages, int place, long bet) => percentages[place - 1] * bet / 100;
 

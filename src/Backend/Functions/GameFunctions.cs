@@ -59,8 +59,7 @@ internal static partial class GameFunctions
     private static JsonNode NotEnough => JsonValue.Create(FunctionResults.NOT_ENOUGH_COINS);
 
     /// <summary>A configuration value; one the store lacks (an account made before it was added) comes from the seed.</summary>
-    private static JsonNode? Config(Call call, string key) =>
-        call.Store.Read(DbPath.Parse(AccessRules.CONFIG).Child(key)) ?? _seedConfig.Value[key]?.DeepClone();
+    private static JsonNode? Config(Call call, string key) => Config(call.Store, key);
 
     private static int ConfigInt(Call call, string key) =>
         Arguments.TryInt(Config(call, key), out var value) && value >= 0 ? value : 0;
