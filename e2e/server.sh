@@ -15,9 +15,11 @@ CLIENTS=${CLIENTS:-1000}
 ROUNDS=${ROUNDS:-6}
 HOSTILE=${HOSTILE:-50}
 FLOOD=${FLOOD:-3000}
-PG_PORT=${PG_PORT:-55491}
-PORT_A=${PORT_A:-58181}
-PORT_B=${PORT_B:-58182}
+# Below the kernel's ephemeral range (32768 and up): a killed instance is started again while thousands of
+# client sockets hold local ports, and one of them may hold the instance's own.
+PG_PORT=${PG_PORT:-25491}
+PORT_A=${PORT_A:-28181}
+PORT_B=${PORT_B:-28182}
 KILL=${KILL:-1}
 LOGS=$(mktemp -d /tmp/durak-server-e2e.XXXXXX)
 KILL_ARGUMENT=""; [ "$KILL" = 1 ] && KILL_ARGUMENT="--kill $LOGS/kill"
