@@ -17,4 +17,19 @@ internal static class Cards
     public static string Name(Card card) => $"{Values[(int)card.Value]}{Suits[(int)card.Suit]}";
 
     public static string Names(IEnumerable<Card> cards) => string.Join(" ", cards.Select(Name));
+
+    /// <summary>Lays "7C>9C 7S" as 7C beaten by 9C, then an unanswered 7S.</summary>
+    public static Table Lay(string cells)
+    {
+        var table = new Table();
+        foreach (var cell in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = cell.Split('>');
+            table.AddAttack(C(parts[0]));
+            if (parts.Length > 1)
+                table.AddDefend(C(parts[1]), C(parts[0]));
+        }
+
+        return table;
+    }
 }

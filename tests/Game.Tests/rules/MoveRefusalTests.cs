@@ -7,21 +7,6 @@ public class MoveRefusalTests
 {
     private const CardSuit Trump = CardSuit.Heart;
 
-    /// <summary>Lays "7C>9C 7S" as 7C beaten by 9C, then an unanswered 7S.</summary>
-    private static Table Lay(string cells)
-    {
-        var table = new Table();
-        foreach (var cell in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = cell.Split('>');
-            table.AddAttack(C(parts[0]));
-            if (parts.Length > 1)
-                table.AddDefend(C(parts[1]), C(parts[0]));
-        }
-
-        return table;
-    }
-
     // move: "attack CARD", "defend CARD [TARGET]", "transfer CARD"; count is the defender's hand (attack) or the next seat's (transfer).
     [Theory]
     [InlineData("", "attack 7S", 6, null, null)]

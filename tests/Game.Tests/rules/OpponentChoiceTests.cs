@@ -9,20 +9,6 @@ public class OpponentChoiceTests
 {
     private const CardSuit Trump = CardSuit.Heart;
 
-    private static Table Lay(string cells)
-    {
-        var table = new Table();
-        foreach (var cell in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = cell.Split('>');
-            table.AddAttack(C(parts[0]));
-            if (parts.Length > 1)
-                table.AddDefend(C(parts[1]), C(parts[0]));
-        }
-
-        return table;
-    }
-
     // role: "attack DEFENDER_CARDS [took]" or "defend NEXT_CARDS [transfer]"; expected: "Kind [card [target]]" or "-".
     [Theory]
     [InlineData("", "AH 9C 6S KD", "attack 6", "Attack 6S")]

@@ -7,21 +7,6 @@ public class TableTests
 {
     private const CardSuit Trump = CardSuit.Heart;
 
-    /// <summary>Lays "7C>9C 7S" as 7C beaten by 9C, then an unanswered 7S.</summary>
-    private static Table Lay(string cells)
-    {
-        var table = new Table();
-        foreach (var cell in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = cell.Split('>');
-            table.AddAttack(C(parts[0]));
-            if (parts.Length > 1)
-                table.AddDefend(C(parts[1]), C(parts[0]));
-        }
-
-        return table;
-    }
-
     [Fact]
     public void An_empty_table_takes_any_card_and_allows_no_transfer()
     {
