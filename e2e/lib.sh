@@ -154,3 +154,23 @@ drag() {
     sleep 0.08; xdotool mouseup 1
 }
 
+# poll SECONDS COMMAND...: runs COMMAND every 0.1 s until it succeeds (0), gives up for good (2) or the
+# time is up; succeeds only in the first case. COMMAND runs in this shell, so what it sets stays set.
+poll() {
+    local deadline=$((SECONDS + $1)) status
+    shift
+    while [ $SECONDS -le $deadline ]; do
+        "$@"; status=$?
+        [ $status -eq 0 ] && return 0
+        [ $status -eq 2 ] && return 1
+        sleep 0.1
+    done
+    return 1
+}
+
+# The game has exited: nothing more will come (status 2 for poll).
+game_gone() { kill -0 "$GAME" 2>/dev/null && return 1; return 0; }
+
+# wait_target REGEX SECONDS: until a reachable target matches; sets AT to its point.
+target_seen() { AT=$(target_of "$1"); [ -n "$AT" ] && return 0; game_gone && return 2; return 1; }
+wait_target() { poll "$2" target_seen "$1"; }

@@ -42,21 +42,6 @@ die() {
     exit 1
 }
 
-poll() {
-    local deadline=$((SECONDS + $1)) status
-    shift
-    while [ $SECONDS -le $deadline ]; do
-        "$@"; status=$?
-        [ $status -eq 0 ] && return 0
-        [ $status -eq 2 ] && return 1
-        sleep 0.1
-    done
-    return 1
-}
-
-game_gone() { kill -0 "$GAME" 2>/dev/null && return 1; return 0; }
-target_seen() { AT=$(target_of "$1"); [ -n "$AT" ] && return 0; game_gone && return 2; return 1; }
-wait_target() { poll "$2" target_seen "$1"; }
 press() { wait_target "$1" "${2:-15}" || die "no button '$1' on screen"; click "$AT"; sleep 0.3; }
 text_reads() { TEXT=$(text_of "$1"); grep -qE -- "$2" <<<"$TEXT"; }
 wait_text() { poll "$3" text_reads "$1" "$2"; }
