@@ -33,14 +33,13 @@ quick_click() { move_to "$1"; xdotool click 1; }
 # lands where it lay.
 double_click() { quick_click "$1"; sleep 0.15; quick_click "$1"; }
 
-hand_count() { tr ';' '\n' <<<"$(field seats)" | grep '^0:' | cut -d: -f2 | tr -cd 0-9; }
-
-# played_from N: within 4 s (a held-back second card takes 3) the human's hand holds fewer than N cards.
+# played_from CARD: within 4 s (a held-back second card takes 3) CARD has left the human's hand. Asked by
+# name, not by count: when the defender takes, the round can end and refill the hand between the clicks.
 played_from() {
-    local had=$1 now
+    local card=$1
     for _ in $(seq 40); do
-        LINE=$(last_targets); now=$(hand_count)
-        [ -n "$now" ] && [ "$now" -lt "$had" ] && return 0
+        LINE=$(last_targets)
+        tr ';' '\n' <<<"$(field hand)" | cut -d@ -f1 | tr -d '*-' | grep -qx "$card" || return 0
         sleep 0.1
     done
     return 1
@@ -193,10 +192,10 @@ play_game() {
         case "$state" in
             attacker)
                 if [ -n "$first_lit" ] && [ "${button%%@*}" != BeatButton ]; then
-                    local had mark; had=$(hand_count); mark=$(wc -l <"$DATA/logs/durak.log")
+                    local card mark; card=$(head -n1 <<<"$lit" | cut -d@ -f1 | tr -d '*-'); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
                     # A card the room refused (the round ended meanwhile) was still played by the clicks.
-                    played_from "$had" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Attack failure' >/dev/null \
+                    played_from "$card" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Attack failure' >/dev/null \
                         || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten
