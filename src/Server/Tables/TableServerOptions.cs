@@ -21,6 +21,6 @@ public sealed record TableServerOptions
     /// <summary>The table socket's address that clients are sent to; the listening address when null.</summary>
     public Uri? PublicAddress { get; init; }
 
-    /// <summary>For tests: the tables' clock runs this many times faster than the wall.</summary>
+    /// <summary>For tests and the load bench: the tables' clock runs this many times faster than the wall.</summary>
     public double ClockScale { get; init; } = 1;
 }
