@@ -48,8 +48,8 @@ internal sealed class TableStats
 
 /// <summary>
 /// One simulated person at the tables: an account of its own (signed up and granted its starting balance on the
-/// server), a lobby socket on its home instance, and, at each table, the game's written computer opponent driving
-/// its seat through a <see cref="TableClient"/> and <see cref="RemoteRoom"/>, so every move is a request over the
+/// server), a lobby socket on its home instance, and, at each table, the game's computer opponent (the strong one,
+/// which decides from its seat's own knowledge) driving its seat through a <see cref="TableClient"/> and <see cref="RemoteRoom"/>, so every move is a request over the
 /// real wire that the server's room judges. Everything it receives is checked by a <see cref="PeekAudit"/>.
 /// </summary>
 internal sealed class TablePlayer
@@ -365,11 +365,17 @@ internal sealed class TablePlayer
         }
 
         game.Audit.Take(raw, message);
+        lock (game.Trace)
+            game.Trace.Add(raw);
         if (message is MoveAnswered answer)
         {
             game.Answered(answer.Id);
             if (!answer.Accepted)
+            {
                 Interlocked.Increment(ref _stats.MovesRefused);
+                if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+                    Console.Error.WriteLine($"refused {game.Describe(answer.Id)}");
+            }
         }
         if (message is not null)
             _loop.Post(() => game.Take(message));
@@ -386,12 +392,13 @@ internal sealed class TablePlayer
     };
 
     /// <summary>The seat at one table: its picture, its computer opponent, its moves in flight.</summary>
-    private sealed class Game : IDisposable
+    private sealed class Game
     {
         private readonly TablePlayer _player;
         private readonly TableClient _client;
         private readonly ConcurrentDictionary<int, long> _sent = new();
-        private AIRoom? _opponent;
+        private readonly ConcurrentDictionary<int, MoveRequest> _moves = new();
+        private StrongOpponent? _opponent;
         private bool _stopped;
 
         public Game(TablePlayer player, string table, TableLine line)
@@ -419,7 +426,7 @@ internal sealed class TablePlayer
             {
                 var context = new RoomContext(_player._loop.Loop.Tasks, NullLogger.Instance, new Random(_player.Index * 7919 + Table.GetHashCode(StringComparison.Ordinal)));
                 var room = new RemoteRoom(Send);
-                _opponent = new AIRoom(0, snapshot.Players, room, snapshot.Transfer, context);
+                _opponent = new StrongOpponent(0, snapshot.Players, room, snapshot.Transfer, snapshot.ThrowIn, context);
                 _client.Receiver = _opponent;
             }
 
@@ -431,10 +438,21 @@ internal sealed class TablePlayer
             if (message is MoveRequest move)
             {
                 _sent[move.Id] = Stopwatch.GetTimestamp();
+                _moves[move.Id] = move;
                 Interlocked.Increment(ref _player._stats.MovesSent);
             }
 
+            lock (Trace)
+                Trace.Add(">> " + OnlineJson.Write(message));
             Line.Send(OnlineJson.Write(message));
+        }
+
+        public List<string> Trace { get; } = [];
+
+        public string Describe(int id)
+        {
+            lock (Trace)
+                return (_moves.TryGetValue(id, out var m) ? m.ToString() : "?") + "\n   " + string.Join("\n   ", Trace.TakeLast(14));
         }
 
         public void Answered(int id)
@@ -447,10 +465,8 @@ internal sealed class TablePlayer
         public IReadOnlyCollection<Card> Stop()
         {
             _stopped = true;
-            Dispose();
+            _opponent?.OnDestroy();
             return Audit.Hand.ToArray();
         }
-
-        public void Dispose() => _opponent?.Dispose();
     }
 }
