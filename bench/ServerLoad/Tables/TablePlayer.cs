@@ -30,7 +30,11 @@ internal enum GameOutcome
 }
 
 /// <summary>One game a player sat down at, and what it heard there.</summary>
-internal sealed record PlayedGame(string Table, GameOutcome Outcome, long? Payout, IReadOnlyCollection<Card> FinalHand, int Peeked, int Inconsistent, string? FirstPeek);
+internal sealed record PlayedGame(string Table, GameOutcome Outcome, long? Payout, IReadOnlyCollection<Card> FinalHand, int Peeked, int Inconsistent, string? FirstPeek)
+{
+    /// <summary>Where the player was when it came out so.</summary>
+    public string Stage { get; init; } = "";
+}
 
 internal sealed class TableStats
 {
@@ -44,6 +48,7 @@ internal sealed class TableStats
     public int GamesEnded;
     public int Requeued;
     public int LobbyPeeked;
+    public int Stray;
 }
 
 /// <summary>
@@ -62,6 +67,7 @@ internal sealed class TablePlayer
     private readonly TableStats _stats;
     private TableLine? _lobby;
     private volatile Game? _game;
+    private string _stage = "";
 
     public TablePlayer(int index, Uri home, ClientLoop loop, TableStats stats)
     {
@@ -133,13 +139,14 @@ internal sealed class TablePlayer
             var lobby = await LobbyAsync(stop);
             if (attempt > 0)
                 Interlocked.Increment(ref _stats.Requeued);
+            _stage = "quick match";
             var from = lobby.LobbyCount;
             lobby.Send(Choice(TableLobby.QUICK_MATCH, players).ToJsonString());
             matched = await lobby.Next(from, TimeSpan.FromSeconds(90), [TableLobby.MATCHED, TableLobby.REFUSED]);
             if (matched is null && !lobby.IsClosed)
             {
                 Interlocked.Increment(ref _stats.RequestsLost);
-                Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null));
+                Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = _stage });
                 return;
             }
         }
@@ -147,7 +154,7 @@ internal sealed class TablePlayer
         if (matched is null || (string?)matched[TableLobby.OP] == TableLobby.REFUSED)
         {
             Interlocked.Increment(ref _stats.Refused);
-            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null));
+            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null) { Stage = _stage });
             return;
         }
 
@@ -158,6 +165,7 @@ internal sealed class TablePlayer
     public async Task HostAsync(int players, TaskCompletionSource<string?> code, CancellationToken stop)
     {
         var lobby = await LobbyAsync(stop);
+        _stage = "create";
         var created = await lobby.Ask(Choice(TableLobby.CREATE_PRIVATE, players), AnswerWait, TableLobby.CREATED, TableLobby.REFUSED);
         if ((string?)created?[TableLobby.OP] != TableLobby.CREATED)
         {
@@ -169,6 +177,7 @@ internal sealed class TablePlayer
         var table = (string)created![TableLobby.TABLE]!;
         var game = new Game(this, table, lobby);
         _game = game;
+        _stage = "host sits";
         var seated = await lobby.Ask(new JsonObject { [TableLobby.OP] = TableLobby.SIT, [TableLobby.TABLE] = table }, AnswerWait, TableLobby.SEATED, TableLobby.REFUSED);
         code.TrySetResult((string)created[TableLobby.CODE]!);
         if ((string?)seated?[TableLobby.OP] != TableLobby.SEATED)
@@ -186,6 +195,7 @@ internal sealed class TablePlayer
             return;
         }
 
+        _stage = "start";
         var started = await lobby.Ask(new JsonObject { [TableLobby.OP] = TableLobby.START }, AnswerWait, TableLobby.SEATED, TableLobby.REFUSED);
         if ((string?)started?[TableLobby.OP] != TableLobby.SEATED)
         {
@@ -202,11 +212,12 @@ internal sealed class TablePlayer
         var text = await code.WaitAsync(TimeSpan.FromSeconds(60), stop);
         if (text is null)
         {
-            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null));
+            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null) { Stage = _stage });
             return;
         }
 
         var lobby = await LobbyAsync(stop);
+        _stage = "join";
         var joined = await lobby.Ask(new JsonObject { [TableLobby.OP] = TableLobby.JOIN, [TableLobby.CODE] = text }, AnswerWait, TableLobby.MATCHED, TableLobby.REFUSED);
         if ((string?)joined?[TableLobby.OP] != TableLobby.MATCHED)
         {
@@ -222,12 +233,12 @@ internal sealed class TablePlayer
         if (answer is null && !line.IsClosed)
         {
             Interlocked.Increment(ref _stats.RequestsLost);
-            Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null));
+            Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = _stage });
         }
         else
         {
             Interlocked.Increment(ref _stats.Refused);
-            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null));
+            Games.Add(new PlayedGame("", GameOutcome.NoTable, null, [], 0, 0, null) { Stage = _stage });
         }
     }
 
@@ -239,11 +250,12 @@ internal sealed class TablePlayer
         var line = lobby;
         if (address != lobby.Address)
         {
+            _stage = "open the table's line";
             own = await TableLine.OpenAsync(address, Token, OnText, stop);
             if (own is null)
             {
                 // The hosting instance is down: its games are void.
-                Games.Add(new PlayedGame(table, GameOutcome.Interrupted, null, [], 0, 0, null));
+                Games.Add(new PlayedGame(table, GameOutcome.Interrupted, null, [], 0, 0, null) { Stage = _stage });
                 return;
             }
 
@@ -254,9 +266,11 @@ internal sealed class TablePlayer
         {
             var game = new Game(this, table, line);
             _game = game;
+            _stage = "sit";
             var seated = await line.Ask(new JsonObject { [TableLobby.OP] = TableLobby.SIT, [TableLobby.TABLE] = table }, AnswerWait, TableLobby.SEATED, TableLobby.REFUSED);
             if ((string?)seated?[TableLobby.OP] != TableLobby.SEATED)
             {
+                _stage = "sit: " + (string?)seated?[TableLobby.REASON] + (line == lobby ? " on the lobby's line" : " on a line of its own");
                 // Refused: the instance that answered does not host it (it was restarted after its death), or it was
                 // started without this seat.
                 await Finish(game, seated is null ? (line.IsClosed ? GameOutcome.Interrupted : GameOutcome.Lost) : GameOutcome.NoTable);
@@ -265,6 +279,7 @@ internal sealed class TablePlayer
 
             if (waitForStart && (int?)seated[TableLobby.SEAT] < 0)
             {
+                _stage = "wait for the start";
                 var start = await line.Next(0, TimeSpan.FromSeconds(60), [TableLobby.SEATED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == table && ((int?)m[TableLobby.SEAT] ?? 0) >= 0);
                 if (start is null || (string?)start[TableLobby.OP] == TableLobby.VOID)
                 {
@@ -286,12 +301,18 @@ internal sealed class TablePlayer
 
     private async Task PlayToEnd(Game game, CancellationToken stop)
     {
-        var end = await game.Line.Next(0, TimeSpan.FromSeconds(240), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
+        _stage = "play";
+        var end = await game.Line.Next(0, TimeSpan.FromSeconds(120), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
         GameOutcome outcome;
         long? payout = null;
         if (end is null)
         {
             outcome = game.Line.IsClosed ? GameOutcome.Interrupted : GameOutcome.Lost;
+            if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+            {
+                lock (game.Trace)
+                    Console.Error.WriteLine($"LOST {Uid} at {game.Table}\n   " + string.Join("\n   ", game.Trace.Take(12)) + "\n   ...\n   " + string.Join("\n   ", game.Trace.TakeLast(12)));
+            }
         }
         else if ((string?)end[TableLobby.OP] == TableLobby.ENDED)
         {
@@ -327,7 +348,7 @@ internal sealed class TablePlayer
             hand = [];
         }
 
-        Games.Add(new PlayedGame(game.Table, outcome, payout, hand, game.Audit.Peeked, game.Audit.Inconsistent, game.Audit.FirstPeek));
+        Games.Add(new PlayedGame(game.Table, outcome, payout, hand, game.Audit.Peeked, game.Audit.Inconsistent, game.Audit.FirstPeek) { Stage = _stage });
     }
 
     /// <summary>The lobby socket on the home instance, opened again (and signed in) if it dropped.</summary>
@@ -356,6 +377,13 @@ internal sealed class TablePlayer
     {
         if (_game is not { } game)
         {
+            // A table the player gave up on (it started after all) still talks to its seat: not this player's game now.
+            if (message is not null)
+            {
+                Interlocked.Increment(ref _stats.Stray);
+                return;
+            }
+
             // Between games nothing names a card.
             var audit = new PeekAudit();
             audit.Take(raw, null);
@@ -364,9 +392,15 @@ internal sealed class TablePlayer
             return;
         }
 
-        game.Audit.Take(raw, message);
+        var peeked = game.Audit.Peeked;
         lock (game.Trace)
             game.Trace.Add(raw);
+        game.Audit.Take(raw, message);
+        if (game.Audit.Peeked > peeked && Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+        {
+            lock (game.Trace)
+                Console.Error.WriteLine($"PEEK {game.Audit.FirstPeek}\n   " + string.Join("\n   ", game.Trace.TakeLast(40)));
+        }
         if (message is MoveAnswered answer)
         {
             game.Answered(answer.Id);
