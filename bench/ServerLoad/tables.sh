@@ -44,6 +44,8 @@ DB="Host=127.0.0.1;Port=$PG_PORT;Username=durak;Database=durak;Maximum Pool Size
 # The players all come from one address: the limits are raised to let them.
 export DURAK_DB="$DB" DURAK_RPS=1000 DURAK_SIGNUPS_PER_MINUTE=1000000 DURAK_SOCKETS_PER_ADDRESS=4000 \
     DURAK_MATCH_WAIT="$MATCH_WAIT" DURAK_TABLE_CLOCK_SCALE="$CLOCK_SCALE"
+# A started table waits for its people's sockets 10 s of the wall, as it does unscaled (its wait runs on its clock).
+export DURAK_TABLE_CONNECT_WAIT=$((10 * CLOCK_SCALE))
 
 start_server() { # port → pid
     dotnet "$SERVER" --urls "http://127.0.0.1:$1" >>"$LOGS/server-$1.log" 2>&1 &

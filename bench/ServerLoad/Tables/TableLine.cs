@@ -24,8 +24,8 @@ internal sealed class TableLine : IAsyncDisposable
 
     public Uri Address { get; }
 
-    /// <summary>Every text in, raw, then parsed: the lobby's op messages, or a table message.</summary>
-    public Action<string, TableMessage?>? Received { get; set; }
+    /// <summary>Every text in, raw, then parsed: the lobby's op messages, or a table message; with the line it came on.</summary>
+    public Action<TableLine, string, TableMessage?>? Received { get; set; }
 
     /// <summary>Completes when the line dropped or was closed.</summary>
     public Task Closed => _closed.Task;
@@ -33,7 +33,7 @@ internal sealed class TableLine : IAsyncDisposable
     public bool IsClosed => _closed.Task.IsCompleted;
 
     /// <summary>A line signed in with <paramref name="token"/>, or null when the instance did not take it.</summary>
-    public static async Task<TableLine?> OpenAsync(Uri address, string token, Action<string, TableMessage?>? received, CancellationToken stop)
+    public static async Task<TableLine?> OpenAsync(Uri address, string token, Action<TableLine, string, TableMessage?>? received, CancellationToken stop)
     {
         var line = new TableLine(address) { Received = received };
         try
@@ -119,11 +119,11 @@ internal sealed class TableLine : IAsyncDisposable
                 var node = JsonNode.Parse(text) as JsonObject;
                 if (node is not null && node.ContainsKey("type"))
                 {
-                    Received?.Invoke(text, OnlineJson.ReadTableMessage(text));
+                    Received?.Invoke(this, text, OnlineJson.ReadTableMessage(text));
                 }
                 else
                 {
-                    Received?.Invoke(text, null);
+                    Received?.Invoke(this, text, null);
                     if (node is not null)
                     {
                         lock (_lobby)

@@ -49,6 +49,7 @@ internal sealed class TableStats
     public int Requeued;
     public int LobbyPeeked;
     public int Stray;
+    public int Late;
 }
 
 /// <summary>
@@ -373,11 +374,11 @@ internal sealed class TablePlayer
     }
 
     // On a line's receiving task: the audit first, then the table message to the seat's loop.
-    private void OnText(string raw, TableMessage? message)
+    private void OnText(TableLine line, string raw, TableMessage? message)
     {
-        if (_game is not { } game)
+        if (_game is not { } game || (message is not null && line != game.Line))
         {
-            // A table the player gave up on (it started after all) still talks to its seat: not this player's game now.
+            // A table the player gave up on (it went on after all) still talks to its seat: not this player's game now.
             if (message is not null)
             {
                 Interlocked.Increment(ref _stats.Stray);
@@ -458,6 +459,9 @@ internal sealed class TablePlayer
                 return;
             if (message is TableSnapshot snapshot && _opponent is null)
             {
+                // Dealt before this seat sat down: the opponent, which follows the game from its deal, cannot play it.
+                if (snapshot.DeckSize > 0)
+                    Interlocked.Increment(ref _player._stats.Late);
                 var context = new RoomContext(_player._loop.Loop.Tasks, NullLogger.Instance, new Random(_player.Index * 7919 + Table.GetHashCode(StringComparison.Ordinal)));
                 var room = new RemoteRoom(Send);
                 _opponent = new StrongOpponent(0, snapshot.Players, room, snapshot.Transfer, snapshot.ThrowIn, context);

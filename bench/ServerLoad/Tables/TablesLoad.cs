@@ -110,7 +110,7 @@ internal static class TablesLoad
         var lost = clientLost + stats.MovesUnanswered + books.Unfinished + books.Missed + (stats.RequestsLost - clientLost > 0 ? stats.RequestsLost - clientLost : 0);
         foreach (var kind in games.Where(g => g.Outcome != GameOutcome.Ended).GroupBy(g => (g.Outcome, g.Stage)).OrderByDescending(k => k.Count()))
             await Console.Error.WriteLineAsync($"  {kind.Count()} games {kind.Key.Outcome} at \"{kind.Key.Stage}\"");
-        await Console.Error.WriteLineAsync($"table messages after the player left its table: {stats.Stray}; lobby texts naming a card {stats.LobbyPeeked}; cards two people at one table both held at the end {SharedCards(games)}");
+        await Console.Error.WriteLineAsync($"seats that sat down after the deal: {stats.Late}; table messages after the player left its table: {stats.Stray}; lobby texts naming a card {stats.LobbyPeeked}; cards two people at one table both held at the end {SharedCards(games)}");
         var moves = stats.MoveMs.ToArray();
         Array.Sort(moves);
         double Percentile(double p) => moves.Length == 0 ? 0 : moves[Math.Min(moves.Length - 1, (int)(p * moves.Length))];
