@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// For scripts that play the window with the mouse: once the table has settled after a change, one
