@@ -88,7 +88,6 @@ public static class GameApp
             new AppInstallers.Adverts(adverts),
             new AppInstallers.EndGame(endGame),
             new CanvasInstaller(canvas),
-            new AppInstallers.Counter(menu.Counter),
             new AppInstallers.Statistics(context.Settings),
             new AppInstallers.Exit(context.Exit),
         };
@@ -108,7 +107,7 @@ public static class GameApp
             var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
             ads.SetScene(adverts);
             return ads;
-        });
+        }, menu.Counter);
         // The account's pieces stay above the screens, the wait panel and the shared popup on top.
         canvas.Object.Find("Account")?.SetAsLastSibling();
         if (start == AppStart.Table)
