@@ -91,7 +91,7 @@ public sealed class PassButtons : Component
     /// <summary>The attacker skips, anyone else takes; the room decides whether the move counts.</summary>
     public void Pass()
     {
-        if (_room?.LogicRoom is not { } room || _controlledPlayer is null)
+        if (_room?.Moves is not { } room || _controlledPlayer is null)
             return;
         if (_room.Attacker == _controlledPlayer)
             room.Skip(_controlledPlayer.Id);

@@ -47,7 +47,7 @@ public sealed class QuitKeys : Component
     {
         if (_popup is not { } popup)
             return;
-        var atTable = _room is { LogicRoom: not null, GameIsOver: false, Object.ActiveInHierarchy: true };
+        var atTable = _room is { HasRoom: true, GameIsOver: false, Object.ActiveInHierarchy: true };
         popup.Show(() => _exit?.Request(), () => { }, TITLE, atTable ? TEXT_AT_TABLE : TEXT, QUIT);
     }
 
