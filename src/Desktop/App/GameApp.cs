@@ -3,10 +3,8 @@ using System.Numerics;
 using BaseDurak.UI;
 using Durak.Backend;
 using Durak.Backend.Remote;
-using Durak.Desktop.Menu;
 using Durak.Desktop.Scenes;
 using Durak.Desktop.Startup;
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
@@ -184,9 +182,9 @@ public static class GameApp
     /// <summary>Once the account is ready: the stake is taken and the game starts.</summary>
     private sealed class GameStart : Component
     {
-        private IGameStarter? _starter;
-        private UIRoom? _room;
-        private ILogger? _logger;
+        private IGameStarter _starter = null!;
+        private UIRoom _room = null!;
+        private ILogger _logger = null!;
         private bool _started;
 
         public void Construct(IGameStarter starter, UIRoom room, ILogger logger)
@@ -198,7 +196,7 @@ public static class GameApp
 
         protected override void OnEnable()
         {
-            if (_started || _starter is null || _room is null)
+            if (_started)
                 return;
             _started = true;
             Begin(_starter, _room).Forget(_logger);
@@ -209,7 +207,7 @@ public static class GameApp
             var result = await starter.TryPlay();
             // The table is the point of this start: a refused stake is logged and the game is played all the same.
             if (result != RequestResult.Ok)
-                _logger?.LogWarning("The stake was not taken ({Result}); playing without it", result);
+                _logger.LogWarning("The stake was not taken ({Result}); playing without it", result);
             room.StartGame();
         }
     }

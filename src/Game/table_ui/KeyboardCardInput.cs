@@ -113,7 +113,7 @@ public sealed class KeyboardCardInput : Component
 
     public void MoveTarget(int step)
     {
-        var open = _table?.NotDefendedCells.Select(c => c.AttackerCard).OfType<UICard>().ToList() ?? [];
+        var open = _table.NotDefendedCells.Select(c => c.AttackerCard).OfType<UICard>().ToList();
         if (open.Count == 0)
             return;
         var from = Target is { } current ? open.IndexOf(current) : (step > 0 ? -1 : open.Count);

@@ -76,7 +76,7 @@ public sealed partial class Bank : Component
     }
 
     /// <summary>The real pot for the finishers so far.</summary>
-    public int CurrentBank => BankLeft(_room?.WinsCount ?? 0);
+    public int CurrentBank => Constructed ? BankLeft(_room.WinsCount) : 0;
 
     /// <summary>What the label shows, on its way to <see cref="CurrentBank"/>.</summary>
     public int ShownBank => _fakeBank;
@@ -84,11 +84,11 @@ public sealed partial class Bank : Component
     /// <summary>Coin pictures still flying.</summary>
     public int FlyingCoins => _coins.Count;
 
-    private int Players => _gameSettings?.NumberOfPlayers ?? 0;
+    private int Players => _gameSettings.NumberOfPlayers;
 
-    private int Bet => _room?.OnlineBet ?? _leagueSettings?.CurrentLeague.Value.Bet ?? 0;
+    private int Bet => _room.OnlineBet ?? _leagueSettings.CurrentLeague.Value.Bet;
 
-    private int BankLeft(int winners) => _winRewardsData?.GetBankLeft(Players, winners) ?? 0;
+    private int BankLeft(int winners) => _winRewardsData.GetBankLeft(Players, winners);
 
     public static string FormatBank(int coins) => GameNumbers.Group(coins);
 
@@ -116,7 +116,7 @@ public sealed partial class Bank : Component
         int reward;
         if (players.Count < 2)
         {
-            reward = _winRewardsData?.GetReward(Players, winIndex) ?? 0;
+            reward = _winRewardsData.GetReward(Players, winIndex);
         }
         else
         {

@@ -4,9 +4,8 @@ using Durak.Engine.UI;
 using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
-using Durak.Game.OnlineTables;
 
-namespace Durak.Desktop.Menu;
+namespace Durak.Game.OnlineTables;
 
 /// <summary>The "Онлайн" screen in the menu's look, its button on the menu, and the lobby that talks to the server's tables.</summary>
 public static class OnlineViews
