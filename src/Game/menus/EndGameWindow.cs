@@ -222,7 +222,8 @@ public sealed partial class EndGameWindow : Component
         _reward = _controlledPlayer.Reward;
         if (_coinsText is not null)
             _coinsText.Content = FormatReward(_reward);
-        ShowDouble(_reward > 0);
+        // The doubled reward is the payout of a game this account started; an online game's bank is the server's.
+        ShowDouble(_reward > 0 && _room is not { IsOnline: true });
         ShowContinue(_room.GameIsOver);
         ShowHeading();
         _controlledPlayer.SetCoinsText(0);
@@ -281,6 +282,13 @@ public sealed partial class EndGameWindow : Component
     /// <summary>Puts the finished game away and asks for the next one; an interstitial comes first unless a video was just watched.</summary>
     public void Continue()
     {
+        // The next online game is found through the online screen again.
+        if (_room is { IsOnline: true })
+        {
+            BackToMenu();
+            return;
+        }
+
         _room.Clear();
         Hide();
         if (_rewardDoubled)

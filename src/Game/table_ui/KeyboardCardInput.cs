@@ -159,7 +159,7 @@ public sealed class KeyboardCardInput : Component
             return null;
         var mirror = table.Table;
         Suggestion? hint = null;
-        if (room.RoundIsEnd || room.LogicRoom is null)
+        if (room.RoundIsEnd || !room.HasRoom)
             hint = null;
         else if (room.Defender == human && !human.Take)
             hint = OpponentChoice.ForDefender(mirror, hand.Cards, room.Trump, room.TransferAvaliable, room.GetNextPlayer(human).CardsCount);

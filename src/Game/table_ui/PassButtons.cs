@@ -96,7 +96,7 @@ public sealed class PassButtons : Component
     /// <summary>The attacker skips, anyone else takes; the room decides whether the move counts.</summary>
     public void Pass()
     {
-        if (!Constructed || _room.LogicRoom is not { } room)
+        if (!Constructed || _room.Moves is not { } room)
             return;
         if (_room.Attacker == _controlledPlayer)
             room.Skip(_controlledPlayer.Id);

@@ -115,7 +115,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         if (_players.Length < settings.NumberOfPlayers)
             throw new InvalidOperationException($"The table has {_players.Length} seat views; a game of {settings.NumberOfPlayers} needs one each.");
         // A game still running would go on broadcasting to this presenter beside the new one.
-        if (LogicRoom is not null)
+        if (LogicRoom is not null || IsOnline)
             Clear();
 
         IsFirstGame = _storedSettings.GetInt(FIRST_GAME, 1) == 1;
@@ -227,6 +227,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             room.Destroy();
         }
 
+        EndOnline();
         Cancel(ref _cancellationTS);
         HasGame = false;
         WinsCount = 0;

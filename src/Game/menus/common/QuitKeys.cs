@@ -45,7 +45,7 @@ public sealed class QuitKeys : Component
     /// <summary>Asks whether to close the program, and closes it on yes.</summary>
     public void AskNow()
     {
-        var atTable = _room is { LogicRoom: not null, GameIsOver: false, Object.ActiveInHierarchy: true };
+        var atTable = _room is { HasRoom: true, GameIsOver: false, Object.ActiveInHierarchy: true };
         _popup.Show(() => _exit.Request(), () => { }, TITLE, atTable ? TEXT_AT_TABLE : TEXT, QUIT);
     }
 

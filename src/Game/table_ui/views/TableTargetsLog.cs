@@ -54,7 +54,7 @@ public sealed class TableTargetsLog : Component
         var views = _views;
         var human = views.Seats.Human;
         var text = new StringBuilder();
-        var state = room.LogicRoom is null ? "idle"
+        var state = !room.HasRoom ? "idle"
             : room.GameIsOver ? "over"
             : human.Win ? "finished"
             : room.Attacker == human ? "attacker"
