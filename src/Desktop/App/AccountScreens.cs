@@ -20,15 +20,16 @@ public static class AccountScreens
     /// <param name="cards">The card store of a table the scene has built, if any.</param>
     /// <param name="more">The installers of what else the scene holds (a table), installed with the rest.</param>
     /// <param name="adverts">Builds the scene's advert service over the wait panel, where the scene shows adverts.</param>
+    /// <param name="coins">The menu's coin counter, where the rewards fly their coins, if the scene has a menu.</param>
     public static AnonymAuth Build(VisualSceneContext context, SceneObject canvas, SceneObject mainMenu, ShopScreen? shop = null,
         BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null,
-        Func<WaitPanel, InitAds>? adverts = null)
+        Func<WaitPanel, InitAds>? adverts = null, MainMenuCoins? coins = null)
     {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop, initAds: adverts?.Invoke(waitPanel));
+        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop, initAds: adverts?.Invoke(waitPanel), coins: coins);
         foreach (var installer in more ?? [])
             world.With(installer);
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);

@@ -20,7 +20,8 @@ internal sealed class SceneWorld
 
     public SceneWorld(VisualSceneContext context, SceneObject canvas, GameContext? game = null, Random? random = null,
         UIDisconnectPopup? disconnectPopup = null, WaitPanel? waitPanel = null, BaseDurak.UI.CardSpritesStorage? cards = null,
-        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null, InitAds? initAds = null)
+        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null, InitAds? initAds = null,
+        MainMenuCoins? coins = null)
     {
         _scene = context.Scene;
         Game = game ?? context.Game;
@@ -41,6 +42,7 @@ internal sealed class SceneWorld
             {
                 DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, TimeControl = time, Adverts = adverts,
                 ShopDialog = shop?.Dialog, ShopUpdater = shop?.Updater, ShopTabs = shop?.Tabs, InitAds = initAds,
+                MainMenuCoins = coins,
             },
         ];
     }

@@ -8,7 +8,8 @@ namespace Durak.Game.Menus;
 
 /// <summary>
 /// The game starter, the balance requests, the shared popups and the other scene services. A reference the
-/// scene does not set is not registered, so a smaller scene installs what it has.
+/// scene does not set is not registered, so a smaller scene installs what it has. The menu's screens are
+/// <see cref="MainMenuInstaller"/>'s alone.
 /// </summary>
 public sealed class OtherUIInstaller : IInstaller
 {
@@ -32,16 +33,6 @@ public sealed class OtherUIInstaller : IInstaller
     /// <summary>The main menu's coin counter, where the quest, chest and video rewards fly their coins.</summary>
     public MainMenuCoins? MainMenuCoins { get; init; }
 
-    public UINameInputPopup? NameInputPopup { get; init; }
-
-    public UIAvatarSelectorPopup? AvatarSelectorPopup { get; init; }
-
-    public UIDailyRewardsPopup? DailyRewardsPopup { get; init; }
-
-    public OpenChestScreen? OpenChestScreen { get; init; }
-
-    public QuestScreen? QuestScreen { get; init; }
-
     public void Install(IServiceCollection services, Scene scene)
     {
         services.Bind<IGameStarter, StartGameSimple>(eager: true);
@@ -58,11 +49,6 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, Adverts);
         BindIfSet(services, MainMenuCoins);
         BindIfSet<IMainMenuCoins>(services, MainMenuCoins);
-        BindIfSet(services, NameInputPopup);
-        BindIfSet(services, AvatarSelectorPopup);
-        BindIfSet(services, DailyRewardsPopup);
-        BindIfSet(services, OpenChestScreen);
-        BindIfSet(services, QuestScreen);
         services.Bind<NamesGenerator>();
     }
 
