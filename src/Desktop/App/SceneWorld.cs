@@ -34,13 +34,13 @@ internal sealed class SceneWorld
             new ApplicationInstaller(Game),
             new DesktopInstaller(context.Assets, context.Audio, new FolderTextResources(context.Resources.Root), store, random, context.Pointer),
             new ServerInstaller(Game),
-            new ServerSettingsInstaller(Game),
+            new ServerSettingsInstaller(Game, time),
             new SettingsInstaller(Game.Settings),
             new SoundsInstaller(Sounds),
             new CardSpritesStorageInstaller(cards),
             new OtherUIInstaller
             {
-                DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, TimeControl = time, Adverts = adverts,
+                DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, Adverts = adverts,
                 ShopDialog = shop?.Dialog, ShopUpdater = shop?.Updater, ShopTabs = shop?.Tabs, InitAds = initAds,
                 MainMenuCoins = coins,
             },

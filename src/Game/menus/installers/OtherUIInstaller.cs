@@ -23,8 +23,6 @@ public sealed class OtherUIInstaller : IInstaller
 
     public ShopTabs? ShopTabs { get; init; }
 
-    public TimeControl? TimeControl { get; init; }
-
     public InitAds? InitAds { get; init; }
 
     /// <summary>The platform's advert service, where the scene has one.</summary>
@@ -44,7 +42,6 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, ShopUpdater);
         BindIfSet(services, ShopTabs);
         BindIfSet<IShopTabs>(services, ShopTabs);
-        BindIfSet(services, TimeControl);
         BindIfSet(services, InitAds);
         BindIfSet(services, Adverts);
         BindIfSet(services, MainMenuCoins);
