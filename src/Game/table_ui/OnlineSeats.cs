@@ -42,23 +42,20 @@ public sealed class OnlineSeats : Component
             OnPictureLoaded(picture);
     }
 
-    private (string Name, string Portrait)? DressOf(int viewSeat) =>
+    private (string Name, string Portrait, bool StoodIn)? DressOf(int viewSeat) =>
         _client?.Picture is { } picture && viewSeat > 0 && viewSeat < picture.Players && picture.Dress[viewSeat] is { } dress
-            ? (dress.Name, dress.Portrait)
+            ? (dress.Name, dress.Portrait, picture.StandIns[viewSeat])
             : null;
 
     // The seats shown now; a snapshot can come before the game places them, and then they dress as they are placed.
-    private void OnPictureLoaded(SeatPicture picture)
+    private void OnPictureLoaded(SeatPicture _)
     {
         if (_room is null)
             return;
         var shown = Shown().ToList();
         // The people first, so no computer seat is left looking like one of them.
         foreach (var seat in shown.OrderBy(s => DressOf(s.Id) is null))
-        {
             seat.DressIfLookalike();
-            seat.Avatar.SetStoodIn(seat.Id < picture.Players && picture.StandIns[seat.Id]);
-        }
     }
 
     private void OnSaid(int viewSeat, string key)

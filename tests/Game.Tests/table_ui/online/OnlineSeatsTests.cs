@@ -21,12 +21,13 @@ public class OnlineSeatsTests
         // Every draw of the names list would give "Борис", and every computer seat would wear the first portrait.
         using var f = new TableFixture(players: 4, names: new NamesGenerator(PlayersFixture.NAMES, new ScriptedRandom([0.99])));
         var (client, _) = Seat(f.Room);
-        // The snapshot comes first; the game then lays its seats out in an order of its own.
-        client.Send(Snapshot(Dress));
+        // The snapshot comes first (seat 3's person is away, the computer plays for it); the game then lays its seats out in an order of its own.
+        client.Send(Snapshot(Dress, standIns: [false, false, false, true]));
         f.Start();
 
         Assert.Equal(("Борис", "avatar_104", true), Worn(f.Seat(1)));
         Assert.Equal((UIPlayer.PERSON_NAME, Avatar.DEFAULT_PORTRAIT, true), Worn(f.Seat(3)));
+        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
         var computer = f.Seat(2);
         Assert.False(computer.IsPerson);
         Assert.Equal("Анна", computer.Name);
