@@ -38,6 +38,16 @@ internal static class AppInstallers
         public void Install(IServiceCollection services, Scene scene) => services.BindInstance(adverts);
     }
 
+    /// <summary>The lobby of the server's tables, and its way there (none on the embedded backend).</summary>
+    internal sealed class Online(Durak.Game.OnlineTables.OnlineLobby lobby, Durak.Game.OnlineTables.IOnlineAccess access) : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene)
+        {
+            services.BindInstance(lobby);
+            services.BindInstance(access);
+        }
+    }
+
     /// <summary>The end-of-game window, registered with the table's views.</summary>
     internal sealed class EndGame(EndGameWindow window) : IInstaller
     {

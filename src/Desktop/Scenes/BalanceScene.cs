@@ -3,7 +3,6 @@ using BaseDurak.UI;
 using Data.Shop;
 using Durak.Backend;
 using Durak.Backend.Embedded;
-using Durak.Desktop.Table;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Rendering;

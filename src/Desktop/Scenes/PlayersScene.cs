@@ -1,6 +1,5 @@
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
 using Durak.Game.ServerData;

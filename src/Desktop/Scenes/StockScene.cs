@@ -1,5 +1,5 @@
 using BaseDurak;
-using Durak.Desktop.Table;
+using BaseDurak.UI;
 using Durak.Engine.Timing;
 
 namespace Durak.Desktop.Scenes;

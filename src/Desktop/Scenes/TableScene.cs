@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Timing;
 

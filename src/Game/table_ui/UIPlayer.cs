@@ -131,7 +131,7 @@ public sealed partial class UIPlayer : Component
             avatars.Add(own);
         if (_controlledPlayer._avatar?.ProfileName is { Length: > 0 } ownName)
             names.Add(ownName);
-        foreach (var seat in _table?.Players ?? [])
+        foreach (var seat in _table.Players)
         {
             if (seat == this || seat._name is null || !seat.IsActiveAndEnabled)
                 continue;

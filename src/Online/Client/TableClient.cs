@@ -33,6 +33,30 @@ public sealed class TableClient : ITableClient
     /// <summary>Raised after every message has been taken in.</summary>
     public event Action<TableMessage>? Received;
 
+    /// <summary>A snapshot built the picture anew (the client sat down or came back): the seats' dress and stand-ins are in it.</summary>
+    public event Action<SeatPicture>? PictureLoaded;
+
+    /// <summary>Another person said a phrase or showed an emotion: its seat in this client's view, and the key.</summary>
+    public event Action<int, string>? Said;
+
+    /// <summary>A person's seat (in this client's view) is played by the stand-in now, or by its person again.</summary>
+    public event Action<int, bool>? StandInChanged;
+
+    /// <summary>Set by the client's owner: the way to the table, for <see cref="Say"/>.</summary>
+    public Action<ClientMessage>? Outgoing { get; set; }
+
+    /// <summary>
+    /// Sends the human's phrase or emotion to the others; false (and nothing sent) for a key outside the
+    /// game's catalogue or with no way to the table. The table may still drop it past the seat's allowance.
+    /// </summary>
+    public bool Say(string key)
+    {
+        if (!Reactions.IsKnown(key) || Outgoing is not { } send)
+            return false;
+        send(new SayRequest(key));
+        return true;
+    }
+
     public void Send(TableMessage message)
     {
         if (message is TableSnapshot snapshot)
@@ -43,6 +67,19 @@ public sealed class TableClient : ITableClient
             Refusals.Add(refused);
         if (Receiver is { } receiver)
             Tell(receiver, message);
+        switch (message)
+        {
+            case TableSnapshot when Picture is { } picture:
+                PictureLoaded?.Invoke(picture);
+                break;
+            case SeatSaid said:
+                Said?.Invoke(said.Seat, said.Key);
+                break;
+            case SeatStandIn standIn:
+                StandInChanged?.Invoke(standIn.Seat, standIn.Active);
+                break;
+        }
+
         Received?.Invoke(message);
     }
 

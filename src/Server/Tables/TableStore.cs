@@ -60,6 +60,78 @@ internal sealed class TableStore : IAsyncDisposable
         return find.ExecuteScalar() as string;
     }
 
+    /// <summary>
+    /// The people's seats as their profiles dress them: the name and portrait the profile screen stores, per seat
+    /// (null for a computer seat); a name is cut as the profile cuts it, a portrait that is no avatar key is left out.
+    /// </summary>
+    public SeatDress?[] DressOf(IReadOnlyList<string?> seats)
+    {
+        var dress = new SeatDress?[seats.Count];
+        var uids = seats.OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
+        if (uids.Length == 0)
+            return dress;
+        var paths = uids.SelectMany(uid => new[] { ProfilePath(uid, NAME), ProfilePath(uid, AVATAR) }).ToArray();
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var connection = _source.OpenConnection())
+        using (var read = new NpgsqlCommand("SELECT path, value FROM nodes WHERE path = ANY(@paths);", connection))
+        {
+            read.Parameters.AddWithValue("paths", paths);
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+                values[reader.GetString(0)] = reader.GetString(1);
+        }
+
+        string Text(string uid, string leaf)
+        {
+            try
+            {
+                return values.TryGetValue(ProfilePath(uid, leaf), out var json) && JsonNode.Parse(json) is JsonValue value
+                    && value.TryGetValue<string>(out var text) ? text : "";
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return "";
+            }
+        }
+
+        for (var seat = 0; seat < seats.Count; seat++)
+        {
+            if (seats[seat] is not { } uid)
+                continue;
+            var portrait = Text(uid, AVATAR);
+            dress[seat] = new SeatDress(CleanName(Text(uid, NAME)), IsPortraitKey(portrait) ? portrait : "");
+        }
+
+        return dress;
+    }
+
+    private const string NAME = "name";
+    private const string AVATAR = "avatar";
+    private const int MAX_NAME_LENGTH = 64;
+
+    private static string ProfilePath(string uid, string leaf) => $"users/{uid}/{leaf}";
+
+    // The profile screen keeps names this short and without control or direction characters; a stored one is read the same way.
+    internal static string CleanName(string name)
+    {
+        var kept = new StringBuilder();
+        var count = 0;
+        foreach (var rune in name.Trim().EnumerateRunes())
+        {
+            if (count == MAX_NAME_LENGTH)
+                break;
+            if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) == System.Globalization.UnicodeCategory.Format)
+                continue;
+            kept.Append(rune.ToString());
+            count++;
+        }
+
+        return kept.ToString().Trim();
+    }
+
+    internal static bool IsPortraitKey(string key) =>
+        key.StartsWith("avatar_", StringComparison.Ordinal) && key.Length is > 7 and <= 12 && key.AsSpan(7).ContainsAnyExcept("0123456789") is false;
+
     /// <summary>A ticket in the queue of <paramref name="choice"/>; an account's older waiting ticket is cancelled.</summary>
     public long Enqueue(string uid, MatchChoice choice)
     {

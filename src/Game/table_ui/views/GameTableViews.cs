@@ -1,6 +1,4 @@
 using System.Numerics;
-using BaseDurak;
-using BaseDurak.UI;
 using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
@@ -9,7 +7,7 @@ using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The whole table of a game as scene data: the table, stock, discard pile and show point, the seat

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// For scripts that play the window with the mouse: once the table has settled after a change, one
@@ -21,7 +20,7 @@ public sealed class TableTargetsLog : Component
     /// <summary>A line is written once it has held this long: cards still easing into place change it.</summary>
     public const double STEADY_MS = 150;
 
-    private GameTableViews? _views;
+    private GameTableViews _views = null!;
     private string _last = "";
     private string _candidate = "";
     private double _since;
@@ -30,7 +29,7 @@ public sealed class TableTargetsLog : Component
 
     protected override void Update()
     {
-        if (_views is null || Scene?.Logger is not { } logger || !logger.IsEnabled(LogLevel.Debug))
+        if (!Constructed || Scene?.Logger is not { } logger || !logger.IsEnabled(LogLevel.Debug))
             return;
         var room = _views.Room;
         if (!room.IsSettled || Camera.Main(Scene) is not { } camera)
@@ -52,10 +51,10 @@ public sealed class TableTargetsLog : Component
 
     private string Describe(UIRoom room, Camera camera)
     {
-        var views = _views!;
+        var views = _views;
         var human = views.Seats.Human;
         var text = new StringBuilder();
-        var state = room.LogicRoom is null ? "idle"
+        var state = !room.HasRoom ? "idle"
             : room.GameIsOver ? "over"
             : human.Win ? "finished"
             : room.Attacker == human ? "attacker"
