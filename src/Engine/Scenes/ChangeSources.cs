@@ -29,12 +29,13 @@ public sealed class ChangeSources
         return text.ToString();
     }
 
-    private static readonly string[] Plumbing =
-        ["Durak.Engine.Scenes.", "Durak.Engine.UI.Graphic", "Durak.Engine.UI.Image", "Durak.Engine.UI.Text", "Durak.Engine.UI.CanvasGroup", "Durak.Engine.Tweens.", "System."];
+    // The scene's own plumbing says nothing of who changed it; a tween's setter is often inlined into the
+    // tween service, so the chain goes on to the first frames outside the engine.
+    private static readonly string[] Plumbing = ["Durak.Engine.Scenes.", "System."];
 
     private static string Caller(string trace)
     {
-        string? first = null;
+        var chain = new List<string>();
         foreach (var raw in trace.Split('\n'))
         {
             var line = raw.Trim();
@@ -44,11 +45,13 @@ public sealed class ChangeSources
             var cut = line.IndexOfAny(['(', ' ']);
             if (cut > 0)
                 line = line[..cut];
-            first ??= line;
-            if (!Plumbing.Any(p => line.StartsWith(p, StringComparison.Ordinal)))
-                return first == line ? line : line + " via " + first;
+            if (Plumbing.Any(p => line.StartsWith(p, StringComparison.Ordinal)) || chain.Contains(line))
+                continue;
+            chain.Add(line.Replace("Durak.Engine.", "", StringComparison.Ordinal));
+            if (chain.Count >= 4 || !line.StartsWith("Durak.Engine.", StringComparison.Ordinal))
+                break;
         }
 
-        return first ?? "?";
+        return chain.Count == 0 ? "?" : string.Join(" < ", chain);
     }
 }
