@@ -183,7 +183,7 @@ public sealed class MenuSceneTests : IDisposable
     {
         var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
         _app = GameApp.Build(context, AppStart.Table);
-        // Its starter is alive behind the sign-in before it is served; only the sign-in's showing of it starts the game.
+        // The starter comes alive only with the sign-in, once it is served: alive before, it would start with nothing.
         RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
         RunUntil(() => _app.Table.Views.Room.Players[0].Hand.Cards.Count > 0);
         Assert.Equal(0, _scene.FailureCount);

@@ -200,8 +200,7 @@ public static class GameApp
 
         protected override void OnEnable()
         {
-            // Alive from the start, shown again by the sign-in: only then is it served and the stake taken.
-            if (_started || !Constructed)
+            if (_started)
                 return;
             _started = true;
             Begin(_starter, _room).Forget(_logger);
