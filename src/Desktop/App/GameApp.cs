@@ -200,7 +200,8 @@ public static class GameApp
 
         protected override void OnEnable()
         {
-            if (_started)
+            // Alive from the start, shown again by the sign-in: only then is it served and the stake taken.
+            if (_started || !Constructed)
                 return;
             _started = true;
             Begin(_starter, _room).Forget(_logger);
