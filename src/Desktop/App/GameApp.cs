@@ -103,6 +103,8 @@ public static class GameApp
         {
             menu.Root.SetActive(false);
             shown = new SceneObject("GameStart", canvas.Object);
+            // Enabled only by the sign-in, once its collaborators are served: enabled now it would play with none.
+            shown.SetActive(false);
             shown.AddComponent<RectTransform>();
             shown.AddComponent<GameStart>();
         }

@@ -5,10 +5,11 @@ using Durak.Online;
 namespace BaseDurak.UI;
 
 /// <summary>
-/// The people at a table played online, on the table's seat views: each person's seat wears the name and portrait
-/// of its profile (the computer seats are dressed as the game's own opponents are), what a person says or shows
-/// appears in that seat's bubble, the human's choice in the phrase popup goes to the table, and a person's seat
-/// that the computer plays while its person is away is dimmed and says so.
+/// The people at a table played online, on the presenter's seat views: each person's seat wears the name and
+/// portrait of its profile (the computer seats are dressed as the game's own opponents are), what a person says or
+/// shows appears in that seat's bubble, the human's choice in the phrase popup goes to the table, and a person's
+/// seat that the computer plays while its person is away is dimmed and says so. It follows whichever online game
+/// the presenter seats (<see cref="UIRoom.OnlineSeated"/>); in a local game it does nothing.
 /// </summary>
 public sealed class OnlineSeats : Component
 {
@@ -18,43 +19,53 @@ public sealed class OnlineSeats : Component
     /// <summary>Said in the bubble when the person is back at the seat.</summary>
     public const string BACK_TEXT = "Снова в игре";
 
-    private TableClient? _client;
     private UIRoom? _room;
     private UIPhraseSelectorPopup? _phrases;
+    private TableClient? _client;
+    private RemoteRoom? _moves;
 
-    /// <param name="client">The table's client; set its <see cref="TableClient.Outgoing"/> to the table socket's send, as the <see cref="RemoteRoom"/>'s.</param>
-    /// <param name="room">The presenter whose seat views show the table (view seat i is <see cref="UIRoom.Players"/>' seat of <see cref="UIPlayer.Id"/> i).</param>
-    /// <param name="phrases">The table's phrase popup, whose choices are sent to the others; null for a table without one.</param>
-    public void Construct(TableClient client, UIRoom room, UIPhraseSelectorPopup? phrases = null)
+    /// <param name="room">The presenter; view seat i of its online game is its seat view of <see cref="UIPlayer.Id"/> i.</param>
+    /// <param name="phrases">The table's phrase popup, whose choices go to the others; none at a table without one.</param>
+    public void Construct(UIRoom room, UIPhraseSelectorPopup? phrases = null)
     {
         Unwire();
-        _client = client;
         _room = room;
         _phrases = phrases;
-        client.PictureLoaded += OnPictureLoaded;
-        client.Said += OnSaid;
-        client.StandInChanged += OnStandInChanged;
+        room.OnlineSeated += Follow;
         if (phrases is not null)
             phrases.Sent += OnSent;
         foreach (var seat in room.Players)
             seat.PersonDress = DressOf;
+        if (room.OnlineClient is { } client && room.Moves is RemoteRoom moves)
+            Follow(client, moves);
+    }
+
+    /// <summary>The online game of <paramref name="client"/> is on the table; the presenter raises this itself when it seats one.</summary>
+    public void Follow(TableClient client, RemoteRoom moves)
+    {
+        Unfollow();
+        _client = client;
+        _moves = moves;
+        client.PictureLoaded += OnPictureLoaded;
+        client.Said += OnSaid;
+        client.StandInChanged += OnStandInChanged;
         if (client.Picture is { } picture)
             OnPictureLoaded(picture);
     }
 
+    // Only while the presenter plays this client's game: a local game after it dresses every seat as an opponent.
+    private TableClient? Playing => _client is { } client && _room?.OnlineClient == client ? client : null;
+
     private (string Name, string Portrait, bool StoodIn)? DressOf(int viewSeat) =>
-        _client?.Picture is { } picture && viewSeat > 0 && viewSeat < picture.Players && picture.Dress[viewSeat] is { } dress
+        Playing?.Picture is { } picture && viewSeat > 0 && viewSeat < picture.Players && picture.Dress[viewSeat] is { } dress
             ? (dress.Name, dress.Portrait, picture.StandIns[viewSeat])
             : null;
 
-    // The seats shown now; a snapshot can come before the game places them, and then they dress as they are placed.
+    // A snapshot: the seats shown now dress anew (after a reconnect, or before the presenter lays them out, when they dress as they are placed).
     private void OnPictureLoaded(SeatPicture _)
     {
-        if (_room is null)
-            return;
-        var shown = Shown().ToList();
         // The people first, so no computer seat is left looking like one of them.
-        foreach (var seat in shown.OrderBy(s => DressOf(s.Id) is null))
+        foreach (var seat in Shown().OrderBy(s => DressOf(s.Id) is null).ToList())
             seat.DressIfLookalike();
     }
 
@@ -66,20 +77,24 @@ public sealed class OnlineSeats : Component
 
     private void OnStandInChanged(int viewSeat, bool active)
     {
-        if (Seat(viewSeat) is not { } seat)
+        if (Seat(viewSeat) is not { IsPerson: true } seat)
             return;
         seat.Avatar.SetStoodIn(active);
         seat.Avatar.ShowText(active ? STAND_IN_TEXT : BACK_TEXT);
     }
 
-    private void OnSent(string key) => _client?.Say(key);
+    private void OnSent(string key)
+    {
+        if (Playing is not null)
+            _moves?.Say(key);
+    }
 
-    private UIPlayer? Seat(int viewSeat) => viewSeat > 0 ? Shown().FirstOrDefault(s => s.Id == viewSeat) : null;
+    private UIPlayer? Seat(int viewSeat) => viewSeat > 0 && Playing is not null ? Shown().FirstOrDefault(s => s.Id == viewSeat) : null;
 
     private IEnumerable<UIPlayer> Shown() =>
         (_room?.Players ?? []).Where(s => !s.IsControlledPlayer && !s.IsDestroyed && s.Object.ActiveSelf);
 
-    private void Unwire()
+    private void Unfollow()
     {
         if (_client is { } client)
         {
@@ -88,19 +103,28 @@ public sealed class OnlineSeats : Component
             client.StandInChanged -= OnStandInChanged;
         }
 
-        if (_phrases is not null)
-            _phrases.Sent -= OnSent;
-        foreach (var seat in _room?.Players ?? [])
+        _client = null;
+        _moves = null;
+    }
+
+    private void Unwire()
+    {
+        Unfollow();
+        if (_room is { } room)
         {
-            if (seat.PersonDress == DressOf)
-                seat.PersonDress = null;
+            room.OnlineSeated -= Follow;
+            foreach (var seat in room.Players)
+            {
+                if (seat.PersonDress == DressOf)
+                    seat.PersonDress = null;
+            }
         }
 
-        _client = null;
+        if (_phrases is not null)
+            _phrases.Sent -= OnSent;
         _room = null;
         _phrases = null;
     }
 
-    // The seat views may serve an offline game next: they go back to dressing every seat as an opponent.
     protected override void OnDestroy() => Unwire();
 }

@@ -16,107 +16,120 @@ public class OnlineSeatsTests
     private static readonly SeatDress?[] Dress = [new("Игрок", "avatar_101"), new("Борис", "avatar_104"), null, new("", "")];
 
     [Fact]
-    public void The_people_wear_their_profiles_when_the_game_places_them_and_no_computer_seat_looks_like_one_of_them()
+    public void The_people_wear_their_profiles_when_the_presenter_seats_the_table_and_no_computer_seat_looks_like_one_of_them()
     {
         // Every draw of the names list would give "Борис", and every computer seat would wear the first portrait.
         using var f = new TableFixture(players: 4, names: new NamesGenerator(PlayersFixture.NAMES, new ScriptedRandom([0.99])));
-        var (client, _) = Seat(f.Room);
-        // The snapshot comes first (seat 3's person is away, the computer plays for it); the game then lays its seats out in an order of its own.
-        client.Send(Snapshot(Dress, standIns: [false, false, false, true]));
-        f.Start();
+        var table = Table.Seat(f);
+        // Seat 3's person is away and the computer plays for it.
+        table.Client.Send(Snapshot(standIns: [false, false, false, true]));
+        table.Start();
 
         Assert.Equal(("Борис", "avatar_104", true), Worn(f.Seat(1)));
         Assert.Equal((UIPlayer.PERSON_NAME, Avatar.DEFAULT_PORTRAIT, true), Worn(f.Seat(3)));
-        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
         var computer = f.Seat(2);
         Assert.False(computer.IsPerson);
         Assert.Equal("Анна", computer.Name);
         Assert.NotEqual("avatar_104", computer.Avatar.PortraitKey);
+        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
     }
 
     [Fact]
     public void What_a_person_says_shows_in_that_seats_bubble_and_a_person_never_reacts_on_its_own()
     {
-        using var f = new PlayersFixture();
-        var (client, _) = Seat(f.Room, f.Seats);
-        client.Send(Snapshot(Dress));
+        using var f = new TableFixture(players: 4);
+        var table = Table.Seat(f);
+        table.Client.Send(Snapshot());
+        table.Start();
 
         f.Room.RaisePlayerStart();
         f.Loop.Advance(250);
         // Only the computer greets the table as the game's opponents do.
-        Assert.Equal(new[] { null, null, "emoji_start", null }, f.AllShown());
+        Assert.Equal(new[] { null, null, "emoji_start", null }, Shown(f));
 
-        client.Send(new SeatSaid(1, "phrase_103"));
-        client.Send(new SeatSaid(3, "emoji_5"));
+        table.Client.Send(new SeatSaid(1, "phrase_103"));
+        table.Client.Send(new SeatSaid(3, "emoji_5"));
         // A computer seat says nothing that comes from the table.
-        client.Send(new SeatSaid(2, "phrase_1"));
+        table.Client.Send(new SeatSaid(2, "phrase_1"));
         f.Loop.Advance(250);
-        Assert.Equal(new[] { null, "Спасибо", "emoji_start", "emoji_5" }, f.AllShown());
+        Assert.Equal(new[] { null, "Спасибо", "emoji_start", "emoji_5" }, Shown(f));
     }
 
     [Fact]
     public void A_persons_seat_that_the_computer_plays_is_dimmed_and_says_so_and_a_client_that_comes_back_sees_it()
     {
-        using var f = new PlayersFixture();
-        var (client, _) = Seat(f.Room, f.Seats);
-        client.Send(Snapshot(Dress));
+        using var f = new TableFixture(players: 4);
+        var table = Table.Seat(f);
+        table.Client.Send(Snapshot());
+        table.Start();
+        var seat = f.Seat(1);
 
-        client.Send(new SeatStandIn(1, true));
+        table.Client.Send(new SeatStandIn(1, true));
         f.Loop.Advance(250);
-        Assert.True(f.Seats[1].Avatar.StoodIn);
-        Assert.Equal(Avatar.StoodInTint, f.Seats[1].Avatar.Portrait!.GetComponent<Durak.Engine.UI.Image>()!.Color);
-        Assert.Equal(OnlineSeats.STAND_IN_TEXT, PlayersFixture.Shown(f.Seats[1]));
+        Assert.True(seat.Avatar.StoodIn);
+        Assert.Equal(Avatar.StoodInTint, seat.Avatar.Portrait!.GetComponent<Durak.Engine.UI.Image>()!.Color);
+        Assert.Equal(OnlineSeats.STAND_IN_TEXT, PlayersFixture.Shown(seat));
 
-        client.Send(new SeatStandIn(1, false));
+        table.Client.Send(new SeatStandIn(1, false));
         f.Loop.Advance(250);
-        Assert.False(f.Seats[1].Avatar.StoodIn);
-        Assert.Equal(OnlineSeats.BACK_TEXT, PlayersFixture.Shown(f.Seats[1]));
+        Assert.False(seat.Avatar.StoodIn);
+        Assert.Equal(OnlineSeats.BACK_TEXT, PlayersFixture.Shown(seat));
 
-        // A snapshot after a reconnect says who is stood in now.
-        client.Send(Snapshot(Dress, standIns: [false, false, false, true]));
-        Assert.Equal(new[] { false, false, false, true }, f.Seats.Select(s => s.Avatar.StoodIn));
+        // The snapshot after a reconnect says who is stood in now.
+        table.Client.Send(Snapshot(standIns: [false, false, false, true]));
+        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
     }
 
     [Fact]
-    public void The_humans_choice_in_the_phrase_popup_goes_to_the_table_and_the_seats_are_opponents_again_once_the_table_is_gone()
+    public void The_humans_choice_in_the_phrase_popup_goes_to_the_table_and_a_local_game_after_it_has_opponents_only()
     {
-        using var f = new PlayersFixture();
-        var kit = new Durak.Game.Tests.Menus.MenuArtKit(f.View.Scene);
+        using var f = new TableFixture(players: 4);
+        var kit = new Durak.Game.Tests.Menus.MenuArtKit(f.Scene);
         var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
-        var settings = new Durak.Engine.Settings.MemorySettings();
-        kit.World().Fake(new Data.Shop.ShopData(Server.Offline)).Fake(f.Human).Fake(new QuestsData(new DayClock(3000).Control, settings)).Serve(kit.Canvas);
-        var (client, sent) = Seat(f.Room, f.Seats, popup);
-        client.Send(Snapshot(Dress));
-        Assert.Equal("Борис", f.Seats[1].Name);
+        kit.World().Fake(new Data.Shop.ShopData(Server.Offline)).Fake(f.Human).Fake(f.Quests).Serve(kit.Canvas);
+        var table = Table.Seat(f, popup);
+        table.Client.Send(Snapshot());
+        table.Start();
+        Assert.Equal("Борис", f.Seat(1).Name);
 
         popup.Show();
         popup.Set(["phrase_101", "phrase_2"]);
         popup.Grid!.Buttons[1].Press();
         popup.SendPhrase();
-        Assert.Equal([new SayRequest("phrase_2")], sent);
+        Assert.Equal([new SayRequest("phrase_2")], table.Sent);
 
-        f.Room.Object.Find("People")!.Destroy();
-        f.Loop.RunFrame();
-        f.Seats[1].DressIfLookalike();
-        Assert.False(f.Seats[1].IsPerson);
+        f.Start();
+        Assert.All(f.Room.Players.Skip(1).Take(3), s => Assert.False(s.IsPerson));
+        Assert.DoesNotContain(f.Room.Players, s => s.Name == "Борис" && s.Avatar.PortraitKey == "avatar_104");
         popup.SendPhrase();
-        Assert.Single(sent);
+        table.Client.Send(new SeatSaid(1, "phrase_103"));
+        f.Loop.Advance(250);
+        Assert.Single(table.Sent);
+        Assert.NotEqual("Спасибо", PlayersFixture.Shown(f.Seat(1)));
     }
 
-    // The online table's client and its component on the presenter's object; the messages the client sends are kept.
-    private static (TableClient Client, List<ClientMessage> Sent) Seat(UIRoom room, IReadOnlyList<UIPlayer>? seats = null, UIPhraseSelectorPopup? popup = null)
+    /// <summary>An online table on the fixture's presenter: its client, its moves (kept), and the component, served as the installers serve it.</summary>
+    private sealed record Table(TableFixture Fixture, TableClient Client, RemoteRoom Moves, List<ClientMessage> Sent)
     {
-        if (seats is not null)
-            room.SetScene(seats, new SceneObject("Pile", room.Object), new SceneObject("Show", room.Object), new SceneObject("Points", room.Object).AddComponent<UITableCellsPoints>());
-        var sent = new List<ClientMessage>();
-        var client = new TableClient(room.Scene!.Loop!.Clock) { Outgoing = sent.Add };
-        new SceneObject("People", room.Object).AddComponent<OnlineSeats>().Construct(client, room, popup);
-        return (client, sent);
+        public static Table Seat(TableFixture f, UIPhraseSelectorPopup? popup = null)
+        {
+            new SceneObject("People", f.Room.Object).AddComponent<OnlineSeats>().Construct(f.Room, popup);
+            var sent = new List<ClientMessage>();
+            return new Table(f, new TableClient(f.Loop.Clock), new RemoteRoom(sent.Add), sent);
+        }
+
+        public void Start()
+        {
+            Fixture.Room.StartOnline(Client, Moves);
+            Fixture.Loop.RunFrame();
+        }
     }
 
-    private static TableSnapshot Snapshot(IReadOnlyList<SeatDress?> dress, IReadOnlyList<bool>? standIns = null) =>
-        new SeatPicture(4, DeckType.Medium36, true, true, dress.Select(d => d is not null).ToArray(), null, dress).Snapshot(0)
+    private static TableSnapshot Snapshot(IReadOnlyList<bool>? standIns = null) =>
+        new SeatPicture(4, DeckType.Medium36, true, true, Dress.Select(d => d is not null).ToArray(), null, Dress).Snapshot(0)
             with { StandIns = standIns };
+
+    private static string?[] Shown(TableFixture f) => f.Room.Players.Take(4).Select(PlayersFixture.Shown).ToArray();
 
     private static (string, string, bool) Worn(UIPlayer seat) => (seat.Name, seat.Avatar.PortraitKey, seat.IsPerson);
 }
