@@ -11,6 +11,11 @@ internal sealed class Stats
 {
     public ConcurrentBag<double> Latencies { get; } = [];
 
+    /// <summary>Each answered request: when it was sent (ms since the start), its latency, and whether it was of a player's start.</summary>
+    public ConcurrentBag<(double At, double Ms, bool Start)> Timeline { get; } = [];
+
+    public long Began { get; } = Stopwatch.GetTimestamp();
+
     public int Unavailable;
 
     public int Waits;
@@ -44,6 +49,7 @@ internal sealed class Player
     private readonly Random _random;
 
     private readonly int _serverIndex;
+    private bool _starting;
 
     public Player(int index, Uri server, int serverIndex, Stats stats)
     {
@@ -98,10 +104,12 @@ internal sealed class Player
         using var listener = coins.AddValueListener(snapshot => Volatile.Write(ref heard, snapshot.ValueText ?? "null"));
         using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
 
+        _starting = true;
         await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
         for (var pack = 0; pack < 5; pack++)
             await Credit(backend, $"order-{Index}-{pack}", stop);
 
+        _starting = false;
         for (var round = 0; round < rounds; round++)
         {
             await Task.Delay(_random.Next(20, 200), stop);
@@ -198,16 +206,20 @@ internal sealed class Player
     private async Task<(bool Ok, JsonNode? Value, BackendErrorCode? Code)> Measure<T>(Func<Task<T>> request)
     {
         var clock = Stopwatch.StartNew();
+        var at = Stopwatch.GetElapsedTime(_stats.Began).TotalMilliseconds;
+        var starting = _starting;
         Interlocked.Increment(ref _stats.InFlight[_serverIndex]);
         try
         {
             var result = await request();
             _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            _stats.Timeline.Add((at, clock.Elapsed.TotalMilliseconds, starting));
             return (true, result as JsonNode, null);
         }
         catch (BackendException e)
         {
             _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            _stats.Timeline.Add((at, clock.Elapsed.TotalMilliseconds, starting));
             if (e.Code == BackendErrorCode.Unavailable)
                 Interlocked.Increment(ref _stats.Unavailable);
             return (false, null, e.Code);

@@ -22,8 +22,6 @@ public static class Reactions
     public static IReadOnlySet<string> Emotions => s_emotions;
 
     public static bool IsKnown(string? key) => key is not null && (s_phrases.Contains(key) || s_emotions.Contains(key));
-
-    public static bool IsEmotion(string key) => s_emotions.Contains(key);
 }
 
 /// <summary>

@@ -35,6 +35,38 @@ public class PeopleTests
     }
 
     [Fact]
+    public void A_person_says_only_what_it_owns_when_the_table_knows_what_that_is()
+    {
+        var seats = new[] { SeatKind.Human, SeatKind.Human, SeatKind.Computer };
+        using var loop = new Durak.Engine.Timing.VirtualLoop();
+        using var table = new OnlineTable(new TableOptions(seats, BaseDurak.DeckType.Short24, true, true)
+        {
+            Sayable = [new HashSet<string> { "phrase_1", "emoji_6" }, null, null],
+        }, loop.Loop, new Random(1));
+
+        Assert.True(table.Say(0, new SayRequest("phrase_1")));
+        Assert.True(table.Say(0, new SayRequest("emoji_6")));
+        Assert.False(table.Say(0, new SayRequest("emoji_7")));
+        // A seat the table knows nothing of may say the whole catalogue, and nothing else.
+        Assert.True(table.Say(1, new SayRequest("emoji_7")));
+        Assert.False(table.Say(1, new SayRequest("emoji_70")));
+    }
+
+    [Fact]
+    public void A_client_sends_only_the_catalogues_keys()
+    {
+        using var harness = Quiet("HCH");
+        var heard = new List<(int, string)>();
+        harness.Human(2).Client.Said += (seat, key) => heard.Add((seat, key));
+        var room = new RemoteRoom(message => harness.Table.Say(0, (SayRequest)OnlineJson.ReadClientMessage(OnlineJson.Write(message))));
+
+        Assert.False(room.Say("Всем привет"));
+        Assert.True(room.Say("emoji_2"));
+        // Seat 0 sits one seat after seat 2, as seat 2 sees the table.
+        Assert.Equal([(1, "emoji_2")], heard);
+    }
+
+    [Fact]
     public void A_seat_says_three_in_a_row_then_one_every_two_seconds_of_the_tables_clock_and_refused_ones_reach_nobody()
     {
         using var harness = Quiet("HH");

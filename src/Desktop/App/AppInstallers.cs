@@ -10,16 +10,6 @@ namespace Durak.Desktop.App;
 /// <summary>The app's own registrations beside the game's installers: pieces that only the whole game's scene has.</summary>
 internal static class AppInstallers
 {
-    /// <summary>The menu's coin counter, where the rewards fly their coins.</summary>
-    internal sealed class Counter(MainMenuCoins counter) : IInstaller
-    {
-        public void Install(IServiceCollection services, Scene scene)
-        {
-            services.BindInstance(counter);
-            services.BindInstance<IMainMenuCoins>(counter);
-        }
-    }
-
     /// <summary>The player's statistics, kept with the stored settings.</summary>
     /// <summary>The way out of the program, which the window's host ends the run on.</summary>
     internal sealed class Exit(Durak.Game.Common.AppExit exit) : IInstaller

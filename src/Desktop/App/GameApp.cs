@@ -92,7 +92,6 @@ public static class GameApp
             new AppInstallers.Adverts(adverts),
             new AppInstallers.EndGame(endGame),
             new CanvasInstaller(canvas),
-            new AppInstallers.Counter(menu.Counter),
             new AppInstallers.Statistics(context.Settings),
             new AppInstallers.Exit(context.Exit),
             new AppInstallers.Online(lobby, OnlineAccess(context)),
@@ -104,16 +103,21 @@ public static class GameApp
         {
             menu.Root.SetActive(false);
             shown = new SceneObject("GameStart", canvas.Object);
+            // Enabled only by the sign-in, once its collaborators are served: enabled now it would play with none.
+            shown.SetActive(false);
             shown.AddComponent<RectTransform>();
             shown.AddComponent<GameStart>();
         }
 
-        var auth = AccountScreens.Build(context, canvas.Object, shown, shop, table.Views.Table.Storage, installers, waitPanel =>
-        {
-            var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
-            ads.SetScene(adverts);
-            return ads;
-        });
+        // The one world of the game: every installer over the whole scene, activated by the sign-in.
+        var account = AccountScreens.Begin(context, canvas.Object);
+        var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
+        ads.SetScene(adverts);
+        var world = new SceneWorld(context, canvas.Object, disconnectPopup: account.Popup, waitPanel: account.WaitPanel,
+            cards: table.Views.Table.Storage, shop: shop, initAds: ads, coins: menu.Counter);
+        foreach (var installer in installers)
+            world.With(installer);
+        var auth = AccountScreens.SignIn(context, canvas.Object, account, world, shown);
         // The account's pieces stay above the screens, the wait panel and the shared popup on top.
         canvas.Object.Find("Account")?.SetAsLastSibling();
         if (start == AppStart.Table)

@@ -319,6 +319,22 @@ public sealed class Avatar : Component
 
     public void ShowPhraseByKey(string text) => _phrase?.ShowPhraseByKey(text, _useLeftPhrase);
 
+    /// <summary>A text of the table's own in the bubble (not a phrase of the catalogue).</summary>
+    public void ShowText(string text) => _phrase?.ShowText(text, _useLeftPhrase);
+
+    /// <summary>The portrait of a person's seat that the computer plays for now is dimmed.</summary>
+    public static readonly Color StoodInTint = new(0.45f, 0.45f, 0.45f, 1);
+
+    /// <summary>Whether the portrait shows its seat played by the computer for an absent person.</summary>
+    public bool StoodIn { get; private set; }
+
+    public void SetStoodIn(bool stoodIn)
+    {
+        StoodIn = stoodIn;
+        if ((_avatar?.Image ?? _avatar?.GetComponent<Image>()) is { } portrait)
+            portrait.Color = stoodIn ? StoodInTint : Color.White;
+    }
+
     public void ShowEmojiByKey(string key) => _phrase?.ShowEmojiByKey(key);
 
     /// <summary>Emotion keys are picture keys and contain "emoji"; every other key names a phrase.</summary>

@@ -27,6 +27,9 @@ public sealed partial class UIRoom
     /// <summary>The client of the online game on the table, for the pieces that dress its seats from its messages.</summary>
     public TableClient? OnlineClient => _client;
 
+    /// <summary>An online game was seated: its seats laid out and its picture built. Raised with its client and its moves.</summary>
+    public event Action<TableClient, RemoteRoom>? OnlineSeated;
+
     /// <summary>
     /// Seats an online game: the table's options stand in for the stored ones while it lasts (not saved), the
     /// seats are laid out, and from the client's picture on every message is the server's.
@@ -80,6 +83,7 @@ public sealed partial class UIRoom
         client.Received += OnOnlineMessage;
         BuildPicture(picture);
         _attackZoneUI?.Show(true, _playersCount > 2);
+        OnlineSeated?.Invoke(client, room);
     }
 
     private void OnOnlineMessage(TableMessage message)

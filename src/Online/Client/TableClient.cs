@@ -42,21 +42,6 @@ public sealed class TableClient : ITableClient
     /// <summary>A person's seat (in this client's view) is played by the stand-in now, or by its person again.</summary>
     public event Action<int, bool>? StandInChanged;
 
-    /// <summary>Set by the client's owner: the way to the table, for <see cref="Say"/>.</summary>
-    public Action<ClientMessage>? Outgoing { get; set; }
-
-    /// <summary>
-    /// Sends the human's phrase or emotion to the others; false (and nothing sent) for a key outside the
-    /// game's catalogue or with no way to the table. The table may still drop it past the seat's allowance.
-    /// </summary>
-    public bool Say(string key)
-    {
-        if (!Reactions.IsKnown(key) || Outgoing is not { } send)
-            return false;
-        send(new SayRequest(key));
-        return true;
-    }
-
     public void Send(TableMessage message)
     {
         if (message is TableSnapshot snapshot)

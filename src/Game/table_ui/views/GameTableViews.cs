@@ -59,6 +59,9 @@ public sealed class GameTableViews
     public Bank Bank { get; private set; } = null!;
     public UITableText TableText { get; private set; } = null!;
 
+    /// <summary>The people at a table played online: their dress, their phrases, the seats the computer plays for them.</summary>
+    public OnlineSeats People { get; private set; } = null!;
+
     public static GameTableViews Build(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
         IFont bold, int players, CardSuit trump)
     {
@@ -74,6 +77,7 @@ public sealed class GameTableViews
         views.BuildPhraseButton(sprite, bold);
         views.BuildBank(sprite, bold);
         views.BuildTableText(bold);
+        views.People = new SceneObject("OnlinePeople", table.Root).AddComponent<OnlineSeats>();
         // Hidden between games: the presenter shows the table when a game starts.
         table.Root.SetActive(false);
         return views;
