@@ -169,15 +169,23 @@ play_game() {
             break
         fi
 
-        # Once a game: what the window costs while it waits on the human with only the turn timer running.
-        if [ "$MEASURED" = 0 ] && { [ "$state" = attacker ] || [ "$state" = defender ]; }; then
-            MEASURED=1
+        # Once a game: what the window costs while it waits on the human with only the turn timer running. The
+        # human is waited on when a lit card may attack or an open card waits to be beaten; a defender before
+        # the attack waits on the opponent. A table that moved meanwhile (a card thrown in) was not only the
+        # timer: that share is shown and the next wait is measured again.
+        if [ "$MEASURED" = 0 ] && { { [ "$state" = attacker ] && grep -q '\*@' <<<"$hand"; } || { [ "$state" = defender ] && [ -n "$open" ]; }; }; then
             sleep 0.6
-            local clk t0 t1
+            local clk t0 t1 share
             clk=$(getconf CLK_TCK 2>/dev/null || echo 100)
             t0=$(cpu_ticks $GAME); sleep 5; t1=$(cpu_ticks $GAME)
-            log "     CPU share while waiting on the human (turn timer only): $(awk -v d=$((t1 - t0)) -v hz="$clk" 'BEGIN { printf "%.1f", d * 100 / (hz * 5) }') % of a core over 5 s"
-            LINE=$(last_targets); [ "$LINE" != "$last" ] && { last=""; continue; }
+            share=$(awk -v d=$((t1 - t0)) -v hz="$clk" 'BEGIN { printf "%.1f", d * 100 / (hz * 5) }')
+            LINE=$(last_targets)
+            if [ "$LINE" != "$last" ]; then
+                log "     CPU share while the table moved during a wait on the human: $share % of a core over 5 s (measured again)"
+                last=""; continue
+            fi
+            MEASURED=1
+            log "     CPU share while waiting on the human (turn timer only): $share % of a core over 5 s"
         fi
 
         local lit first_lit=""

@@ -11,6 +11,11 @@ internal sealed class Stats
 {
     public ConcurrentBag<double> Latencies { get; } = [];
 
+    /// <summary>Each answered request: when it was sent (ms since the start), its latency, and whether it was of a player's start.</summary>
+    public ConcurrentBag<(double At, double Ms, bool Start)> Timeline { get; } = [];
+
+    public long Began { get; } = Stopwatch.GetTimestamp();
+
     public int Unavailable;
 
     public int Waits;
@@ -44,6 +49,7 @@ internal sealed class Player
     private readonly Random _random;
 
     private readonly int _serverIndex;
+    private bool _starting;
 
     public Player(int index, Uri server, int serverIndex, Stats stats)
     {
@@ -74,6 +80,9 @@ internal sealed class Player
 
     public bool AvatarConfirmed { get; private set; }
 
+    /// <summary>The starting balances: granted (true), refused (false), or unknown when the connection went first (null).</summary>
+    public bool? StartGranted { get; private set; } = false;
+
     public bool GiftConfirmed { get; private set; }
 
     public async Task RunAsync(int rounds, CancellationToken stop)
@@ -98,10 +107,12 @@ internal sealed class Player
         using var listener = coins.AddValueListener(snapshot => Volatile.Write(ref heard, snapshot.ValueText ?? "null"));
         using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
 
-        await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
+        _starting = true;
+        StartGranted = await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
         for (var pack = 0; pack < 5; pack++)
             await Credit(backend, $"order-{Index}-{pack}", stop);
 
+        _starting = false;
         for (var round = 0; round < rounds; round++)
         {
             await Task.Delay(_random.Next(20, 200), stop);
@@ -156,16 +167,21 @@ internal sealed class Player
         return false;
     }
 
-    private async Task Coins(RemoteBackend backend, Func<Task<JsonNode?>> change, long delta, CancellationToken stop)
+    // True when the change was confirmed, null when its answer was lost with the connection.
+    private async Task<bool?> Coins(RemoteBackend backend, Func<Task<JsonNode?>> change, long delta, CancellationToken stop)
     {
         var outcome = await Measure(change);
         if (outcome.Ok && outcome.Value?.GetValue<string>() == FunctionResults.OK)
-            ConfirmedCoins += delta;
-        else if (outcome.Code == BackendErrorCode.Unavailable)
         {
-            UncertainCoins.Add(delta);
-            await WaitForConnection(backend, stop);
+            ConfirmedCoins += delta;
+            return true;
         }
+
+        if (outcome.Code != BackendErrorCode.Unavailable)
+            return false;
+        UncertainCoins.Add(delta);
+        await WaitForConnection(backend, stop);
+        return null;
     }
 
     private async Task Credit(RemoteBackend backend, string purchase, CancellationToken stop)
@@ -198,16 +214,20 @@ internal sealed class Player
     private async Task<(bool Ok, JsonNode? Value, BackendErrorCode? Code)> Measure<T>(Func<Task<T>> request)
     {
         var clock = Stopwatch.StartNew();
+        var at = Stopwatch.GetElapsedTime(_stats.Began).TotalMilliseconds;
+        var starting = _starting;
         Interlocked.Increment(ref _stats.InFlight[_serverIndex]);
         try
         {
             var result = await request();
             _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            _stats.Timeline.Add((at, clock.Elapsed.TotalMilliseconds, starting));
             return (true, result as JsonNode, null);
         }
         catch (BackendException e)
         {
             _stats.Latencies.Add(clock.Elapsed.TotalMilliseconds);
+            _stats.Timeline.Add((at, clock.Elapsed.TotalMilliseconds, starting));
             if (e.Code == BackendErrorCode.Unavailable)
                 Interlocked.Increment(ref _stats.Unavailable);
             return (false, null, e.Code);

@@ -87,9 +87,22 @@ var books = await Books.CheckAsync(db, players);
 var latencies = stats.Latencies.ToArray();
 Array.Sort(latencies);
 double Percentile(double p) => latencies.Length == 0 ? 0 : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))];
+// Where the tail lies: the players' start (startBalances and the store credits, back to back) apart from the
+// rounds with think time, and the run by the second the requests were sent in.
+var timeline = stats.Timeline.ToArray();
+static string Tail(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+        $"n={sorted.Length} p50={sorted[sorted.Length / 2]:F1} p99={sorted[Math.Min(sorted.Length - 1, (int)(0.99 * sorted.Length))]:F1} max={sorted[^1]:F1}");
+}
+
+Console.Error.WriteLine($"latency of the start: {Tail(timeline.Where(t => t.Start).Select(t => t.Ms))}; of the rounds: {Tail(timeline.Where(t => !t.Start).Select(t => t.Ms))}");
+foreach (var second in timeline.GroupBy(t => (int)(t.At / 1000)).OrderBy(g => g.Key))
+    Console.Error.WriteLine($"  second {second.Key}: {Tail(second.Select(t => t.Ms))}, of the start {second.Count(t => t.Start)}");
 var signedIn = players.Count(p => p.Token is not null);
 var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
-Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
+Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, starting balances unknown (answer lost) {players.Count(p => p.StartGranted is null)}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
 var floodHeld = floodSockets == 0 || flood.Refused > 0;

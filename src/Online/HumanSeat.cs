@@ -37,6 +37,9 @@ internal sealed class HumanSeat : IRoomReceiver
 
     public Action? Ended { get; set; }
 
+    /// <summary>How many phrases and emotions the seat may still send the others now.</summary>
+    public ReactionGate Reactions { get; } = new();
+
     /// <summary>Hears the room as this seat, to play it for an absent person.</summary>
     public StandIn? StandIn { get; set; }
 

@@ -33,7 +33,10 @@ public sealed class OnlineTable : IDisposable
         for (var seat = 0; seat < players; seat++)
         {
             if (humans[seat])
-                _humans[seat] = new HumanSeat(seat, new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank), loop.Clock, loop.Logger);
+            {
+                var picture = new SeatPicture(players, options.Deck, options.Transfer, options.ThrowIn, Turned(humans, seat), bank, Turned(DressOf(options, humans), seat));
+                _humans[seat] = new HumanSeat(seat, picture, loop.Clock, loop.Logger);
+            }
         }
 
         var seat0 = new SeatRelay { Target = _humans[0] };
@@ -52,7 +55,7 @@ public sealed class OnlineTable : IDisposable
         foreach (var human in _humans)
         {
             if (human is not null)
-                human.StandIn = new StandIn(human.Seat, options, _room, context);
+                human.StandIn = new StandIn(human.Seat, options, _room, context) { Changed = active => TellAll(s => new SeatStandIn(s.ToView(human.Seat), active)) };
         }
 
         // Every seat hears the same finishes; one person's seat is enough to keep them.
@@ -111,9 +114,9 @@ public sealed class OnlineTable : IDisposable
         ArgumentNullException.ThrowIfNull(client);
         _loop.AssertLoopThread();
         var human = Human(seat);
-        human.Client = client;
-        // The person is back: the stand-in, if it played, stops at once.
+        // The person is back: the stand-in, if it played, stops at once, and the others hear it before the client hears anything.
         human.StandIn!.Active = false;
+        human.Client = client;
         client.Send(human.Picture.Snapshot(_loop.Clock.NowMs));
     }
 
@@ -152,6 +155,35 @@ public sealed class OnlineTable : IDisposable
 
         human.Client?.Send(new MoveAnswered(move.Id, accepted));
         return accepted;
+    }
+
+    /// <summary>
+    /// The person at <paramref name="seat"/> says a phrase or shows an emotion: a key of the game's own
+    /// catalogue that the person owns, within the seat's allowance, reaches every other person's seat (seat
+    /// turned for each).
+    /// The sender shows it itself; false when it reached nobody.
+    /// </summary>
+    public bool Say(int seat, SayRequest say)
+    {
+        ArgumentNullException.ThrowIfNull(say);
+        _loop.AssertLoopThread();
+        var human = Human(seat);
+        if (_disposed || !Reactions.IsKnown(say.Key) || Options.Sayable?.ElementAtOrDefault(seat) is { } own && !own.Contains(say.Key)
+            || !human.Reactions.TryTake(_loop.Clock.NowMs))
+            return false;
+        foreach (var other in _humans)
+        {
+            if (other is not null && other != human)
+                other.Send(new SeatSaid(other.Turn.ToView(seat), say.Key));
+        }
+
+        return true;
+    }
+
+    private void TellAll(Func<SeatTurn, TableMessage> message)
+    {
+        foreach (var human in _humans)
+            human?.Send(message(human.Turn));
     }
 
     private bool Judge(HumanSeat human, MoveRequest move)
@@ -217,15 +249,19 @@ public sealed class OnlineTable : IDisposable
         // The written opponent is built without the human's hand: it has no hand to look at.
         : new AIRoom(seat, Players, room, Options.Transfer, _context);
 
-    /// <summary>Who plays which seat, as the client at <paramref name="seat"/> numbers them.</summary>
-    private static bool[] Turned(bool[] humans, int seat)
+    /// <summary>Per seat in room order, what the client at <paramref name="seat"/> sees at its seat of the view.</summary>
+    private static T[] Turned<T>(T[] bySeat, int seat)
     {
-        var turn = new SeatTurn(seat, humans.Length);
-        var turned = new bool[humans.Length];
-        for (var s = 0; s < humans.Length; s++)
-            turned[turn.ToView(s)] = humans[s];
+        var turn = new SeatTurn(seat, bySeat.Length);
+        var turned = new T[bySeat.Length];
+        for (var s = 0; s < bySeat.Length; s++)
+            turned[turn.ToView(s)] = bySeat[s];
         return turned;
     }
+
+    // Only a person's seat is dressed by the table: a computer seat is dressed by each client as its own opponents are.
+    private static SeatDress?[] DressOf(TableOptions options, bool[] humans) =>
+        Enumerable.Range(0, humans.Length).Select(s => humans[s] ? options.Dress?.ElementAtOrDefault(s) ?? new SeatDress("", "") : null).ToArray();
 
     public void Dispose()
     {

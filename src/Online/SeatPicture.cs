@@ -14,10 +14,13 @@ public sealed class SeatPicture
     private readonly List<Card> _hand = new();
     private readonly List<int> _finished = new();
     private readonly List<Card> _roundCards = new();
+    private readonly SeatDress?[] _dress;
+    private readonly bool[] _standIns;
     private Table _table = new();
     private double _timerEndsAt;
 
-    public SeatPicture(int players, DeckType deck, bool transfer, bool throwIn, IReadOnlyList<bool> humans, long? bank = null)
+    public SeatPicture(int players, DeckType deck, bool transfer, bool throwIn, IReadOnlyList<bool> humans, long? bank = null,
+        IReadOnlyList<SeatDress?>? dress = null)
     {
         Players = players;
         Deck = deck;
@@ -27,7 +30,16 @@ public sealed class SeatPicture
         Bank = bank;
         _counts = new int[players];
         _statuses = new SeatStatus[players];
+        _dress = new SeatDress?[players];
+        dress?.Take(players).ToArray().CopyTo(_dress, 0);
+        _standIns = new bool[players];
     }
+
+    /// <summary>Per seat: a person's name and portrait; null for a computer seat.</summary>
+    public IReadOnlyList<SeatDress?> Dress => _dress;
+
+    /// <summary>Per seat: a person's seat the stand-in plays now.</summary>
+    public IReadOnlyList<bool> StandIns => _standIns;
 
     public int Players { get; }
     public DeckType Deck { get; }
@@ -54,7 +66,7 @@ public sealed class SeatPicture
     /// <summary>A picture from a snapshot, as a client that comes back builds it; <paramref name="nowMs"/> on the client's clock.</summary>
     public static SeatPicture From(TableSnapshot snapshot, double nowMs)
     {
-        var picture = new SeatPicture(snapshot.Players, snapshot.Deck, snapshot.Transfer, snapshot.ThrowIn, snapshot.Humans, snapshot.Bank);
+        var picture = new SeatPicture(snapshot.Players, snapshot.Deck, snapshot.Transfer, snapshot.ThrowIn, snapshot.Humans, snapshot.Bank, snapshot.Dress);
         picture.Load(snapshot, nowMs);
         return picture;
     }
@@ -63,7 +75,7 @@ public sealed class SeatPicture
         Players, Deck, Transfer, ThrowIn, Humans, Trump, DeckSize, Stock, _hand.ToArray(), _counts.ToArray(),
         _table.Cells.Select(c => new TablePair(c.AttackerCard!.Value, c.DefenderCard)).ToArray(),
         Attacker, Defender, _statuses.ToArray(), _finished.ToArray(), RoundEnding, GameOver,
-        TimerSeat, TimerMsLeft(nowMs), Bank);
+        TimerSeat, TimerMsLeft(nowMs), Bank, _dress.ToArray(), _standIns.ToArray());
 
     /// <summary>Takes in one message; <paramref name="nowMs"/> places the turn timer on the reader's clock.</summary>
     public void Apply(TableMessage message, double nowMs)
@@ -130,6 +142,9 @@ public sealed class SeatPicture
             case TimersStopped:
                 TimerSeat = -1;
                 RoundEnding = true;
+                break;
+            case SeatStandIn standIn when (uint)standIn.Seat < (uint)Players:
+                _standIns[standIn.Seat] = standIn.Active;
                 break;
             case GameEnded:
                 GameOver = true;
@@ -200,5 +215,9 @@ public sealed class SeatPicture
         GameOver = snapshot.GameOver;
         TimerSeat = snapshot.TimerSeat;
         _timerEndsAt = nowMs + snapshot.TimerMs;
+        Array.Clear(_dress);
+        snapshot.Dress?.Take(Players).ToArray().CopyTo(_dress, 0);
+        Array.Clear(_standIns);
+        snapshot.StandIns?.Take(Players).ToArray().CopyTo(_standIns, 0);
     }
 }

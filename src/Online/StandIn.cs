@@ -23,7 +23,22 @@ internal sealed class StandIn : IRoom
     public StrongOpponent Opponent { get; }
 
     /// <summary>Plays the seat now.</summary>
-    public bool Active { get; set; }
+    public bool Active
+    {
+        get => _active;
+        set
+        {
+            if (_active == value)
+                return;
+            _active = value;
+            Changed?.Invoke(value);
+        }
+    }
+
+    private bool _active;
+
+    /// <summary>Told when the stand-in takes the seat over or gives it back.</summary>
+    public Action<bool>? Changed { get; set; }
 
     // An idle stand-in thinks of nothing: a search per event for every person's seat would cost the server for no move.
     private StrongMove Decide(SeatView view, Random random) => Active ? _search.Decide(view, random) : StrongMove.None;

@@ -75,6 +75,34 @@ public sealed class ServerTests : IRemoteContract
         Assert.True(seen.AllOnLoop);
     });
 
+    // Each instance keeps the catalogue as it built it: what a reader does with its copy stays its own, and an
+    // operator's change on one instance reaches the store credits of the other.
+    [ContractFact]
+    public Task The_kept_catalogue_is_handed_out_as_copies_and_follows_a_change_made_on_another_instance() => TestLoop.Run(async () =>
+    {
+        await using var f = await RemoteFixture.Start();
+        await using var second = await f.Database.StartServer();
+        await using var client = new RemoteBackend(RemoteFixture.Options(second.SocketAddress));
+        var user = await client.Auth.SignInAnonymouslyAsync();
+        Dictionary<string, object?> Credit(string purchase) => new()
+        {
+            ["id"] = new Dictionary<string, object?> { ["purchase"] = purchase, ["product"] = "pack_1", ["receipt"] = StoreReceipts.SignAsStandIn("pack_1", purchase, user.UserId) },
+        };
+
+        var pack = Store.DbPath.Parse("shop_data/paid/pack_1");
+        var copy = (JsonObject)(await second.Service.GetAsServerAsync(pack))!;
+        copy["Value"] = 1_000_000;
+        Assert.Equal("10", (await second.Service.GetAsServerAsync(pack))!["Value"]!.ToJsonString());
+        Assert.Equal("Ok", (await Call(client, FunctionResults.CREDIT_PURCHASE, Credit("c1")))!.GetValue<string>());
+        Assert.Equal("10", await f.Get($"users/{user.UserId}/hard_currency"));
+
+        await f.Server.Service.SetAsServerAsync(pack.Child("Value"), 25);
+        for (var i = 0; i < 200 && (await second.Service.GetAsServerAsync(pack))!["Value"]!.ToJsonString() != "25"; i++)
+            await Task.Delay(25);
+        Assert.Equal("Ok", (await Call(client, FunctionResults.CREDIT_PURCHASE, Credit("c2")))!.GetValue<string>());
+        Assert.Equal("35", await f.Get($"users/{user.UserId}/hard_currency"));
+    });
+
     [ContractFact]
     public Task Parallel_calls_of_one_account_on_two_instances_never_spend_twice_nor_pay_past_a_bound() => TestLoop.Run(async () =>
     {

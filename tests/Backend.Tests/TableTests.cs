@@ -43,6 +43,60 @@ public sealed class TableTests : IRemoteContract
     }
 
     [ContractFact]
+    public async Task People_sit_dressed_as_their_profiles_and_only_the_phrases_they_own_reach_the_others()
+    {
+        await using var cluster = await Cluster.Start(1);
+        var server = cluster.Servers[0];
+        await using var a = await cluster.Bot(server);
+        await using var b = await cluster.Bot(server);
+        await cluster.Profile(a, "Аня", "avatar_104");
+        await server.Service.SetAsServerAsync(DbPath.Parse($"users/{a.Uid}/purchased/Phrase/phrase_106"), JsonValue.Create(true));
+        // Read as the profile screen keeps a name; a portrait that is no avatar key is not shown.
+        await cluster.Profile(b, "  Борис\u202E ", "https://example.invalid/face.png");
+
+        var matched = await Task.WhenAll(Match(a, 3), Match(b, 3));
+        var table = (string)matched[0][TableLobby.TABLE]!;
+        await a.Sit(table);
+        await b.Sit(table);
+        await WaitUntil(() => a.OnLoop(() => a.Client.Picture is not null) && b.OnLoop(() => b.Client.Picture is not null));
+
+        var seenByA = a.OnLoop(() => a.Client.Picture!.Dress.ToArray());
+        var seenByB = b.OnLoop(() => b.Client.Picture!.Dress.ToArray());
+        Assert.Equal(new SeatDress("Аня", "avatar_104"), seenByA[0]);
+        Assert.Equal(new SeatDress("Борис", ""), seenByB[0]);
+        var bAtA = Array.IndexOf(seenByA, new SeatDress("Борис", ""));
+        var aAtB = Array.IndexOf(seenByB, new SeatDress("Аня", "avatar_104"));
+        Assert.True(bAtA > 0 && aAtB > 0);
+        // Three seats: where one sees the other, the other sees it one turn further on; the third is the computer's.
+        Assert.Equal(3 - bAtA, aAtB);
+        Assert.Single(seenByA, d => d is null);
+
+        var heard = new List<(int Seat, string Key)>();
+        a.OnLoop(() =>
+        {
+            a.Client.Said += (seat, key) => heard.Add((seat, key));
+            return 0;
+        });
+        var heardByB = new List<(int Seat, string Key)>();
+        b.OnLoop(() =>
+        {
+            b.Client.Said += (seat, key) => heardByB.Add((seat, key));
+            return 0;
+        });
+        // Free text, a card, a phrase of the shop that b has not bought: none reaches a. A free phrase does.
+        b.Say("Привет всем");
+        b.Say("7S");
+        b.Say("phrase_106");
+        b.Say("phrase_2");
+        // a bought that phrase.
+        a.Say("phrase_106");
+        await WaitUntil(() => a.OnLoop(() => heard.Count) > 0 && b.OnLoop(() => heardByB.Count) > 0);
+        Assert.Equal([(bAtA, "phrase_2")], a.OnLoop(() => heard.ToArray()));
+        Assert.Equal([(aAtB, "phrase_106")], b.OnLoop(() => heardByB.ToArray()));
+        Assert.Null(b.Last(TableLobby.REFUSED));
+    }
+
+    [ContractFact]
     public async Task People_queued_on_two_instances_sit_at_one_table_on_the_instance_that_formed_it()
     {
         // No computer opponent fills a seat within the test: the two must find each other.
@@ -346,6 +400,13 @@ public sealed class TableTests : IRemoteContract
             var (uid, token, _) = await server.Service.SignInAsync(null, () => true);
             await server.Service.SetAsServerAsync(DbPath.Parse($"users/{uid}/coins"), JsonValue.Create(coins));
             return await TableBot.Connect(new Uri(server.Tables.Address), uid, token, SCALE);
+        }
+
+        /// <summary>Writes the name and portrait of the account's profile, as its profile screen does.</summary>
+        public async Task Profile(TableBot bot, string name, string avatar)
+        {
+            await Servers[0].Service.SetAsServerAsync(DbPath.Parse($"users/{bot.Uid}/name"), JsonValue.Create(name));
+            await Servers[0].Service.SetAsServerAsync(DbPath.Parse($"users/{bot.Uid}/avatar"), JsonValue.Create(avatar));
         }
 
         /// <summary>The same account's second client, at <paramref name="address"/>.</summary>

@@ -13,7 +13,7 @@ public class RedactionTests
     private static readonly string[] EVERY_MESSAGE =
     [
         "snapshot", "deck", "deal", "attack", "defend", "transfer", "roles", "took", "skipped", "roundFinished",
-        "finished", "roundStarted", "timer", "timersStopped", "gameOver", "answer",
+        "finished", "roundStarted", "timer", "timersStopped", "gameOver", "answer", "said",
     ];
 
     [Fact]
@@ -34,10 +34,13 @@ public class RedactionTests
         {
             for (var seed = 1; seed <= 4; seed++)
             {
-                using var harness = new TableHarness(layout, seed, deck, opponents: opponents);
+                // The people are dressed and talk all game: what the dress and the relayed phrases carry is read for cards too.
+                var dress = layout.Select((c, s) => c == 'H' ? new SeatDress("Игрок " + s, "avatar_10" + s) : null).ToArray();
+                using var harness = new TableHarness(layout, seed, deck, opponents: opponents, dress: dress);
                 var oracle = new SightOracle(harness);
                 foreach (var human in harness.Humans)
                 {
+                    human.Chatty = true;
                     human.Inspect = (player, message, json) =>
                     {
                         foreach (var fault in oracle.Check(player.Seat, message, json))

@@ -10,6 +10,8 @@ namespace Durak.Online.Tests;
 /// </summary>
 internal sealed class ScriptedPlayer : ITableClient
 {
+    private static readonly string[] s_keys = [.. Reactions.Phrases.Order(StringComparer.Ordinal), .. Reactions.Emotions.Order(StringComparer.Ordinal)];
+
     private readonly OnlineTable _table;
     private readonly VirtualLoop _loop;
     private readonly Random _random;
@@ -35,6 +37,9 @@ internal sealed class ScriptedPlayer : ITableClient
 
     /// <summary>While false the player hears but does not move, as one who walked away from the table.</summary>
     public bool Plays { get; set; } = true;
+
+    /// <summary>Says a phrase or shows an emotion after every few moves, through the wire form, the catalogue's keys in turn.</summary>
+    public bool Chatty { get; set; }
 
     /// <summary>Called with every message as it arrived on the wire, once the player has taken it in.</summary>
     public Action<ScriptedPlayer, TableMessage, string>? Inspect { get; set; }
@@ -70,6 +75,11 @@ internal sealed class ScriptedPlayer : ITableClient
             Moves++;
             var wire = OnlineJson.Write(move);
             _table.Move(Seat, (MoveRequest)OnlineJson.ReadClientMessage(wire));
+            if (Chatty && Moves % 3 == 1)
+            {
+                var key = s_keys[(Moves / 3 + Seat) % s_keys.Length];
+                _table.Say(Seat, (SayRequest)OnlineJson.ReadClientMessage(OnlineJson.Write(new SayRequest(key))));
+            }
         }
     }
 

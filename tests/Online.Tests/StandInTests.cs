@@ -21,6 +21,9 @@ public class StandInTests
         var fromDisconnect = watcher.Wire.Count;
         Assert.True(harness.Loop.RunUntil(() => harness.Table.IsStoodIn(away.Seat) || watcher.Picture.GameOver));
         Assert.True(harness.Table.IsStoodIn(away.Seat), "no turn of the absent seat ran out");
+        // The others are told, in their own numbering, and their pictures keep it.
+        Assert.Single(watcher.Wire.Skip(fromDisconnect), json => json == $$"""{"type":"standIn","seat":{{awaySeat}},"active":true}""");
+        Assert.True(watcher.Picture.StandIns[awaySeat]);
         var timedOutAt = watcher.Wire.Count;
         Assert.DoesNotContain(watcher.Wire[fromDisconnect..timedOutAt], json => PlayedBy(json, awaySeat));
 
@@ -31,9 +34,14 @@ public class StandInTests
         Assert.False(watcher.Picture.GameOver);
         // The person comes back but does not play: the stand-in stops, and only the room's timer moves for the seat.
         var back = new ScriptedPlayer(harness.Table, away.Seat, harness.Loop, new Random(seed)) { Plays = false };
+        var beforeReturn = watcher.Wire.Count;
         harness.Table.Connect(back.Seat, back);
         harness.Humans[1] = back;
         Assert.False(harness.Table.IsStoodIn(back.Seat));
+        Assert.Equal($$"""{"type":"standIn","seat":{{awaySeat}},"active":false}""", Assert.Single(watcher.Wire.Skip(beforeReturn)));
+        Assert.False(watcher.Picture.StandIns[awaySeat]);
+        // The one who came back is told the table as it stands: its seat is its own again.
+        Assert.All(back.Picture.StandIns, Assert.False);
         var fromReturn = watcher.Wire.Count;
         harness.Loop.Advance(40_000);
         Assert.DoesNotContain(watcher.Wire.Skip(fromReturn), json => PlayedBy(json, awaySeat));

@@ -8,11 +8,11 @@ namespace Durak.Online.Tests;
 internal sealed class TableHarness : IDisposable
 {
     public TableHarness(string layout, int seed, DeckType deck = DeckType.Medium36, bool transfer = true, bool throwIn = true,
-        OpponentKind opponents = OpponentKind.Written, int stake = 0, IReadOnlyList<Card>? preparedDeck = null)
+        OpponentKind opponents = OpponentKind.Written, int stake = 0, IReadOnlyList<Card>? preparedDeck = null, IReadOnlyList<SeatDress?>? dress = null)
     {
         Loop = new VirtualLoop();
         var seats = layout.Select(c => c == 'H' ? SeatKind.Human : SeatKind.Computer).ToArray();
-        Table = new OnlineTable(new TableOptions(seats, deck, transfer, throwIn) { Opponents = opponents, Stake = stake, PreparedDeck = preparedDeck },
+        Table = new OnlineTable(new TableOptions(seats, deck, transfer, throwIn) { Opponents = opponents, Stake = stake, PreparedDeck = preparedDeck, Dress = dress },
             Loop.Loop, new Random(seed));
         var random = new Random(seed * 31 + 7);
         for (var seat = 0; seat < seats.Length; seat++)
@@ -67,7 +67,7 @@ internal sealed class TableHarness : IDisposable
             room.Table.Cells.Select(c => new TablePair(c.AttackerCard!.Value, c.DefenderCard)).ToArray(),
             turn.ToView(room.Attacker!.Id), turn.ToView(room.Defender!.Id),
             statuses, room.WinPlayers.Select(p => turn.ToView(p.Id)).ToArray(), room.IsFinishing, picture.GameOver,
-            picture.TimerSeat, picture.TimerMsLeft(Loop.Now), picture.Bank);
+            picture.TimerSeat, picture.TimerMsLeft(Loop.Now), picture.Bank, picture.Dress, picture.StandIns);
         return OnlineJson.Write(snapshot);
     }
 

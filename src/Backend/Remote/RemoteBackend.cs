@@ -54,6 +54,12 @@ public sealed class RemoteBackend : IBackend, IAsyncDisposable, IDisposable
 
     public IBackendFunctions Functions { get; }
 
+    /// <summary>The server's address, as given.</summary>
+    public Uri Server => _options.Server;
+
+    /// <summary>The signed-in account's token, which the table socket signs in with too; null before the first sign-in.</summary>
+    public string? Token => _token;
+
     /// <summary>True while the socket is open and the account's session resumed.</summary>
     public bool IsConnected => Volatile.Read(ref _connection) is not null;
 

@@ -34,7 +34,10 @@ internal abstract class TreeTransaction : IDisposable
     }
 
     /// <summary>The value at <paramref name="path"/> built from its readable rows; the paths of damaged ones go to <paramref name="damaged"/>.</summary>
-    public JsonNode? Read(DbPath path, List<string> damaged) => JsonTree.Build(path, ReadRows(path), damaged);
+    public JsonNode? Read(DbPath path, List<string> damaged) => ReadValue(path, damaged);
+
+    /// <summary>The value at <paramref name="path"/> built from its rows; a store that keeps what it built may answer a copy.</summary>
+    protected virtual JsonNode? ReadValue(DbPath path, List<string> damaged) => JsonTree.Build(path, ReadRows(path), damaged);
 
     /// <summary>Removes one stored row by its path exactly as stored, readable or not.</summary>
     public abstract void DeleteRow(string storedPath);

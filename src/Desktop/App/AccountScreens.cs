@@ -24,13 +24,31 @@ public static class AccountScreens
         BaseDurak.UI.CardSpritesStorage? cards = null, IEnumerable<IInstaller>? more = null,
         Func<WaitPanel, InitAds>? adverts = null)
     {
+        var pieces = Begin(context, canvas);
+        var world = new SceneWorld(context, canvas, disconnectPopup: pieces.Popup, waitPanel: pieces.WaitPanel, cards: cards, shop: shop,
+            initAds: adverts?.Invoke(pieces.WaitPanel));
+        foreach (var installer in more ?? [])
+            world.With(installer);
+        return SignIn(context, canvas, pieces, world, mainMenu);
+    }
+
+    /// <summary>The account's part (inactive), the wait panel and the shared popup, which the world's installers hand out.</summary>
+    internal static AccountPieces Begin(VisualSceneContext context, SceneObject canvas)
+    {
         var account = Ui.Fill(canvas, "Account");
         account.SetActive(false);
         var waitPanel = BuildWaitPanel(context, canvas);
         var popup = BuildPopup(context, canvas);
-        var world = new SceneWorld(context, canvas, disconnectPopup: popup, waitPanel: waitPanel, cards: cards, shop: shop, initAds: adverts?.Invoke(waitPanel));
-        foreach (var installer in more ?? [])
-            world.With(installer);
+        return new AccountPieces(account, waitPanel, popup);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="world"/>'s composition root on the account's part, with the balance bar, and starts the
+    /// sign-in, which activates it and then shows <paramref name="mainMenu"/>.
+    /// </summary>
+    internal static AnonymAuth SignIn(VisualSceneContext context, SceneObject canvas, AccountPieces pieces, SceneWorld world, SceneObject mainMenu)
+    {
+        var account = pieces.Account;
         account.AddComponent<SceneContext>().SetScene([.. world.Installers]);
         BuildBalanceBar(context, account);
 
@@ -41,7 +59,7 @@ public static class AccountScreens
         startUp.SetScene(new ApplicationInstaller(world.Game));
         startUp.Only = authObject;
         var auth = authObject.AddComponent<AnonymAuth>();
-        auth.SetScene(account, mainMenu, popup, waitPanel);
+        auth.SetScene(account, mainMenu, pieces.Popup, pieces.WaitPanel);
         mainMenu.SetActive(false);
         authObject.SetActive(true);
         return auth;
@@ -98,3 +116,6 @@ public static class AccountScreens
         return component;
     }
 }
+
+/// <summary>The account's pieces made before its world: the part sign-in activates, the wait panel and the shared popup.</summary>
+internal sealed record AccountPieces(SceneObject Account, WaitPanel WaitPanel, UIDisconnectPopup Popup);

@@ -10,16 +10,6 @@ namespace Durak.Desktop.App;
 /// <summary>The app's own registrations beside the game's installers: pieces that only the whole game's scene has.</summary>
 internal static class AppInstallers
 {
-    /// <summary>The menu's coin counter, where the rewards fly their coins.</summary>
-    internal sealed class Counter(MainMenuCoins counter) : IInstaller
-    {
-        public void Install(IServiceCollection services, Scene scene)
-        {
-            services.BindInstance(counter);
-            services.BindInstance<IMainMenuCoins>(counter);
-        }
-    }
-
     /// <summary>The player's statistics, kept with the stored settings.</summary>
     /// <summary>The way out of the program, which the window's host ends the run on.</summary>
     internal sealed class Exit(Durak.Game.Common.AppExit exit) : IInstaller
@@ -36,6 +26,16 @@ internal static class AppInstallers
     internal sealed class Adverts(IAdvertService adverts) : IInstaller
     {
         public void Install(IServiceCollection services, Scene scene) => services.BindInstance(adverts);
+    }
+
+    /// <summary>The lobby of the server's tables, and its way there (none on the embedded backend).</summary>
+    internal sealed class Online(Durak.Game.OnlineTables.OnlineLobby lobby, Durak.Game.OnlineTables.IOnlineAccess access) : IInstaller
+    {
+        public void Install(IServiceCollection services, Scene scene)
+        {
+            services.BindInstance(lobby);
+            services.BindInstance(access);
+        }
     }
 
     /// <summary>The end-of-game window, registered with the table's views.</summary>

@@ -12,7 +12,7 @@ public sealed class BalanceBar : Component
     private const string BALANCE_PATTERN = "### ### ##0";
 
     private readonly List<IDisposable> _bindings = new();
-    private UserData? _userData;
+    private UserData _userData = null!;
     private Text? _coins;
     private Text? _crystals;
 
@@ -26,7 +26,7 @@ public sealed class BalanceBar : Component
 
     protected override void OnEnable()
     {
-        if (_userData is null || _bindings.Count > 0)
+        if (!Constructed || _bindings.Count > 0)
             return;
         _bindings.Add(_userData.Coins.BindAndRun(value => Show(_coins, value)));
         _bindings.Add(_userData.HardCurrency.BindAndRun(value => Show(_crystals, value)));

@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Numerics;
 using BaseDurak.UI;
 using Durak.Backend;
-using Durak.Desktop.Menu;
+using Durak.Backend.Remote;
 using Durak.Desktop.Scenes;
 using Durak.Desktop.Startup;
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
+using Durak.Game.OnlineTables;
 using Durak.Game.ServerData;
 using Microsoft.Extensions.Logging;
 
@@ -63,6 +63,8 @@ public static class GameApp
         ReplayViews.AddButton(endGame, art, replay);
         var quit = new SceneObject("QuitKeys", canvas.Object).AddComponent<QuitKeys>();
         MenuExtrasViews.Build(menu, art, rules, statistics, quit);
+        var lobby = OnlineViews.BuildLobby(canvas.Object);
+        OnlineViews.Build(canvas.Object, menu, art);
         new SceneObject("StatisticsRecorder", canvas.Object).AddComponent<StatisticsRecorder>();
         TableExtrasViews.Build(table.Views, art, rules, table.Keys);
         new SceneObject("GlobalKeys", canvas.Object).AddComponent<GlobalKeys>().SetScene(rules);
@@ -90,9 +92,9 @@ public static class GameApp
             new AppInstallers.Adverts(adverts),
             new AppInstallers.EndGame(endGame),
             new CanvasInstaller(canvas),
-            new AppInstallers.Counter(menu.Counter),
             new AppInstallers.Statistics(context.Settings),
             new AppInstallers.Exit(context.Exit),
+            new AppInstallers.Online(lobby, OnlineAccess(context)),
         };
 
         // What the sign-in reveals: the main menu, or a piece that takes the stake and deals at once.
@@ -101,16 +103,21 @@ public static class GameApp
         {
             menu.Root.SetActive(false);
             shown = new SceneObject("GameStart", canvas.Object);
+            // Enabled only by the sign-in, once its collaborators are served: enabled now it would play with none.
+            shown.SetActive(false);
             shown.AddComponent<RectTransform>();
             shown.AddComponent<GameStart>();
         }
 
-        var auth = AccountScreens.Build(context, canvas.Object, shown, shop, table.Views.Table.Storage, installers, waitPanel =>
-        {
-            var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
-            ads.SetScene(adverts);
-            return ads;
-        });
+        // The one world of the game: every installer over the whole scene, activated by the sign-in.
+        var account = AccountScreens.Begin(context, canvas.Object);
+        var ads = new SceneObject("InitAds", canvas.Object).AddComponent<InitAds>();
+        ads.SetScene(adverts);
+        var world = new SceneWorld(context, canvas.Object, disconnectPopup: account.Popup, waitPanel: account.WaitPanel,
+            cards: table.Views.Table.Storage, shop: shop, initAds: ads, coins: menu.Counter);
+        foreach (var installer in installers)
+            world.With(installer);
+        var auth = AccountScreens.SignIn(context, canvas.Object, account, world, shown);
         // The account's pieces stay above the screens, the wait panel and the shared popup on top.
         canvas.Object.Find("Account")?.SetAsLastSibling();
         if (start == AppStart.Table)
@@ -134,6 +141,11 @@ public static class GameApp
         context.Steps.Step(SIGNED_IN_STEP, tasks => WaitForSignIn(context, tasks, () => shown.ActiveSelf || popup.ActiveSelf));
         return new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases, consent);
     }
+
+    // Tables of people are the hosted server's; the embedded backend has none.
+    private static IOnlineAccess OnlineAccess(VisualSceneContext context) => context.Server.Backend is RemoteBackend remote
+        ? new WebSocketOnlineAccess(remote.Server, () => remote.Token, context.Logger)
+        : new NoOnlineAccess();
 
     // The sign-in runs in real time on the backend's threads, so its limit is real time too: a limit on the loop's
     // clock would expire at once on a virtual clock, which jumps from timer to timer. On a virtual clock each frame
@@ -174,9 +186,9 @@ public static class GameApp
     /// <summary>Once the account is ready: the stake is taken and the game starts.</summary>
     private sealed class GameStart : Component
     {
-        private IGameStarter? _starter;
-        private UIRoom? _room;
-        private ILogger? _logger;
+        private IGameStarter _starter = null!;
+        private UIRoom _room = null!;
+        private ILogger _logger = null!;
         private bool _started;
 
         public void Construct(IGameStarter starter, UIRoom room, ILogger logger)
@@ -188,7 +200,7 @@ public static class GameApp
 
         protected override void OnEnable()
         {
-            if (_started || _starter is null || _room is null)
+            if (_started)
                 return;
             _started = true;
             Begin(_starter, _room).Forget(_logger);
@@ -199,7 +211,7 @@ public static class GameApp
             var result = await starter.TryPlay();
             // The table is the point of this start: a refused stake is logged and the game is played all the same.
             if (result != RequestResult.Ok)
-                _logger?.LogWarning("The stake was not taken ({Result}); playing without it", result);
+                _logger.LogWarning("The stake was not taken ({Result}); playing without it", result);
             room.StartGame();
         }
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.Scenes;
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;

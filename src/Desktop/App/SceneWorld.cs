@@ -20,7 +20,8 @@ internal sealed class SceneWorld
 
     public SceneWorld(VisualSceneContext context, SceneObject canvas, GameContext? game = null, Random? random = null,
         UIDisconnectPopup? disconnectPopup = null, WaitPanel? waitPanel = null, BaseDurak.UI.CardSpritesStorage? cards = null,
-        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null, InitAds? initAds = null)
+        IStore? store = null, IAdvertService? adverts = null, ShopScreen? shop = null, InitAds? initAds = null,
+        MainMenuCoins? coins = null)
     {
         _scene = context.Scene;
         Game = game ?? context.Game;
@@ -33,14 +34,15 @@ internal sealed class SceneWorld
             new ApplicationInstaller(Game),
             new DesktopInstaller(context.Assets, context.Audio, new FolderTextResources(context.Resources.Root), store, random, context.Pointer),
             new ServerInstaller(Game),
-            new ServerSettingsInstaller(Game),
+            new ServerSettingsInstaller(Game, time),
             new SettingsInstaller(Game.Settings),
             new SoundsInstaller(Sounds),
             new CardSpritesStorageInstaller(cards),
             new OtherUIInstaller
             {
-                DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, TimeControl = time, Adverts = adverts,
+                DisconnectPopup = disconnectPopup, WaitPanel = waitPanel, Adverts = adverts,
                 ShopDialog = shop?.Dialog, ShopUpdater = shop?.Updater, ShopTabs = shop?.Tabs, InitAds = initAds,
+                MainMenuCoins = coins,
             },
         ];
     }

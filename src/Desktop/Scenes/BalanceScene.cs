@@ -3,7 +3,6 @@ using BaseDurak.UI;
 using Data.Shop;
 using Durak.Backend;
 using Durak.Backend.Embedded;
-using Durak.Desktop.Table;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Rendering;
@@ -44,7 +43,11 @@ public sealed class BalanceScene : IVisualScene
         var widgets = Ui.Fill(canvas.Object, "Widgets");
         var parts = BuildWidgets(context, widgets);
         var pieces = MenuStandIns.Build(context, canvas.Object);
-        context.Steps.Step("sign in, construct the widgets, credit a video and fly its coins", tasks => Script(context, tasks, canvas, parts, pieces));
+        var account = new Account();
+        context.Steps
+            .Step("sign in and grant a fresh account its start", tasks => SignIn(context, tasks, account))
+            .Step("construct the widgets", () => Serve(context, canvas, parts, pieces, account))
+            .Step("credit a video and fly its coins", tasks => CreditVideo(tasks, parts, account));
         context.Steps.WaitUntil("the counter has counted the coins in", () => parts.Counter.FlyingCoins == 0 && parts.Counter.ClearEmpty() == 0
             && parts.Counter.Text == parts.Counter.LocalNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -99,15 +102,26 @@ public sealed class BalanceScene : IVisualScene
         return new Parts(userBar, avatar, counter, crystals, shop, video, videoCoin.Object);
     }
 
-    // Signs in, grants a fresh account its start, constructs the widgets, then credits a video's coins and flies them.
-    private static async Task Script(VisualSceneContext context, TaskService tasks, Canvas canvas, Parts parts, MenuStandIns pieces)
+    // What the steps pass on: the signed-in profile, its configs and requests, and the sound player once served.
+    private sealed class Account
+    {
+        public UserData User { get; set; } = null!;
+        public SimpleConfigs Configs { get; set; } = null!;
+        public AddCoinsRequest Request { get; set; } = null!;
+        public SoundsPlayer Sounds { get; set; } = null!;
+    }
+
+    // Signs in and grants a fresh account its start.
+    private static async Task SignIn(VisualSceneContext context, TaskService tasks, Account account)
     {
         if (context.Server.Backend is { } backend && backend.Auth.CurrentUser is null)
             await backend.Auth.SignInAnonymouslyAsync();
         var user = UserData.Load(context.Game);
         var configs = new SimpleConfigs(context.Server, context.Logger);
         configs.LoadFromServer();
-        var request = new AddCoinsRequest(context.Server, user, tasks);
+        account.User = user;
+        account.Configs = configs;
+        account.Request = new AddCoinsRequest(context.Server, user, tasks);
         await tasks.Delay(300);
         // Scene data: the scene's own balances, set as the backend's operator would.
         if (context.Server.Backend is EmbeddedBackend embedded && context.Server.UserId is { } uid)
@@ -122,21 +136,30 @@ public sealed class BalanceScene : IVisualScene
             user.Name = "Игрок";
         if (string.IsNullOrEmpty(user.Avatar))
             user.Avatar = "avatar_3";
+    }
 
+    // Signed in and granted its start: the whole menu canvas is served now.
+    private static void Serve(VisualSceneContext context, Canvas canvas, Parts parts, MenuStandIns pieces, Account account)
+    {
+        var (user, request, configs) = (account.User, account.Request, account.Configs);
         var sounds = new SceneObject("Sounds", canvas.Object).AddComponent<SoundsPlayer>();
         var art = new MenuArt(context.Font, context.BoldFont, context.Sprite);
         var names = ProfileViews.BuildNamePopup(canvas.Object, art);
         var avatars = ProfileViews.BuildAvatarPopup(canvas.Object, art);
         var shop = new ShopData(context.Server, context.Logger);
         shop.Load();
-        // Signed in and granted its start: the whole menu canvas is served now.
         SceneParts.Serve(context.Scene, [new WidgetsInstaller(context, canvas, user, request, configs, shop, pieces, sounds, names, avatars, parts.Counter)],
             [canvas.Object]);
         sounds.PlayMenuAppear();
+        account.Sounds = sounds;
+    }
 
-        // What a watched video does once its coins are credited.
+    // What a watched video does once its coins are credited.
+    private static async Task CreditVideo(TaskService tasks, Parts parts, Account account)
+    {
+        var (request, sounds) = (account.Request, account.Sounds);
         await tasks.Delay(1200);
-        var reward = configs.VideoReward.Value;
+        var reward = account.Configs.VideoReward.Value;
         using (parts.Counter.Hold())
         {
             if (await request.Call(FunctionResults.VIDEO_REWARD, new Dictionary<string, object?>()) != RequestResult.Ok)

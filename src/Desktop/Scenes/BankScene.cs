@@ -1,6 +1,5 @@
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Audio;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 
 namespace Durak.Desktop.Scenes;

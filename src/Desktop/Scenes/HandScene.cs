@@ -2,7 +2,6 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.App;
-using Durak.Desktop.Table;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;
 using Durak.Game.Menus;

@@ -1,6 +1,5 @@
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Timing;
 using Durak.Game.Common;
 using Durak.Game.ServerData;
@@ -54,12 +53,21 @@ public sealed class PlayersScene : IVisualScene
             seats[i].Object.SetActive(true);
             seats[i].Avatar.CorrectPosition();
         }
-        context.Steps.Step("deal, name the attacker, a seat takes, one goes out paid, greetings", tasks => Script(tasks, t, deck, trump, seats));
+        context.Steps
+            .Step("deal the seats their cards and turn the trump", tasks => Deal(tasks, t, deck, trump, seats))
+            .Step("name the attacker and the defender, who takes; one has gone out paid", () => Roles(t, seats))
+            .Step("the opponents greet, one far more often", async tasks =>
+            {
+                // This one reacts far more often: its greeting always passes the chance test.
+                seats[2].EmojiMultipler = 10;
+                t.Room.RaisePlayerStart();
+                await tasks.Delay(400);
+            });
     }
 
-    private static async Task Script(TaskService tasks, TableViews t, List<Card> deck, Card trump, List<UIPlayer> seats)
+    private static async Task Deal(TaskService tasks, TableViews t, List<Card> deck, Card trump, List<UIPlayer> seats)
     {
-        var (human, left, top, right) = (seats[0], seats[1], seats[2], seats[^1]);
+        var (left, top, right) = (seats[1], seats[2], seats[^1]);
         var stock = deck.GetEnumerator();
         await tasks.NextFrame();
         t.Deck.SetCount(deck.Count);
@@ -76,8 +84,12 @@ public sealed class PlayersScene : IVisualScene
         await tasks.Delay(150);
         t.Deck.SetTrump(trump);
         await tasks.Delay(700);
+    }
 
-        // The top opponent attacks the right one, who takes; the left one went out first and was paid.
+    // The top opponent attacks the right one, who takes; the left one went out first and was paid.
+    private static void Roles(TableViews t, List<UIPlayer> seats)
+    {
+        var (left, top, right) = (seats[1], seats[2], seats[^1]);
         top.SetRole(Role.Attacker);
         right.SetRole(Role.Defender);
         t.Room.Attacker = top;
@@ -87,10 +99,5 @@ public sealed class PlayersScene : IVisualScene
         left.Reward = 12_345;
         left.SetCoinsText(left.Reward);
         t.Room.WinsCount = 1;
-
-        // This one reacts far more often: its greeting always passes the chance test.
-        top.EmojiMultipler = 10;
-        t.Room.RaisePlayerStart();
-        await tasks.Delay(400);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Engine.Timing;

@@ -10,7 +10,7 @@ public static class SceneRegistry
     [
         new AdvertsScene(), new AvatarPopupScene(), new BalanceScene(), new BankScene(), new CardsScene(),
         new ChestScene(), new DailyScene(), new EndGameScene(), new GameScene(), new HandScene(),
-        new MenuScene(), new NamePopupScene(), new PhrasePopupScene(), new PlayersScene(), new QuestsScene(), new RulesScene(),
+        new MenuScene(), new NamePopupScene(), new PeopleScene(), new PhrasePopupScene(), new PlayersScene(), new QuestsScene(), new RulesScene(),
         new SeatsScene(), new ShopScene(), new StockScene(), new TableScene(), new TitleScene(),
         new WidgetsScene(),
     ]));

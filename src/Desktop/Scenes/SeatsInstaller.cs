@@ -1,4 +1,4 @@
-using Durak.Desktop.Table;
+using BaseDurak.UI;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Game.Common;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BaseDurak;
 using BaseDurak.UI;
 using Durak.Desktop.App;
-using Durak.Desktop.Table;
 using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Common;
@@ -57,7 +56,14 @@ public sealed class SeatsScene : IVisualScene
         foreach (var (avatar, (_, key, _, _)) in avatars.Zip(seats))
             avatar.ChangeAvatar(key);
         canvas.SetActive(true);
-        context.Steps.Step("roles, timers, a hat dropping in, a phrase and an emotion", tasks => Script(tasks, avatars));
+        context.Steps
+            .Step("roles, statuses and two running timers", tasks => RolesAndTimers(tasks, avatars))
+            .Step("a hat drops in on Igor", async tasks =>
+            {
+                avatars[4].ShowHat();
+                await tasks.Delay(1_800);
+            })
+            .Step("the timers held, a pass, phrases and emotions", () => Phrases(avatars));
     }
 
     // The mute button and two multi-target buttons, the second disabled: its icon and caption grey out with it.
@@ -81,9 +87,9 @@ public sealed class SeatsScene : IVisualScene
         }
     }
 
-    private static async Task Script(TaskService tasks, List<Avatar> a)
+    private static async Task RolesAndTimers(TaskService tasks, List<Avatar> a)
     {
-        var (marina, oleg, sveta, dima, igor, human) = (a[0], a[1], a[2], a[3], a[4], a[5]);
+        var (marina, oleg, sveta, dima, human) = (a[0], a[1], a[2], a[3], a[5]);
         await tasks.NextFrame();
 
         oleg.SetRole(Role.Attacker);
@@ -94,8 +100,11 @@ public sealed class SeatsScene : IVisualScene
         sveta.SetTimer(8);
         human.SetTimer(6);
         await tasks.Delay(300);
-        igor.ShowHat();
-        await tasks.Delay(1_800);
+    }
+
+    private static void Phrases(List<Avatar> a)
+    {
+        var (marina, oleg, sveta, dima, igor, human) = (a[0], a[1], a[2], a[3], a[4], a[5]);
         // Hold both timers where they are, so the picture settles with the rings part run down.
         FreezeTimer(sveta);
         FreezeTimer(human);

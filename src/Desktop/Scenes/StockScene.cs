@@ -1,5 +1,5 @@
 using BaseDurak;
-using Durak.Desktop.Table;
+using BaseDurak.UI;
 using Durak.Engine.Timing;
 
 namespace Durak.Desktop.Scenes;
@@ -20,13 +20,26 @@ public sealed class StockScene : IVisualScene
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 2, trump.Suit);
         TableInstaller.Wire(context.Scene, table);
-        context.Steps.Step("deal from the stock and show the trump", tasks => Script(tasks, table, deck, trump));
+        var stock = new Queue<Card>(deck);
+        var hands = new[] { table.HumanHand, table.OpponentHands[0] };
+        context.Steps
+            .Step("deal six cards to each hand from the stock", tasks => FirstDeal(tasks, table, stock, hands))
+            .Step("turn the trump under the stock", async tasks =>
+            {
+                await tasks.Delay(100);
+                table.Deck.SetTrump(trump);
+                await tasks.Delay(1200);
+            })
+            .Step("refill card by card until the trump is left alone", tasks => Refill(tasks, table, stock, hands))
+            .Step("the trump leaves from its place face up", async tasks =>
+            {
+                await tasks.Delay(1500);
+                table.HumanHand.Add(table.Deck.Draw(stock.Dequeue()));
+            });
     }
 
-    private static async Task Script(TaskService tasks, TableViews t, List<Card> deck, Card trump)
+    private static async Task FirstDeal(TaskService tasks, TableViews t, Queue<Card> stock, UIHand[] hands)
     {
-        var stock = new Queue<Card>(deck);
-        var hands = new[] { t.HumanHand, t.OpponentHands[0] };
         await tasks.NextFrame();
         t.Deck.SetCount(stock.Count);
         await tasks.Delay(400);
@@ -38,19 +51,15 @@ public sealed class StockScene : IVisualScene
                 await tasks.Delay(50);
             }
         }
+    }
 
-        await tasks.Delay(100);
-        t.Deck.SetTrump(trump);
-        await tasks.Delay(1200);
-
-        // Refills, one card at a time, until only the trump is left under the stock.
+    // Refills, one card at a time, until only the trump is left under the stock.
+    private static async Task Refill(TaskService tasks, TableViews t, Queue<Card> stock, UIHand[] hands)
+    {
         for (var turn = 0; stock.Count > 1; turn++)
         {
             hands[turn % 2].Add(t.Deck.Draw(stock.Dequeue()));
             await tasks.Delay(turn % 2 == 1 ? 450 : 150);
         }
-
-        await tasks.Delay(1500);
-        t.HumanHand.Add(t.Deck.Draw(stock.Dequeue()));
     }
 }

@@ -1,5 +1,4 @@
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Game.Menus;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BaseDurak;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Timing;
 
@@ -26,22 +25,25 @@ public sealed class TableScene : IVisualScene
         var trump = deck[^1];
         var table = TableViews.Build(context.Scene, context.Sprite, TableScenes.CardSprites(context), context.Font, 3, trump.Suit);
         TableInstaller.Wire(context.Scene, table);
-        context.Steps.Step("deal and play the round to six beaten pairs", tasks => Script(context, tasks, table, deck, trump));
+        var stock = new Queue<Card>(deck);
+        // What each opponent really holds; their hands show only backs, so the script keeps the values.
+        var held = new Dictionary<UIHand, List<Card>> { [table.OpponentHands[0]] = new(), [table.OpponentHands[1]] = new() };
+        context.Steps
+            .Step("deal eight cards to each hand and turn the trump", tasks => DealAll(tasks, table, stock, held, trump))
+            .Step("the left opponent attacks with a pair, the human beats both, discard", tasks => FirstRound(tasks, table, stock, held, trump))
+            .Step("the human attacks the right opponent, who takes", tasks => SecondRound(tasks, table, stock, held))
+            .Step("the left opponent lays six cards, the right one beats them all", tasks => ThirdRound(tasks, table, stock, held, trump))
+            .Step("measure a frame of the table", tasks => Measure(context, tasks));
     }
 
-    private static async Task Script(VisualSceneContext context, TaskService tasks, TableViews t, List<Card> deck, Card trump)
+    private static async Task DealAll(TaskService tasks, TableViews t, Queue<Card> stock, Dictionary<UIHand, List<Card>> held, Card trump)
     {
-        var stock = new Queue<Card>(deck);
-        var human = t.HumanHand;
-        var (left, right) = (t.OpponentHands[0], t.OpponentHands[1]);
-        // What each opponent really holds; their hands show only backs, so the script keeps the values.
-        var held = new Dictionary<UIHand, List<Card>> { [left] = new(), [right] = new() };
         await tasks.NextFrame();
         t.Deck.SetCount(stock.Count);
         await tasks.Delay(300);
         for (var stage = 0; stage < 8; stage++)
         {
-            foreach (var hand in new[] { human, left, right })
+            foreach (var hand in new[] { t.HumanHand, t.OpponentHands[0], t.OpponentHands[1] })
             {
                 await Deal(tasks, t, stock, hand, held, 30);
             }
@@ -50,8 +52,12 @@ public sealed class TableScene : IVisualScene
         await tasks.Delay(150);
         t.Deck.SetTrump(trump);
         await tasks.Delay(900);
+    }
 
-        // Round 1: the left opponent attacks the human with two cards of one value; the human beats both; discard.
+    // Round 1: the left opponent attacks the human with two cards of one value; the human beats both; discard.
+    private static async Task FirstRound(TaskService tasks, TableViews t, Queue<Card> stock, Dictionary<UIHand, List<Card>> held, Card trump)
+    {
+        var (human, left) = (t.HumanHand, t.OpponentHands[0]);
         var pairs = Answers(held[left], human.Cards, trump.Suit, sameValue: true, most: 2);
         foreach (var (attack, _) in pairs)
         {
@@ -76,8 +82,12 @@ public sealed class TableScene : IVisualScene
 
         await tasks.Delay(700);
         await Refill(tasks, t, stock, held, human, left);
+    }
 
-        // Round 2: the human attacks the right opponent with its lowest card; the right one takes it.
+    // Round 2: the human attacks the right opponent with its lowest card; the right one takes it.
+    private static async Task SecondRound(TaskService tasks, TableViews t, Queue<Card> stock, Dictionary<UIHand, List<Card>> held)
+    {
+        var (human, right) = (t.HumanHand, t.OpponentHands[1]);
         var lead = human.Cards[0];
         t.Table.AddAttack(human.DrawCard(lead)!);
         await tasks.Delay(900);
@@ -90,8 +100,12 @@ public sealed class TableScene : IVisualScene
 
         await tasks.Delay(500);
         await Refill(tasks, t, stock, held, human);
+    }
 
-        // Round 3: the left opponent lays six cards, the zone stepping aside each time; the right one beats them all.
+    // Round 3: the left opponent lays six cards, the zone stepping aside each time; the right one beats them all.
+    private static async Task ThirdRound(TaskService tasks, TableViews t, Queue<Card> stock, Dictionary<UIHand, List<Card>> held, Card trump)
+    {
+        var (left, right) = (t.OpponentHands[0], t.OpponentHands[1]);
         var beaten = Answers(held[left], held[right], trump.Suit, sameValue: false, most: Constants.MaxCellsOnTable);
         for (var i = 0; i < beaten.Count; i++)
         {
@@ -110,7 +124,6 @@ public sealed class TableScene : IVisualScene
 
         await Refill(tasks, t, stock, held, left, right);
         await tasks.Delay(800);
-        await Measure(context, tasks);
     }
 
     // The cost of one frame of this table: the update pass and the draw submission, without the GPU.

@@ -49,7 +49,10 @@ public static partial class DesktopApp
         using var backendScope = dataBackend as IDisposable;
         using var backendSwitch = options.BackendSwitch ? BackendSwitch.TryRegister(dataBackend, logger) : null;
         if (options.DebugLog)
+        {
             scene.CreateRoot("ScreenTargetsLog").AddComponent<ScreenTargetsLog>();
+            scene.WholeChanges = new ChangeSources();
+        }
         var context = new VisualSceneContext
         {
             Server = new Server(dataBackend, logger),
@@ -86,6 +89,7 @@ public static partial class DesktopApp
         using var host = new WindowHost(window, loop, input, backend, content, logger)
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+            RedrawSources = scene.WholeChanges is { } sources ? sources.TakeReport : null,
         };
         host.FirstFramePresented += () => prefetch.Save(textures, [font, bold]);
         host.AddWakeSource(() => audio.NextCloseCheckMs);

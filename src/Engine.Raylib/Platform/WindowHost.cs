@@ -77,6 +77,9 @@ public sealed class WindowHost : IDisposable
 
     public FrameStats Stats => _stats;
 
+    /// <summary>At debug level: what asked for whole-frame redraws since it was last read (see <see cref="LogRecentFrames"/>).</summary>
+    public Func<string>? RedrawSources { get; init; }
+
     /// <summary>Runs once after the first frame is on screen: the place for loading what can wait.</summary>
     public event Action? FirstFramePresented;
 
@@ -89,7 +92,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Makes the next frame draw even if nothing changed.</summary>
-    public void Invalidate() => _repaint = true;
+    public void Invalidate()
+    {
+        _repaint = true;
+        _backend.PresentWhole();
+    }
 
     /// <summary>Lets a worker thread cut the idle wait short after posting to the loop.</summary>
     public void Wake()
@@ -220,7 +227,11 @@ public sealed class WindowHost : IDisposable
         PollOrSleep();
         _input.Refresh();
         if (_window.NeedsRepaint())
+        {
             _repaint = true;
+            _backend.PresentWhole();
+        }
+
         _window.Track();
         if (ScreenshotFolder is not null && _input.IsKeyPressed(Key.F12))
             Screenshot(Rendering.Screenshot.NextFreeName(ScreenshotFolder));
@@ -228,6 +239,7 @@ public sealed class WindowHost : IDisposable
         {
             _window.ToggleFullScreen();
             _repaint = true;
+            _backend.PresentWhole();
         }
 
         _stats.Ticks++;
@@ -251,9 +263,9 @@ public sealed class WindowHost : IDisposable
         var cpu = ProcessorTime();
         var drawn = _stats.Drawn - _drawnAtWindow;
         _logger.LogDebug(
-            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks ({Sleeps} after a sleep), mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core; awake for {Awake}",
+            "Frames in the last {Seconds:F1} s: {Drawn} drawn ({Partial} in part) of {Ticks} ticks ({Sleeps} after a sleep), mean {Mean:F2} ms; process CPU {Cpu:F1} % of a core; awake for {Awake}; whole redraws asked by: {Sources}",
             seconds, drawn, _backend.PartialFrames - _partialAtWindow, _stats.Ticks - _ticksAtWindow, Sleeps - _sleepsAtWindow, drawn == 0 ? 0 : _drawMsInWindow / drawn,
-            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds, WhyAwake() ?? "nothing");
+            (cpu - _cpuAtWindow).TotalSeconds * 100 / seconds, WhyAwake() ?? "nothing", RedrawSources?.Invoke() is { Length: > 0 } sources ? sources : "none");
         _ticksAtWindow = _stats.Ticks;
         _drawnAtWindow = _stats.Drawn;
         _partialAtWindow = _backend.PartialFrames;

@@ -67,9 +67,10 @@ internal sealed unsafe class KeptFrame : IDisposable
 
     /// <summary>
     /// Copies the buffer to the window's back buffer and draws there from now on. The rectangle (window
-    /// pixels, y down) is the part drawn since the last call.
+    /// pixels, y down) is the part drawn since the last call; with <paramref name="onlyThat"/> only it is
+    /// copied, for a window that shows only that part of its back buffer (see <see cref="SubBufferPresent"/>).
     /// </summary>
-    public void Present(int x, int y, int width, int height)
+    public void Present(int x, int y, int width, int height, bool onlyThat = false)
     {
         var source = _framebuffer;
         if (_resolvedFramebuffer != 0)
@@ -84,7 +85,16 @@ internal sealed unsafe class KeptFrame : IDisposable
 
         _gl.BindFramebuffer(GL_READ_FRAMEBUFFER, source);
         _gl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        if (onlyThat)
+        {
+            var bottom = Height - (y + height);
+            _gl.BlitFramebuffer(x, bottom, x + width, bottom + height, x, bottom, x + width, bottom + height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        }
+        else
+        {
+            _gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        }
+
         _gl.BindFramebuffer(GL_FRAMEBUFFER, 0);
     }
 

@@ -30,6 +30,9 @@ public sealed class RaylibRenderBackend : IRenderBackend
     private KeptFrame? _kept;
     private bool _keepingFailed;
     private bool _partial;
+    private bool _presentWhole;
+    private SubBufferPresent? _subBuffer;
+    private bool _subBufferTried;
     private bool _inFrame;
     private uint _whiteTexture;
     // Pictures and atlases still being made for the frame that was held back.
@@ -124,6 +127,20 @@ public sealed class RaylibRenderBackend : IRenderBackend
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         ApplyScissor(_frameArea);
+    }
+
+    /// <summary>Makes the next frame reach the whole window even if it is drawn in part (the window was uncovered).</summary>
+    public void PresentWhole() => _presentWhole = true;
+
+    private SubBufferPresent? SubBuffer()
+    {
+        if (!_subBufferTried)
+        {
+            _subBufferTried = true;
+            _subBuffer = SubBufferPresent.TryOpen();
+        }
+
+        return _subBuffer;
     }
 
     /// <summary>Makes the kept buffer match the window; true when it is new and holds nothing yet.</summary>
@@ -271,11 +288,22 @@ public sealed class RaylibRenderBackend : IRenderBackend
         // they go back to the system rather than staying resident.
         if (wasHeld)
             NativeHeap.Trim();
+        // A frame drawn in part shows only its part, unless something else on screen needs the whole
+        // window again (uncovered, a screenshot reading the back buffer).
+        var showPart = _partial && !_presentWhole && _screenshots.Count == 0 && SubBuffer() is not null;
+        _presentWhole = false;
         if (_kept is not null)
         {
             // A full frame also cleared the bars around the design screen.
             var area = _partial ? _frameArea : new PixelRect(0, 0, _kept.Width, _kept.Height);
-            _kept.Present(area.X, area.Y, area.Width, area.Height);
+            _kept.Present(area.X, area.Y, area.Width, area.Height, showPart);
+            if (showPart)
+            {
+                _subBuffer!.Show(area.X, area.Y, area.Width, area.Height, _kept.Height);
+                FramesDrawn++;
+                LastFrameMs = _frameWatch.Elapsed.TotalMilliseconds;
+                return;
+            }
         }
 
         var drawn = _frameWatch.Elapsed;

@@ -102,7 +102,11 @@ public sealed partial class Scene
     {
         WholeChangeVersion = ++Version;
         _areaChanges.Clear();
+        WholeChanges?.Record();
     }
+
+    /// <summary>When set (a debug log), counts who asked for whole-screen redraws.</summary>
+    public ChangeSources? WholeChanges { get; set; }
 
     /// <summary>
     /// Marks a change whose pixels all lie inside <paramref name="localRect"/> of <paramref name="obj"/>'s own

@@ -54,5 +54,5 @@ public sealed class SoundOffButton : Component
         _soundsPlayer.Disable(value);
     }
 
-    public void SwitchSound() => SetSoundOn(!(_soundsPlayer?.Disabled ?? false));
+    public void SwitchSound() => SetSoundOn(!_soundsPlayer.Disabled);
 }

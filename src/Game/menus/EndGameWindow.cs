@@ -30,17 +30,17 @@ public sealed partial class EndGameWindow : Component
     private int _reward;
     private int _shownCount;
 
-    private UIPlayer? _controlledPlayer;
-    private UserData? _userData;
-    private UIRoom? _room;
-    private WaitPanel? _waitPanel;
-    private IGameStarter? _gameStarter;
-    private UIDisconnectPopup? _disconnectPopup;
-    private IInsufficientCoinsPopup? _insufficientCoinsPopup;
-    private IMainMenu? _menu;
-    private InitAds? _initAds;
-    private SoundsPlayer? _soundsPlayer;
-    private AddCoinsRequest? _addCoinsRequest;
+    private UIPlayer _controlledPlayer = null!;
+    private UserData _userData = null!;
+    private UIRoom _room = null!;
+    private WaitPanel _waitPanel = null!;
+    private IGameStarter _gameStarter = null!;
+    private UIDisconnectPopup _disconnectPopup = null!;
+    private IInsufficientCoinsPopup _insufficientCoinsPopup = null!;
+    private IMainMenu _menu = null!;
+    private InitAds _initAds = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private AddCoinsRequest _addCoinsRequest = null!;
     private PopupKeys? _keys;
 
     /// <summary>Scene data: the result label and the three buttons (the menu button may be absent).</summary>
@@ -74,7 +74,6 @@ public sealed partial class EndGameWindow : Component
         UIDisconnectPopup disconnectPopup, IInsufficientCoinsPopup insufficientCoinsPopup, IMainMenu menu, InitAds initAds,
         SoundsPlayer soundsPlayer, AddCoinsRequest addCoinsRequest)
     {
-        Unbind();
         _controlledPlayer = controlledPlayer;
         _userData = userData;
         _room = room;
@@ -133,7 +132,7 @@ public sealed partial class EndGameWindow : Component
     private void Unbind()
     {
         Cancel(ref _watch);
-        if (_room is not null)
+        if (Constructed)
             _room.PlayerWin -= OnPlayerWin;
     }
 
@@ -155,8 +154,8 @@ public sealed partial class EndGameWindow : Component
         if (source.IsCancellationRequested)
             return;
         _cancellation = null;
-        if (_controlledPlayer is { Reward: > 0 })
-            _soundsPlayer?.PlayWin();
+        if (_controlledPlayer.Reward > 0)
+            _soundsPlayer.PlayWin();
         Show();
     }
 
@@ -220,13 +219,14 @@ public sealed partial class EndGameWindow : Component
         _creditPending = false;
         _crediting = false;
         Object.SetActive(true);
-        _reward = _controlledPlayer?.Reward ?? 0;
+        _reward = _controlledPlayer.Reward;
         if (_coinsText is not null)
             _coinsText.Content = FormatReward(_reward);
-        ShowDouble(_reward > 0);
-        ShowContinue(_room?.GameIsOver ?? false);
+        // The doubled reward is the payout of a game this account started; an online game's bank is the server's.
+        ShowDouble(_reward > 0 && _room is not { IsOnline: true });
+        ShowContinue(_room.GameIsOver);
         ShowHeading();
-        _controlledPlayer?.SetCoinsText(0);
+        _controlledPlayer.SetCoinsText(0);
     }
 
     public void Hide() => Object.SetActive(false);
@@ -245,7 +245,7 @@ public sealed partial class EndGameWindow : Component
             return;
         }
 
-        _initAds?.TryShowRewarded(OnVideoWatched);
+        _initAds.TryShowRewarded(OnVideoWatched);
     }
 
     private void OnVideoWatched()
@@ -257,8 +257,6 @@ public sealed partial class EndGameWindow : Component
 
     private async Task Credit()
     {
-        if (_addCoinsRequest is null)
-            return;
         var shown = _shownCount;
         _crediting = true;
         ShowDouble(false);
@@ -277,14 +275,21 @@ public sealed partial class EndGameWindow : Component
         }
 
         // The video was watched: the player keeps the right to the coins until they are credited or the window goes.
-        _disconnectPopup?.Show(() => Credit().Forget(Scene?.Logger), () => ShowDouble(true), PopupTexts.ERROR,
+        _disconnectPopup.Show(() => Credit().Forget(Scene?.Logger), () => ShowDouble(true), PopupTexts.ERROR,
             PopupTexts.NO_CONNECTION, PopupTexts.RETRY);
     }
 
     /// <summary>Puts the finished game away and asks for the next one; an interstitial comes first unless a video was just watched.</summary>
     public void Continue()
     {
-        _room?.Clear();
+        // The next online game is found through the online screen again.
+        if (_room is { IsOnline: true })
+        {
+            BackToMenu();
+            return;
+        }
+
+        _room.Clear();
         Hide();
         if (_rewardDoubled)
         {
@@ -292,21 +297,16 @@ public sealed partial class EndGameWindow : Component
             return;
         }
 
-        _waitPanel?.Show();
-        if (_initAds is null)
-            TryPlay().Forget(Scene?.Logger);
-        else
-            _initAds.TryShowInterstitianl(() => TryPlay().Forget(Scene?.Logger));
+        _waitPanel.Show();
+        _initAds.TryShowInterstitianl(() => TryPlay().Forget(Scene?.Logger));
     }
 
     /// <summary>Takes the stake through the game starter and deals the next game at the same table.</summary>
-    public Task TryPlay() => _gameStarter is null
-        ? Task.CompletedTask
-        : GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
+    public Task TryPlay() => GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
             notEnoughCoins: () =>
             {
                 ToMenu();
-                _insufficientCoinsPopup?.Show();
+                _insufficientCoinsPopup.Show();
             },
             retry: () => TryPlay().Forget(Scene?.Logger),
             giveUp: ToMenu);
@@ -320,15 +320,15 @@ public sealed partial class EndGameWindow : Component
 
     private void ToMenu()
     {
-        _room?.Object.SetActive(false);
-        _menu?.Object.SetActive(true);
+        _room.Object.SetActive(false);
+        _menu.Object.SetActive(true);
     }
 
     // Enter presses continue, Esc leaves for the menu, Tab walks the buttons; not while the shared popup or the
     // wait panel (neither has keys of its own) is over the window.
     protected override void Update()
     {
-        if (_keys is not null)
-            _keys.Enabled = _waitPanel is not { IsShown: true } && _disconnectPopup is not { IsShown: true };
+        if (_keys is not null && Constructed)
+            _keys.Enabled = !_waitPanel.IsShown && !_disconnectPopup.IsShown;
     }
 }

@@ -57,8 +57,8 @@ public sealed class Avatar : Component
     private int _warnedSecond;
     private Color _roleColor;
     private Action? _tick;
-    private GameSettings? _gameSettings;
-    private UserData? _userData;
+    private GameSettings _gameSettings = null!;
+    private UserData _userData = null!;
     private Button? _button;
 
     public void Construct(GameSettings gameSettings, UserData userData)
@@ -110,10 +110,10 @@ public sealed class Avatar : Component
 
     /// <summary>The portrait this avatar stands for: on the human's the profile's own, even before it is shown; else the key asked for last.</summary>
     public string PortraitKey =>
-        _isControlledPlayer && !string.IsNullOrEmpty(_userData?.Avatar) ? _userData.Avatar : _avatar?.Key ?? "";
+        _isControlledPlayer && Constructed && !string.IsNullOrEmpty(_userData.Avatar) ? _userData.Avatar : _avatar?.Key ?? "";
 
     /// <summary>On the human's avatar the profile's name, which no opponent should share; else empty.</summary>
-    internal string ProfileName => _isControlledPlayer ? _userData?.Name ?? "" : "";
+    internal string ProfileName => _isControlledPlayer ? _userData.Name : "";
 
     internal Image? RoleIndicator => _roleIndicator;
 
@@ -125,7 +125,7 @@ public sealed class Avatar : Component
     {
         // The human's portrait follows the profile every time it is shown.
         // A profile that has not chosen one yet shows the default, never an empty frame.
-        if (_isControlledPlayer && _userData is not null)
+        if (_isControlledPlayer && Constructed)
             ChangeAvatar(string.IsNullOrEmpty(_userData.Avatar) ? DEFAULT_PORTRAIT : _userData.Avatar);
     }
 
@@ -155,7 +155,7 @@ public sealed class Avatar : Component
     {
         if (Object.Rect is { } rect)
         {
-            var y = _gameSettings?.NumberOfPlayers == 2 ? ONE_ON_ONE_Y : STANDART_Y;
+            var y = Constructed && _gameSettings.NumberOfPlayers == 2 ? ONE_ON_ONE_Y : STANDART_Y;
             rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
         }
 
@@ -318,6 +318,22 @@ public sealed class Avatar : Component
     public void HideHat() => _hat?.HideHat().Forget(Scene?.Logger);
 
     public void ShowPhraseByKey(string text) => _phrase?.ShowPhraseByKey(text, _useLeftPhrase);
+
+    /// <summary>A text of the table's own in the bubble (not a phrase of the catalogue).</summary>
+    public void ShowText(string text) => _phrase?.ShowText(text, _useLeftPhrase);
+
+    /// <summary>The portrait of a person's seat that the computer plays for now is dimmed.</summary>
+    public static readonly Color StoodInTint = new(0.45f, 0.45f, 0.45f, 1);
+
+    /// <summary>Whether the portrait shows its seat played by the computer for an absent person.</summary>
+    public bool StoodIn { get; private set; }
+
+    public void SetStoodIn(bool stoodIn)
+    {
+        StoodIn = stoodIn;
+        if ((_avatar?.Image ?? _avatar?.GetComponent<Image>()) is { } portrait)
+            portrait.Color = stoodIn ? StoodInTint : Color.White;
+    }
 
     public void ShowEmojiByKey(string key) => _phrase?.ShowEmojiByKey(key);
 

@@ -54,7 +54,7 @@ public sealed partial class CardControlInput
     /// <summary>Sends the move the drop or second tap means; true when the room accepted it.</summary>
     public bool TryAction(UICard selectedCard, UICard? target, bool fastMove)
     {
-        if (_room.LogicRoom is not { } room || _controlledPlayer is not { } human)
+        if (_room.Moves is not { } room || _controlledPlayer is not { } human)
             return false;
         if (IsDefender && target is not null)
         {
@@ -68,7 +68,7 @@ public sealed partial class CardControlInput
             return false;
         if (!fastMove && !hits.Any(h => h.Object.GetComponent<AttackZone>() is not null))
             return false;
-        return room.Attack(human.Id, selectedCard.Value, _room.IsFirstGame);
+        return _room.Attack(human.Id, selectedCard.Value);
     }
 
     private async Task ForgetTap(UICard card, CancellationToken token)

@@ -34,7 +34,7 @@ public sealed class CardHighlightModule : IInitializable
         if (_started)
             return;
         _started = true;
-        var scene = _hand?.Scene ?? throw new InvalidOperationException("CardHighlightModule needs the human's hand in a scene with a loop.");
+        var scene = _hand.Scene ?? throw new InvalidOperationException("CardHighlightModule needs the human's hand in a scene with a loop.");
         Loop(scene.Tasks).Forget(scene.Logger);
     }
 
@@ -60,6 +60,6 @@ public sealed class CardHighlightModule : IInitializable
     }
 
     private (ControlCardState State, bool Take, Role Role, int OnTable) Situation() =>
-        (_cardControlInput?.ControlCardState ?? ControlCardState.None, _player?.Take ?? false, _player?.Role ?? Role.None,
-            _table?.GetAll().Count ?? 0);
+        (_cardControlInput.ControlCardState, _player.Take, _player.Role,
+            _table.GetAll().Count);
 }

@@ -21,8 +21,8 @@ public sealed class DiscardView : Component
     private Image? _back;
     private Text? _count;
     private SceneObject? _round;
-    private UIRoom? _room;
-    private CardSpritesStorage? _sprites;
+    private UIRoom _room = null!;
+    private CardSpritesStorage _sprites = null!;
     private CancellationTokenSource? _showing;
     private int _shownCount = -1;
     private bool _wasHovered;
@@ -53,7 +53,7 @@ public sealed class DiscardView : Component
     {
         get
         {
-            var moments = _room?.LastGame?.Moments;
+            var moments = _room.LastGame?.Moments;
             for (var i = (moments?.Count ?? 0) - 1; i > 0; i--)
             {
                 if (moments![i].Event == ReplayEvent.Beaten)
@@ -83,7 +83,7 @@ public sealed class DiscardView : Component
             if (_count is not null)
                 _count.Content = CAPTION + count;
             if (_back is not null && _back.Sprite is null)
-                _back.Sprite = _sprites?.GetCardBack();
+                _back.Sprite = _sprites.GetCardBack();
             Follow();
         }
 
@@ -112,7 +112,7 @@ public sealed class DiscardView : Component
             _cards[i].Object.SetActive(shown);
             if (!shown)
                 continue;
-            _cards[i].Sprite = _sprites?.GetCardSprite(cards[i]);
+            _cards[i].Sprite = _sprites.GetCardSprite(cards[i]);
             // Pairs side by side, the beating card a little over its attack.
             _cards[i].RectTransform.AnchoredPosition = new Vector2(16 + i / 2 * 110 + i % 2 * 24, -(16 + i % 2 * 30));
         }

@@ -113,7 +113,7 @@ public sealed class KeyboardCardInput : Component
 
     public void MoveTarget(int step)
     {
-        var open = _table?.NotDefendedCells.Select(c => c.AttackerCard).OfType<UICard>().ToList() ?? [];
+        var open = _table.NotDefendedCells.Select(c => c.AttackerCard).OfType<UICard>().ToList();
         if (open.Count == 0)
             return;
         var from = Target is { } current ? open.IndexOf(current) : (step > 0 ? -1 : open.Count);
@@ -159,7 +159,7 @@ public sealed class KeyboardCardInput : Component
             return null;
         var mirror = table.Table;
         Suggestion? hint = null;
-        if (room.RoundIsEnd || room.LogicRoom is null)
+        if (room.RoundIsEnd || !room.HasRoom)
             hint = null;
         else if (room.Defender == human && !human.Take)
             hint = OpponentChoice.ForDefender(mirror, hand.Cards, room.Trump, room.TransferAvaliable, room.GetNextPlayer(human).CardsCount);

@@ -21,15 +21,18 @@ public sealed class PassButtons : Component
     private Button? _skipButton;
     private Button? _takeButton;
     private CancellationTokenSource? _cancellationTS;
-    private UIRoom? _room;
-    private UITable? _table;
-    private UIPlayer? _controlledPlayer;
+    private UIRoom _room = null!;
+    private UITable _table = null!;
+    private UIPlayer _controlledPlayer = null!;
 
     public void Construct(UIRoom room, UITable table, UIPlayer controlledPlayer)
     {
         _room = room;
         _table = table;
         _controlledPlayer = controlledPlayer;
+        // Alive before it was served (the table shows behind the sign-in): the watch starts now.
+        if (IsActiveAndEnabled)
+            StartWatch();
     }
 
     /// <summary>Scene data: the three buttons, hidden until a move needs them; each click is the pass move.</summary>
@@ -69,9 +72,11 @@ public sealed class PassButtons : Component
     /// <summary>The button shown now, or null.</summary>
     public Button? Shown => Buttons.FirstOrDefault(b => b.Object.ActiveSelf);
 
-    protected override void OnEnable()
+    protected override void OnEnable() => StartWatch();
+
+    private void StartWatch()
     {
-        if (!HasLoop)
+        if (!HasLoop || !Constructed)
             return;
         Watch(Restart(ref _cancellationTS)).Forget(Scene?.Logger);
     }
@@ -91,7 +96,7 @@ public sealed class PassButtons : Component
     /// <summary>The attacker skips, anyone else takes; the room decides whether the move counts.</summary>
     public void Pass()
     {
-        if (_room?.LogicRoom is not { } room || _controlledPlayer is null)
+        if (!Constructed || _room.Moves is not { } room)
             return;
         if (_room.Attacker == _controlledPlayer)
             room.Skip(_controlledPlayer.Id);
@@ -126,8 +131,9 @@ public sealed class PassButtons : Component
     /// <summary>Shows the button the human's situation calls for; nothing changes between rounds.</summary>
     public void Refresh()
     {
-        if (_room?.Attacker is not { } attacker || _table is null || _controlledPlayer is not { } human)
+        if (_room.Attacker is not { } attacker)
             return;
+        var human = _controlledPlayer;
         HideAll();
         var table = _table.Table;
         if (table.IsEmpty)
@@ -156,8 +162,8 @@ public sealed class PassButtons : Component
     // Everything the choice of button depends on; the seats themselves are watched too, so a new
     // round's roles refresh the buttons even when the flags read the same.
     private (bool Empty, bool Defended, Role Role, bool Take, bool Skip, UIPlayer? Attacker, UIPlayer? Defender) Situation() =>
-        (_table?.Table.IsEmpty ?? true, _table?.Table.Defended ?? false, _controlledPlayer?.Role ?? Role.None,
-            _room?.Defender?.Take ?? false, _room?.Attacker?.Skip ?? false, _room?.Attacker, _room?.Defender);
+        (_table.Table.IsEmpty, _table.Table.Defended, _controlledPlayer.Role,
+            _room.Defender?.Take ?? false, _room.Attacker?.Skip ?? false, _room.Attacker, _room.Defender);
 
     private void HideAll()
     {

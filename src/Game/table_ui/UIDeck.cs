@@ -84,6 +84,9 @@ public sealed class UIDeck : Component
         return drawn;
     }
 
+    /// <summary>A face-up card at the stock that leaves its count alone: a picture built at once lays its table from here.</summary>
+    internal UICard Lay(Card card) => Storage.CreateNewCard(card, false, Object);
+
     public void SetTrump(Card card)
     {
         if (_count.Value == 0)

@@ -80,8 +80,8 @@ public sealed partial class UIPlayer
 
     private void React(BotEmojiType type)
     {
-        // A seat left out of this game is hidden and does not react.
-        if (_botEmojiData is null || IsDestroyed || !Object.ActiveInHierarchy)
+        // A seat left out of this game is hidden and does not react; a person says what it says itself.
+        if (_botEmojiData is null || IsPerson || IsDestroyed || !Object.ActiveInHierarchy)
             return;
         ShowPhrase(_botEmojiData.GetRandomEmoji(type, EmojiMultipler));
     }

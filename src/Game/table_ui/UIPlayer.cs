@@ -95,9 +95,41 @@ public sealed partial class UIPlayer : Component
             Dress();
     }
 
+    /// <summary>The name a person's seat shows when its profile has none.</summary>
+    public const string PERSON_NAME = "Игрок";
+
+    /// <summary>
+    /// At a table played by people: the name and portrait of the person at a seat (by <see cref="Id"/>) and whether
+    /// the computer plays it for now, or null for a computer seat, which is dressed as ever.
+    /// </summary>
+    public Func<int, (string Name, string Portrait, bool StoodIn)?>? PersonDress { get; set; }
+
+    /// <summary>A person plays this seat: it wears the person's profile and never reacts on its own.</summary>
+    public bool IsPerson { get; private set; }
+
+    // What the person's seat wears: the profile's name and portrait, or the defaults for what the profile lacks.
+    private (string Name, string Portrait, bool StoodIn)? PersonHere() =>
+        IsControlledPlayer || Id <= 0 || PersonDress?.Invoke(Id) is not { } person
+            ? null
+            : (person.Name.Length > 0 ? person.Name : PERSON_NAME, person.Portrait.Length > 0 ? person.Portrait : Avatar.DEFAULT_PORTRAIT, person.StoodIn);
+
     // A seat that stays shown keeps its name and portrait into the next game.
     private void Dress()
     {
+        if (PersonHere() is { } person)
+        {
+            IsPerson = true;
+            if (_name is not null)
+                ProfileName.ShowIn(_name, person.Name);
+            _avatar?.ChangeAvatar(person.Portrait);
+            _avatar?.SetStoodIn(person.StoodIn);
+            SetCoinsText(0);
+            return;
+        }
+
+        if (IsPerson)
+            _avatar?.SetStoodIn(false);
+        IsPerson = false;
         if (_name is not null && _namesGenerator is not null)
         {
             var (names, avatars) = TakenAtTable();
@@ -117,6 +149,17 @@ public sealed partial class UIPlayer : Component
     {
         if (_name is null || _namesGenerator is null || !IsActiveAndEnabled)
             return;
+        // A person's dress is the profile's, whatever the others wear; a seat a person has left is a computer's again.
+        var person = PersonHere();
+        if (person is not null || IsPerson)
+        {
+            if (person is not { } wears || Name != ProfileName.Clean(wears.Name) || _avatar?.PortraitKey != wears.Portrait)
+                Dress();
+            else
+                _avatar?.SetStoodIn(wears.StoodIn);
+            return;
+        }
+
         var (names, avatars) = TakenAtTable();
         if (names.Contains(Name) || avatars.Contains(_avatar?.PortraitKey ?? ""))
             Dress();
@@ -131,7 +174,7 @@ public sealed partial class UIPlayer : Component
             avatars.Add(own);
         if (_controlledPlayer._avatar?.ProfileName is { Length: > 0 } ownName)
             names.Add(ownName);
-        foreach (var seat in _table?.Players ?? [])
+        foreach (var seat in _table.Players)
         {
             if (seat == this || seat._name is null || !seat.IsActiveAndEnabled)
                 continue;

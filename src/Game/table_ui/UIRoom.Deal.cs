@@ -33,7 +33,7 @@ public sealed partial class UIRoom
     public void OnInitDeck(int count, Card card)
     {
         _trumpCard = card;
-        _deck?.SetCount(count);
+        _deck.SetCount(count);
     }
 
     public void OnDistribution(IReadOnlyList<DistributionPack> distributionCards, bool firstDistib)
@@ -74,7 +74,7 @@ public sealed partial class UIRoom
         _runningRoutines++;
         try
         {
-            _soundsPlayer?.PlayFirstDealOfCards();
+            _soundsPlayer.PlayFirstDealOfCards();
             var total = distributionCards.Sum(p => p.Cards.Count);
             var step = FirstDealStep(total);
             var stages = Math.Max(Constants.MaxCardsInHand, distributionCards.Select(p => p.Cards.Count).DefaultIfEmpty(0).Max());
@@ -95,7 +95,7 @@ public sealed partial class UIRoom
 
             if (!await WaitUntilTime(start + dealt * step + TRUMP_SET_DELAY, token))
                 return;
-            _deck?.SetTrump(_trumpCard);
+            _deck.SetTrump(_trumpCard);
             if (_controlledPlayer is not null && _controlledPlayer.Hand.Cards.Any(c => c.Suit == Trump))
                 Report(QuestType.TrumpOnStart);
             RaisePlayerStart();
@@ -124,7 +124,7 @@ public sealed partial class UIRoom
                     if (!await WaitUntilTime(start + dealt * step, token))
                         return;
                     DealCard(pack.PlayerId, card);
-                    _soundsPlayer?.PlayRandomDealOfCard();
+                    _soundsPlayer.PlayRandomDealOfCard();
                     dealt++;
                     lastWithCards = pack;
                 }
@@ -132,7 +132,7 @@ public sealed partial class UIRoom
 
             if (!await WaitUntilTime(start + dealt * step, token))
                 return;
-            if (_deck?.Count == 0 && lastWithCards is not null && IsHuman(Seat(lastWithCards.PlayerId)))
+            if (_deck.Count == 0 && lastWithCards is not null && IsHuman(Seat(lastWithCards.PlayerId)))
                 Report(QuestType.LastCard);
             RaisePlayerDraw();
         }

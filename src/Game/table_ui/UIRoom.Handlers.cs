@@ -47,7 +47,7 @@ public sealed partial class UIRoom
     {
         var seat = Seat(playerId);
         var table = RequireTable();
-        _soundsPlayer?.PlayOpponentAttack();
+        _soundsPlayer.PlayOpponentAttack();
         var wasEmpty = table.IsEmpty;
         if (!wasEmpty && !transfer)
             RaisePlayerAdditionalAttack(seat);
@@ -67,7 +67,7 @@ public sealed partial class UIRoom
 
     public void OnDefend(int playerId, Card defendCard, Card targetCard)
     {
-        _soundsPlayer?.PlayBeat();
+        _soundsPlayer.PlayBeat();
         Log("Defend card {Card}", defendCard.ToString());
         Log("Defend playerId {Id}", playerId);
         if (IsHuman(Defender))
@@ -136,7 +136,7 @@ public sealed partial class UIRoom
         {
             // With the timer off the room waits for the seat, and no ring runs.
             if (seat.Id == id && _gameSettings is not { TurnTime: <= 0 })
-                seat.Avatar.SetTimer(_gameSettings?.TurnTime ?? Constants.TimeToTurn, IsHuman(seat) ? () => _soundsPlayer?.PlayTimerTick() : null);
+                seat.Avatar.SetTimer(_gameSettings.TurnTime, IsHuman(seat) ? () => _soundsPlayer.PlayTimerTick() : null);
             else
                 seat.Avatar.StopTimer();
         }

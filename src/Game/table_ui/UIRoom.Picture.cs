@@ -133,9 +133,9 @@ public sealed partial class UIRoom
                 known.Add(zone);
         }
 
-        if (_deck?.Back is { } back)
+        if (_deck.Back is { } back)
             known.Add(back);
-        if (_deck?.Trump is { } trump)
+        if (_deck.Trump is { } trump)
             known.Add(trump);
         known.UnionWith(_looseCards);
         foreach (var card in scene.FindAll<UICard>(includeInactive: true))

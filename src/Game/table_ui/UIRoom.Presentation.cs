@@ -5,7 +5,7 @@ namespace BaseDurak.UI;
 // Subscribers are many and unsubscribe themselves when they are destroyed.
 public sealed partial class UIRoom
 {
-    private GameSettings? _gameSettings;
+    private GameSettings _gameSettings = null!;
 
     /// <summary>The end of the first deal.</summary>
     public event Action? PlayerStart;

@@ -10,13 +10,13 @@ public sealed partial class UIRoom
 
     private void Report(QuestType type)
     {
-        _questsData?.OnQuestPartComplete(type);
+        _questsData.OnQuestPartComplete(type);
         QuestReported?.Invoke(type, false);
     }
 
     private void ReportFail(QuestType type)
     {
-        _questsData?.OnQuestPartFail(type);
+        _questsData.OnQuestPartFail(type);
         QuestReported?.Invoke(type, true);
     }
 }

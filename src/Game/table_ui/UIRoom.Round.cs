@@ -28,13 +28,13 @@ public sealed partial class UIRoom
         {
             foreach (var card in cards)
                 FlyToDiscard(card);
-            _soundsPlayer?.PlayDiscardPile();
+            _soundsPlayer.PlayDiscardPile();
             if (defender is not null)
                 RaisePlayerBeat(defender);
         }
         else
         {
-            _soundsPlayer?.PlayDrawFromTable();
+            _soundsPlayer.PlayDrawFromTable();
             TakeAll(cards, defender).Forget(Scene?.Logger);
             RaisePlayerTake(defender);
         }
@@ -130,7 +130,7 @@ public sealed partial class UIRoom
         {
             if (!await Tasks.Wait(GAME_END_DELAY, token))
                 return;
-            _soundsPlayer?.PlayEndGameDiscard();
+            _soundsPlayer.PlayEndGameDiscard();
             foreach (var card in RequireTable().Discard())
                 FlyToDiscard(card);
             if (FindLoser() is not { } loser)

@@ -34,14 +34,14 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     // The current game's token: cancelled by Clear, fresh from StartGame.
     private CancellationToken _gameToken;
 
-    private UIDeck? _deck;
-    private UITable? _table;
-    private UIPlayer? _controlledPlayer;
-    private AttackZoneUI? _attackZoneUI;
-    private QuestsData? _questsData;
-    private SoundsPlayer? _soundsPlayer;
-    private LeagueSettings? _leagueSettings;
-    private IStoredSettings? _storedSettings;
+    private UIDeck _deck = null!;
+    private UITable _table = null!;
+    private UIPlayer _controlledPlayer = null!;
+    private AttackZoneUI _attackZoneUI = null!;
+    private QuestsData _questsData = null!;
+    private SoundsPlayer _soundsPlayer = null!;
+    private LeagueSettings _leagueSettings = null!;
+    private IStoredSettings _storedSettings = null!;
     private Random _random = Random.Shared;
 
     public void Construct(UIDeck deck, UITable table, UIPlayer controlledPlayer, GameSettings gameSettings,
@@ -115,10 +115,10 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         if (_players.Length < settings.NumberOfPlayers)
             throw new InvalidOperationException($"The table has {_players.Length} seat views; a game of {settings.NumberOfPlayers} needs one each.");
         // A game still running would go on broadcasting to this presenter beside the new one.
-        if (LogicRoom is not null)
+        if (LogicRoom is not null || IsOnline)
             Clear();
 
-        IsFirstGame = (_storedSettings?.GetInt(FIRST_GAME, 1) ?? 1) == 1;
+        IsFirstGame = _storedSettings.GetInt(FIRST_GAME, 1) == 1;
         // Before the table shows: what comes alive with it sees the new game.
         HasGame = true;
         Object.SetActive(true);
@@ -128,7 +128,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         _addCardsCount = 0;
         _playersCount = settings.NumberOfPlayers;
 
-        var league = _leagueSettings?.CurrentLeague.Value ?? League.None;
+        var league = _leagueSettings.CurrentLeague.Value ?? League.None;
         var cheatChance = league.GetCheatChance();
         var context = (RoomContextFactory?.Invoke() ?? new RoomContext(Tasks, Scene!.Logger, Random.Shared))
             with { Opponents = league.GetOpponentKind() };
@@ -152,7 +152,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             seat.DressIfLookalike();
 
         LogicRoom.Start();
-        _attackZoneUI?.Show(true, _playersCount > 2);
+        _attackZoneUI.Show(true, _playersCount > 2);
     }
 
     private void PlaceSeat(UIPlayer seat, int index, IReadOnlyList<SceneObject> points)
@@ -203,7 +203,9 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     public void FirstGameDisable()
     {
         IsFirstGame = false;
-        _storedSettings?.SetInt(FIRST_GAME, 0);
+        // A presenter driven by hand in a test is not served and stores nothing.
+        if (Constructed)
+            _storedSettings.SetInt(FIRST_GAME, 0);
     }
 
     /// <summary>Offers or withdraws a transfer to the human; nothing when the match has no transfers.</summary>
@@ -211,7 +213,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
     {
         if (_gameSettings is not { Transfer: true })
             return;
-        _table?.SetTransferZoneRequired(value, correctPos);
+        _table.SetTransferZoneRequired(value, correctPos);
         TransferAvaliable = value;
     }
 
@@ -225,6 +227,7 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             room.Destroy();
         }
 
+        EndOnline();
         Cancel(ref _cancellationTS);
         HasGame = false;
         WinsCount = 0;
@@ -235,13 +238,16 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         DestroyLooseCards();
         if (HasLoop)
             Tweens.KillAll();
-        _table?.Clear();
-        _deck?.Clear();
+        if (!Constructed)
+            return;
+        _table.Clear();
+        _deck.Clear();
     }
 
     protected override void OnDisable()
     {
-        _attackZoneUI?.Show(false, true);
+        if (Constructed)
+            _attackZoneUI.Show(false, true);
         Clear();
     }
 }

@@ -92,7 +92,7 @@ public sealed class UITableText : Component
         {
             TableTextType.YouTurn => YourTurnText(),
             TableTextType.Defend => DEFEND,
-            TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room?.Attacker?.Name ?? "") + ANOTHER_TURN_END,
+            TableTextType.AnotherUserTurn => ANOTHER_TURN_START + (_room.Attacker?.Name ?? "") + ANOTHER_TURN_END,
             _ => "",
         };
     }

@@ -24,6 +24,18 @@ public sealed class RemoteRoom : IRoom
 
     public void Skip(int playerId) => Send(playerId, MoveKind.Skip);
 
+    /// <summary>
+    /// The human's phrase or emotion for the others; false (and nothing sent) for a key outside the game's
+    /// catalogue. The table may still drop it past the seat's allowance.
+    /// </summary>
+    public bool Say(string key)
+    {
+        if (!Reactions.IsKnown(key))
+            return false;
+        _send(new SayRequest(key));
+        return true;
+    }
+
     public void Destroy()
     {
     }

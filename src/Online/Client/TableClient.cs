@@ -33,6 +33,15 @@ public sealed class TableClient : ITableClient
     /// <summary>Raised after every message has been taken in.</summary>
     public event Action<TableMessage>? Received;
 
+    /// <summary>A snapshot built the picture anew (the client sat down or came back): the seats' dress and stand-ins are in it.</summary>
+    public event Action<SeatPicture>? PictureLoaded;
+
+    /// <summary>Another person said a phrase or showed an emotion: its seat in this client's view, and the key.</summary>
+    public event Action<int, string>? Said;
+
+    /// <summary>A person's seat (in this client's view) is played by the stand-in now, or by its person again.</summary>
+    public event Action<int, bool>? StandInChanged;
+
     public void Send(TableMessage message)
     {
         if (message is TableSnapshot snapshot)
@@ -43,6 +52,19 @@ public sealed class TableClient : ITableClient
             Refusals.Add(refused);
         if (Receiver is { } receiver)
             Tell(receiver, message);
+        switch (message)
+        {
+            case TableSnapshot when Picture is { } picture:
+                PictureLoaded?.Invoke(picture);
+                break;
+            case SeatSaid said:
+                Said?.Invoke(said.Seat, said.Key);
+                break;
+            case SeatStandIn standIn:
+                StandInChanged?.Invoke(standIn.Seat, standIn.Active);
+                break;
+        }
+
         Received?.Invoke(message);
     }
 

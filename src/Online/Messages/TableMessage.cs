@@ -26,6 +26,8 @@ namespace Durak.Online;
 [JsonDerivedType(typeof(TimersStopped), "timersStopped")]
 [JsonDerivedType(typeof(GameEnded), "gameOver")]
 [JsonDerivedType(typeof(MoveAnswered), "answer")]
+[JsonDerivedType(typeof(SeatSaid), "said")]
+[JsonDerivedType(typeof(SeatStandIn), "standIn")]
 public abstract record TableMessage;
 
 /// <summary>The stock was built: its size and the face-up trump under it.</summary>
@@ -73,3 +75,9 @@ public sealed record GameEnded : TableMessage;
 
 /// <summary>The room's verdict on the client's move <paramref name="Id"/>; the events it caused came first.</summary>
 public sealed record MoveAnswered(int Id, bool Accepted) : TableMessage;
+
+/// <summary>The person at <paramref name="Seat"/> said a phrase or showed an emotion, by its key in <see cref="Reactions"/>.</summary>
+public sealed record SeatSaid(int Seat, string Key) : TableMessage;
+
+/// <summary>The person's seat <paramref name="Seat"/> is played by the stand-in now (or, when not <paramref name="Active"/>, by its person again).</summary>
+public sealed record SeatStandIn(int Seat, bool Active) : TableMessage;

@@ -17,6 +17,8 @@ namespace Durak.Online;
 /// <param name="TimerSeat">The seat whose turn timer runs, or -1.</param>
 /// <param name="TimerMs">Milliseconds left on that timer.</param>
 /// <param name="Bank">Coins on the table, when the table is played for a stake.</param>
+/// <param name="Dress">Per seat: a person's name and portrait from its profile; null for a computer seat, which each client dresses as it dresses its own opponents.</param>
+/// <param name="StandIns">Per seat: a person's seat played by the stand-in now.</param>
 public sealed record TableSnapshot(
     int Players,
     DeckType Deck,
@@ -37,7 +39,12 @@ public sealed record TableSnapshot(
     bool GameOver,
     int TimerSeat,
     int TimerMs,
-    long? Bank) : TableMessage;
+    long? Bank,
+    IReadOnlyList<SeatDress?>? Dress = null,
+    IReadOnlyList<bool>? StandIns = null) : TableMessage;
+
+/// <summary>How a person's seat looks to the others: the name and the portrait key its profile stores ("" for none).</summary>
+public sealed record SeatDress(string Name, string Portrait);
 
 /// <summary>One cell of the table: an attack and, once beaten, its defence.</summary>
 public sealed record TablePair(Card Attack, Card? Defence);

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text.Json.Nodes;
 using Durak.Backend.Store;
 using Npgsql;
 using NpgsqlTypes;
@@ -101,7 +102,23 @@ internal sealed class PgTreeTransaction : TreeTransaction
         return new NpgsqlCommand(sql, _connection);
     }
 
-    // The configuration and the catalogue come from the instance's cache: no account's lock guards them anyway.
+    // The configuration and the catalogue come from the instance's cache, built once rather than on every read
+    // (a store credit reads the whole paid catalogue): no account's lock guards them anyway.
+    protected override JsonNode? ReadValue(DbPath path, List<string> damaged)
+    {
+        if (_catalogue is null || !CatalogueCache.Holds(path))
+            return base.ReadValue(path, damaged);
+        if (!_catalogue.TryGet(path, out var entry, out var generation))
+        {
+            var skipped = new List<string>();
+            entry = new CatalogueCache.Entry(JsonTree.Build(path, Query(path), skipped), skipped);
+            _catalogue.Keep(path, entry, generation);
+        }
+
+        damaged.AddRange(entry!.Damaged);
+        return entry.Value?.DeepClone();
+    }
+
     // Rows read with the lock serve what lies below them.
     protected override IReadOnlyList<KeyValuePair<string, string>> ReadRows(DbPath path)
     {
@@ -111,13 +128,7 @@ internal sealed class PgTreeTransaction : TreeTransaction
                 return path == root ? rows : rows.Where(r => r.Key == path.Text || r.Key.StartsWith(path.Text + "/", StringComparison.Ordinal)).ToList();
         }
 
-        if (_catalogue is null || !CatalogueCache.Holds(path))
-            return Query(path);
-        if (_catalogue.TryGet(path, out var cached, out var generation))
-            return cached!;
-        var read = Query(path);
-        _catalogue.Keep(path, read, generation);
-        return read;
+        return Query(path);
     }
 
     public override void DeleteRow(string storedPath)

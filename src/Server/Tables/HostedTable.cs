@@ -32,12 +32,20 @@ internal sealed class HostedTable
     /// <summary>The people seated at a private table that has not started, as last read.</summary>
     public string?[] Waiting { get; set; } = [];
 
-    /// <summary>Builds the game of a started row; it deals once every person is here or the wait is over.</summary>
-    public void Begin(TableRow row, TimeSpan connectWait, Action<HostedTable> gameOver, ILogger logger)
+    /// <summary>
+    /// Builds the game of a started row, the people's seats dressed as their profiles and saying what they own
+    /// (<paramref name="people"/>, per seat); it deals once every person is here or the wait is over.
+    /// </summary>
+    public void Begin(TableRow row, (SeatDress?[] Dress, IReadOnlySet<string>?[] Sayable) people, TimeSpan connectWait, Action<HostedTable> gameOver, ILogger logger)
     {
         Row = row;
         var seats = row.Seats.Select(s => s is null ? SeatKind.Computer : SeatKind.Human).ToArray();
-        var options = new TableOptions(seats, row.Choice.Deck, row.Choice.Transfer, row.Choice.ThrowIn) { Stake = (int)Math.Min(row.Bet, int.MaxValue) };
+        var options = new TableOptions(seats, row.Choice.Deck, row.Choice.Transfer, row.Choice.ThrowIn)
+        {
+            Stake = (int)Math.Min(row.Bet, int.MaxValue),
+            Dress = people.Dress,
+            Sayable = people.Sayable,
+        };
         Table = new OnlineTable(options, Loop.Loop, new Random());
         Table.GameOver += () => Loop.Post(() => gameOver(this));
         foreach (var socket in _waiting.ToList())
@@ -147,6 +155,20 @@ internal sealed class HostedTable
             if (held == socket)
             {
                 Table.Move(seat, move);
+                return;
+            }
+        }
+    }
+
+    public void Say(TableSocket socket, SayRequest say)
+    {
+        if (Table is null || Closed)
+            return;
+        foreach (var (seat, held) in _sockets)
+        {
+            if (held == socket)
+            {
+                Table.Say(seat, say);
                 return;
             }
         }

@@ -97,19 +97,31 @@ internal sealed class TableSocket : ITableClient
 
         if (message.ContainsKey("type"))
         {
-            MoveRequest? move = null;
+            ClientMessage? request = null;
             try
             {
-                move = OnlineJson.ReadClientMessage(text) as MoveRequest;
+                request = OnlineJson.ReadClientMessage(text);
             }
             catch (JsonException)
             {
             }
 
-            if (move is null)
-                Refuse(TableLobby.INVALID);
-            else if (_table is { } table)
-                table.Loop.Post(() => table.Move(this, move));
+            switch (request)
+            {
+                case MoveRequest move when _table is { } table:
+                    table.Loop.Post(() => table.Move(this, move));
+                    break;
+                case SayRequest say when _table is { } table:
+                    // A key outside the catalogue, or past the seat's allowance, reaches nobody; the sender is not told.
+                    table.Loop.Post(() => table.Say(this, say));
+                    break;
+                case MoveRequest or SayRequest:
+                    break;
+                default:
+                    Refuse(TableLobby.INVALID);
+                    break;
+            }
+
             return;
         }
 

@@ -60,6 +60,103 @@ internal sealed class TableStore : IAsyncDisposable
         return find.ExecuteScalar() as string;
     }
 
+    /// <summary>
+    /// The people's seats as their profiles dress them: the name and portrait the profile screen stores, per seat
+    /// (null for a computer seat); a name is cut as the profile cuts it, a portrait that is no avatar key is left out.
+    /// With them, per seat, the phrases and emotions the person may use, as the phrase popup offers them: the shop's
+    /// free ones and the person's own purchases.
+    /// </summary>
+    public (SeatDress?[] Dress, IReadOnlySet<string>?[] Sayable) PeopleOf(IReadOnlyList<string?> seats)
+    {
+        var dress = new SeatDress?[seats.Count];
+        var sayable = new IReadOnlySet<string>?[seats.Count];
+        var uids = seats.OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
+        if (uids.Length == 0)
+            return (dress, sayable);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var free = new HashSet<string>(StringComparer.Ordinal);
+        var owned = uids.ToDictionary(uid => uid, _ => new HashSet<string>(StringComparer.Ordinal), StringComparer.Ordinal);
+        using (var connection = _source.OpenConnection())
+        {
+            var purchased = string.Join(" OR ", uids.Select((_, i) => $"(path >= @u{i} AND path < @v{i})"));
+            using var read = new NpgsqlCommand(
+                $"SELECT path, value FROM nodes WHERE path = ANY(@paths) OR (path >= 'shop_data/free/' AND path < 'shop_data/free0' AND path LIKE '%/Id') OR {purchased};",
+                connection);
+            read.Parameters.AddWithValue("paths", uids.SelectMany(uid => new[] { ProfilePath(uid, NAME), ProfilePath(uid, AVATAR) }).ToArray());
+            for (var i = 0; i < uids.Length; i++)
+            {
+                read.Parameters.AddWithValue("u" + i, ProfilePath(uids[i], PURCHASED) + "/");
+                read.Parameters.AddWithValue("v" + i, ProfilePath(uids[i], PURCHASED) + "0");
+            }
+
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                var path = reader.GetString(0);
+                var parts = path.Split('/');
+                // shop_data/free/<id>/Id, users/<uid>/purchased/<kind>/<id>, users/<uid>/name|avatar
+                if (parts is ["shop_data", "free", var id, "Id"])
+                    free.Add(id);
+                else if (parts is ["users", var uid, PURCHASED, _, var bought] && owned.TryGetValue(uid, out var own))
+                    own.Add(bought);
+                else
+                    values[path] = reader.GetString(1);
+            }
+        }
+
+        string Text(string uid, string leaf)
+        {
+            try
+            {
+                return values.TryGetValue(ProfilePath(uid, leaf), out var json) && JsonNode.Parse(json) is JsonValue value
+                    && value.TryGetValue<string>(out var text) ? text : "";
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return "";
+            }
+        }
+
+        for (var seat = 0; seat < seats.Count; seat++)
+        {
+            if (seats[seat] is not { } uid)
+                continue;
+            var portrait = Text(uid, AVATAR);
+            dress[seat] = new SeatDress(CleanName(Text(uid, NAME)), IsPortraitKey(portrait) ? portrait : "");
+            sayable[seat] = free.Concat(owned[uid]).Where(Reactions.IsKnown).ToHashSet(StringComparer.Ordinal);
+        }
+
+        return (dress, sayable);
+    }
+
+    private const string NAME = "name";
+    private const string AVATAR = "avatar";
+    private const string PURCHASED = "purchased";
+    private const int MAX_NAME_LENGTH = 64;
+
+    private static string ProfilePath(string uid, string leaf) => $"users/{uid}/{leaf}";
+
+    // The profile screen keeps names this short and without control or direction characters; a stored one is read the same way.
+    internal static string CleanName(string name)
+    {
+        var kept = new StringBuilder();
+        var count = 0;
+        foreach (var rune in name.Trim().EnumerateRunes())
+        {
+            if (count == MAX_NAME_LENGTH)
+                break;
+            if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) == System.Globalization.UnicodeCategory.Format)
+                continue;
+            kept.Append(rune.ToString());
+            count++;
+        }
+
+        return kept.ToString().Trim();
+    }
+
+    internal static bool IsPortraitKey(string key) =>
+        key.StartsWith("avatar_", StringComparison.Ordinal) && key.Length is > 7 and <= 12 && key.AsSpan(7).ContainsAnyExcept("0123456789") is false;
+
     /// <summary>A ticket in the queue of <paramref name="choice"/>; an account's older waiting ticket is cancelled.</summary>
     public long Enqueue(string uid, MatchChoice choice)
     {

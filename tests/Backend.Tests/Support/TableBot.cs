@@ -134,6 +134,9 @@ internal sealed class TableBot : IAsyncDisposable
         [TableLobby.THROW_IN] = throwIn,
     };
 
+    /// <summary>Says a phrase or shows an emotion at the table, as the game's phrase button does.</summary>
+    public void Say(string key) => _out.Writer.TryWrite(OnlineJson.Write(new SayRequest(key)));
+
     /// <summary>Sits at a table of the instance this bot is connected to.</summary>
     public Task<JsonObject> Sit(string table) => Ask(new JsonObject { [TableLobby.OP] = TableLobby.SIT, [TableLobby.TABLE] = table }, TableLobby.SEATED, TableLobby.REFUSED);
 

@@ -53,10 +53,9 @@ public sealed class EndGameInjectionTests
             new ApplicationInstaller(context),
             new Surroundings(StoreDialog.Create(kit.Canvas), sounds, counter.Canvas, kit),
             new ServerInstaller(context),
-            new ServerSettingsInstaller(context),
+            new ServerSettingsInstaller(context, time),
             new SettingsInstaller(context.Settings),
-            new OtherUIInstaller { DisconnectPopup = kit.Popup, WaitPanel = kit.WaitPanel, InitAds = kit.Ads, MainMenuCoins = counter.Coins,
-                TimeControl = time },
+            new OtherUIInstaller { DisconnectPopup = kit.Popup, WaitPanel = kit.WaitPanel, InitAds = kit.Ads, MainMenuCoins = counter.Coins },
             new UIRoomInstaller { Room = seats.Room, Table = seats.View.Table, MainPlayerHand = seats.Human.Hand, MainPlayer = seats.Human, EndGameWindow = window },
         ], only: kit.Canvas);
 

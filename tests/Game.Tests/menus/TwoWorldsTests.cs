@@ -57,9 +57,9 @@ public sealed class TwoWorldsTests
                 new ApplicationInstaller(F.Context),
                 new TestPlatform(StoreDialog.Create(canvas)),
                 new ServerInstaller(F.Context),
-                new ServerSettingsInstaller(F.Context),
+                new ServerSettingsInstaller(F.Context, time),
                 new SettingsInstaller(F.Settings),
-                new OtherUIInstaller { TimeControl = time });
+                new OtherUIInstaller());
             root.SetActive(true);
             F.Settle();
         }

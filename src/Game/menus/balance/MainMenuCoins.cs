@@ -117,7 +117,7 @@ public sealed class MainMenuCoins : Component, IMainMenuCoins
         image.Color = template.Color;
         image.PreserveAspect = template.PreserveAspect;
         image.RaycastTarget = false;
-        var size = scale * (_canvas?.Object.LocalScale.X ?? 1);
+        var size = scale * _canvas.Object.LocalScale.X;
         coin.LocalScale = new Vector3(size, size, size);
         coin.Position = startPosition + new Vector3(0, 0, 10);
         _coins.Add(coin);

@@ -8,7 +8,7 @@ namespace Durak.Game.Menus;
 public sealed class GlobalKeys : Component
 {
     private RulesScreen? _rules;
-    private PointerInput? _pointer;
+    private PointerInput _pointer = null!;
 
     public void SetScene(RulesScreen rules) => _rules = rules;
 
@@ -16,7 +16,7 @@ public sealed class GlobalKeys : Component
 
     protected override void Update()
     {
-        if (_pointer?.Source is not { } input)
+        if (!Constructed || _pointer.Source is not { } input)
             return;
         if (input.IsKeyPressed(Key.F1))
             _rules?.Toggle();

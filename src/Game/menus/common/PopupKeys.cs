@@ -16,7 +16,7 @@ public sealed class PopupKeys : Component
     private static readonly ConditionalWeakTable<Scene, Stack> s_stacks = new();
 
     private readonly List<Selectable> _focusables = [];
-    private PointerInput? _pointer;
+    private PointerInput _pointer = null!;
     private IInputSource? _input;
     private Image? _focusFrame;
     private int _focus = -1;
@@ -26,7 +26,7 @@ public sealed class PopupKeys : Component
     /// <summary>Keys from another source than the pointer input's (a scene without one).</summary>
     public IInputSource? Input
     {
-        get => _input ?? _pointer?.Source;
+        get => _input ?? (Constructed ? _pointer.Source : null);
         set => _input = value;
     }
 

@@ -19,10 +19,10 @@ public sealed class QuitKeys : Component
     public const string TEXT_AT_TABLE = "Закрыть игру?\nСтавка не вернётся.";
     public const string QUIT = "Закрыть";
 
-    private UIDisconnectPopup? _popup;
-    private PointerInput? _pointer;
-    private AppExit? _exit;
-    private UIRoom? _room;
+    private UIDisconnectPopup _popup = null!;
+    private PointerInput _pointer = null!;
+    private AppExit _exit = null!;
+    private UIRoom _room = null!;
     private bool _asking;
 
     public void Construct(UIDisconnectPopup popup, PointerInput pointer, AppExit exit, UIRoom room)
@@ -35,9 +35,9 @@ public sealed class QuitKeys : Component
 
     protected override void Update()
     {
-        if (_pointer?.Source is not { } input || !input.IsKeyDown(Key.Control) || !input.IsKeyPressed(Key.Q) || _asking)
+        if (!Constructed || _pointer.Source is not { } input || !input.IsKeyDown(Key.Control) || !input.IsKeyPressed(Key.Q) || _asking)
             return;
-        if (_popup is { IsShown: true })
+        if (_popup.IsShown)
             return;
         Ask().Forget(Scene?.Logger);
     }
@@ -45,10 +45,8 @@ public sealed class QuitKeys : Component
     /// <summary>Asks whether to close the program, and closes it on yes.</summary>
     public void AskNow()
     {
-        if (_popup is not { } popup)
-            return;
-        var atTable = _room is { LogicRoom: not null, GameIsOver: false, Object.ActiveInHierarchy: true };
-        popup.Show(() => _exit?.Request(), () => { }, TITLE, atTable ? TEXT_AT_TABLE : TEXT, QUIT);
+        var atTable = _room is { HasRoom: true, GameIsOver: false, Object.ActiveInHierarchy: true };
+        _popup.Show(() => _exit.Request(), () => { }, TITLE, atTable ? TEXT_AT_TABLE : TEXT, QUIT);
     }
 
     // A frame later, so the popup's own keys do not see this frame's keys.

@@ -8,7 +8,8 @@ namespace Durak.Game.Menus;
 
 /// <summary>
 /// The game starter, the balance requests, the shared popups and the other scene services. A reference the
-/// scene does not set is not registered, so a smaller scene installs what it has.
+/// scene does not set is not registered, so a smaller scene installs what it has. The menu's screens are
+/// <see cref="MainMenuInstaller"/>'s alone.
 /// </summary>
 public sealed class OtherUIInstaller : IInstaller
 {
@@ -22,8 +23,6 @@ public sealed class OtherUIInstaller : IInstaller
 
     public ShopTabs? ShopTabs { get; init; }
 
-    public TimeControl? TimeControl { get; init; }
-
     public InitAds? InitAds { get; init; }
 
     /// <summary>The platform's advert service, where the scene has one.</summary>
@@ -31,16 +30,6 @@ public sealed class OtherUIInstaller : IInstaller
 
     /// <summary>The main menu's coin counter, where the quest, chest and video rewards fly their coins.</summary>
     public MainMenuCoins? MainMenuCoins { get; init; }
-
-    public UINameInputPopup? NameInputPopup { get; init; }
-
-    public UIAvatarSelectorPopup? AvatarSelectorPopup { get; init; }
-
-    public UIDailyRewardsPopup? DailyRewardsPopup { get; init; }
-
-    public OpenChestScreen? OpenChestScreen { get; init; }
-
-    public QuestScreen? QuestScreen { get; init; }
 
     public void Install(IServiceCollection services, Scene scene)
     {
@@ -53,16 +42,10 @@ public sealed class OtherUIInstaller : IInstaller
         BindIfSet(services, ShopUpdater);
         BindIfSet(services, ShopTabs);
         BindIfSet<IShopTabs>(services, ShopTabs);
-        BindIfSet(services, TimeControl);
         BindIfSet(services, InitAds);
         BindIfSet(services, Adverts);
         BindIfSet(services, MainMenuCoins);
         BindIfSet<IMainMenuCoins>(services, MainMenuCoins);
-        BindIfSet(services, NameInputPopup);
-        BindIfSet(services, AvatarSelectorPopup);
-        BindIfSet(services, DailyRewardsPopup);
-        BindIfSet(services, OpenChestScreen);
-        BindIfSet(services, QuestScreen);
         services.Bind<NamesGenerator>();
     }
 

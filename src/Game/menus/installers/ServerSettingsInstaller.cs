@@ -5,11 +5,15 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Durak.Game.Menus;
 
-/// <summary>The backend's configuration: leagues, the daily chest, single numbers, and the quests that share the day clock.</summary>
-public sealed class ServerSettingsInstaller(GameContext context) : IInstaller
+/// <summary>
+/// The backend's configuration: leagues, the daily chest, single numbers, and the quests, with the day clock the
+/// quests and the chest count days by (a component of the scene, so it ticks with the loop).
+/// </summary>
+public sealed class ServerSettingsInstaller(GameContext context, TimeControl clock) : IInstaller
 {
     public void Install(IServiceCollection services, Scene scene)
     {
+        services.BindInstance(clock);
         services.BindLoaded(() =>
         {
             var leagues = new LeagueSettings(context.Server, context.Logger);

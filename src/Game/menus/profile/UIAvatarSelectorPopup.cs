@@ -45,7 +45,7 @@ public sealed class UIAvatarSelectorPopup : SelectorPopup
         Object.SetActive(true);
         if (Keys is not null)
             Keys.CloseAction = needCloseButton ? Close : null;
-        Grid.Selection = _userData?.Avatar ?? "";
+        Grid.Selection = _userData.Avatar;
         Grid.HideImages();
 
         var token = NewShowing();

@@ -67,7 +67,7 @@ public sealed class UINameInputPopup : Component
     {
         _closeButton?.Object.SetActive(needCloseButton);
         if (_inputField is not null)
-            _inputField.Content = _userData?.Name ?? "";
+            _inputField.Content = _userData.Name;
         HideMessage("");
         Object.SetActive(true);
         if (_keys is not null)

@@ -77,19 +77,24 @@ public sealed class UIPhraseSelectorPopup : SelectorPopup
         Set(KeysOf(_currentTab));
     }
 
+    /// <summary>The human chose a phrase or an emotion (its key) and it shows over the own avatar; a table played by people sends it on.</summary>
+    public event Action<string>? Sent;
+
     public void SendPhrase()
     {
         if (_controlledPlayer is null || string.IsNullOrEmpty(SelectedItem))
             return;
         var avatar = _controlledPlayer.Avatar;
+        var key = SelectedItem;
         if (_currentTab == TabType.Phrase)
+            avatar.ShowPhraseByKey(key);
+        else
         {
-            avatar.ShowPhraseByKey(SelectedItem);
-            return;
+            avatar.ShowEmojiByKey(key);
+            _questsData.OnQuestPartComplete(QuestType.Emoji);
         }
 
-        avatar.ShowEmojiByKey(SelectedItem);
-        _questsData.OnQuestPartComplete(QuestType.Emoji);
+        Sent?.Invoke(key);
     }
 
     protected override void OnChosen() => SendPhrase();

@@ -31,9 +31,9 @@ public sealed class ReplayScreen : Component
     private Image? _trump;
     private SceneObject? _tableArea;
     private SceneObject? _handArea;
-    private UIRoom? _room;
-    private CardSpritesStorage? _sprites;
-    private PointerInput? _pointer;
+    private UIRoom _room = null!;
+    private CardSpritesStorage _sprites = null!;
+    private PointerInput _pointer = null!;
     private GameRecord? _record;
 
     /// <summary>Scene data: the lines, the trump's picture, where the table's and the hand's cards go, and the two buttons.</summary>
@@ -76,7 +76,7 @@ public sealed class ReplayScreen : Component
 
     public void Show()
     {
-        _record = _room?.LastGame;
+        _record = _room.LastGame;
         Index = 0;
         Object.SetActive(true);
         Render();
@@ -96,7 +96,7 @@ public sealed class ReplayScreen : Component
 
     protected override void Update()
     {
-        if (_pointer?.Source is not { } input || (Scene is { } scene && PopupKeys.HandledThisFrame(scene)))
+        if (!Constructed || _pointer.Source is not { } input || (Scene is { } scene && PopupKeys.HandledThisFrame(scene)))
             return;
         if (input.IsKeyPressed(Key.Right))
             Step(1);
@@ -129,7 +129,7 @@ public sealed class ReplayScreen : Component
         Set(_stock, $"Колода: {moment.Stock}\nОтбой: {moment.Discard}");
         if (_trump is { } trumpImage && record.Trump is { } trump)
         {
-            trumpImage.Sprite = _sprites?.GetCardSprite(trump);
+            trumpImage.Sprite = _sprites.GetCardSprite(trump);
             trumpImage.Object.SetActive(true);
         }
 
@@ -168,7 +168,7 @@ public sealed class ReplayScreen : Component
             pool[i].Object.SetActive(shown);
             if (!shown)
                 continue;
-            pool[i].Sprite = _sprites?.GetCardSprite(cards[i].Card);
+            pool[i].Sprite = _sprites.GetCardSprite(cards[i].Card);
             pool[i].RectTransform.AnchoredPosition = new Vector2(cards[i].At.X, -cards[i].At.Y);
             pool[i].Object.SetAsLastSibling();
         }
@@ -198,7 +198,7 @@ public sealed class ReplayScreen : Component
     }
 
     private string Name(int seat) =>
-        _room?.Players.FirstOrDefault(p => p.Id == seat) is { Name: { Length: > 0 } name } ? name : $"Игрок {seat + 1}";
+        _room.Players.FirstOrDefault(p => p.Id == seat) is { Name: { Length: > 0 } name } ? name : $"Игрок {seat + 1}";
 
     private static string Cards(int count) => count % 10 == 1 && count % 100 != 11 ? $"{count} карта"
         : count % 10 is >= 2 and <= 4 && count % 100 is < 12 or > 14 ? $"{count} карты" : $"{count} карт";

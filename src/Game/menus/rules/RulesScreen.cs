@@ -67,7 +67,7 @@ public sealed class RulesScreen : Component
     {
         if (_content is not { } content || _makeSection is not { } make)
             return;
-        var sections = RulesText.Sections(_leagues?.Leagues ?? LeagueSettings.BuiltIn);
+        var sections = RulesText.Sections(_leagues.Leagues);
         while (_sections.Count < sections.Count)
             _sections.Add(make(sections[_sections.Count]));
         var y = 0f;

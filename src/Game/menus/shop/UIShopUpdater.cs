@@ -17,10 +17,10 @@ public sealed class UIShopUpdater : Component
     private readonly List<UIShopItemGroup> _groups = [];
     private Button? _backButton;
     private CancellationTokenSource? _timeoutController;
-    private PurchaseManager? _purchaseManager;
-    private UIDisconnectPopup? _uIDisconnectPopup;
-    private ShopData? _shopData;
-    private WaitPanel? _waitPanel;
+    private PurchaseManager _purchaseManager = null!;
+    private UIDisconnectPopup _uIDisconnectPopup = null!;
+    private ShopData _shopData = null!;
+    private WaitPanel _waitPanel = null!;
     private bool _started;
 
     /// <summary>Scene data: the shop's back button.</summary>
@@ -41,8 +41,10 @@ public sealed class UIShopUpdater : Component
     protected override void OnEnable()
     {
         CollectGroups();
-        _purchaseManager?.TryInitialize();
-        _waitPanel?.Show();
+        if (!Constructed)
+            return;
+        _purchaseManager.TryInitialize();
+        _waitPanel.Show();
         WaitForCatalogue(Restart(ref _timeoutController)).Forget(Scene?.Logger);
     }
 
@@ -80,9 +82,9 @@ public sealed class UIShopUpdater : Component
 
     private async Task WaitForCatalogue(CancellationToken token)
     {
-        if (_shopData is null || !HasLoop)
+        if (!HasLoop)
         {
-            _waitPanel?.Hide();
+            _waitPanel.Hide();
             return;
         }
 
@@ -93,11 +95,11 @@ public sealed class UIShopUpdater : Component
         }
         finally
         {
-            _waitPanel?.Hide();
+            _waitPanel.Hide();
         }
 
         if (!ready)
-            _uIDisconnectPopup?.ShowShopFailed(Leave, Leave);
+            _uIDisconnectPopup.ShowShopFailed(Leave, Leave);
     }
 
     private void Leave() => _backButton?.Press();

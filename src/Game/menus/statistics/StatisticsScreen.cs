@@ -62,7 +62,7 @@ public sealed class StatisticsScreen : Component
         if (_total is not null)
             _total.Content = total.Games == 0 ? EMPTY : Whole(total);
         if (_leagues is not null)
-            _leagues.Content = "По лигам\n" + string.Join("\n", (_leagueSettings?.Leagues ?? LeagueSettings.BuiltIn)
+            _leagues.Content = "По лигам\n" + string.Join("\n", _leagueSettings.Leagues
                 .Select(l => $"{l.Name}: {Short(statistics.League(l.Id))}"));
         if (_players is not null)
             _players.Content = "По числу игроков\n" + string.Join("\n", Enumerable.Range(2, 5)

@@ -76,7 +76,7 @@ public sealed partial class Bank : Component
     }
 
     /// <summary>The real pot for the finishers so far.</summary>
-    public int CurrentBank => BankLeft(_room?.WinsCount ?? 0);
+    public int CurrentBank => Constructed ? BankLeft(_room.WinsCount) : 0;
 
     /// <summary>What the label shows, on its way to <see cref="CurrentBank"/>.</summary>
     public int ShownBank => _fakeBank;
@@ -84,11 +84,11 @@ public sealed partial class Bank : Component
     /// <summary>Coin pictures still flying.</summary>
     public int FlyingCoins => _coins.Count;
 
-    private int Players => _gameSettings?.NumberOfPlayers ?? 0;
+    private int Players => _gameSettings.NumberOfPlayers;
 
-    private int Bet => _leagueSettings?.CurrentLeague.Value.Bet ?? 0;
+    private int Bet => _room.OnlineBet ?? _leagueSettings.CurrentLeague.Value.Bet;
 
-    private int BankLeft(int winners) => _winRewardsData?.GetBankLeft(Players, winners) ?? 0;
+    private int BankLeft(int winners) => _winRewardsData.GetBankLeft(Players, winners);
 
     public static string FormatBank(int coins) => GameNumbers.Group(coins);
 
@@ -116,7 +116,7 @@ public sealed partial class Bank : Component
         int reward;
         if (players.Count < 2)
         {
-            reward = _winRewardsData?.GetReward(Players, winIndex) ?? 0;
+            reward = _winRewardsData.GetReward(Players, winIndex);
         }
         else
         {
@@ -174,9 +174,10 @@ public sealed partial class Bank : Component
     // The whole payout: the stake was taken before the game. The backend computes it again from the game it
     // recorded at the start and the place, and pays it once; not held by the connection gate, as a backend that
     // queues calls while offline still delivers it. Nothing to ask for an empty payout.
+    // At an online table the server pays the bank itself, at the game's end.
     private void Credit(int reward, int place, int group)
     {
-        if (reward > 0 && _server is { } server && server.Game.Id is { } game)
+        if (reward > 0 && _room is not { IsOnline: true } && _server is { } server && server.Game.Id is { } game)
             server.CallAndForget(Durak.Backend.FunctionResults.GAME_PAYOUT, new Dictionary<string, object?> { ["game"] = game, ["place"] = place, ["group"] = group }, Scene?.Logger);
     }
 

@@ -28,7 +28,7 @@ public sealed class StatisticsRecorder : Component
         if (seat != _human || _room is not { } room)
             return;
         var players = room.Players.Count(p => p.Object.ActiveSelf);
-        var league = _leagues?.CurrentLeague.Value.Id ?? 0;
+        var league = _leagues.CurrentLeague.Value.Id;
         // The bank writes the seat's gain in the same broadcast, in whatever order the handlers run.
         Record(league, players, place, durak, seat).Forget(Scene?.Logger);
     }

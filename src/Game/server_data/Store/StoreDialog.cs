@@ -40,7 +40,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     private IStoreListener? _listener;
     private IReadOnlyList<ProductDefinition> _products = [];
     private ProductDefinition? _pending;
-    private IStoredSettings? _settings;
+    private IStoredSettings _settings = null!;
     private bool _redelivered;
     private Text? _title;
     private Text? _amount;
@@ -168,7 +168,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     // Once per start, when both the listener and the stored settings are there.
     private void Redeliver()
     {
-        if (_redelivered || _listener is null || _settings is null || !Available)
+        if (_redelivered || _listener is null || !Constructed || !Available)
             return;
         _redelivered = true;
         foreach (var purchase in ReadUnconfirmed())
@@ -181,7 +181,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
     private List<StorePurchase> ReadUnconfirmed()
     {
         var purchases = new List<StorePurchase>();
-        var stored = _settings?.GetString(PENDING_KEY) ?? "";
+        var stored = _settings.GetString(PENDING_KEY) ?? "";
         foreach (var entry in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = entry.Split(':');
@@ -201,7 +201,7 @@ public sealed class StoreDialog : Component, IStore, IStoreController
 
     private void WriteUnconfirmed(IEnumerable<StorePurchase> purchases)
     {
-        if (_settings is null)
+        if (!Constructed)
             return;
         var text = string.Join(';', purchases.Select(p => p.TransactionId + ":" + p.Product.Id));
         if (text.Length == 0)

@@ -62,11 +62,11 @@ internal sealed class ShopKit : IDisposable
             new TestPlatform(Store, new FakeSpriteLoader { Immediate = true }, new PointerInput(Scene, Input), Audio),
             new SoundsInstaller(sounds),
             new ServerInstaller(F.Context),
-            new ServerSettingsInstaller(F.Context),
+            new ServerSettingsInstaller(F.Context, time),
             new SettingsInstaller(F.Settings),
             new OtherUIInstaller
             {
-                DisconnectPopup = Menu.Popup, WaitPanel = Menu.WaitPanel, TimeControl = time,
+                DisconnectPopup = Menu.Popup, WaitPanel = Menu.WaitPanel,
                 ShopDialog = Shop.Dialog, ShopUpdater = Shop.Updater, ShopTabs = Shop.Tabs,
             });
         root.SetActive(true);

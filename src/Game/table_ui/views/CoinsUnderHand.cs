@@ -1,7 +1,6 @@
-using BaseDurak.UI;
 using Durak.Engine.Scenes;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// Keeps an opponent's winnings label clear of its hand: right under the name while the seat holds no

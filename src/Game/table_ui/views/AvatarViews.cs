@@ -1,11 +1,10 @@
 using System.Numerics;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The avatar's scene data: a round portrait in a gold frame, the role ring over the frame, the

@@ -1,9 +1,8 @@
 using Durak.Engine.Scenes;
-using Durak.Game.Common;
 using Durak.Engine.UI;
-using Durak.Game.Menus;
+using Durak.Game.Common;
 
-namespace Durak.Desktop.Menu;
+namespace Durak.Game.Menus;
 
 /// <summary>The menu's plain buttons under the balances (the rules and the statistics), the quit button, and its keyboard.</summary>
 public static class MenuExtrasViews

@@ -1,14 +1,12 @@
 using System.Numerics;
 using BaseDurak.UI;
-using Durak.Desktop.Table;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Common;
-using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Menu;
+namespace Durak.Game.Menus;
 
 /// <summary>
 /// The main menu as scene data: the felt, the league carousel with its labels, the options bar, the play button,

@@ -1,10 +1,9 @@
-using BaseDurak.UI;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
 using Durak.Game.Menus;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The table of a game for the composition root: the presenter's views (through <see cref="UIRoomInstaller"/>),

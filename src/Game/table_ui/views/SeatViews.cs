@@ -1,10 +1,9 @@
 using System.Numerics;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The seats' scene data: the human's seat at the bottom and five opponents' seat views (two drawn

@@ -1,11 +1,10 @@
 using System.Numerics;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>The table's additions: the refused move's note, and the small buttons in the top right corner (hint and rules).</summary>
 public static class TableExtrasViews

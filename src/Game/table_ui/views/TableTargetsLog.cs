@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BaseDurak.UI;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// For scripts that play the window with the mouse: once the table has settled after a change, one
@@ -21,7 +20,7 @@ public sealed class TableTargetsLog : Component
     /// <summary>A line is written once it has held this long: cards still easing into place change it.</summary>
     public const double STEADY_MS = 150;
 
-    private GameTableViews? _views;
+    private GameTableViews _views = null!;
     private string _last = "";
     private string _candidate = "";
     private double _since;
@@ -30,7 +29,7 @@ public sealed class TableTargetsLog : Component
 
     protected override void Update()
     {
-        if (_views is null || Scene?.Logger is not { } logger || !logger.IsEnabled(LogLevel.Debug))
+        if (!Constructed || Scene?.Logger is not { } logger || !logger.IsEnabled(LogLevel.Debug))
             return;
         var room = _views.Room;
         if (!room.IsSettled || Camera.Main(Scene) is not { } camera)
@@ -52,10 +51,10 @@ public sealed class TableTargetsLog : Component
 
     private string Describe(UIRoom room, Camera camera)
     {
-        var views = _views!;
+        var views = _views;
         var human = views.Seats.Human;
         var text = new StringBuilder();
-        var state = room.LogicRoom is null ? "idle"
+        var state = !room.HasRoom ? "idle"
             : room.GameIsOver ? "over"
             : human.Win ? "finished"
             : room.Attacker == human ? "attacker"
@@ -80,6 +79,20 @@ public sealed class TableTargetsLog : Component
         var open = views.Table.Table.NotDefendedCells.ToList();
         for (var i = 0; i < open.Count; i++)
             text.Append(i == 0 ? "" : ";").Append(Screen(camera, open[i].Object.Position));
+        // Which hand card beats which open attack, and where that attack lies: a defence dropped there counts.
+        text.Append(" pairs=");
+        var pairs = views.Table.Table.Table.GetValidDefendPairs(human.Hand.Cards, room.Trump);
+        var written = 0;
+        foreach (var (defence, attack) in pairs)
+        {
+            if (views.Table.Table.GetCellByAttack(attack) is not { } cell)
+                continue;
+            var name = human.Hand.UICards.FirstOrDefault(c => c.Value == defence)?.Value.ToString().Replace(' ', '_') ?? "";
+            text.Append(written++ == 0 ? "" : ";").Append(name).Append('>').Append(Screen(camera, cell.Object.Position));
+        }
+
+        if (written == 0)
+            text.Append('-');
         var zone = views.Table.Table.TransferZoneObject;
         text.Append(" zone=").Append(zone is { ActiveInHierarchy: true } ? Screen(camera, zone.Position) : "-");
         text.Append(" attack=").Append(Screen(camera, new Vector3(0, 0.1f, 0)));

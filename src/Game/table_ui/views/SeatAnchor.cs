@@ -1,7 +1,7 @@
 using System.Numerics;
 using Durak.Engine.Scenes;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// Ties a world object to its canvas part, which lives in the UI tree: the part is shown and hidden

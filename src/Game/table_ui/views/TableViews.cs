@@ -1,12 +1,10 @@
 using System.Numerics;
-using BaseDurak;
-using BaseDurak.UI;
 using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 using Durak.Engine.UI;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The table's scene data: where the places, point sets, stock, trump, discard pile and hands lie,

@@ -1,6 +1,4 @@
 using System.Numerics;
-using BaseDurak;
-using BaseDurak.UI;
 using Durak.Engine.Physics;
 using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
@@ -9,7 +7,7 @@ using Durak.Game.Common;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
 
-namespace Durak.Desktop.Table;
+namespace BaseDurak.UI;
 
 /// <summary>
 /// The whole table of a game as scene data: the table, stock, discard pile and show point, the seat
@@ -61,6 +59,9 @@ public sealed class GameTableViews
     public Bank Bank { get; private set; } = null!;
     public UITableText TableText { get; private set; } = null!;
 
+    /// <summary>The people at a table played online: their dress, their phrases, the seats the computer plays for them.</summary>
+    public OnlineSeats People { get; private set; } = null!;
+
     public static GameTableViews Build(Scene scene, Func<string, Sprite> sprite, IEnumerable<Sprite> cardSprites, IFont font,
         IFont bold, int players, CardSuit trump)
     {
@@ -76,6 +77,7 @@ public sealed class GameTableViews
         views.BuildPhraseButton(sprite, bold);
         views.BuildBank(sprite, bold);
         views.BuildTableText(bold);
+        views.People = new SceneObject("OnlinePeople", table.Root).AddComponent<OnlineSeats>();
         // Hidden between games: the presenter shows the table when a game starts.
         table.Root.SetActive(false);
         return views;

@@ -1,0 +1,135 @@
+using BaseDurak;
+using BaseDurak.UI;
+using Durak.Engine.Scenes;
+using Durak.Game.Menus;
+using Durak.Game.ServerData;
+using Durak.Game.Tests.ServerData.Support;
+using Durak.Game.Tests.TableUi.Players;
+using Durak.Game.Tests.TableUi.Presenter;
+using Durak.Online;
+
+namespace Durak.Game.Tests.TableUi.Online;
+
+public class OnlineSeatsTests
+{
+    // Seat 1 a person named as a computer opponent could be, seat 2 a computer, seat 3 a person with an empty profile.
+    private static readonly SeatDress?[] Dress = [new("Игрок", "avatar_101"), new("Борис", "avatar_104"), null, new("", "")];
+
+    [Fact]
+    public void The_people_wear_their_profiles_when_the_presenter_seats_the_table_and_no_computer_seat_looks_like_one_of_them()
+    {
+        // Every draw of the names list would give "Борис", and every computer seat would wear the first portrait.
+        using var f = new TableFixture(players: 4, names: new NamesGenerator(PlayersFixture.NAMES, new ScriptedRandom([0.99])));
+        var table = Table.Seat(f);
+        // Seat 3's person is away and the computer plays for it.
+        table.Client.Send(Snapshot(standIns: [false, false, false, true]));
+        table.Start();
+
+        Assert.Equal(("Борис", "avatar_104", true), Worn(f.Seat(1)));
+        Assert.Equal((UIPlayer.PERSON_NAME, Avatar.DEFAULT_PORTRAIT, true), Worn(f.Seat(3)));
+        var computer = f.Seat(2);
+        Assert.False(computer.IsPerson);
+        Assert.Equal("Анна", computer.Name);
+        Assert.NotEqual("avatar_104", computer.Avatar.PortraitKey);
+        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
+    }
+
+    [Fact]
+    public void What_a_person_says_shows_in_that_seats_bubble_and_a_person_never_reacts_on_its_own()
+    {
+        using var f = new TableFixture(players: 4);
+        var table = Table.Seat(f);
+        table.Client.Send(Snapshot());
+        table.Start();
+
+        f.Room.RaisePlayerStart();
+        f.Loop.Advance(250);
+        // Only the computer greets the table as the game's opponents do.
+        Assert.Equal(new[] { null, null, "emoji_start", null }, Shown(f));
+
+        table.Client.Send(new SeatSaid(1, "phrase_103"));
+        table.Client.Send(new SeatSaid(3, "emoji_5"));
+        // A computer seat says nothing that comes from the table.
+        table.Client.Send(new SeatSaid(2, "phrase_1"));
+        f.Loop.Advance(250);
+        Assert.Equal(new[] { null, "Спасибо", "emoji_start", "emoji_5" }, Shown(f));
+    }
+
+    [Fact]
+    public void A_persons_seat_that_the_computer_plays_is_dimmed_and_says_so_and_a_client_that_comes_back_sees_it()
+    {
+        using var f = new TableFixture(players: 4);
+        var table = Table.Seat(f);
+        table.Client.Send(Snapshot());
+        table.Start();
+        var seat = f.Seat(1);
+
+        table.Client.Send(new SeatStandIn(1, true));
+        f.Loop.Advance(250);
+        Assert.True(seat.Avatar.StoodIn);
+        Assert.Equal(Avatar.StoodInTint, seat.Avatar.Portrait!.GetComponent<Durak.Engine.UI.Image>()!.Color);
+        Assert.Equal(OnlineSeats.STAND_IN_TEXT, PlayersFixture.Shown(seat));
+
+        table.Client.Send(new SeatStandIn(1, false));
+        f.Loop.Advance(250);
+        Assert.False(seat.Avatar.StoodIn);
+        Assert.Equal(OnlineSeats.BACK_TEXT, PlayersFixture.Shown(seat));
+
+        // The snapshot after a reconnect says who is stood in now.
+        table.Client.Send(Snapshot(standIns: [false, false, false, true]));
+        Assert.Equal(new[] { false, false, false, true }, f.Room.Players.Take(4).Select(s => s.Avatar.StoodIn));
+    }
+
+    [Fact]
+    public void The_humans_choice_in_the_phrase_popup_goes_to_the_table_and_a_local_game_after_it_has_opponents_only()
+    {
+        using var f = new TableFixture(players: 4);
+        var kit = new Durak.Game.Tests.Menus.MenuArtKit(f.Scene);
+        var popup = ProfileViews.BuildPhrasePopup(kit.Canvas, kit.Art);
+        kit.World().Fake(new Data.Shop.ShopData(Server.Offline)).Fake(f.Human).Fake(f.Quests).Serve(kit.Canvas);
+        var table = Table.Seat(f, popup);
+        table.Client.Send(Snapshot());
+        table.Start();
+        Assert.Equal("Борис", f.Seat(1).Name);
+
+        popup.Show();
+        popup.Set(["phrase_101", "phrase_2"]);
+        popup.Grid!.Buttons[1].Press();
+        popup.SendPhrase();
+        Assert.Equal([new SayRequest("phrase_2")], table.Sent);
+
+        f.Start();
+        Assert.All(f.Room.Players.Skip(1).Take(3), s => Assert.False(s.IsPerson));
+        Assert.DoesNotContain(f.Room.Players, s => s.Name == "Борис" && s.Avatar.PortraitKey == "avatar_104");
+        popup.SendPhrase();
+        table.Client.Send(new SeatSaid(1, "phrase_103"));
+        f.Loop.Advance(250);
+        Assert.Single(table.Sent);
+        Assert.NotEqual("Спасибо", PlayersFixture.Shown(f.Seat(1)));
+    }
+
+    /// <summary>An online table on the fixture's presenter: its client, its moves (kept), and the component, served as the installers serve it.</summary>
+    private sealed record Table(TableFixture Fixture, TableClient Client, RemoteRoom Moves, List<ClientMessage> Sent)
+    {
+        public static Table Seat(TableFixture f, UIPhraseSelectorPopup? popup = null)
+        {
+            new SceneObject("People", f.Room.Object).AddComponent<OnlineSeats>().Construct(f.Room, popup);
+            var sent = new List<ClientMessage>();
+            return new Table(f, new TableClient(f.Loop.Clock), new RemoteRoom(sent.Add), sent);
+        }
+
+        public void Start()
+        {
+            Fixture.Room.StartOnline(Client, Moves);
+            Fixture.Loop.RunFrame();
+        }
+    }
+
+    private static TableSnapshot Snapshot(IReadOnlyList<bool>? standIns = null) =>
+        new SeatPicture(4, DeckType.Medium36, true, true, Dress.Select(d => d is not null).ToArray(), null, Dress).Snapshot(0)
+            with { StandIns = standIns };
+
+    private static string?[] Shown(TableFixture f) => f.Room.Players.Take(4).Select(PlayersFixture.Shown).ToArray();
+
+    private static (string, string, bool) Worn(UIPlayer seat) => (seat.Name, seat.Avatar.PortraitKey, seat.IsPerson);
+}
