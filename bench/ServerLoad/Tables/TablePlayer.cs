@@ -27,6 +27,9 @@ internal enum GameOutcome
 
     /// <summary>No answer came on a line that stayed up.</summary>
     Lost,
+
+    /// <summary>Dealt before the player sat down: it left the seat to the server's stand-in and read the end from the database.</summary>
+    StoodIn,
 }
 
 /// <summary>One game a player sat down at, and what it heard there.</summary>
@@ -70,8 +73,11 @@ internal sealed class TablePlayer
     private volatile Game? _game;
     private string _stage = "";
 
-    public TablePlayer(int index, Uri home, ClientLoop loop, TableStats stats)
+    private readonly string _db;
+
+    public TablePlayer(int index, Uri home, ClientLoop loop, TableStats stats, string db)
     {
+        _db = db;
         Index = index;
         _home = home;
         _homeTables = new UriBuilder(home) { Scheme = home.Scheme == "https" ? "wss" : "ws", Path = TableLobby.PATH }.Uri;
@@ -303,7 +309,14 @@ internal sealed class TablePlayer
     private async Task PlayToEnd(Game game, CancellationToken stop)
     {
         _stage = "play";
-        var end = await game.Line.Next(0, TimeSpan.FromSeconds(120), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
+        var ending = game.Line.Next(0, TimeSpan.FromSeconds(120), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
+        if (await Task.WhenAny(ending, game.Late.Task) == game.Late.Task)
+        {
+            await StandAsideAsync(game, stop);
+            return;
+        }
+
+        var end = await ending;
         GameOutcome outcome;
         long? payout = null;
         if (end is null)
@@ -332,6 +345,43 @@ internal sealed class TablePlayer
         if (!game.Line.IsClosed)
             Interlocked.Add(ref _stats.MovesUnanswered, game.Pending);
         await Finish(game, outcome, payout);
+    }
+
+    // The seat's opponent follows a game from its deal: one dealt before it sat is left to the server's stand-in,
+    // which plays a seat whose person is away, and the end is read where the server writes it.
+    private async Task StandAsideAsync(Game game, CancellationToken stop)
+    {
+        Interlocked.Increment(ref _stats.Late);
+        _game = null;
+        if (game.Line == _lobby)
+            _lobby = null;
+        await game.Line.DisposeAsync();
+        await using var connection = new Npgsql.NpgsqlConnection(_db);
+        await connection.OpenAsync(stop);
+        for (var attempt = 0; attempt < 600; attempt++)
+        {
+            await using var read = new Npgsql.NpgsqlCommand("SELECT state, seats, result FROM online_tables WHERE id = @id;", connection);
+            read.Parameters.AddWithValue("id", game.Table);
+            await using var reader = await read.ExecuteReaderAsync(stop);
+            if (await reader.ReadAsync(stop) && reader.GetString(0) is "done" or "void")
+            {
+                long? payout = null;
+                if (reader.GetString(0) == "done" && !reader.IsDBNull(2))
+                {
+                    var seat = Array.IndexOf(((JsonArray)JsonNode.Parse(reader.GetString(1))!).Select(n => n?.GetValue<string>()).ToArray(), Uid);
+                    payout = seat < 0 ? null : ((JsonArray)JsonNode.Parse(reader.GetString(2))!)[seat]!.GetValue<long>();
+                    Interlocked.Increment(ref _stats.GamesEnded);
+                }
+
+                await Finish(game, GameOutcome.StoodIn, payout);
+                return;
+            }
+
+            await reader.DisposeAsync();
+            await Task.Delay(250, stop);
+        }
+
+        await Finish(game, GameOutcome.Lost);
     }
 
     private async Task Finish(Game game, GameOutcome outcome, long? payout = null)
@@ -450,6 +500,9 @@ internal sealed class TablePlayer
 
         public PeekAudit Audit { get; } = new();
 
+        /// <summary>Completes when the first snapshot shows the game dealt already.</summary>
+        public TaskCompletionSource Late { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
         public int Pending => _sent.Count;
 
         // On the loop: the opponent is built from the first snapshot, before the deal, so it hears the game whole.
@@ -461,7 +514,12 @@ internal sealed class TablePlayer
             {
                 // Dealt before this seat sat down: the opponent, which follows the game from its deal, cannot play it.
                 if (snapshot.DeckSize > 0)
-                    Interlocked.Increment(ref _player._stats.Late);
+                {
+                    _stopped = true;
+                    Late.TrySetResult();
+                    return;
+                }
+
                 var context = new RoomContext(_player._loop.Loop.Tasks, NullLogger.Instance, new Random(_player.Index * 7919 + Table.GetHashCode(StringComparison.Ordinal)));
                 var room = new RemoteRoom(Send);
                 _opponent = new StrongOpponent(0, snapshot.Players, room, snapshot.Transfer, snapshot.ThrowIn, context);
