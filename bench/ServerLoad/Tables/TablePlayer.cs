@@ -322,7 +322,7 @@ internal sealed class TablePlayer
         if (end is null)
         {
             outcome = game.Line.IsClosed ? GameOutcome.Interrupted : GameOutcome.Lost;
-            if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+            if (Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
             {
                 lock (game.Trace)
                     Console.Error.WriteLine($"LOST {Uid} at {game.Table}\n   " + string.Join("\n   ", game.Trace.Take(12)) + "\n   ...\n   " + string.Join("\n   ", game.Trace.TakeLast(12)));
@@ -447,7 +447,7 @@ internal sealed class TablePlayer
         lock (game.Trace)
             game.Trace.Add(raw);
         game.Audit.Take(raw, message);
-        if (game.Audit.Peeked > peeked && Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+        if (game.Audit.Peeked > peeked && Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
         {
             lock (game.Trace)
                 Console.Error.WriteLine($"PEEK {game.Audit.FirstPeek}\n   " + string.Join("\n   ", game.Trace.TakeLast(40)));
@@ -458,7 +458,7 @@ internal sealed class TablePlayer
             if (!answer.Accepted)
             {
                 Interlocked.Increment(ref _stats.MovesRefused);
-                if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+                if (Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
                     Console.Error.WriteLine($"refused {game.Describe(answer.Id)}");
             }
         }
