@@ -356,32 +356,44 @@ internal sealed class TablePlayer
         if (game.Line == _lobby)
             _lobby = null;
         await game.Line.DisposeAsync();
-        await using var connection = new Npgsql.NpgsqlConnection(_db);
-        await connection.OpenAsync(stop);
-        for (var attempt = 0; attempt < 600; attempt++)
+        for (var attempt = 0; attempt < 300; attempt++)
         {
-            await using var read = new Npgsql.NpgsqlCommand("SELECT state, seats, result FROM online_tables WHERE id = @id;", connection);
-            read.Parameters.AddWithValue("id", game.Table);
-            await using var reader = await read.ExecuteReaderAsync(stop);
-            if (await reader.ReadAsync(stop) && reader.GetString(0) is "done" or "void")
+            await Task.Delay(500, stop);
+            (string State, string Seats, string? Result)? row;
+            try
             {
-                long? payout = null;
-                if (reader.GetString(0) == "done" && !reader.IsDBNull(2))
-                {
-                    var seat = Array.IndexOf(((JsonArray)JsonNode.Parse(reader.GetString(1))!).Select(n => n?.GetValue<string>()).ToArray(), Uid);
-                    payout = seat < 0 ? null : ((JsonArray)JsonNode.Parse(reader.GetString(2))!)[seat]!.GetValue<long>();
-                    Interlocked.Increment(ref _stats.GamesEnded);
-                }
-
-                await Finish(game, GameOutcome.StoodIn, payout);
-                return;
+                row = await ReadTableAsync(game.Table, stop);
+            }
+            catch (Npgsql.NpgsqlException)
+            {
+                continue;
             }
 
-            await reader.DisposeAsync();
-            await Task.Delay(250, stop);
+            if (row is not { State: "done" or "void" } ended)
+                continue;
+            long? payout = null;
+            if (ended.State == "done" && ended.Result is { } result)
+            {
+                var seat = Array.IndexOf(((JsonArray)JsonNode.Parse(ended.Seats)!).Select(n => n?.GetValue<string>()).ToArray(), Uid);
+                payout = seat < 0 ? null : ((JsonArray)JsonNode.Parse(result)!)[seat]!.GetValue<long>();
+                Interlocked.Increment(ref _stats.GamesEnded);
+            }
+
+            await Finish(game, GameOutcome.StoodIn, payout);
+            return;
         }
 
         await Finish(game, GameOutcome.Lost);
+    }
+
+    private async Task<(string State, string Seats, string? Result)?> ReadTableAsync(string table, CancellationToken stop)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(_db);
+        await connection.OpenAsync(stop);
+        await using var read = new Npgsql.NpgsqlCommand("SELECT state, seats, result FROM online_tables WHERE id = @id;", connection);
+        read.Parameters.AddWithValue("id", table);
+        await using var reader = await read.ExecuteReaderAsync(stop);
+        return await reader.ReadAsync(stop) ? (reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)) : null;
     }
 
     private async Task Finish(Game game, GameOutcome outcome, long? payout = null)

@@ -176,14 +176,28 @@ internal static class TablesLoad
             {
                 var code = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
                 var host = players[group.Members[0]];
-                await Task.WhenAll(group.Members.Select((m, i) => i == 0
-                    ? host.HostAsync(group.Players, code, stop)
-                    : players[m].JoinAsync(code.Task, stop)));
+                await Task.WhenAll(group.Members.Select((m, i) => Guarded(players[m], i == 0
+                    ? () => host.HostAsync(group.Players, code, stop)
+                    : () => players[m].JoinAsync(code.Task, stop))));
             }
             else
             {
-                await Task.WhenAll(group.Members.Select(m => players[m].QuickMatchAsync(group.Players, stop)));
+                await Task.WhenAll(group.Members.Select(m => Guarded(players[m], () => players[m].QuickMatchAsync(group.Players, stop))));
             }
+        }
+    }
+
+    // A player that fails on its own side (not the server's) counts as a lost game, and the others play on.
+    private static async Task Guarded(TablePlayer player, Func<Task> play)
+    {
+        try
+        {
+            await play();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            await Console.Error.WriteLineAsync($"player {player.Index} failed: {e.GetType().Name}: {e.Message}");
+            player.Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = "the bench's own failure" });
         }
     }
 
@@ -252,7 +266,7 @@ internal static class TablesLoad
                 await Task.Delay(500, finished);
             }
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or NpgsqlException)
         {
         }
     }
