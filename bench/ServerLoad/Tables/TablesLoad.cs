@@ -111,6 +111,8 @@ internal static class TablesLoad
         foreach (var kind in games.Where(g => g.Outcome != GameOutcome.Ended).GroupBy(g => (g.Outcome, g.Stage)).OrderByDescending(k => k.Count()))
             await Console.Error.WriteLineAsync($"  {kind.Count()} games {kind.Key.Outcome} at \"{kind.Key.Stage}\"");
         await Console.Error.WriteLineAsync($"seats dealt before they sat down, left to the stand-in: {stats.Late}; table messages after the player left its table: {stats.Stray}; lobby texts naming a card {stats.LobbyPeeked}; cards two people at one table both held at the end {SharedCards(games)}");
+        foreach (var player in players.Where(p => p.Games.Any(g => g.Outcome == GameOutcome.Lost)).Take(5))
+            await Console.Error.WriteLineAsync($"lost by {player.Uid}: tickets {await TableBooks.TicketsAsync(db, player.Uid)}");
         var moves = stats.MoveMs.ToArray();
         Array.Sort(moves);
         double Percentile(double p) => moves.Length == 0 ? 0 : moves[Math.Min(moves.Length - 1, (int)(p * moves.Length))];
