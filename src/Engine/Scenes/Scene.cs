@@ -98,11 +98,14 @@ public sealed partial class Scene
     /// <summary>The changes after <see cref="WholeChangeVersion"/>, oldest first; each shows only inside its area.</summary>
     public IReadOnlyList<AreaChange> AreaChanges => _areaChanges;
 
-    public void MarkChanged()
+    public void MarkChanged() => MarkChanged(by: null);
+
+    /// <summary>A whole change that <paramref name="by"/> made (moved, say): a debug count names the object too.</summary>
+    internal void MarkChanged(SceneObject? by)
     {
         WholeChangeVersion = ++Version;
         _areaChanges.Clear();
-        WholeChanges?.Record();
+        WholeChanges?.Record(by);
     }
 
     /// <summary>When set (a debug log), counts who asked for whole-screen redraws.</summary>

@@ -143,7 +143,7 @@ public sealed partial class SceneObject
     private void TransformChanged()
     {
         InvalidateWorld();
-        Scene?.MarkChanged();
+        Scene?.MarkChanged(this);
     }
 
     private void InvalidateWorld()
