@@ -48,6 +48,12 @@ public abstract class Graphic : Component
     public RectTransform RectTransform =>
         Object.Rect ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' needs a RectTransform.");
 
+    /// <summary>
+    /// Whether painting this now leaves nothing of <paramref name="area"/> (design pixels, y down) showing
+    /// from underneath: opaque colour over all of it. The renderer then skips what it would paint before.
+    /// </summary>
+    protected internal virtual bool Hides(CanvasPainter painter, float groupAlpha, Rect area) => false;
+
     internal Color FinalColor(float groupAlpha)
     {
         var c = _color * _stateTint;

@@ -43,6 +43,40 @@ public sealed class SceneRendererTests
         Assert.Equal(100f, table.Transform.M22, 3);
     }
 
+    public enum Backdrop { Opaque, SeeThroughPicture, Faded, Smaller, Turned, Masked }
+
+    // A menu's background over the table: what it hides (the world, the canvas under it) is not drawn; what
+    // lies over it is, and a background that lets anything through hides nothing.
+    [Theory]
+    [InlineData(Backdrop.Opaque, new[] { "backdrop", "over" })]
+    [InlineData(Backdrop.SeeThroughPicture, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Faded, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Smaller, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Turned, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Masked, new[] { "table", "under", "backdrop", "over" })]
+    public void An_opaque_picture_over_the_whole_screen_hides_what_lies_under_it(Backdrop backdrop, string[] drawn)
+    {
+        _scene.CreateRoot("camera").AddComponent<Camera>();
+        Sprite("table", 100);
+        var canvas = Canvas.Create(_scene, "ui");
+        Ui.Image(canvas.Object, "under", 100, 100, 200, 200, new Sprite(new FakeTexture(10, 10, "under") { IsOpaque = true }, "under"));
+        var holder = Ui.Fill(canvas.Object, "holder");
+        if (backdrop == Backdrop.Masked)
+            holder.AddComponent<RectMask>();
+        var picture = new FakeTexture(1920, 1080, "backdrop") { IsOpaque = backdrop != Backdrop.SeeThroughPicture };
+        var image = Ui.Image(holder, "backdrop", 0, 0, backdrop == Backdrop.Smaller ? 1900 : 1920, 1080, new Sprite(picture, "backdrop"));
+        if (backdrop == Backdrop.Faded)
+            image.Alpha = 0.99f;
+        if (backdrop == Backdrop.Turned)
+            image.Object.LocalEulerAngles = new Vector3(0, 0, 1);
+        Ui.Image(canvas.Object, "over", 100, 100, 200, 200, null, Color.Red);
+
+        _renderer.Draw();
+
+        Assert.Equal(drawn, _backend.Calls.Where(c => c.Kind != DrawKind.PushScissor && c.Kind != DrawKind.PopScissor)
+            .Select(c => (c.Texture as FakeTexture)?.Name ?? "over").ToArray());
+    }
+
     [Fact]
     public void Masks_reach_the_backend_as_nested_scissors_and_group_alpha_multiplies_down()
     {
