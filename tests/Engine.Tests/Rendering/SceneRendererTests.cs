@@ -117,6 +117,16 @@ public sealed class SceneRendererTests
         Assert.Equal(2f / 3f, _backend.LastViewport.Scale, 4);
         Assert.False(_renderer.DrawIfChanged());
         Assert.Equal(3, _renderer.FramesDrawn);
+
+        // What is not shown changes nothing on screen until it is shown.
+        var hidden = Sprite("hidden", 0);
+        hidden.SetActive(false);
+        Assert.True(_renderer.DrawIfChanged());
+        hidden.GetComponent<SpriteRenderer>()!.Color = Color.Red;
+        hidden.LocalPosition = new Vector3(5, 5, 0);
+        Assert.False(_renderer.DrawIfChanged());
+        hidden.SetActive(true);
+        Assert.True(_renderer.DrawIfChanged());
     }
 
     [Fact]
