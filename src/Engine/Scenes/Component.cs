@@ -52,7 +52,7 @@ public abstract partial class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            Scene?.MarkChanged();
+            Scene?.MarkChanged(_object);
             if (!_awoken)
                 return;
             if (value && Object.ActiveInHierarchy)

@@ -120,10 +120,13 @@ public sealed class SceneRendererTests
 
         // What is not shown changes nothing on screen until it is shown.
         var hidden = Sprite("hidden", 0);
+        var inside = Sprite("inside", 0, hidden);
         hidden.SetActive(false);
         Assert.True(_renderer.DrawIfChanged());
         hidden.GetComponent<SpriteRenderer>()!.Color = Color.Red;
         hidden.LocalPosition = new Vector3(5, 5, 0);
+        inside.SetActive(false);
+        inside.AddComponent<SpriteRenderer>();
         Assert.False(_renderer.DrawIfChanged());
         hidden.SetActive(true);
         Assert.True(_renderer.DrawIfChanged());
