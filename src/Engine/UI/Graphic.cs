@@ -18,7 +18,7 @@ public abstract class Graphic : Component
             if (_color == value)
                 return;
             _color = value;
-            MarkChanged();
+            MarkLooksChanged();
         }
     }
 
@@ -41,12 +41,26 @@ public abstract class Graphic : Component
             if (_stateTint == value)
                 return;
             _stateTint = value;
-            MarkChanged();
+            MarkLooksChanged();
         }
     }
 
     public RectTransform RectTransform =>
         Object.Rect ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Path}' needs a RectTransform.");
+
+    /// <summary>
+    /// The part of its object's own space it paints into, when that is known to hold all it paints; null
+    /// when it may paint anywhere. A change of colour then redraws only that part of the screen.
+    /// </summary>
+    protected internal virtual Rect? PaintedArea => null;
+
+    private void MarkLooksChanged()
+    {
+        if (PaintedArea is { } area)
+            MarkChanged(area);
+        else
+            MarkChanged();
+    }
 
     /// <summary>
     /// Whether painting this now leaves nothing of <paramref name="area"/> (design pixels, y down) showing

@@ -76,6 +76,8 @@ public sealed class Image : Graphic
             painter.Backend.DrawQuad(_sprite?.Texture, quad, uv, tint);
     }
 
+    protected internal override Rect? PaintedArea => Object.Rect is null ? null : DrawRect;
+
     protected internal override bool Hides(CanvasPainter painter, float groupAlpha, Rect area)
     {
         if (_type == ImageType.Filled && _fillAmount < 1 || FinalColor(groupAlpha).A < 1)

@@ -133,6 +133,28 @@ public sealed class SceneRendererTests
     }
 
     [Fact]
+    public void A_fading_group_redraws_only_where_its_subtree_paints_unless_part_of_it_may_paint_anywhere()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var bubble = Ui.Image(canvas.Object, "bubble", 100, 100, 300, 100, null);
+        var group = bubble.Object.AddComponent<CanvasGroup>();
+        Ui.Image(bubble.Object, "tail", 0, 100, 40, 40, null);
+        var label = Ui.Label(bubble.Object, "text", 10, 10, 280, 80, "Привет", 30, TextAnchor.MiddleCenter, MonospaceFont.Instance);
+        _renderer.Draw();
+
+        group.Alpha = 0.5f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
+
+        // A text too long for its rectangle may paint beyond it.
+        label.Content = new string('ж', 200);
+        _renderer.Draw();
+        group.Alpha = 0.25f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Null(_backend.LastRedrawArea);
+    }
+
+    [Fact]
     public void Filled_image_draws_a_partial_quad_and_an_empty_one_draws_nothing()
     {
         var canvas = Canvas.Create(_scene, "ui");
@@ -193,11 +215,16 @@ public sealed class SceneRendererTests
         Assert.True(_renderer.DrawIfChanged());
         Assert.Equal(new Rect(910, 490, 400, 100), _backend.LastRedrawArea);
 
+        // A picture's colour changes only its own square.
+        other.Color = Color.Red;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(1210, 490, 100, 100), _backend.LastRedrawArea);
+
         // Anything else in the frame, before or after the fill, a resize or an invalidation: the whole frame.
         Action[] whole =
         [
-            () => { ring.FillAmount = 0.3f; other.Color = Color.Red; },
-            () => { other.Color = Color.Blue; ring.FillAmount = 0.2f; },
+            () => { ring.FillAmount = 0.3f; other.Object.SetActive(false); },
+            () => { other.Object.SetActive(true); ring.FillAmount = 0.2f; },
             () => { ring.FillAmount = 0.1f; ring.Object.Rect!.AnchoredPosition = new Vector2(0, 10); },
             () => { ring.FillAmount = 0.05f; _backend.WindowSize = new Vector2(1280, 720); },
             () => { ring.FillAmount = 0.02f; _renderer.Invalidate(); },
