@@ -146,6 +146,12 @@ public sealed class SceneRendererTests
         Assert.True(_renderer.DrawIfChanged());
         Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
 
+        // Grown, it redraws where it painted before and where it paints now.
+        bubble.Object.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        Assert.True(_renderer.DrawIfChanged());
+        var grown = _backend.LastRedrawArea!.Value;
+        Assert.True(grown.Contains(new Rect(100, 100, 300, 140)) && grown.Width < 400, $"{grown}");
+
         // A text too long for its rectangle may paint beyond it.
         label.Content = new string('ж', 200);
         _renderer.Draw();
