@@ -5,9 +5,10 @@ namespace Durak.ServerLoad;
 
 /// <summary>
 /// Signed-in sockets that only keep their connection, on one instance: what each costs the instance's memory
-/// (its resident set, read from /proc), and whether closing them gives it back. The collector keeps what it has
-/// freed for the next allocations rather than handing it to the system at once, so the second wave of as many
-/// sockets, opened after the first closed, shows it: what they add on top is what the first wave kept.
+/// (its resident set, read from /proc), and whether closing them gives it back. Their memory outlives the
+/// collections into the oldest generation, so the instance collects once a wave of them has closed (MemoryTrim);
+/// a second wave of as many sockets, opened after the first closed, shows what the first still held: what it
+/// adds on top of the first wave's peak.
 /// </summary>
 internal static class Idle
 {

@@ -98,7 +98,7 @@ foreach (var second in timeline.GroupBy(t => (int)(t.At / 1000)).OrderBy(g => g.
     Console.Error.WriteLine($"  second {second.Key}: {Tail(second.Select(t => t.Ms))}, of the start {second.Count(t => t.Start)}");
 var signedIn = players.Count(p => p.Token is not null);
 var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
-Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
+Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, starting balances unknown (answer lost) {players.Count(p => p.StartGranted is null)}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
 var floodHeld = floodSockets == 0 || flood.Refused > 0;

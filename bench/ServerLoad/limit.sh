@@ -6,7 +6,7 @@
 # load average; the last line is the medians:
 #   server_rps=X limit_rps=Y ratio=Z instances=N load=L
 # SERVER_ENV (variables for the instances, e.g. DOTNET_GCHeapCount=4), INSTANCES, PAIRS, REQUESTS, CLIENTS
-# (sockets of the saturation run), PARALLEL, SECONDS (of each pgbench
+# (sockets of the saturation run), PARALLEL, PGBENCH_SECONDS (of each pgbench
 # run), PG_PORT and CONFIGURATION may be set.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -17,7 +17,8 @@ PAIRS=${PAIRS:-3}
 REQUESTS=${REQUESTS:-60000}
 CLIENTS=${CLIENTS:-256}
 PARALLEL=${PARALLEL:-32}
-SECONDS_EACH=${SECONDS:-10}
+# Not bash's own SECONDS, which counts the seconds since the shell started.
+SECONDS_EACH=${PGBENCH_SECONDS:-10}
 PG_PORT=${PG_PORT:-55580}
 HTTP_BASE=${HTTP_BASE:-$((PG_PORT + 1))}
 WORK=$(mktemp -d /tmp/durak-limit.XXXXXX)
@@ -83,7 +84,7 @@ for pair in $(seq 1 "$PAIRS"); do
     l2=$(load)
     tps=$("$PGBENCH" -h 127.0.0.1 -p "$PG_PORT" -U durak -n -M prepared -c $((PARALLEL * INSTANCES)) -j 4 -T "$SECONDS_EACH" \
         -D accounts="$accounts" -f "$WORK/cycle.sql" ${PGBENCH_OPTIONS:-} durak 2>"$WORK/pgbench.err" | tee "$WORK/pgbench.out" | sed -n 's/^tps = \([0-9.]*\).*/\1/p')
-    [ -n "$tps" ] || { cat "$WORK/pgbench.err" >&2; exit 1; }
+    [ -n "$tps" ] || { echo "pgbench gave no rate:" >&2; cat "$WORK/pgbench.err" "$WORK/pgbench.out" >&2; exit 1; }
     limit=$(awk -v t="$tps" 'BEGIN {printf "%.0f", t * 6}')
     ratio=$(awk -v s="$server" -v l="$limit" 'BEGIN {printf "%.2f", s / l}')
     l=$(awk -v a="$l1" -v b="$l2" 'BEGIN {printf "%.1f", (a + b) / 2}')

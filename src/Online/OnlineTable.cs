@@ -159,7 +159,8 @@ public sealed class OnlineTable : IDisposable
 
     /// <summary>
     /// The person at <paramref name="seat"/> says a phrase or shows an emotion: a key of the game's own
-    /// catalogue, within the seat's allowance, reaches every other person's seat (seat turned for each).
+    /// catalogue that the person owns, within the seat's allowance, reaches every other person's seat (seat
+    /// turned for each).
     /// The sender shows it itself; false when it reached nobody.
     /// </summary>
     public bool Say(int seat, SayRequest say)
@@ -167,7 +168,8 @@ public sealed class OnlineTable : IDisposable
         ArgumentNullException.ThrowIfNull(say);
         _loop.AssertLoopThread();
         var human = Human(seat);
-        if (_disposed || !Reactions.IsKnown(say.Key) || !human.Reactions.TryTake(_loop.Clock.NowMs))
+        if (_disposed || !Reactions.IsKnown(say.Key) || Options.Sayable?.ElementAtOrDefault(seat) is { } own && !own.Contains(say.Key)
+            || !human.Reactions.TryTake(_loop.Clock.NowMs))
             return false;
         foreach (var other in _humans)
         {

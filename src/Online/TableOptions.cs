@@ -15,6 +15,12 @@ public sealed record TableOptions(IReadOnlyList<SeatKind> Seats, DeckType Deck, 
     /// <summary>Per seat: how a person's seat looks to the others (null, or null for a seat, shows nothing of it).</summary>
     public IReadOnlyList<SeatDress?>? Dress { get; init; }
 
+    /// <summary>
+    /// Per seat: the phrases and emotions the person owns, of the catalogue's (<see cref="Reactions"/>); null, or
+    /// null for a seat, lets it say the whole catalogue.
+    /// </summary>
+    public IReadOnlyList<IReadOnlySet<string>?>? Sayable { get; init; }
+
     public int Players => Seats.Count;
 
     /// <summary>For tests: the stock is exactly these cards in this order (the last is the trump).</summary>

@@ -65,6 +65,7 @@ public sealed class ServerApp : IAsyncDisposable
         var sockets = new SocketCounts(options.MaxSocketsPerAddress, options.MaxSocketsPerAccount);
         var requests = new RateLimits(options.RequestsPerSecond, options.RequestBurst, TimeProvider.System);
         var signUps = new RateLimits(options.SignUpsPerMinute / 60.0, options.SignUpBurst, TimeProvider.System);
+        var trim = new MemoryTrim(TimeProvider.System);
         var server = new ServerApp(app, store, service, hub);
 
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
@@ -86,6 +87,7 @@ public sealed class ServerApp : IAsyncDisposable
                 return;
             }
 
+            trim.Opened();
             try
             {
                 var session = new Session(socket, service, hub, options, requests, signUps, sockets, address, logger);
@@ -95,6 +97,7 @@ public sealed class ServerApp : IAsyncDisposable
             finally
             {
                 sockets.CloseFromAddress(address);
+                trim.Closed();
             }
         });
 

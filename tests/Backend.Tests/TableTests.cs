@@ -43,13 +43,14 @@ public sealed class TableTests : IRemoteContract
     }
 
     [ContractFact]
-    public async Task People_sit_dressed_as_their_profiles_and_only_the_games_own_phrases_reach_the_others()
+    public async Task People_sit_dressed_as_their_profiles_and_only_the_phrases_they_own_reach_the_others()
     {
         await using var cluster = await Cluster.Start(1);
         var server = cluster.Servers[0];
         await using var a = await cluster.Bot(server);
         await using var b = await cluster.Bot(server);
         await cluster.Profile(a, "Аня", "avatar_104");
+        await server.Service.SetAsServerAsync(DbPath.Parse($"users/{a.Uid}/purchased/Phrase/phrase_106"), JsonValue.Create(true));
         // Read as the profile screen keeps a name; a portrait that is no avatar key is not shown.
         await cluster.Profile(b, "  Борис\u202E ", "https://example.invalid/face.png");
 
@@ -76,12 +77,22 @@ public sealed class TableTests : IRemoteContract
             a.Client.Said += (seat, key) => heard.Add((seat, key));
             return 0;
         });
+        var heardByB = new List<(int Seat, string Key)>();
+        b.OnLoop(() =>
+        {
+            b.Client.Said += (seat, key) => heardByB.Add((seat, key));
+            return 0;
+        });
+        // Free text, a card, a phrase of the shop that b has not bought: none reaches a. A free phrase does.
         b.Say("Привет всем");
         b.Say("7S");
         b.Say("phrase_106");
-        await WaitUntil(() => a.OnLoop(() => heard.Count) > 0);
-        Assert.Equal([(bAtA, "phrase_106")], a.OnLoop(() => heard.ToArray()));
-        Assert.DoesNotContain(b.OnLoop(() => b.Messages), m => m is SeatSaid);
+        b.Say("phrase_2");
+        // a bought that phrase.
+        a.Say("phrase_106");
+        await WaitUntil(() => a.OnLoop(() => heard.Count) > 0 && b.OnLoop(() => heardByB.Count) > 0);
+        Assert.Equal([(bAtA, "phrase_2")], a.OnLoop(() => heard.ToArray()));
+        Assert.Equal([(aAtB, "phrase_106")], b.OnLoop(() => heardByB.ToArray()));
         Assert.Null(b.Last(TableLobby.REFUSED));
     }
 

@@ -179,6 +179,17 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void Straight_at_the_table_the_game_is_dealt_once_signed_in()
+    {
+        var context = HeadlessContext.Create(_loop, _scene, _pointer, _audio, server: new Server(_backend));
+        _app = GameApp.Build(context, AppStart.Table);
+        // The starter comes alive only with the sign-in, once it is served: alive before, it would start with nothing.
+        RunUntil(() => _app.Table.Views.Room.LogicRoom is not null);
+        RunUntil(() => _app.Table.Views.Room.Players[0].Hand.Cards.Count > 0);
+        Assert.Equal(0, _scene.FailureCount);
+    }
+
+    [Fact]
     public void Play_takes_the_stake_and_deals_and_Esc_asks_before_leaving_for_the_menu()
     {
         OpenSignedIn();

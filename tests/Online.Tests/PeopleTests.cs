@@ -35,6 +35,24 @@ public class PeopleTests
     }
 
     [Fact]
+    public void A_person_says_only_what_it_owns_when_the_table_knows_what_that_is()
+    {
+        var seats = new[] { SeatKind.Human, SeatKind.Human, SeatKind.Computer };
+        using var loop = new Durak.Engine.Timing.VirtualLoop();
+        using var table = new OnlineTable(new TableOptions(seats, BaseDurak.DeckType.Short24, true, true)
+        {
+            Sayable = [new HashSet<string> { "phrase_1", "emoji_6" }, null, null],
+        }, loop.Loop, new Random(1));
+
+        Assert.True(table.Say(0, new SayRequest("phrase_1")));
+        Assert.True(table.Say(0, new SayRequest("emoji_6")));
+        Assert.False(table.Say(0, new SayRequest("emoji_7")));
+        // A seat the table knows nothing of may say the whole catalogue, and nothing else.
+        Assert.True(table.Say(1, new SayRequest("emoji_7")));
+        Assert.False(table.Say(1, new SayRequest("emoji_70")));
+    }
+
+    [Fact]
     public void A_client_sends_only_the_catalogues_keys()
     {
         using var harness = Quiet("HCH");

@@ -75,6 +75,17 @@ public sealed class OnlineLobby : Component
     {
         _access = access;
         _settings = settings;
+        // Served once the account has signed in: a table a former launch left is sat at again, a frame later, when
+        // everything that shows a table has been served too.
+        if (HasLoop)
+            ResumeSoon().Forget(Scene?.Logger);
+    }
+
+    private async Task ResumeSoon()
+    {
+        await Tasks.NextFrame();
+        if (!IsDestroyed)
+            Resume();
     }
 
     /// <summary>The hosted server is there to play on; false on the embedded backend.</summary>
@@ -269,6 +280,7 @@ public sealed class OnlineLobby : Component
                     SetState(LobbyState.Playing);
                 break;
             case TableLobby.ENDED:
+                LogEnd(Number(message, TableLobby.BET), Number(message, TableLobby.PAYOUT));
                 Finish();
                 Ended?.Invoke(Number(message, TableLobby.BET), Number(message, TableLobby.PAYOUT));
                 break;
@@ -281,6 +293,14 @@ public sealed class OnlineLobby : Component
         }
     }
 
+    // The place as this seat saw it (the last one for the durak), beside what the server paid for it.
+    private void LogEnd(long bet, long payout)
+    {
+        var picture = _client?.Picture;
+        var place = picture is null ? 0 : picture.Finished.ToList().IndexOf(0) is var i and >= 0 ? i + 1 : picture.Players;
+        Scene?.Logger.LogInformation("Online game ended: place {Place} of {Players}, bet {Bet}, payout {Payout}", place, picture?.Players ?? 0, bet, payout);
+    }
+
     private void GoToTable(string? table, string? address)
     {
         if (table is null || address is null || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
@@ -288,6 +308,7 @@ public sealed class OnlineLobby : Component
         _table = table;
         _tableAddress = uri;
         _settings.SetString(TABLE_KEY, table + "\n" + uri.AbsoluteUri);
+        Scene?.Logger.LogInformation("Online table {Table} at {Address}", table, uri);
         OpenTable();
         Changed?.Invoke();
     }
@@ -303,9 +324,12 @@ public sealed class OnlineLobby : Component
         if (State != LobbyState.Playing)
             SetState(LobbyState.Playing);
         _client.Send(message);
+        if (_announced && message is TableSnapshot again)
+            Scene?.Logger.LogInformation("Online table {Table}: back at the table, {Cards} cards in hand", _table, again.Hand.Count);
         if (!_announced && message is TableSnapshot)
         {
             _announced = true;
+            Scene?.Logger.LogInformation("Online table {Table}: the first snapshot, {Cards} cards in hand", _table, _client.Picture?.Hand.Count ?? 0);
             TableReady?.Invoke(_client, _remote!);
         }
     }
@@ -373,6 +397,7 @@ public sealed class OnlineLobby : Component
 
     private void Void()
     {
+        Scene?.Logger.LogInformation("Online table {Table} is void", _table);
         Forget();
         Leave();
         SetState(LobbyState.Idle);
@@ -419,9 +444,6 @@ public sealed class OnlineLobby : Component
             IsHost = false;
         Changed?.Invoke();
     }
-
-    // A table that a former launch left is sat at again, once the account has signed in and the world is built.
-    protected override void Start() => Resume();
 
     protected override void OnDestroy()
     {

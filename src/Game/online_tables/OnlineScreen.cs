@@ -34,7 +34,7 @@ public sealed class OnlineScreen : Component
     public const string HOST_CODE = "Назовите друзьям код стола:";
     public const string GUEST_WAIT = "Ждём, когда хозяин стола начнёт игру";
     public const string SEATED = "За столом: {0} из {1}";
-    public const string LEAGUE = "Лига «{0}», ставка {1}";
+    public const string LEAGUE = "{0}, ставка {1}";
     public const string VOID_TITLE = "Игра прервана";
     public const string VOID_TEXT = "Ставка вернётся на ваш счёт.";
     public const string TO_MENU = "В меню";
@@ -127,6 +127,9 @@ public sealed class OnlineScreen : Component
             _message.Content = "";
         Object.SetActive(true);
         Object.SetAsLastSibling();
+        // A table left for the menu is still this player's: the screen takes the player back to it first.
+        if (_lobby is { State: LobbyState.Idle, HasStoredTable: true })
+            _lobby.Resume();
         Refresh();
     }
 

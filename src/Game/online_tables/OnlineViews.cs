@@ -23,7 +23,7 @@ public static class OnlineViews
 
         var choice = Ui.Rect(window, "Choice", 0, 0, width, height);
         var league = Ui.Label(choice, "League", 60, 120, width - 120, 60, "", 40, TextAnchor.MiddleCenter, art.Bold, MenuArt.Ink);
-        var options = Ui.Label(choice, "Options", 60, 185, width - 330, 60, "", 34, TextAnchor.MiddleLeft, art.Font, MenuArt.Ink);
+        var options = Ui.Label(choice, "Options", 60, 185, width - 340, 60, "", 32, TextAnchor.MiddleRight, art.Font, MenuArt.Ink);
         var change = art.Button(choice, "Change", width - 260, 180, 200, 70, "button_blue", OnlineScreen.CHANGE, 30);
         var quick = art.Button(choice, "QuickMatch", (width - 520) / 2, 280, 520, 120, "button_green", OnlineScreen.QUICK_MATCH, 48);
         var create = art.Button(choice, "CreatePrivate", (width - 520) / 2, 420, 520, 100, "button_blue", OnlineScreen.CREATE, 40);

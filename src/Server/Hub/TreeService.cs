@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Durak.Backend;
 using Durak.Backend.Functions;
+using Durak.Backend.Rules;
 using Durak.Backend.Shared;
 using Durak.Backend.Store;
 using Durak.Server.Store;
@@ -65,7 +66,8 @@ internal sealed class TreeService : IDisposable
     public Task<JsonNode> CallAsync(string? uid, string name, string region, JsonObject argument)
     {
         var caller = ClientOperations.CheckCall(uid, name, region);
-        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, new FunctionContext(_time.GetUtcNow(), _storeKey)), name);
+        return Transact(caller, (t, changed) => ClientOperations.Call(caller, name, argument, t, changed, new FunctionContext(_time.GetUtcNow(), _storeKey)),
+            caller is null ? null : Prefetch(caller, name, argument));
     }
 
     /// <summary>Sets a value as the backend's operator, past the access rules; listeners everywhere see it.</summary>
@@ -85,7 +87,7 @@ internal sealed class TreeService : IDisposable
     /// <summary>Reads a listener's value as last committed, on the store's share of threads.</summary>
     public Task<JsonNode?> ReadCommittedAsync(DbPath path) => OnStore(() => _store.Read(path));
 
-    private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work, string? function = null)
+    private async Task<T> Transact<T>(string? account, Func<PgTreeTransaction, List<DbPath>, T> work, DbPath[]? prefetch = null)
     {
         var changed = new List<DbPath>();
         Dictionary<DbPath, string?>? known = null;
@@ -99,7 +101,7 @@ internal sealed class TreeService : IDisposable
                 try
                 {
                     using var transaction = _store.Begin();
-                    if (account is not null && !transaction.LockAccount(account, Prefetch(account, function)))
+                    if (account is not null && !transaction.LockAccount(account, prefetch ?? [Balances.Coins(account), Balances.Crystals(account)]))
                         throw new BackendException(BackendErrorCode.Unauthenticated, "The account of this session no longer exists");
                     var value = work(transaction, changed);
                     // What the account's own writes leave is known without reading it back: the lock keeps the
@@ -132,10 +134,21 @@ internal sealed class TreeService : IDisposable
 
     public void Dispose() => _workers.Dispose();
 
-    // What calls read of their account, fetched with its lock: the balances, and the open games for the game's functions.
-    private static DbPath[] Prefetch(string account, string? function) => function is FunctionResults.TRY_START_GAME or FunctionResults.GAME_PAYOUT or FunctionResults.DOUBLE_REWARD
-        ? [Balances.Coins(account), Balances.Crystals(account), DbPath.Parse(GameFunctions.SERVER).Child(GameFunctions.GAMES).Child(account)]
-        : [Balances.Coins(account), Balances.Crystals(account)];
+    // What a call reads of its account, fetched with its lock in one round trip: the balances, the open games for
+    // the game's functions, the owned items for a purchase or a gift, the one receipt a store credit looks for.
+    private static DbPath[] Prefetch(string account, string function, JsonObject argument)
+    {
+        DbPath[] balances = [Balances.Coins(account), Balances.Crystals(account)];
+        var server = DbPath.Parse(GameFunctions.SERVER);
+        return function switch
+        {
+            FunctionResults.TRY_START_GAME or FunctionResults.GAME_PAYOUT or FunctionResults.DOUBLE_REWARD => [.. balances, server.Child(GameFunctions.GAMES).Child(account)],
+            FunctionResults.ITEM_PURCHASE or FunctionResults.GIVE_ITEM => [.. balances, DbPath.Parse(AccessRules.USERS).Child(account).Child(AccessRules.PURCHASED)],
+            FunctionResults.CREDIT_PURCHASE when argument["id"] is JsonObject purchase && Arguments.TryKey(purchase["purchase"], out var id) =>
+                [.. balances, server.Child(GameFunctions.STORE_PURCHASES).Child(account).Child(id)],
+            _ => balances,
+        };
+    }
 
     /// <summary>
     /// Runs blocking store work on the store's own threads, as many at once as there are threads, and turns

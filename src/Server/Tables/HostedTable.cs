@@ -33,17 +33,18 @@ internal sealed class HostedTable
     public string?[] Waiting { get; set; } = [];
 
     /// <summary>
-    /// Builds the game of a started row, the people's seats dressed as their profiles (<paramref name="dress"/>, per
-    /// seat); it deals once every person is here or the wait is over.
+    /// Builds the game of a started row, the people's seats dressed as their profiles and saying what they own
+    /// (<paramref name="people"/>, per seat); it deals once every person is here or the wait is over.
     /// </summary>
-    public void Begin(TableRow row, IReadOnlyList<SeatDress?> dress, TimeSpan connectWait, Action<HostedTable> gameOver, ILogger logger)
+    public void Begin(TableRow row, (SeatDress?[] Dress, IReadOnlySet<string>?[] Sayable) people, TimeSpan connectWait, Action<HostedTable> gameOver, ILogger logger)
     {
         Row = row;
         var seats = row.Seats.Select(s => s is null ? SeatKind.Computer : SeatKind.Human).ToArray();
         var options = new TableOptions(seats, row.Choice.Deck, row.Choice.Transfer, row.Choice.ThrowIn)
         {
             Stake = (int)Math.Min(row.Bet, int.MaxValue),
-            Dress = dress,
+            Dress = people.Dress,
+            Sayable = people.Sayable,
         };
         Table = new OnlineTable(options, Loop.Loop, new Random());
         Table.GameOver += () => Loop.Post(() => gameOver(this));

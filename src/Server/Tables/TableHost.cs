@@ -114,21 +114,22 @@ internal sealed class TableHost : IAsyncDisposable
             return;
         }
 
-        var dress = await Task.Run(() => DressOf(row)).ConfigureAwait(false);
-        hosted.Loop.Post(() => hosted.Begin(row, dress, _options.ConnectWait, GameOver, _logger));
+        var people = await Task.Run(() => PeopleOf(row)).ConfigureAwait(false);
+        hosted.Loop.Post(() => hosted.Begin(row, people, _options.ConnectWait, GameOver, _logger));
     }
 
-    // A table whose stakes are taken starts whatever the profiles' read does: a person whose profile cannot be read sits undressed.
-    private SeatDress?[] DressOf(TableRow row)
+    // A table whose stakes are taken starts whatever the profiles' read does: a person whose profile cannot be read
+    // sits undressed, and may say the whole catalogue.
+    private (SeatDress?[] Dress, IReadOnlySet<string>?[] Sayable) PeopleOf(TableRow row)
     {
         try
         {
-            return _store.DressOf(row.Seats);
+            return _store.PeopleOf(row.Seats);
         }
         catch (Exception e) when (e is Npgsql.NpgsqlException or TimeoutException or InvalidOperationException)
         {
             _logger.LogWarning(e, "Table {Table}: the people's profiles could not be read", row.Id);
-            return row.Seats.Select(uid => uid is null ? null : new SeatDress("", "")).ToArray();
+            return (row.Seats.Select(uid => uid is null ? null : new SeatDress("", "")).ToArray(), new IReadOnlySet<string>?[row.Seats.Length]);
         }
     }
 
@@ -185,8 +186,8 @@ internal sealed class TableHost : IAsyncDisposable
             var hosted = new HostedTable(row, _loops.Next());
             _tables[row.Id] = hosted;
             _logger.LogInformation("Table {Table} formed from the queue: {People} people, {Players} seats", row.Id, row.Seats.Count(s => s is not null), row.Choice.Players);
-            var dress = DressOf(row);
-            hosted.Loop.Post(() => hosted.Begin(row, dress, _options.ConnectWait, GameOver, _logger));
+            var people = PeopleOf(row);
+            hosted.Loop.Post(() => hosted.Begin(row, people, _options.ConnectWait, GameOver, _logger));
         }
 
         if (!_tickets.IsEmpty)

@@ -63,22 +63,45 @@ internal sealed class TableStore : IAsyncDisposable
     /// <summary>
     /// The people's seats as their profiles dress them: the name and portrait the profile screen stores, per seat
     /// (null for a computer seat); a name is cut as the profile cuts it, a portrait that is no avatar key is left out.
+    /// With them, per seat, the phrases and emotions the person may use, as the phrase popup offers them: the shop's
+    /// free ones and the person's own purchases.
     /// </summary>
-    public SeatDress?[] DressOf(IReadOnlyList<string?> seats)
+    public (SeatDress?[] Dress, IReadOnlySet<string>?[] Sayable) PeopleOf(IReadOnlyList<string?> seats)
     {
         var dress = new SeatDress?[seats.Count];
+        var sayable = new IReadOnlySet<string>?[seats.Count];
         var uids = seats.OfType<string>().Distinct(StringComparer.Ordinal).ToArray();
         if (uids.Length == 0)
-            return dress;
-        var paths = uids.SelectMany(uid => new[] { ProfilePath(uid, NAME), ProfilePath(uid, AVATAR) }).ToArray();
+            return (dress, sayable);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var free = new HashSet<string>(StringComparer.Ordinal);
+        var owned = uids.ToDictionary(uid => uid, _ => new HashSet<string>(StringComparer.Ordinal), StringComparer.Ordinal);
         using (var connection = _source.OpenConnection())
-        using (var read = new NpgsqlCommand("SELECT path, value FROM nodes WHERE path = ANY(@paths);", connection))
         {
-            read.Parameters.AddWithValue("paths", paths);
+            var purchased = string.Join(" OR ", uids.Select((_, i) => $"(path >= @u{i} AND path < @v{i})"));
+            using var read = new NpgsqlCommand(
+                $"SELECT path, value FROM nodes WHERE path = ANY(@paths) OR (path >= 'shop_data/free/' AND path < 'shop_data/free0' AND path LIKE '%/Id') OR {purchased};",
+                connection);
+            read.Parameters.AddWithValue("paths", uids.SelectMany(uid => new[] { ProfilePath(uid, NAME), ProfilePath(uid, AVATAR) }).ToArray());
+            for (var i = 0; i < uids.Length; i++)
+            {
+                read.Parameters.AddWithValue("u" + i, ProfilePath(uids[i], PURCHASED) + "/");
+                read.Parameters.AddWithValue("v" + i, ProfilePath(uids[i], PURCHASED) + "0");
+            }
+
             using var reader = read.ExecuteReader();
             while (reader.Read())
-                values[reader.GetString(0)] = reader.GetString(1);
+            {
+                var path = reader.GetString(0);
+                var parts = path.Split('/');
+                // shop_data/free/<id>/Id, users/<uid>/purchased/<kind>/<id>, users/<uid>/name|avatar
+                if (parts is ["shop_data", "free", var id, "Id"])
+                    free.Add(id);
+                else if (parts is ["users", var uid, PURCHASED, _, var bought] && owned.TryGetValue(uid, out var own))
+                    own.Add(bought);
+                else
+                    values[path] = reader.GetString(1);
+            }
         }
 
         string Text(string uid, string leaf)
@@ -100,13 +123,15 @@ internal sealed class TableStore : IAsyncDisposable
                 continue;
             var portrait = Text(uid, AVATAR);
             dress[seat] = new SeatDress(CleanName(Text(uid, NAME)), IsPortraitKey(portrait) ? portrait : "");
+            sayable[seat] = free.Concat(owned[uid]).Where(Reactions.IsKnown).ToHashSet(StringComparer.Ordinal);
         }
 
-        return dress;
+        return (dress, sayable);
     }
 
     private const string NAME = "name";
     private const string AVATAR = "avatar";
+    private const string PURCHASED = "purchased";
     private const int MAX_NAME_LENGTH = 64;
 
     private static string ProfilePath(string uid, string leaf) => $"users/{uid}/{leaf}";

@@ -79,6 +79,20 @@ public sealed class TableTargetsLog : Component
         var open = views.Table.Table.NotDefendedCells.ToList();
         for (var i = 0; i < open.Count; i++)
             text.Append(i == 0 ? "" : ";").Append(Screen(camera, open[i].Object.Position));
+        // Which hand card beats which open attack, and where that attack lies: a defence dropped there counts.
+        text.Append(" pairs=");
+        var pairs = views.Table.Table.Table.GetValidDefendPairs(human.Hand.Cards, room.Trump);
+        var written = 0;
+        foreach (var (defence, attack) in pairs)
+        {
+            if (views.Table.Table.GetCellByAttack(attack) is not { } cell)
+                continue;
+            var name = human.Hand.UICards.FirstOrDefault(c => c.Value == defence)?.Value.ToString().Replace(' ', '_') ?? "";
+            text.Append(written++ == 0 ? "" : ";").Append(name).Append('>').Append(Screen(camera, cell.Object.Position));
+        }
+
+        if (written == 0)
+            text.Append('-');
         var zone = views.Table.Table.TransferZoneObject;
         text.Append(" zone=").Append(zone is { ActiveInHierarchy: true } ? Screen(camera, zone.Position) : "-");
         text.Append(" attack=").Append(Screen(camera, new Vector3(0, 0.1f, 0)));
