@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Online tables with two real game windows, each on its own display and its own server instance (one
+# Online tables with two real game windows (games with the short deck, to keep the run to a few minutes), each on its own display and its own server instance (one
 # PostgreSQL under both): window A creates a private table and is shown its code, window B types the code
 # and joins, A starts, and both play the whole game by mouse to its end. Then both meet by quick match at a
 # table of three that the server fills with one computer opponent; mid-game window B is killed, launched
@@ -223,9 +223,17 @@ check_money() {
     done
 }
 
-# --- 1. A private table: A creates it and reads its code, B joins by typing it, A starts.
+# choose W PLAYERS DECK: the match options through the screen's "Изменить", the menu's own options popup.
+choose() {
+    press "$1" 'Choice/Change'; sleep 1
+    press "$1" "Deck/Option$3"; sleep 0.3
+    press "$1" "Players/Option$2"; sleep 0.3
+    press "$1" 'SettingsPopup/Window/Ok'; sleep 1
+}
+
+# --- 1. A private table of two with the short deck: A creates it and reads its code, B joins by typing it, A starts.
 BEFORE_A=$(coins "$UID_A"); BEFORE_B=$(coins "$UID_B")
-press A 'OnlineButton'; sleep 1; shot A private-1-A-online-screen
+press A 'OnlineButton'; sleep 1; choose A 2 24; shot A private-1-A-online-screen
 press A 'CreatePrivate'
 for _ in $(seq 100); do CODE=$(text A 'Waiting/Code'); [ -n "$CODE" ] && break; sleep 0.1; done
 [ -n "$CODE" ] || { fail "window A was shown no code"; shot A private-A-no-code; exit 1; }
@@ -250,14 +258,11 @@ check_money private "$BEFORE_A" "$BEFORE_B"
 for w in A B; do press "$w" 'Continue|EndGame.*Menu' >/dev/null 2>&1 || true; sleep 1; done
 shot A private-7-A-menu
 
-# --- 2. Quick match at a table of three: the two windows and one computer opponent after the match wait.
+# --- 2. Quick match at a table of three (the short deck): the two windows and one computer opponent after the match wait.
 SNAP_A=$(count_log A "the first snapshot"); SNAP_B=$(count_log B "the first snapshot")
 ENDS_A=$(count_log A "Online game ended"); ENDS_B=$(count_log B "Online game ended")
 for w in A B; do
-    press "$w" 'OnlineButton'; sleep 1
-    press "$w" 'Choice/Change'; sleep 1
-    press "$w" 'Players/Option3'; sleep 0.3
-    press "$w" 'SettingsPopup/Window/Ok'; sleep 1
+    press "$w" 'OnlineButton'; sleep 1; choose "$w" 3 24
 done
 shot A quick-1-A-options
 BEFORE_A=$(coins "$UID_A"); BEFORE_B=$(coins "$UID_B")
@@ -272,6 +277,6 @@ play quick 4
 sleep 2
 check_money quick "$BEFORE_A" "$BEFORE_B"
 
-log "screenshots: $SHOTS"
+log "whole run: $SECONDS s; screenshots: $SHOTS"
 ls "$SHOTS"
 exit $FAILED
