@@ -32,14 +32,29 @@ internal static class Books
 
             if (!Explained(coins - player.ConfirmedCoins, player.UncertainCoins))
                 mismatch++;
-            // Crystals: the start, every pack credited once, the avatar paid once if owned.
-            var paidOnce = (owns ? Player.AVATAR_COST : 0) - Player.START_CRYSTALS;
-            var lowest = (player.ConfirmedPacks * Player.PACK_CRYSTALS) - paidOnce;
-            var highest = ((player.ConfirmedPacks + player.UncertainPacks) * Player.PACK_CRYSTALS) - paidOnce;
+            // Crystals: the start (when granted, or perhaps when its answer was lost), every pack credited once, the
+            // avatar paid once if owned.
+            var avatar = owns ? Player.AVATAR_COST : 0;
+            var lowest = (player.ConfirmedPacks * Player.PACK_CRYSTALS) + (player.StartGranted == true ? Player.START_CRYSTALS : 0) - avatar;
+            var highest = ((player.ConfirmedPacks + player.UncertainPacks) * Player.PACK_CRYSTALS) + (player.StartGranted != false ? Player.START_CRYSTALS : 0) - avatar;
+            var wrong = new List<string>();
             if (hard < lowest)
+            {
                 doublePaid++;
+                wrong.Add("crystals below what was confirmed");
+            }
+
             if (hard > highest || (player.AvatarConfirmed && !owns) || (player.GiftConfirmed && !gifted))
+            {
                 lost++;
+                wrong.Add("a confirmed change missing");
+            }
+
+            if (wrong.Count > 0)
+            {
+                Console.Error.WriteLine($"{player}: {string.Join(", ", wrong)}: crystals {hard} (between {lowest} and {highest}), packs {player.ConfirmedPacks} confirmed and {player.UncertainPacks} uncertain, "
+                    + $"start {(player.StartGranted is { } granted ? granted ? "granted" : "refused" : "unknown")}, avatar {(owns ? "owned" : "not owned")}{(player.AvatarConfirmed ? " (confirmed)" : "")}");
+            }
         }
 
         return new Result(negative, doublePaid, mismatch, lost);

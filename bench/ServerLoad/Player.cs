@@ -80,6 +80,9 @@ internal sealed class Player
 
     public bool AvatarConfirmed { get; private set; }
 
+    /// <summary>The starting balances: granted (true), refused (false), or unknown when the connection went first (null).</summary>
+    public bool? StartGranted { get; private set; } = false;
+
     public bool GiftConfirmed { get; private set; }
 
     public async Task RunAsync(int rounds, CancellationToken stop)
@@ -105,7 +108,7 @@ internal sealed class Player
         using var hard = backend.Database.Reference($"users/{uid}/hard_currency").AddValueListener(_ => { });
 
         _starting = true;
-        await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
+        StartGranted = await Coins(backend, () => backend.Functions.CallAsync(FunctionResults.START_BALANCES, FunctionResults.REGION, new Dictionary<string, object?>()), GRANT, stop);
         for (var pack = 0; pack < 5; pack++)
             await Credit(backend, $"order-{Index}-{pack}", stop);
 
@@ -164,16 +167,21 @@ internal sealed class Player
         return false;
     }
 
-    private async Task Coins(RemoteBackend backend, Func<Task<JsonNode?>> change, long delta, CancellationToken stop)
+    // True when the change was confirmed, null when its answer was lost with the connection.
+    private async Task<bool?> Coins(RemoteBackend backend, Func<Task<JsonNode?>> change, long delta, CancellationToken stop)
     {
         var outcome = await Measure(change);
         if (outcome.Ok && outcome.Value?.GetValue<string>() == FunctionResults.OK)
-            ConfirmedCoins += delta;
-        else if (outcome.Code == BackendErrorCode.Unavailable)
         {
-            UncertainCoins.Add(delta);
-            await WaitForConnection(backend, stop);
+            ConfirmedCoins += delta;
+            return true;
         }
+
+        if (outcome.Code != BackendErrorCode.Unavailable)
+            return false;
+        UncertainCoins.Add(delta);
+        await WaitForConnection(backend, stop);
+        return null;
     }
 
     private async Task Credit(RemoteBackend backend, string purchase, CancellationToken stop)

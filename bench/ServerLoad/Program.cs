@@ -5,9 +5,13 @@ using Durak.ServerLoad;
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
 //        [--hostile N] [--flood SOCKETS]
+//        or --tables --players N [--rounds N] [--clock-scale X] [--kill FILE] [--server-pid PID]: whole games at tables (TablesLoad)
 //        or --saturate REQUESTS [--clients N] [--warmup REQUESTS]: the request mix with no think time, its rate
 //        from the first answer to the last; --idle SOCKETS --server-pid PID: signed-in idle sockets and the instance's
 //        memory for them; --capture UID-FILE: one client's cycle between markers in the database's log
+// --tables: people at the tables on the instances, by its own arguments (see TablesLoad).
+if (args.Contains("--tables"))
+    return await Durak.ServerLoad.Tables.TablesLoad.RunAsync(args);
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];
@@ -98,7 +102,7 @@ foreach (var second in timeline.GroupBy(t => (int)(t.At / 1000)).OrderBy(g => g.
     Console.Error.WriteLine($"  second {second.Key}: {Tail(second.Select(t => t.Ms))}, of the start {second.Count(t => t.Start)}");
 var signedIn = players.Count(p => p.Token is not null);
 var lost = books.Lost + (signedIn - relaunched) + players.Count(p => !p.Finished);
-Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
+Console.Error.WriteLine($"signed in {signedIn}, relaunched {relaunched}, starting balances unknown (answer lost) {players.Count(p => p.StartGranted is null)}, unfinished or listener behind {players.Count(p => !p.Finished)}, unavailable answers {stats.Unavailable}, reconnects waited {stats.Waits}, elapsed {elapsed.TotalSeconds:F1} s");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"clients={clients} requests={latencies.Length} rps={latencies.Length / elapsed.TotalSeconds:F0} p50_ms={Percentile(0.5):F1} p99_ms={Percentile(0.99):F1} negative={books.Negative} double_paid={books.DoublePaid} coins_mismatch={books.CoinsMismatch} lost={lost} cheats_tried={cheatsTried} cheats_paid={cheatsPaid}"));
 var floodHeld = floodSockets == 0 || flood.Refused > 0;

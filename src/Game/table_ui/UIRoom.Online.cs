@@ -82,7 +82,7 @@ public sealed partial class UIRoom
         client.Receiver = recorder;
         client.Received += OnOnlineMessage;
         BuildPicture(picture);
-        _attackZoneUI?.Show(true, _playersCount > 2);
+        _attackZoneUI.Show(true, _playersCount > 2);
         OnlineSeated?.Invoke(client, room);
     }
 
@@ -102,8 +102,8 @@ public sealed partial class UIRoom
         foreach (var seat in Seats)
             seat.Clear();
         DestroyLooseCards();
-        _table?.Clear();
-        _deck?.Clear();
+        _table.Clear();
+        _deck.Clear();
         TransferAvaliable = false;
         Attacker = null;
         Defender = null;
@@ -114,9 +114,9 @@ public sealed partial class UIRoom
         {
             _trumpCard = trump;
             // The stock shows its count and, while it lasts, the trump under it.
-            _deck?.SetCount(picture.Stock);
+            _deck.SetCount(picture.Stock);
             if (picture.Stock > 0)
-                _deck?.SetTrump(trump);
+                _deck.SetTrump(trump);
         }
 
         for (var i = 0; i < _playersCount; i++)
@@ -166,7 +166,7 @@ public sealed partial class UIRoom
             foreach (var seat in Seats)
             {
                 if (seat.Id == picture.TimerSeat)
-                    seat.Avatar.SetTimer(left, IsHuman(seat) ? () => _soundsPlayer?.PlayTimerTick() : null);
+                    seat.Avatar.SetTimer(left, IsHuman(seat) ? () => _soundsPlayer.PlayTimerTick() : null);
                 else
                     seat.Avatar.StopTimer();
             }

@@ -80,8 +80,7 @@ public sealed class WatchVideoButton : Component
 
     private async Task Credit(int reward)
     {
-        if (_addCoinsRequest is null || _mainMenuCoins is not { } coins)
-            return;
+        var coins = _mainMenuCoins;
         _crediting = true;
         var hold = coins.Hold();
         RequestResult result;

@@ -49,8 +49,6 @@ public sealed class PlayButton : Component
 
     public void GoToRoom()
     {
-        if (_userData is null || _leagueSettings is null || _menu is null)
-            return;
         if (_userData.Coins.Value < _leagueSettings.CurrentLeague.Value.Bet)
         {
             _insufficientCoinsPopup.Show();
@@ -62,9 +60,7 @@ public sealed class PlayButton : Component
         Attempt.Forget(Scene?.Logger);
     }
 
-    public Task TryPlay() => _gameStarter is null
-        ? Task.CompletedTask
-        : GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
+    public Task TryPlay() => GameStartAttempt.Run(_gameStarter, _waitPanel, _room, _disconnectPopup,
             notEnoughCoins: () => _disconnectPopup.ShowGameNotEnoughCoins(BackToMenu),
             // The retry leaves the menu hidden; only giving up brings it back.
             retry: () =>

@@ -113,7 +113,7 @@ public sealed class UIQuestPanel : Component
 
     public async Task GetReward()
     {
-        if (_quest is not { } quest || _claiming || quest.RewardGranted || _addCoinsRequest is null)
+        if (_quest is not { } quest || _claiming || quest.RewardGranted)
             return;
         _claiming = true;
         UpdatePanel();

@@ -135,8 +135,6 @@ public sealed class UIShopDialog : Component
     public async Task Buy(ShopItem item)
     {
         Hide();
-        if (_buyItemRequest is null)
-            return;
         _waitPanel.Show();
         var result = await _buyItemRequest.Buy(item, giveFree: false);
         _waitPanel.Hide();

@@ -94,8 +94,6 @@ public sealed class UIShopItemButton : Component
 
     private async Task BuyInStore(ShopItem item)
     {
-        if (_purchaseManager is null)
-            return;
         _waitPanel.Show();
         var outcome = await _purchaseManager.Buy(item);
         _waitPanel.Hide();
