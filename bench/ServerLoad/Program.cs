@@ -5,9 +5,13 @@ using Durak.ServerLoad;
 // Simulated players against server instances on one database, then the books checked in the database itself.
 // Usage: Durak.ServerLoad --servers URL[,URL...] --db CONNECTION-STRING [--clients N] [--rounds N] [--seconds LIMIT]
 //        [--hostile N] [--flood SOCKETS]
+//        or --tables --players N [--rounds N] [--clock-scale X] [--kill FILE] [--server-pid PID]: whole games at tables (TablesLoad)
 //        or --saturate REQUESTS [--clients N] [--warmup REQUESTS]: the request mix with no think time, its rate
 //        from the first answer to the last; --idle SOCKETS --server-pid PID: signed-in idle sockets and the instance's
 //        memory for them; --capture UID-FILE: one client's cycle between markers in the database's log
+// --tables: people at the tables on the instances, by its own arguments (see TablesLoad).
+if (args.Contains("--tables"))
+    return await Durak.ServerLoad.Tables.TablesLoad.RunAsync(args);
 var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
 for (var i = 0; i + 1 < args.Length; i += 2)
     arguments[args[i]] = args[i + 1];

@@ -87,6 +87,10 @@ public sealed record ServerOptions
                 options = options with { MaxSocketsPerAccount = (int)Positive(perAccount) };
             if (values.TryGetValue("--match-wait", out var matchWait))
                 options = options with { Tables = options.Tables with { MatchWait = TimeSpan.FromSeconds(Positive(matchWait)) } };
+            if (values.TryGetValue("--table-connect-wait", out var connectWait))
+                options = options with { Tables = options.Tables with { ConnectWait = TimeSpan.FromSeconds(Positive(connectWait)) } };
+            if (values.TryGetValue("--table-clock-scale", out var clockScale))
+                options = options with { Tables = options.Tables with { ClockScale = Positive(clockScale) } };
             if (values.TryGetValue("--table-address", out var tableAddress))
                 options = options with { Tables = options.Tables with { PublicAddress = new Uri(tableAddress) } };
             if (values.TryGetValue("--store-key", out var storeKey))
@@ -113,6 +117,8 @@ public sealed record ServerOptions
         ("--store-key", "DURAK_STORE_KEY"),
         ("--match-wait", "DURAK_MATCH_WAIT"),
         ("--table-address", "DURAK_TABLE_ADDRESS"),
+        ("--table-clock-scale", "DURAK_TABLE_CLOCK_SCALE"),
+        ("--table-connect-wait", "DURAK_TABLE_CONNECT_WAIT"),
     ];
 
     private static double Positive(string text) =>

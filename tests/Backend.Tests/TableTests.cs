@@ -164,6 +164,29 @@ public sealed class TableTests : IRemoteContract
     }
 
     [ContractFact]
+    public async Task A_socket_that_leaves_its_game_for_a_table_on_another_loop_sits_there_and_the_game_plays_on_to_its_payout()
+    {
+        await using var cluster = await Cluster.Start(1);
+        var server = cluster.Servers[0];
+        await using var a = await cluster.Bot(server);
+        await using var b = await cluster.Bot(server);
+        var matched = await Task.WhenAll(Match(a, 2), Match(b, 2));
+        var table = (string)matched[0][TableLobby.TABLE]!;
+        var from = b.LobbyCount;
+        await a.Sit(table);
+        await b.Sit(table);
+        await WaitUntil(() => a.OnLoop(() => a.Messages.OfType<CardAttacked>().Any()));
+
+        // The same socket opens a private table, which runs on the instance's other loop, and waits there; its seat
+        // in the game stays, played by the stand-in once its turn runs out.
+        var created = await a.Ask(TableBot.Choice(TableLobby.CREATE_PRIVATE, 0, 2), TableLobby.CREATED);
+        Assert.Equal(TableLobby.SEATED, (string)(await a.Sit((string)created[TableLobby.TABLE]!))[TableLobby.OP]!);
+        var ended = await b.Next(from, TableLobby.ENDED, TableLobby.VOID);
+        Assert.Equal(TableLobby.ENDED, (string)ended[TableLobby.OP]!);
+        Assert.Equal(START_COINS - BET + (long)ended[TableLobby.PAYOUT]!, await cluster.Coins(b));
+    }
+
+    [ContractFact]
     public async Task A_person_whose_line_dropped_sits_again_gets_the_table_as_it_stands_and_is_paid_at_the_end()
     {
         await using var cluster = await Cluster.Start(1);

@@ -89,6 +89,14 @@ internal sealed class HostedTable
 
         if (Table is null)
         {
+            // A table just formed from the queue, its game not built yet: its people sit down once it is.
+            if (Row.Code is null && Array.IndexOf(Row.Seats, socket.Uid) >= 0)
+            {
+                _waiting.Remove(socket);
+                _waiting.Add(socket);
+                return;
+            }
+
             if (!Waiting.Contains(socket.Uid))
             {
                 socket.Refuse(TableLobby.NO_SUCH_TABLE);

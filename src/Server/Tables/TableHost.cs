@@ -181,10 +181,10 @@ internal sealed class TableHost : IAsyncDisposable
 
     private void PumpOnce(List<DbPath> changed, ref DateTime lastRenewal, ref DateTime lastSweep)
     {
-        foreach (var row in _store.FormTables(changed))
+        var formed = _store.FormTables(changed, row => _tables[row.Id] = new HostedTable(row, _loops.Next()), row => _tables.TryRemove(row.Id, out _));
+        foreach (var row in formed)
         {
-            var hosted = new HostedTable(row, _loops.Next());
-            _tables[row.Id] = hosted;
+            var hosted = _tables[row.Id];
             _logger.LogInformation("Table {Table} formed from the queue: {People} people, {Players} seats", row.Id, row.Seats.Count(s => s is not null), row.Choice.Players);
             var people = PeopleOf(row);
             hosted.Loop.Post(() => hosted.Begin(row, people, _options.ConnectWait, GameOver, _logger));

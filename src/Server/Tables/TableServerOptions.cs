@@ -9,7 +9,7 @@ public sealed record TableServerOptions
     /// <summary>How long a table stays this instance's without a renewal; after it, any instance voids the game.</summary>
     public TimeSpan Lease { get; init; } = TimeSpan.FromSeconds(15);
 
-    /// <summary>How long a started table waits for its people's sockets before it deals.</summary>
+    /// <summary>How long a started table waits for its people's sockets before it deals, on the tables' clock.</summary>
     public TimeSpan ConnectWait { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How often the queue, the leases and the waiting tables are looked at.</summary>
@@ -21,6 +21,6 @@ public sealed record TableServerOptions
     /// <summary>The table socket's address that clients are sent to; the listening address when null.</summary>
     public Uri? PublicAddress { get; init; }
 
-    /// <summary>For tests: the tables' clock runs this many times faster than the wall.</summary>
+    /// <summary>For tests and the load bench: the tables' clock runs this many times faster than the wall.</summary>
     public double ClockScale { get; init; } = 1;
 }

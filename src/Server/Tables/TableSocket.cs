@@ -183,8 +183,9 @@ internal sealed class TableSocket : ITableClient
     /// <summary>Sat at <paramref name="table"/> (seat −1 while a private table waits for its start); on the table's loop.</summary>
     public void Seated(HostedTable table, int seat)
     {
+        // The table it leaves may run on another loop: its own loop lets the socket go.
         if (_table is { } old && old != table)
-            old.Stand(this);
+            old.Loop.Post(() => old.Stand(this));
         _table = table;
         Enqueue(new JsonObject { [TableLobby.OP] = TableLobby.SEATED, [TableLobby.TABLE] = table.Id, [TableLobby.SEAT] = seat });
     }

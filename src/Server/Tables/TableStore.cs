@@ -215,7 +215,9 @@ internal sealed class TableStore : IAsyncDisposable
     /// at tables this instance hosts; the stakes are taken in the same transaction. One instance at a time forms a
     /// queue's tables, so people waiting on different instances sit together.
     /// </summary>
-    public List<TableRow> FormTables(List<DbPath> changed)
+    /// <param name="forming">Called with each table just before its transaction commits, so that its host knows it
+    /// before any instance can tell a ticket's socket where it sits; <paramref name="unformed"/> if the commit failed.</param>
+    public List<TableRow> FormTables(List<DbPath> changed, Action<TableRow> forming, Action<TableRow> unformed)
     {
         var formed = new List<TableRow>();
         List<string> queues = [];
@@ -230,14 +232,14 @@ internal sealed class TableStore : IAsyncDisposable
         foreach (var queue in queues)
         {
             var choice = MatchChoice.Parse(QueueJson(queue));
-            while (FormOne(queue, choice, changed) is { } table)
+            while (FormOne(queue, choice, changed, forming, unformed) is { } table)
                 formed.Add(table);
         }
 
         return formed;
     }
 
-    private TableRow? FormOne(string queue, MatchChoice choice, List<DbPath> changed)
+    private TableRow? FormOne(string queue, MatchChoice choice, List<DbPath> changed, Action<TableRow> forming, Action<TableRow> unformed)
     {
         using var t = Begin();
         using (var lockQueue = t.Command("SELECT pg_try_advisory_xact_lock(hashtext(@queue));"))
@@ -288,10 +290,21 @@ internal sealed class TableStore : IAsyncDisposable
             Random.Shared.Shuffle(seats);
             table = new TableRow(id, choice, seats, bet, null, null);
             Insert(t, table, PLAYING);
+            forming(table);
         }
 
-        t.Commit();
-        return table ?? FormOne(queue, choice, changed);
+        try
+        {
+            t.Commit();
+        }
+        catch
+        {
+            if (table is not null)
+                unformed(table);
+            throw;
+        }
+
+        return table ?? FormOne(queue, choice, changed, forming, unformed);
     }
 
     /// <summary>A private table hosted here, its host seated; null when no free code was found.</summary>
