@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Online tables with two real game windows, each on its own display and its own server instance (one
+# Online tables with two real game windows (games with the short deck, to keep the run to a few minutes), each on its own display and its own server instance (one
 # PostgreSQL under both): window A creates a private table and is shown its code, window B types the code
 # and joins, A starts, and both play the whole game by mouse to its end. Then both meet by quick match at a
 # table of three that the server fills with one computer opponent; mid-game window B is killed, launched
@@ -26,10 +26,11 @@ trap 'cleanup; pg_cluster_stop' EXIT
 DB="Host=127.0.0.1;Port=$PG_PORT;Username=durak;Database=durak"
 sql() { "$PG_BIN/psql" -h 127.0.0.1 -p "$PG_PORT" -U durak -d durak -tAc "$1"; }
 
+declare -A SERVER
 server() {
     dotnet "src/Server/bin/$CONFIGURATION/net10.0/Durak.Server.dll" --db "$DB" --urls "http://127.0.0.1:$1" \
         --match-wait "$MATCH_WAIT" >"$WORK/server-$1.log" 2>&1 &
-    PIDS+=($!)
+    PIDS+=($!); SERVER[$1]=$!
     for _ in $(seq 300); do curl -sf "http://127.0.0.1:$1/healthz" >/dev/null && return 0; sleep 0.1; done
     log "FAIL the server on $1 did not start"; tail -n 20 "$WORK/server-$1.log"; exit 1
 }
@@ -177,7 +178,7 @@ play() {
         if [ "$kill_at" -gt 0 ] && [ $killed = 0 ] && [ "${MOVES[B]}" -ge "$kill_at" ]; then
             killed=1
             shot B "$name-B-before-kill"
-            kill -KILL "${PID[B]}"; wait "${PID[B]}" 2>/dev/null
+            { kill -KILL "${PID[B]}"; wait "${PID[B]}"; } 2>/dev/null
             log "     $name: window B killed mid-game after ${MOVES[B]} moves"
             sleep 2
             open_window B; ENDS_B=0
@@ -223,9 +224,17 @@ check_money() {
     done
 }
 
-# --- 1. A private table: A creates it and reads its code, B joins by typing it, A starts.
+# choose W PLAYERS DECK: the match options through the screen's "Изменить", the menu's own options popup.
+choose() {
+    press "$1" 'Choice/Change'; sleep 1
+    press "$1" "Deck/Option$3"; sleep 0.3
+    press "$1" "Players/Option$2"; sleep 0.3
+    press "$1" 'SettingsPopup/Window/Ok'; sleep 1
+}
+
+# --- 1. A private table of two with the short deck: A creates it and reads its code, B joins by typing it, A starts.
 BEFORE_A=$(coins "$UID_A"); BEFORE_B=$(coins "$UID_B")
-press A 'OnlineButton'; sleep 1; shot A private-1-A-online-screen
+press A 'OnlineButton'; sleep 1; choose A 2 24; shot A private-1-A-online-screen
 press A 'CreatePrivate'
 for _ in $(seq 100); do CODE=$(text A 'Waiting/Code'); [ -n "$CODE" ] && break; sleep 0.1; done
 [ -n "$CODE" ] || { fail "window A was shown no code"; shot A private-A-no-code; exit 1; }
@@ -250,14 +259,11 @@ check_money private "$BEFORE_A" "$BEFORE_B"
 for w in A B; do press "$w" 'Continue|EndGame.*Menu' >/dev/null 2>&1 || true; sleep 1; done
 shot A private-7-A-menu
 
-# --- 2. Quick match at a table of three: the two windows and one computer opponent after the match wait.
+# --- 2. Quick match at a table of three (the short deck): the two windows and one computer opponent after the match wait.
 SNAP_A=$(count_log A "the first snapshot"); SNAP_B=$(count_log B "the first snapshot")
 ENDS_A=$(count_log A "Online game ended"); ENDS_B=$(count_log B "Online game ended")
 for w in A B; do
-    press "$w" 'OnlineButton'; sleep 1
-    press "$w" 'Choice/Change'; sleep 1
-    press "$w" 'Players/Option3'; sleep 0.3
-    press "$w" 'SettingsPopup/Window/Ok'; sleep 1
+    press "$w" 'OnlineButton'; sleep 1; choose "$w" 3 24
 done
 shot A quick-1-A-options
 BEFORE_A=$(coins "$UID_A"); BEFORE_B=$(coins "$UID_B")
@@ -272,6 +278,42 @@ play quick 4
 sleep 2
 check_money quick "$BEFORE_A" "$BEFORE_B"
 
-log "screenshots: $SHOTS"
+# --- 3. A void game: the instance hosting a private table dies mid-game. Both windows say "Игра прервана", and
+# once its lease has run out the other instance gives both stakes back.
+for w in A B; do press "$w" 'Continue|EndGame.*Menu' >/dev/null 2>&1 || true; sleep 1; done
+SNAP_A=$(count_log A "the first snapshot"); SNAP_B=$(count_log B "the first snapshot")
+BEFORE_A=$(coins "$UID_A"); BEFORE_B=$(coins "$UID_B")
+press A 'OnlineButton'; sleep 1; choose A 2 24
+press A 'CreatePrivate'
+CODE=""; for _ in $(seq 100); do CODE=$(text A 'Waiting/Code'); [ -n "$CODE" ] && break; sleep 0.1; done
+press B 'OnlineButton'; sleep 1
+press B 'CodeField'; at B type --delay 80 "$CODE"; sleep 0.3; press B 'Choice/Join'
+for _ in $(seq 100); do text A 'Waiting/Status' | grep -q "2 из 2" && break; sleep 0.1; done
+press A 'Waiting/Start'
+wait_more A "the first snapshot" "$SNAP_A" 30 && wait_more B "the first snapshot" "$SNAP_B" 30 || fail "void: the table did not start"
+OVER[A]=0; OVER[B]=0; MOVES[A]=0; MOVES[B]=0; LAST[A]=""; LAST[B]=""
+start=$SECONDS
+while [ $((MOVES[A] + MOVES[B])) -lt 4 ] && [ $((SECONDS - start)) -lt 90 ]; do step A; step B; sleep 0.1; done
+STAKED_A=$(coins "$UID_A"); STAKED_B=$(coins "$UID_B")
+kill -KILL "${SERVER[$PORT_A]}"; wait "${SERVER[$PORT_A]}" 2>/dev/null
+log "     void: instance A (hosting the table) killed after $((MOVES[A] + MOVES[B])) moves; stakes taken: A $BEFORE_A → $STAKED_A, B $BEFORE_B → $STAKED_B"
+if wait_log A "is void" 60 && wait_log B "is void" 60; then
+    sleep 1.5; shot A void-A; shot B void-B
+    for w in A B; do
+        glog "$w" | grep -F 'Screen texts:' | tail -n1 | grep -q "Игра прервана" \
+            && log "ok   void: window $w says \"Игра прервана\"" || fail "void: window $w does not say \"Игра прервана\""
+    done
+else
+    fail "void: the windows did not take the game as void"; shot A void-A-timeout; shot B void-B-timeout
+fi
+for _ in $(seq 600); do [ "$(coins "$UID_A")" = "$BEFORE_A" ] && [ "$(coins "$UID_B")" = "$BEFORE_B" ] && break; sleep 0.1; done
+if [ "$(coins "$UID_A")" = "$BEFORE_A" ] && [ "$(coins "$UID_B")" = "$BEFORE_B" ]; then
+    log "ok   void: both stakes came back (A $STAKED_A → $(coins "$UID_A"), B $STAKED_B → $(coins "$UID_B"))"
+else
+    fail "void: the stakes did not come back (A $BEFORE_A → $(coins "$UID_A"), B $BEFORE_B → $(coins "$UID_B"))"
+fi
+sleep 5; press B 'DisconnectPopup.*(Button|Ok)' >/dev/null 2>&1; sleep 1.5; shot B void-B-menu
+
+log "whole run: $SECONDS s; screenshots: $SHOTS"
 ls "$SHOTS"
 exit $FAILED

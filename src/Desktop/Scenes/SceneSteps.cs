@@ -53,14 +53,22 @@ public sealed class SceneSteps
     public SceneSteps Assert(string name, Func<bool> condition) => Add(name, _ =>
         condition() ? Task.CompletedTask : throw new SceneStepException("does not hold"));
 
-    /// <summary>Runs the steps on <paramref name="scene"/>'s loop; until they end the scene counts as changing, so a screenshot waits for the last.</summary>
+    /// <summary>Runs the steps on <paramref name="scene"/>'s loop; until they end the window counts as busy (see <see cref="Running"/>).</summary>
     public Task Start(Scene scene, ILogger logger)
     {
         var task = Run(scene.Tasks, logger);
         task.Forget(logger);
-        scene.CreateRoot("Script").AddComponent<ScriptRunning>().Task = task;
+        _running = task;
         return task;
     }
+
+    private Task? _running;
+
+    /// <summary>
+    /// The steps have started and not ended: the window keeps ticking for them and a screenshot waits for the
+    /// last, without a frame drawn for each tick.
+    /// </summary>
+    public bool Running => _running is { IsCompleted: false };
 
     private async Task Run(TaskService tasks, ILogger logger)
     {
@@ -90,19 +98,6 @@ public sealed class SceneSteps
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         _steps.Add((name, run));
         return this;
-    }
-
-    private sealed class ScriptRunning : Component
-    {
-        public Task? Task { get; set; }
-
-        protected override void Update()
-        {
-            if (Task is { IsCompleted: false })
-                MarkChanged();
-            else
-                Enabled = false;
-        }
     }
 }
 

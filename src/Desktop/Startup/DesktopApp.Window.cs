@@ -85,7 +85,7 @@ public static partial class DesktopApp
             return 1;
         }
 
-        var content = new SceneWindowContent(scene, renderer, () => scene.Tweens.ActiveCount > 0);
+        var content = new SceneWindowContent(scene, renderer, () => scene.Tweens.ActiveCount > 0 || context.Steps.Running);
         using var host = new WindowHost(window, loop, input, backend, content, logger)
         {
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),

@@ -109,8 +109,9 @@ internal sealed unsafe class KeptFrame : IDisposable
         if (Samples > 0 && !TryMake(0, out _resolvedFramebuffer, out _resolvedColour))
             return false;
 
-        // Some drivers refuse to copy into a window of another format; find out before the first frame.
-        Present(0, 0, Width, Height);
+        // Some drivers refuse to copy into a window of another format; find out before the first frame. One
+        // pixel tells as much as the whole window, which under a software renderer costs a frame's copy.
+        Present(0, 0, 1, 1, onlyThat: true);
         return _gl.GetError() == GL_NO_ERROR;
     }
 

@@ -12,6 +12,7 @@ internal sealed class PictureDecode(byte[] encoded, string fileType, string name
     private readonly object _gate = new();
     private Image _image;
     private bool _has;
+    private bool _opaque;
     private bool _started;
     private bool _done;
     private bool _abandoned;
@@ -58,9 +59,10 @@ internal sealed class PictureDecode(byte[] encoded, string fileType, string name
     {
         Image image = default;
         Exception? failure = null;
+        var opaque = false;
         try
         {
-            image = RaylibTextureLoader.Decode(encoded, fileType, name);
+            image = RaylibTextureLoader.Decode(encoded, fileType, name, out opaque);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
@@ -81,6 +83,7 @@ internal sealed class PictureDecode(byte[] encoded, string fileType, string name
                 else
                 {
                     _image = image;
+                    _opaque = opaque;
                     _has = true;
                 }
             }
@@ -91,14 +94,15 @@ internal sealed class PictureDecode(byte[] encoded, string fileType, string name
         finished?.Invoke();
     }
 
-    /// <summary>The decoded pixels, once; a failed decode throws its error.</summary>
-    public bool TryTake(out Image image)
+    /// <summary>The decoded pixels, once, and whether all of them are opaque; a failed decode throws its error.</summary>
+    public bool TryTake(out Image image, out bool opaque)
     {
         lock (_gate)
         {
             if (_failure is not null)
                 throw new InvalidDataException(_failure.Message, _failure);
             image = _image;
+            opaque = _opaque;
             if (!_has)
                 return false;
             _image = default;

@@ -54,6 +54,9 @@ public sealed class RaylibTexture : ITexture
     /// <summary>Bytes the picture takes in video memory once uploaded (with its mipmap chain).</summary>
     public long Bytes => RaylibTextureLoader.BytesOf(Width, Height);
 
+    /// <summary>Known once its pixels are uploaded: every one of them fully opaque.</summary>
+    public bool IsOpaque { get; private set; }
+
     /// <summary>
     /// On the loop thread: the texture's id once its pixels are uploaded. A pending picture starts decoding
     /// (once) and answers false until the pixels are there. A picture that cannot be decoded throws once,
@@ -77,8 +80,9 @@ public sealed class RaylibTexture : ITexture
         Image image;
         try
         {
-            if (!decode.TryTake(out image))
+            if (!decode.TryTake(out image, out var opaque))
                 return false;
+            IsOpaque = opaque;
         }
         catch (InvalidDataException)
         {

@@ -45,7 +45,7 @@ public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null)
             return new RaylibTexture(this, decode, width, height);
         }
 
-        var texture = new RaylibTexture(Upload(Decode(encoded, fileType, name), name), name);
+        var texture = new RaylibTexture(Upload(Decode(encoded, fileType, name, out _), name), name);
         LoadedCount++;
         LoadedBytes += texture.Bytes;
         return texture;
@@ -95,8 +95,8 @@ public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null)
         LoadedBytes += texture.Bytes;
     }
 
-    /// <summary>The picture's pixels as RGBA8 with their chain and premultiplied; touches no GL state, so any thread may call it.</summary>
-    internal static Image Decode(byte[] encoded, string fileType, string name)
+    /// <summary>The picture's pixels as RGBA8 with their chain and premultiplied, and whether all are opaque; touches no GL state, so any thread may call it.</summary>
+    internal static Image Decode(byte[] encoded, string fileType, string name, out bool opaque)
     {
         var image = RL.LoadImageFromMemory(fileType, encoded);
         if (image.Data is null || image.Width <= 0 || image.Height <= 0)
@@ -111,7 +111,7 @@ public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null)
         // software renderer. Premultiplying afterwards covers every level at once.
         if (image.Width <= MaxMipmappedSide && image.Height <= MaxMipmappedSide)
             RL.ImageMipmaps(ref image);
-        Premultiply(image);
+        opaque = Premultiply(image);
         return image;
     }
 
@@ -174,8 +174,8 @@ public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null)
         return false;
     }
 
-    /// <summary>Multiplies colour by alpha in every level of an RGBA8 image, laid out as raylib stores mipmaps.</summary>
-    private static void Premultiply(Image image)
+    /// <summary>Multiplies colour by alpha in every level of an RGBA8 image, laid out as raylib stores mipmaps; true when all of it is opaque.</summary>
+    private static bool Premultiply(Image image)
     {
         long bytes = 0;
         int w = image.Width, h = image.Height;
@@ -187,14 +187,18 @@ public sealed unsafe class RaylibTextureLoader(StartupPrefetch? prefetch = null)
         }
 
         var pixels = new Span<byte>(image.Data, checked((int)bytes));
+        var opaque = true;
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = pixels[i + 3];
             if (a == 255)
                 continue;
+            opaque = false;
             pixels[i] = (byte)((pixels[i] * a + 127) / 255);
             pixels[i + 1] = (byte)((pixels[i + 1] * a + 127) / 255);
             pixels[i + 2] = (byte)((pixels[i + 2] * a + 127) / 255);
         }
+
+        return opaque;
     }
 }

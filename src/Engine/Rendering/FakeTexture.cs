@@ -7,6 +7,7 @@ public sealed class FakeTexture(int width, int height, string name = "") : IText
     public int Height { get; } = height;
     public string Name { get; } = name;
     public bool Unloaded { get; internal set; }
+    public bool IsOpaque { get; init; }
 
     public override string ToString() => Name;
 }

@@ -5,6 +5,9 @@ public interface ITexture
 {
     int Width { get; }
     int Height { get; }
+
+    /// <summary>Every pixel is known to be fully opaque (once decoded), so a quad of it hides what lies under it.</summary>
+    bool IsOpaque => false;
 }
 
 /// <summary>Creates and frees textures; the window provides the real one, tests a fake.</summary>

@@ -53,8 +53,10 @@ public sealed partial class SceneRenderer
         _scene.FlushLate();
         var camera = Camera.Main(_scene);
         _backend.BeginFrame(Viewport, camera?.BackgroundColor ?? Color.Black, ChangedArea());
-        DrawWorld(camera);
-        DrawCanvases();
+        var cover = FindCover();
+        if (cover < 0)
+            DrawWorld(camera);
+        DrawCanvases(Math.Max(0, cover));
         _backend.EndFrame();
         _drawnVersion = _scene.Version;
         _drawnWindow = _backend.WindowSize;

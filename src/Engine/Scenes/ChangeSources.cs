@@ -11,9 +11,11 @@ public sealed class ChangeSources
 {
     private readonly Dictionary<string, int> _counts = new();
 
-    internal void Record()
+    internal void Record(SceneObject? by)
     {
         var caller = Caller(new StackTrace(2, false).ToString());
+        if (by is not null)
+            caller += " on " + by.Path;
         _counts[caller] = _counts.GetValueOrDefault(caller) + 1;
     }
 

@@ -52,7 +52,7 @@ public abstract partial class Component
             if (_enabled == value)
                 return;
             _enabled = value;
-            Scene?.MarkChanged();
+            Scene?.MarkChanged(_object);
             if (!_awoken)
                 return;
             if (value && Object.ActiveInHierarchy)
@@ -88,7 +88,7 @@ public abstract partial class Component
     protected virtual void OnAttached() { }
 
     /// <summary>Marks the scene changed so the next frame is drawn.</summary>
-    protected void MarkChanged() => Scene?.MarkChanged();
+    protected void MarkChanged() => Scene?.MarkChanged(_object);
 
     /// <summary>Marks a change that shows only inside <paramref name="localRect"/> of the object's own space.</summary>
     protected void MarkChanged(Rendering.Rect localRect)

@@ -98,11 +98,19 @@ public sealed partial class Scene
     /// <summary>The changes after <see cref="WholeChangeVersion"/>, oldest first; each shows only inside its area.</summary>
     public IReadOnlyList<AreaChange> AreaChanges => _areaChanges;
 
-    public void MarkChanged()
+    public void MarkChanged() => MarkChanged(by: null);
+
+    /// <summary>
+    /// A whole change that <paramref name="by"/> made (moved, say): a debug count names the object too. An object
+    /// that is not shown changes nothing on screen; showing it later redraws anyway.
+    /// </summary>
+    internal void MarkChanged(SceneObject? by)
     {
+        if (by is { ActiveInHierarchy: false })
+            return;
         WholeChangeVersion = ++Version;
         _areaChanges.Clear();
-        WholeChanges?.Record();
+        WholeChanges?.Record(by);
     }
 
     /// <summary>When set (a debug log), counts who asked for whole-screen redraws.</summary>
@@ -114,6 +122,8 @@ public sealed partial class Scene
     /// </summary>
     public void MarkChanged(SceneObject obj, Rendering.Rect localRect)
     {
+        if (!obj.ActiveInHierarchy)
+            return;
         // One entry per object, at its newest version: a ring that steps all turn long stays one entry.
         var index = _areaChanges.FindIndex(c => c.Object == obj);
         if (index >= 0)

@@ -17,7 +17,8 @@ public sealed partial class SceneObject
         if (_activeSelf == active)
             return;
         _activeSelf = active;
-        Scene?.MarkChanged();
+        // Under a hidden parent it shows or hides nothing.
+        Scene?.MarkChanged(Parent);
         Parent?.NotifyChildrenChanged();
         RefreshActive();
     }

@@ -28,7 +28,7 @@ public sealed partial class SceneObject
         component.InvokeAttached();
         if (_live)
             component.OnObjectActivated();
-        Scene?.MarkChanged();
+        Scene?.MarkChanged(this);
         return component;
     }
 
@@ -46,7 +46,7 @@ public sealed partial class SceneObject
         _components.Remove(component);
         if (component == Rect)
             Rect = null;
-        Scene?.MarkChanged();
+        Scene?.MarkChanged(this);
     }
 
     public T? GetComponent<T>() where T : class

@@ -41,7 +41,20 @@ public sealed partial class SceneObject
         {
             if (_localScale == value)
                 return;
+            // A canvas piece that grows or shrinks (a bubble popping up, a portrait's pulse) changes only where its
+            // subtree paints, before and after.
+            var before = _live && Rect is not null && Parent is { } parent ? UI.Graphic.SubtreeBounds(this, parent) : null;
             _localScale = value;
+            if (before is { } was)
+            {
+                InvalidateWorld();
+                if (UI.Graphic.SubtreeBounds(this, Parent!) is { } now)
+                {
+                    Scene?.MarkChanged(Parent!, Rendering.Rect.Union(was, now));
+                    return;
+                }
+            }
+
             TransformChanged();
         }
     }
@@ -143,7 +156,7 @@ public sealed partial class SceneObject
     private void TransformChanged()
     {
         InvalidateWorld();
-        Scene?.MarkChanged();
+        Scene?.MarkChanged(this);
     }
 
     private void InvalidateWorld()

@@ -1,3 +1,4 @@
+using Durak.Engine.Rendering;
 using Durak.Engine.Scenes;
 
 namespace Durak.Engine.UI;
@@ -17,9 +18,15 @@ public sealed class CanvasGroup : Component
             if (_alpha == value)
                 return;
             _alpha = value;
-            MarkChanged();
+            // A fading bubble redraws only where its subtree paints.
+            if (SubtreeArea() is { } area)
+                MarkChanged(area);
+            else
+                MarkChanged();
         }
     }
+
+    private Rect? SubtreeArea() => Scene is null ? null : Graphic.SubtreeBounds(Object, Object);
 
     /// <summary>When false, no selectable in the subtree reacts (they show their disabled colour).</summary>
     public bool Interactable

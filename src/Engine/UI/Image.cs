@@ -76,6 +76,22 @@ public sealed class Image : Graphic
             painter.Backend.DrawQuad(_sprite?.Texture, quad, uv, tint);
     }
 
+    protected internal override Rect? PaintedArea => Object.Rect is null ? null : DrawRect;
+
+    protected internal override bool Hides(CanvasPainter painter, float groupAlpha, Rect area)
+    {
+        if (_type == ImageType.Filled && _fillAmount < 1 || FinalColor(groupAlpha).A < 1)
+            return false;
+        // No sprite, or one without a texture, paints plain colour.
+        if (_sprite?.Texture is { IsOpaque: false })
+            return false;
+        var quad = painter.RectQuad(Object, DrawRect);
+        // Turned or sheared, its bounds are more than it covers.
+        if (quad.M12 != 0 || quad.M21 != 0)
+            return false;
+        return painter.DesignBounds(Object, DrawRect).Contains(area);
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))

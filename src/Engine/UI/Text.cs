@@ -128,6 +128,8 @@ public sealed partial class Text : Graphic, ILayoutElement
         }
     }
 
+    protected internal override Rect? PaintedArea => FitsItsRect() && Object.Rect is { } rect ? rect.LocalRect : null;
+
     private bool FitsItsRect()
     {
         if (Scene is null || Object.Rect is not { } rect)

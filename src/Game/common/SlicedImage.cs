@@ -39,6 +39,9 @@ public sealed class SlicedImage : Graphic
         }
     }
 
+    // The nine parts all lie inside the rectangle.
+    protected override Rect? PaintedArea => Object.Rect?.LocalRect;
+
     protected override void Paint(CanvasPainter painter, float groupAlpha)
     {
         var color = Color * StateTint;

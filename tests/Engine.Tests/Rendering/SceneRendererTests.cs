@@ -43,6 +43,40 @@ public sealed class SceneRendererTests
         Assert.Equal(100f, table.Transform.M22, 3);
     }
 
+    public enum Backdrop { Opaque, SeeThroughPicture, Faded, Smaller, Turned, Masked }
+
+    // A menu's background over the table: what it hides (the world, the canvas under it) is not drawn; what
+    // lies over it is, and a background that lets anything through hides nothing.
+    [Theory]
+    [InlineData(Backdrop.Opaque, new[] { "backdrop", "over" })]
+    [InlineData(Backdrop.SeeThroughPicture, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Faded, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Smaller, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Turned, new[] { "table", "under", "backdrop", "over" })]
+    [InlineData(Backdrop.Masked, new[] { "table", "under", "backdrop", "over" })]
+    public void An_opaque_picture_over_the_whole_screen_hides_what_lies_under_it(Backdrop backdrop, string[] drawn)
+    {
+        _scene.CreateRoot("camera").AddComponent<Camera>();
+        Sprite("table", 100);
+        var canvas = Canvas.Create(_scene, "ui");
+        Ui.Image(canvas.Object, "under", 100, 100, 200, 200, new Sprite(new FakeTexture(10, 10, "under") { IsOpaque = true }, "under"));
+        var holder = Ui.Fill(canvas.Object, "holder");
+        if (backdrop == Backdrop.Masked)
+            holder.AddComponent<RectMask>();
+        var picture = new FakeTexture(1920, 1080, "backdrop") { IsOpaque = backdrop != Backdrop.SeeThroughPicture };
+        var image = Ui.Image(holder, "backdrop", 0, 0, backdrop == Backdrop.Smaller ? 1900 : 1920, 1080, new Sprite(picture, "backdrop"));
+        if (backdrop == Backdrop.Faded)
+            image.Alpha = 0.99f;
+        if (backdrop == Backdrop.Turned)
+            image.Object.LocalEulerAngles = new Vector3(0, 0, 1);
+        Ui.Image(canvas.Object, "over", 100, 100, 200, 200, null, Color.Red);
+
+        _renderer.Draw();
+
+        Assert.Equal(drawn, _backend.Calls.Where(c => c.Kind != DrawKind.PushScissor && c.Kind != DrawKind.PopScissor)
+            .Select(c => (c.Texture as FakeTexture)?.Name ?? "over").ToArray());
+    }
+
     [Fact]
     public void Masks_reach_the_backend_as_nested_scissors_and_group_alpha_multiplies_down()
     {
@@ -83,6 +117,47 @@ public sealed class SceneRendererTests
         Assert.Equal(2f / 3f, _backend.LastViewport.Scale, 4);
         Assert.False(_renderer.DrawIfChanged());
         Assert.Equal(3, _renderer.FramesDrawn);
+
+        // What is not shown changes nothing on screen until it is shown.
+        var hidden = Sprite("hidden", 0);
+        var inside = Sprite("inside", 0, hidden);
+        hidden.SetActive(false);
+        Assert.True(_renderer.DrawIfChanged());
+        hidden.GetComponent<SpriteRenderer>()!.Color = Color.Red;
+        hidden.LocalPosition = new Vector3(5, 5, 0);
+        inside.SetActive(false);
+        inside.AddComponent<SpriteRenderer>();
+        Assert.False(_renderer.DrawIfChanged());
+        hidden.SetActive(true);
+        Assert.True(_renderer.DrawIfChanged());
+    }
+
+    [Fact]
+    public void A_fading_group_redraws_only_where_its_subtree_paints_unless_part_of_it_may_paint_anywhere()
+    {
+        var canvas = Canvas.Create(_scene, "ui");
+        var bubble = Ui.Image(canvas.Object, "bubble", 100, 100, 300, 100, null);
+        var group = bubble.Object.AddComponent<CanvasGroup>();
+        Ui.Image(bubble.Object, "tail", 0, 100, 40, 40, null);
+        var label = Ui.Label(bubble.Object, "text", 10, 10, 280, 80, "Привет", 30, TextAnchor.MiddleCenter, MonospaceFont.Instance);
+        _renderer.Draw();
+
+        group.Alpha = 0.5f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
+
+        // Grown, it redraws where it painted before and where it paints now.
+        bubble.Object.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        Assert.True(_renderer.DrawIfChanged());
+        var grown = _backend.LastRedrawArea!.Value;
+        Assert.True(grown.Contains(new Rect(100, 100, 300, 140)) && grown.Width < 400, $"{grown}");
+
+        // A text too long for its rectangle may paint beyond it.
+        label.Content = new string('ж', 200);
+        _renderer.Draw();
+        group.Alpha = 0.25f;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Null(_backend.LastRedrawArea);
     }
 
     [Fact]
@@ -146,11 +221,16 @@ public sealed class SceneRendererTests
         Assert.True(_renderer.DrawIfChanged());
         Assert.Equal(new Rect(910, 490, 400, 100), _backend.LastRedrawArea);
 
+        // A picture's colour changes only its own square.
+        other.Color = Color.Red;
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(1210, 490, 100, 100), _backend.LastRedrawArea);
+
         // Anything else in the frame, before or after the fill, a resize or an invalidation: the whole frame.
         Action[] whole =
         [
-            () => { ring.FillAmount = 0.3f; other.Color = Color.Red; },
-            () => { other.Color = Color.Blue; ring.FillAmount = 0.2f; },
+            () => { ring.FillAmount = 0.3f; other.Object.SetActive(false); },
+            () => { other.Object.SetActive(true); ring.FillAmount = 0.2f; },
             () => { ring.FillAmount = 0.1f; ring.Object.Rect!.AnchoredPosition = new Vector2(0, 10); },
             () => { ring.FillAmount = 0.05f; _backend.WindowSize = new Vector2(1280, 720); },
             () => { ring.FillAmount = 0.02f; _renderer.Invalidate(); },
