@@ -42,6 +42,7 @@ public sealed class RaylibInput : IInputSource
     private readonly List<char> _typed = new();
     private Vector2 _lastPointer;
     private bool _lastDown;
+    private int _queuedTaps;
     private CursorShape _appliedCursor;
 
     public Vector2 WindowSize { get; private set; }
@@ -74,7 +75,9 @@ public sealed class RaylibInput : IInputSource
         PrimaryPressed = RL.IsMouseButtonPressed(MouseButton.Left);
         PrimaryReleased = RL.IsMouseButtonReleased(MouseButton.Left);
         var (presses, releases) = GlfwHooks.TakeClicks();
-        (PrimaryPressed, PrimaryReleased) = WithQuickTap(PrimaryPressed, PrimaryReleased, PrimaryDown, presses, releases);
+        // A queued tap belongs where it was made: once the pointer has moved on it is dropped.
+        var queued = PointerPosition == _lastPointer ? _queuedTaps : 0;
+        (PrimaryPressed, PrimaryReleased, _queuedTaps) = WithQuickTaps(PrimaryPressed, PrimaryReleased, PrimaryDown, presses, releases, queued);
         WheelDelta = RL.GetMouseWheelMove();
 
         _pressed.Clear();
@@ -117,10 +120,20 @@ public sealed class RaylibInput : IInputSource
 
     /// <summary>
     /// The frame's press and release once the button events of the poll are counted: a tap pressed and
-    /// released within one poll leaves raylib's button state as it was, and is a press and a release.
+    /// released within one poll leaves raylib's button state as it was, and is a press and a release. A
+    /// slow frame can gather both taps of a double click into one poll: each further tap waits for a
+    /// quiet frame of its own, so the game sees the first one (a card lifted) before the next (played).
+    /// Any other button event drops what is still queued.
     /// </summary>
-    public static (bool Pressed, bool Released) WithQuickTap(bool pressed, bool released, bool down, int presses, int releases) =>
-        !pressed && !down && presses > 0 && releases >= presses ? (true, true) : (pressed, released);
+    public static (bool Pressed, bool Released, int Queued) WithQuickTaps(bool pressed, bool released, bool down, int presses, int releases,
+        int queued)
+    {
+        if (!pressed && !down && presses > 0 && releases >= presses)
+            return (true, true, queued + presses - 1);
+        if (queued > 0 && !pressed && !released && !down && presses == 0 && releases == 0)
+            return (true, true, queued - 1);
+        return (pressed, released, 0);
+    }
 
     // The system cursor is changed only on a change of request: setting it every frame costs a call into X.
     private void ApplyCursor()

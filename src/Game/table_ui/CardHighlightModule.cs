@@ -5,7 +5,7 @@ namespace BaseDurak.UI;
 
 /// <summary>
 /// Decides when the human's playable cards are lit and for which role: whenever the card input's
-/// state, the human's take flag or role, or the number of cards on the table changes, and at the
+/// state, the human's take or pass flag or role, or the number of cards on the table changes, and at the
 /// start of every round. Which cards are lit is the hand's business (<see cref="UIHand.SetHightlight"/>).
 /// </summary>
 public sealed class CardHighlightModule : IInitializable
@@ -42,7 +42,7 @@ public sealed class CardHighlightModule : IInitializable
     {
         if (_room is null || _table is null || _player is null || _hand is null)
             return;
-        if (_room.RoundIsEnd || _player.Take || _cardControlInput.ControlCardState == ControlCardState.Drag)
+        if (_room.RoundIsEnd || _player.Take || _player.Skip || _cardControlInput.ControlCardState == ControlCardState.Drag)
             _hand.SetHightlight(Role.None);
         else if (_player.Role == Role.Attacker && _room.Defender is { } defender && _table.Table.IsFull(defender.CardsCount))
             _hand.SetHightlight(Role.None);
@@ -59,7 +59,7 @@ public sealed class CardHighlightModule : IInitializable
         }
     }
 
-    private (ControlCardState State, bool Take, Role Role, int OnTable) Situation() =>
-        (_cardControlInput.ControlCardState, _player.Take, _player.Role,
+    private (ControlCardState State, bool Take, bool Skip, Role Role, int OnTable) Situation() =>
+        (_cardControlInput.ControlCardState, _player.Take, _player.Skip, _player.Role,
             _table.GetAll().Count);
 }

@@ -23,6 +23,7 @@ internal sealed class TableHost : IAsyncDisposable
     private readonly ConcurrentDictionary<TableSocket, long> _tickets = new();
     private readonly CancellationTokenSource _stopping = new();
     private Task _pump = Task.CompletedTask;
+    private Task _leases = Task.CompletedTask;
     private int _killed;
 
     public TableHost(string connectionString, string address, TableServerOptions options, RateLimits requests, ChangeHub hub, ILogger logger)
@@ -45,7 +46,11 @@ internal sealed class TableHost : IAsyncDisposable
     /// <summary>The tables hosted here now, for tests.</summary>
     internal ICollection<HostedTable> Tables => _tables.Values;
 
-    public void Start() => _pump = Task.Run(() => PumpAsync(_stopping.Token));
+    public void Start()
+    {
+        _pump = Task.Run(() => PumpAsync(_stopping.Token));
+        _leases = Task.Run(() => LeasesAsync(_stopping.Token));
+    }
 
     public Task<string?> UidOfTokenAsync(string token) => Task.Run(() => _store.UidOfToken(token));
 
@@ -147,16 +152,61 @@ internal sealed class TableHost : IAsyncDisposable
         [TableLobby.ADDRESS] = address,
     };
 
+    // The leases are kept on their own: a pump slowed by a crowd of tables to form or to void (as when another
+    // instance has just died) must not let this instance's own games run out of their lease.
+    private async Task LeasesAsync(CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Run(RenewLeases, stopping).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "The tables' leases could not be renewed; it tries again");
+            }
+
+            try
+            {
+                await Task.Delay(_options.Lease / 3, stopping).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private void RenewLeases()
+    {
+        // Only tables whose rows were written before the renewal can be missing from its answer for a reason.
+        var held = _tables.Where(t => !t.Value.Closed && (t.Value.Table is not null || t.Value.Waiting.Length > 0)).Select(t => t.Key).ToList();
+        var alive = _store.RenewLeases();
+        foreach (var id in held)
+        {
+            // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
+            if (!alive.Contains(id) && _tables.TryRemove(id, out var hosted))
+            {
+                _logger.LogWarning("Table {Table} lost its lease and is void", id);
+                hosted.Loop.Post(() => hosted.Close(null));
+            }
+        }
+    }
+
     private async Task PumpAsync(CancellationToken stopping)
     {
-        var lastRenewal = DateTime.MinValue;
         var lastSweep = DateTime.MinValue;
         while (!stopping.IsCancellationRequested)
         {
             try
             {
                 var changed = new List<DbPath>();
-                await Task.Run(() => PumpOnce(changed, ref lastRenewal, ref lastSweep), stopping).ConfigureAwait(false);
+                await Task.Run(() => PumpOnce(changed, ref lastSweep), stopping).ConfigureAwait(false);
                 await AnnounceAsync(changed).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
@@ -179,7 +229,7 @@ internal sealed class TableHost : IAsyncDisposable
         }
     }
 
-    private void PumpOnce(List<DbPath> changed, ref DateTime lastRenewal, ref DateTime lastSweep)
+    private void PumpOnce(List<DbPath> changed, ref DateTime lastSweep)
     {
         var formed = _store.FormTables(changed, row => _tables[row.Id] = new HostedTable(row, _loops.Next()), row => _tables.TryRemove(row.Id, out _));
         foreach (var row in formed)
@@ -221,22 +271,6 @@ internal sealed class TableHost : IAsyncDisposable
         }
 
         var now = DateTime.UtcNow;
-        if (now - lastRenewal >= _options.Lease / 3)
-        {
-            lastRenewal = now;
-            var alive = _store.RenewLeases();
-            foreach (var (id, hosted) in _tables)
-            {
-                // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
-                if (!alive.Contains(id) && !hosted.Closed && (hosted.Table is not null || hosted.Waiting.Length > 0))
-                {
-                    _tables.TryRemove(id, out _);
-                    _logger.LogWarning("Table {Table} lost its lease and is void", id);
-                    hosted.Loop.Post(() => hosted.Close(null));
-                }
-            }
-        }
-
         if (now - lastSweep >= TimeSpan.FromSeconds(1))
         {
             lastSweep = now;
@@ -289,6 +323,7 @@ internal sealed class TableHost : IAsyncDisposable
             return;
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _pump.ConfigureAwait(false);
+        await _leases.ConfigureAwait(false);
         foreach (var hosted in _tables.Values)
             hosted.Loop.Post(hosted.Abandon);
         _tables.Clear();

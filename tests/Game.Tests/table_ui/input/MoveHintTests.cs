@@ -68,4 +68,21 @@ public sealed class MoveHintTests
         g.Frame();
         Assert.Empty(g.LitNames);
     }
+
+    [Fact]
+    public void Nothing_is_lit_once_the_attacker_has_said_beaten()
+    {
+        using var f = new InputFixture().Start(["6H 7H 8C 9D 8S KD", "7C 8H TS TD QC AS"], "6C 6D 7D 8D 9H 6S", humanAttacks: true);
+        f.Tap(f.Card("8C"));
+        f.Tap(f.Card("8C"));
+        f.Settle();
+        Assert.True(f.Logic!.Defend(1, Cards.C("QC"), Cards.C("8C")));
+        f.Settle(300);
+        Assert.Equal(["8S"], f.LitNames);
+
+        // The round ends a moment later; a card still lit until then would only be refused.
+        f.Logic.Skip(0);
+        f.Frame();
+        Assert.Empty(f.LitNames);
+    }
 }
