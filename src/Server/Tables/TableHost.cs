@@ -228,7 +228,7 @@ internal sealed class TableHost : IAsyncDisposable
             foreach (var (id, hosted) in _tables)
             {
                 // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
-                if (!alive.Contains(id) && !hosted.Closed && (hosted.Table is not null || hosted.Waiting.Length > 0))
+                if (!alive.Contains(id) && !hosted.Closed && !hosted.Paying && (hosted.Table is not null || hosted.Waiting.Length > 0))
                 {
                     _tables.TryRemove(id, out _);
                     _logger.LogWarning("Table {Table} lost its lease and is void", id);
@@ -250,6 +250,7 @@ internal sealed class TableHost : IAsyncDisposable
         if (hosted.Closed || hosted.Table is not { } table)
             return;
         var groups = table.Finishes.ToArray();
+        hosted.Paying = true;
         _ = Task.Run(async () =>
         {
             long[]? payouts = null;
