@@ -7,7 +7,8 @@
 # games are void and their stakes given back once by whichever instance sees the lease run out (15 s). Ends with
 #   players=N games=G games_per_s=X move_p50_ms=A move_p99_ms=B coins_conserved=1 void_refunded=V lost=0 peeked=0 instance_exits=0
 # and a non-zero status on any broken check. KILL=0 leaves A running; INSTANCES=1 plays on A alone (with KILL=0:
-# one instance at its limit). Ports: PG_PORT, PORT_A, PORT_B.
+# one instance at its limit). Ports: PG_PORT, PORT_A, PORT_B. TRACE_TABLES=1 prints the messages around every refused
+# move, peek and lost game.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 source e2e/pg-cluster.sh

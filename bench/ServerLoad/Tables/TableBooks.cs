@@ -82,6 +82,21 @@ internal static class TableBooks
         }
     }
 
+    /// <summary>An account's quick-match tickets, to say where a lost one went.</summary>
+    public static async Task<string> TicketsAsync(string db, string uid)
+    {
+        await using var connection = new NpgsqlConnection(db);
+        await connection.OpenAsync();
+        await using var read = new NpgsqlCommand(
+            "SELECT id, coalesce(outcome, 'waiting'), coalesce(table_id, '-'), created_at, seen_at FROM match_tickets WHERE uid = @uid ORDER BY id;", connection);
+        read.Parameters.AddWithValue("uid", uid);
+        await using var reader = await read.ExecuteReaderAsync();
+        var rows = new List<string>();
+        while (await reader.ReadAsync())
+            rows.Add($"{reader.GetInt64(0)} {reader.GetString(1)} {reader.GetString(2)} made {reader.GetDateTime(3):HH:mm:ss.fff} seen {reader.GetDateTime(4):HH:mm:ss.fff}");
+        return string.Join("; ", rows);
+    }
+
     public static Result Check(Reading before, Reading after, IReadOnlyList<TablePlayer> players)
     {
         var expected = new Dictionary<string, long>(before.Coins, StringComparer.Ordinal);

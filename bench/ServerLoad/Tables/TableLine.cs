@@ -153,8 +153,12 @@ internal sealed class TableLine : IAsyncDisposable
         }
     }
 
+    private int _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
         if (_socket.State == WebSocketState.Open)
         {
             try

@@ -27,6 +27,9 @@ internal enum GameOutcome
 
     /// <summary>No answer came on a line that stayed up.</summary>
     Lost,
+
+    /// <summary>Dealt before the player sat down: it left the seat to the server's stand-in and read the end from the database.</summary>
+    StoodIn,
 }
 
 /// <summary>One game a player sat down at, and what it heard there.</summary>
@@ -70,8 +73,11 @@ internal sealed class TablePlayer
     private volatile Game? _game;
     private string _stage = "";
 
-    public TablePlayer(int index, Uri home, ClientLoop loop, TableStats stats)
+    private readonly string _db;
+
+    public TablePlayer(int index, Uri home, ClientLoop loop, TableStats stats, string db)
     {
+        _db = db;
         Index = index;
         _home = home;
         _homeTables = new UriBuilder(home) { Scheme = home.Scheme == "https" ? "wss" : "ws", Path = TableLobby.PATH }.Uri;
@@ -150,6 +156,10 @@ internal sealed class TablePlayer
                 Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = _stage });
                 return;
             }
+
+            // The server could not keep the ticket: ask again, as the game would.
+            if ((string?)matched?[TableLobby.REASON] == TableLobby.UNAVAILABLE)
+                matched = null;
         }
 
         if (matched is null || (string?)matched[TableLobby.OP] == TableLobby.REFUSED)
@@ -303,13 +313,20 @@ internal sealed class TablePlayer
     private async Task PlayToEnd(Game game, CancellationToken stop)
     {
         _stage = "play";
-        var end = await game.Line.Next(0, TimeSpan.FromSeconds(120), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
+        var ending = game.Line.Next(0, TimeSpan.FromSeconds(120), [TableLobby.ENDED, TableLobby.VOID], m => (string?)m[TableLobby.TABLE] == game.Table);
+        if (await Task.WhenAny(ending, game.Late.Task) == game.Late.Task)
+        {
+            await StandAsideAsync(game, stop);
+            return;
+        }
+
+        var end = await ending;
         GameOutcome outcome;
         long? payout = null;
         if (end is null)
         {
             outcome = game.Line.IsClosed ? GameOutcome.Interrupted : GameOutcome.Lost;
-            if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+            if (Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
             {
                 lock (game.Trace)
                     Console.Error.WriteLine($"LOST {Uid} at {game.Table}\n   " + string.Join("\n   ", game.Trace.Take(12)) + "\n   ...\n   " + string.Join("\n   ", game.Trace.TakeLast(12)));
@@ -332,6 +349,55 @@ internal sealed class TablePlayer
         if (!game.Line.IsClosed)
             Interlocked.Add(ref _stats.MovesUnanswered, game.Pending);
         await Finish(game, outcome, payout);
+    }
+
+    // The seat's opponent follows a game from its deal: one dealt before it sat is left to the server's stand-in,
+    // which plays a seat whose person is away, and the end is read where the server writes it.
+    private async Task StandAsideAsync(Game game, CancellationToken stop)
+    {
+        Interlocked.Increment(ref _stats.Late);
+        _game = null;
+        if (game.Line == _lobby)
+            _lobby = null;
+        await game.Line.DisposeAsync();
+        for (var attempt = 0; attempt < 300; attempt++)
+        {
+            await Task.Delay(500, stop);
+            (string State, string Seats, string? Result)? row;
+            try
+            {
+                row = await ReadTableAsync(game.Table, stop);
+            }
+            catch (Npgsql.NpgsqlException)
+            {
+                continue;
+            }
+
+            if (row is not { State: "done" or "void" } ended)
+                continue;
+            long? payout = null;
+            if (ended.State == "done" && ended.Result is { } result)
+            {
+                var seat = Array.IndexOf(((JsonArray)JsonNode.Parse(ended.Seats)!).Select(n => n?.GetValue<string>()).ToArray(), Uid);
+                payout = seat < 0 ? null : ((JsonArray)JsonNode.Parse(result)!)[seat]!.GetValue<long>();
+                Interlocked.Increment(ref _stats.GamesEnded);
+            }
+
+            await Finish(game, GameOutcome.StoodIn, payout);
+            return;
+        }
+
+        await Finish(game, GameOutcome.Lost);
+    }
+
+    private async Task<(string State, string Seats, string? Result)?> ReadTableAsync(string table, CancellationToken stop)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(_db);
+        await connection.OpenAsync(stop);
+        await using var read = new Npgsql.NpgsqlCommand("SELECT state, seats, result FROM online_tables WHERE id = @id;", connection);
+        read.Parameters.AddWithValue("id", table);
+        await using var reader = await read.ExecuteReaderAsync(stop);
+        return await reader.ReadAsync(stop) ? (reader.GetString(0), reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2)) : null;
     }
 
     private async Task Finish(Game game, GameOutcome outcome, long? payout = null)
@@ -397,7 +463,7 @@ internal sealed class TablePlayer
         lock (game.Trace)
             game.Trace.Add(raw);
         game.Audit.Take(raw, message);
-        if (game.Audit.Peeked > peeked && Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+        if (game.Audit.Peeked > peeked && Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
         {
             lock (game.Trace)
                 Console.Error.WriteLine($"PEEK {game.Audit.FirstPeek}\n   " + string.Join("\n   ", game.Trace.TakeLast(40)));
@@ -408,7 +474,7 @@ internal sealed class TablePlayer
             if (!answer.Accepted)
             {
                 Interlocked.Increment(ref _stats.MovesRefused);
-                if (Environment.GetEnvironmentVariable("DEBUG_REFUSALS") is not null)
+                if (Environment.GetEnvironmentVariable("TRACE_TABLES") is not null)
                     Console.Error.WriteLine($"refused {game.Describe(answer.Id)}");
             }
         }
@@ -450,6 +516,9 @@ internal sealed class TablePlayer
 
         public PeekAudit Audit { get; } = new();
 
+        /// <summary>Completes when the first snapshot shows the game dealt already.</summary>
+        public TaskCompletionSource Late { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
         public int Pending => _sent.Count;
 
         // On the loop: the opponent is built from the first snapshot, before the deal, so it hears the game whole.
@@ -461,7 +530,12 @@ internal sealed class TablePlayer
             {
                 // Dealt before this seat sat down: the opponent, which follows the game from its deal, cannot play it.
                 if (snapshot.DeckSize > 0)
-                    Interlocked.Increment(ref _player._stats.Late);
+                {
+                    _stopped = true;
+                    Late.TrySetResult();
+                    return;
+                }
+
                 var context = new RoomContext(_player._loop.Loop.Tasks, NullLogger.Instance, new Random(_player.Index * 7919 + Table.GetHashCode(StringComparison.Ordinal)));
                 var room = new RemoteRoom(Send);
                 _opponent = new StrongOpponent(0, snapshot.Players, room, snapshot.Transfer, snapshot.ThrowIn, context);

@@ -46,7 +46,7 @@ internal static class TablesLoad
         using var deadline = new CancellationTokenSource(limit);
         using var loops = new ClientLoops(Int(arguments, "--loops", Math.Max(2, Environment.ProcessorCount / 2)), scale);
         var stats = new TableStats();
-        var players = Enumerable.Range(0, count).Select(i => new TablePlayer(i, servers[i % servers.Length], loops.Next(), stats)).ToList();
+        var players = Enumerable.Range(0, count).Select(i => new TablePlayer(i, servers[i % servers.Length], loops.Next(), stats, db)).ToList();
 
         // Every account made and granted first; the books start from there.
         using (var signUps = new SemaphoreSlim(SIGN_UPS_AT_ONCE))
@@ -110,14 +110,16 @@ internal static class TablesLoad
         var lost = clientLost + stats.MovesUnanswered + books.Unfinished + books.Missed + (stats.RequestsLost - clientLost > 0 ? stats.RequestsLost - clientLost : 0);
         foreach (var kind in games.Where(g => g.Outcome != GameOutcome.Ended).GroupBy(g => (g.Outcome, g.Stage)).OrderByDescending(k => k.Count()))
             await Console.Error.WriteLineAsync($"  {kind.Count()} games {kind.Key.Outcome} at \"{kind.Key.Stage}\"");
-        await Console.Error.WriteLineAsync($"seats that sat down after the deal: {stats.Late}; table messages after the player left its table: {stats.Stray}; lobby texts naming a card {stats.LobbyPeeked}; cards two people at one table both held at the end {SharedCards(games)}");
+        await Console.Error.WriteLineAsync($"seats dealt before they sat down, left to the stand-in: {stats.Late}; table messages after the player left its table: {stats.Stray}; lobby texts naming a card {stats.LobbyPeeked}; cards two people at one table both held at the end {SharedCards(games)}");
+        foreach (var player in players.Where(p => p.Games.Any(g => g.Outcome == GameOutcome.Lost)).Take(5))
+            await Console.Error.WriteLineAsync($"lost by {player.Uid}: tickets {await TableBooks.TicketsAsync(db, player.Uid)}");
         var moves = stats.MoveMs.ToArray();
         Array.Sort(moves);
         double Percentile(double p) => moves.Length == 0 ? 0 : moves[Math.Min(moves.Length - 1, (int)(p * moves.Length))];
 
         await Console.Error.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
             $"elapsed {elapsed.TotalSeconds:F1} s; tables {books.Done} done, {books.Refunded} void with stakes, {books.VoidOpen} void before their start, {books.Playing} still playing, {books.Open} open; " +
-            $"client games: {games.Count(g => g.Outcome == GameOutcome.Ended)} ended, {games.Count(g => g.Outcome == GameOutcome.Void)} told void, " +
+            $"client games: {games.Count(g => g.Outcome == GameOutcome.Ended)} ended, {games.Count(g => g.Outcome == GameOutcome.StoodIn)} played by the stand-in, {games.Count(g => g.Outcome == GameOutcome.Void)} told void, " +
             $"{games.Count(g => g.Outcome == GameOutcome.Interrupted)} interrupted, {games.Count(g => g.Outcome == GameOutcome.NoTable)} without a table, {clientLost} lost; " +
             $"quick-match tickets asked again after a drop {stats.Requeued}; seated in the database but never heard of by the player {books.Unheard}, played on without the player {books.Missed}"));
         await Console.Error.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
@@ -176,14 +178,28 @@ internal static class TablesLoad
             {
                 var code = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
                 var host = players[group.Members[0]];
-                await Task.WhenAll(group.Members.Select((m, i) => i == 0
-                    ? host.HostAsync(group.Players, code, stop)
-                    : players[m].JoinAsync(code.Task, stop)));
+                await Task.WhenAll(group.Members.Select((m, i) => Guarded(players[m], i == 0
+                    ? () => host.HostAsync(group.Players, code, stop)
+                    : () => players[m].JoinAsync(code.Task, stop))));
             }
             else
             {
-                await Task.WhenAll(group.Members.Select(m => players[m].QuickMatchAsync(group.Players, stop)));
+                await Task.WhenAll(group.Members.Select(m => Guarded(players[m], () => players[m].QuickMatchAsync(group.Players, stop))));
             }
+        }
+    }
+
+    // A player that fails on its own side (not the server's) counts as a lost game, and the others play on.
+    private static async Task Guarded(TablePlayer player, Func<Task> play)
+    {
+        try
+        {
+            await play();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            await Console.Error.WriteLineAsync($"player {player.Index} failed: {e.GetType().Name}: {e.Message}");
+            player.Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = "the bench's own failure" });
         }
     }
 
@@ -252,7 +268,7 @@ internal static class TablesLoad
                 await Task.Delay(500, finished);
             }
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or NpgsqlException)
         {
         }
     }

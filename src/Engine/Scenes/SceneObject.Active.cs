@@ -16,11 +16,21 @@ public sealed partial class SceneObject
         ThrowIfDestroyed();
         if (_activeSelf == active)
             return;
+        // A canvas piece shown or hidden (a popup, a tooltip) changes only where its subtree paints; under a hidden
+        // parent it changes nothing.
+        var known = false;
+        Rendering.Rect? area = null;
+        if (!active && Rect is not null && Parent is { } parent)
+            known = UI.Graphic.TryGetSubtreeBounds(this, parent, out area);
         _activeSelf = active;
-        // Under a hidden parent it shows or hides nothing.
-        Scene?.MarkChanged(Parent);
         Parent?.NotifyChildrenChanged();
         RefreshActive();
+        if (active && Rect is not null && Parent is { } shownIn)
+            known = UI.Graphic.TryGetSubtreeBounds(this, shownIn, out area);
+        if (!known)
+            Scene?.MarkChanged(Parent);
+        else if (area is { } painted)
+            Scene?.MarkChanged(Parent!, painted);
     }
 
     /// <summary>

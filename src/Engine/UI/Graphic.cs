@@ -60,12 +60,14 @@ public abstract class Graphic : Component
     /// paints; null when some part of it may paint outside what it says (an overlay, a graphic of unknown extent,
     /// a world sprite) or it paints nothing.
     /// </summary>
-    internal static Rect? SubtreeBounds(SceneObject root, SceneObject space)
+    internal static Rect? SubtreeBounds(SceneObject root, SceneObject space) =>
+        TryGetSubtreeBounds(root, space, out var area) ? area : null;
+
+    /// <summary>As <see cref="SubtreeBounds"/>, telling apart a subtree that paints nothing (true, null) from one that may paint anywhere (false).</summary>
+    internal static bool TryGetSubtreeBounds(SceneObject root, SceneObject space, out Rect? area)
     {
-        if (!root.ActiveInHierarchy || !Matrix4x4.Invert(space.WorldMatrix, out var toSpace))
-            return null;
-        Rect? area = null;
-        return Collect(root, toSpace, ref area) ? area : null;
+        area = null;
+        return root.ActiveInHierarchy && Matrix4x4.Invert(space.WorldMatrix, out var toSpace) && Collect(root, toSpace, ref area);
     }
 
     private static bool Collect(SceneObject obj, Matrix4x4 toSpace, ref Rect? area)

@@ -23,6 +23,7 @@ internal sealed class TableHost : IAsyncDisposable
     private readonly ConcurrentDictionary<TableSocket, long> _tickets = new();
     private readonly CancellationTokenSource _stopping = new();
     private Task _pump = Task.CompletedTask;
+    private Thread? _leases;
     private int _killed;
 
     public TableHost(string connectionString, string address, TableServerOptions options, RateLimits requests, ChangeHub hub, ILogger logger)
@@ -45,7 +46,13 @@ internal sealed class TableHost : IAsyncDisposable
     /// <summary>The tables hosted here now, for tests.</summary>
     internal ICollection<HostedTable> Tables => _tables.Values;
 
-    public void Start() => _pump = Task.Run(() => PumpAsync(_stopping.Token));
+    public void Start()
+    {
+        _pump = Task.Run(() => PumpAsync(_stopping.Token));
+        var leases = new Thread(() => KeepLeases(_stopping.Token)) { IsBackground = true, Name = "table leases" };
+        leases.Start();
+        _leases = leases;
+    }
 
     public Task<string?> UidOfTokenAsync(string token) => Task.Run(() => _store.UidOfToken(token));
 
@@ -147,16 +154,54 @@ internal sealed class TableHost : IAsyncDisposable
         [TableLobby.ADDRESS] = address,
     };
 
+    // The leases are kept on a thread and connections of their own: a pump slowed by a crowd of tables to form or
+    // to void (as when another instance has just died), or a thread pool busy with requests waiting for the
+    // database, must not let this instance's own games run out of their lease.
+    private void KeepLeases(CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                RenewLeases();
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "The tables' leases could not be renewed; it tries again");
+            }
+
+            stopping.WaitHandle.WaitOne(_options.Lease / 3);
+        }
+    }
+
+    private void RenewLeases()
+    {
+        // Only tables whose rows were written before the renewal can be missing from its answer for a reason.
+        var held = _tables.Where(t => !t.Value.Closed && (t.Value.Table is not null || t.Value.Waiting.Length > 0)).Select(t => t.Key).ToList();
+        var alive = _store.RenewLeases();
+        foreach (var id in held)
+        {
+            // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
+            // A table being paid is left out of the answer by the payout's own commit; that is no lost lease.
+            if (!alive.Contains(id) && _tables.TryGetValue(id, out var paying) && paying.Paying)
+                continue;
+            if (!alive.Contains(id) && _tables.TryRemove(id, out var hosted))
+            {
+                _logger.LogWarning("Table {Table} lost its lease and is void", id);
+                hosted.Loop.Post(() => hosted.Close(null));
+            }
+        }
+    }
+
     private async Task PumpAsync(CancellationToken stopping)
     {
-        var lastRenewal = DateTime.MinValue;
         var lastSweep = DateTime.MinValue;
         while (!stopping.IsCancellationRequested)
         {
             try
             {
                 var changed = new List<DbPath>();
-                await Task.Run(() => PumpOnce(changed, ref lastRenewal, ref lastSweep), stopping).ConfigureAwait(false);
+                await Task.Run(() => PumpOnce(changed, ref lastSweep), stopping).ConfigureAwait(false);
                 await AnnounceAsync(changed).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
@@ -179,7 +224,7 @@ internal sealed class TableHost : IAsyncDisposable
         }
     }
 
-    private void PumpOnce(List<DbPath> changed, ref DateTime lastRenewal, ref DateTime lastSweep)
+    private void PumpOnce(List<DbPath> changed, ref DateTime lastSweep)
     {
         var formed = _store.FormTables(changed, row => _tables[row.Id] = new HostedTable(row, _loops.Next()), row => _tables.TryRemove(row.Id, out _));
         foreach (var row in formed)
@@ -196,11 +241,17 @@ internal sealed class TableHost : IAsyncDisposable
             foreach (var (ticket, outcome, table, address) in _store.Outcomes(bySocket.Select(p => p.Value).ToArray()))
             {
                 var socket = bySocket.First(p => p.Value == ticket).Key;
-                _tickets.TryRemove(new KeyValuePair<TableSocket, long>(socket, ticket));
+                var held = _tickets.TryRemove(new KeyValuePair<TableSocket, long>(socket, ticket));
                 if (outcome == TableStore.SEATED)
                     socket.Enqueue(Matched(table!, address!));
                 else if (outcome == TableStore.POOR)
                     socket.Refuse(TableLobby.NOT_ENOUGH_COINS);
+                else if (held)
+                {
+                    // Cancelled by no word of its socket's (left as stale while this instance was slow to keep it):
+                    // the client hears it, and may ask again.
+                    socket.Refuse(TableLobby.UNAVAILABLE);
+                }
             }
         }
 
@@ -221,22 +272,6 @@ internal sealed class TableHost : IAsyncDisposable
         }
 
         var now = DateTime.UtcNow;
-        if (now - lastRenewal >= _options.Lease / 3)
-        {
-            lastRenewal = now;
-            var alive = _store.RenewLeases();
-            foreach (var (id, hosted) in _tables)
-            {
-                // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
-                if (!alive.Contains(id) && !hosted.Closed && !hosted.Paying && (hosted.Table is not null || hosted.Waiting.Length > 0))
-                {
-                    _tables.TryRemove(id, out _);
-                    _logger.LogWarning("Table {Table} lost its lease and is void", id);
-                    hosted.Loop.Post(() => hosted.Close(null));
-                }
-            }
-        }
-
         if (now - lastSweep >= TimeSpan.FromSeconds(1))
         {
             lastSweep = now;
@@ -290,6 +325,7 @@ internal sealed class TableHost : IAsyncDisposable
             return;
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _pump.ConfigureAwait(false);
+        _leases?.Join(TimeSpan.FromSeconds(20));
         foreach (var hosted in _tables.Values)
             hosted.Loop.Post(hosted.Abandon);
         _tables.Clear();

@@ -146,6 +146,14 @@ public sealed class SceneRendererTests
         Assert.True(_renderer.DrawIfChanged());
         Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
 
+        // Hidden and shown again, it redraws where it paints.
+        bubble.Object.SetActive(false);
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
+        bubble.Object.SetActive(true);
+        Assert.True(_renderer.DrawIfChanged());
+        Assert.Equal(new Rect(100, 100, 300, 140), _backend.LastRedrawArea);
+
         // Grown, it redraws where it painted before and where it paints now.
         bubble.Object.LocalScale = new Vector3(1.2f, 1.2f, 1);
         Assert.True(_renderer.DrawIfChanged());
@@ -229,8 +237,8 @@ public sealed class SceneRendererTests
         // Anything else in the frame, before or after the fill, a resize or an invalidation: the whole frame.
         Action[] whole =
         [
-            () => { ring.FillAmount = 0.3f; other.Object.SetActive(false); },
-            () => { other.Object.SetActive(true); ring.FillAmount = 0.2f; },
+            () => { ring.FillAmount = 0.3f; other.Object.LocalEulerAngles = new Vector3(0, 0, 10); },
+            () => { other.Object.LocalEulerAngles = Vector3.Zero; ring.FillAmount = 0.2f; },
             () => { ring.FillAmount = 0.1f; ring.Object.Rect!.AnchoredPosition = new Vector2(0, 10); },
             () => { ring.FillAmount = 0.05f; _backend.WindowSize = new Vector2(1280, 720); },
             () => { ring.FillAmount = 0.02f; _renderer.Invalidate(); },
