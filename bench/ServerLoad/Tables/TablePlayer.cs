@@ -156,6 +156,10 @@ internal sealed class TablePlayer
                 Games.Add(new PlayedGame("", GameOutcome.Lost, null, [], 0, 0, null) { Stage = _stage });
                 return;
             }
+
+            // The server could not keep the ticket: ask again, as the game would.
+            if ((string?)matched?[TableLobby.REASON] == TableLobby.UNAVAILABLE)
+                matched = null;
         }
 
         if (matched is null || (string?)matched[TableLobby.OP] == TableLobby.REFUSED)

@@ -23,7 +23,7 @@ internal sealed class TableHost : IAsyncDisposable
     private readonly ConcurrentDictionary<TableSocket, long> _tickets = new();
     private readonly CancellationTokenSource _stopping = new();
     private Task _pump = Task.CompletedTask;
-    private Task _leases = Task.CompletedTask;
+    private Thread? _leases;
     private int _killed;
 
     public TableHost(string connectionString, string address, TableServerOptions options, RateLimits requests, ChangeHub hub, ILogger logger)
@@ -49,7 +49,9 @@ internal sealed class TableHost : IAsyncDisposable
     public void Start()
     {
         _pump = Task.Run(() => PumpAsync(_stopping.Token));
-        _leases = Task.Run(() => LeasesAsync(_stopping.Token));
+        var leases = new Thread(() => KeepLeases(_stopping.Token)) { IsBackground = true, Name = "table leases" };
+        leases.Start();
+        _leases = leases;
     }
 
     public Task<string?> UidOfTokenAsync(string token) => Task.Run(() => _store.UidOfToken(token));
@@ -152,33 +154,23 @@ internal sealed class TableHost : IAsyncDisposable
         [TableLobby.ADDRESS] = address,
     };
 
-    // The leases are kept on their own: a pump slowed by a crowd of tables to form or to void (as when another
-    // instance has just died) must not let this instance's own games run out of their lease.
-    private async Task LeasesAsync(CancellationToken stopping)
+    // The leases are kept on a thread and connections of their own: a pump slowed by a crowd of tables to form or
+    // to void (as when another instance has just died), or a thread pool busy with requests waiting for the
+    // database, must not let this instance's own games run out of their lease.
+    private void KeepLeases(CancellationToken stopping)
     {
         while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await Task.Run(RenewLeases, stopping).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
-            {
-                return;
+                RenewLeases();
             }
             catch (Exception e)
             {
                 _logger.LogError(e, "The tables' leases could not be renewed; it tries again");
             }
 
-            try
-            {
-                await Task.Delay(_options.Lease / 3, stopping).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            stopping.WaitHandle.WaitOne(_options.Lease / 3);
         }
     }
 
@@ -190,6 +182,9 @@ internal sealed class TableHost : IAsyncDisposable
         foreach (var id in held)
         {
             // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
+            // A table being paid is left out of the answer by the payout's own commit; that is no lost lease.
+            if (!alive.Contains(id) && _tables.TryGetValue(id, out var paying) && paying.Paying)
+                continue;
             if (!alive.Contains(id) && _tables.TryRemove(id, out var hosted))
             {
                 _logger.LogWarning("Table {Table} lost its lease and is void", id);
@@ -246,11 +241,17 @@ internal sealed class TableHost : IAsyncDisposable
             foreach (var (ticket, outcome, table, address) in _store.Outcomes(bySocket.Select(p => p.Value).ToArray()))
             {
                 var socket = bySocket.First(p => p.Value == ticket).Key;
-                _tickets.TryRemove(new KeyValuePair<TableSocket, long>(socket, ticket));
+                var held = _tickets.TryRemove(new KeyValuePair<TableSocket, long>(socket, ticket));
                 if (outcome == TableStore.SEATED)
                     socket.Enqueue(Matched(table!, address!));
                 else if (outcome == TableStore.POOR)
                     socket.Refuse(TableLobby.NOT_ENOUGH_COINS);
+                else if (held)
+                {
+                    // Cancelled by no word of its socket's (left as stale while this instance was slow to keep it):
+                    // the client hears it, and may ask again.
+                    socket.Refuse(TableLobby.UNAVAILABLE);
+                }
             }
         }
 
@@ -284,6 +285,7 @@ internal sealed class TableHost : IAsyncDisposable
         if (hosted.Closed || hosted.Table is not { } table)
             return;
         var groups = table.Finishes.ToArray();
+        hosted.Paying = true;
         _ = Task.Run(async () =>
         {
             long[]? payouts = null;
@@ -323,7 +325,7 @@ internal sealed class TableHost : IAsyncDisposable
             return;
         await _stopping.CancelAsync().ConfigureAwait(false);
         await _pump.ConfigureAwait(false);
-        await _leases.ConfigureAwait(false);
+        _leases?.Join(TimeSpan.FromSeconds(20));
         foreach (var hosted in _tables.Values)
             hosted.Loop.Post(hosted.Abandon);
         _tables.Clear();

@@ -32,11 +32,15 @@ internal sealed class TableStore : IAsyncDisposable
     private const double STALE_TICKET_SECONDS = 10;
 
     private readonly NpgsqlDataSource _source;
+
+    // The leases' own connections: a crowd of requests waiting for the shared pool must not hold a renewal back.
+    private readonly NpgsqlDataSource _leases;
     private readonly ILogger _logger;
 
     public TableStore(string connectionString, string instance, string address, TableServerOptions options, ILogger logger)
     {
         _source = NpgsqlDataSource.Create(connectionString);
+        _leases = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = 2, MinPoolSize = 0 }.ConnectionString);
         Instance = instance;
         Address = address;
         Options = options;
@@ -463,7 +467,7 @@ internal sealed class TableStore : IAsyncDisposable
     /// <summary>Renews this instance's leases; the answer is which of its tables are still its own and alive.</summary>
     public HashSet<string> RenewLeases()
     {
-        using var connection = _source.OpenConnection();
+        using var connection = _leases.OpenConnection();
         using var renew = new NpgsqlCommand(
             $"UPDATE online_tables SET lease_until = now() + make_interval(secs => @lease) WHERE instance = @instance AND state IN ('{OPEN}', '{PLAYING}') RETURNING id;", connection);
         renew.Parameters.AddWithValue("lease", LeaseSeconds);
@@ -596,5 +600,9 @@ internal sealed class TableStore : IAsyncDisposable
 
     private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _source.DisposeAsync().ConfigureAwait(false);
+        await _leases.DisposeAsync().ConfigureAwait(false);
+    }
 }
