@@ -297,6 +297,9 @@ while [ $((MOVES[A] + MOVES[B])) -lt 4 ] && [ $((SECONDS - start)) -lt 90 ]; do 
 STAKED_A=$(coins "$UID_A"); STAKED_B=$(coins "$UID_B")
 kill -KILL "${SERVER[$PORT_A]}"; wait "${SERVER[$PORT_A]}" 2>/dev/null
 log "     void: instance A (hosting the table) killed after $((MOVES[A] + MOVES[B])) moves; stakes taken: A $BEFORE_A → $STAKED_A, B $BEFORE_B → $STAKED_B"
+sleep 4; shot A void-A-line-lost
+glog A | grep -F 'Screen texts:' | tail -n1 | grep -q "Нет связи со столом" \
+    && log "ok   void: while the table's socket is tried again, window A says so" || fail "void: window A does not say its table is out of reach"
 if wait_log A "is void" 60 && wait_log B "is void" 60; then
     sleep 1.5; shot A void-A; shot B void-B
     for w in A B; do

@@ -45,6 +45,15 @@ played_from() {
     return 1
 }
 
+# refused_since MARK: after log line MARK the room refused an attack, or the table showed a refusal it was not
+# already showing.
+refused_since() {
+    local log="$DATA/logs/durak.log"
+    tail -n +"$(($1 + 1))" "$log" | grep -q 'Attack failure' && return 0
+    head -n "$1" "$log" | grep 'Screen texts:' | tail -n1 | grep -q 'RefusalNote/Text=' && return 1
+    tail -n +"$(($1 + 1))" "$log" | grep 'Screen texts:' | grep -q 'RefusalNote/Text='
+}
+
 # A shown pass button: the first time by a quick tap of Space (its key), then by quick and by held clicks in turn.
 press_shown() {
     local before=$LINE
@@ -202,8 +211,9 @@ play_game() {
                 if [ -n "$first_lit" ] && [ "${button%%@*}" != BeatButton ]; then
                     local card mark; card=$(head -n1 <<<"$lit" | cut -d@ -f1 | tr -d '*-'); mark=$(wc -l <"$DATA/logs/durak.log")
                     double_click "$first_lit"; acted=attack; moves=$((moves + 1))
-                    # A card the room refused (the round ended meanwhile) was still played by the clicks.
-                    played_from "$card" || tail -n +"$((mark + 1))" "$DATA/logs/durak.log" | grep -c 'Attack failure' >/dev/null \
+                    # A card refused because the round moved on meanwhile was still played by the clicks: the room
+                    # logs its refusal, and the table says why it refused one of its own.
+                    played_from "$card" || refused_since "$mark" \
                         || fail "game of $players: a quick double click on a card's lower half played nothing"
                 elif [ "$button" != - ]; then
                     [ "${button%%@*}" = BeatButton ] && acted=beaten

@@ -138,7 +138,7 @@ public static class GameApp
         tooltips.Object.SetAsLastSibling();
 
         var popup = canvas.Object.Find("DisconnectPopup")!;
-        context.Steps.Step(SIGNED_IN_STEP, tasks => WaitForSignIn(context, tasks, () => shown.ActiveSelf || popup.ActiveSelf));
+        context.Steps.Step(SIGNED_IN_STEP, tasks => WaitOnBackend(context, tasks, () => shown.ActiveSelf || popup.ActiveSelf));
         return new AppViews(table, menu, endGame, name, avatar, auth, leave, phrases, consent);
     }
 
@@ -150,7 +150,7 @@ public static class GameApp
     // The sign-in runs in real time on the backend's threads, so its limit is real time too: a limit on the loop's
     // clock would expire at once on a virtual clock, which jumps from timer to timer. On a virtual clock each frame
     // also waits for the backend to answer what was asked so far, so the frames meet its answers whatever the load.
-    private static async Task WaitForSignIn(VisualSceneContext context, TaskService tasks, Func<bool> done)
+    internal static async Task WaitOnBackend(VisualSceneContext context, TaskService tasks, Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
         while (!done())

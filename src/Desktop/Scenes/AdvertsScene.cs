@@ -38,21 +38,26 @@ public sealed class AdvertsScene : IVisualScene
         var world = new SceneWorld(context, canvas, new GameContext(Server.Offline, new MemorySettings(), context.Logger), store: store, adverts: rewarded);
         var services = world.Install().Container!;
 
-        rewarded.Initialize(_ => { });
-        ShowWhenLoaded(context.Scene.Tasks, rewarded).Forget(context.Logger);
-        interstitial.Initialize(_ => { });
-        interstitial.Interstitial.Show();
-        store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 }, new MemorySettings());
-        services.Resolve<PurchaseManager>().TryPurchase("pack_3").Forget(context.Logger);
         context.Steps
+            .Step("start loading a rewarded video", () => rewarded.Initialize(_ => { }))
+            .Step("show an interstitial", () =>
+            {
+                interstitial.Initialize(_ => { });
+                interstitial.Interstitial.Show();
+            })
+            .Step("ask the store about a crystal pack", () =>
+            {
+                store.UseCatalogue(id => new ShopItem { Id = id, RealStoreId = id, Type = ShopItemType.Crystal, text = "Мешочек кристаллов", Cost = 299, Value = 50 },
+                    new MemorySettings());
+                services.Resolve<PurchaseManager>().TryPurchase("pack_3").Forget(context.Logger);
+            })
+            .Step("show the rewarded video once loaded", async tasks =>
+            {
+                await tasks.WaitUntil(() => rewarded.Rewarded.IsLoaded);
+                rewarded.Rewarded.Show();
+            })
             .WaitUntil("the rewarded video loads and counts down", () => rewarded.Showing == AdvertPanel.AdKind.Rewarded)
             .Assert("the interstitial is on screen", () => interstitial.Showing == AdvertPanel.AdKind.Interstitial);
-    }
-
-    private static async Task ShowWhenLoaded(TaskService tasks, AdvertPanel panel)
-    {
-        await tasks.WaitUntil(() => panel.Rewarded.IsLoaded);
-        panel.Rewarded.Show();
     }
 
     /// <summary>A design screen shrunk into one quarter, with a caption above it.</summary>

@@ -20,6 +20,8 @@ namespace Durak.Desktop.Scenes;
 /// </summary>
 public sealed class MenuScreensWorld
 {
+    public const string SIGNED_IN_STEP = "signed in and the screens served, or asked to try again";
+
     private MenuScreensWorld(VisualSceneContext context, SceneObject canvas, SceneObject menu)
     {
         Context = context;
@@ -56,7 +58,13 @@ public sealed class MenuScreensWorld
 
     public UIDisconnectPopup? Popup { get; private set; }
 
-    /// <summary>Felt, a menu to sign in to, and <paramref name="ready"/> run once the account and services are there.</summary>
+    /// <summary>The account is ready and the scene's screens are served.</summary>
+    public bool IsSignedIn { get; private set; }
+
+    /// <summary>
+    /// Felt, a menu to sign in to, and <paramref name="ready"/> run once the account and services are there (it builds and
+    /// serves the screens); the scene's script follows as steps added with <see cref="Step"/> and <see cref="WaitUntil"/>.
+    /// </summary>
     public static MenuScreensWorld Build(VisualSceneContext context, string title, Action<MenuScreensWorld> ready)
     {
         var canvas = Durak.Engine.UI.Canvas.Create(context.Scene, "Menu").Object;
@@ -68,13 +76,34 @@ public sealed class MenuScreensWorld
         {
             world.Start();
             ready(world);
+            world.IsSignedIn = true;
         };
         AccountScreens.Build(context, canvas, menu);
         // The account's pieces (balance bar, popups) stay above the screens.
         canvas.Find("Account")?.SetAsLastSibling();
         canvas.Find("WaitPanel")?.SetAsLastSibling();
         canvas.Find("DisconnectPopup")?.SetAsLastSibling();
+        var popup = canvas.Find("DisconnectPopup")!;
+        context.Steps.Step(SIGNED_IN_STEP, tasks => GameApp.WaitOnBackend(context, tasks, () => world.IsSignedIn || popup.ActiveSelf));
         return world;
+    }
+
+    /// <summary>A step of the scene's script, run once signed in; refused, the scene stays at the popup asking to try again.</summary>
+    public MenuScreensWorld Step(string name, Action action)
+    {
+        Context.Steps.Step(name, () =>
+        {
+            if (IsSignedIn)
+                action();
+        });
+        return this;
+    }
+
+    /// <summary>Waits, in real time as the backend answers, until <paramref name="condition"/> holds; once signed in.</summary>
+    public MenuScreensWorld WaitUntil(string name, Func<bool> condition)
+    {
+        Context.Steps.Step(name, tasks => IsSignedIn ? GameApp.WaitOnBackend(Context, tasks, condition) : Task.CompletedTask);
+        return this;
     }
 
     // The account's container has run by now: signing in activates it before it shows the menu.

@@ -17,15 +17,23 @@ public sealed class NamePopupScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "Профиль", world =>
+    public void Build(VisualSceneContext context)
     {
-        var popups = ProfilePopups.Build(world);
-        world.User!.Name = "";
-        world.User.Avatar = "";
-        ProfilePrompt.AskNameAndAvatar(popups.Name, popups.Avatar).Forget(context.Logger);
-        popups.Name.Input!.Content = "Алёша Попович";
-        popups.Name.Input.CaretPosition = popups.Name.Input.Content.Length;
-    });
+        ProfilePopups? popups = null;
+        var world = MenuScreensWorld.Build(context, "Профиль", ready => popups = ProfilePopups.Build(ready));
+        world
+            .Step("a fresh player is asked for a name, then an avatar", () =>
+            {
+                world.User!.Name = "";
+                world.User.Avatar = "";
+                ProfilePrompt.AskNameAndAvatar(popups!.Name, popups.Avatar).Forget(context.Logger);
+            })
+            .Step("type a Cyrillic name, the caret at its end", () =>
+            {
+                popups!.Name.Input!.Content = "Алёша Попович";
+                popups.Name.Input.CaretPosition = popups.Name.Input.Content.Length;
+            });
+    }
 }
 
 /// <summary>The avatar popup with the portraits the player may use, the stored one chosen.</summary>
@@ -37,11 +45,12 @@ public sealed class AvatarPopupScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "Профиль", world =>
+    public void Build(VisualSceneContext context)
     {
-        var popups = ProfilePopups.Build(world);
-        popups.Avatar.Show();
-    });
+        ProfilePopups? popups = null;
+        MenuScreensWorld.Build(context, "Профиль", world => popups = ProfilePopups.Build(world))
+            .Step("show the avatar popup", () => popups!.Avatar.Show());
+    }
 }
 
 /// <summary>The table's phrase popup on the emotions tab over the human's seat.</summary>
@@ -53,13 +62,20 @@ public sealed class PhrasePopupScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "За столом", world =>
+    public void Build(VisualSceneContext context)
     {
-        world.User!.Avatar = "avatar_1";
-        var popups = ProfilePopups.Build(world, withSeat: true);
-        popups.PhrasesTab(1).IsOn = true;
-        popups.Phrases.Show();
-    });
+        ProfilePopups? popups = null;
+        MenuScreensWorld.Build(context, "За столом", world =>
+            {
+                world.User!.Avatar = "avatar_1";
+                popups = ProfilePopups.Build(world, withSeat: true);
+            })
+            .Step("show the phrase popup on the emotions tab", () =>
+            {
+                popups!.PhrasesTab(1).IsOn = true;
+                popups.Phrases.Show();
+            });
+    }
 }
 
 /// <summary>The profile popups built and given their collaborators; the phrase popup speaks for a human seat.</summary>

@@ -1,7 +1,6 @@
 using Data.Shop;
 using Durak.Engine.Injection;
 using Durak.Engine.Scenes;
-using Durak.Engine.Timing;
 using Durak.Engine.UI;
 using Durak.Game.Menus;
 using Durak.Game.ServerData;
@@ -17,20 +16,24 @@ public sealed class QuestsScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "Задания и сундук", world =>
+    public void Build(VisualSceneContext context)
     {
-        var screens = RewardScreens.Build(world);
-        // Some progress of the day's kinds, so the panels show every stage.
-        var quests = world.Quests!.Quests.GetQuests();
-        for (var i = 1; i < quests.Length; i++)
-        {
-            var steps = i == 1 ? quests[i].Max : Math.Max(1, quests[i].Max * i / 5);
-            for (var s = 0; s < steps; s++)
-                world.Quests.OnQuestPartComplete(quests[i].Type);
-        }
-
-        screens.Quests.Show();
-    });
+        RewardScreens? screens = null;
+        var world = MenuScreensWorld.Build(context, "Задания и сундук", ready => screens = RewardScreens.Build(ready));
+        world
+            // Some progress of the day's kinds, so the panels show every stage.
+            .Step("the day's quests make progress, one of them complete", () =>
+            {
+                var quests = world.Quests!.Quests.GetQuests();
+                for (var i = 1; i < quests.Length; i++)
+                {
+                    var steps = i == 1 ? quests[i].Max : Math.Max(1, quests[i].Max * i / 5);
+                    for (var s = 0; s < steps; s++)
+                        world.Quests.OnQuestPartComplete(quests[i].Type);
+                }
+            })
+            .Step("show the quest screen", () => screens!.Quests.Show());
+    }
 }
 
 /// <summary>The daily chest popup with two days taken and the third open.</summary>
@@ -53,17 +56,11 @@ public sealed class DailyScene : IVisualScene
             context.Settings.SetInt(DailyChestRewardsData.DAYS_WITHOUT_DROP_KEY, 2);
         }
 
-        MenuScreensWorld.Build(context, "Ежедневный сундук", world =>
-        {
-            var screens = RewardScreens.Build(world);
-            ShowWhenReady(context.Scene.Tasks, world, screens.Daily).Forget(context.Logger);
-        });
-    }
-
-    private static async Task ShowWhenReady(TaskService tasks, MenuScreensWorld world, UIDailyRewardsPopup popup)
-    {
-        await tasks.WaitUntil(() => world.Chest!.IsReady && world.Chest.RewardsStates.Length > 0);
-        popup.Show();
+        RewardScreens? screens = null;
+        var world = MenuScreensWorld.Build(context, "Ежедневный сундук", ready => screens = RewardScreens.Build(ready));
+        world
+            .WaitUntil("the chest's row of days is loaded", () => world.Chest!.IsReady && world.Chest.RewardsStates.Length > 0)
+            .Step("show the daily chest popup", () => screens!.Daily.Show());
     }
 }
 
@@ -76,22 +73,22 @@ public sealed class ChestScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "Ежедневный сундук", world =>
+    public void Build(VisualSceneContext context)
     {
-        var screens = RewardScreens.Build(world);
-        Open(context.Scene.Tasks, world, screens).Forget(context.Logger);
-    });
-
-    private static async Task Open(TaskService tasks, MenuScreensWorld world, RewardScreens screens)
-    {
-        await tasks.WaitUntil(() => world.Shop!.DataIsReady && world.Shop.ShopItems.Count > 0);
-        var items = world.Shop!.ShopItems;
-        ShopItem[] won =
-        [
-            items.First(i => i.Type == ShopItemType.Avatar),
-            items.First(i => i.Type == ShopItemType.Emoji),
-        ];
-        screens.Daily.OpenChestScreen(won);
+        RewardScreens? screens = null;
+        var world = MenuScreensWorld.Build(context, "Ежедневный сундук", ready => screens = RewardScreens.Build(ready));
+        world
+            .WaitUntil("the catalogue is loaded", () => world.Shop!.DataIsReady && world.Shop.ShopItems.Count > 0)
+            .Step("open the chest: an avatar and an emotion won", () =>
+            {
+                var items = world.Shop!.ShopItems;
+                ShopItem[] won =
+                [
+                    items.First(i => i.Type == ShopItemType.Avatar),
+                    items.First(i => i.Type == ShopItemType.Emoji),
+                ];
+                screens!.Daily.OpenChestScreen(won);
+            });
     }
 }
 

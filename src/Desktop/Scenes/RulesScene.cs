@@ -13,10 +13,14 @@ public sealed class RulesScene : IVisualScene
 
     public bool UsesBackend => true;
 
-    public void Build(VisualSceneContext context) => MenuScreensWorld.Build(context, "Меню", world =>
+    public void Build(VisualSceneContext context)
     {
-        var rules = RulesViews.Build(world.Menu, world.Art);
-        world.Serve([rules.Object], services => services.BindInstance(new LeagueSettings(context.Game.Server, context.Logger)));
-        rules.Show();
-    });
+        RulesScreen? rules = null;
+        MenuScreensWorld.Build(context, "Меню", world =>
+            {
+                rules = RulesViews.Build(world.Menu, world.Art);
+                world.Serve([rules.Object], services => services.BindInstance(new LeagueSettings(context.Game.Server, context.Logger)));
+            })
+            .Step("show the rules screen", () => rules!.Show());
+    }
 }

@@ -38,6 +38,7 @@ public sealed class OnlineScreen : Component
     public const string VOID_TITLE = "Игра прервана";
     public const string VOID_TEXT = "Ставка вернётся на ваш счёт.";
     public const string TO_MENU = "В меню";
+    public const string LINE_LOST = "Нет связи со столом, соединяемся…";
 
     /// <summary>What each refusal of the server says.</summary>
     public static string Refusal(string reason) => reason switch
@@ -63,6 +64,7 @@ public sealed class OnlineScreen : Component
     private Text? _code;
     private TextInput? _codeInput;
     private Button? _start;
+    private SceneObject? _lineNote;
 
     private OnlineLobby _lobby = null!;
     private UIRoom _room = null!;
@@ -75,8 +77,10 @@ public sealed class OnlineScreen : Component
 
     /// <summary>Scene data: the three panels, the labels, the code's field, and the buttons by what they do.</summary>
     public void SetScene(SceneObject choice, SceneObject waiting, SceneObject unavailable, Text league, Text options, Text message,
-        Text status, Text code, TextInput codeInput, OnlineButtons buttons)
+        Text status, Text code, TextInput codeInput, OnlineButtons buttons, SceneObject? lineNote = null)
     {
+        _lineNote = lineNote;
+        lineNote?.SetActive(false);
         _choice = choice;
         _waiting = waiting;
         _unavailable = unavailable;
@@ -108,7 +112,7 @@ public sealed class OnlineScreen : Component
         _settings = settings;
         _settingsPopup = settingsPopup;
         _popup = popup;
-        lobby.Changed += Refresh;
+        lobby.Changed += OnChanged;
         lobby.Refused += OnRefused;
         lobby.TableReady += ShowTable;
         lobby.Voided += OnVoided;
@@ -185,6 +189,14 @@ public sealed class OnlineScreen : Component
             Refresh();
     }
 
+    private void OnChanged()
+    {
+        Refresh();
+        // Over the table while its socket is opened again; the table stays as it was until the snapshot.
+        _lineNote?.SetActive(_lobby.Reconnecting && _room.IsOnline);
+        _lineNote?.SetAsLastSibling();
+    }
+
     private void Refresh()
     {
         if (_lobby is null || !Object.ActiveSelf)
@@ -224,7 +236,7 @@ public sealed class OnlineScreen : Component
         var players = settings.NumberOfPlayers;
         var word = players is >= 2 and <= 4 ? "игрока" : "игроков";
         var cards = settings.DeckType switch { BaseDurak.DeckType.Short24 => 24, BaseDurak.DeckType.Full52 => 52, _ => 36 };
-        var parts = new List<string> { $"{players} {word}", $"{cards} карт" };
+        var parts = new List<string> { $"{players} {word}", cards == 36 ? "36 карт" : $"{cards} карты" };
         if (settings.Transfer)
             parts.Add("переводной");
         if (settings.ThrowIn)
@@ -271,7 +283,7 @@ public sealed class OnlineScreen : Component
         Cancel(ref _popupWatch);
         if (_lobby is null)
             return;
-        _lobby.Changed -= Refresh;
+        _lobby.Changed -= OnChanged;
         _lobby.Refused -= OnRefused;
         _lobby.TableReady -= ShowTable;
         _lobby.Voided -= OnVoided;

@@ -54,11 +54,15 @@ public static class OnlineViews
         text.WordWrap = true;
         var ok = art.Button(unavailable, "Ok", (width - 300) / 2, 560, 300, 110, "button_green", OnlineScreen.OK, 44);
 
+        var note = Ui.Image(canvas, "OnlineLineNote", 510, 330, 900, 80, null, new Color(0, 0, 0, 0.6f));
+        note.RaycastTarget = false;
+        Ui.Label(note.Object, "Text", 0, 0, 900, 80, OnlineScreen.LINE_LOST, 38, TextAnchor.MiddleCenter, art.Bold, MenuArt.Gold).RaycastTarget = false;
+
         root.AddComponent<PopupCounter>();
         root.AddComponent<MenuSoundOnEnable>();
         var screen = root.AddComponent<OnlineScreen>();
         screen.SetScene(choice, waiting, unavailable, league, options, message, status, code, input,
-            new OnlineButtons(quick, create, join, change, start, cancel, [close, ok]));
+            new OnlineButtons(quick, create, join, change, start, cancel, [close, ok]), note.Object);
         var keys = root.AddComponent<PopupKeys>();
         keys.CloseAction = screen.Hide;
         root.SetActive(false);

@@ -26,6 +26,18 @@ internal sealed class HostedTable
 
     public OnlineTable? Table { get; private set; }
 
+    /// <summary>
+    /// Its game is over and its payout on the way: from the payout's commit on the row is no longer renewed, and that
+    /// is no lost lease. Set on the loop, read by the instance's pump.
+    /// </summary>
+    public bool Paying
+    {
+        get => Volatile.Read(ref _paying);
+        set => Volatile.Write(ref _paying, value);
+    }
+
+    private bool _paying;
+
     /// <summary>Over: paid out, voided, or stopped with its instance.</summary>
     public bool Closed { get; private set; }
 

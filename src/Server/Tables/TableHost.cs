@@ -182,6 +182,9 @@ internal sealed class TableHost : IAsyncDisposable
         foreach (var id in held)
         {
             // Not renewed: the lease ran out before this instance came back, and another instance voided the game.
+            // A table being paid is left out of the answer by the payout's own commit; that is no lost lease.
+            if (!alive.Contains(id) && _tables.TryGetValue(id, out var paying) && paying.Paying)
+                continue;
             if (!alive.Contains(id) && _tables.TryRemove(id, out var hosted))
             {
                 _logger.LogWarning("Table {Table} lost its lease and is void", id);
@@ -282,6 +285,7 @@ internal sealed class TableHost : IAsyncDisposable
         if (hosted.Closed || hosted.Table is not { } table)
             return;
         var groups = table.Finishes.ToArray();
+        hosted.Paying = true;
         _ = Task.Run(async () =>
         {
             long[]? payouts = null;
