@@ -86,8 +86,11 @@ if [ "$KILL" = 1 ]; then
     echo "restarted server A (pid $PID_A)" >&2
 fi
 
+cpu_before=$(ps -o times= -p "$MEASURED" | tr -d ' ')
 status=0
 wait "$LOAD_PID" || status=$?
+# The measured instance's CPU over the load (sign-ups and books included), to tell a server at its limit from a slow bench.
+echo "CPU of the measured instance over the run: $(( $(ps -o times= -p "$MEASURED" | tr -d ' ') - cpu_before )) s" >&2
 exits=0
 for pid in "$PID_A" ${PID_B:+"$PID_B"}; do kill -0 "$pid" 2>/dev/null || exits=$((exits + 1)); done
 grep -h "Out of memory\|Unhandled exception" "$LOGS"/server-*.log >&2 && exits=$((exits + 1))

@@ -468,12 +468,21 @@ internal sealed class TableStore : IAsyncDisposable
     public HashSet<string> RenewLeases()
     {
         using var connection = _leases.OpenConnection();
-        using var renew = new NpgsqlCommand(
-            $"UPDATE online_tables SET lease_until = now() + make_interval(secs => @lease) WHERE instance = @instance AND state IN ('{OPEN}', '{PLAYING}') RETURNING id;", connection);
-        renew.Parameters.AddWithValue("lease", LeaseSeconds);
-        renew.Parameters.AddWithValue("instance", Instance);
+        // A row another transaction holds (its payout, its start, a join) is skipped this time, its lease still good for
+        // two more rounds: a renewal waiting behind them under load would let all the others run out.
+        using (var renew = new NpgsqlCommand(
+            $"UPDATE online_tables SET lease_until = now() + make_interval(secs => @lease) WHERE id IN " +
+            $"(SELECT id FROM online_tables WHERE instance = @instance AND state IN ('{OPEN}', '{PLAYING}') FOR UPDATE SKIP LOCKED);", connection))
+        {
+            renew.Parameters.AddWithValue("lease", LeaseSeconds);
+            renew.Parameters.AddWithValue("instance", Instance);
+            renew.ExecuteNonQuery();
+        }
+
+        using var read = new NpgsqlCommand($"SELECT id FROM online_tables WHERE instance = @instance AND state IN ('{OPEN}', '{PLAYING}');", connection);
+        read.Parameters.AddWithValue("instance", Instance);
         var alive = new HashSet<string>(StringComparer.Ordinal);
-        using var reader = renew.ExecuteReader();
+        using var reader = read.ExecuteReader();
         while (reader.Read())
             alive.Add(reader.GetString(0));
         return alive;
