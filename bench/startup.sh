@@ -7,7 +7,7 @@
 # that the rasteriser's threads spent drawing), its CPU share on the still screen afterwards and its RSS
 # after that. Prints min/median/max of each and of the per-round ratios against the targets.
 #   bench/startup.sh [--pairs N] [--binary PATH]     (default: 12 rounds, publishes artifacts/native)
-# Installs what it lacks (aisleriot, X headers, a C compiler) with apt-get.
+# Installs what it lacks (aisleriot, sqlite3, X headers, a C compiler) with apt-get.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -21,7 +21,7 @@ while (($#)); do
     esac
 done
 
-packages=(aisleriot xvfb x11-utils libx11-dev libxdamage-dev libxfixes-dev gcc libgl1-mesa-dri)
+packages=(aisleriot xvfb x11-utils sqlite3 libx11-dev libxdamage-dev libxfixes-dev gcc libgl1-mesa-dri)
 missing=()
 for p in "${packages[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done
 if ((${#missing[@]})); then
@@ -55,14 +55,18 @@ export DISPLAY=":$(head -n1 "$WORK/display")"
 for _ in $(seq 200); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.05; done
 export LIBGL_ALWAYS_SOFTWARE=1 LP_NUM_THREADS=1
 
-# A returning player: the account exists and has a name, so the menu opens without the name popup.
+# A returning player: the account has a name and an avatar on the backend (set as an operator would: no
+# client writes them for another) and the data-collection question is answered, so the menu opens bare.
 DATA="$WORK/durak-data"
 timeout 60 "$BINARY" --data-dir "$DATA" --frames 30 >"$WORK/first-run.log" 2>&1
+UID_=$(sqlite3 "$DATA/backend.db" "select value from meta where key = 'anonymous_uid'")
+sqlite3 "$DATA/backend.db" "insert or replace into nodes values ('users/$UID_/name', '\"Игрок\"');
+    insert or replace into nodes values ('users/$UID_/avatar', '\"avatar_101\"');"
 python3 - "$DATA/settings.json" <<'PY'
 import json, sys
 path = sys.argv[1]
 settings = json.load(open(path, encoding="utf-8"))
-settings["user_data"] = json.dumps({"Name": "Игрок", "Avatar": "avatar_101"}, ensure_ascii=False)
+settings["DataColletionPopupOk"] = 1
 json.dump(settings, open(path, "w", encoding="utf-8"), ensure_ascii=False, indent=2)
 PY
 # The solitaire at the same window size, its settings in a key file instead of a session bus.
