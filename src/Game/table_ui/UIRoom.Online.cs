@@ -66,18 +66,7 @@ public sealed partial class UIRoom
         _leaveOnline = leave;
         var recorder = new GameRecorder(this, _playersCount);
         LastGame = recorder.Record;
-        if (_controlledPlayer is { } human)
-            human.Hand.ByRank = settings.SortByRank;
-
-        var seatPoints = points.GetPointsByCount(_playersCount - 1)
-                         ?? throw new InvalidOperationException($"No seat point set holds {_playersCount - 1} points.");
-        _players = SortPlayers(seatPoints);
-        for (var i = _playersCount; i < _players.Length; i++)
-            _players[i].Object.SetActive(false);
-        for (var i = 0; i < _playersCount; i++)
-            PlaceSeat(_players[i], i, seatPoints);
-        foreach (var seat in Seats.Skip(1))
-            seat.DressIfLookalike();
+        SeatPlayers(points, settings);
 
         client.Receiver = recorder;
         client.Received += OnOnlineMessage;

@@ -137,6 +137,15 @@ public sealed partial class UIRoom : Component, IRoomReceiver
         LastGame = recorder.Record;
         LogicRoom = new Room(_playersCount, settings.DeckType, settings.Transfer, settings.ThrowIn, recorder, IsFirstGame,
             cheatChance, context) { TurnTimeMs = settings.TurnTime * 1000 };
+        SeatPlayers(points, settings);
+
+        LogicRoom.Start();
+        _attackZoneUI.Show(true, _playersCount > 2);
+    }
+
+    /// <summary>Lays out a seat view for each of the game's players, the human's hand sorted as it asked.</summary>
+    private void SeatPlayers(UITableCellsPoints points, GameSettings settings)
+    {
         if (_controlledPlayer is { } human)
             human.Hand.ByRank = settings.SortByRank;
 
@@ -150,9 +159,6 @@ public sealed partial class UIRoom : Component, IRoomReceiver
             PlaceSeat(_players[i], i, seatPoints);
         foreach (var seat in Seats.Skip(1))
             seat.DressIfLookalike();
-
-        LogicRoom.Start();
-        _attackZoneUI.Show(true, _playersCount > 2);
     }
 
     private void PlaceSeat(UIPlayer seat, int index, IReadOnlyList<SceneObject> points)
