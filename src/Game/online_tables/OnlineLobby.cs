@@ -64,6 +64,7 @@ public sealed class OnlineLobby : Component
     private bool _lineAtTable;
     private string? _table;
     private Uri? _tableAddress;
+    private int _seat = -1;
     private TableClient? _client;
     private RemoteRoom? _remote;
     private bool _announced;
@@ -174,6 +175,7 @@ public sealed class OnlineLobby : Component
             return false;
         _table = table;
         _tableAddress = address;
+        _seat = -1;
         SetState(LobbyState.Playing);
         OpenTable();
         return true;
@@ -276,8 +278,12 @@ public sealed class OnlineLobby : Component
             case TableLobby.SEATED:
                 _lostSince = -1;
                 _retryMs = 0;
-                if (Number(message, TableLobby.SEAT) >= 0)
+                if (Number(message, TableLobby.SEAT) is var seat and >= 0)
+                {
+                    _seat = seat;
                     SetState(LobbyState.Playing);
+                }
+
                 break;
             case TableLobby.ENDED:
                 LogEnd(Number(message, TableLobby.BET), Number(message, TableLobby.PAYOUT));
@@ -307,6 +313,7 @@ public sealed class OnlineLobby : Component
             return;
         _table = table;
         _tableAddress = uri;
+        _seat = -1;
         _settings.SetString(TABLE_KEY, table + "\n" + uri.AbsoluteUri);
         Scene?.Logger.LogInformation("Online table {Table} at {Address}", table, uri);
         OpenTable();
@@ -323,6 +330,8 @@ public sealed class OnlineLobby : Component
 
         if (State != LobbyState.Playing)
             SetState(LobbyState.Playing);
+        if (_table is not null && _seat >= 0)
+            _client.Seating = (_table, _seat);
         _client.Send(message);
         if (_announced && message is TableSnapshot again)
             Scene?.Logger.LogInformation("Online table {Table}: back at the table, {Cards} cards in hand", _table, again.Hand.Count);
@@ -417,6 +426,7 @@ public sealed class OnlineLobby : Component
     {
         _table = null;
         _tableAddress = null;
+        _seat = -1;
         Code = null;
         _settings?.SetString(TABLE_KEY, "");
     }

@@ -104,6 +104,12 @@ public sealed partial class UIPlayer : Component
     /// </summary>
     public Func<int, (string Name, string Portrait, bool StoodIn)?>? PersonDress { get; set; }
 
+    /// <summary>
+    /// At a table played by people: the name and portrait a computer seat (by <see cref="Id"/>) wears, the same for
+    /// every client at the table, drawn from the names given; null where the seat is dressed at random as ever.
+    /// </summary>
+    public Func<int, NamesGenerator, (string Name, string Portrait)?>? ComputerDress { get; set; }
+
     /// <summary>A person plays this seat: it wears the person's profile and never reacts on its own.</summary>
     public bool IsPerson { get; private set; }
 
@@ -130,7 +136,12 @@ public sealed partial class UIPlayer : Component
         if (IsPerson)
             _avatar?.SetStoodIn(false);
         IsPerson = false;
-        if (_name is not null && _namesGenerator is not null)
+        if (_name is not null && _namesGenerator is not null && ComputerDress?.Invoke(Id, _namesGenerator) is { } fixedDress)
+        {
+            _name.Content = fixedDress.Name;
+            _avatar?.ChangeAvatar(fixedDress.Portrait);
+        }
+        else if (_name is not null && _namesGenerator is not null)
         {
             var (names, avatars) = TakenAtTable();
             var (name, avatar) = _namesGenerator.GetRandomName(names, avatars);
@@ -157,6 +168,14 @@ public sealed partial class UIPlayer : Component
                 Dress();
             else
                 _avatar?.SetStoodIn(wears.StoodIn);
+            return;
+        }
+
+        // The table decides a computer seat's dress online: it is worn whatever this client showed before.
+        if (!IsControlledPlayer && Id > 0 && ComputerDress?.Invoke(Id, _namesGenerator) is { } fixedDress)
+        {
+            if (Name != fixedDress.Name || _avatar?.PortraitKey != fixedDress.Portrait)
+                Dress();
             return;
         }
 

@@ -30,6 +30,12 @@ public sealed class TableClient : ITableClient
 
     public List<MoveAnswered> Refusals { get; } = new();
 
+    /// <summary>
+    /// The table this client sits at and its seat as the room numbers it (the lobby's "seated" answer), for what
+    /// every client at the table must show alike; null until it is told.
+    /// </summary>
+    public (string Table, int Seat)? Seating { get; set; }
+
     /// <summary>Raised after every message has been taken in.</summary>
     public event Action<TableMessage>? Received;
 

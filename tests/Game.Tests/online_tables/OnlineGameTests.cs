@@ -241,6 +241,9 @@ public sealed class OnlineGameTests
         using var online = new Online(2, 8);
         online.Lobby.QuickMatch(new MatchRequest(0, 2, DeckType.Medium36, true, true));
         Assert.True(online.Table.RunUntil(() => online.Shown == 1 && online.Truth.Attacker >= 0, 10_000));
+        // The lobby tells the client where it sits, so the computer seat is dressed by the table.
+        Assert.Equal((FakeTableServer.TABLE, 0), online.Room.OnlineClient!.Seating);
+        var computer = Worn(online.Room.Players[1]);
         // The window goes (the table put away); a later launch finds the table in its settings.
         online.Room.Object.SetActive(false);
         Assert.Equal(LobbyState.Idle, online.Lobby.State);
@@ -250,6 +253,7 @@ public sealed class OnlineGameTests
         Assert.True(online.Table.RunUntil(() => online.Shown == 2, 5000), "no snapshot after the resume");
         online.Table.Loop.RunFrame();
         Assert.Empty(online.PictureFaults());
+        Assert.Equal(computer, Worn(online.Room.Players[1]));
 
         online.Room.Object.SetActive(false);
         online.Server.Dead = false;
@@ -278,4 +282,6 @@ public sealed class OnlineGameTests
         Assert.Equal([TableLobby.UNAVAILABLE, TableLobby.UNAVAILABLE], refusals);
         Assert.Equal(LobbyState.Idle, lobby.State);
     }
+
+    private static (string Name, string Portrait) Worn(UIPlayer seat) => (seat.Name, seat.Avatar.PortraitKey);
 }

@@ -39,7 +39,7 @@ public sealed class NamesGenerator
 
     public (string Name, string Avatar) GetRandomName()
     {
-        var chosen = DrawName();
+        var chosen = DrawName(_random);
         return (chosen.Name, _avatarNames.GetAvatarName(chosen.IsMale));
     }
 
@@ -51,13 +51,24 @@ public sealed class NamesGenerator
     /// </summary>
     public (string Name, string Avatar) GetRandomName(IReadOnlySet<string> seatedNames, IReadOnlySet<string> usedAvatars)
     {
-        var chosen = SeatDraw.Fitting(DrawName, _names, n => !seatedNames.Contains(n.Name));
+        var chosen = SeatDraw.Fitting(() => DrawName(_random), _names, n => !seatedNames.Contains(n.Name));
         return (chosen.Name, _avatarNames.GetAvatarName(chosen.IsMale, usedAvatars));
     }
 
-    private NameWithChance DrawName()
+    /// <summary>
+    /// As <see cref="GetRandomName(IReadOnlySet{string}, IReadOnlySet{string})"/>, but every draw comes from
+    /// <paramref name="seed"/>: the same seed and the same seated dress give the same persona on every machine.
+    /// </summary>
+    public (string Name, string Avatar) GetSeededName(int seed, IReadOnlySet<string> seatedNames, IReadOnlySet<string> usedAvatars)
     {
-        var r = _random.NextDouble();
+        var random = new Random(seed);
+        var chosen = SeatDraw.Fitting(() => DrawName(random), _names, n => !seatedNames.Contains(n.Name));
+        return (chosen.Name, new AvatarNamesRandomizer(random).GetAvatarName(chosen.IsMale, usedAvatars));
+    }
+
+    private NameWithChance DrawName(Random random)
+    {
+        var r = random.NextDouble();
         var sum = 0.0;
         foreach (var name in _names)
         {

@@ -108,6 +108,63 @@ public class OnlineSeatsTests
         Assert.NotEqual("Спасибо", PlayersFixture.Shown(f.Seat(1)));
     }
 
+    // The people wear the heaviest names and portraits of the list, so the computer seats' draws would hit them.
+    private const string WEIGHTED_NAMES = """
+        [{"Name":"Вера","IsMale":false,"Chance":0.4},{"Name":"Борис","IsMale":true,"Chance":0.4},
+         {"Name":"Анна","IsMale":false,"Chance":0.05},{"Name":"Глеб","IsMale":true,"Chance":0.05},
+         {"Name":"Дина","IsMale":false,"Chance":0.05},{"Name":"Егор","IsMale":true,"Chance":0.05}]
+        """;
+
+    // The room's seats: people at 0 and 2, computers at 1 and 3.
+    private static readonly SeatDress?[] RoomDress = [new("Вера", "avatar_4"), null, new("Борис", "avatar_1"), null];
+
+    [Fact]
+    public void A_computer_seat_wears_what_its_table_decides_after_a_relaunch_and_for_every_client_and_never_a_persons_dress()
+    {
+        var people = RoomDress.OfType<SeatDress>().ToArray();
+        var seen = new HashSet<string>();
+        foreach (var id in new[] { "7f3a9c", "b21e04", "00d5e8", "table-42" })
+        {
+            var first = DressedByRoomSeat(id, seat: 0);
+            // A relaunch: a new presenter seats the same snapshot.
+            Assert.Equal(first, DressedByRoomSeat(id, seat: 0));
+            // The other person's client sees the table turned, and the same personas on the same seats.
+            Assert.Equal(first, DressedByRoomSeat(id, seat: 2));
+
+            Assert.Equal([1, 3], first.Keys.Order());
+            Assert.NotEqual(first[1].Name, first[3].Name);
+            Assert.NotEqual(first[1].Portrait, first[3].Portrait);
+            Assert.All(first.Values, d => Assert.DoesNotContain(people, p => p.Name == d.Name || p.Portrait == d.Portrait));
+            seen.Add(first[1].Name + first[1].Portrait + first[3].Name + first[3].Portrait);
+        }
+
+        // The personas follow the table: not one dress for every table.
+        Assert.True(seen.Count > 1);
+    }
+
+    // The computer seats' dress, by room seat, on a presenter seated as the client at room seat <paramref name="seat"/>.
+    private static Dictionary<int, (string Name, string Portrait)> DressedByRoomSeat(string table, int seat)
+    {
+        // The names generator's own random would give other personas on every launch; the table's seed must not.
+        using var f = new TableFixture(players: 4, names: new NamesGenerator(WEIGHTED_NAMES, new Random()));
+        var online = Table.Seat(f);
+        var turn = new SeatTurn(seat, 4);
+        var dress = Enumerable.Range(0, 4).Select(v => RoomDress[turn.ToRoom(v)]).ToArray();
+        online.Client.Seating = (table, seat);
+        online.Client.Send(new SeatPicture(4, DeckType.Medium36, true, true, dress.Select(d => d is not null).ToArray(), null, dress).Snapshot(0));
+        online.Start();
+
+        var worn = new Dictionary<int, (string Name, string Portrait)>();
+        for (var view = 1; view < 4; view++)
+        {
+            var shown = f.Seat(view);
+            if (!shown.IsPerson)
+                worn[turn.ToRoom(view)] = (shown.Name, shown.Avatar.PortraitKey);
+        }
+
+        return worn;
+    }
+
     /// <summary>An online table on the fixture's presenter: its client, its moves (kept), and the component, served as the installers serve it.</summary>
     private sealed record Table(TableFixture Fixture, TableClient Client, RemoteRoom Moves, List<ClientMessage> Sent)
     {
