@@ -7,7 +7,7 @@ namespace Durak.Desktop.Scenes;
 /// <summary>
 /// A table played online, seated from a snapshot made up on the spot as the server would send it: two people's
 /// seats in their profiles' names and portraits, one saying a phrase, the other played by the computer while its
-/// person is away, and a computer seat dressed and greeting as the game's own opponents do.
+/// person is away, and a computer seat dressed by the table and greeting as the game's own opponents do.
 /// </summary>
 public sealed class PeopleScene : IVisualScene
 {
@@ -22,7 +22,8 @@ public sealed class PeopleScene : IVisualScene
         var world = GameTableWorld.Build(context, PLAYERS);
         world.Install();
         var room = world.Views.Room;
-        var client = new TableClient(context.Scene.Loop!.Clock);
+        // Sat at room seat 0 of a table of its own: the computer seat wears the persona the table decides.
+        var client = new TableClient(context.Scene.Loop!.Clock) { Seating = ("people", 0) };
         // The moves and phrases go nowhere: no server is there.
         var moves = new RemoteRoom(_ => { });
         context.Steps.Step("the people sit dressed, one says a phrase, one is played by the computer, the computer greets", async tasks =>

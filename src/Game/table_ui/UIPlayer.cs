@@ -161,10 +161,11 @@ public sealed partial class UIPlayer : Component
         if (_name is null || _namesGenerator is null || !IsActiveAndEnabled)
             return;
         // A person's dress is the profile's, whatever the others wear; a seat a person has left is a computer's again.
+        // A seat dressed at random before its person was known may look like the person by chance: it still becomes the person's.
         var person = PersonHere();
         if (person is not null || IsPerson)
         {
-            if (person is not { } wears || Name != ProfileName.Clean(wears.Name) || _avatar?.PortraitKey != wears.Portrait)
+            if (person is not { } wears || !IsPerson || Name != ProfileName.Clean(wears.Name) || _avatar?.PortraitKey != wears.Portrait)
                 Dress();
             else
                 _avatar?.SetStoodIn(wears.StoodIn);

@@ -35,6 +35,20 @@ public class OnlineSeatsTests
     }
 
     [Fact]
+    public void A_seat_dressed_at_random_before_the_table_was_followed_that_looks_like_its_person_by_chance_is_the_persons()
+    {
+        // The draws dress seat 1 as "Анна" in "avatar_4" before the table is followed: the person there wears exactly that.
+        using var f = new TableFixture(players: 3, names: new NamesGenerator(PlayersFixture.NAMES, new ScriptedRandom([0.99])));
+        var table = Table.Seat(f);
+        SeatDress?[] dress = [new("Игрок", "avatar_101"), new("Анна", "avatar_4"), null];
+        table.Client.Send(new SeatPicture(3, DeckType.Medium36, true, true, [true, true, false], null, dress).Snapshot(0));
+        table.Start();
+
+        Assert.Equal(("Анна", "avatar_4", true), Worn(f.Seat(1)));
+        Assert.False(f.Seat(2).IsPerson);
+    }
+
+    [Fact]
     public void What_a_person_says_shows_in_that_seats_bubble_and_a_person_never_reacts_on_its_own()
     {
         using var f = new TableFixture(players: 4);
@@ -125,11 +139,11 @@ public class OnlineSeatsTests
         var seen = new HashSet<string>();
         foreach (var id in new[] { "7f3a9c", "b21e04", "00d5e8", "table-42" })
         {
-            var first = DressedByRoomSeat(id, seat: 0);
-            // A relaunch: a new presenter seats the same snapshot.
-            Assert.Equal(first, DressedByRoomSeat(id, seat: 0));
+            var first = DressedByRoomSeat(id, seat: 0, launch: 1);
+            // A relaunch: a new presenter, whose names generator draws otherwise, seats the same snapshot.
+            Assert.Equal(first, DressedByRoomSeat(id, seat: 0, launch: 2));
             // The other person's client sees the table turned, and the same personas on the same seats.
-            Assert.Equal(first, DressedByRoomSeat(id, seat: 2));
+            Assert.Equal(first, DressedByRoomSeat(id, seat: 2, launch: 3));
 
             Assert.Equal([1, 3], first.Keys.Order());
             Assert.NotEqual(first[1].Name, first[3].Name);
@@ -143,10 +157,10 @@ public class OnlineSeatsTests
     }
 
     // The computer seats' dress, by room seat, on a presenter seated as the client at room seat <paramref name="seat"/>.
-    private static Dictionary<int, (string Name, string Portrait)> DressedByRoomSeat(string table, int seat)
+    private static Dictionary<int, (string Name, string Portrait)> DressedByRoomSeat(string table, int seat, int launch)
     {
-        // The names generator's own random would give other personas on every launch; the table's seed must not.
-        using var f = new TableFixture(players: 4, names: new NamesGenerator(WEIGHTED_NAMES, new Random()));
+        // The names generator's own random gives other personas on every launch; the table's seed must not.
+        using var f = new TableFixture(players: 4, names: new NamesGenerator(WEIGHTED_NAMES, new Random(launch)));
         var online = Table.Seat(f);
         var turn = new SeatTurn(seat, 4);
         var dress = Enumerable.Range(0, 4).Select(v => RoomDress[turn.ToRoom(v)]).ToArray();
@@ -158,6 +172,7 @@ public class OnlineSeatsTests
         for (var view = 1; view < 4; view++)
         {
             var shown = f.Seat(view);
+            Assert.Equal(dress[view] is not null, shown.IsPerson);
             if (!shown.IsPerson)
                 worn[turn.ToRoom(view)] = (shown.Name, shown.Avatar.PortraitKey);
         }
