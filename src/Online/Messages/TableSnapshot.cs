@@ -17,7 +17,7 @@ namespace Durak.Online;
 /// <param name="TimerSeat">The seat whose turn timer runs, or -1.</param>
 /// <param name="TimerMs">Milliseconds left on that timer.</param>
 /// <param name="Bank">Coins on the table, when the table is played for a stake.</param>
-/// <param name="Dress">Per seat: a person's name and portrait from its profile; null for a computer seat, which each client dresses as it dresses its own opponents.</param>
+/// <param name="Dress">Per seat: a person's name and portrait from its profile; null for a computer seat, which each client dresses from the game's own opponents on a seed of the table's id and the seat's room number (<see cref="TableClient.Seating"/>), so every client shows it alike.</param>
 /// <param name="StandIns">Per seat: a person's seat played by the stand-in now.</param>
 public sealed record TableSnapshot(
     int Players,
